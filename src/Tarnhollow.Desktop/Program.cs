@@ -1,0 +1,1 @@
+Console.WriteLine(typeof(Microsoft.Xna.Framework.Game)); Console.WriteLine(typeof(FontStashSharp.FontSystem));

@@ -1,0 +1,74 @@
+namespace Tarnhollow.Engine;
+
+/// <summary>
+/// One sound channel: a current clip that plays (optionally looping) and any number of one-shots layered over it.
+/// Its clip, loop flag and volume stay as last set.
+/// </summary>
+public sealed class AudioChannel
+{
+    readonly AudioSystem system;
+    readonly List<int> oneShots = [];
+    int mainVoice = -1;
+    float volume = 1f;
+
+    internal AudioChannel(AudioSystem system, string name)
+    {
+        this.system = system;
+        Name = name;
+    }
+
+    public string Name { get; }
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+
+    /// <summary>Keeps playing while all other sound is paused.</summary>
+    public bool IgnoreGlobalPause { get; set; }
+
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(value, 0f, 1f);
+            system.Backend.SetVolume(mainVoice, volume);
+            foreach (var v in oneShots) system.Backend.SetVolume(v, volume);
+        }
+    }
+
+    public bool IsPlaying => system.Backend.IsPlaying(mainVoice);
+
+    internal bool Paused => system.Paused && !IgnoreGlobalPause;
+
+    /// <summary>Starts the current clip from its beginning, replacing what the channel's clip was playing.</summary>
+    public void Play()
+    {
+        system.Backend.Stop(mainVoice);
+        mainVoice = Clip == null ? -1 : system.Backend.Play(Clip, volume, Loop);
+        if (Paused) system.Backend.SetPaused(mainVoice, true);
+    }
+
+    /// <summary>Plays a clip once over whatever the channel is playing.</summary>
+    public void PlayOneShot(AudioClip clip)
+    {
+        oneShots.RemoveAll(v => !system.Backend.IsPlaying(v));
+        var voice = system.Backend.Play(clip, volume, false);
+        if (voice < 0) return;
+        oneShots.Add(voice);
+        if (Paused) system.Backend.SetPaused(voice, true);
+    }
+
+    /// <summary>Stops the clip and every one-shot of the channel.</summary>
+    public void Stop()
+    {
+        system.Backend.Stop(mainVoice);
+        mainVoice = -1;
+        foreach (var v in oneShots) system.Backend.Stop(v);
+        oneShots.Clear();
+    }
+
+    internal void ApplyPause()
+    {
+        system.Backend.SetPaused(mainVoice, Paused);
+        foreach (var v in oneShots) system.Backend.SetPaused(v, Paused);
+    }
+}

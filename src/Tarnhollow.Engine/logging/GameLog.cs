@@ -1,0 +1,47 @@
+using Serilog;
+using Serilog.Events;
+
+namespace Tarnhollow.Engine;
+
+/// <summary>
+/// The three-level log. Lines go to the configured Serilog sinks (console and a daily file for the game, nothing
+/// in tests) and to <see cref="Written"/>, which tests and the host may watch.
+/// </summary>
+public sealed class GameLog : IDisposable
+{
+    readonly Serilog.Core.Logger? logger;
+
+    GameLog(Serilog.Core.Logger? logger) => this.logger = logger;
+
+    /// <summary>Raised for every line, with its level and text.</summary>
+    public event Action<LogLevel, string>? Written;
+
+    /// <summary>Logs to the console and to <c>tarnhollow-DATE.log</c> in <paramref name="folder"/>.</summary>
+    public static GameLog ToConsoleAndFile(string folder) => new(new LoggerConfiguration()
+        .MinimumLevel.Information()
+        .WriteTo.Console(outputTemplate: "[{Level:u3}] {Message:lj}{NewLine}")
+        .WriteTo.File(Path.Combine(folder, "tarnhollow-.log"), rollingInterval: RollingInterval.Day, retainedFileCountLimit: 7,
+            outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}")
+        .CreateLogger());
+
+    /// <summary>Keeps lines only for <see cref="Written"/>.</summary>
+    public static GameLog Silent() => new(null);
+
+    /// <summary>The log folder of the game: in the user's data folder.</summary>
+    public static string DefaultFolder =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tarnhollow", "logs");
+
+    public void Info(string message) => Write(LogLevel.Information, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        // Texts are written as they are: they may contain braces that are not message templates.
+        logger?.Write(level switch { LogLevel.Warning => LogEventLevel.Warning, LogLevel.Error => LogEventLevel.Error, _ => LogEventLevel.Information },
+            "{Text:l}", message);
+        Written?.Invoke(level, message);
+    }
+
+    public void Dispose() => logger?.Dispose();
+}

@@ -1,0 +1,8 @@
+namespace Tarnhollow.Engine;
+
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+}

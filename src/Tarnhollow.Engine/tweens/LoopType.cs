@@ -1,0 +1,8 @@
+namespace Tarnhollow.Engine;
+
+/// <summary>How a looping tween begins its next loop: from the start again, or back the way it came.</summary>
+public enum LoopType
+{
+    Restart,
+    Yoyo,
+}
