@@ -1,0 +1,16 @@
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Scenes;
+
+/// <summary>Registers the game's scenes, templates and packaged resources with a world.</summary>
+public static class ClientBoot
+{
+    /// <summary>The scene the game opens with.</summary>
+    public const string FirstScene = DemoScene.Name;
+
+    public static void Register(World world)
+    {
+        world.Resources.AddAssembly(typeof(ClientBoot).Assembly);
+        world.Scene.Register(DemoScene.Name, DemoScene.Build);
+    }
+}
