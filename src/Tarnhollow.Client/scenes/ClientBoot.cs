@@ -1,3 +1,5 @@
+using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Presentation;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Scenes;
@@ -11,6 +13,8 @@ public static class ClientBoot
     public static void Register(World world)
     {
         world.Resources.AddAssembly(typeof(ClientBoot).Assembly);
+        world.Resources.RegisterTemplate(GenericPopup.TemplateName, PresentationTemplates.BuildPopup);
+        GenericPopup.UseWorld(world);
         world.Scene.Register(DemoScene.Name, DemoScene.Build);
     }
 }

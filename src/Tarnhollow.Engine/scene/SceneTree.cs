@@ -121,7 +121,10 @@ public sealed class SceneTree
     {
         scratch.Clear();
         obj.GetComponentsInChildren(scratch);
-        foreach (var c in scratch)
+        // A copy: waking may destroy objects, which uses the scratch list again.
+        var components = scratch.ToArray();
+        scratch.Clear();
+        foreach (var c in components)
         {
             if (!c.GameObject.ActiveInHierarchy && active) continue;
             if (active) Wake(c);
@@ -131,7 +134,6 @@ public sealed class SceneTree
                 if (c.awoken && c.Enabled) Guard(c, static x => x.OnDisable());
             }
         }
-        scratch.Clear();
     }
 
     internal void RunUpdates()

@@ -1,0 +1,8 @@
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Presentation;
+
+public sealed class AudioClipSetUI : AudioClipSet
+{
+    public AudioClip? GetAudioClip(AudioClipSetUIEnum clip) => GetAudioClip((int)clip);
+}

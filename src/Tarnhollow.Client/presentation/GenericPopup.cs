@@ -1,0 +1,130 @@
+using System.Numerics;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Presentation;
+
+/// <summary>
+/// The game's message box: a text and one of three button groups (0 OK; 1 Yes and No; 2 custom buttons). Popups
+/// are pooled: a hidden one is reused, otherwise a new one is made from the "GenericPopup" template above the others.
+/// </summary>
+public sealed class GenericPopup : Component
+{
+    public const string TemplateName = "GenericPopup";
+
+    public static List<GenericPopup> pool = [];
+
+    public Canvas canvasPopup = null!;
+    public GameObject objectPopup = null!;
+    public GameObject objectPanel = null!;
+    public Text textMessage = null!;
+    public GameObject[] objectGroupButton = [];
+    public List<Action?> actionCallbackList = [];
+
+    /// <summary>The labels of the custom buttons of group 2, in button order.</summary>
+    public Text[] customButtonLabels = [];
+
+    const float GrowSeconds = 0.25f;
+
+    const string NotImplementedMessage =
+        "I'm very sorry, but this function has not been implemented yet! Tell whoever made this script to finish this one day, or who knows? It's possible you could be labelled a \"dirty cheater\" for reading this, but let's not go there.";
+
+    static World? home;
+
+    /// <summary>The world new popups are made in; the pool starts afresh for a new world.</summary>
+    public static void UseWorld(World world)
+    {
+        if (home == world) return;
+        home = world;
+        pool = [];
+    }
+
+    /// <summary>A hidden pooled popup, shown, or a new one above all earlier ones.</summary>
+    public static GenericPopup instance
+    {
+        get
+        {
+            foreach (var popup in pool)
+            {
+                if (popup.IsDestroyed || popup.objectPopup.ActiveSelf) continue;
+                popup.objectPopup.SetActive(true);
+                return popup;
+            }
+            var world = home ?? throw new InvalidOperationException("GenericPopup.UseWorld was not called");
+            var created = world.Resources.Instantiate(TemplateName)!.GetComponent<GenericPopup>()!;
+            created.canvasPopup.SortingOrder += pool.Count;
+            pool.Add(created);
+            return created;
+        }
+    }
+
+    public static void ShowPopup(string message) => instance._ShowPopup(message, (Action?)null);
+
+    public static void ShowPopup(string message, Action? callbackOK) => instance._ShowPopup(message, callbackOK);
+
+    public static void ShowPopup(string message, Action? callbackYes, Action? callbackNo) => instance._ShowPopup(message, callbackYes, callbackNo);
+
+    /// <summary>Not available as a shortcut: it says so, with the OK button, instead of showing the message.</summary>
+    public static void ShowPopup(string message, List<string> buttonName, List<Action?> buttonCallback) =>
+        instance._ShowPopup(NotImplementedMessage, (Action?)null);
+
+    public static bool HasPopupActive()
+    {
+        foreach (var popup in pool)
+            if (!popup.IsDestroyed && popup.objectPopup.ActiveInHierarchy) return true;
+        return false;
+    }
+
+    public static void ForceCloseAllPopups()
+    {
+        foreach (var popup in pool)
+            if (!popup.IsDestroyed && popup.objectPopup.ActiveInHierarchy) popup.objectPopup.SetActive(false);
+    }
+
+    public void _ShowPopup(string message, Action? callbackOK)
+    {
+        Open(message, group: 0);
+        actionCallbackList = [callbackOK];
+    }
+
+    public void _ShowPopup(string message, Action? callbackYes, Action? callbackNo)
+    {
+        Open(message, group: 1);
+        actionCallbackList = [callbackYes, callbackNo];
+    }
+
+    public void _ShowPopup(string message, List<string> buttonName, List<Action?> buttonCallback)
+    {
+        objectPopup.SetActive(true);
+        textMessage.Value = message;
+        SwitchButtonGroup(2);
+        for (var i = 0; i < customButtonLabels.Length; i++)
+        {
+            var named = i < buttonName.Count;
+            customButtonLabels[i].GameObject.Parent!.SetActive(named);
+            if (named) customButtonLabels[i].Value = buttonName[i];
+        }
+        actionCallbackList = buttonCallback;
+    }
+
+    public void SwitchButtonGroup(int item)
+    {
+        foreach (var group in objectGroupButton) group.SetActive(false);
+        if (item >= 0 && item < objectGroupButton.Length) objectGroupButton[item].SetActive(true);
+    }
+
+    public void ActivateCallback(int item)
+    {
+        if (item >= 0 && item < actionCallbackList.Count && actionCallbackList[item] is { } callback) callback();
+    }
+
+    void Open(string message, int group)
+    {
+        objectPanel.LocalScale = Vector3.Zero;
+        objectPopup.LocalScale = Vector3.Zero;
+        objectPopup.SetActive(true);
+        objectPanel.ScaleTo(1f, GrowSeconds);
+        objectPopup.ScaleTo(1f, GrowSeconds);
+        textMessage.Value = message;
+        SwitchButtonGroup(group);
+    }
+}
