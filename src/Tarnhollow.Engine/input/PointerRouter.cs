@@ -164,7 +164,7 @@ public sealed class PointerRouter
         var target = Handler<IScrollHandler, IScrollHandler>(HitTop());
         if (target == null) return;
         Fill();
-        var components = target.Components;
+        var components = target.ComponentList;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is IScrollHandler h && components[i].IsActiveAndEnabled) h.OnScroll(e, amount);
     }
@@ -173,14 +173,14 @@ public sealed class PointerRouter
     static GameObject? Handler<TA, TB>(GameObject? from) where TA : class where TB : class
     {
         for (var o = from; o != null; o = o.Parent)
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
                 if ((c is TA || c is TB) && c.IsActiveAndEnabled) return o;
         return null;
     }
 
     void Each<T>(GameObject target, Action<T, PointerEvent> call) where T : class
     {
-        var components = target.Components;
+        var components = target.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];

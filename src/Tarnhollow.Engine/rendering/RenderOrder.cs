@@ -33,13 +33,13 @@ public sealed class RenderOrder
         sequence = 0;
 
         var camera = world.MainCamera;
-        foreach (var root in world.Scene.Roots)
+        foreach (var root in world.Scene.RootList)
             WalkWorld(root, camera, new Frame(Vector2.Zero, 0, Vector2.One, Colour.White, ScreenRect.Everything));
 
-        worldItems.Sort(worldComparer);
+        SortStable(worldItems, worldComparer);
         foreach (var w in worldItems) items.Add(w.item);
 
-        canvases.Sort(canvasComparer);
+        SortStable(canvases, canvasComparer);
         foreach (var (canvas, _) in canvases)
         {
             var o = canvas.GameObject;
@@ -65,14 +65,14 @@ public sealed class RenderOrder
         var frame = Child(parent, o, yDown: false);
         if (camera != null)
         {
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (!c.Enabled || c.IsDestroyed) continue;
                 if (c is Graphic g && !withColliders) AddWorld(o, g, null, frame, camera);
                 else if (c is Collider col && withColliders) AddWorld(o, null, col, frame, camera);
             }
         }
-        foreach (var child in o.Children) WalkWorld(child, camera, frame);
+        foreach (var child in o.ChildList) WalkWorld(child, camera, frame);
     }
 
     void AddWorld(GameObject o, Graphic? g, Collider? col, Frame frame, Camera camera)
@@ -95,7 +95,7 @@ public sealed class RenderOrder
 
     void CollectNestedCanvases(GameObject o)
     {
-        foreach (var child in o.Children)
+        foreach (var child in o.ChildList)
         {
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             if (FindCanvas(child) is { } nested) canvases.Add((nested, sequence++));
@@ -108,12 +108,12 @@ public sealed class RenderOrder
         if (!o.ActiveSelf || o.IsDestroyed) return;
         if (!isLayerRoot && FindCanvas(o) != null) return;
         var clip = frame.Clip;
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
         {
             if (c.IsDestroyed || !c.Enabled) continue;
             if (c is RectMask) clip = clip.Intersect(ScreenRect.Around(frame.Position, Abs(o.Size * frame.Scale)));
         }
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
         {
             if (c is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
             if (withColliders && !g.RaycastTarget) continue;
@@ -121,7 +121,7 @@ public sealed class RenderOrder
                 -frame.Rotation * (MathF.PI / 180f), g.Colour * g.StateTint * frame.Tint, frame.Clip, false));
         }
         var inner = frame with { Clip = clip };
-        foreach (var child in o.Children) EmitCanvas(child, Child(inner, child, yDown: true), isLayerRoot: false);
+        foreach (var child in o.ChildList) EmitCanvas(child, Child(inner, child, yDown: true), isLayerRoot: false);
     }
 
     static Frame Child(Frame parent, GameObject o, bool yDown)
@@ -134,9 +134,25 @@ public sealed class RenderOrder
 
     static Canvas? FindCanvas(GameObject o)
     {
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
             if (c is Canvas canvas && canvas.Enabled && !canvas.IsDestroyed) return canvas;
         return null;
+    }
+
+    // Insertion sort: the lists come nearly in order, and List.Sort would allocate a delegate each frame.
+    static void SortStable<T>(List<T> list, IComparer<T> comparer)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && comparer.Compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 
     static Vector2 Abs(Vector2 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y));

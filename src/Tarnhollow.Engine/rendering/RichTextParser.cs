@@ -6,10 +6,12 @@ public static class RichTextParser
     const string Open = "<b>";
     const string Close = "</b>";
 
+    public static bool HasMarkup(string text) => text.Contains(Open, StringComparison.Ordinal);
+
     public static TextRun[] Parse(string text, bool rich, bool baseBold)
     {
         if (text.Length == 0) return [];
-        if (!rich || !text.Contains(Open, StringComparison.Ordinal)) return [new TextRun(text, baseBold)];
+        if (!rich || !HasMarkup(text)) return [new TextRun(text, baseBold)];
         var runs = new List<TextRun>();
         var depth = 0;
         var start = 0;

@@ -53,7 +53,9 @@ public sealed class Text : Graphic
 
     void Reparse()
     {
-        runs = RichTextParser.Parse(text, richText, bold);
+        // Plain texts reuse their one-run array, so a counter that changes every frame allocates nothing here.
+        if (runs.Length == 1 && text.Length > 0 && !(richText && RichTextParser.HasMarkup(text))) runs[0] = new TextRun(text, bold);
+        else runs = RichTextParser.Parse(text, richText, bold);
         Version++;
     }
 }

@@ -26,6 +26,10 @@ public sealed class GameObject
     public IReadOnlyList<GameObject> Children => children;
     public IReadOnlyList<Component> Components => components;
 
+    // The engine walks these every frame; a List's own enumerator doesn't allocate, an interface's does.
+    internal List<GameObject> ChildList => children;
+    internal List<Component> ComponentList => components;
+
     public Vector3 LocalPosition { get; set; }
     public float LocalRotation { get; set; }
     public Vector3 LocalScale { get; set; } = Vector3.One;

@@ -19,6 +19,8 @@ public sealed class SceneTree
 
     public IReadOnlyList<GameObject> Roots => roots;
 
+    internal List<GameObject> RootList => roots;
+
     /// <summary>The name of the scene loaded last, or an empty text before any.</summary>
     public string ActiveSceneName { get; private set; } = "";
 
@@ -85,7 +87,7 @@ public sealed class SceneTree
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return null;
         if (obj.Name == name) return obj;
-        foreach (var child in obj.Children)
+        foreach (var child in obj.ChildList)
             if (FindIn(child, name) is { } found) return found;
         return null;
     }
@@ -220,7 +222,7 @@ public sealed class SceneTree
     static void MarkDestroyed(GameObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var child in obj.Children) MarkDestroyed(child);
+        foreach (var child in obj.ChildList) MarkDestroyed(child);
     }
 
     void Retire(Component c)

@@ -1,0 +1,3 @@
+using Tarnhollow.Bench;
+
+HeadlessFigures.Print();
