@@ -18,7 +18,7 @@ public static class RichTextParser
         var i = 0;
         while (i < text.Length)
         {
-            var opens = string.CompareOrdinal(text, i, Open, 0, Open.Length) == 0;
+            var opens = At(text, i, Open) && IsClosedAfter(text, i + Open.Length);
             var closes = depth > 0 && string.CompareOrdinal(text, i, Close, 0, Close.Length) == 0;
             if (!opens && !closes) { i++; continue; }
             if (i > start) runs.Add(new TextRun(text[start..i], baseBold || depth > 0));
@@ -28,5 +28,19 @@ public static class RichTextParser
         }
         if (start < text.Length) runs.Add(new TextRun(text[start..], baseBold || depth > 0));
         return [.. runs];
+    }
+
+    static bool At(string text, int i, string tag) => string.CompareOrdinal(text, i, tag, 0, tag.Length) == 0;
+
+    // An opening tag counts only when a later closing tag balances it; otherwise it is shown as it is.
+    static bool IsClosedAfter(string text, int from)
+    {
+        var depth = 1;
+        for (var i = from; i < text.Length; i++)
+        {
+            if (At(text, i, Open)) depth++;
+            else if (At(text, i, Close) && --depth == 0) return true;
+        }
+        return false;
     }
 }

@@ -129,6 +129,7 @@ public sealed class SceneTree
         foreach (var c in components)
         {
             if (!c.GameObject.ActiveInHierarchy && active) continue;
+            if (!active && !ActiveUpTo(c.GameObject, obj)) continue;
             if (active) Wake(c);
             else
             {
@@ -136,6 +137,14 @@ public sealed class SceneTree
                 if (c.awoken && c.Enabled) Guard(c, static x => x.OnDisable());
             }
         }
+    }
+
+    // An object under the changed one that was switched off itself was already inactive: it had its OnDisable then.
+    static bool ActiveUpTo(GameObject from, GameObject changed)
+    {
+        for (var o = from; o != changed; o = o.Parent!)
+            if (!o.ActiveSelf) return false;
+        return true;
     }
 
     internal void RunUpdates()
@@ -191,6 +200,7 @@ public sealed class SceneTree
                 var c = doomedComponents[^1];
                 doomedComponents.RemoveAt(doomedComponents.Count - 1);
                 if (c.IsDestroyed) continue;
+                if (c.awoken && c.IsActiveAndEnabled) Guard(c, static x => x.OnDisable());
                 Retire(c);
                 c.GameObject.RemoveComponentRaw(c);
                 continue;

@@ -60,7 +60,7 @@ public sealed class TextField : Selectable
         foreach (var c in keys.TypedThisFrame)
         {
             if (c == '\b') { if (edited.Length > 0) edited = edited[..^1]; }
-            else if (Accepts(c)) edited += c;
+            else if (Accepts(c, edited)) edited += c;
         }
         if (keys.WasPressed(Key.Backspace) && keys.TypedThisFrame.Count == 0 && edited.Length > 0) edited = edited[..^1];
         if (!ReferenceEquals(edited, text)) Value = edited;
@@ -73,9 +73,10 @@ public sealed class TextField : Selectable
         }
     }
 
-    bool Accepts(char c) =>
-        (CharacterLimit <= 0 || text.Length < CharacterLimit) &&
-        (ContentType != ContentType.IntegerNumber || char.IsAsciiDigit(c) || (c == '-' && text.Length == 0));
+    // Judged against the text as edited so far this frame, which may already differ from the value.
+    bool Accepts(char c, string edited) =>
+        (CharacterLimit <= 0 || edited.Length < CharacterLimit) &&
+        (ContentType != ContentType.IntegerNumber || char.IsAsciiDigit(c) || (c == '-' && edited.Length == 0));
 
     void Refresh()
     {
