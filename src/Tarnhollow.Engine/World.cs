@@ -27,6 +27,7 @@ public sealed class World : IDisposable
         Resources = new PackagedResources(this);
         Preferences = new Preferences(preferencesPath ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"tarnhollow-{Guid.NewGuid():N}.json"), Log);
         Audio = new AudioSystem(audio ?? new MemoryAudioBackend(() => Clock.RealTime));
+        Realtime = new RealtimeEvents(Log);
         Screen = new NoScreenCapture(Log);
         Device = new DeviceInfo("headless");
     }
@@ -43,6 +44,7 @@ public sealed class World : IDisposable
     public Preferences Preferences { get; }
     public PackagedResources Resources { get; }
     public AudioSystem Audio { get; }
+    public RealtimeEvents Realtime { get; }
     public IScreenCapture Screen { get; set; }
     public IDeviceInfo Device { get; set; }
 
@@ -87,6 +89,7 @@ public sealed class World : IDisposable
             Clock.Advance(seconds);
             Keys.BeginFrame();
             Pointer.BeginFrame();
+            Realtime.Deliver();
             Scene.RunUpdates();
             Routines.Step();
             Tweens.Step();
