@@ -42,8 +42,13 @@ public sealed class RealtimeEvents
     {
         while (inbox.TryDequeue(out var e))
         {
-            try { EventReceived?.Invoke(e.code, e.content, e.sender); }
-            catch (Exception ex) { log.Error($"Event {e.code} failed: {ex}"); }
+            if (EventReceived == null) continue;
+            // Each receiver on its own: a handler that fails must not keep the event from the others.
+            foreach (var receiver in EventReceived.GetInvocationList())
+            {
+                try { ((Action<byte, object?, int>)receiver)(e.code, e.content, e.sender); }
+                catch (Exception ex) { log.Error($"Event {e.code} failed in {receiver.Method.DeclaringType?.Name}: {ex}"); }
+            }
         }
     }
 }
