@@ -13,5 +13,5 @@ public static class Palette
     public static readonly Colour Confirm = Colour.FromHex(0x3E9B5A);
     public static readonly Colour Decline = Colour.FromHex(0xB44A3C);
     public static readonly Colour Neutral = Colour.FromHex(0x4A6C8C);
-    public static readonly Colour Veil = new(0, 0, 0, 0.55f);
+    public static readonly Colour Veil = new(0, 0, 0, 0.3f);
 }

@@ -7,6 +7,9 @@ public static class SystemFontLocator
     public const string RegularVariable = "TARNHOLLOW_FONT";
     public const string BoldVariable = "TARNHOLLOW_FONT_BOLD";
 
+    // Set to 1 to look only at the two variables above: how the built-in font is tried on a machine with fonts.
+    public const string NoSystemFontsVariable = "TARNHOLLOW_NO_SYSTEM_FONTS";
+
     // Deep enough for /usr/share/fonts/truetype/<family>/<file>, shallow enough to stay quick.
     private const int ScanDepth = 3;
 
@@ -38,8 +41,8 @@ public static class SystemFontLocator
         IEnumerable<(string regular, string bold)> knownPairs,
         IEnumerable<string> scanRoots)
     {
-        var regular = ExistingFile(environment(RegularVariable));
-        var bold = ExistingFile(environment(BoldVariable));
+        var regular = ExistingFont(environment(RegularVariable));
+        var bold = ExistingFont(environment(BoldVariable));
 
         // A face the player picked is never paired with another family's bold.
         if (regular is not null)
@@ -47,11 +50,16 @@ public static class SystemFontLocator
             return (regular, bold ?? regular);
         }
 
+        if (environment(NoSystemFontsVariable) is { Length: > 0 } only && only != "0")
+        {
+            return (bold, bold);
+        }
+
         foreach (var (knownRegular, knownBold) in knownPairs)
         {
-            if (ExistingFile(knownRegular) is { } found)
+            if (ExistingFont(knownRegular) is { } found)
             {
-                return (found, bold ?? ExistingFile(knownBold) ?? found);
+                return (found, bold ?? ExistingFont(knownBold) ?? found);
             }
         }
 
@@ -149,13 +157,17 @@ public static class SystemFontLocator
             }
         }
 
-        if (regulars.Count == 0)
+        // Only the best-ranked candidates are opened, to tell a real font from a file that merely is named like one.
+        var regular = regulars.OrderBy(r => Rank(r.name)).ThenBy(r => r.path, StringComparer.Ordinal)
+            .FirstOrDefault(r => TrueTypeFile.LooksUsable(r.path));
+        if (regular.path is null)
         {
-            return (null, bolds.Count == 0 ? null : bolds.MinBy(b => Rank(b.name)).path);
+            return (null, bolds.OrderBy(b => Rank(b.name)).ThenBy(b => b.path, StringComparer.Ordinal)
+                .Select(b => b.path).FirstOrDefault(TrueTypeFile.LooksUsable));
         }
 
-        var regular = regulars.OrderBy(r => Rank(r.name)).ThenBy(r => r.path, StringComparer.Ordinal).First();
-        var bold = bolds.Where(b => b.name == regular.name).Select(b => b.path).Order(StringComparer.Ordinal).FirstOrDefault();
+        var bold = bolds.Where(b => b.name == regular.name).Select(b => b.path).Order(StringComparer.Ordinal)
+            .FirstOrDefault(TrueTypeFile.LooksUsable);
         return (regular.path, bold ?? regular.path);
     }
 
@@ -218,11 +230,12 @@ public static class SystemFontLocator
     private static string Squash(string name) =>
         string.Concat(name.Where(char.IsLetterOrDigit)).ToLowerInvariant();
 
-    private static string? ExistingFile(string? path)
+    // An existing file that holds a font the rasteriser can safely read.
+    private static string? ExistingFont(string? path)
     {
         try
         {
-            return !string.IsNullOrWhiteSpace(path) && File.Exists(path) ? Path.GetFullPath(path) : null;
+            return !string.IsNullOrWhiteSpace(path) && File.Exists(path) && TrueTypeFile.LooksUsable(path) ? Path.GetFullPath(path) : null;
         }
         catch (Exception)
         {

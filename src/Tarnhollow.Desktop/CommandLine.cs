@@ -1,0 +1,142 @@
+using System.Globalization;
+
+namespace Tarnhollow.Desktop;
+
+/// <summary>Reads the game's few options; <c>--name value</c> and <c>--name=value</c> both work.</summary>
+public static class CommandLine
+{
+    public const int UsageExitCode = 2;
+
+    public const string Usage = """
+        Usage: Tarnhollow.Desktop [options]
+
+          --headless         run without a window: the clock steps 1/60 s per frame as fast as it can
+          --scene NAME       start in this scene instead of the first one
+          --seconds S        stop after S seconds (of the frame clock)
+          --frames N         stop after N frames (not with --seconds)
+          --screenshot PATH  save the last frame as a PNG file, then exit (window only; 2 s when no length is given)
+          --seed N           seed the game's random numbers
+          --help             show this text
+
+        A windowed run without a length runs until its window is closed; a headless one runs 10 seconds.
+        """;
+
+    /// <summary>Parses the arguments; false, with a message naming what was wrong, when they make no sense.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
+    {
+        options = new LaunchOptions();
+        error = "";
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var equals = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                inlineValue = arg[(equals + 1)..];
+                arg = arg[..equals];
+            }
+            if (arg is "-h" or "-?") arg = "--help";
+            if (!seen.Add(arg) && IsKnown(arg))
+            {
+                error = $"{arg} is given more than once";
+                return false;
+            }
+
+            switch (arg)
+            {
+                case "--headless":
+                case "--help":
+                    if (inlineValue != null)
+                    {
+                        error = $"{arg} takes no value";
+                        return false;
+                    }
+                    options = arg == "--headless" ? options with { Headless = true } : options with { Help = true };
+                    break;
+                case "--scene":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var scene, out error)) return false;
+                    if (scene.Trim().Length == 0)
+                    {
+                        error = "--scene needs a scene name";
+                        return false;
+                    }
+                    options = options with { Scene = scene };
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var path, out error)) return false;
+                    if (path.Trim().Length == 0)
+                    {
+                        error = "--screenshot needs a file path";
+                        return false;
+                    }
+                    options = options with { Screenshot = path };
+                    break;
+                case "--seconds":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var secondsText, out error)) return false;
+                    if (!double.TryParse(secondsText, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) ||
+                        !double.IsFinite(seconds) || seconds <= 0)
+                    {
+                        error = $"--seconds needs a number of seconds above 0, not '{secondsText}'";
+                        return false;
+                    }
+                    options = options with { Seconds = seconds };
+                    break;
+                case "--frames":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var framesText, out error)) return false;
+                    if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                    {
+                        error = $"--frames needs a whole number of frames above 0, not '{framesText}'";
+                        return false;
+                    }
+                    options = options with { Frames = frames };
+                    break;
+                case "--seed":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var seedText, out error)) return false;
+                    if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed needs a whole number, not '{seedText}'";
+                        return false;
+                    }
+                    options = options with { Seed = seed };
+                    break;
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'";
+                    return false;
+            }
+        }
+
+        if (options is { Seconds: not null, Frames: not null })
+        {
+            error = "--seconds and --frames can't be used together";
+            return false;
+        }
+        if (options is { Headless: true, Screenshot: not null })
+        {
+            error = "--screenshot needs a window; it can't be used with --headless";
+            return false;
+        }
+        return true;
+    }
+
+    static bool IsKnown(string arg) => arg is "--headless" or "--help" or "--scene" or "--screenshot" or "--seconds" or "--frames" or "--seed";
+
+    static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, out string value, out string error)
+    {
+        error = "";
+        if (inlineValue != null)
+        {
+            value = inlineValue;
+            return true;
+        }
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = "";
+            error = $"{name} needs a value";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+}

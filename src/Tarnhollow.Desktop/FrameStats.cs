@@ -1,0 +1,34 @@
+namespace Tarnhollow.Desktop;
+
+/// <summary>Frame times of a run, kept without allocating per frame, summed up once at the end.</summary>
+sealed class FrameStats(int capacity = 1 << 16)
+{
+    readonly double[] work = new double[capacity];
+    readonly double[] intervals = new double[capacity];
+    int count;
+    long total;
+
+    public void Add(double workSeconds, double intervalSeconds)
+    {
+        total++;
+        if (count == work.Length) return;
+        work[count] = workSeconds;
+        intervals[count] = intervalSeconds;
+        count++;
+    }
+
+    /// <summary>Work per frame (mean, 99th percentile, worst) and time between frames, leaving out the first frames.</summary>
+    public string Summary(int skip = 0)
+    {
+        skip = Math.Clamp(skip, 0, Math.Max(0, count - 1));
+        var n = count - skip;
+        if (n <= 0) return "no frames timed";
+        var sorted = work[skip..count];
+        Array.Sort(sorted);
+        var meanWork = sorted.Average() * 1000;
+        var p99 = sorted[Math.Min(n - 1, (int)(n * 0.99))] * 1000;
+        var meanInterval = intervals[skip..count].Average() * 1000;
+        return $"{n} frames: work {meanWork:0.00} ms mean, {p99:0.00} ms p99, {sorted[^1] * 1000:0.00} ms worst; " +
+            $"{meanInterval:0.00} ms between frames";
+    }
+}

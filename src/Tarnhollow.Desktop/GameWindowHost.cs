@@ -1,0 +1,214 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Tarnhollow.Desktop.Input;
+using Tarnhollow.Desktop.Platform;
+using Tarnhollow.Desktop.Rendering;
+using Tarnhollow.Desktop.Text;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Desktop;
+
+/// <summary>
+/// The game in a window: feeds the world real frame times at its target rate, forwards the mouse and keyboard, and
+/// draws the world's draw list letterboxed into a resizable window. It never simulates anything itself.
+/// </summary>
+public sealed class GameWindowHost : Game
+{
+    const double LongestFrame = 0.1;
+
+    readonly World world;
+    readonly LaunchOptions options;
+    readonly GraphicsDeviceManager graphics;
+    readonly FrameLimiter limiter = new();
+    readonly FrameStats stats = new();
+    readonly BackBufferCapture capture;
+    readonly DeviceInfo device;
+    InputForwarder? input;
+    SceneRenderer? renderer;
+    ITextFace? face;
+    Letterbox letterbox;
+    long steps;
+    long allocatedAfterWarmUp;
+    bool finishing;
+    bool resizing;
+
+    public GameWindowHost(World world, LaunchOptions options)
+    {
+        this.world = world;
+        this.options = options;
+        var (width, height) = InitialWindowSize();
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
+            SynchronizeWithVerticalRetrace = false,
+        };
+        letterbox = new Letterbox(width, height);
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Tarnhollow";
+        Window.ClientSizeChanged += OnClientSizeChanged;
+
+        capture = new BackBufferCapture(world.Log);
+        world.Screen = capture;
+        device = DeviceInfo.FromPreferences(world.Preferences);
+        device.ScreenWidth = width;
+        device.ScreenHeight = height;
+        world.Device = device;
+    }
+
+    /// <summary>0, or 1 when the screenshot asked for on the command line could not be saved.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>
+    /// Frame times seen so far, in a line for the log: all frames, then those after the first second, with the bytes
+    /// allocated per frame after that second.
+    /// </summary>
+    public string FrameSummary
+    {
+        get
+        {
+            var warm = world.Clock.TargetFrameRate;
+            var perFrame = steps > warm + 1 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAfterWarmUp) / (double)(steps - warm) : double.NaN;
+            return $"{stats.Summary()} (after the first second: {stats.Summary(skip: warm)}, {perFrame:0.#} bytes allocated a frame)";
+        }
+    }
+
+    /// <summary>The fonts to use instead of looking for the system's; (null, null) for the built-in font.</summary>
+    internal (string? regular, string? bold)? FontOverride { get; init; }
+
+    /// <summary>What text is drawn with, once the window has loaded.</summary>
+    internal ITextFace? TextFace => face;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.Title = "Tarnhollow";
+        input = new InputForwarder(world, Window);
+    }
+
+    protected override void LoadContent()
+    {
+        face = LoadFace();
+        renderer = new SceneRenderer(GraphicsDevice, face);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var seconds = limiter.WaitForNextFrame(world.Clock.TargetFrameRate);
+        if (steps > 0) stats.Add(limiter.LastWork, limiter.LastInterval);
+        UpdateLetterbox();
+        UpdateDevice();
+        input!.Poll(letterbox);
+        world.Step((float)Math.Min(seconds, LongestFrame));
+        steps++;
+        if (steps == world.Clock.TargetFrameRate) allocatedAfterWarmUp = GC.GetAllocatedBytesForCurrentThread();
+        if (world.QuitRequested)
+        {
+            Exit();
+            return;
+        }
+        if (!finishing && RunIsOver())
+        {
+            finishing = true;
+            // The frame just stepped is the last: it is drawn (and captured) before the window closes.
+            if (options.Screenshot is { } path) capture.CapturePng(path, ok => { if (!ok) ExitCode = 1; Exit(); });
+            else Exit();
+        }
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        renderer!.Draw(world, letterbox);
+        capture.AfterDraw(GraphicsDevice);
+        base.Draw(gameTime);
+    }
+
+    bool RunIsOver()
+    {
+        if (options.Frames is { } frames) return steps >= frames;
+        var seconds = options.Seconds ?? (options.Screenshot != null ? LaunchOptions.DefaultScreenshotSeconds : (double?)null);
+        return seconds is { } s && world.Clock.RealTime >= s - 1e-6;
+    }
+
+    void UpdateLetterbox()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != letterbox.WindowWidth || pp.BackBufferHeight != letterbox.WindowHeight)
+            letterbox = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    void UpdateDevice()
+    {
+        var bounds = Window.ClientBounds;
+        device.ScreenWidth = bounds.Width;
+        device.ScreenHeight = bounds.Height;
+        var paused = SdlWindowState.IsMinimised(Window.Handle) ?? (!IsActive && (bounds.Width <= 0 || bounds.Height <= 0));
+        if (paused != device.IsPaused) world.Log.Info(paused ? "Window minimised: the game is paused" : "Window restored");
+        device.IsPaused = paused;
+    }
+
+    // The back buffer follows the window; a minimised window (no size) keeps the last one.
+    void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (resizing) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (bounds.Width == graphics.PreferredBackBufferWidth && bounds.Height == graphics.PreferredBackBufferHeight) return;
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = bounds.Width;
+            graphics.PreferredBackBufferHeight = bounds.Height;
+            graphics.ApplyChanges();
+        }
+        finally
+        {
+            resizing = false;
+        }
+    }
+
+    // The design size, or smaller to fit the display with room for the window's frame.
+    static (int width, int height) InitialWindowSize()
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        if (mode.Width >= DesignResolution.Width && mode.Height >= DesignResolution.Height) return (DesignResolution.Width, DesignResolution.Height);
+        var fit = Math.Min(mode.Width * 0.95f / DesignResolution.Width, mode.Height * 0.9f / DesignResolution.Height);
+        fit = Math.Clamp(fit, 0.1f, 1f);
+        return ((int)(DesignResolution.Width * fit), (int)(DesignResolution.Height * fit));
+    }
+
+    ITextFace LoadFace()
+    {
+        var log = world.Log;
+        foreach (var variable in new[] { SystemFontLocator.RegularVariable, SystemFontLocator.BoldVariable })
+        {
+            if (Environment.GetEnvironmentVariable(variable) is { Length: > 0 } chosen && !TrueTypeFile.LooksUsable(chosen))
+                log.Warning($"{variable} names {chosen}, which is not a TrueType font; it is ignored");
+        }
+        var (regular, bold) = FontOverride ?? SystemFontLocator.Find();
+        if (regular != null)
+        {
+            if (TrueTypeFace.TryLoad(regular, bold ?? regular, out var problem) is { } found)
+            {
+                log.Info($"Text drawn with {regular} and {bold ?? regular}");
+                return found;
+            }
+            log.Warning($"The font {regular} could not be loaded ({problem})");
+        }
+        log.Warning("No TrueType font found: text is drawn with the built-in pixel font");
+        return new PixelFace(GraphicsDevice);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            renderer?.Dispose();
+            (face as IDisposable)?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

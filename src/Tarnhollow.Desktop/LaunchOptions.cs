@@ -1,0 +1,19 @@
+namespace Tarnhollow.Desktop;
+
+/// <summary>What the command line asked for; null where an option was not given.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public string? Scene { get; init; }
+    public double? Seconds { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public int? Seed { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>How long a headless run lasts when neither a length in frames nor in seconds is given.</summary>
+    public const double DefaultHeadlessSeconds = 10;
+
+    /// <summary>How long a windowed run that takes a screenshot lasts when no length is given.</summary>
+    public const double DefaultScreenshotSeconds = 2;
+}

@@ -1,0 +1,143 @@
+using Microsoft.Xna.Framework.Audio;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Desktop.Audio;
+
+/// <summary>
+/// Plays the engine's clips through MonoGame: one sound effect per clip, one instance per voice. When the machine
+/// has no sound device (or sound fails in any other way) it logs one warning and goes silent for good.
+/// </summary>
+public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
+{
+    readonly GameLog log;
+    readonly Dictionary<AudioClip, SoundEffect> effects = [];
+    readonly Dictionary<int, SoundEffectInstance> voices = [];
+    readonly List<int> finished = [];
+    int nextVoice;
+
+    public SoundEffectAudioBackend(GameLog log)
+    {
+        this.log = log;
+        try
+        {
+            // OpenAL opens its device on the first sound effect; find out now rather than mid-game.
+            using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
+        }
+        catch (Exception e)
+        {
+            GoSilent(e);
+        }
+    }
+
+    /// <summary>True once sound has failed: every call then does nothing.</summary>
+    public bool IsSilent { get; private set; }
+
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        if (IsSilent || clip.Samples.Length == 0) return -1;
+        try
+        {
+            SweepFinished();
+            var instance = EffectFor(clip).CreateInstance();
+            instance.IsLooped = loop;
+            instance.Volume = Math.Clamp(volume, 0f, 1f);
+            instance.Play();
+            var voice = nextVoice++;
+            voices.Add(voice, instance);
+            return voice;
+        }
+        catch (InstancePlayLimitException)
+        {
+            // Too many voices at once: this one is dropped, the others play on.
+            return -1;
+        }
+        catch (Exception e)
+        {
+            GoSilent(e);
+            return -1;
+        }
+    }
+
+    public void Stop(int voice)
+    {
+        if (!voices.Remove(voice, out var instance) || IsSilent) return;
+        try
+        {
+            instance.Stop();
+            instance.Dispose();
+        }
+        catch (Exception e) { GoSilent(e); }
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (IsSilent || !voices.TryGetValue(voice, out var instance)) return;
+        try { instance.Volume = Math.Clamp(volume, 0f, 1f); }
+        catch (Exception e) { GoSilent(e); }
+    }
+
+    public void SetPaused(int voice, bool paused)
+    {
+        if (IsSilent || !voices.TryGetValue(voice, out var instance)) return;
+        try
+        {
+            if (paused && instance.State == SoundState.Playing) instance.Pause();
+            else if (!paused && instance.State == SoundState.Paused) instance.Resume();
+        }
+        catch (Exception e) { GoSilent(e); }
+    }
+
+    public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var instance) && !IsSilent && instance.State != SoundState.Stopped;
+
+    SoundEffect EffectFor(AudioClip clip)
+    {
+        if (effects.TryGetValue(clip, out var effect)) return effect;
+        var bytes = new byte[clip.Samples.Length * 2];
+        for (var i = 0; i < clip.Samples.Length; i++)
+        {
+            var s = clip.Samples[i];
+            bytes[i * 2] = (byte)s;
+            bytes[i * 2 + 1] = (byte)(s >> 8);
+        }
+        effect = new SoundEffect(bytes, clip.SampleRate, AudioChannels.Mono);
+        effects.Add(clip, effect);
+        return effect;
+    }
+
+    // Voices that ended by themselves are let go when new ones start; their numbers are never reused.
+    void SweepFinished()
+    {
+        finished.Clear();
+        foreach (var (voice, instance) in voices)
+            if (instance.State == SoundState.Stopped) finished.Add(voice);
+        foreach (var voice in finished) Stop(voice);
+    }
+
+    void GoSilent(Exception e)
+    {
+        if (IsSilent) return;
+        IsSilent = true;
+        log.Warning(e is NoAudioHardwareException
+            ? "No sound device: the game runs silent"
+            : $"Sound failed ({e.GetType().Name}: {e.Message}): the game runs silent");
+        DisposeAll();
+    }
+
+    void DisposeAll()
+    {
+        foreach (var instance in voices.Values)
+        {
+            try { instance.Dispose(); }
+            catch (Exception) { /* the device is already gone */ }
+        }
+        voices.Clear();
+        foreach (var effect in effects.Values)
+        {
+            try { effect.Dispose(); }
+            catch (Exception) { /* the device is already gone */ }
+        }
+        effects.Clear();
+    }
+
+    public void Dispose() => DisposeAll();
+}

@@ -1,0 +1,67 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Desktop.Input;
+
+/// <summary>
+/// Turns the mouse and keyboard into the engine's queued pointer and key events. The mouse is read once a frame
+/// before the world steps; keys and typed characters come from the window's events as they happen, so a tap shorter
+/// than a frame still counts.
+/// </summary>
+sealed class InputForwarder
+{
+    const float WheelNotch = 120f;
+
+    readonly World world;
+    System.Numerics.Vector2 lastPosition = new(float.NaN);
+    bool buttonDown;
+    int wheel;
+    bool wheelKnown;
+
+    public InputForwarder(World world, GameWindow window)
+    {
+        this.world = world;
+        window.TextInput += OnTextInput;
+        window.KeyDown += OnKeyDown;
+        window.KeyUp += OnKeyUp;
+    }
+
+    public void Poll(Letterbox letterbox)
+    {
+        var mouse = Mouse.GetState();
+        var position = letterbox.ToDesign(new System.Numerics.Vector2(mouse.X, mouse.Y));
+        if (position != lastPosition)
+        {
+            world.Pointer.QueueMove(position);
+            lastPosition = position;
+        }
+        var down = mouse.LeftButton == ButtonState.Pressed;
+        if (down != buttonDown)
+        {
+            if (down) world.Pointer.QueueDown(position);
+            else world.Pointer.QueueUp(position);
+            buttonDown = down;
+        }
+        if (wheelKnown && mouse.ScrollWheelValue != wheel) world.Pointer.QueueScroll(position, (mouse.ScrollWheelValue - wheel) / WheelNotch);
+        wheel = mouse.ScrollWheelValue;
+        wheelKnown = true;
+    }
+
+    // A held key repeats its key-down; the engine counts only the first.
+    void OnKeyDown(object? sender, InputKeyEventArgs e)
+    {
+        if (KeyMap.ToEngine(e.Key) is var key and not Key.None) world.Keys.QueueKeyDown(key);
+    }
+
+    void OnKeyUp(object? sender, InputKeyEventArgs e)
+    {
+        if (KeyMap.ToEngine(e.Key) is var key and not Key.None) world.Keys.QueueKeyUp(key);
+    }
+
+    // Backspace comes through as '\b' (repeating while held); other control characters are keys, not text.
+    void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        if (e.Character == '\b' || !char.IsControl(e.Character)) world.Keys.QueueText(e.Character);
+    }
+}

@@ -1,0 +1,67 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Desktop.Platform;
+
+/// <summary>Saves the whole back buffer as PNG once the next frame has been drawn.</summary>
+public sealed class BackBufferCapture(GameLog log) : IScreenCapture
+{
+    readonly List<(string path, Action<bool>? done)> pending = [];
+    Color[] pixels = [];
+
+    public bool HasPending => pending.Count > 0;
+
+    public void CapturePng(string path, Action<bool>? done = null) => pending.Add((path, done));
+
+    /// <summary>Called after a frame is drawn and before it is shown.</summary>
+    internal void AfterDraw(GraphicsDevice device)
+    {
+        if (pending.Count == 0) return;
+        var requests = pending.ToArray();
+        pending.Clear();
+        Texture2D? shot = null;
+        try
+        {
+            var width = device.PresentationParameters.BackBufferWidth;
+            var height = device.PresentationParameters.BackBufferHeight;
+            if (pixels.Length != width * height) pixels = new Color[width * height];
+            device.GetBackBufferData(pixels);
+            // The window is opaque; whatever alpha blending left in the buffer is not part of the picture.
+            for (var i = 0; i < pixels.Length; i++) pixels[i].A = 255;
+            shot = new Texture2D(device, width, height);
+            shot.SetData(pixels);
+            foreach (var (path, done) in requests)
+            {
+                var ok = Save(shot, path, width, height);
+                done?.Invoke(ok);
+            }
+        }
+        catch (Exception e)
+        {
+            log.Error($"Screenshot failed: {e.Message}");
+            foreach (var (_, done) in requests) done?.Invoke(false);
+        }
+        finally
+        {
+            shot?.Dispose();
+        }
+    }
+
+    bool Save(Texture2D shot, string path, int width, int height)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using (var file = File.Create(path)) shot.SaveAsPng(file, width, height);
+            log.Info($"Screenshot saved to {path} ({width}x{height})");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Screenshot not saved to {path}: {e.Message}");
+            return false;
+        }
+    }
+}

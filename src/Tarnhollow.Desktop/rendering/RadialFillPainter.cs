@@ -1,0 +1,52 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Tarnhollow.Desktop.Rendering;
+
+/// <summary>Draws a radially filled texture as a triangle fan: sprite batches only draw whole rectangles.</summary>
+sealed class RadialFillPainter(GraphicsDevice device) : IDisposable
+{
+    readonly BasicEffect effect = new(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+    readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[(RadialFill.MaxPoints - 2) * 3];
+    readonly System.Numerics.Vector2[] fan = new System.Numerics.Vector2[RadialFill.MaxPoints];
+    readonly Vector2[] corners = new Vector2[RadialFill.MaxPoints];
+
+    /// <summary>Draws the texture over a rectangle centred at <paramref name="centre"/> (window pixels), rotated clockwise.</summary>
+    public void Draw(Texture2D texture, Vector2 centre, Vector2 size, float rotation, float fill, Color colour,
+        Rectangle scissor, RasterizerState rasterizer, SamplerState sampler)
+    {
+        var count = RadialFill.Fan(fill, fan);
+        if (count < 3) return;
+        var (sin, cos) = MathF.SinCos(rotation);
+        for (var i = 0; i < count; i++)
+        {
+            var local = new Vector2((fan[i].X - 0.5f) * size.X, (fan[i].Y - 0.5f) * size.Y);
+            corners[i] = centre + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
+        }
+        var v = 0;
+        for (var i = 1; i + 1 < count; i++)
+        {
+            vertices[v++] = new VertexPositionColorTexture(new Vector3(corners[0], 0), colour, fan[0]);
+            vertices[v++] = new VertexPositionColorTexture(new Vector3(corners[i], 0), colour, fan[i]);
+            vertices[v++] = new VertexPositionColorTexture(new Vector3(corners[i + 1], 0), colour, fan[i + 1]);
+        }
+
+        var viewport = device.Viewport;
+        effect.World = Matrix.Identity;
+        effect.View = Matrix.Identity;
+        effect.Projection = Matrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, 0, 1);
+        effect.Texture = texture;
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = rasterizer;
+        device.SamplerStates[0] = sampler;
+        device.ScissorRectangle = scissor;
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, v / 3);
+        }
+    }
+
+    public void Dispose() => effect.Dispose();
+}

@@ -1,0 +1,178 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Tarnhollow.Desktop.Text;
+using Tarnhollow.Engine;
+using EngineText = Tarnhollow.Engine.Text;
+
+namespace Tarnhollow.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world's draw list, back to front, into the letterboxed design screen: premultiplied alpha, one sprite
+/// batch restarted only when the clip rectangle or the texture sampling changes, and nothing drawn in the bars.
+/// </summary>
+sealed class SceneRenderer : IDisposable
+{
+    readonly GraphicsDevice device;
+    readonly SpriteBatch batch;
+    readonly ShapeTextures shapes;
+    readonly SpriteTextures sprites;
+    readonly RadialFillPainter radial;
+    readonly TextPainter texts;
+    readonly List<DrawItem> items = [];
+    readonly RasterizerState clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    bool drawing;
+    Rectangle scissor;
+    SamplerState sampler = SamplerState.LinearClamp;
+    long frame;
+
+    public SceneRenderer(GraphicsDevice device, ITextFace face)
+    {
+        this.device = device;
+        batch = new SpriteBatch(device);
+        shapes = new ShapeTextures(device);
+        sprites = new SpriteTextures(device);
+        radial = new RadialFillPainter(device);
+        texts = new TextPainter(face);
+    }
+
+    /// <summary>How many items the last frame drew.</summary>
+    public int LastItemCount { get; private set; }
+
+    public void Draw(World world, Letterbox letterbox)
+    {
+        frame++;
+        device.Clear(Color.Black);
+        var (vx, vy, vw, vh) = letterbox.ViewRect;
+        var view = Rectangle.Intersect(new Rectangle(vx, vy, vw, vh), device.Viewport.Bounds);
+        if (view.Width <= 0 || view.Height <= 0) return;
+
+        shapes.BeginFrame(letterbox.Scale, frame);
+        sprites.BeginFrame(frame);
+        texts.BeginFrame(frame);
+        world.RenderOrder.Collect(items, hits: false);
+        var camera = world.MainCamera;
+        var ppu = camera?.PixelsPerUnit ?? 1f;
+
+        Use(view, SamplerState.LinearClamp);
+        var background = camera?.BackgroundColour ?? Colour.Black;
+        batch.Draw(shapes.White, view, new Color(background.R * background.A, background.G * background.A, background.B * background.A, 1f));
+
+        var drawn = 0;
+        foreach (var item in items)
+        {
+            if (item.Graphic is null) continue;
+            var colour = Premultiplied(item.Colour);
+            if (colour.A == 0) continue;
+            var clip = item.Clip == ScreenRect.Everything ? view : Rectangle.Intersect(view, WindowRect(item.Clip, letterbox));
+            if (clip.Width <= 0 || clip.Height <= 0) continue;
+            switch (item.Graphic)
+            {
+                case Image image:
+                    DrawImage(item, image, letterbox, colour, clip);
+                    break;
+                case EngineText text:
+                    Use(clip, texts.Face.Sampler);
+                    texts.Draw(batch, item, text, letterbox, ppu, colour);
+                    break;
+                default:
+                    continue;
+            }
+            drawn++;
+        }
+        End();
+        LastItemCount = drawn;
+    }
+
+    void DrawImage(in DrawItem item, Image image, Letterbox letterbox, Color colour, Rectangle clip)
+    {
+        var size = (Vector2)(item.Size * letterbox.Scale);
+        if (size.X <= 0 || size.Y <= 0) return;
+        var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (fill <= 0) return;
+        var texture = image.Sprite is { } sprite ? sprites.Get(sprite) : shapes.Get(image.Shape, size.X, size.Y);
+        if (texture == null) return;
+        var centre = (Vector2)letterbox.ToWindow(item.Centre);
+
+        if (fill < 1 && image.FillMethod == FillMethod.Radial360)
+        {
+            End();
+            radial.Draw(texture, centre, size, item.Rotation, fill, colour, clip, clipped, SamplerState.LinearClamp);
+            Use(clip, SamplerState.LinearClamp);
+            return;
+        }
+
+        Use(clip, SamplerState.LinearClamp);
+        var (tw, th) = (texture.Width, texture.Height);
+        var source = new Rectangle(0, 0, tw, th);
+        var local = new Vector4(-size.X / 2, -size.Y / 2, size.X, size.Y);
+        if (fill < 1)
+        {
+            // A picture is cut at whole texels; the one-texel white square is cut anywhere.
+            if (image.FillMethod == FillMethod.Horizontal)
+            {
+                var texels = tw == 1 ? 1 : Math.Max(1, (int)MathF.Round(fill * tw));
+                var shown = tw == 1 ? fill : texels / (float)tw;
+                source.Width = texels;
+                local.Z = size.X * shown;
+            }
+            else
+            {
+                var texels = th == 1 ? 1 : Math.Max(1, (int)MathF.Round(fill * th));
+                var shown = th == 1 ? fill : texels / (float)th;
+                source.Y = th - texels;
+                source.Height = texels;
+                local.Y = size.Y / 2 - size.Y * shown;
+                local.W = size.Y * shown;
+            }
+        }
+        var scale = new Vector2(local.Z / source.Width, local.W / source.Height);
+        if (scale.X <= 0 || scale.Y <= 0) return;
+        // The origin, in texels, is where the item's centre falls relative to the drawn piece's top-left corner.
+        var origin = new Vector2(-local.X / scale.X, -local.Y / scale.Y);
+        batch.Draw(texture, centre, source, colour, item.Rotation, origin, scale, SpriteEffects.None, 0);
+    }
+
+    void Use(Rectangle clip, SamplerState samplerState)
+    {
+        if (drawing && clip == scissor && samplerState == sampler) return;
+        End();
+        scissor = clip;
+        sampler = samplerState;
+        device.ScissorRectangle = clip;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, clipped);
+        drawing = true;
+    }
+
+    void End()
+    {
+        if (!drawing) return;
+        batch.End();
+        drawing = false;
+    }
+
+    static Rectangle WindowRect(ScreenRect clip, Letterbox letterbox)
+    {
+        var topLeft = letterbox.ToWindow(new System.Numerics.Vector2(clip.X, clip.Y));
+        var bottomRight = letterbox.ToWindow(new System.Numerics.Vector2(clip.Right, clip.Bottom));
+        var x0 = (int)MathF.Floor(Math.Clamp(topLeft.X, -1e6f, 1e6f));
+        var y0 = (int)MathF.Floor(Math.Clamp(topLeft.Y, -1e6f, 1e6f));
+        var x1 = (int)MathF.Ceiling(Math.Clamp(bottomRight.X, -1e6f, 1e6f));
+        var y1 = (int)MathF.Ceiling(Math.Clamp(bottomRight.Y, -1e6f, 1e6f));
+        return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    static Color Premultiplied(Colour c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new Color(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        shapes.Dispose();
+        sprites.Dispose();
+        radial.Dispose();
+        clipped.Dispose();
+    }
+}

@@ -1,0 +1,88 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Tarnhollow.Desktop.Text;
+using Tarnhollow.Engine;
+using EngineText = Tarnhollow.Engine.Text;
+
+namespace Tarnhollow.Desktop.Rendering;
+
+/// <summary>
+/// Draws texts from cached layouts. A layout is made at the text's size without its object's scale, and drawn
+/// scaled: a text that grows in a tween keeps its layout instead of being laid out again each frame.
+/// </summary>
+sealed class TextPainter(ITextFace face)
+{
+    const int SweepFrames = 600;
+
+    readonly Dictionary<EngineText, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
+    readonly List<EngineText> gone = [];
+
+    public ITextFace Face => face;
+
+    public void BeginFrame(long frame)
+    {
+        if (frame % SweepFrames != 0) return;
+        gone.Clear();
+        foreach (var text in layouts.Keys)
+            if (text.IsDestroyed) gone.Add(text);
+        foreach (var text in gone) layouts.Remove(text);
+    }
+
+    public void Draw(SpriteBatch batch, in DrawItem item, EngineText text, Letterbox letterbox, float pixelsPerUnit, Color colour)
+    {
+        if (text.Runs.Count == 0) return;
+        var o = item.Object;
+        var objectScale = o.LossyScale;
+        var sx = MathF.Abs(objectScale.X);
+        var sy = MathF.Abs(objectScale.Y);
+        if (sx <= 0 || sy <= 0) return;
+        var unit = (item.InWorld ? pixelsPerUnit : 1f) * letterbox.Scale;
+        var pixelSize = (int)MathF.Round(text.FontSize * unit);
+        if (pixelSize < 1) return;
+        var width = MathF.Abs(o.Size.X) * unit;
+        var height = MathF.Abs(o.Size.Y) * unit;
+        var wrap = text.Wrap ? MathF.Round(width) : 0f;
+
+        if (!layouts.TryGetValue(text, out var layout))
+        {
+            layout = new TextLayout();
+            layouts.Add(text, layout);
+        }
+        if (!layout.IsFor(text.Version, pixelSize, wrap, face)) layout.Build(text.Runs, text.Version, pixelSize, wrap, face);
+
+        var (column, row) = Anchor(text.Alignment);
+        var top = row switch { 0 => -height / 2, 1 => -layout.Height / 2, _ => height / 2 - layout.Height };
+        var centre = (Vector2)letterbox.ToWindow(item.Centre);
+        var (sin, cos) = MathF.SinCos(item.Rotation);
+        var scale = new Vector2(sx, sy);
+        var lines = layout.Lines;
+        var segments = layout.Segments;
+        for (var l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            var left = column switch { 0 => -width / 2, 1 => -line.Width / 2, _ => width / 2 - line.Width };
+            var y = top + l * layout.LineHeight;
+            for (var s = line.First; s < line.First + line.Count; s++)
+            {
+                var segment = segments[s];
+                var local = new Vector2((left + segment.X) * sx, y * sy);
+                var at = centre + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
+                face.Draw(batch, segment.Text, segment.Bold, pixelSize, at, colour, item.Rotation, scale);
+            }
+        }
+    }
+
+    // Column and row (0, 1, 2: left/top, centre, right/bottom) of an alignment.
+    static (int column, int row) Anchor(TextAlign align) => align switch
+    {
+        TextAlign.UpperLeft => (0, 0),
+        TextAlign.UpperCenter => (1, 0),
+        TextAlign.UpperRight => (2, 0),
+        TextAlign.MiddleLeft => (0, 1),
+        TextAlign.MiddleRight => (2, 1),
+        TextAlign.LowerLeft => (0, 2),
+        TextAlign.LowerCenter => (1, 2),
+        TextAlign.LowerRight => (2, 2),
+        _ => (1, 1),
+    };
+}

@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Tarnhollow.Desktop.Tests.Window;
+
+/// <summary>
+/// The real game started in its own process, with its own folders for preferences and logs, and its output
+/// collected. Window helpers find its window and click on it at design-pixel positions through xdotool.
+/// </summary>
+public sealed class GameProcess : IDisposable
+{
+    readonly StringBuilder output = new();
+    readonly StringBuilder errors = new();
+    readonly string home;
+
+    GameProcess(Process process, string home)
+    {
+        Process = process;
+        this.home = home;
+    }
+
+    public Process Process { get; }
+
+    /// <summary>What the game printed to standard output so far (its log lines).</summary>
+    public string Output { get { lock (output) return output.ToString(); } }
+
+    public string Errors { get { lock (errors) return errors.ToString(); } }
+
+    public int ExitCode => Process.ExitCode;
+
+    /// <summary>The folder the game keeps its preferences and logs under, removed when this is disposed.</summary>
+    public string Home => home;
+
+    /// <summary>The built game to start: the copy next to this test assembly.</summary>
+    public static string DesktopAssembly
+    {
+        get
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, "Tarnhollow.Desktop.dll");
+            Assert.True(File.Exists(path), $"The game is not built next to the tests: {path} is missing");
+            return path;
+        }
+    }
+
+    /// <summary>Starts <c>dotnet Tarnhollow.Desktop.dll ARGS</c>; <paramref name="environment"/> adds to (or, with null values, removes from) the test's own.</summary>
+    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var home = Directory.CreateTempSubdirectory("tarnhollow-test-").FullName;
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(DesktopAssembly);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        // A display that can't be opened must fail the run, not fall back to drawing off screen.
+        info.Environment["SDL_VIDEODRIVER"] = "x11";
+        if (Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") == null) info.Environment["ALSOFT_DRIVERS"] = "null";
+        if (environment != null)
+            foreach (var (key, value) in environment)
+                if (value == null) info.Environment.Remove(key);
+                else info.Environment[key] = value;
+
+        var process = new Process { StartInfo = info, EnableRaisingEvents = true };
+        var game = new GameProcess(process, home);
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (game.output) game.output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (game.errors) game.errors.AppendLine(e.Data); };
+        process.Start();
+        process.StandardInput.Close();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return game;
+    }
+
+    /// <summary>Runs the game to its end; fails the test when it takes longer than <paramref name="timeout"/>.</summary>
+    public static GameProcess Run(IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var game = Start(args, environment);
+        game.WaitForExit(timeout);
+        return game;
+    }
+
+    public void WaitForExit(TimeSpan timeout)
+    {
+        if (!Process.WaitForExit(timeout))
+        {
+            Kill();
+            Assert.Fail($"The game did not exit within {timeout.TotalSeconds:0} s.\nOutput:\n{Output}\nErrors:\n{Errors}");
+        }
+        // Drains what is left of the output streams.
+        Process.WaitForExit();
+    }
+
+    /// <summary>Waits until the game's output contains <paramref name="text"/>.</summary>
+    public void WaitForOutput(string text, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!Output.Contains(text, StringComparison.Ordinal))
+        {
+            if (Process.HasExited && !Output.Contains(text, StringComparison.Ordinal))
+            {
+                Process.WaitForExit();
+                if (Output.Contains(text, StringComparison.Ordinal)) return;
+                Assert.Fail($"The game exited ({Process.ExitCode}) without printing '{text}'.\nOutput:\n{Output}\nErrors:\n{Errors}");
+            }
+            if (watch.Elapsed > timeout) Assert.Fail($"The game did not print '{text}' within {timeout.TotalSeconds:0} s.\nOutput:\n{Output}");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>The game's window, once it is shown (found by title among the process's windows).</summary>
+    public long FindWindow(TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            var (code, text) = XdoTool("search", "--onlyvisible", "--pid", Process.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Tarnhollow$");
+            if (code == 0 && text.Split('\n', StringSplitOptions.RemoveEmptyEntries) is [var first, ..]) return long.Parse(first, CultureInfo.InvariantCulture);
+            if (Process.HasExited) Assert.Fail($"The game exited ({Process.ExitCode}) before showing its window.\nOutput:\n{Output}\nErrors:\n{Errors}");
+            if (watch.Elapsed > timeout) Assert.Fail($"No window titled Tarnhollow within {timeout.TotalSeconds:0} s.");
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>Where the window is on the screen and its client size, in pixels.</summary>
+    public static (int x, int y, int width, int height) WindowGeometry(long window)
+    {
+        var (code, text) = XdoTool("getwindowgeometry", "--shell", window.ToString(CultureInfo.InvariantCulture));
+        Assert.True(code == 0, $"xdotool getwindowgeometry failed: {text}");
+        var values = text.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => line.Split('=', 2)).Where(p => p.Length == 2)
+            .ToDictionary(p => p[0].Trim(), p => int.Parse(p[1].Trim(), CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>Where a design-pixel position falls inside the window, as the game's letterbox places it.</summary>
+    public static Vector2 WindowPoint(long window, Vector2 design)
+    {
+        var (_, _, width, height) = WindowGeometry(window);
+        return new Letterbox(width, height).ToWindow(design);
+    }
+
+    /// <summary>Clicks at a design-pixel position, holding the button long enough for the game to see a frame of it.</summary>
+    public static void ClickDesign(long window, Vector2 design)
+    {
+        var at = WindowPoint(window, design);
+        var (code, text) = XdoTool("mousemove", "--window", window.ToString(CultureInfo.InvariantCulture),
+            ((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        Assert.True(code == 0, $"xdotool could not click: {text}");
+    }
+
+    /// <summary>Runs xdotool; returns its exit code and what it printed.</summary>
+    public static (int code, string output) XdoTool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result + stderr);
+    }
+
+    void Kill()
+    {
+        try { if (!Process.HasExited) Process.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { /* it has just exited */ }
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        Process.Dispose();
+        try { Directory.Delete(home, recursive: true); }
+        catch (IOException) { /* a log file still open; the temp folder is cleaned some other time */ }
+    }
+}

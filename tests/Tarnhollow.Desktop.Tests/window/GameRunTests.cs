@@ -1,0 +1,96 @@
+namespace Tarnhollow.Desktop.Tests.Window;
+
+public sealed class GameRunTests : IDisposable
+{
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    readonly string folder = Directory.CreateTempSubdirectory("tarnhollow-run-").FullName;
+
+    string TempFile(string name) => Path.Combine(folder, name);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [SkippableFact]
+    public void Screenshot_of_the_demo_is_the_whole_window_and_shows_the_scene()
+    {
+        Display.Require();
+        var shot = TempFile("demo.png");
+
+        using var game = GameProcess.Run(["--scene", "demo", "--screenshot", shot, "--seconds", "2"], Timeout);
+
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{game.Output}\n{game.Errors}");
+        var png = PngImage.Load(shot);
+        // The window opens at the design size on a screen tall enough for it (Xvfb here is 800 x 1400).
+        Assert.Equal((720, 1280), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() >= 64, $"only {png.DistinctColours()} colours: the scene was not drawn");
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option --bogus")]
+    [InlineData("--frames 0", "--frames needs a whole number")]
+    [InlineData("--seconds soon", "--seconds needs a number")]
+    [InlineData("--seconds 1 --frames 60", "can't be used together")]
+    [InlineData("--headless --screenshot shot.png", "needs a window")]
+    public void A_bad_command_line_exits_2_with_the_usage(string args, string message)
+    {
+        using var game = GameProcess.Run(args.Split(' '), Timeout);
+
+        Assert.Equal(CommandLine.UsageExitCode, game.ExitCode);
+        Assert.Contains(message, game.Errors);
+        Assert.Contains("Usage:", game.Errors);
+        Assert.Contains("--screenshot PATH", game.Errors);
+    }
+
+    [Fact]
+    public void An_unknown_scene_exits_2_naming_it()
+    {
+        using var game = GameProcess.Run(["--headless", "--scene", "nowhere"], Timeout);
+
+        Assert.Equal(CommandLine.UsageExitCode, game.ExitCode);
+        Assert.Contains("no scene called 'nowhere'", game.Errors);
+    }
+
+    [Theory]
+    [InlineData("--headless --frames 30", "30 frames")]
+    [InlineData("--headless --seconds 1.5", "90 frames")]
+    [InlineData("--headless", "600 frames")]
+    public void A_headless_run_steps_its_frames_and_exits_0(string args, string ran)
+    {
+        using var game = GameProcess.Run(args.Split(' '), Timeout);
+
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{game.Output}\n{game.Errors}");
+        Assert.Contains($"Headless run of 'demo': {ran}", game.Output);
+    }
+
+    [SkippableFact]
+    public void With_no_usable_font_text_is_drawn_with_the_built_in_one()
+    {
+        Display.Require();
+        var notAFont = TempFile("not-a-font.ttf");
+        File.WriteAllText(notAFont, "these bytes are not a font");
+        var shot = TempFile("pixel-font.png");
+
+        using var game = GameProcess.Run(["--scene", "demo", "--screenshot", shot, "--frames", "30"], Timeout,
+            new Dictionary<string, string?> { ["TARNHOLLOW_FONT"] = notAFont, ["TARNHOLLOW_NO_SYSTEM_FONTS"] = "1" });
+
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{game.Output}\n{game.Errors}");
+        Assert.Contains("is not a TrueType font", game.Output);
+        Assert.Contains("built-in pixel font", game.Output);
+        Assert.True(PngImage.Load(shot).DistinctColours() >= 32, "the scene was not drawn");
+    }
+
+    [SkippableTheory]
+    [InlineData("null", 0)]
+    [InlineData("no-such-driver", 1)]
+    public void Without_a_sound_device_the_game_warns_once_and_runs_silent(string driver, int warnings)
+    {
+        Display.Require();
+
+        using var game = GameProcess.Run(["--scene", "demo", "--frames", "30"], Timeout,
+            new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = driver });
+
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{game.Output}\n{game.Errors}");
+        var silent = game.Output.Split('\n').Count(line => line.StartsWith("[WRN]", StringComparison.Ordinal) && line.Contains("runs silent"));
+        Assert.Equal(warnings, silent);
+    }
+}
