@@ -19,6 +19,9 @@ public static class DemoScene
     public static readonly Vector2 NoButton = new(490, 530);
     public static readonly Vector2 OkButton = new(360, 990);
 
+    /// <summary>Logged once both popups have grown to full size.</summary>
+    public const string PopupsShown = "demo: popups shown";
+
     /// <summary>How far the demo moves each popup's panel from the centre, so both can be seen.</summary>
     public const float PanelShift = 230f;
 
@@ -109,6 +112,9 @@ public static class DemoScene
             var newer = GenericPopup.instance;
             newer._ShowPopup("A newer popup sits above the older one. Press OK to close it.", () => Answer("OK pressed"));
             newer.objectPanel.LocalPosition = new Vector3(0, PanelShift, 0);
+            yield return Wait.Seconds(0.3f);
+
+            World.Log.Info(PopupsShown);
         }
 
         void Answer(string what)
