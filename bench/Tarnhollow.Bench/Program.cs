@@ -1,3 +1,4 @@
 using Tarnhollow.Bench;
 
 HeadlessFigures.Print();
+BoardFigures.Print();

@@ -90,6 +90,38 @@ public static class ClipSynth
         return ToPcm(buf, SfxPeak);
     }
 
+    public static short[] TileSwap() => Blip(0.09, 520, 880, Triangle, click: 0.1);
+
+    public static short[] TileClear() => Blip(0.12, 1200, 700, Bell, click: 0.3);
+
+    public static short[] BombClear()
+    {
+        var buf = Buffer(0.5);
+        MixTone(buf, Sine, 0, 0.2, 90, 38, 0.7, (0.002, 0.12, 0.2, 0.28));
+        MixNoise(buf, 0, 0.12, 0.8, (0.001, 0.08, 0.2, 0.3), brightness: 0.25, seed: 0xB5297A4D);
+        return ToPcm(buf, SfxPeak);
+    }
+
+    public static short[] LightningHop()
+    {
+        var buf = Buffer(0.15);
+        MixTone(buf, Saw, 0, 0.06, 2400, 900, 0.3, (0.001, 0.03, 0.2, 0.08));
+        MixNoise(buf, 0, 0.05, 0.5, (0.001, 0.02, 0.3, 0.08), brightness: 0.95, seed: 0x1B873593);
+        return ToPcm(buf, SfxPeak);
+    }
+
+    public static short[] LightningEnd()
+    {
+        var buf = Buffer(0.9);
+        MixNoise(buf, 0, 0.08, 0.9, (0.001, 0.05, 0.3, 0.7), brightness: 0.6, seed: 0xCC9E2D51);
+        MixNoise(buf, 0.05, 0.3, 0.6, (0.05, 0.2, 0.3, 0.5), brightness: 0.05, seed: 0x85EBCA6B);
+        return ToPcm(buf, SfxPeak);
+    }
+
+    /// <summary>The combo counter's chime for a combo step 1 to 8: each step a note higher.</summary>
+    public static short[] ComboStep(int step) =>
+        Chime(0.3, [(0, 2, 72 + 2 * Math.Clamp(step - 1, 0, 7)), (1, 2, 79 + 2 * Math.Clamp(step - 1, 0, 7))], 0.05);
+
     public static short[] MenuBgm()
     {
         // 120 bpm: 16 beats fill the loop exactly, and every tail wraps into the start.

@@ -21,6 +21,17 @@ public static class GameClips
         Clip("matchFoundReady", ClipSynth.MatchFoundReady), Clip("prepareYourself", ClipSynth.PrepareYourself),
     ]);
 
+    static readonly Lazy<BoardClips> board = new(() => new BoardClips(
+        Clip("swapTile", ClipSynth.TileSwap), Clip("clearTile", ClipSynth.TileClear), Clip("bombTileClear", ClipSynth.BombClear),
+        Clip("lightningTile", ClipSynth.LightningHop), Clip("lightningTileClear", ClipSynth.LightningEnd),
+        [.. Enumerable.Range(1, 8).Select(step => Clip($"comboCounter{step}", () => ClipSynth.ComboStep(step)))]));
+
+    /// <summary>The board's own sounds; the combo counter has one per step, 1 to 8.</summary>
+    public sealed record BoardClips(AudioClip swapTile, AudioClip clearTile, AudioClip bombTileClear, AudioClip lightningTile,
+        AudioClip lightningTileClear, AudioClip[] comboCounterSound);
+
+    public static BoardClips Board => board.Value;
+
     /// <summary>The menu clips in the order of their enumeration.</summary>
     public static IReadOnlyList<AudioClip?> UI => ui.Value;
 

@@ -15,6 +15,9 @@ public static class ClientBoot
         world.Resources.AddAssembly(typeof(ClientBoot).Assembly);
         world.Resources.RegisterTemplate(GenericPopup.TemplateName, PresentationTemplates.BuildPopup);
         GenericPopup.UseWorld(world);
+        BoardTemplates.Register(world);
+        EffectTemplates.Register(world);
         world.Scene.Register(DemoScene.Name, DemoScene.Build);
+        world.Scene.Register(BoardSandboxScene.Name, BoardSandboxScene.Build);
     }
 }

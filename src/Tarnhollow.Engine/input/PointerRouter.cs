@@ -117,8 +117,10 @@ public sealed class PointerRouter
         if (pressTarget != null) Each<IPointerDownHandler>(pressTarget, static (h, ev) => h.OnPointerDown(ev));
     }
 
+    // The pointer's new object hears of it (enter, exit) before the drag: a drag reads what was entered.
     void Drag()
     {
+        UpdateHover();
         Fill();
         e.Delta = position - lastDragPosition;
         lastDragPosition = position;
@@ -132,7 +134,6 @@ public sealed class PointerRouter
             Each<IDragHandler>(dragTarget, static (h, ev) => h.OnDrag(ev));
         }
         else e.IsDragging = true;
-        UpdateHover();
     }
 
     void Release()

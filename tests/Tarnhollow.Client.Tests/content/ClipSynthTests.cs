@@ -25,6 +25,11 @@ public class ClipSynthTests
         { nameof(ClipSynth.HeroSelected), 0.2, false },
         { nameof(ClipSynth.MatchFoundReady), 0.7, false },
         { nameof(ClipSynth.PrepareYourself), 1.0, false },
+        { nameof(ClipSynth.TileSwap), 0.09, false },
+        { nameof(ClipSynth.TileClear), 0.12, false },
+        { nameof(ClipSynth.BombClear), 0.5, false },
+        { nameof(ClipSynth.LightningHop), 0.15, false },
+        { nameof(ClipSynth.LightningEnd), 0.9, false },
     };
 
     public static TheoryData<string> All => Names(loops: null);

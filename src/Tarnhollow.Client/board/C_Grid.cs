@@ -1,0 +1,268 @@
+using System.Collections;
+using System.Numerics;
+using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Player;
+using Tarnhollow.Client.Presentation;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Board;
+
+/// <summary>
+/// The board controller: owns the 7 × 6 cell table shared by both players, builds the starting board, moves
+/// tiles into empty cells, makes new tiles with the right colour and runs the cascade after every move.
+/// x is the column 0..6 from the left, y the row 0..5 from the top; every cell always holds a tile.
+/// </summary>
+public sealed partial class C_Grid : C_GameController
+{
+    public const float TILE_OFFSET = 0.01f;
+    public const string SettingsResource = "GridSettings";
+
+    public static C_Grid? instance => Singleton<C_Grid>.instance;
+
+    public bool _tileDefaultPressableState = true;
+    public bool _tileDefaultMatchableState = true;
+    public bool _gridStarted;
+    public int _comboMatchCount;
+    public int xDim = 7;
+    public int yDim = 6;
+    public float _dropTime;
+    public float _swapTime;
+    public float _failSwapTime;
+    public float _fillTime;
+    public float _fillTimeWait;
+    public float _tileTipsWaitTime;
+    public float _tillNextDropDelay;
+    public float _clickedDropDelay;
+    public bool invertedFillActive = true;
+    public bool _initialized;
+    public bool isOnlineMatch;
+    public int preGeneratedRows = 6;
+    public ColorType[,] generatedDrops = new ColorType[0, 0];
+    public ServerColorCheck[] receivedColorServer = [];
+    public readonly Dictionary<TileType, Func<World, GameObject?, GameObject>> tilePrefabDict = [];
+    public List<S_Tile_Movable> _fillingList = [];
+    public S_Tile[,] tiles = new S_Tile[0, 0];
+    public S_Tile? pressedTile;
+    public S_Tile? enteredTile;
+    public bool inverse;
+    public bool needsRefill;
+    public bool isFilling;
+    public ClearedTiles clearedTiles = new();
+    public List<ColorType> _customColorDropList = [];
+    public RoutineHandle? fillRoutine;
+    public SO_GridSettings? _gridSettings;
+    public bool gridInteractable = true;
+    public ColorType ColorClear;
+    public GameObject? tileClearEffectTransform;
+    public List<TilePrefab> tilePrefabs = [];
+    public Colour[] powerupTileColor = [];
+    public C_TileClearEffect? controllerTileClearEffect;
+    public AudioManager? thisAudioManager;
+    public AudioClip? swapTile;
+    public AudioClip? clearTile;
+    public AudioClip? bombTileClear;
+    public AudioClip? lightningTile;
+    public AudioClip? lightningTileClear;
+    public List<AudioClip?> comboCounterSound = [];
+    public ProbabilityVariant[] test = [];
+    public Image[] newUpcomingTiles = [];
+    public PixelImage?[] tileColorOrig = [];
+    public bool awaitTillTilesMoved;
+    public bool altMode = true;
+    public bool swapTurnMode;
+    public bool onEndingClear = true;
+    public bool clearState;
+    public bool passInitialMultiplier;
+    public bool isInSkillPlacement;
+    public Battle.S_Commander? currentSkillRef;
+    public bool gameOver;
+
+    /// <summary>The container every tile lives under ("P_Movable").</summary>
+    public GameObject movableContainer = null!;
+
+    public event EventHandler<ClearedTiles>? OnTilesCleared;
+    public event EventHandler? OnTileSwapEnd;
+    public event EventHandler? OnFillDone;
+
+    public int ComboMatchCounter => _comboMatchCount;
+    public float DropTime => _dropTime;
+    public float FillTime => _fillTime;
+    public float FillTimeWait => _fillTimeWait;
+    public bool IsFilling { get => isFilling; set => isFilling = value; }
+    public bool PassMultiplierPhase => passInitialMultiplier;
+
+    public float ClickedDropDelay
+    {
+        get => _clickedDropDelay;
+        set => _clickedDropDelay = value;
+    }
+
+    static PVPManager? Pvp => PVPManager.instance;
+
+    bool IsPractice => Pvp is { practiceMode: true };
+
+    bool OnlineOrPractice => isOnlineMatch || IsPractice;
+
+    protected override void Awake()
+    {
+        Singleton<C_Grid>.Claim(this, keepAcrossScenes: false);
+        World.Realtime.EventReceived += OnEvent;
+        movableContainer = GameObject.Find("P_Movable") ?? World.Create("P_Movable", GameObject);
+        StartRoutine(InitializeController());
+        isOnlineMatch = PlayerStaticData.instance?.isOnlineMatch ?? false;
+        swapTurnMode = altMode;
+    }
+
+    protected override void Start() => thisAudioManager ??= AudioManager.instance;
+
+    protected override void OnDestroy() => World.Realtime.EventReceived -= OnEvent;
+
+    public override IEnumerator InitializeController()
+    {
+        // 1. Settings, lists, the combo reset.
+        _gridSettings = World.Resources.LoadJson<SO_GridSettings>(SettingsResource) ?? new SO_GridSettings();
+        _dropTime = _gridSettings.dropTime;
+        _swapTime = _gridSettings.swapSpeed;
+        _fillTime = _gridSettings.fillTime;
+        _fillTimeWait = _gridSettings.fillTimeWait;
+        _failSwapTime = _gridSettings.failSwapTime;
+        _tileTipsWaitTime = _gridSettings.tileTipsWaitTime;
+        S_Tile_Movable.momentumSpeed = _gridSettings.momentumSpeed;
+        S_Tile_Movable.shakeAmplitude = _gridSettings.shakeAmplitude;
+        S_Tile_Movable.shakeSpeed = _gridSettings.shakeSpeed;
+        _customColorDropList = [];
+        _fillingList = [];
+        OnFillDone += ResetComboCounter;
+
+        // 2. The clear effects get their container and start up first.
+        if (controllerTileClearEffect != null)
+        {
+            controllerTileClearEffect.Initialize(tileClearEffectTransform ?? GameObject);
+            yield return controllerTileClearEffect.InitializeController();
+        }
+
+        // 3. The server's colour queues.
+        receivedColorServer = new ServerColorCheck[xDim];
+        for (var i = 0; i < xDim; i++) receivedColorServer[i] = new ServerColorCheck();
+
+        // 4. Online the upcoming colours are shown.
+        if (isOnlineMatch)
+            foreach (var preview in newUpcomingTiles) preview.GameObject.Parent?.SetActive(true);
+
+        // 5. Ready.
+        _initialized = true;
+        yield return null;
+    }
+
+    /// <summary>One-time set-up of the tables.</summary>
+    public void InitializeComponents()
+    {
+        if (_gridStarted) return;
+        preGeneratedRows = 6;
+        tilePrefabDict.Clear();
+        foreach (var prefab in tilePrefabs) tilePrefabDict.TryAdd(prefab.type, prefab.template);
+        tiles = new S_Tile[xDim, yDim];
+        generatedDrops = new ColorType[xDim, preGeneratedRows];
+    }
+
+    protected override void Update()
+    {
+        if (!_initialized || !_gridStarted || clearedTiles.clean) return;
+        OnTilesCleared?.Invoke(this, clearedTiles);
+        clearedTiles.Init();
+    }
+
+    public Vector2 GetWorldPosition(int x, int y) => GetWorldPosition((float)x, (float)y);
+
+    public Vector2 GetWorldPosition(float x, float y)
+    {
+        var origin = GameObject.Position;
+        return new Vector2(origin.X - xDim * 0.5f + x + 0.5f + x * TILE_OFFSET,
+            origin.Y + yDim * 0.5f - y - 2.5f - y * TILE_OFFSET);
+    }
+
+    public bool InBoard(int x, int y) => x >= 0 && x < xDim && y >= 0 && y < yDim;
+
+    public S_Tile SpawnNewTile(int x, int y, TileType type, ColorType a)
+    {
+        // 1. From the template of the kind, at the cell's place.
+        var tile = CreateTile(type, x, y);
+
+        // 2. Special kinds take the colour (and the board) now; others keep the template's.
+        switch (type)
+        {
+            case TileType.CLEAR_LINE_HORIZONTAL or TileType.CLEAR_LINE_VERTICAL or TileType.CLEAR_LINE_CROSS:
+                (tile.GetClearable as S_Tile_Clearable_Line)?.Init(this);
+                tile.GetColored?.SetColor(a);
+                Tint(tile.GameObject.Find("OverlayEffect"), a);
+                break;
+            case TileType.CLEAR_BOMB:
+                (tile.GetClearable as S_Tile_Clearable_Bomb)?.Init(this);
+                tile.GetColored?.SetColor(a);
+                Tint(tile.overlaySprite, a);
+                break;
+            case TileType.CLEAR_COLOR:
+                tile.GetColored?.SetColor(a);
+                (tile.GetClearable as S_Tile_Clearable_Color)?.Initialize(a);
+                break;
+            default:
+                break;
+        }
+
+        // 3 and 4. Registered in the cell.
+        tiles[x, y] = tile;
+        tile.Init(x, y, type, this);
+        return tile;
+    }
+
+    // Makes a tile of the kind at the cell's world position under "P_Movable", not yet stored in the table.
+    S_Tile CreateTile(TileType type, int x, int y)
+    {
+        var made = tilePrefabDict[type](World, movableContainer);
+        made.Position = new Vector3(GetWorldPosition(x, y), made.LocalPosition.Z);
+        var tile = made.GetComponent<S_Tile>()!;
+        tile.GetMovable?.Initialize(tiles, _fillTime, this);
+        tile.pressable = _tileDefaultPressableState;
+        tile.matchable = _tileDefaultMatchableState;
+        tile.controllerGrid = this;
+        return tile;
+    }
+
+    void Tint(GameObject? overlay, ColorType color)
+    {
+        if (overlay?.GetComponent<Image>() is { } image && (int)color >= 0 && (int)color < powerupTileColor.Length)
+            image.Colour = powerupTileColor[(int)color];
+    }
+
+    public bool ReturnGridPowerStatus()
+    {
+        foreach (var tile in tiles)
+            if (tile.genericType is GenericTileType.RAINBOW_TILE or GenericTileType.BOMB_TILE) return true;
+        return false;
+    }
+
+    public void ListDropColor()
+    {
+        var lengths = new int[receivedColorServer.Length];
+        for (var i = 0; i < lengths.Length; i++) lengths[i] = receivedColorServer[i].serverColor.Count;
+        World.Log.Info("Stored Dropped Colors " + string.Join(" ", lengths));
+    }
+
+    public void MarkAvailablePlacement(Battle.S_Commander referCommander)
+    {
+        isInSkillPlacement = true;
+        currentSkillRef = referCommander;
+        foreach (var tile in tiles) tile.SkillInit(referCommander);
+        Pvp?.SetInteractOverlay(false);
+    }
+
+    public void CloseAllPlacement()
+    {
+        isInSkillPlacement = false;
+        currentSkillRef = null;
+        foreach (var tile in tiles) tile.RemoveSkillInit();
+        Pvp?.SetInteractOverlay(true);
+    }
+
+    internal void PlayClearSound() => thisAudioManager?.PlaySoundOneShot(clearTile, AudioCategory.SFXGameplay);
+}

@@ -1,0 +1,3 @@
+namespace Tarnhollow.Client.Board;
+
+public sealed record ClearedTilesInfo(ClearedTiles clearedTiles);

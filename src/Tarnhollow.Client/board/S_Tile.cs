@@ -1,0 +1,252 @@
+using System.Collections;
+using System.Numerics;
+using Tarnhollow.Client.Battle;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Board;
+
+/// <summary>
+/// One cell's tile. Its optional components make it movable, coloured and clearable; an empty cell holds a tile
+/// with none of them. Pointer input reaches it through its collider.
+/// </summary>
+public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IDragHandler, IPointerUpHandler
+{
+    public bool skillPlacementInteract;
+    public GameObject? highlightIndicator;
+    public GameObject? highlightIndicatorChild;
+    public S_Commander? thisLinkedCommander;
+    public RoutineHandle? skillPlacementLoop;
+    public GameObject? trapIcon;
+    public bool rigged;
+    public bool playerInv;
+    public bool matchable = true;
+    public bool pressable = true;
+    public bool lightninged;
+    public GameObject? glowSprite;
+    public GameObject? tileSprite;
+    public GameObject? overlaySprite;
+    public C_Grid controllerGrid = null!;
+    public readonly List<Action<S_Tile>> OnTileDropEnd = [];
+    public GenericTileType genericType;
+    public int x;
+    public int y;
+    public TileType type;
+
+    S_Tile_Movable? movable;
+    S_Tile_Colored? colored;
+    S_Tile_Clearable? clearable;
+
+    public S_Tile_Movable? GetMovable => movable;
+    public S_Tile_Colored? GetColored => colored;
+    public S_Tile_Clearable? GetClearable => clearable;
+    public TileType Type => type;
+    public bool Movable => movable != null;
+    public bool Colored => colored != null;
+    public bool Clearable => clearable != null;
+
+    public int XInfo
+    {
+        get => x;
+        set { if (movable != null) x = value; }
+    }
+
+    public int YInfo
+    {
+        get => y;
+        set { if (movable != null) y = value; }
+    }
+
+    protected override void Awake()
+    {
+        movable = GameObject.GetComponent<S_Tile_Movable>();
+        colored = GameObject.GetComponent<S_Tile_Colored>();
+        clearable = GameObject.GetComponent<S_Tile_Clearable>();
+    }
+
+    public void Init(int _x, int _y, TileType _type, C_Grid grid)
+    {
+        x = _x;
+        y = _y;
+        type = _type;
+        setGenericType(_type);
+        controllerGrid = grid;
+    }
+
+    public void setType(TileType newType)
+    {
+        type = newType;
+        setGenericType(newType);
+    }
+
+    public void setGenericType(TileType tileType)
+    {
+        switch (tileType)
+        {
+            case TileType.NORMAL: genericType = GenericTileType.NORMAL_TILE; break;
+            case TileType.CLEAR_LINE_HORIZONTAL or TileType.CLEAR_LINE_VERTICAL or TileType.CLEAR_LINE_CROSS: genericType = GenericTileType.POWER_TILE; break;
+            case TileType.CLEAR_BOMB: genericType = GenericTileType.BOMB_TILE; break;
+            case TileType.CLEAR_COLOR: genericType = GenericTileType.RAINBOW_TILE; break;
+            default: break;
+        }
+    }
+
+    public void OnPointerDown(PointerEvent e) => OnPlayerPressed(false);
+
+    public void OnPointerEnter(PointerEvent e)
+    {
+        controllerGrid.EnteredTile(this);
+        if (skillPlacementInteract) highlightIndicatorChild?.SetActive(true);
+    }
+
+    public void OnPointerExit(PointerEvent e)
+    {
+        if (skillPlacementInteract) highlightIndicatorChild?.SetActive(false);
+    }
+
+    public void OnDrag(PointerEvent e) => controllerGrid.ReleasedTile();
+
+    public void OnPointerUp(PointerEvent e) => OnPlayerStopPressing();
+
+    public void OnPlayerPressed(bool bypassSwapTurnMode)
+    {
+        // 1. Unpressable, paused, or refused by the board: nothing.
+        if (!pressable || World.Clock.TimeScale == 0f || !controllerGrid.PressedTile(this)) return;
+
+        // 2. Placement mode: this cell is the target of the linked commander's skill.
+        if (skillPlacementInteract)
+        {
+            var commander = thisLinkedCommander;
+            SkillTypeTemp? whichSkill = commander == null ? null
+                : !commander.newSkillCastType ? commander.skillType
+                : commander.isSub ? commander.subSkillType
+                : commander.isMain ? commander.skillType
+                : null;
+            if (whichSkill is not { } skill)
+            {
+                controllerGrid.CloseAllPlacement();
+                return;
+            }
+            if (skill == SkillTypeTemp.TRAP)
+            {
+                trapIcon?.SetActive(true);
+                rigged = true;
+            }
+            commander!.FinishSkillPlacement(skill, x, y, false);
+            controllerGrid.CloseAllPlacement();
+            return;
+        }
+
+        // 3. An ordinary press shows the glow.
+        if (!bypassSwapTurnMode)
+        {
+            glowSprite?.SetActive(true);
+            return;
+        }
+
+        // 4. The board activates a special tile.
+        if (controllerGrid.isFilling) return;
+        switch (type)
+        {
+            case TileType.CLEAR_COLOR:
+                pressable = false;
+                controllerGrid.IncreaseComboMatchCount(GameObject.Position, false);
+                controllerGrid.ClickedDropDelay = 1.5f;
+                var rainbow = (S_Tile_Clearable_Color)clearable!;
+                rainbow.Initialize(colored?.Color ?? rainbow.Color);
+                controllerGrid.ReturnBaseColorClear(x);
+                clearable!.Clear(false, false);
+                break;
+            case TileType.CLEAR_BOMB:
+                pressable = false;
+                controllerGrid.IncreaseComboMatchCount(GameObject.Position, false);
+                controllerGrid.ClickedDropDelay = 1.25f;
+                ((S_Tile_Clearable_Bomb)clearable!).Init(controllerGrid);
+                clearable!.Clear(false, false);
+                break;
+            default:
+                break;
+        }
+    }
+
+    public void OnPlayerStopPressing()
+    {
+        if (glowSprite == null || !glowSprite.ActiveSelf) return;
+        glowSprite.SetActive(false);
+        if (type == TileType.NORMAL && tileSprite != null) tileSprite.LocalRotation = 0f;
+    }
+
+    /// <summary>Asks the board for the clear burst here: the lightning burst after the chain, else the tile's colour.</summary>
+    public void OnTileClear() =>
+        controllerGrid.ClearTileEffect(GameObject.Position, lightninged ? ColorType.ANY : colored?.Color ?? ColorType.ANY);
+
+    public void SkillInit(S_Commander linkedCommander)
+    {
+        thisLinkedCommander = linkedCommander;
+        skillPlacementInteract = true;
+        if (highlightIndicator == null) return;
+        var frame = highlightIndicator.GetComponent<Image>();
+        highlightIndicator.SetActive(true);
+        frame?.FadeTo(1f, 0.15f).OnComplete(() =>
+        {
+            if (skillPlacementInteract) skillPlacementLoop = StartRoutine(HighlightIndicatorLoop());
+        });
+    }
+
+    public void RemoveSkillInit()
+    {
+        skillPlacementLoop?.Stop();
+        skillPlacementLoop = null;
+        skillPlacementInteract = false;
+        thisLinkedCommander = null;
+        if (highlightIndicator == null) return;
+        highlightIndicator.SetActive(false);
+        highlightIndicatorChild?.SetActive(false);
+        var frame = highlightIndicator.GetComponent<Image>();
+        if (frame == null) return;
+        frame.GameObject.KillTweens();
+        frame.FadeTo(0f, 0.01f);
+    }
+
+    /// <summary>Pulses the placement frame to half opacity and back, then rests 1.5 s, while placement lasts.</summary>
+    public IEnumerator HighlightIndicatorLoop()
+    {
+        var frame = highlightIndicator?.GetComponent<Image>();
+        while (skillPlacementInteract && frame != null)
+        {
+            frame.FadeTo(0.5f, 0.5f).SetLoops(2, LoopType.Yoyo);
+            yield return Wait.Seconds(1.5f);
+        }
+    }
+
+    public Vector3 WorldPosition => GameObject.Position;
+
+    /// <summary>Starts the lightning chain of this rainbow tile; <paramref name="representTile"/> is removed at its end.</summary>
+    public void RunRabbit(S_Tile representTile, bool bypassLimitation)
+    {
+        // 1.
+        var c = (clearable as S_Tile_Clearable_Color)?.Color ?? colored?.Color ?? ColorType.NULL;
+
+        // 2. A glow here; the rainbow takes no more input.
+        if (World.Resources.Instantiate(LightningController.GlowTemplate) is { } glow) glow.Position = GameObject.Position with { Z = -1f };
+        if (GameObject.GetComponent<Collider>() is { } collider) collider.Enabled = false;
+
+        // 3. Every other tile of the colour, rainbows excepted, in the scene's own order.
+        var found = new List<S_Tile>();
+        World.Scene.FindAll(found);
+        var allTile = found.FindAll(t => t != this && t.colored is { } tc && tc.Color == c && t.clearable is not S_Tile_Clearable_Color);
+
+        // 4 and 5.
+        controllerGrid.ColorClear = c;
+        FindClosestToGo(GameObject.Position, allTile, c, representTile, bypassLimitation);
+    }
+
+    /// <summary>The chain's first hop, from the rainbow to the nearest tile of its colour (itself when there is none).</summary>
+    public void FindClosestToGo(Vector3 CurrentPos, List<S_Tile> allTile, ColorType passClearColor, S_Tile representTile, bool bypassLimitation)
+    {
+        var target = LightningController.Nearest(CurrentPos, allTile) ?? this;
+        var segment = LightningController.NewSegment(World, GameObject.Position with { Z = -2f });
+        LightningController.Reach(target, allTile);
+        segment?.Initialize(GameObject.Position with { Z = -1f }, target.WorldPosition with { Z = -1f }, allTile, null, controllerGrid,
+            representTile, passClearColor);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Collections;
+using System.Numerics;
+using Tarnhollow.Client.Battle;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Board;
+
+/// <summary>
+/// Lets a tile be cleared: it spins, hands its units to the battle side when the spin ends, plays its clear
+/// animation and removes itself. The board has put an empty tile in its cell by then.
+/// </summary>
+public class S_Tile_Clearable : Component
+{
+    /// <summary>Seconds of the shrink-and-fade that ends a clear.</summary>
+    public const float ClearAnimationLength = 0.25f;
+
+    const float SpinSeconds = 0.5f;
+
+    public bool isClearing;
+    public S_Tile tile = null!;
+
+    public bool IsClearing => isClearing;
+
+    protected override void Awake() => tile = GameObject.GetComponent<S_Tile>()!;
+
+    public virtual void Clear(bool bypassLimitations, bool isRigged)
+    {
+        isClearing = true;
+        StartRoutine(ClearRoutine(tile.controllerGrid.ComboMatchCounter, tile.controllerGrid.passInitialMultiplier, isRigged));
+    }
+
+    IEnumerator ClearRoutine(int clearMultiplier, bool initialClear, bool byRigging)
+    {
+        // 1. Draw above the neighbours.
+        if (tile.tileSprite != null) tile.tileSprite.SortingOrder += 1;
+
+        // 2. Spin the overlay and the picture a full turn twice; the units go when the picture's spin ends.
+        if (tile.overlaySprite != null) Spin(tile.overlaySprite);
+        if (tile.tileSprite != null)
+            Spin(tile.tileSprite).OnComplete(() => C_GameManager.instance?.SpawnUnits(GameObject.Position,
+                tile.GetColored?.Color ?? ColorType.NULL, tile.x, clearMultiplier, initialClear, byRigging));
+        else C_GameManager.instance?.SpawnUnits(GameObject.Position, tile.GetColored?.Color ?? ColorType.NULL, tile.x, clearMultiplier, initialClear, byRigging);
+
+        // 3. After a second, the clear animation.
+        yield return Wait.Seconds(2 * SpinSeconds);
+        if (tile.tileSprite != null)
+        {
+            tile.tileSprite.ScaleTo(Vector3.Zero, ClearAnimationLength).SetEase(Ease.InBack);
+            tile.tileSprite.FadeTo(0f, ClearAnimationLength);
+            yield return Wait.Seconds(ClearAnimationLength);
+        }
+
+        // 4. Gone.
+        World.Destroy(GameObject);
+    }
+
+    // A turn about the vertical axis, drawn as the picture narrowing and widening.
+    static Tween Spin(GameObject picture)
+    {
+        var width = picture.LocalScale.X;
+        return picture.Value(0f, 360f, SpinSeconds, degrees =>
+                picture.LocalScale = picture.LocalScale with { X = width * MathF.Cos(degrees * MathF.PI / 180f) })
+            .SetEase(Ease.Linear).SetLoops(2);
+    }
+
+    /// <summary>Plays the tile's clear sound (the channels here have no pitch control).</summary>
+    public void AudioOffset() => tile.controllerGrid.PlayClearSound();
+}

@@ -1,0 +1,122 @@
+using System.Collections;
+using System.Numerics;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Board;
+
+/// <summary>
+/// Moves a tile on screen. Steps are a distance per frame, not per second, so speeds follow the frame rate.
+/// The cell coordinates change when a move starts, not when it ends.
+/// </summary>
+public sealed class S_Tile_Movable : Component
+{
+    public const float MAX_MOMENTUM = 0.5f;
+
+    // One value for every tile, copied from the board settings when a board starts.
+    public static float momentumSpeed;
+    public static float shakeAmplitude;
+    public static float shakeSpeed;
+
+    public float _fillTime;
+    public float _currentMomentum;
+    public S_Tile tile = null!;
+    public S_Tile[,]? _gridTiles;
+    public C_Grid? _controllerGrid;
+    public Action? _onMoveEndCallback;
+    public bool firstDrop = true;
+    public bool doingFill;
+    public bool isMoving;
+
+    RoutineHandle? moveRoutine;
+
+    protected override void Awake() => tile = GameObject.GetComponent<S_Tile>()!;
+
+    public void Initialize(S_Tile[,] gridTiles, float fillTime, C_Grid controllerGrid)
+    {
+        _gridTiles = gridTiles;
+        _fillTime = fillTime;
+        _controllerGrid = controllerGrid;
+    }
+
+    public void Move(int newX, int newY, bool useMomentum, float initialSpeed, float time, bool doShake)
+    {
+        moveRoutine?.Stop();
+        isMoving = true;
+        tile.XInfo = newX;
+        tile.YInfo = newY;
+        _currentMomentum = initialSpeed;
+        var target = new Vector3(tile.controllerGrid.GetWorldPosition(newX, newY), GameObject.Position.Z);
+        moveRoutine = StartRoutine(MoveRoutine(target, useMomentum, time, doShake));
+    }
+
+    IEnumerator MoveRoutine(Vector3 target, bool useMomentum, float time, bool doShake)
+    {
+        // Arrival is judged on the position computed here: read back through the parents it may differ by a rounding.
+        var firstFrame = true;
+        var at = GameObject.Position;
+        while (at != target)
+        {
+            if (!firstFrame && useMomentum && _currentMomentum < MAX_MOMENTUM) _currentMomentum += momentumSpeed * World.Clock.DeltaTime;
+            firstFrame = false;
+            at = MoveTowards(at, target, _currentMomentum + time);
+            GameObject.Position = at;
+            yield return null;
+        }
+        if (!doShake)
+        {
+            isMoving = false;
+            yield break;
+        }
+
+        var bounceBase = target;
+        var counter = 0f;
+        while (counter < 3.141f && tile.GetClearable is { IsClearing: false })
+        {
+            GameObject.Position = bounceBase with { Y = bounceBase.Y + MathF.Abs(MathF.Sin(counter) * shakeAmplitude) };
+            counter += World.Clock.DeltaTime * shakeSpeed;
+            yield return null;
+        }
+        GameObject.Position = bounceBase;
+        for (var i = tile.OnTileDropEnd.Count - 1; i >= 0; i--)
+            if (i < tile.OnTileDropEnd.Count) tile.OnTileDropEnd[i](tile);
+        isMoving = false;
+    }
+
+    /// <summary>The refused-drag nudge: there and back over 2 × <paramref name="time"/>; the cell never changes.</summary>
+    public void MoveBackAndForth(int targetX, int targetY, float time, Action? onMoveEndCallback)
+    {
+        moveRoutine?.Stop();
+        isMoving = true;
+        _onMoveEndCallback = onMoveEndCallback;
+        var there = new Vector3(tile.controllerGrid.GetWorldPosition(targetX, targetY), GameObject.Position.Z);
+        var home = new Vector3(tile.controllerGrid.GetWorldPosition(tile.x, tile.y), GameObject.Position.Z);
+        moveRoutine = StartRoutine(BackAndForthRoutine(GameObject.Position, there, home, time));
+    }
+
+    IEnumerator BackAndForthRoutine(Vector3 start, Vector3 there, Vector3 home, float time)
+    {
+        yield return Leg(start, there, time);
+        yield return Leg(there, home, time);
+        _onMoveEndCallback?.Invoke();
+        isMoving = false;
+    }
+
+    IEnumerator Leg(Vector3 from, Vector3 to, float time)
+    {
+        var timer = 0f;
+        while (timer <= time)
+        {
+            GameObject.Position = from + (to - from) * (time > 0 ? timer / time : 1f);
+            timer += World.Clock.DeltaTime;
+            yield return null;
+        }
+        GameObject.Position = to;
+    }
+
+    static Vector3 MoveTowards(Vector3 from, Vector3 to, float step)
+    {
+        var delta = to - from;
+        var distance = delta.Length();
+        return distance <= step || distance == 0f ? to : from + delta / distance * step;
+    }
+}

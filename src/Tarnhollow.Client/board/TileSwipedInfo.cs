@@ -1,0 +1,3 @@
+namespace Tarnhollow.Client.Board;
+
+public sealed record TileSwipedInfo(GenericTileType gTileType, ColorType colorType, int count);

@@ -1,0 +1,98 @@
+using System.Collections;
+using System.Numerics;
+using Tarnhollow.Client.Board;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Presentation;
+
+// The bursts shown where tiles are cleared. Tinted bursts are pooled under the board's effect container and never
+// destroyed: a burst plays for a second, then goes idle for the next clear of any colour. A clear of ANY
+// shows a one-shot lightning burst instead, removed after three seconds.
+public sealed class C_TileClearEffect : C_GameController
+{
+    const float ColorShiftSeconds = 1f;
+    const float LightningSeconds = 3f;
+
+    internal GameObject? _transTileClearEffectContainer;
+    internal Dictionary<ColorType, TileClearEffectColorData> _tileClearEffectColorShiftDict = [];
+    internal List<S_TileClearEffect_ColorShift> _tileClearEffectColorShiftInstances = [];
+
+    // Template names of the lightning burst and the tinted burst.
+    public string lightningClearEffectPrefab = "";
+    public string colorShiftPrefab = "";
+
+    public List<TileClearEffectColorGroup> colorGroupData = [];
+
+    public IReadOnlyList<S_TileClearEffect_ColorShift> Pool => _tileClearEffectColorShiftInstances;
+
+    public override IEnumerator InitializeController()
+    {
+        _tileClearEffectColorShiftDict = [];
+        foreach (var group in colorGroupData) _tileClearEffectColorShiftDict.TryAdd(group.color, group.colorData);
+        _tileClearEffectColorShiftInstances = [];
+        yield break;
+    }
+
+    public void Initialize(GameObject tileClearEffectContainerTransform) => _transTileClearEffectContainer = tileClearEffectContainerTransform;
+
+    // The first idle pooled burst of any colour, or a new one added to the pool.
+    public S_TileClearEffect_ColorShift? GetIdleClearEffectColorShift(ColorType colorType)
+    {
+        foreach (var effect in _tileClearEffectColorShiftInstances)
+            if (effect.isReady && !effect.IsDestroyed) return effect;
+
+        if (World.Resources.Instantiate(colorShiftPrefab) is not { } created) return null;
+        if (created.GetComponent<S_TileClearEffect_ColorShift>() is not { } burst)
+        {
+            World.Log.Error($"Template '{colorShiftPrefab}' has no tinted clear burst");
+            World.Destroy(created);
+            return null;
+        }
+        burst.colorType = colorType;
+        _tileClearEffectColorShiftInstances.Add(burst);
+        created.SetParent(_transTileClearEffectContainer ?? GameObject);
+        return burst;
+    }
+
+    public void SpawnTileClearEffectColorShiftAtPos(ColorType color, Vector3 at)
+    {
+        // 1. The lightning burst.
+        if (color == ColorType.ANY)
+        {
+            if (World.Resources.Instantiate(lightningClearEffectPrefab) is not { } lightning) return;
+            lightning.Position = at;
+            if (lightning.GetComponent<S_TileClearEffect>() is { } effect) StartRoutine(DestroyEffectAfterDone(effect));
+            else
+            {
+                World.Log.Error($"Template '{lightningClearEffectPrefab}' has no clear burst");
+                World.Destroy(lightning);
+            }
+            return;
+        }
+
+        // 2. A pooled burst, tinted for the colour, back to the pool after a second.
+        if (!_tileClearEffectColorShiftDict.TryGetValue(color, out var data))
+        {
+            World.Log.Error($"No clear burst tint is configured for {color}");
+            return;
+        }
+        if (GetIdleClearEffectColorShift(color) is not { } burst) return;
+        burst.colorType = color;
+        burst.GameObject.Position = at;
+        burst.SetColorTo(data);
+        burst.SetTileClearEffectState(true);
+        StartRoutine(WaitEffectDone(burst));
+    }
+
+    public IEnumerator WaitEffectDone(S_TileClearEffect instance)
+    {
+        yield return Wait.Seconds(ColorShiftSeconds);
+        if (!instance.IsDestroyed) instance.SetTileClearEffectState(false);
+    }
+
+    public IEnumerator DestroyEffectAfterDone(S_TileClearEffect instance)
+    {
+        yield return Wait.Seconds(LightningSeconds);
+        World.Destroy(instance.GameObject);
+    }
+}

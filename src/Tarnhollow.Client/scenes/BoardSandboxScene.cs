@@ -1,0 +1,69 @@
+using System.Collections;
+using System.Numerics;
+using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Board;
+using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Match;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Scenes;
+
+/// <summary>
+/// A practice board to play with freely: drag tiles and watch cascades, combos, bombs and rainbows resolve.
+/// No turns and no timer: every swap is resolved at once.
+/// </summary>
+public static class BoardSandboxScene
+{
+    public const string Name = "board";
+
+    /// <summary>Where the board's cells are centred, in world units.</summary>
+    public static readonly Vector2 BoardCentre = new(0f, -1f);
+
+    public static void Build(World world)
+    {
+        world.Create("Main Camera").AddComponent<Camera>().BackgroundColour = Palette.Night;
+        PresentationTemplates.AddAudioManager(world);
+
+        var match = world.Create("PVPManager");
+        var pvp = match.AddComponent<PVPManager>();
+        pvp.practiceMode = true;
+        pvp.whosePlayerTurn = true;
+        world.Create("GameManager").AddComponent<C_GameManager>();
+
+        var grid = BoardBuilder.Build(world, BoardCentre);
+        EffectTemplates.AddComboBanner(world);
+
+        var canvas = UiKit.Canvas(world, "SandboxCanvas", 0);
+        UiKit.Label(canvas, "Title", "Board sandbox", new Vector2(360, 90), new Vector2(680, 80), 56f, Palette.Gold, bold: true);
+        UiKit.Label(canvas, "Hint", "Drag a tile onto a neighbour", new Vector2(360, 160), new Vector2(680, 44), 28f, Palette.Parchment);
+        var status = UiKit.Label(canvas, "Status", "", new Vector2(360, 1180), new Vector2(680, 44), 28f, Palette.Parchment);
+
+        var director = canvas.AddComponent<SandboxDirector>();
+        director.grid = grid;
+        director.status = status;
+    }
+
+    sealed class SandboxDirector : Component
+    {
+        public C_Grid grid = null!;
+        public Text status = null!;
+        int cleared;
+
+        protected override void Start()
+        {
+            grid.OnTileSwapEnd += (_, _) => grid.DoFill();
+            grid.OnTilesCleared += (_, tally) =>
+            {
+                cleared += tally.TotalTileCount;
+                status.Value = $"Cleared {cleared} tiles · combo {grid.ComboMatchCounter}";
+            };
+            StartRoutine(Begin());
+        }
+
+        IEnumerator Begin()
+        {
+            yield return Wait.Until(() => grid._initialized);
+            grid.StartPreMatchedGrid();
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using Tarnhollow.Client.Board;
+
+namespace Tarnhollow.Client.Tests.Board;
+
+public class CascadeTests
+{
+    [Fact]
+    public void Two_fills_in_a_row_run_one_cascade()
+    {
+        using var board = new BoardFixture(Boards.With());
+        board.Grid.DoFill();
+        var first = board.Grid.fillRoutine;
+        board.Grid.DoFill();
+        Assert.Same(first, board.Grid.fillRoutine);
+        board.Game.RunFor(3);
+        Assert.Null(board.Grid.fillRoutine);
+        Assert.False(board.Grid.isFilling);
+    }
+
+    [Fact]
+    public void A_cascade_counts_its_combos_and_ends_after_a_pass_that_clears_nothing()
+    {
+        // The swap's own match clears first; the refill is forced to make a second match under it, then a third.
+        using var board = new BoardFixture(Boards.With("0,5=R", "1,5=R", "2,5=P", "3,5=R"));
+        board.Grid._customColorDropList.AddRange([ColorType.YELLOW, ColorType.YELLOW, ColorType.YELLOW]);
+        var settled = 0;
+        board.Pvp.PostPhaseChecked += _ => settled++;
+
+        board.Grid.SwapTiles(board[2, 5], board[3, 5]);
+        board.Grid.DoFill();
+        board.Game.RunFor(12);
+
+        Assert.Equal(1, settled);
+        Assert.Contains(board.Units, u => u.Colour == ColorType.RED && !u.Initial && u.Multiplier == 1);
+        Assert.False(board.Grid.isFilling);
+        Assert.Equal(0, board.Grid.ComboMatchCounter);
+        board.AssertConsistent();
+        Assert.DoesNotContain(board.Grid.tiles.Cast<S_Tile>(), t => t.type == TileType.EMPTY);
+    }
+
+    [Fact]
+    public void Leftover_specials_go_off_when_the_board_settles()
+    {
+        using var board = new BoardFixture(Boards.With("3,3=r", "5,1=4"));
+        board.Grid.DoFill();
+        board.Game.RunFor(15);
+
+        Assert.DoesNotContain(board.Grid.tiles.Cast<S_Tile>(), t => t.type is TileType.CLEAR_BOMB or TileType.CLEAR_COLOR);
+        Assert.False(board.Grid.clearState);
+        board.AssertConsistent();
+    }
+
+    [Fact]
+    public void Traps_lift_a_second_after_the_board_settles()
+    {
+        using var board = new BoardFixture(Boards.With());
+        board[1, 1].rigged = true;
+        board[1, 1].trapIcon!.SetActive(true);
+        board.Grid.DoFill();
+        board.Game.RunFor(1);
+        Assert.True(board[1, 1].rigged);
+        board.Game.RunFor(1.5);
+        Assert.False(board[1, 1].rigged);
+        Assert.False(board[1, 1].trapIcon!.ActiveSelf);
+    }
+}
