@@ -12,7 +12,14 @@ namespace Tarnhollow.Bench;
 /// <summary>The board's costs headless: match search, a clearing pass, a whole cascade, and an idle frame.</summary>
 static class BoardFigures
 {
+    // The first run only warms up the JIT on every path; the second is the one printed.
     public static void Print()
+    {
+        Run(print: false);
+        Run(print: true);
+    }
+
+    static void Run(bool print)
     {
         using var world = new World(random: new SeededRandom(3));
         ClientBoot.Register(world);
@@ -32,6 +39,9 @@ static class BoardFigures
                     grid.GetMatch(grid.tiles[x, y], x, y);
         });
 
+        // Warm up: the first bombs, rainbows and bursts draw their pictures and fill the pools once.
+        for (var i = 0; i < 5; i++) Cascade(world, grid);
+
         double passUs = 0, passBytes = 0, cascadeCpuMs = 0, simulatedSeconds = 0;
         const int cascades = 40;
         for (var i = 0; i < cascades; i++)
@@ -41,25 +51,33 @@ static class BoardFigures
             passUs += us;
             passBytes += bytes;
 
-            Scramble(world, grid);
-            var clock = Stopwatch.StartNew();
-            var start = world.Clock.Time;
-            grid.DoFill();
-            while (grid.fillRoutine != null) world.Step(1f / 60);
-            world.RunFor(2.5);
-            clock.Stop();
-            cascadeCpuMs += clock.Elapsed.TotalMilliseconds;
-            simulatedSeconds += world.Clock.Time - start;
+            var (ms, seconds) = Cascade(world, grid);
+            cascadeCpuMs += ms;
+            simulatedSeconds += seconds;
         }
 
         world.RunFor(5);
         var (idleUs, idleBytes) = Measure(600, () => world.Step(1f / 60));
 
+        if (!print) return;
         Console.WriteLine("board (headless, practice)");
         Console.WriteLine($"  GetMatch over all 42 cells: {searchUs,8:F1} µs   {searchBytes,8:F0} B");
         Console.WriteLine($"  clearing pass, random board: {passUs / cascades,7:F1} µs   {passBytes / cascades,8:F0} B");
         Console.WriteLine($"  whole cascade: {cascadeCpuMs / cascades,6:F2} ms CPU for {simulatedSeconds / cascades,5:F2} s simulated = {cascadeCpuMs / simulatedSeconds,5:F3} ms per simulated second");
         Console.WriteLine($"  idle board frame: {idleUs,8:F1} µs   {idleBytes,6:F1} B allocated per frame");
+    }
+
+    // A scrambled board resolved to rest, with the leftover specials' detonations: CPU milliseconds and simulated seconds.
+    static (double ms, double seconds) Cascade(World world, C_Grid grid)
+    {
+        Scramble(world, grid);
+        var clock = Stopwatch.StartNew();
+        var start = world.Clock.Time;
+        grid.DoFill();
+        while (grid.fillRoutine != null) world.Step(1f / 60);
+        world.RunFor(2.5);
+        clock.Stop();
+        return (clock.Elapsed.TotalMilliseconds, world.Clock.Time - start);
     }
 
     // Random colours everywhere (matches included), as after a big refill.

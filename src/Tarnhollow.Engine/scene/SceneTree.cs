@@ -9,6 +9,9 @@ public sealed class SceneTree
     readonly World world;
     readonly List<GameObject> roots = [];
     readonly List<Component> live = [];
+    // Only components that have per-frame work are visited each frame; most (pictures, texts) have none.
+    readonly List<Component> updating = [];
+    readonly List<Component> lateUpdating = [];
     readonly List<GameObject> doomedObjects = [];
     readonly List<Component> doomedComponents = [];
     readonly Dictionary<string, Action<World>> builders = [];
@@ -105,6 +108,9 @@ public sealed class SceneTree
     internal void OnComponentAdded(Component c)
     {
         live.Add(c);
+        var calls = FrameCalls.Of(c.GetType());
+        if (calls.HasFlag(FrameCalls.Kind.Update)) updating.Add(c);
+        if (calls.HasFlag(FrameCalls.Kind.LateUpdate)) lateUpdating.Add(c);
         if (!c.GameObject.ActiveInHierarchy) return;
         Wake(c);
     }
@@ -149,10 +155,10 @@ public sealed class SceneTree
 
     internal void RunUpdates()
     {
-        var count = live.Count;
+        var count = updating.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = live[i];
+            var c = updating[i];
             if (!c.IsActiveAndEnabled || c.GameObject.destroyPending) continue;
             if (!c.started)
             {
@@ -166,10 +172,10 @@ public sealed class SceneTree
 
     internal void RunLateUpdates()
     {
-        var count = live.Count;
+        var count = lateUpdating.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = live[i];
+            var c = lateUpdating[i];
             if (c.started && c.IsActiveAndEnabled && !c.GameObject.destroyPending) Guard(c, static x => x.LateUpdate());
         }
     }
@@ -241,6 +247,8 @@ public sealed class SceneTree
         if (c.awoken) Guard(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
         live.Remove(c);
+        updating.Remove(c);
+        lateUpdating.Remove(c);
     }
 
     void LoadNow(string sceneName)
