@@ -2,3 +2,4 @@ using Tarnhollow.Bench;
 
 HeadlessFigures.Print();
 BoardFigures.Print();
+WindowedFigures.Print();

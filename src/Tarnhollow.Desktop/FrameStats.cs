@@ -17,6 +17,17 @@ sealed class FrameStats(int capacity = 1 << 16)
         count++;
     }
 
+    /// <summary>Median and 99th percentile of the work per frame, in milliseconds, leaving out the first frames.</summary>
+    public (int frames, double medianMs, double p99Ms) Percentiles(int skip)
+    {
+        skip = Math.Clamp(skip, 0, count);
+        var n = count - skip;
+        if (n <= 0) return (0, double.NaN, double.NaN);
+        var sorted = work[skip..count];
+        Array.Sort(sorted);
+        return (n, sorted[n / 2] * 1000, sorted[Math.Min(n - 1, (int)(n * 0.99))] * 1000);
+    }
+
     /// <summary>Work per frame (mean, 99th percentile, worst) and time between frames, leaving out the first frames.</summary>
     public string Summary(int skip = 0)
     {

@@ -58,6 +58,21 @@ public sealed class GameWindowHost : Game
         world.Device = device;
     }
 
+    /// <summary>
+    /// Work per frame after the first second (median and 99th percentile in milliseconds) and the managed bytes
+    /// allocated per frame over the same frames: the benchmark's figures.
+    /// </summary>
+    public (int frames, double medianMs, double p99Ms, double bytesPerFrame) Figures
+    {
+        get
+        {
+            var warm = world.Clock.TargetFrameRate;
+            var (frames, median, p99) = stats.Percentiles(skip: warm);
+            var bytes = steps > warm + 1 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAfterWarmUp) / (double)(steps - warm) : double.NaN;
+            return (frames, median, p99, bytes);
+        }
+    }
+
     /// <summary>0, or 1 when the screenshot asked for on the command line could not be saved.</summary>
     public int ExitCode { get; private set; }
 
