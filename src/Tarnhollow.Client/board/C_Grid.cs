@@ -174,12 +174,11 @@ public sealed partial class C_Grid : C_GameController
 
     public Vector2 GetWorldPosition(int x, int y) => GetWorldPosition((float)x, (float)y);
 
-    public Vector2 GetWorldPosition(float x, float y)
-    {
-        var origin = GameObject.Position;
-        return new Vector2(origin.X - xDim * 0.5f + x + 0.5f + x * TILE_OFFSET,
-            origin.Y + yDim * 0.5f - y - 2.5f - y * TILE_OFFSET);
-    }
+    public Vector2 GetWorldPosition(float x, float y) => CellCentre(GameObject.Position, xDim, yDim, x, y);
+
+    /// <summary>Where cell (x, y) of a board of that size lies when the board object is at <paramref name="origin"/>.</summary>
+    public static Vector2 CellCentre(Vector3 origin, int xDim, int yDim, float x, float y) =>
+        new(origin.X - xDim * 0.5f + x + 0.5f + x * TILE_OFFSET, origin.Y + yDim * 0.5f - y - 2.5f - y * TILE_OFFSET);
 
     public bool InBoard(int x, int y) => x >= 0 && x < xDim && y >= 0 && y < yDim;
 

@@ -19,6 +19,20 @@ public static class BoardSandboxScene
     /// <summary>Where the board's cells are centred, in world units.</summary>
     public static readonly Vector2 BoardCentre = new(0f, -1f);
 
+    /// <summary>Logged when the opening drop has settled and the board takes drags.</summary>
+    public const string Ready = "board: ready";
+
+    /// <summary>Logged after every swap, followed by the number of swaps so far.</summary>
+    public const string Swapped = "board: swap ";
+
+    /// <summary>Where a cell's centre is on the design screen (the camera shows 100 design pixels per unit).</summary>
+    public static Vector2 CellOnScreen(int x, int y)
+    {
+        var world = C_Grid.CellCentre(BoardBuilder.OriginFor(BoardCentre), 7, 6, x, y);
+        const float ppu = DesignResolution.Height / 2f / Camera.DefaultOrthographicSize;
+        return new Vector2(DesignResolution.Width / 2f + world.X * ppu, DesignResolution.Height / 2f - world.Y * ppu);
+    }
+
     public static void Build(World world)
     {
         world.Create("Main Camera").AddComponent<Camera>().BackgroundColour = Palette.Night;
@@ -48,10 +62,15 @@ public static class BoardSandboxScene
         public C_Grid grid = null!;
         public Text status = null!;
         int cleared;
+        int swaps;
 
         protected override void Start()
         {
-            grid.OnTileSwapEnd += (_, _) => grid.DoFill();
+            grid.OnTileSwapEnd += (_, _) =>
+            {
+                World.Log.Info(Swapped + ++swaps);
+                grid.DoFill();
+            };
             grid.OnTilesCleared += (_, tally) =>
             {
                 cleared += tally.TotalTileCount;
@@ -64,6 +83,8 @@ public static class BoardSandboxScene
         {
             yield return Wait.Until(() => grid._initialized);
             grid.StartPreMatchedGrid();
+            yield return Wait.Seconds(1.5f);
+            World.Log.Info(Ready);
         }
     }
 }

@@ -5,8 +5,11 @@ namespace Tarnhollow.Engine;
 /// <summary>An orthographic view of the world centred on its object, mapped onto the design screen.</summary>
 public sealed class Camera : Component
 {
+    /// <summary>The view a new camera starts with: 100 design pixels per world unit.</summary>
+    public const float DefaultOrthographicSize = 6.4f;
+
     /// <summary>Half the height of the view, in world units.</summary>
-    public float OrthographicSize { get; set; } = 6.4f;
+    public float OrthographicSize { get; set; } = DefaultOrthographicSize;
 
     public Colour BackgroundColour { get; set; } = Colour.FromHex(0x101820);
 
