@@ -31,7 +31,10 @@ public class CascadeTests
         board.Game.RunFor(12);
 
         Assert.Equal(1, settled);
-        Assert.Contains(board.Units, u => u.Colour == ColorType.RED && !u.Initial && u.Multiplier == 1);
+        // The swap's own match clears with the counter of its pass and no initial-clear mark; the refill's match,
+        // in a later pass, with the mark and a counter started again from 1.
+        Assert.Equal(3, board.Units.Count(u => u.Colour == ColorType.RED && !u.Initial && u.Multiplier == 1));
+        Assert.Equal(3, board.Units.Count(u => u.Colour == ColorType.YELLOW && u.Initial && u.Multiplier == 1));
         Assert.False(board.Grid.isFilling);
         Assert.Equal(0, board.Grid.ComboMatchCounter);
         board.AssertConsistent();

@@ -116,6 +116,18 @@ public class ClearingTests
         Assert.True(board.Grid.clearedTiles.clean);
     }
 
+    [Fact]
+    public void Each_match_of_a_pass_raises_the_combo_before_its_tiles_clear()
+    {
+        using var board = new BoardFixture(Boards.With("0,0=R", "1,0=R", "2,0=R", "4,4=Y", "5,4=Y", "6,4=Y"));
+        board.Grid.ClearAllValidMatches();
+        board.Game.RunFor(1.1);
+
+        Assert.All(board.Units.Where(u => u.Colour == ColorType.RED), u => Assert.Equal(1, u.Multiplier));
+        Assert.All(board.Units.Where(u => u.Colour == ColorType.YELLOW), u => Assert.Equal(2, u.Multiplier));
+        Assert.Equal(6, board.Units.Count);
+    }
+
     [Theory]
     [InlineData(new[] { 2, 2, 2, 2, 2 }, true)]
     [InlineData(new[] { 2, 3, 0, 0, 0 }, false)]
