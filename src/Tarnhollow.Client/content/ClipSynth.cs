@@ -215,7 +215,7 @@ public static class ClipSynth
     }
 
     // Adds one note that glides exponentially from f0 to f1 over its whole life (gate plus release).
-    // With wrap the part past the end lands at the start, so a loop's tails ring into its head.
+    // With wrap whatever runs past the end lands at the start, so a loop's tails ring into its head.
     private static void MixTone(float[] buf, Func<double, double> wave, double at, double gate, double f0, double f1, double amp, Env env, bool wrap = false)
     {
         var life = gate + env.R;
