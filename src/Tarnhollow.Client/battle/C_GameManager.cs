@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnhollow.Client.Board;
+using Tarnhollow.Client.Match;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Battle;
@@ -7,7 +8,23 @@ namespace Tarnhollow.Client.Battle;
 /// <summary>The battle side the board hands its cleared tiles to: charges at once, units when a tile's spin ends.</summary>
 public sealed class C_GameManager : Component
 {
+    public const int PoolCount = 5;
+
     public static C_GameManager? instance => Singleton<C_GameManager>.instance;
+
+    /// <summary>The local player's commanders, whose meters the board charges.</summary>
+    public S_Commander[] commanderList = [];
+
+    /// <summary>Parent of new units.</summary>
+    public GameObject? unitPool;
+
+    /// <summary>Unit templates, one per colour in pool order: red, green, blue, yellow, purple.</summary>
+    public string[] unit = [];
+
+    public UnitPool[] unitPoolingList = [new(), new(), new(), new(), new()];
+
+    /// <summary>Damage of the units released since the turn cycle last collected it.</summary>
+    public int roundDamage { get; set; }
 
     /// <summary>Raised for every charge from a cleared tile, with its colour.</summary>
     public event Action<ColorType>? ChargesFilled;
@@ -17,8 +34,75 @@ public sealed class C_GameManager : Component
 
     protected override void Awake() => Singleton<C_GameManager>.Claim(this, keepAcrossScenes: false);
 
-    public void FillCommanderCharges(ColorType thisColor) => ChargesFilled?.Invoke(thisColor);
+    /// <summary>The pool of a colour (blue 2, green 1, purple 4, red 0, yellow 3), or -1 for a colour with none.</summary>
+    public static int PoolIndex(ColorType color) => color switch
+    {
+        ColorType.BLUE => 2,
+        ColorType.GREEN => 1,
+        ColorType.PURPLE => 4,
+        ColorType.RED => 0,
+        ColorType.YELLOW => 3,
+        _ => -1,
+    };
 
-    public void SpawnUnits(Vector3 pos, ColorType color, int XInfoLocation, int multiplier, bool initialClear, bool isRigged) =>
+    /// <summary>The combo multiplier a unit carries for the board's match count: one less, at most 4.</summary>
+    public static int CarriedMultiplier(int multiplier) => Math.Min(multiplier - 1, 4);
+
+    public void FillCommanderCharges(ColorType thisColor)
+    {
+        ChargesFilled?.Invoke(thisColor);
+        if (PVPManager.instance is not { whosePlayerTurn: true }) return;
+        foreach (var commander in commanderList)
+            if (commander.commanderColor == thisColor) commander.IncreaseCharges(false, 0);
+    }
+
+    public void SpawnUnits(Vector3 pos, ColorType color, int XInfoLocation, int multiplier, bool initialClear, bool isRigged)
+    {
         UnitsSpawned?.Invoke(pos, color, XInfoLocation, multiplier, initialClear, isRigged);
+
+        // 1. The colour's pool; a scene without unit templates only passes the request on.
+        var index = PoolIndex(color);
+        if (index < 0 || index >= unit.Length || index >= unitPoolingList.Length) return;
+        var pool = unitPoolingList[index].unit;
+
+        // 2. The combo step it carries.
+        var carried = CarriedMultiplier(multiplier);
+
+        // 3. The last free unit of the pool.
+        S_Unit? chosen = null;
+        foreach (var u in pool)
+            if (!u.IsDestroyed && !u.GameObject.ActiveSelf) chosen = u;
+
+        if (chosen != null)
+        {
+            // 4. Reuse it.
+            Dress(chosen, pos, carried, XInfoLocation, initialClear, isRigged);
+            chosen.GameObject.SetActive(true);
+            chosen.GameObject.Position = pos;
+            chosen.Launch();
+        }
+        else
+        {
+            // 5. A new one, added to the pool once it is on its way.
+            if (World.Resources.Instantiate(unit[index], unitPool)?.GetComponent<S_Unit>() is not { } made) return;
+            made.GameObject.Position = pos;
+            made.GameObject.LocalRotation = 0f;
+            Dress(made, pos, carried, XInfoLocation, initialClear, isRigged);
+            made.Launch();
+            pool.Add(made);
+            chosen = made;
+        }
+
+        // 7. The round's tally: combo and timer factors, no colour.
+        roundDamage += S_DamageManager.instance?.ReturnFinalDamage(chosen.initDamage, false, carried, initialClear) ?? chosen.initDamage;
+    }
+
+    static void Dress(S_Unit u, Vector3 pos, int carried, int column, bool initialClear, bool isRigged)
+    {
+        u.GameObject.Position = pos;
+        u.riggedUnit = isRigged;
+        u.postMatchCalculation = initialClear;
+        u.currentMultiplier = carried;
+        u.xPosition = column;
+    }
 }

@@ -1,20 +1,496 @@
+using System.Collections;
+using System.Numerics;
 using Tarnhollow.Client.Board;
+using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Presentation;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Battle;
 
-/// <summary>One hero on the battlefield; here only what the board's skill placement asks of it.</summary>
+/// <summary>One hero on the battlefield: its statistics, health, barrier, charge meter, status counters and target mark.</summary>
 public sealed class S_Commander : Component
 {
-    public bool newSkillCastType = true;
-    public bool isMain;
-    public bool isSub;
+    public const string ChargeSeparator = "/";
+
+    public int commanderID;
+    public string commanderName = "";
+    public ColorType commanderColor;
     public SkillTypeTemp skillType = SkillTypeTemp.NONE;
     public SkillTypeTemp subSkillType = SkillTypeTemp.NONE;
+    public string skillName = "";
+    public string subSkillName = "";
+    public int maxCharges;
+    public int totalHealth;
+    public int skillDamage;
+    public int subSkillDamage;
+    public int skillDuration;
+    public int subSkillDuration;
+    public int skillCost;
+    public int subSkillCost;
+    public int unitDamage;
+
+    public bool playerControlled;
+    public int relativeOrder;
+    public List<int> lanesOccupied = [];
+    public int charges;
+    public int currentHealth;
+    public int currentBarrierHealth;
+    public bool isTargeted;
+    public bool isDefeated;
+    public bool canUseSkill;
+    public bool isSelected;
+    public bool isMain;
+    public bool isSub;
+    public bool newSkillCastType = true;
+    public bool placementTypeSkill;
+    public bool subPlacementTypeSkill;
+
+    public bool silenced;
+    public int silencedTurn;
+    public bool toxic;
+    public int toxicDamage;
+    public int toxicTurn;
+    public double buffDefenseModifier;
+    public int buffDefenseTurn;
+    public double debuffSkillAttackModifier;
+    public double debuffUnitAttackModifier;
+    public int debuffAttackTurn;
+    public int buffAttackSoloTurn;
+    public double buffSkillAttackSoloModifier;
+    public double buffUnitAttackSoloModifier;
+    public int buffAttackSquadTurn;
+    public double buffSkillAttackSquadModifier;
+    public double buffUnitAttackSquadModifier;
+    public bool riposteMode;
+    public int riposteTurn;
+
+    public GameObject? silenceObject;
+    public GameObject? disruptObject;
+    public GameObject? toxinObject;
+    public GameObject? debuffObject;
+    public GameObject? buffDefenseObject;
+    public GameObject? buffSoloObject;
+    public GameObject? buffSquadObject;
+    public GameObject? healingObject;
+    public GameObject? barrierObject;
+    public GameObject? riposteObject;
+    public GameObject? sparklyObject;
+    public GameObject? targetedObject;
+    public Image? targetedIcon;
+    public Image? commanderFrame;
+    public Image? commanderBase;
+    public GameObject[] listObjectToShake = [];
+    public GameObject[] positionsToSpawnDmgNumber = [];
+    public Image? commanderPotrait;
+    public PixelImage[] heroSprite = [];
+    public GameObject? commanderCross;
+    public Text? healthAmount;
+    public Image[] healthBar = [];
+    public Text? skillPercentage;
+    public Image[] skillBar = [];
+    public Image? skillChargeUp;
+    public PixelImage[] skillChargeUpSprite = [];
+    public int skillChargeSpriteLoop;
+    public GameObject? skillButton;
+    public GameObject? subSkillButton;
+    public Text? skillNameText;
+    public Text? subSkillNameText;
+    public Button? mainSkillTrigger;
+    public Button? subSkillTrigger;
+    public Collider? touchArea;
+
+    public AudioClip? skillReady;
+    public AudioClip? healSkillAudio;
+    public AudioClip? riposteSkillAudio;
+    public AudioClip? barrierSkillAudio;
+    public AudioClip? trapSkillAudio;
+    public AudioClip? smokeSkillAudio;
+    public AudioClip? silenceSkillAudio;
+    public AudioClip? disruptSkillAudio;
+    public AudioClip? colorChangeSkillAudio;
+    public AudioClip? discoAudio;
+
+    public Colour representingColor = Colour.White;
+    public RoutineHandle? skillIndicatorLoop;
 
     /// <summary>Raised when a placed skill has its cell: (skill, x, y, subMain).</summary>
     public event Action<SkillTypeTemp, int, int, bool>? SkillPlaced;
 
+    static PVPManager? Pvp => PVPManager.instance;
+
     public void FinishSkillPlacement(SkillTypeTemp whichSkill, int positionX, int positionY, bool subMain) =>
         SkillPlaced?.Invoke(whichSkill, positionX, positionY, subMain);
+
+    public void Init(bool playerControl, int getNumber, Colour getColor, int position, bool isShuffle, S_Commander? forceInitHero)
+    {
+        // 1. Side.
+        playerControlled = playerControl;
+
+        // 2. Health and identity, kept across a shuffle.
+        if (!isShuffle)
+        {
+            currentHealth = totalHealth;
+            relativeOrder = getNumber;
+        }
+        ShowHealth();
+
+        // 3. Portrait and colour.
+        if (commanderPotrait != null && commanderID >= 1 && commanderID <= heroSprite.Length) commanderPotrait.Sprite = heroSprite[commanderID - 1];
+        representingColor = getColor;
+        if (commanderFrame != null) commanderFrame.Colour = getColor;
+        if (commanderBase != null) commanderBase.Colour = getColor;
+        if (silenceObject?.GetComponent<Image>() is { } silenceImage) silenceImage.Colour = getColor.WithAlpha(silenceImage.Colour.A);
+
+        // 4. Into place; the opponent's row deepens with the formation.
+        float p = position;
+        if (playerControlled) GameObject.MoveLocalY(-0.5f * p - 4.5f, 0.25f);
+        else
+        {
+            GameObject.MoveLocalY(0.5f * p + 2.6f, 0.25f);
+            commanderPotrait?.GameObject.MoveTo(new Vector3(0, -0.6125f * p + 1.25f, 1), 0.25f);
+            commanderPotrait?.GameObject.ScaleTo(new Vector3(5 - 0.5f * p, 5 - 0.5f * p, 1), 0.25f);
+            targetedObject?.MoveTo(new Vector3(-0.025f * p + 0.5f, -0.1f * p + 0.75f, 0), 0.25f);
+        }
+        if (isShuffle) GameObject.MoveLocalX(1.425f * getNumber - 2.85f, 0.25f);
+
+        // 5. Skills placed on a tile.
+        placementTypeSkill = skillType is SkillTypeTemp.TRAP or SkillTypeTemp.COLORCHANGE;
+        subPlacementTypeSkill = subSkillType is SkillTypeTemp.TRAP or SkillTypeTemp.COLORCHANGE;
+
+        // 6. Charge text.
+        ShowCharges();
+
+        // 7. The ability panel registers the player's commanders itself once it exists; the labels are ready here.
+        if (playerControlled)
+        {
+            if (skillNameText != null) skillNameText.Value = skillName + " (" + skillCost + ")";
+            if (subSkillNameText != null) subSkillNameText.Value = subSkillName + " (" + subSkillCost + ")";
+        }
+        _ = forceInitHero;
+    }
+
+    public int ThisHealth
+    {
+        get => currentHealth;
+        set
+        {
+            var old = currentHealth;
+
+            // 1. The number and the shake, unless the hit is the last.
+            if (value > 0)
+            {
+                SpawnDamageNumber(old - value);
+                DoShakeAnimation(false);
+            }
+
+            // 2. Store; the bar follows the unclamped ratio.
+            currentHealth = value;
+            var ratio = value > 0 && totalHealth > 0 ? (float)value / totalHealth : 0f;
+
+            // 3. Clamp.
+            if (currentHealth <= 0) currentHealth = 0;
+            else if (currentHealth >= totalHealth) currentHealth = totalHealth;
+
+            // 4. Show.
+            ShowHealth();
+            if (healthBar.Length > 0) healthBar[0].FillTo(ratio, 0.1f);
+
+            // 5. A fallen commander gives up its lanes.
+            if (currentHealth <= 0 && Pvp is { } pvp)
+            {
+                if (playerControlled) pvp.UpdateLanesOccupiedPlayer(); else pvp.UpdateLanesOccupiedEnemy();
+                if (pvp.practiceMode) pvp.CheckEndPracticeMode();
+            }
+
+            // 6. Defeat, once.
+            if (currentHealth <= 0 && !isDefeated)
+            {
+                DoShakeAnimation(true);
+                StartRoutine(Defeated());
+            }
+
+            // 7. The player's losses may end the match.
+            if (playerControlled) HealthCheck();
+        }
+    }
+
+    public int BarrierHealth
+    {
+        get => currentBarrierHealth;
+        set
+        {
+            var old = currentBarrierHealth;
+            if (value <= 0)
+            {
+                value = 0;
+                barrierObject?.SetActive(false);
+            }
+            else if (old == 0 && value > old) barrierObject?.SetActive(true);
+            currentBarrierHealth = value;
+        }
+    }
+
+    public static Colour DamageNumberColour(int n) => n switch
+    {
+        0 => Colour.Grey,
+        < 0 => Colour.Green,
+        < 100 => Colour.White,
+        <= 200 => Colour.Yellow,
+        _ => Colour.Red,
+    };
+
+    public void SpawnDamageNumber(int _amount)
+    {
+        if (S_ObjectPooler.SharedInstance?.GetPooledObject() is not { } number) return;
+        var at = positionsToSpawnDmgNumber.Length > 0
+            ? positionsToSpawnDmgNumber[World.Random.Range(0, positionsToSpawnDmgNumber.Length)].Position
+            : GameObject.Position;
+        number.KillTweens();
+        number.Position = at;
+        number.SortingOrder = S_ObjectPooler.FrontSortingOrder;
+        if (number.GetComponent<Text>() is { } text)
+        {
+            text.Value = _amount < 0 ? "+" + -_amount : _amount.ToString();
+            text.ColourTo(DamageNumberColour(_amount), 0.1f);
+        }
+        number.SetActive(true);
+        number.MoveLocalY(number.Position.Y + 3.5f, 2f).OnComplete(() => number.SetActive(false));
+    }
+
+    public void DoShakeAnimation(bool stop)
+    {
+        foreach (var part in listObjectToShake)
+        {
+            part.KillTweens(complete: true);
+            if (!stop) part.ShakePosition(0.1f, new Vector3(0.25f, 0.25f, 0), 100);
+        }
+    }
+
+    public void HealthCheck() => Pvp?.CheckEndGame();
+
+    public IEnumerator Defeated()
+    {
+        if (isDefeated) yield break;
+
+        // 1. Out of the fight.
+        canUseSkill = false;
+        isTargeted = false;
+        isDefeated = true;
+        if (touchArea != null) touchArea.Enabled = false;
+
+        // 2. Sink, dim, cross out, fade the bars.
+        GameObject.MoveLocalY(GameObject.LocalPosition.Y + (playerControlled ? -0.25f : 0.25f), 0.25f);
+        commanderPotrait?.FadeTo(0.65f, 0.5f);
+        if (commanderCross != null)
+        {
+            commanderCross.ScaleTo(1f, 0.5f).SetEase(Ease.OutBack);
+            commanderCross.FadeTo(0.7f, 0.5f);
+        }
+        foreach (var bar in healthBar) bar.FadeTo(0f, 0.5f);
+        healthAmount?.FadeTo(0f, 0.5f);
+        foreach (var bar in skillBar) bar.FadeTo(0f, 0.5f);
+        skillPercentage?.FadeTo(0f, 0.5f);
+
+        // 3. No more charge-ready glow.
+        StopChargeIndicator();
+
+        // 4. Its buttons go dead.
+        if (playerControlled) CheckSkillButtons();
+
+        // 5. Statuses come down with it.
+        riposteObject?.SetActive(false);
+        toxinObject?.SetActive(false);
+        debuffObject?.SetActive(false);
+        buffDefenseObject?.SetActive(false);
+        buffSquadObject?.SetActive(false);
+        buffSoloObject?.SetActive(false);
+    }
+
+    public void IncreaseCharges(bool overrideChargeIncreased, int chargeIncreased)
+    {
+        if (isDefeated || charges >= maxCharges) return;
+        charges += overrideChargeIncreased ? chargeIncreased : 1;
+        if (charges > maxCharges) charges = maxCharges;
+        if (!silenced) SkillReady();
+        if (skillBar.Length > 0)
+        {
+            skillBar[0].FillTo(ChargeRatio, 0.1f);
+            ShowCharges();
+        }
+    }
+
+    public void SkillReady()
+    {
+        if (!playerControlled) return;
+        if (charges < skillCost && charges < subSkillCost) return;
+        AudioManager.instance?.PlaySoundOneShot(skillReady, AudioCategory.SFXGameplay);
+        SetPressable(skillButton, charges >= skillCost);
+        SetPressable(subSkillButton, charges >= subSkillCost);
+        if (mainSkillTrigger != null) mainSkillTrigger.Interactable = charges >= skillCost && !silenced && !isDefeated;
+        if (subSkillTrigger != null) subSkillTrigger.Interactable = charges >= subSkillCost && !silenced && !isDefeated;
+        skillChargeUp?.GameObject.SetActive(true);
+        if (!isDefeated && skillIndicatorLoop is not { IsRunning: true } && skillChargeUp is { GameObject.ActiveInHierarchy: true })
+            skillIndicatorLoop = StartRoutine(ChargeUpLoop());
+        canUseSkill = true;
+    }
+
+    IEnumerator ChargeUpLoop()
+    {
+        yield return Wait.Seconds(0.1f);
+        if (isDefeated || skillChargeUpSprite.Length == 0) yield break;
+        while (true)
+        {
+            if (skillChargeUp != null) skillChargeUp.Sprite = skillChargeUpSprite[skillChargeSpriteLoop];
+            skillChargeSpriteLoop = (skillChargeSpriteLoop + 1) % skillChargeUpSprite.Length;
+            yield return Wait.Seconds(0.05f);
+        }
+    }
+
+    public bool ReturnSkillAvailability()
+    {
+        if (silenced || isDefeated) return false;
+        return newSkillCastType ? charges >= skillCost || charges >= subSkillCost : charges >= maxCharges;
+    }
+
+    public void CheckSkillCondition()
+    {
+        C_Grid.instance?.CloseAllPlacement();
+        isMain = false;
+        isSub = false;
+        if (skillBar.Length > 0) skillBar[0].FillTo(ChargeRatio, 0.1f);
+        ShowCharges();
+        if (charges < 0) charges = 0;
+        CheckSkillButtons();
+        if (charges < skillCost && charges < subSkillCost)
+        {
+            SkillHighlightEnd();
+            HideSkillButtons();
+        }
+    }
+
+    public void CheckSkillButtons()
+    {
+        if (charges < skillCost || isDefeated)
+        {
+            SetPressable(skillButton, false);
+            if (mainSkillTrigger != null) mainSkillTrigger.Interactable = false;
+        }
+        if (charges < subSkillCost || isDefeated)
+        {
+            SetPressable(subSkillButton, false);
+            if (subSkillTrigger != null) subSkillTrigger.Interactable = false;
+        }
+    }
+
+    public void SkillHighlightEnd()
+    {
+        StopChargeIndicator();
+        if (!newSkillCastType) charges = 0;
+        var scale = GameObject.LocalScale;
+        GameObject.ScaleTo(scale * 0.9f, 0.05f).SetLoops(2, LoopType.Yoyo);
+        if (skillBar.Length > 0) skillBar[0].FillTo(0f, 0.25f).SetEase(Ease.OutExpo);
+        ShowCharges();
+        skillChargeUp?.GameObject.SetActive(false);
+        canUseSkill = false;
+        Pvp?.SkipPostPhase(false);
+    }
+
+    public void PopUpSkillButton()
+    {
+        if (isSelected)
+        {
+            HideSkillButtons();
+            return;
+        }
+        if (Pvp is { } pvp)
+        {
+            foreach (var other in pvp.ReturnPlayerCommander(false))
+            {
+                if (other == this || !other.isSelected) continue;
+                other.HideSkillButtons();
+                break;
+            }
+        }
+        isSelected = true;
+        skillButton?.SetActive(true);
+        subSkillButton?.SetActive(true);
+    }
+
+    public void HideSkillButtons()
+    {
+        skillButton?.SetActive(false);
+        subSkillButton?.SetActive(false);
+        isSelected = false;
+        isSub = false;
+        isMain = false;
+        C_Grid.instance?.CloseAllPlacement();
+    }
+
+    public void SetTarget(bool marked)
+    {
+        targetedObject?.KillTweens(complete: true);
+        targetedIcon?.GameObject.KillTweens(complete: true);
+        if (marked)
+        {
+            targetedIcon?.ColourTo(Colour.White, 0.25f);
+            targetedObject?.ScaleTo(0.1f, 0.25f);
+        }
+        else
+        {
+            targetedIcon?.ColourTo(Colour.White.WithAlpha(0f), 0.15f);
+            targetedObject?.ScaleTo(0.2f, 0.01f).SetDelay(0.15f);
+        }
+        if (playerControlled) return;
+        if (marked)
+        {
+            isTargeted = true;
+            World.Realtime.RaiseEvent(31, [Pvp?.ReturnMarkedLocation() ?? -1]);
+        }
+        else
+        {
+            World.Realtime.RaiseEvent(32, [Pvp?.ReturnMarkedLocation() ?? -1]);
+            isTargeted = false;
+        }
+    }
+
+    /// <summary>The marked opponent, else a random undefeated one; -1 when every opponent has fallen.</summary>
+    public int ReturnRandomTarget(bool skipTarget)
+    {
+        if (Pvp is not { } pvp) return -1;
+        if (!skipTarget && pvp.TargetCheck()) return pvp.ReturnTargetedEnemy();
+        var opponents = pvp.ReturnEnemyList(false);
+        var standing = 0;
+        foreach (var c in opponents)
+            if (!c.isDefeated) standing++;
+        if (standing == 0) return -1;
+        while (true)
+        {
+            var slot = World.Random.Range(0, opponents.Length);
+            if (!opponents[slot].isDefeated) return slot;
+        }
+    }
+
+    float ChargeRatio => maxCharges > 0 ? (float)charges / maxCharges : 0f;
+
+    void ShowHealth()
+    {
+        if (healthAmount != null) healthAmount.Value = currentHealth.ToString();
+    }
+
+    void ShowCharges()
+    {
+        if (skillPercentage != null) skillPercentage.Value = charges + ChargeSeparator + maxCharges;
+    }
+
+    void StopChargeIndicator()
+    {
+        StopRoutine(skillIndicatorLoop);
+        skillIndicatorLoop = null;
+        skillChargeUp?.GameObject.SetActive(false);
+    }
+
+    static void SetPressable(GameObject? button, bool pressable)
+    {
+        if (button?.GetComponent<Button>() is { } b) b.Interactable = pressable;
+    }
 }

@@ -6,7 +6,7 @@ namespace Tarnhollow.Client.Match;
 /// The match controller: whose turn it is, the move pips, the timers and the board overlay. Here are the flags and
 /// calls the board relies on; the turn cycle fills in the rest.
 /// </summary>
-public sealed class PVPManager : Component
+public sealed partial class PVPManager : Component
 {
     public static PVPManager? instance => Singleton<PVPManager>.instance;
 
@@ -24,7 +24,14 @@ public sealed class PVPManager : Component
     /// <summary>Covers the board while the local player may not touch it.</summary>
     public GameObject? tileInteractionOverlay;
 
-    protected override void Awake() => Singleton<PVPManager>.Claim(this, keepAcrossScenes: false);
+    protected override void Awake()
+    {
+        if (!Singleton<PVPManager>.Claim(this, keepAcrossScenes: false)) return;
+        World.Realtime.EventReceived += OnEvent;
+        rng ??= new SeededRandom(World.Random.Range(int.MinValue, int.MaxValue));
+    }
+
+    protected override void OnDestroy() => World.Realtime.EventReceived -= OnEvent;
 
     public static bool IsPipLit(GameObject[] pips, int index) =>
         index >= 0 && index < pips.Length && pips[index].Children.Count > 0 && pips[index].Children[0].LocalScale.X > 0f;
@@ -53,4 +60,80 @@ public sealed class PVPManager : Component
     public void HideDisco() { }
 
     public void HideCloud() { }
+
+    // The teams and the queries the battle side asks of them.
+
+    public Battle.S_Commander[] playerTeamCommanders = [];
+    public Battle.S_Commander[] enemyTeamCommanders = [];
+
+    /// <summary>Seconds left on the turn timer when the player's move was made.</summary>
+    public int lastRecordedTimerInstance;
+
+    public int targetedEnemy;
+
+    public Battle.S_Commander[] ReturnPlayerCommander(bool checkRemaining) => checkRemaining ? Remaining(playerTeamCommanders) : playerTeamCommanders;
+
+    public Battle.S_Commander[] ReturnEnemyList(bool checkRemaining) => checkRemaining ? Remaining(enemyTeamCommanders) : enemyTeamCommanders;
+
+    static Battle.S_Commander[] Remaining(Battle.S_Commander[] team)
+    {
+        var standing = 0;
+        foreach (var c in team)
+            if (!c.isDefeated) standing++;
+        var remaining = new Battle.S_Commander[standing];
+        standing = 0;
+        foreach (var c in team)
+            if (!c.isDefeated) remaining[standing++] = c;
+        return remaining;
+    }
+
+    public int ReturnCollidedCommander(Battle.S_Commander specifiedCommander) => Array.IndexOf(enemyTeamCommanders, specifiedCommander);
+
+    public int ReturnCommanderCasting(Battle.S_Commander specifiedCommander) => Array.IndexOf(playerTeamCommanders, specifiedCommander);
+
+    /// <summary>The damage an attack unit of this colour carries, from the side whose turn it is.</summary>
+    public int ReturnCommanderColorMatch(Board.ColorType thisColor)
+    {
+        var team = whosePlayerTurn ? playerTeamCommanders : enemyTeamCommanders;
+        var sum = 0.0;
+        foreach (var c in team)
+        {
+            if (c.commanderColor != thisColor) continue;
+            sum += (1 - c.debuffUnitAttackModifier + c.buffUnitAttackSoloModifier + c.buffUnitAttackSquadModifier) * c.unitDamage;
+        }
+        return (int)Math.Round(sum);
+    }
+
+    public bool TargetCheck()
+    {
+        for (var i = 0; i < enemyTeamCommanders.Length; i++)
+        {
+            var c = enemyTeamCommanders[i];
+            if (c.isDefeated || !c.isTargeted) continue;
+            targetedEnemy = i;
+            return true;
+        }
+        return false;
+    }
+
+    public int ReturnTargetedEnemy() => targetedEnemy;
+
+    public int ReturnMarkedLocation()
+    {
+        for (var i = enemyTeamCommanders.Length - 1; i >= 0; i--)
+            if (enemyTeamCommanders[i].isTargeted) return i;
+        return -1;
+    }
+
+    public void UpdateLanesOccupiedPlayer() => InitPlayerCommandersLanesOccupied((int)playerFormation, playerTeamCommanders);
+
+    public void UpdateLanesOccupiedEnemy() => InitPlayerCommandersLanesOccupied((int)enemyFormation, enemyTeamCommanders);
+
+    // The end checks and the post phase belong to the turn cycle and the end of the match; the commander calls them.
+
+    public void CheckEndPracticeMode() { }
+
+    public void CheckEndGame() { }
+
+    public void SkipPostPhase(bool skip) { }
 }

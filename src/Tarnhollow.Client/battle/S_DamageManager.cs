@@ -1,0 +1,180 @@
+using Tarnhollow.Client.Board;
+using Tarnhollow.Client.Match;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Battle;
+
+/// <summary>Turns one hit on one commander into a change of health or barrier, reports it and checks for a fallen team.</summary>
+public sealed class S_DamageManager : Component
+{
+    public const byte DamageEvent = 33;
+    public const byte TeamDownEvent = 38;
+
+    public static S_DamageManager? instance => Singleton<S_DamageManager>.instance;
+
+    /// <summary>Template of the hit effect spawned where a hit lands.</summary>
+    public string explosionPrefab = "";
+
+    static PVPManager? Pvp => PVPManager.instance;
+
+    protected override void Awake()
+    {
+        if (Singleton<S_DamageManager>.Claim(this, keepAcrossScenes: false)) BattleFlags.MatchOver = false;
+    }
+
+    public void InflictDamage(S_Commander thisCommander, ColorType thisColor, int damage, double damageModifier, int multiplierCount,
+        bool postCalculation, bool isRigged, bool ifSkill)
+    {
+        var pvp = Pvp;
+        var practice = pvp?.practiceMode ?? false;
+
+        // 1. The effect stays where the hit landed.
+        if (explosionPrefab.Length > 0 && World.Resources.Instantiate(explosionPrefab) is { } effect)
+            effect.Position = thisCommander.GameObject.Position;
+
+        // 2. Colour, combo and timer.
+        var damagePass = ReturnFinalDamage(ColorEffectivenessCalculation(thisColor, thisCommander.commanderColor, damage, damageModifier),
+            ifSkill, multiplierCount, postCalculation);
+
+        // 3. Defence buff.
+        if (thisCommander.buffDefenseModifier > 0) damagePass = Round((1 - thisCommander.buffDefenseModifier) * damagePass);
+
+        // 4. What a riposte would send back: 125 % of the raw amount, same combo and timer, no colour.
+        var riposteAmount = ReturnFinalDamage(ColorEffectivenessCalculation(thisColor, thisColor, damage, 1.25), ifSkill, multiplierCount,
+            postCalculation);
+
+        var slot = pvp?.ReturnCollidedCommander(thisCommander) ?? -1;
+        var side1 = ReturnConditionTrigger(1, ifSkill, isRigged);
+        if (thisCommander.riposteMode)
+        {
+            // 5.1 The attackers of the hit's colour share the riposte; with none, the hit never happened.
+            var attackers = (pvp?.whosePlayerTurn ?? false) ? pvp!.ReturnPlayerCommander(false) : pvp?.ReturnEnemyList(false) ?? [];
+            var count = 0;
+            foreach (var c in attackers)
+                if (c.commanderColor == thisColor) count++;
+            if (count == 0) return;
+
+            // 5.2 Each one's share.
+            var share = riposteAmount / count;
+
+            // 5.3 Reflect onto the attacking side.
+            var side2 = ReturnConditionTrigger(2, ifSkill, isRigged);
+            for (var j = 0; j < 5; j++)
+            {
+                S_Commander? reflected = side1 ? At(pvp!.ReturnPlayerCommander(false), j) : side2 ? At(pvp!.ReturnEnemyList(false), j) : null;
+                if (reflected == null || reflected.commanderColor != thisColor) continue;
+                if (reflected.BarrierHealth > 0)
+                {
+                    reflected.BarrierHealth -= 1;
+                    continue;
+                }
+                var m = reflected.buffDefenseModifier;
+                reflected.ThisHealth -= m > 0 ? Round((1 - m) * share) : share;
+                if (!practice) World.Realtime.RaiseEvent(DamageEvent, [j, share]);
+                RedundantCheck();
+            }
+
+            // 5.4 The riposting commander still takes the hit, barrier or not.
+            thisCommander.ThisHealth -= damagePass;
+
+            // 5.5 Report a hit on the opponent.
+            if (slot != -1 && !BattleFlags.MatchOver && side1)
+            {
+                if (!practice) World.Realtime.RaiseEvent(DamageEvent, [slot, damagePass]);
+                RedundantCheck();
+            }
+        }
+        else
+        {
+            // 6.1 A barrier swallows the whole hit.
+            if (thisCommander.BarrierHealth > 0)
+            {
+                thisCommander.BarrierHealth -= 1;
+                return;
+            }
+
+            // 6.2 The hit.
+            thisCommander.ThisHealth -= damagePass;
+
+            // 6.3 Report a hit on the opponent.
+            if (slot != -1 && !BattleFlags.MatchOver && side1)
+            {
+                if (!practice) World.Realtime.RaiseEvent(DamageEvent, [slot, damagePass]);
+                RedundantCheck();
+            }
+        }
+
+        // 7. Has the player's own team fallen?
+        RedundantCheckOpponent();
+    }
+
+    /// <summary>The damage after the colour wheel: doubled or integer-halved by the pair, then scaled by the modifier.</summary>
+    public int ColorEffectivenessCalculation(ColorType thisColor, ColorType enemyColor, int damage, double damageModifier)
+    {
+        var adjusted = (thisColor, enemyColor) switch
+        {
+            (ColorType.BLUE, ColorType.RED) or (ColorType.GREEN, ColorType.BLUE) or (ColorType.RED, ColorType.GREEN)
+                or (ColorType.PURPLE, ColorType.YELLOW) or (ColorType.YELLOW, ColorType.PURPLE) => damage * 2,
+            (ColorType.BLUE, ColorType.GREEN) or (ColorType.GREEN, ColorType.RED) or (ColorType.RED, ColorType.BLUE) => damage / 2,
+            _ => damage,
+        };
+        return Round(adjusted * damageModifier);
+    }
+
+    public int ReturnColorEffectiveness(ColorType thisColor, ColorType enemyColor, int damage, double modifier) =>
+        ColorEffectivenessCalculation(thisColor, enemyColor, damage, modifier);
+
+    /// <summary>The combo and turn-timer factors; skills get neither.</summary>
+    public int ReturnFinalDamage(int damagePass, bool skillCast, int comboMultiplier, bool postMatchCalculation)
+    {
+        if (skillCast) return damagePass;
+        var factor = TimerFactor(Pvp?.lastRecordedTimerInstance ?? 0);
+        if (comboMultiplier > 0 && !postMatchCalculation) damagePass = Round((comboMultiplier * 0.2 + 1) * damagePass);
+        return Round(factor * damagePass);
+    }
+
+    public static double TimerFactor(int secondsLeft) => secondsLeft switch
+    {
+        >= 12 => 1.3,
+        >= 9 => 1.1,
+        >= 6 => 1.0,
+        >= 3 => 0.9,
+        >= 0 => 0.8,
+        _ => 0,
+    };
+
+    /// <summary>Whether the attack belongs to side 1 (the local player) or side 2 (the opponent).</summary>
+    public bool ReturnConditionTrigger(int playerType, bool skillPass, bool riggedUnitPass)
+    {
+        var turn = Pvp?.whosePlayerTurn ?? false;
+        return playerType switch
+        {
+            1 => turn ? skillPass || !riggedUnitPass : !skillPass && riggedUnitPass,
+            2 => turn ? skillPass || riggedUnitPass : !skillPass && !riggedUnitPass,
+            _ => false,
+        };
+    }
+
+    public void RedundantCheck()
+    {
+        if (Pvp is { } pvp && AllDown(pvp.ReturnEnemyList(false))) World.Realtime.RaiseEvent(TeamDownEvent, [1]);
+    }
+
+    public void RedundantCheckOpponent()
+    {
+        if (Pvp is { } pvp && AllDown(pvp.ReturnPlayerCommander(false))) World.Realtime.RaiseEvent(TeamDownEvent, [2]);
+    }
+
+    static bool AllDown(S_Commander[] team)
+    {
+        if (team.Length == 0) return false;
+        foreach (var c in team)
+            if (c.ThisHealth > 0) return false;
+        return true;
+    }
+
+    static S_Commander? At(S_Commander[] team, int j) => j < team.Length ? team[j] : null;
+
+    // Halves go to the even neighbour, as everywhere in the battle.
+    static int Round(double x) => (int)Math.Round(x, MidpointRounding.ToEven);
+}

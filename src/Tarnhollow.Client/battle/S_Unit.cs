@@ -1,0 +1,151 @@
+using System.Collections;
+using System.Numerics;
+using Tarnhollow.Client.Board;
+using Tarnhollow.Client.Match;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Battle;
+
+/// <summary>
+/// An attack unit: released from a cleared tile, it flies up or down its lane and hits the first commander that
+/// covers it, or times out and charges the player's commanders of its colour.
+/// </summary>
+public sealed class S_Unit : Component
+{
+    public const float FlightSeconds = 0.75f;
+    public const float TimeOutSeconds = 0.9f;
+    public const float CheckSeconds = 0.015f;
+    public const float FlightHeight = 10f;
+
+    public GameObject? spriteObject;
+    public S_UnitTrail? spriteParticle;
+    public GameObject? spriteParticleRenderRef;
+    public ColorType thisType;
+    public int initDamage = 1;
+    public int currentMultiplier;
+    public bool postMatchCalculation;
+    public bool riggedUnit;
+    public int xPosition;
+    public S_Commander? primaryTarget;
+    public S_Commander? collidedCommander;
+    public RoutineHandle? loopingPositionCheck;
+    public RoutineHandle? deactivateRoutineCheck;
+
+    Tween? movement;
+
+    static PVPManager? Pvp => PVPManager.instance;
+
+    public int GetInitDamage() => initDamage;
+
+    /// <summary>True while the unit flies at the opponent's commanders at the top.</summary>
+    public bool FliesUp => (Pvp?.whosePlayerTurn ?? false) != riggedUnit;
+
+    protected override void OnEnable()
+    {
+        initDamage = Pvp?.ReturnCommanderColorMatch(thisType) ?? 0;
+        movement?.Complete();
+        movement = null;
+        StopRoutine(loopingPositionCheck);
+    }
+
+    public void Launch()
+    {
+        FindTarget();
+        DoMovement();
+    }
+
+    public void FindTarget()
+    {
+        primaryTarget = null;
+        if (Pvp is not { } pvp) return;
+        var team = FliesUp ? pvp.ReturnEnemyList(false) : pvp.ReturnPlayerCommander(false);
+        foreach (var c in team)
+        {
+            if (!c.lanesOccupied.Contains(xPosition)) continue;
+            primaryTarget = c;
+            return;
+        }
+    }
+
+    public void DoMovement()
+    {
+        // 1. The flight time.
+        var seconds = FlightSeconds * World.Random.Range(0.85f, 1f);
+
+        // 2. The time-out.
+        StopRoutine(deactivateRoutineCheck);
+        deactivateRoutineCheck = StartRoutine(TimeOut());
+
+        // 3. The trail.
+        spriteParticle?.Play();
+
+        // 4. Which way.
+        var up = FliesUp;
+        if (spriteObject != null) spriteObject.LocalScale = spriteObject.LocalScale with { Y = MathF.Abs(spriteObject.LocalScale.Y) * (up ? 1 : -1) };
+        if (spriteParticle != null) spriteParticle.flip = up ? Vector3.Zero : Vector3.UnitY;
+        var targetHeight = GameObject.LocalPosition.Y + (up ? FlightHeight : -FlightHeight);
+
+        // 5. Slow start, fast end.
+        movement = GameObject.MoveLocalY(targetHeight, seconds).SetEase(Ease.InQuint);
+
+        // 6. Watch for the target.
+        StopRoutine(loopingPositionCheck);
+        loopingPositionCheck = StartRoutine(ConstantCheckLocation());
+    }
+
+    IEnumerator TimeOut()
+    {
+        yield return Wait.Seconds(TimeOutSeconds);
+        C_GameManager.instance?.FillCommanderCharges(thisType);
+        Deactivate();
+    }
+
+    IEnumerator ConstantCheckLocation()
+    {
+        while (true)
+        {
+            // 1. Look for a target.
+            if (primaryTarget == null) FindTarget();
+
+            // 2. Wait.
+            yield return Wait.Seconds(CheckSeconds);
+
+            // 3. A fallen target is forgotten; a living one is reached once the unit passes its height.
+            if (primaryTarget is { isDefeated: true }) primaryTarget = null;
+            else if (primaryTarget is { } target && Passed(target))
+            {
+                collidedCommander = target;
+                PreemptiveDamageCalculation();
+                yield break;
+            }
+        }
+    }
+
+    // Which side of the target counts as reached depends only on whose turn it is.
+    bool Passed(S_Commander target)
+    {
+        var y = GameObject.Position.Y;
+        var targetY = target.GameObject.Position.Y;
+        return Pvp?.whosePlayerTurn ?? false ? y > targetY : y < targetY;
+    }
+
+    void PreemptiveDamageCalculation()
+    {
+        if (collidedCommander == null || !BattleFlags.UnitsDealDamage) return;
+        S_DamageManager.instance?.InflictDamage(collidedCommander, thisType, initDamage, 1.0, currentMultiplier, postMatchCalculation,
+            riggedUnit, false);
+        StopRoutine(deactivateRoutineCheck);
+        Deactivate();
+    }
+
+    public void Deactivate()
+    {
+        StopRoutine(loopingPositionCheck);
+        primaryTarget = null;
+        collidedCommander = null;
+        spriteParticle?.Stop();
+        movement?.Complete();
+        movement = null;
+        GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,38 @@
+namespace Tarnhollow.Client.Match;
+
+public sealed partial class PVPManager
+{
+    /// <summary>The match events of team setup; a malformed one is refused with a warning and changes nothing.</summary>
+    public void OnEvent(byte eventCode, object? content, int senderID)
+    {
+        if (eventCode is not MatchEvents.OwnTeamShuffled) return;
+        if (content is not object[] payload)
+        {
+            World.Log.Warning($"Match event {eventCode} refused: its payload is not an array");
+            return;
+        }
+        switch (eventCode)
+        {
+            case MatchEvents.OwnTeamShuffled:
+                if (IntArray(payload, 0, eventCode) is not { } order || IntArray(payload, 1, eventCode) is not { } health) return;
+                if (!SlotList(order, eventCode)) return;
+                ReInitPlayerTeam(order, health);
+                break;
+        }
+    }
+
+    int[]? IntArray(object[] payload, int index, byte code)
+    {
+        if (index < payload.Length && payload[index] is int[] values) return values;
+        World.Log.Warning($"Match event {code} refused: element {index} is missing or not an integer array");
+        return null;
+    }
+
+    // One entry per slot at most: a longer list names slots the team does not have.
+    bool SlotList(int[] list, byte code)
+    {
+        if (list.Length <= TeamSize) return true;
+        World.Log.Warning($"Match event {code} refused: {list.Length} entries for {TeamSize} slots");
+        return false;
+    }
+}

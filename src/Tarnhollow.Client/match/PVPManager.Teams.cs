@@ -1,0 +1,128 @@
+using Tarnhollow.Client.Battle;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Match;
+
+public sealed partial class PVPManager
+{
+    public const int TeamSize = 5;
+
+    public int[] playerFormationInfo = new int[TeamSize];
+    public int[] enemyFormationInfo = new int[TeamSize];
+    public Formation playerFormation = (Formation)(-1);
+    public Formation enemyFormation = (Formation)(-1);
+
+    public readonly int[] lanePool = [0, 1, 2, 3, 4, 5, 6];
+
+    /// <summary>Used only by the team shuffle; drawn from the world's source so a seeded run repeats.</summary>
+    public IRandomSource rng = null!;
+
+    // Scratch for the lane computation: a roster shorter than five counts its missing slots as fallen.
+    readonly bool[] laneAlive = new bool[TeamSize];
+    readonly List<int>[] laneLists = new List<int>[TeamSize];
+    readonly List<int>[] laneSpare = [[], [], [], [], []];
+
+    /// <summary>Recomputes which lanes each commander of one side covers, from scratch.</summary>
+    public void InitPlayerCommandersLanesOccupied(int _formation, S_Commander[] _roster)
+    {
+        for (var i = 0; i < TeamSize; i++)
+        {
+            var present = i < _roster.Length && _roster[i] != null;
+            laneAlive[i] = present && _roster[i].currentHealth >= 1;
+            laneLists[i] = present ? _roster[i].lanesOccupied : laneSpare[i];
+        }
+        LaneTable.Compute(_formation, laneAlive, laneLists);
+    }
+
+    public void Shuffle(S_Commander[] list) => TeamOrder.Shuffle(list, rng);
+
+    /// <summary>The shuffle skill: the caster's client re-orders the enemy team and tells the other side.</summary>
+    public void ReInitCommanderPosition(bool _playerControlled, int[]? _relativeIds, int[]? _commanderHealth)
+    {
+        if (!_playerControlled)
+        {
+            // The skill itself passes no lists: the shuffled side is re-ordered through event 56 only.
+            if (_relativeIds != null && _commanderHealth != null) ReInitPlayerTeam(_relativeIds, _commanderHealth);
+            else World.Log.Warning("Shuffled formation not received!");
+            return;
+        }
+
+        // 1. Permute.
+        Shuffle(enemyTeamCommanders);
+
+        // 2. Re-place each in its new slot; it keeps its relative order and health.
+        var count = enemyTeamCommanders.Length;
+        var relative = new int[count];
+        var colour = new int[count];
+        var total = new int[count];
+        var skillDamage = new int[count];
+        var unitDamage = new int[count];
+        var skillType = new int[count];
+        var current = new int[count];
+        for (var i = 0; i < count; i++)
+        {
+            var c = enemyTeamCommanders[i];
+            relative[i] = c.relativeOrder;
+            colour[i] = (int)c.commanderColor;
+            total[i] = c.totalHealth;
+            current[i] = c.currentHealth;
+            skillDamage[i] = c.skillDamage;
+            unitDamage[i] = c.unitDamage;
+            skillType[i] = (int)c.skillType;
+            c.Init(false, i, DisplayColour(c), Row(enemyFormationInfo, i), true, c);
+            c.GameObject.SetActive(true);
+        }
+
+        // 3. Lanes follow the new order.
+        UpdateLanesOccupiedEnemy();
+
+        // 4. The other client re-orders its own team from these.
+        if (!practiceMode)
+            World.Realtime.RaiseEvent(MatchEvents.EnemyShuffled, [relative, colour, total, skillDamage, unitDamage, skillType, current]);
+    }
+
+    /// <summary>Re-orders the own team as the opponent's shuffle decided (event 56); the health values are not applied.</summary>
+    public void ReInitPlayerTeam(int[] _commanderRelativeOrderIndexList, int[] _cHealth)
+    {
+        // 1. Look commanders up in the order they had before this re-order.
+        var before = (S_Commander[])playerTeamCommanders.Clone();
+        var relativeOrders = new int[before.Length];
+        for (var i = 0; i < before.Length; i++) relativeOrders[i] = before[i].relativeOrder;
+
+        // 2. Place each; an unknown relative order leaves its slot as it was.
+        for (var i = 0; i < _commanderRelativeOrderIndexList.Length && i < playerTeamCommanders.Length; i++)
+        {
+            var wanted = _commanderRelativeOrderIndexList[i];
+            var found = TeamOrder.IndexOfRelativeOrder(relativeOrders, wanted);
+            if (found < 0)
+            {
+                World.Log.Warning("???");
+                World.Log.Warning("[???] : RelativeOrder: " + wanted + " has issues with shuffle");
+                continue;
+            }
+            var c = before[found];
+            playerTeamCommanders[i] = c;
+            c.Init(true, i, DisplayColour(c), Row(playerFormationInfo, i), true, c);
+        }
+
+        // 3.
+        UpdateLanesOccupiedPlayer();
+        _ = _cHealth;
+    }
+
+    /// <summary>Unmarks every living marked enemy and tells the other side, slot by slot.</summary>
+    public void ResetTarget()
+    {
+        for (var i = 0; i < enemyTeamCommanders.Length; i++)
+        {
+            var c = enemyTeamCommanders[i];
+            if (c.isDefeated || !c.isTargeted) continue;
+            c.SetTarget(false);
+            World.Realtime.RaiseEvent(MatchEvents.TargetRemoved, [i]);
+        }
+    }
+
+    static int Row(int[] rows, int slot) => slot < rows.Length ? rows[slot] : 0;
+
+    static Colour DisplayColour(S_Commander c) => c.representingColor;
+}

@@ -1,0 +1,172 @@
+using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Board;
+
+namespace Tarnhollow.Client.Tests.Battle;
+
+public class UnitTests
+{
+    [Theory]
+    [InlineData(0, -1)]
+    [InlineData(1, 0)]
+    [InlineData(3, 2)]
+    [InlineData(5, 4)]
+    [InlineData(6, 4)]
+    public void A_unit_carries_one_less_than_the_match_count_up_to_four(int count, int carried)
+    {
+        using var battle = new BattleFixture();
+        Assert.Equal(carried, C_GameManager.CarriedMultiplier(count));
+        battle.Release(ColorType.RED, 3, multiplier: count);
+        Assert.Equal(carried, battle.Battle.unitPoolingList[0].unit[^1].currentMultiplier);
+    }
+
+    [Theory]
+    [InlineData(ColorType.RED, 0)]
+    [InlineData(ColorType.GREEN, 1)]
+    [InlineData(ColorType.BLUE, 2)]
+    [InlineData(ColorType.YELLOW, 3)]
+    [InlineData(ColorType.PURPLE, 4)]
+    public void Each_colour_has_its_own_pool(ColorType colour, int pool)
+    {
+        using var battle = new BattleFixture();
+        battle.Release(colour, 3);
+        Assert.Equal(colour, Assert.Single(battle.Battle.unitPoolingList[pool].unit).thisType);
+    }
+
+    [Fact]
+    public void The_last_free_unit_of_the_pool_is_reused()
+    {
+        using var battle = new BattleFixture();
+        // Four red units at once, in a lane nobody covers so they stay in flight.
+        foreach (var c in battle.Enemy) c.lanesOccupied.Clear();
+        for (var i = 0; i < 4; i++) battle.Release(ColorType.RED, 3);
+        var pool = battle.Battle.unitPoolingList[0].unit;
+        Assert.Equal(4, pool.Count);
+        pool[1].Deactivate();
+        pool[3].Deactivate();
+
+        battle.Release(ColorType.RED, 3);
+
+        Assert.Equal(4, pool.Count);
+        Assert.True(pool[3].GameObject.ActiveSelf);
+        Assert.False(pool[1].GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Unit_damage_sums_the_colour_with_its_buffs_and_counts_the_fallen()
+    {
+        using var battle = new BattleFixture(playerColours: [ColorType.BLUE, ColorType.RED, ColorType.BLUE, ColorType.GREEN, ColorType.RED]);
+        battle.Player[0].unitDamage = 30;
+        battle.Player[0].buffUnitAttackSquadModifier = 0.2;
+        battle.Player[2].unitDamage = 40;
+        battle.Player[2].ThisHealth = 0;
+        Assert.True(battle.Player[2].isDefeated);
+
+        battle.Release(ColorType.BLUE, 3);
+        battle.Release(ColorType.PURPLE, 3);
+
+        Assert.Equal(76, battle.Pvp.ReturnCommanderColorMatch(ColorType.BLUE));
+        Assert.Equal(76, battle.Battle.unitPoolingList[2].unit[0].GetInitDamage());
+        Assert.Equal(0, battle.Battle.unitPoolingList[4].unit[0].GetInitDamage());
+    }
+
+    [Fact]
+    public void A_unit_hits_the_first_commander_covering_its_lane_and_never_charges()
+    {
+        using var battle = new BattleFixture();
+        battle.Release(ColorType.RED, 2);
+        battle.Game.RunFor(1.5);
+
+        // Lane 2 is slot 1's before slot 2's; red against blue halves 40 to 20.
+        Assert.Equal(980, battle.Enemy[1].ThisHealth);
+        Assert.Equal(1000, battle.Enemy[2].ThisHealth);
+        Assert.Equal(0, battle.Player[0].charges);
+        Assert.False(battle.Battle.unitPoolingList[0].unit[0].GameObject.ActiveSelf);
+        // The round's tally has the combo and timer factors but no colour.
+        Assert.Equal(40, battle.Battle.roundDamage);
+    }
+
+    [Fact]
+    public void A_unit_in_a_lane_nobody_covers_times_out_and_charges_the_players_commanders_of_its_colour()
+    {
+        using var battle = new BattleFixture(playerColours: [ColorType.RED, ColorType.BLUE, ColorType.RED, ColorType.PURPLE, ColorType.YELLOW]);
+        battle.Enemy[1].lanesOccupied.Clear();
+        battle.Enemy[0].lanesOccupied.Remove(1);
+
+        battle.Release(ColorType.RED, 1);
+        battle.Game.RunFor(0.85);
+        Assert.True(battle.Battle.unitPoolingList[0].unit[0].GameObject.ActiveSelf);
+        battle.Game.RunFor(0.1);
+
+        Assert.False(battle.Battle.unitPoolingList[0].unit[0].GameObject.ActiveSelf);
+        Assert.Equal([1, 0, 1, 0, 0], battle.Player.Select(c => c.charges));
+        Assert.All(battle.Enemy, c => Assert.Equal(1000, c.ThisHealth));
+    }
+
+    [Fact]
+    public void A_trap_unit_on_the_players_turn_hits_the_players_own_commander_of_its_lane_at_once()
+    {
+        using var battle = new BattleFixture(practice: false, online: true);
+        battle.Release(ColorType.GREEN, 6, rigged: true);
+        var unit = battle.Battle.unitPoolingList[1].unit[0];
+        Assert.Same(battle.Player[4], unit.primaryTarget);
+        Assert.False(unit.FliesUp);
+
+        battle.Game.Frames(2);
+
+        // Green against the yellow slot 4: 40 unchanged.
+        Assert.Equal(960, battle.Player[4].ThisHealth);
+        Assert.False(unit.GameObject.ActiveSelf);
+        // The opponent's side made that hit: this client does not report it.
+        Assert.Empty(battle.SentWith(S_DamageManager.DamageEvent));
+    }
+
+    [Theory]
+    [InlineData(true, false, false, true)]
+    [InlineData(true, true, false, true)]
+    [InlineData(true, true, true, true)]
+    [InlineData(false, true, false, true)]
+    [InlineData(false, false, true, true)]
+    [InlineData(false, false, false, false)]
+    [InlineData(false, true, true, false)]
+    public void Units_hit_in_practice_whatever_the_connection_and_online_only_with_one_of_connected_and_over(bool practice, bool online,
+        bool matchOver, bool hits)
+    {
+        using var battle = new BattleFixture(practice: practice, online: online);
+        BattleFlags.MatchOver = matchOver;
+        battle.Release(ColorType.RED, 0);
+        battle.Game.RunFor(1.5);
+
+        Assert.Equal(hits ? 1000 - 80 : 1000, battle.Enemy[0].ThisHealth);
+        // A unit that may not hit flies on and charges at its time-out instead.
+        Assert.Equal(hits ? 0 : 1, battle.Player[0].charges);
+    }
+
+    [Fact]
+    public void On_the_opponents_turn_units_fly_down_at_the_players_team_with_the_opponents_damage()
+    {
+        using var battle = new BattleFixture(practice: false, online: true);
+        battle.Pvp.whosePlayerTurn = false;
+        battle.Enemy[4].unitDamage = 55;
+        battle.Release(ColorType.RED, 5);
+        var unit = battle.Battle.unitPoolingList[0].unit[0];
+        Assert.False(unit.FliesUp);
+        Assert.Equal(55, unit.initDamage);
+        battle.Game.RunFor(1.5);
+
+        // Lane 5 is slot 3's (purple): 55 unchanged.
+        Assert.Equal(945, battle.Player[3].ThisHealth);
+        Assert.Empty(battle.SentWith(S_DamageManager.DamageEvent));
+    }
+
+    [Fact]
+    public void Charges_from_the_board_go_to_the_players_commanders_of_the_colour_on_the_players_turn_only()
+    {
+        using var battle = new BattleFixture(playerColours: [ColorType.RED, ColorType.BLUE, ColorType.RED, ColorType.PURPLE, ColorType.YELLOW]);
+        battle.Battle.FillCommanderCharges(ColorType.RED);
+        battle.Battle.FillCommanderCharges(ColorType.RED);
+        battle.Pvp.whosePlayerTurn = false;
+        battle.Battle.FillCommanderCharges(ColorType.RED);
+        Assert.Equal([2, 0, 2, 0, 0], battle.Player.Select(c => c.charges));
+        Assert.Equal("2/10", battle.Player[0].skillPercentage!.Value);
+    }
+}
