@@ -124,5 +124,6 @@ public sealed partial class PVPManager
 
     static int Row(int[] rows, int slot) => slot < rows.Length ? rows[slot] : 0;
 
+    // The colour it was dressed in when its team was filled.
     static Colour DisplayColour(S_Commander c) => c.representingColor;
 }
