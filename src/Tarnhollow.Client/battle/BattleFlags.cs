@@ -9,11 +9,8 @@ public static class BattleFlags
     /// <summary>Connected to the room service (set by the menu in every mode, practice included).</summary>
     public static bool IsOnlineMatch => PlayerStaticData.instance?.isOnlineMatch ?? false;
 
-    /// <summary>
-    /// The match has ended (a result came, or a forced disconnection). Kept here until the profile carries it;
-    /// a new damage manager clears it, so every battle starts with it false.
-    /// </summary>
-    public static bool MatchOver { get; set; }
+    /// <summary>The match has ended (a result came, or a forced disconnection): the profile's flag.</summary>
+    public static bool MatchOver => PlayerStaticData.instance?.matchOver ?? false;
 
     public static bool PracticeMode => PVPManager.instance?.practiceMode ?? false;
 

@@ -19,7 +19,7 @@ public sealed class S_DamageManager : Component
 
     protected override void Awake()
     {
-        if (Singleton<S_DamageManager>.Claim(this, keepAcrossScenes: false)) BattleFlags.MatchOver = false;
+        Singleton<S_DamageManager>.Claim(this, keepAcrossScenes: false);
     }
 
     public void InflictDamage(S_Commander thisCommander, ColorType thisColor, int damage, double damageModifier, int multiplierCount,

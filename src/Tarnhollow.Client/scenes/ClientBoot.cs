@@ -17,7 +17,9 @@ public static class ClientBoot
         GenericPopup.UseWorld(world);
         BoardTemplates.Register(world);
         EffectTemplates.Register(world);
+        BattleTemplates.Register(world);
         world.Scene.Register(DemoScene.Name, DemoScene.Build);
         world.Scene.Register(BoardSandboxScene.Name, BoardSandboxScene.Build);
+        world.Scene.Register(BattleSandboxScene.Name, BattleSandboxScene.Build);
     }
 }

@@ -77,9 +77,5 @@ sealed class BattleFixture : IDisposable
     public void Release(ColorType colour, int lane, int multiplier = 1, bool initialClear = false, bool rigged = false) =>
         Battle.SpawnUnits(new Vector3(BattleTemplates.SlotX(Math.Min(lane, 4)), -1f, 0), colour, lane, multiplier, initialClear, rigged);
 
-    public void Dispose()
-    {
-        BattleFlags.MatchOver = false;
-        Game.Dispose();
-    }
+    public void Dispose() => Game.Dispose();
 }

@@ -132,7 +132,7 @@ public class UnitTests
         bool matchOver, bool hits)
     {
         using var battle = new BattleFixture(practice: practice, online: online);
-        BattleFlags.MatchOver = matchOver;
+        battle.Profile.matchOver = matchOver;
         battle.Release(ColorType.RED, 0);
         battle.Game.RunFor(1.5);
 
