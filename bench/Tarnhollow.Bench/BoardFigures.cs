@@ -56,7 +56,7 @@ static class BoardFigures
             simulatedSeconds += seconds;
         }
 
-        world.RunFor(5);
+        world.RunFor(20);
         var (idleUs, idleBytes) = Measure(600, () => world.Step(1f / 60));
 
         if (!print) return;

@@ -2,4 +2,5 @@ using Tarnhollow.Bench;
 
 HeadlessFigures.Print();
 BoardFigures.Print();
+UnitFigures.Print();
 WindowedFigures.Print();

@@ -155,7 +155,8 @@ public sealed class GameObject
     public Vector3 TransformPoint(Vector3 local)
     {
         var scaled = local * LocalScale;
-        var rotated = Rotate(new Vector2(scaled.X, scaled.Y), LocalRotation, IsOnCanvas);
+        // The canvas test walks the parents: only a rotated object needs it.
+        var rotated = LocalRotation == 0 ? new Vector2(scaled.X, scaled.Y) : Rotate(new Vector2(scaled.X, scaled.Y), LocalRotation, IsOnCanvas);
         var own = new Vector3(rotated, scaled.Z) + LocalPosition;
         return Parent == null ? own : Parent.TransformPoint(own);
     }
@@ -164,7 +165,7 @@ public sealed class GameObject
     {
         var inParent = Parent == null ? world : Parent.InverseTransformPoint(world);
         var offset = inParent - LocalPosition;
-        var unrotated = Rotate(new Vector2(offset.X, offset.Y), -LocalRotation, IsOnCanvas);
+        var unrotated = LocalRotation == 0 ? new Vector2(offset.X, offset.Y) : Rotate(new Vector2(offset.X, offset.Y), -LocalRotation, IsOnCanvas);
         return new Vector3(unrotated, offset.Z) / Safe(LocalScale);
     }
 
