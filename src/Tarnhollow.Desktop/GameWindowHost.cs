@@ -29,6 +29,8 @@ public sealed class GameWindowHost : Game
     Letterbox letterbox;
     long steps;
     long allocatedAfterWarmUp;
+    // Read at the end of each drawn frame, so what the window allocates while closing is not counted as a frame's.
+    long allocatedAtLastDraw;
     bool finishing;
     bool resizing;
 
@@ -68,7 +70,7 @@ public sealed class GameWindowHost : Game
         {
             var warm = world.Clock.TargetFrameRate;
             var (frames, median, p99) = stats.Percentiles(skip: warm);
-            var bytes = steps > warm + 1 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAfterWarmUp) / (double)(steps - warm) : double.NaN;
+            var bytes = steps > warm + 1 ? (allocatedAtLastDraw - allocatedAfterWarmUp) / (double)(steps - warm) : double.NaN;
             return (frames, median, p99, bytes);
         }
     }
@@ -85,7 +87,7 @@ public sealed class GameWindowHost : Game
         get
         {
             var warm = world.Clock.TargetFrameRate;
-            var perFrame = steps > warm + 1 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAfterWarmUp) / (double)(steps - warm) : double.NaN;
+            var perFrame = steps > warm + 1 ? (allocatedAtLastDraw - allocatedAfterWarmUp) / (double)(steps - warm) : double.NaN;
             return $"{stats.Summary()} (after the first second: {stats.Summary(skip: warm)}, {perFrame:0.#} bytes allocated a frame)";
         }
     }
@@ -139,6 +141,7 @@ public sealed class GameWindowHost : Game
         renderer!.Draw(world, letterbox);
         capture.AfterDraw(GraphicsDevice);
         base.Draw(gameTime);
+        allocatedAtLastDraw = GC.GetAllocatedBytesForCurrentThread();
     }
 
     bool RunIsOver()

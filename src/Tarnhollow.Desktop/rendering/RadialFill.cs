@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tarnhollow.Desktop.Rendering;
 
 /// <summary>
-/// The part of a unit square a radial fill shows: a fan around the centre from straight up, clockwise, through the
+/// What a radial fill shows of a unit square: a fan around the centre from straight up, clockwise, through the
 /// fill's share of a full turn. Points are in texture space (0..1, y down).
 /// </summary>
 public static class RadialFill

@@ -8,12 +8,14 @@ namespace Tarnhollow.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world's draw list, back to front, into the letterboxed design screen: premultiplied alpha, one sprite
-/// batch restarted only when the clip rectangle or the texture sampling changes, and nothing drawn in the bars.
+/// batch restarted only when the clip rectangle changes, and nothing drawn in the bars. Shapes, small pictures and
+/// glyphs share one atlas texture, so the batch seldom has to switch textures however the draw list mixes them.
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
     readonly GraphicsDevice device;
     readonly SpriteBatch batch;
+    readonly TextureAtlas atlas;
     readonly ShapeTextures shapes;
     readonly SpriteTextures sprites;
     readonly RadialFillPainter radial;
@@ -22,17 +24,19 @@ sealed class SceneRenderer : IDisposable
     readonly RasterizerState clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     bool drawing;
     Rectangle scissor;
-    SamplerState sampler = SamplerState.LinearClamp;
+    float atlasScale = -1;
     long frame;
 
     public SceneRenderer(GraphicsDevice device, ITextFace face)
     {
         this.device = device;
         batch = new SpriteBatch(device);
-        shapes = new ShapeTextures(device);
-        sprites = new SpriteTextures(device);
+        atlas = new TextureAtlas(device) { BeforeStartingOver = Flush };
+        shapes = new ShapeTextures(device, atlas);
+        sprites = new SpriteTextures(device, atlas);
         radial = new RadialFillPainter(device);
         texts = new TextPainter(face);
+        face.UseAtlas(atlas);
     }
 
     /// <summary>How many items the last frame drew.</summary>
@@ -41,21 +45,36 @@ sealed class SceneRenderer : IDisposable
     public void Draw(World world, Letterbox letterbox)
     {
         frame++;
-        device.Clear(Color.Black);
+        var camera = world.MainCamera;
+        var background = camera?.BackgroundColour ?? Colour.Black;
+        var backgroundColour = new Color(background.R * background.A, background.G * background.A, background.B * background.A, 1f);
         var (vx, vy, vw, vh) = letterbox.ViewRect;
-        var view = Rectangle.Intersect(new Rectangle(vx, vy, vw, vh), device.Viewport.Bounds);
+        var screen = device.Viewport.Bounds;
+        var view = Rectangle.Intersect(new Rectangle(vx, vy, vw, vh), screen);
+        // Without bars the background is the clear colour: no full-screen quad to blend.
+        device.Clear(view == screen ? backgroundColour : Color.Black);
         if (view.Width <= 0 || view.Height <= 0) return;
 
+        if (letterbox.Scale != atlasScale)
+        {
+            // Shapes and glyphs are made at the window's scale; those made at another are of no more use.
+            atlasScale = letterbox.Scale;
+            atlas.Clear();
+            texts.Face.UseAtlas(atlas);
+        }
+        atlas.BeginFrame(frame);
         shapes.BeginFrame(letterbox.Scale, frame);
         sprites.BeginFrame(frame);
         texts.BeginFrame(frame);
         world.RenderOrder.Collect(items, hits: false);
-        var camera = world.MainCamera;
         var ppu = camera?.PixelsPerUnit ?? 1f;
 
-        Use(view, SamplerState.LinearClamp);
-        var background = camera?.BackgroundColour ?? Colour.Black;
-        batch.Draw(shapes.White, view, new Color(background.R * background.A, background.G * background.A, background.B * background.A, 1f));
+        Use(view);
+        if (view != screen)
+        {
+            var white = shapes.White;
+            batch.Draw(white.Texture, view, white.Source, backgroundColour);
+        }
 
         var drawn = 0;
         foreach (var item in items)
@@ -71,7 +90,7 @@ sealed class SceneRenderer : IDisposable
                     DrawImage(item, image, letterbox, colour, clip);
                     break;
                 case EngineText text:
-                    Use(clip, texts.Face.Sampler);
+                    Use(clip);
                     texts.Draw(batch, item, text, letterbox, ppu, colour);
                     break;
                 default:
@@ -89,21 +108,22 @@ sealed class SceneRenderer : IDisposable
         if (size.X <= 0 || size.Y <= 0) return;
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0) return;
-        var texture = image.Sprite is { } sprite ? sprites.Get(sprite) : shapes.Get(image.Shape, size.X, size.Y);
-        if (texture == null) return;
+        var picture = image.Sprite is { } sprite ? sprites.Get(sprite) : shapes.Get(image.Shape, size.X, size.Y);
+        if (picture is not { } region) return;
         var centre = (Vector2)letterbox.ToWindow(item.Centre);
 
         if (fill < 1 && image.FillMethod == FillMethod.Radial360)
         {
             End();
-            radial.Draw(texture, centre, size, item.Rotation, fill, colour, clip, clipped, SamplerState.LinearClamp);
-            Use(clip, SamplerState.LinearClamp);
+            radial.Draw(region, centre, size, item.Rotation, fill, colour, clip, clipped, SamplerState.LinearClamp);
+            Use(clip);
             return;
         }
 
-        Use(clip, SamplerState.LinearClamp);
-        var (tw, th) = (texture.Width, texture.Height);
-        var source = new Rectangle(0, 0, tw, th);
+        Use(clip);
+        var whole = region.Source;
+        var (tw, th) = (whole.Width, whole.Height);
+        var source = whole;
         var local = new Vector4(-size.X / 2, -size.Y / 2, size.X, size.Y);
         if (fill < 1)
         {
@@ -119,7 +139,7 @@ sealed class SceneRenderer : IDisposable
             {
                 var texels = th == 1 ? 1 : Math.Max(1, (int)MathF.Round(fill * th));
                 var shown = th == 1 ? fill : texels / (float)th;
-                source.Y = th - texels;
+                source.Y = whole.Y + th - texels;
                 source.Height = texels;
                 local.Y = size.Y / 2 - size.Y * shown;
                 local.W = size.Y * shown;
@@ -129,18 +149,30 @@ sealed class SceneRenderer : IDisposable
         if (scale.X <= 0 || scale.Y <= 0) return;
         // The origin, in texels, is where the item's centre falls relative to the drawn piece's top-left corner.
         var origin = new Vector2(-local.X / scale.X, -local.Y / scale.Y);
-        batch.Draw(texture, centre, source, colour, item.Rotation, origin, scale, SpriteEffects.None, 0);
+        batch.Draw(region.Texture, centre, source, colour, item.Rotation, origin, scale, SpriteEffects.None, 0);
     }
 
-    void Use(Rectangle clip, SamplerState samplerState)
+    void Use(Rectangle clip)
     {
-        if (drawing && clip == scissor && samplerState == sampler) return;
+        if (drawing && clip == scissor) return;
         End();
         scissor = clip;
-        sampler = samplerState;
-        device.ScissorRectangle = clip;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, clipped);
+        Begin();
+    }
+
+    void Begin()
+    {
+        device.ScissorRectangle = scissor;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped);
         drawing = true;
+    }
+
+    // Draws what is queued and goes on with the same batch: the atlas is about to overwrite what queued draws use.
+    void Flush()
+    {
+        if (!drawing) return;
+        batch.End();
+        Begin();
     }
 
     void End()
@@ -172,6 +204,7 @@ sealed class SceneRenderer : IDisposable
         batch.Dispose();
         shapes.Dispose();
         sprites.Dispose();
+        atlas.Dispose();
         radial.Dispose();
         clipped.Dispose();
     }

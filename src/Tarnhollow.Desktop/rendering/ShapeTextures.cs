@@ -4,10 +4,11 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Desktop.Rendering;
 
 /// <summary>
-/// Textures for the plain shapes, made in code at about the size they are drawn (sizes fall in buckets 5% apart,
-/// so a tweened scale reuses a few textures instead of making one a frame). Unused textures are let go after a while.
+/// Pictures of the plain shapes, made in code at about the size they are drawn (sizes fall in buckets 5% apart,
+/// so a tweened scale reuses a few pictures instead of making one a frame). They go into the shared atlas, or into
+/// textures of their own when they are big. Unused ones are let go after a while.
 /// </summary>
-sealed class ShapeTextures(GraphicsDevice device) : IDisposable
+sealed class ShapeTextures(GraphicsDevice device, TextureAtlas atlas) : IDisposable
 {
     const int ExactUpTo = 12;
     const int Largest = 2048;
@@ -23,13 +24,16 @@ sealed class ShapeTextures(GraphicsDevice device) : IDisposable
     float scale = -1;
     long frame;
 
-    sealed class Entry(Texture2D texture)
+    sealed class Entry
     {
-        public Texture2D Texture { get; } = texture;
+        public TextureRegion Region { get; set; }
+        // Set when the picture did not go into the atlas.
+        public Texture2D? Own { get; set; }
+        public int Generation { get; set; }
         public long LastUsed { get; set; }
     }
 
-    public Texture2D White { get; } = MakeWhite(device);
+    public TextureRegion White => atlas.White;
 
     /// <summary>Called once a frame before drawing; the window's scale sets the corner radius in pixels.</summary>
     public void BeginFrame(float letterboxScale, long frameNumber)
@@ -46,23 +50,28 @@ sealed class ShapeTextures(GraphicsDevice device) : IDisposable
             if (frame - entry.LastUsed > KeepFrames) stale.Add(key);
         foreach (var key in stale)
         {
-            cache[key].Texture.Dispose();
+            cache[key].Own?.Dispose();
             cache.Remove(key);
         }
     }
 
-    /// <summary>A texture of the shape for a rectangle of this size in window pixels.</summary>
-    public Texture2D Get(Shape shape, float width, float height)
+    /// <summary>The shape's picture for a rectangle of this size in window pixels.</summary>
+    public TextureRegion Get(Shape shape, float width, float height)
     {
-        if (shape == Shape.Rectangle) return White;
+        if (shape == Shape.Rectangle) return atlas.White;
         var key = (shape, Bucket(width), Bucket(height));
         if (!cache.TryGetValue(key, out var entry))
         {
-            entry = new Entry(Make(shape, key.Item2, key.Item3));
+            entry = new Entry();
+            Make(entry, key.shape, key.Item2, key.Item3);
             cache.Add(key, entry);
         }
+        else if (entry.Own == null && entry.Generation != atlas.Generation)
+        {
+            Make(entry, key.shape, key.Item2, key.Item3);
+        }
         entry.LastUsed = frame;
-        return entry.Texture;
+        return entry.Region;
     }
 
     /// <summary>The texture size used for a side of this many pixels.</summary>
@@ -74,33 +83,29 @@ sealed class ShapeTextures(GraphicsDevice device) : IDisposable
         return Math.Min(Largest, (int)MathF.Ceiling(ExactUpTo * MathF.Pow(Step, steps)));
     }
 
-    Texture2D Make(Shape shape, int width, int height)
+    void Make(Entry entry, Shape shape, int width, int height)
     {
         if (scratch.Length < width * height) scratch = new uint[width * height];
         var pixels = scratch.AsSpan(0, width * height);
         ShapeRasterizer.Fill(shape, width, height, ShapeRasterizer.CornerRadius(width, height, MaxCornerRadius * scale),
             ShapeRasterizer.RingThickness(width, height), pixels);
+        if (atlas.TryPlace(width, height, pixels, out var region))
+        {
+            entry.Region = region;
+            entry.Generation = atlas.Generation;
+            return;
+        }
         var texture = new Texture2D(device, width, height);
         texture.SetData(scratch, 0, width * height);
-        return texture;
-    }
-
-    static Texture2D MakeWhite(GraphicsDevice device)
-    {
-        var texture = new Texture2D(device, 1, 1);
-        texture.SetData(new uint[] { 0xFFFFFFFF });
-        return texture;
+        entry.Own = texture;
+        entry.Region = TextureRegion.Whole(texture);
     }
 
     void Clear()
     {
-        foreach (var entry in cache.Values) entry.Texture.Dispose();
+        foreach (var entry in cache.Values) entry.Own?.Dispose();
         cache.Clear();
     }
 
-    public void Dispose()
-    {
-        Clear();
-        White.Dispose();
-    }
+    public void Dispose() => Clear();
 }

@@ -3,8 +3,11 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Desktop.Rendering;
 
-/// <summary>Uploads the game's pictures (premultiplying them) and again whenever their version changes.</summary>
-sealed class SpriteTextures(GraphicsDevice device) : IDisposable
+/// <summary>
+/// Uploads the game's pictures (premultiplying them) and again whenever their version changes: small ones into
+/// the shared atlas, big ones into textures of their own.
+/// </summary>
+sealed class SpriteTextures(GraphicsDevice device, TextureAtlas atlas) : IDisposable
 {
     const int KeepFrames = 600;
 
@@ -13,10 +16,12 @@ sealed class SpriteTextures(GraphicsDevice device) : IDisposable
     uint[] scratch = [];
     long frame;
 
-    sealed class Entry(Texture2D texture, int version)
+    sealed class Entry
     {
-        public Texture2D Texture { get; } = texture;
-        public int Version { get; set; } = version;
+        public TextureRegion Region { get; set; }
+        public Texture2D? Own { get; set; }
+        public int Generation { get; set; }
+        public int Version { get; set; }
         public long LastUsed { get; set; }
     }
 
@@ -29,36 +34,58 @@ sealed class SpriteTextures(GraphicsDevice device) : IDisposable
             if (frame - entry.LastUsed > KeepFrames) stale.Add(image);
         foreach (var image in stale)
         {
-            cache[image].Texture.Dispose();
+            cache[image].Own?.Dispose();
             cache.Remove(image);
         }
     }
 
-    /// <summary>The picture's texture, up to date; null for an empty picture.</summary>
-    public Texture2D? Get(PixelImage image)
+    /// <summary>The picture, up to date; null for an empty picture.</summary>
+    public TextureRegion? Get(PixelImage image)
     {
         if (image.Width <= 0 || image.Height <= 0) return null;
         if (!cache.TryGetValue(image, out var entry))
         {
-            entry = new Entry(new Texture2D(device, image.Width, image.Height), image.Version);
-            Upload(image, entry.Texture);
+            entry = new Entry();
+            Place(image, entry);
             cache.Add(image, entry);
+        }
+        else if (entry.Own == null && entry.Generation != atlas.Generation)
+        {
+            Place(image, entry);
         }
         else if (entry.Version != image.Version)
         {
+            var pixels = Premultiplied(image);
+            if (entry.Own != null) entry.Own.SetData(scratch, 0, pixels.Length);
+            else atlas.Replace(entry.Region.Source, pixels);
             entry.Version = image.Version;
-            Upload(image, entry.Texture);
         }
         entry.LastUsed = frame;
-        return entry.Texture;
+        return entry.Region;
     }
 
-    void Upload(PixelImage image, Texture2D texture)
+    void Place(PixelImage image, Entry entry)
+    {
+        var pixels = Premultiplied(image);
+        entry.Version = image.Version;
+        if (atlas.TryPlace(image.Width, image.Height, pixels, out var region))
+        {
+            entry.Region = region;
+            entry.Generation = atlas.Generation;
+            return;
+        }
+        var texture = new Texture2D(device, image.Width, image.Height);
+        texture.SetData(scratch, 0, pixels.Length);
+        entry.Own = texture;
+        entry.Region = TextureRegion.Whole(texture);
+    }
+
+    ReadOnlySpan<uint> Premultiplied(PixelImage image)
     {
         var count = image.Width * image.Height;
         if (scratch.Length < count) scratch = new uint[count];
         Premultiply(image.Pixels, scratch);
-        texture.SetData(scratch, 0, count);
+        return scratch.AsSpan(0, count);
     }
 
     /// <summary>Straight 0xAABBGGRR pixels to premultiplied ones.</summary>
@@ -78,7 +105,7 @@ sealed class SpriteTextures(GraphicsDevice device) : IDisposable
 
     public void Dispose()
     {
-        foreach (var entry in cache.Values) entry.Texture.Dispose();
+        foreach (var entry in cache.Values) entry.Own?.Dispose();
         cache.Clear();
     }
 }

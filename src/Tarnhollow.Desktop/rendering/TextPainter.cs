@@ -23,7 +23,8 @@ sealed class TextPainter(ITextFace face)
     {
         if (frame % SweepFrames != 0) return;
         gone.Clear();
-        foreach (var text in layouts.Keys)
+        // Enumerating the pairs, not Keys: the key collection is an object of its own.
+        foreach (var (text, _) in layouts)
             if (text.IsDestroyed) gone.Add(text);
         foreach (var text in gone) layouts.Remove(text);
     }
@@ -67,7 +68,7 @@ sealed class TextPainter(ITextFace face)
                 var segment = segments[s];
                 var local = new Vector2((left + segment.X) * sx, y * sy);
                 var at = centre + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
-                face.Draw(batch, segment.Text, segment.Bold, pixelSize, at, colour, item.Rotation, scale);
+                face.Draw(batch, segment.Source, segment.Start, segment.Length, segment.Bold, pixelSize, at, colour, item.Rotation, scale);
             }
         }
     }

@@ -1,19 +1,22 @@
-using System.Text;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Desktop.Text;
 
 /// <summary>
 /// A text's runs broken into lines at a size and width, each line a row of segments of one weight. Built again
-/// only when the text, the size or the width changes; drawing a built layout allocates nothing.
+/// only when the text, the size or the width changes. Segments are stretches of the runs' own strings and the
+/// lists are reused, so neither building nor drawing a layout allocates once the lists have grown.
 /// </summary>
 sealed class TextLayout
 {
     readonly List<Segment> segments = [];
     readonly List<Line> lines = [];
-    readonly StringBuilder pending = new();
 
-    public readonly record struct Segment(string Text, bool Bold, float X, float Width);
+    /// <summary><see cref="Length"/> characters of <see cref="Source"/> from <see cref="Start"/>, in one weight.</summary>
+    public readonly record struct Segment(string Source, int Start, int Length, bool Bold, float X, float Width)
+    {
+        public ReadOnlySpan<char> Chars => Source.AsSpan(Start, Length);
+    }
 
     /// <summary>Segments <see cref="First"/> to First + Count - 1; Width leaves out trailing spaces.</summary>
     public readonly record struct Line(int First, int Count, float Width);
@@ -42,21 +45,23 @@ sealed class TextLayout
         LineHeight = face.LineHeight(pixelSize);
         segments.Clear();
         lines.Clear();
-        pending.Clear();
 
         var lineStart = 0;
         var x = 0f;
-        foreach (var run in runs)
+        // Indexing, not foreach: enumerating through the interface would allocate.
+        for (var r = 0; r < runs.Count; r++)
         {
-            var text = run.Text;
+            var (text, bold) = runs[r];
+            // What is not yet on the line: text[pending..i], always one stretch of this run.
+            var pending = 0;
             var i = 0;
             while (i < text.Length)
             {
                 if (text[i] == '\n')
                 {
-                    Flush(run.Bold, ref x);
+                    Flush(text, pending, i, bold, ref x);
                     EndLine(ref lineStart, ref x);
-                    i++;
+                    pending = ++i;
                     continue;
                 }
                 var wordEnd = i;
@@ -65,30 +70,25 @@ sealed class TextLayout
                 while (spacesEnd < text.Length && text[spacesEnd] == ' ') spacesEnd++;
 
                 // A word that would cross the width starts the next line, unless it is the line's first.
-                if (wrapWidth > 0 && wordEnd > i && (x > 0 || pending.Length > 0))
+                if (wrapWidth > 0 && wordEnd > i && (x > 0 || i > pending) &&
+                    x + face.Advance(text, pending, wordEnd - pending, bold, pixelSize) > wrapWidth)
                 {
-                    var candidate = pending.ToString() + text[i..wordEnd];
-                    if (x + face.Advance(candidate, run.Bold, pixelSize) > wrapWidth)
-                    {
-                        Flush(run.Bold, ref x);
-                        EndLine(ref lineStart, ref x);
-                    }
+                    Flush(text, pending, i, bold, ref x);
+                    EndLine(ref lineStart, ref x);
+                    pending = i;
                 }
-                pending.Append(text, i, spacesEnd - i);
                 i = spacesEnd;
             }
-            Flush(run.Bold, ref x);
+            Flush(text, pending, text.Length, bold, ref x);
         }
         if (segments.Count > lineStart || lines.Count == 0) EndLine(ref lineStart, ref x);
     }
 
-    void Flush(bool bold, ref float x)
+    void Flush(string text, int start, int end, bool bold, ref float x)
     {
-        if (pending.Length == 0) return;
-        var text = pending.ToString();
-        pending.Clear();
-        var width = Face!.Advance(text, bold, PixelSize);
-        segments.Add(new Segment(text, bold, x, width));
+        if (end <= start) return;
+        var width = Face!.Advance(text, start, end - start, bold, PixelSize);
+        segments.Add(new Segment(text, start, end - start, bold, x, width));
         x += width;
     }
 
@@ -98,8 +98,8 @@ sealed class TextLayout
         if (segments.Count > lineStart)
         {
             var last = segments[^1];
-            var trimmed = last.Text.TrimEnd(' ');
-            if (trimmed.Length != last.Text.Length) width = last.X + Face!.Advance(trimmed, last.Bold, PixelSize);
+            var trimmed = last.Chars.TrimEnd(' ').Length;
+            if (trimmed != last.Length) width = last.X + Face!.Advance(last.Source, last.Start, trimmed, last.Bold, PixelSize);
         }
         lines.Add(new Line(lineStart, segments.Count - lineStart, width));
         lineStart = segments.Count;

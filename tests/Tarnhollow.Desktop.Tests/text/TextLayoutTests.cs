@@ -1,7 +1,9 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Tarnhollow.Desktop.Rendering;
 using Tarnhollow.Desktop.Text;
 using Tarnhollow.Engine;
+using EngineText = Tarnhollow.Engine.Text;
 
 namespace Tarnhollow.Desktop.Tests.Text;
 
@@ -10,11 +12,11 @@ public class TextLayoutTests
     // Every character 10 pixels wide (12 in bold), lines 20 apart.
     sealed class EvenFace : ITextFace
     {
-        public SamplerState Sampler => SamplerState.PointClamp;
         public float LineHeight(int pixelSize) => 20;
-        public float Advance(string text, bool bold, int pixelSize) => text.Length * (bold ? 12 : 10);
-        public void Draw(SpriteBatch batch, string text, bool bold, int pixelSize, Vector2 topLeft, Color colour, float rotation, Vector2 scale) =>
-            throw new NotSupportedException();
+        public float Advance(string text, int start, int length, bool bold, int pixelSize) => length * (bold ? 12 : 10);
+        public void Draw(SpriteBatch batch, string text, int start, int length, bool bold, int pixelSize, Vector2 topLeft, Color colour,
+            float rotation, Vector2 scale) => throw new NotSupportedException();
+        public void UseAtlas(TextureAtlas atlas) => throw new NotSupportedException();
     }
 
     static readonly EvenFace Face = new();
@@ -27,14 +29,16 @@ public class TextLayoutTests
     }
 
     static string[] Lines(TextLayout layout) =>
-        layout.Lines.Select(l => string.Concat(Enumerable.Range(l.First, l.Count).Select(i => layout.Segments[i].Text))).ToArray();
+        layout.Lines.Select(l => string.Concat(Enumerable.Range(l.First, l.Count).Select(i => new string(layout.Segments[i].Chars)))).ToArray();
+
+    static (string text, bool bold, float x, float width) Piece(TextLayout.Segment s) => (new string(s.Chars), s.Bold, s.X, s.Width);
 
     [Fact]
     public void Runs_follow_one_another_on_a_line_each_in_its_weight()
     {
         var layout = Lay(0, new TextRun("Hello ", false), new TextRun("World", true));
 
-        Assert.Equal([new("Hello ", false, 0, 60), new("World", true, 60, 60)], layout.Segments);
+        Assert.Equal([("Hello ", false, 0f, 60f), ("World", true, 60f, 60f)], layout.Segments.Select(Piece));
         Assert.Equal([new TextLayout.Line(0, 2, 120)], layout.Lines);
         Assert.Equal(20, layout.Height);
     }
@@ -76,5 +80,34 @@ public class TextLayoutTests
         Assert.False(layout.IsFor(2, 20, 100, Face));
         Assert.False(layout.IsFor(1, 21, 100, Face));
         Assert.False(layout.IsFor(1, 20, 90, Face));
+    }
+
+    [Theory]
+    [InlineData(0f, "417")]
+    [InlineData(100f, "Score 12 of 300 points")]
+    [InlineData(0f, "two\nlines  ")]
+    [InlineData(60f, "<b>Bold</b> and plain words")]
+    public void Laying_out_a_changed_text_again_allocates_nothing(float width, string value)
+    {
+        var text = new EngineText { Value = value };
+        var layout = new TextLayout();
+        layout.Build(text.Runs, text.Version, 20, width, Face);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) layout.Build(text.Runs, text.Version + i + 1, 20, width, Face);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Segments_are_stretches_of_the_runs_own_strings()
+    {
+        var runs = new TextRun[] { new("one two three", false), new("four", true) };
+        var layout = Lay(80, runs);
+
+        Assert.Equal(["one two ", "three", "four"], layout.Segments.Select(s => new string(s.Chars)));
+        Assert.Same(runs[0].Text, layout.Segments[1].Source);
+        Assert.Equal(8, layout.Segments[1].Start);
+        Assert.Same(runs[1].Text, layout.Segments[2].Source);
     }
 }
