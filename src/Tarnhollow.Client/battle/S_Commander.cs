@@ -8,7 +8,7 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Client.Battle;
 
 /// <summary>One hero on the battlefield: its statistics, health, barrier, charge meter, status counters and target mark.</summary>
-public sealed class S_Commander : Component
+public sealed partial class S_Commander : Component
 {
     public const string ChargeSeparator = "/";
 
@@ -223,9 +223,9 @@ public sealed class S_Commander : Component
             if (value <= 0)
             {
                 value = 0;
-                barrierObject?.SetActive(false);
+                if (old > 0) StartRoutine(BarrierIndicatorDestroy());
             }
-            else if (old == 0 && value > old) barrierObject?.SetActive(true);
+            else if (old == 0 && value > old) StartRoutine(BarrierIndicatorCreate());
             currentBarrierHealth = value;
         }
     }

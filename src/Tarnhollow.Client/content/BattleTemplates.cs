@@ -129,6 +129,7 @@ public static class BattleTemplates
             spot.LocalPosition = new Vector3(x, 0.35f, 0);
             return spot;
         })];
+        StatusArt.Dress(c);
 
         root.SetActive(true);
         return c;

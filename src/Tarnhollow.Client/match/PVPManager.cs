@@ -57,10 +57,6 @@ public sealed partial class PVPManager : Component
 
     public void PostPhaseSkillCheck(bool self) => PostPhaseChecked?.Invoke(self);
 
-    public void HideDisco() { }
-
-    public void HideCloud() { }
-
     // The teams and the queries the battle side asks of them.
 
     public Battle.S_Commander[] playerTeamCommanders = [];

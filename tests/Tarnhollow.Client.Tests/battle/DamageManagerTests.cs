@@ -81,6 +81,8 @@ public class DamageManagerTests
         Assert.Equal((1, 1000), (target.BarrierHealth, target.ThisHealth));
         battle.Damage.InflictDamage(target, ColorType.RED, 500, 1.0, 0, false, false, false);
         Assert.Equal((0, 1000), (target.BarrierHealth, target.ThisHealth));
+        // The barrier's ring shrinks away before it is hidden.
+        battle.Game.RunFor(0.3);
         Assert.False(target.barrierObject.ActiveSelf);
         Assert.Empty(battle.Sent);
 

@@ -1,0 +1,69 @@
+using System.Collections;
+using Tarnhollow.Client.Board;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Battle;
+
+/// <summary>A skill's shot: flies straight at one commander, hits it as a skill and removes itself.</summary>
+public sealed class S_CommanderProjectile : Component
+{
+    public const float FlightSeconds = 0.2f;
+
+    // Just before the landing, so the target's health is still the one before the hit.
+    public const float SideEffectDelay = 0.18f;
+
+    public const int ToxinDivisor = 5;
+
+    public Image? thisSpriteRenderer;
+    public ColorType skillColor;
+    public int damage;
+    public double damageModifier;
+
+    public void SetMovementCourse(S_Commander toPosition)
+    {
+        // 1. Face the target: the picture's up direction along the line of flight.
+        var to = toPosition.GameObject.Position;
+        var along = to - GameObject.Position;
+        if (thisSpriteRenderer != null && (along.X != 0 || along.Y != 0))
+            thisSpriteRenderer.GameObject.LocalRotation = FacingDegrees(along.X, along.Y);
+
+        // 2. and 3. Straight there at an even speed, then the hit.
+        GameObject.MoveWorldTo(to, FlightSeconds).SetEase(Ease.Linear).OnComplete(() => PreemptiveDamageCalculation(toPosition));
+    }
+
+    /// <summary>The counter-clockwise turn in degrees that points the up direction along (x, y).</summary>
+    public static float FacingDegrees(float x, float y) => MathF.Atan2(-x, y) * (180f / MathF.PI);
+
+    public void PreemptiveDamageCalculation(S_Commander thisCommander)
+    {
+        S_DamageManager.instance?.InflictDamage(thisCommander, skillColor, damage, damageModifier, 0, false, false, true);
+        World.Destroy(GameObject);
+    }
+
+    /// <summary>
+    /// The side effect of <paramref name="thisSkill"/> on <paramref name="thisCommander"/> for the caster
+    /// <paramref name="firedCommander"/>; run on the caster, started with the launch.
+    /// </summary>
+    public static IEnumerator SetUniqueStatus(S_Commander thisCommander, S_Commander firedCommander, SkillTypeTemp thisSkill, int duration, int damage)
+    {
+        // 1.
+        yield return Wait.Seconds(SideEffectDelay);
+
+        switch (thisSkill)
+        {
+            // 2. The caster takes what the hit would take, up to all the target has left; its own factor is not applied.
+            case SkillTypeTemp.SINGLE_VAMPIRE:
+                var stolen = S_DamageManager.instance?.ColorEffectivenessCalculation(firedCommander.commanderColor, thisCommander.commanderColor, damage, 1.0)
+                    ?? damage;
+                firedCommander.ThisHealth += thisCommander.currentHealth < stolen ? thisCommander.currentHealth : stolen;
+                break;
+
+            // 3.
+            case SkillTypeTemp.SINGLE_TOXIC:
+                thisCommander.ToxinIndicatorCreate();
+                thisCommander.toxicTurn = duration;
+                thisCommander.toxicDamage = damage / ToxinDivisor;
+                break;
+        }
+    }
+}
