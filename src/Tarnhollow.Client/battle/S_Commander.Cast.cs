@@ -1,15 +1,474 @@
+using System.Collections;
+using System.Numerics;
+using Tarnhollow.Client.Board;
+using Tarnhollow.Client.Presentation;
+using Tarnhollow.Engine;
+
 namespace Tarnhollow.Client.Battle;
 
+// Casting: the local player's casts from the ability panel, the opponent's casts replayed on this client, and the
+// skills placed on a board tile. Both sides run the same effects; only the caster's client reports them.
 public sealed partial class S_Commander
 {
+    public const byte CastEvent = 34;
+    public const byte PlacedCastEvent = 35;
+    public const byte HealAllEvent = 36;
+    public const byte HealEvent = 37;
+
+    public const int CastOlder = 0;
+    public const int CastMain = 1;
+    public const int CastSub = 2;
+
+    public const string CastsSuffix = " casts";
+    public const double ModifierStep = 0.1;
+
+    public const float HealFlashStartScale = 0.075f;
+    public const float HealFlashPeakScale = 0.15f;
+    public const float HealFlashEndScale = 0.125f;
+    public const float HealFlashGrowSeconds = 0.5f;
+    public const float HealFlashFadeSeconds = 0.25f;
+    public const float ColourChangePulseScale = 0.5f;
+    public const float ColourChangePulseSeconds = 0.5f;
+
+    public static readonly Colour HealGreen = new(0, 1, 0, 1);
+    public static readonly Colour ChargeCyan = new(0, 1, 1, 1);
+    public static readonly Colour PanaceaWhite = new(1, 1, 1, 1);
+
+    /// <summary>Template of the sparkle left on a tile whose colour this commander changes; none when empty.</summary>
+    public string sparklyTemplate = "";
+
     /// <summary>Raised when the ability panel fires this commander's main skill, with the chosen opposing lane.</summary>
     public event Action<S_Commander, int>? MainSkillRequested;
 
     /// <summary>Raised when the ability panel fires this commander's sub skill, with the chosen opposing lane.</summary>
     public event Action<S_Commander, int>? SubSkillRequested;
 
-    // The panel's way into a cast; the cast itself hangs off these events until the skills take them over.
-    public void RequestMainSkill(int lane) => MainSkillRequested?.Invoke(this, lane);
+    public void RequestMainSkill(int lane)
+    {
+        MainSkillRequested?.Invoke(this, lane);
+        OnMainSkillUsed(lane);
+    }
 
-    public void RequestSubSkill(int lane) => SubSkillRequested?.Invoke(this, lane);
+    public void RequestSubSkill(int lane)
+    {
+        SubSkillRequested?.Invoke(this, lane);
+        OnSubSkillUsed(lane);
+    }
+
+    public void OnMainSkillUsed(int _forceTargeting) => CastLocally(_forceTargeting, sub: false);
+
+    public void OnSubSkillUsed(int _forceTargeting) => CastLocally(_forceTargeting, sub: true);
+
+    void CastLocally(int forceTargeting, bool sub)
+    {
+        // 1. Only once the board has settled and the skill phase allows it.
+        if (Pvp is not { returnFillStatus: false, enablePostPhaseSkill: true })
+        {
+            HideSkillButtons();
+            return;
+        }
+
+        // 2.
+        isMain = !sub;
+        isSub = sub;
+
+        // 3. A placed kind waits for its tile; the charges go when it is chosen.
+        if (sub ? subPlacementTypeSkill : placementTypeSkill)
+        {
+            UseSkillPlacement();
+            return;
+        }
+
+        // 4.
+        UseSkill(sub ? subSkillType : skillType, forceTargeting, sub ? CastSub : CastMain);
+
+        // 5.
+        charges -= sub ? subSkillCost : skillCost;
+        CheckSkillCondition();
+        C_Grid.instance?.CloseAllPlacement();
+    }
+
+    public void UseSkill(SkillTypeTemp whichSkill, int targettedCommander, int isSubMain)
+    {
+        var (damage, duration) = !newSkillCastType ? (skillDamage, skillDuration) : isSubMain switch
+        {
+            CastMain => (skillDamage, skillDuration),
+            CastSub => (subSkillDamage, subSkillDuration),
+            _ => (0, 0),
+        };
+        StartRoutine(UseSkill_aux(whichSkill, damage, duration, isSubMain, targettedCommander));
+    }
+
+    public IEnumerator UseSkill_aux(SkillTypeTemp whichSkill, int setSkillDamage, int setSkillDuration, int isSubMain, int targettedCommander)
+    {
+        var pvp = Pvp;
+
+        // 1. The banner, and nothing more until it has gone.
+        if (pvp != null)
+        {
+            pvp.CueFeedback(commanderName + CastsSuffix, CastName(isSubMain), Colour.White, 0f);
+            yield return Wait.Until(() => pvp.animCueFinished);
+        }
+
+        var opposing = OpposingTeam();
+        var own = OwnTeam();
+        var reports = playerControlled && pvp is { practiceMode: false };
+        var casterSlot = pvp?.ReturnCommanderCasting(this) ?? -1;
+
+        // 2. and 3. The shots and their target: a single one at the chosen slot, else at the marked or a random one.
+        S_Commander? target = null;
+        var targetSlot = -1;
+        if (whichSkill is SkillTypeTemp.SINGLE or SkillTypeTemp.SINGLE_VAMPIRE or SkillTypeTemp.SINGLE_TOXIC or SkillTypeTemp.SILENCE)
+        {
+            targetSlot = targettedCommander >= 0 ? targettedCommander : playerControlled ? ReturnRandomTarget(false) : RandomStanding(opposing);
+            if (targetSlot < 0 || targetSlot >= opposing.Length)
+            {
+                World.Log.Warning($"{commanderName}'s {whichSkill} has no target");
+                yield break;
+            }
+            target = opposing[targetSlot];
+            if (whichSkill != SkillTypeTemp.SILENCE) FireProjectile(target, whichSkill, setSkillDamage, setSkillDuration);
+        }
+        else if (whichSkill == SkillTypeTemp.MULTIPLE)
+        {
+            foreach (var c in opposing)
+                if (!c.isDefeated) FireProjectile(c, whichSkill, setSkillDamage, setSkillDuration);
+        }
+
+        // 4. The effect, then what the server is told.
+        var reportTarget = -1;
+        switch (whichSkill)
+        {
+            case SkillTypeTemp.SINGLE:
+            case SkillTypeTemp.SINGLE_TOXIC:
+                reportTarget = targetSlot;
+                break;
+
+            case SkillTypeTemp.SINGLE_VAMPIRE:
+                if (reports)
+                {
+                    Report(CastEvent, [(int)whichSkill, casterSlot, targetSlot, isSubMain]);
+                    Report(HealEvent, [setSkillDamage, casterSlot]);
+                }
+                yield break;
+
+            case SkillTypeTemp.MULTIPLE:
+                break;
+
+            case SkillTypeTemp.RESTORE_CHARGE:
+                foreach (var c in own)
+                {
+                    if (c == this) continue;
+                    c.IncreaseCharges(true, setSkillDamage);
+                    c.StartRoutine(c.HealedIndicator(true, 1));
+                }
+                break;
+
+            case SkillTypeTemp.HEAL_ALL:
+                PlaySkillSound(healSkillAudio);
+                foreach (var c in own)
+                {
+                    if (c.isDefeated) continue;
+                    c.ThisHealth += setSkillDamage;
+                    c.StartRoutine(c.HealedIndicator(false, 0));
+                }
+                if (reports)
+                {
+                    Report(CastEvent, [(int)whichSkill, casterSlot, -1, isSubMain]);
+                    Report(HealAllEvent, [setSkillDamage]);
+                }
+                yield break;
+
+            case SkillTypeTemp.HEAL_ADJACENT:
+                var healed = HealNeighbours(own, setSkillDamage);
+                if (reports)
+                {
+                    Report(CastEvent, [(int)whichSkill, casterSlot, -1, isSubMain]);
+                    foreach (var slot in healed) Report(HealEvent, [setSkillDamage, slot]);
+                }
+                yield break;
+
+            case SkillTypeTemp.PANACEA:
+                foreach (var c in own)
+                {
+                    if (c.isDefeated) continue;
+                    c.StartRoutine(c.HealedIndicator(true, 2));
+                    c.toxicTurn = 0;
+                    c.ToxinIndicatorDestroy();
+                    c.SilenceIndicatorDestroy();
+                    c.DebuffIndicatorDestroy();
+                }
+                yield break;
+
+            case SkillTypeTemp.RIPOSTE:
+                PlaySkillSound(riposteSkillAudio);
+                RiposteIndicatorCreate(setSkillDuration);
+                break;
+
+            case SkillTypeTemp.BARRIER:
+                PlaySkillSound(barrierSkillAudio);
+                BarrierHealth = setSkillDamage;
+                reportTarget = casterSlot;
+                break;
+
+            case SkillTypeTemp.SMOKE:
+                PlaySkillSound(smokeSkillAudio);
+                pvp?.StartCloudTransparencyCycle(playerControlled);
+                break;
+
+            case SkillTypeTemp.SILENCE:
+                PlaySkillSound(silenceSkillAudio);
+                // The caster's client only shows it; the silenced side keeps the real flag.
+                if (playerControlled) target!.SilenceIndicatorCreate(setSkillDuration);
+                else target!.DisableSkill(DisableSilence, setSkillDuration + 1);
+                reportTarget = targetSlot;
+                break;
+
+            case SkillTypeTemp.DISRUPT:
+                PlaySkillSound(disruptSkillAudio);
+                foreach (var c in opposing)
+                {
+                    if (playerControlled) ShowDisrupt(c.disruptObject);
+                    else c.DisableSkill(DisableCharges, setSkillDamage);
+                }
+                break;
+
+            case SkillTypeTemp.DISCO:
+                // The disco plays for the side that has to look at it.
+                if (!playerControlled && pvp != null)
+                {
+                    pvp.thisAudioManager?.SetVolume(AudioCategory.BGM, 0f);
+                    pvp.thisAudioManager?.PlaySoundNormal(discoAudio, AudioCategory.SFXGameplay);
+                    pvp.StartDiscoCycle();
+                }
+                break;
+
+            case SkillTypeTemp.SHUFFLE:
+                // The replaying side's own team is re-ordered by the caster's report of the new order instead.
+                pvp?.ReInitCommanderPosition(playerControlled, null, null);
+                yield break;
+
+            case SkillTypeTemp.BUFF_DEFENSE_SELF:
+                buffDefenseModifier = setSkillDamage * ModifierStep;
+                buffDefenseTurn = setSkillDuration;
+                BuffDefenseIndicatorCreate();
+                break;
+
+            case SkillTypeTemp.BUFF_DAMAGE_ALL:
+                foreach (var c in own)
+                {
+                    c.buffAttackSquadTurn = setSkillDuration + 1;
+                    c.buffSkillAttackSquadModifier = c.buffUnitAttackSquadModifier = setSkillDamage * ModifierStep;
+                }
+                BuffIndicatorCreate(true);
+                break;
+
+            case SkillTypeTemp.BUFF_DAMAGE_SELF:
+                buffAttackSoloTurn = setSkillDuration + 1;
+                buffSkillAttackSoloModifier = buffUnitAttackSoloModifier = setSkillDamage * ModifierStep;
+                BuffIndicatorCreate(false);
+                break;
+
+            case SkillTypeTemp.DEBUFF_DAMAGE_ALL:
+                foreach (var c in opposing)
+                {
+                    c.debuffAttackTurn = setSkillDuration;
+                    c.debuffSkillAttackModifier = c.debuffUnitAttackModifier = setSkillDamage * ModifierStep;
+                    c.DebuffIndicatorCreate();
+                }
+                break;
+
+            // Placed kinds land through their tile; the rest have no effect and are not reported.
+            default:
+                yield break;
+        }
+
+        if (reports) Report(CastEvent, [(int)whichSkill, casterSlot, reportTarget, isSubMain]);
+    }
+
+    // Left neighbour first, then right; the slots healed, for the reports.
+    List<int> HealNeighbours(S_Commander[] own, int amount)
+    {
+        var healed = new List<int>(2);
+        var s = Array.IndexOf(own, this);
+        if (s < 0) s = 0;
+        foreach (var n in (ReadOnlySpan<int>)[s - 1, s + 1])
+        {
+            if (n < 0 || n >= own.Length || own[n].isDefeated) continue;
+            own[n].ThisHealth += amount;
+            own[n].StartRoutine(own[n].HealedIndicator(false, 0));
+            healed.Add(n);
+        }
+        return healed;
+    }
+
+    string CastName(int isSubMain) => isSubMain switch
+    {
+        CastMain => skillName,
+        CastSub => subSkillName,
+        _ => "",
+    };
+
+    S_Commander[] OpposingTeam()
+    {
+        if (Pvp is not { } pvp) return [];
+        return playerControlled ? pvp.ReturnEnemyList(false) : pvp.ReturnPlayerCommander(false);
+    }
+
+    int RandomStanding(S_Commander[] team)
+    {
+        var standing = 0;
+        foreach (var c in team)
+            if (!c.isDefeated) standing++;
+        if (standing == 0) return -1;
+        while (true)
+        {
+            var slot = World.Random.Range(0, team.Length);
+            if (!team[slot].isDefeated) return slot;
+        }
+    }
+
+    void Report(byte code, object[] payload) => World.Realtime.RaiseEvent(code, payload);
+
+    void PlaySkillSound(AudioClip? clip) => Pvp?.thisAudioManager?.PlaySoundOneShot(clip, AudioCategory.SFXGameplay);
+
+    // The caster sees its disrupt fall on each opponent; the charges are lost only on the opponent's own client.
+    static void ShowDisrupt(GameObject? overlay)
+    {
+        if (overlay == null) return;
+        overlay.KillTweens(complete: true);
+        overlay.LocalPosition = new Vector3(0, DisruptStartHeight, 0);
+        overlay.SetActive(true);
+        overlay.Colour = overlay.Colour.WithAlpha(0f);
+        overlay.FadeTo(1f, 0.5f);
+        overlay.FadeTo(0f, 0.5f).SetDelay(1f);
+        overlay.MoveLocalY(DisruptEndHeight, 1f).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>The flash on a healed commander: green, or cyan (<paramref name="colorType"/> 1) or white (2) when overridden.</summary>
+    public IEnumerator HealedIndicator(bool overrideColor, int colorType)
+    {
+        if (healingObject is not { } flash) yield break;
+        var colour = !overrideColor ? HealGreen : colorType switch
+        {
+            1 => ChargeCyan,
+            2 => PanaceaWhite,
+            _ => HealGreen,
+        };
+
+        flash.KillTweens(complete: true);
+        flash.LocalScale = new Vector3(HealFlashStartScale);
+        flash.Colour = (overrideColor ? ChargeCyan : HealGreen).WithAlpha(0.25f);
+        flash.SetActive(true);
+        flash.ColourTo(colour, HealFlashGrowSeconds);
+        flash.ScaleTo(HealFlashPeakScale, HealFlashGrowSeconds);
+        yield return Wait.Seconds(HealFlashGrowSeconds);
+
+        flash.FadeTo(0f, HealFlashFadeSeconds);
+        flash.ScaleTo(HealFlashEndScale, HealFlashFadeSeconds);
+        yield return Wait.Seconds(HealFlashFadeSeconds);
+
+        flash.SetActive(false);
+    }
+
+    public void UseSkillPlacement()
+    {
+        if (C_Grid.instance is not { } grid) return;
+
+        // A second press of the same skill cancels.
+        if (grid.isInSkillPlacement && grid.currentSkillRef == this)
+        {
+            grid.CloseAllPlacement();
+            return;
+        }
+        if (!grid.isInSkillPlacement && grid.currentSkillRef != this)
+        {
+            grid.CloseAllPlacement();
+            grid.MarkAvailablePlacement(this);
+        }
+    }
+
+    /// <summary>The board's tile press (always a plain press): <paramref name="subMain"/> true counts as the sub skill.</summary>
+    public void FinishSkillPlacement(SkillTypeTemp whichSkill, int positionX, int positionY, bool subMain) =>
+        FinishSkillPlacement(whichSkill, positionX, positionY, subMain ? CastSub : CastOlder);
+
+    public void FinishSkillPlacement(SkillTypeTemp whichSkill, int positionX, int positionY, int subMain)
+    {
+        SkillPlaced?.Invoke(whichSkill, positionX, positionY, subMain != CastOlder);
+
+        // 1.
+        if (newSkillCastType)
+        {
+            if (subMain == CastSub) whichSkill = subSkillType;
+            else if (subMain == CastMain) whichSkill = skillType;
+        }
+
+        // 2. The caster pays and reports.
+        if (playerControlled)
+        {
+            var slot = Pvp?.ReturnCommanderCasting(this) ?? -1;
+            var reports = Pvp is { practiceMode: false };
+            if (newSkillCastType)
+            {
+                if (isMain)
+                {
+                    charges -= skillCost;
+                    if (reports) Report(PlacedCastEvent, [slot, (int)whichSkill, positionX, positionY, CastMain]);
+                }
+                if (isSub)
+                {
+                    charges -= subSkillCost;
+                    if (reports) Report(PlacedCastEvent, [slot, (int)whichSkill, positionX, positionY, CastSub]);
+                }
+                isMain = false;
+                isSub = false;
+                CheckSkillCondition();
+            }
+            else
+            {
+                SkillHighlightEnd();
+                if (reports) Report(PlacedCastEvent, [slot, (int)skillType, positionX, positionY, CastOlder]);
+            }
+        }
+
+        // 3.
+        StartRoutine(FinishSkillPlacement_aux(whichSkill, positionX, positionY, subMain));
+    }
+
+    public IEnumerator FinishSkillPlacement_aux(SkillTypeTemp thisSkillType, int positionX, int positionY, int isSubMain)
+    {
+        var pvp = Pvp;
+
+        // 1. The banner is for the side that did not press the tile.
+        if (pvp != null)
+        {
+            if (isSubMain is CastMain or CastSub) pvp.CueFeedback(commanderName + CastsSuffix, CastName(isSubMain), Colour.White, 0f);
+            yield return Wait.Until(() => pvp.animCueFinished);
+        }
+
+        if (thisSkillType is not (SkillTypeTemp.COLORCHANGE or SkillTypeTemp.TRAP)) yield break;
+        if (C_Grid.instance is not { } grid || positionX < 0 || positionY < 0 || positionX >= grid.tiles.GetLength(0)
+            || positionY >= grid.tiles.GetLength(1) || grid.tiles[positionX, positionY] is not { IsDestroyed: false } tile)
+        {
+            World.Log.Warning($"{commanderName}'s {thisSkillType} has no tile at ({positionX}, {positionY})");
+            yield break;
+        }
+
+        // 2.
+        if (thisSkillType == SkillTypeTemp.COLORCHANGE)
+        {
+            PlaySkillSound(colorChangeSkillAudio);
+            if (sparklyTemplate.Length > 0 && World.Resources.Instantiate(sparklyTemplate) is { } sparkle) sparkle.Position = tile.GameObject.Position;
+            var picture = tile.GetColored?.sprite?.GameObject ?? tile.GameObject;
+            var colour = commanderColor;
+            picture.ScaleTo(ColourChangePulseScale, ColourChangePulseSeconds).SetLoops(2, LoopType.Yoyo)
+                .OnComplete(() => tile.GetColored?.SetColor(colour));
+            yield break;
+        }
+
+        // 3. Only the caster's client shows the icon; the other is warned that a trap is somewhere.
+        PlaySkillSound(trapSkillAudio);
+        if (!playerControlled) pvp?.CycleWarningSymbol();
+        tile.rigged = true;
+    }
 }

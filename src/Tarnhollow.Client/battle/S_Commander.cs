@@ -118,9 +118,6 @@ public sealed partial class S_Commander : Component
 
     static PVPManager? Pvp => PVPManager.instance;
 
-    public void FinishSkillPlacement(SkillTypeTemp whichSkill, int positionX, int positionY, bool subMain) =>
-        SkillPlaced?.Invoke(whichSkill, positionX, positionY, subMain);
-
     public void Init(bool playerControl, int getNumber, Colour getColor, int position, bool isShuffle, S_Commander? forceInitHero)
     {
         // 1. Side.
