@@ -131,6 +131,12 @@ public static class BattleTemplates
         })];
         StatusArt.Dress(c);
 
+        // The heal flash over the portrait (its scales are tenths, so the picture is ten units across), and the
+        // sparkle left on a tile whose colour a skill changes.
+        c.healingObject = Picture(root, "Healing", GemArt.Glow, new Vector2(10f, 10f), Vector3.Zero, CommanderSortingOrder + 4).GameObject;
+        c.healingObject.SetActive(false);
+        c.sparklyTemplate = EffectTemplates.SparkleTemplate;
+
         root.SetActive(true);
         return c;
     }

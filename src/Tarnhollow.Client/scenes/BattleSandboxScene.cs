@@ -18,6 +18,12 @@ public static class BattleSandboxScene
     /// <summary>The heroes of the saved team when none is stored yet.</summary>
     public static readonly int[] DefaultTeam = [1, 2, 3, 4, 6];
 
+    /// <summary>Logged once both teams stand, charged, with the ability panel shown.</summary>
+    public const string Ready = "battle: ready";
+
+    /// <summary>Logged when a hero's main skill is asked for from the panel: the hero's name follows.</summary>
+    public const string MainSkill = "battle: main skill of ";
+
     public static void Build(World world)
     {
         // A wider view than the default, so both teams fit around the board until the battle camera fits the screen.
@@ -44,10 +50,39 @@ public static class BattleSandboxScene
         pvp.playerTeamCommanders = [.. Enumerable.Range(0, 5).Select(i => BattleTemplates.BuildCommander(world, own, true, i))];
         pvp.enemyTeamCommanders = [.. Enumerable.Range(0, 5).Select(i => BattleTemplates.BuildCommander(world, opposing, false, i))];
         pvp.SetPlayerFormation((int)Formation.Vfin);
-        pvp.RosterSetupRequested += pvp.CreateRoomQuickMatch;
+        // No skill phase comes and goes here: skills may be cast whenever they are charged.
+        pvp.enablePostPhaseSkill = true;
         match.SetActive(true);
         BattleTemplates.AddBattleManagers(world, pvp.playerTeamCommanders);
+        FeedbackTemplates.AddFeedbackBanner(world, pvp);
+        BoardEffectTemplates.AddBoardEffects(world, pvp, grid);
+        var panel = AbilityPanelTemplates.AddAbilityPanel(world);
+        pvp.RosterSetupRequested += () =>
+        {
+            pvp.CreateRoomQuickMatch();
+            panel.InitTeam(pvp.playerTeamCommanders);
+            panel.ToggleShowAbilityPanel(true);
+            // The heroes start charged, so every skill can be tried at once.
+            foreach (var hero in pvp.playerTeamCommanders)
+            {
+                hero.IncreaseCharges(true, hero.maxCharges);
+                hero.MainSkillRequested += (c, lane) => world.Log.Info($"{MainSkill}{c.commanderName} at lane {lane}");
+            }
+            match.AddComponent<ReadyNotice>();
+        };
 
         grid.OnTileSwapEnd += (_, _) => grid.DoFill();
+    }
+
+    // Says the scene is ready once the panel has slid in and the heroes stand in their places.
+    sealed class ReadyNotice : Component
+    {
+        protected override void Start() => StartRoutine(Notice());
+
+        System.Collections.IEnumerator Notice()
+        {
+            yield return Wait.Seconds(1f);
+            World.Log.Info(Ready);
+        }
     }
 }

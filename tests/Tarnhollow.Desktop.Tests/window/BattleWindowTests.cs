@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Numerics;
+using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Scenes;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Desktop.Tests.Window;
+
+/// <summary>The battle sandbox in a real window: a skill dragged from the ability panel onto a lane.</summary>
+public sealed class BattleWindowTests : IDisposable
+{
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    static readonly string[] Args = ["--scene", BattleSandboxScene.Name, "--seed", "3", "--seconds", "8", "--screenshot"];
+
+    readonly string folder = Directory.CreateTempSubdirectory("tarnhollow-battle-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [SkippableFact]
+    public void A_skill_dragged_onto_a_lane_marks_the_opponents_while_the_panel_shows()
+    {
+        Display.Require();
+        var untouched = Path.Combine(folder, "untouched.png");
+        var cast = Path.Combine(folder, "cast.png");
+
+        using (var quiet = GameProcess.Run([.. Args, untouched], Timeout))
+            Assert.True(quiet.ExitCode == 0, $"exit {quiet.ExitCode}\n{quiet.Output}\n{quiet.Errors}");
+
+        using var game = GameProcess.Start([.. Args, cast]);
+        var window = game.FindWindow(Timeout);
+        game.WaitForOutput(BattleSandboxScene.Ready, Timeout);
+        // The second hero's main skill (a poison shot) from its button onto the middle lane.
+        var button = new Vector2(AbilityPanelTemplates.ColumnX(1), DesignResolution.Height - 45f + AbilityPanelTemplates.MainButtonY);
+        var lane = new Vector2(AbilityPanelTemplates.ColumnX(2), AbilityPanelTemplates.LaneZoneY);
+        Drag(window, button, lane);
+        game.WaitForOutput(BattleSandboxScene.MainSkill, Timeout);
+        game.WaitForExit(Timeout);
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{game.Output}\n{game.Errors}");
+
+        var before = PngImage.Load(untouched);
+        var after = PngImage.Load(cast);
+        // The panel is up in both: a button of a hero that did not cast looks the same; the caster's is spent.
+        var other = new Vector2(AbilityPanelTemplates.ColumnX(3), button.Y + 40);
+        Assert.Equal(before[(int)other.X, (int)other.Y], after[(int)other.X, (int)other.Y]);
+        Assert.True(Distance(Palette.SlateLight, after[(int)other.X, (int)other.Y]) < 80, "the ability panel is not shown");
+        Assert.NotEqual(before[(int)button.X, (int)button.Y + 40], after[(int)button.X, (int)button.Y + 40]);
+        // The opponents' row changed: the shot landed (health, shake) and its poison mark is on.
+        var changed = 0;
+        for (var y = 120; y < 440; y += 2)
+            for (var x = 0; x < 720; x += 2)
+                if (Distance(before[x, y], after[x, y]) > 60) changed++;
+        Assert.True(changed > 40, $"only {changed} pixels of the opponents' row changed");
+    }
+
+    static void Drag(long window, Vector2 from, Vector2 to)
+    {
+        var a = GameProcess.WindowPoint(window, from);
+        var b = GameProcess.WindowPoint(window, to);
+        var args = new List<string> { "mousemove", "--window", window.ToString(CultureInfo.InvariantCulture), Px(a.X), Px(a.Y), "mousedown", "1", "sleep", "0.1" };
+        const int steps = 8;
+        for (var i = 0; i < steps; i++)
+            args.AddRange(["mousemove_relative", "--", Px((b.X - a.X) / steps), Px((b.Y - a.Y) / steps), "sleep", "0.05"]);
+        args.AddRange(["sleep", "0.2", "mouseup", "1"]);
+        var (code, text) = GameProcess.XdoTool([.. args]);
+        Assert.True(code == 0, $"xdotool could not drag: {text}");
+    }
+
+    static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    static double Distance(Colour c, (byte r, byte g, byte b) p) => Distance(((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255)), p);
+
+    static double Distance((byte r, byte g, byte b) p, (byte r, byte g, byte b) q) =>
+        Math.Sqrt(Math.Pow(p.r - q.r, 2) + Math.Pow(p.g - q.g, 2) + Math.Pow(p.b - q.b, 2));
+}
