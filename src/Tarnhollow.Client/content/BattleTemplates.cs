@@ -136,6 +136,11 @@ public static class BattleTemplates
         c.healingObject = Picture(root, "Healing", GemArt.Glow, new Vector2(10f, 10f), Vector3.Zero, CommanderSortingOrder + 4).GameObject;
         c.healingObject.SetActive(false);
         c.sparklyTemplate = EffectTemplates.SparkleTemplate;
+        var sounds = GameClips.Skills;
+        (c.skillReady, c.healSkillAudio, c.riposteSkillAudio, c.barrierSkillAudio, c.trapSkillAudio) =
+            (sounds.skillReady, sounds.heal, sounds.riposte, sounds.barrier, sounds.trap);
+        (c.smokeSkillAudio, c.silenceSkillAudio, c.disruptSkillAudio, c.colorChangeSkillAudio, c.discoAudio) =
+            (sounds.smoke, sounds.silence, sounds.disrupt, sounds.colorChange, sounds.disco);
 
         root.SetActive(true);
         return c;

@@ -118,6 +118,31 @@ public static class ClipSynth
         return ToPcm(buf, SfxPeak);
     }
 
+    public static short[] SkillReady() => Chime(0.35, [(0, 2, 84), (1, 3, 91)], 0.06);
+
+    public static short[] HealSkill() => Chime(0.6, [(0, 3, 72), (1, 3, 76), (2, 4, 79)], 0.1);
+
+    public static short[] RiposteSkill() => Blip(0.25, 1800, 600, Saw, click: 0.5);
+
+    public static short[] BarrierSkill() => Chime(0.5, [(0, 6, 60), (0, 6, 67)], 0.08);
+
+    public static short[] TrapSkill() => Blip(0.2, 300, 120, Square, click: 0.6);
+
+    public static short[] SmokeSkill()
+    {
+        var buf = Buffer(0.8);
+        MixNoise(buf, 0, 0.5, 0.7, (0.15, 0.2, 0.5, 0.3), brightness: 0.08, seed: 0x27D4EB2F);
+        return ToPcm(buf, SfxPeak);
+    }
+
+    public static short[] SilenceSkill() => Blip(0.4, 900, 200, Sine, click: 0);
+
+    public static short[] DisruptSkill() => Blip(0.3, 150, 600, Brass, click: 0.3);
+
+    public static short[] ColorChangeSkill() => Chime(0.4, [(0, 1, 79), (1, 1, 83), (2, 1, 86), (3, 2, 91)], 0.05);
+
+    public static short[] Disco() => Chime(1.6, [(0, 2, 72), (2, 2, 76), (4, 2, 79), (6, 2, 84), (8, 2, 79), (10, 2, 76), (12, 4, 72)], 0.1);
+
     /// <summary>The combo counter's chime for a combo step 1 to 8: each step a note higher.</summary>
     public static short[] ComboStep(int step) =>
         Chime(0.3, [(0, 2, 72 + 2 * Math.Clamp(step - 1, 0, 7)), (1, 2, 79 + 2 * Math.Clamp(step - 1, 0, 7))], 0.05);

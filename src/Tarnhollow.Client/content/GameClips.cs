@@ -32,6 +32,18 @@ public static class GameClips
 
     public static BoardClips Board => board.Value;
 
+    static readonly Lazy<SkillClips> skills = new(() => new SkillClips(
+        Clip("skillReady", ClipSynth.SkillReady), Clip("healSkill", ClipSynth.HealSkill), Clip("riposteSkill", ClipSynth.RiposteSkill),
+        Clip("barrierSkill", ClipSynth.BarrierSkill), Clip("trapSkill", ClipSynth.TrapSkill), Clip("smokeSkill", ClipSynth.SmokeSkill),
+        Clip("silenceSkill", ClipSynth.SilenceSkill), Clip("disruptSkill", ClipSynth.DisruptSkill),
+        Clip("colorChangeSkill", ClipSynth.ColorChangeSkill), Clip("disco", ClipSynth.Disco)));
+
+    /// <summary>The sounds of the heroes' skills.</summary>
+    public sealed record SkillClips(AudioClip skillReady, AudioClip heal, AudioClip riposte, AudioClip barrier, AudioClip trap,
+        AudioClip smoke, AudioClip silence, AudioClip disrupt, AudioClip colorChange, AudioClip disco);
+
+    public static SkillClips Skills => skills.Value;
+
     /// <summary>The menu clips in the order of their enumeration.</summary>
     public static IReadOnlyList<AudioClip?> UI => ui.Value;
 

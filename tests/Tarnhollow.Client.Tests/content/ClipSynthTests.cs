@@ -30,6 +30,16 @@ public class ClipSynthTests
         { nameof(ClipSynth.BombClear), 0.5, false },
         { nameof(ClipSynth.LightningHop), 0.15, false },
         { nameof(ClipSynth.LightningEnd), 0.9, false },
+        { nameof(ClipSynth.SkillReady), 0.35, false },
+        { nameof(ClipSynth.HealSkill), 0.6, false },
+        { nameof(ClipSynth.RiposteSkill), 0.25, false },
+        { nameof(ClipSynth.BarrierSkill), 0.5, false },
+        { nameof(ClipSynth.TrapSkill), 0.2, false },
+        { nameof(ClipSynth.SmokeSkill), 0.8, false },
+        { nameof(ClipSynth.SilenceSkill), 0.4, false },
+        { nameof(ClipSynth.DisruptSkill), 0.3, false },
+        { nameof(ClipSynth.ColorChangeSkill), 0.4, false },
+        { nameof(ClipSynth.Disco), 1.6, false },
     };
 
     public static TheoryData<string> All => Names(loops: null);
