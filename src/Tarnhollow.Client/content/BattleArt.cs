@@ -53,7 +53,7 @@ public static class BattleArt
         var disc = Colour.FromHex(0x18202C);
         var metal = Colour.FromHex(0xE9E3D2);
         var shade = Colour.FromHex(0x9C927C);
-        return Paint(PortraitSize, p =>
+        return ProceduralPicture.Paint(PortraitSize, p =>
         {
             var r = p.Length();
             if (r > 0.96f) return Colour.Clear;
@@ -92,7 +92,7 @@ public static class BattleArt
         });
     }
 
-    static PixelImage DrawFrame() => Paint(PortraitSize, p =>
+    static PixelImage DrawFrame() => ProceduralPicture.Paint(PortraitSize, p =>
     {
         var r = p.Length();
         if (r is < 0.86f or > 1f) return Colour.Clear;
@@ -101,14 +101,14 @@ public static class BattleArt
         return new Colour(lit, lit, lit, Math.Clamp(edge * 2f, 0, 1));
     });
 
-    static PixelImage DrawCross() => Paint(PortraitSize, p =>
+    static PixelImage DrawCross() => ProceduralPicture.Paint(PortraitSize, p =>
     {
         var d = MathF.Min(MathF.Abs(p.X - p.Y), MathF.Abs(p.X + p.Y)) / MathF.Sqrt(2);
         if (MathF.Abs(p.X) > 0.8f || MathF.Abs(p.Y) > 0.8f || d > 0.16f) return Colour.Clear;
         return d > 0.12f ? Colour.FromHex(0xFFB3A8) : Colour.FromHex(0xB0202A);
     });
 
-    static PixelImage DrawMark() => Paint(PortraitSize, p =>
+    static PixelImage DrawMark() => ProceduralPicture.Paint(PortraitSize, p =>
     {
         var a = Vector2.Abs(p);
         var bracket = (a.X > 0.55f && a.X < 0.9f && a.Y > 0.78f && a.Y < 0.9f) || (a.Y > 0.55f && a.Y < 0.9f && a.X > 0.78f && a.X < 0.9f);
@@ -116,7 +116,7 @@ public static class BattleArt
         return Colour.Clear;
     });
 
-    static PixelImage DrawDart() => Paint(64, p =>
+    static PixelImage DrawDart() => ProceduralPicture.Paint(64, p =>
     {
         // A narrow arrowhead with a notch at its tail, pointing up.
         var half = 0.55f * (1 - (p.Y + 0.9f) / 1.9f);
@@ -127,14 +127,14 @@ public static class BattleArt
         return new Colour(lit, lit, lit);
     });
 
-    static PixelImage DrawStreak() => Paint(32, p =>
+    static PixelImage DrawStreak() => ProceduralPicture.Paint(32, p =>
     {
         var q = new Vector2(p.X * 2.2f, p.Y < 0 ? p.Y : p.Y * 0.6f);
         var r = q.Length();
         return r >= 1 ? Colour.Clear : Colour.White.WithAlpha((1 - r) * (1 - r));
     });
 
-    static PixelImage DrawChargeFrame(int frame) => Paint(PortraitSize, p =>
+    static PixelImage DrawChargeFrame(int frame) => ProceduralPicture.Paint(PortraitSize, p =>
     {
         var r = p.Length();
         if (r is < 0.78f or > 1f) return Colour.Clear;
@@ -143,22 +143,6 @@ public static class BattleArt
         var ring = 1 - MathF.Abs(r - 0.89f) / 0.11f;
         return Colour.FromHex(0xFFE79A).WithAlpha(Math.Clamp(ring * (0.25f + 0.75f * spark), 0, 1));
     });
-
-    // Each pixel's centre handed to the shader in picture units (-1..1, y up).
-    static PixelImage Paint(int size, Func<Vector2, Colour> shader)
-    {
-        var image = new PixelImage(size, size);
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var p = new Vector2((x + 0.5f) / size * 2 - 1, 1 - (y + 0.5f) / size * 2);
-                image.SetPixel(x, y, shader(p));
-            }
-        }
-        image.MarkChanged();
-        return image;
-    }
 
     static Colour Scale(Colour c, float k) => new(Math.Clamp(c.R * k, 0, 1), Math.Clamp(c.G * k, 0, 1), Math.Clamp(c.B * k, 0, 1), c.A);
 }

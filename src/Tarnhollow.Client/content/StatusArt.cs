@@ -120,7 +120,7 @@ public static class StatusArt
         return root;
     }
 
-    static PixelImage DrawOrb() => Paint(64, p =>
+    static PixelImage DrawOrb() => ProceduralPicture.Paint(64, p =>
     {
         // The head sits above the middle; the tail thins out below it.
         var head = new Vector2(p.X / 0.66f, (p.Y - 0.2f) / 0.66f).Length();
@@ -129,13 +129,13 @@ public static class StatusArt
         return Colour.White.WithAlpha(Math.Clamp(glow, 0, 1));
     });
 
-    static PixelImage DrawCore() => Paint(32, p =>
+    static PixelImage DrawCore() => ProceduralPicture.Paint(32, p =>
     {
         var r = p.Length();
         return r >= 1 ? Colour.Clear : Colour.White.WithAlpha(MathF.Min(1f, (1 - r) * 2.2f));
     });
 
-    static PixelImage DrawToxin() => Paint(BadgeSize, p =>
+    static PixelImage DrawToxin() => ProceduralPicture.Paint(BadgeSize, p =>
     {
         // A droplet on a dark disc: round below, pointed above.
         if (Disc(p, out var back)) return back;
@@ -146,7 +146,7 @@ public static class StatusArt
         return new Colour(0.42f * lit, 1f * lit, 0.32f * lit);
     });
 
-    static PixelImage DrawArrow(bool up, Colour colour) => Paint(BadgeSize, p =>
+    static PixelImage DrawArrow(bool up, Colour colour) => ProceduralPicture.Paint(BadgeSize, p =>
     {
         if (Disc(p, out var back)) return back;
         var y = up ? p.Y : -p.Y;
@@ -155,7 +155,7 @@ public static class StatusArt
         return inHead || inShaft ? colour : back;
     });
 
-    static PixelImage DrawSquad() => Paint(BadgeSize, p =>
+    static PixelImage DrawSquad() => ProceduralPicture.Paint(BadgeSize, p =>
     {
         // Two chevrons: the whole team lifted.
         if (Disc(p, out var back)) return back;
@@ -167,7 +167,7 @@ public static class StatusArt
         return back;
     });
 
-    static PixelImage DrawShield() => Paint(BadgeSize, p =>
+    static PixelImage DrawShield() => ProceduralPicture.Paint(BadgeSize, p =>
     {
         if (Disc(p, out var back)) return back;
         var halfWidth = p.Y > 0.1f ? 0.45f : 0.45f * MathF.Sqrt(MathF.Max(0, (p.Y + 0.6f) / 0.7f));
@@ -176,7 +176,7 @@ public static class StatusArt
         return new Colour(0.44f * lit, 0.72f * lit, 1f * lit);
     });
 
-    static PixelImage DrawSilence() => Paint(RingSize, p =>
+    static PixelImage DrawSilence() => ProceduralPicture.Paint(RingSize, p =>
     {
         // A ring crossed by a slash.
         var r = p.Length();
@@ -185,7 +185,7 @@ public static class StatusArt
         return ring || slash ? Colour.White : Colour.Clear;
     });
 
-    static PixelImage DrawRiposte() => Paint(RingSize, p =>
+    static PixelImage DrawRiposte() => ProceduralPicture.Paint(RingSize, p =>
     {
         // A ring of outward thorns: hits bounce off.
         var r = p.Length();
@@ -195,7 +195,7 @@ public static class StatusArt
         return Colour.White.WithAlpha(r < 0.72f ? 0.9f : 0.75f);
     });
 
-    static PixelImage DrawBarrier() => Paint(RingSize, p =>
+    static PixelImage DrawBarrier() => ProceduralPicture.Paint(RingSize, p =>
     {
         // A hexagonal ward with a faint fill.
         var a = Vector2.Abs(p);
@@ -204,7 +204,7 @@ public static class StatusArt
         return hex > 0.85f ? Colour.White : Colour.White.WithAlpha(0.18f + 0.2f * hex);
     });
 
-    static PixelImage DrawDisrupt() => Paint(BadgeSize, p =>
+    static PixelImage DrawDisrupt() => ProceduralPicture.Paint(BadgeSize, p =>
     {
         // A violet bolt: a zig-zag of three strokes.
         var y = p.Y;
@@ -223,19 +223,4 @@ public static class StatusArt
 
     static float Falloff(float r) => r >= 1 ? 0 : (1 - r) * (1 - r) * 1.6f;
 
-    // Each pixel's centre handed to the shader in picture units (-1..1, y up).
-    static PixelImage Paint(int size, Func<Vector2, Colour> shader)
-    {
-        var image = new PixelImage(size, size);
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var p = new Vector2((x + 0.5f) / size * 2 - 1, 1 - (y + 0.5f) / size * 2);
-                image.SetPixel(x, y, shader(p));
-            }
-        }
-        image.MarkChanged();
-        return image;
-    }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Scenes;
@@ -32,7 +31,7 @@ public sealed class BattleWindowTests : IDisposable
         // The second hero's main skill (a poison shot) from its button onto the middle lane.
         var button = new Vector2(AbilityPanelTemplates.ColumnX(1), DesignResolution.Height - 45f + AbilityPanelTemplates.MainButtonY);
         var lane = new Vector2(AbilityPanelTemplates.ColumnX(2), AbilityPanelTemplates.LaneZoneY);
-        Drag(window, button, lane);
+        GameProcess.DragDesign(window, button, lane);
         game.WaitForOutput(BattleSandboxScene.MainSkill, Timeout);
         game.WaitForExit(Timeout);
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{game.Output}\n{game.Errors}");
@@ -51,21 +50,6 @@ public sealed class BattleWindowTests : IDisposable
                 if (Distance(before[x, y], after[x, y]) > 60) changed++;
         Assert.True(changed > 40, $"only {changed} pixels of the opponents' row changed");
     }
-
-    static void Drag(long window, Vector2 from, Vector2 to)
-    {
-        var a = GameProcess.WindowPoint(window, from);
-        var b = GameProcess.WindowPoint(window, to);
-        var args = new List<string> { "mousemove", "--window", window.ToString(CultureInfo.InvariantCulture), Px(a.X), Px(a.Y), "mousedown", "1", "sleep", "0.1" };
-        const int steps = 8;
-        for (var i = 0; i < steps; i++)
-            args.AddRange(["mousemove_relative", "--", Px((b.X - a.X) / steps), Px((b.Y - a.Y) / steps), "sleep", "0.05"]);
-        args.AddRange(["sleep", "0.2", "mouseup", "1"]);
-        var (code, text) = GameProcess.XdoTool([.. args]);
-        Assert.True(code == 0, $"xdotool could not drag: {text}");
-    }
-
-    static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
     static double Distance(Colour c, (byte r, byte g, byte b) p) => Distance(((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255)), p);
 

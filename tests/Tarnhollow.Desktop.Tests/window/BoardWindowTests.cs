@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Scenes;
@@ -24,7 +23,7 @@ public sealed class BoardWindowTests : IDisposable
         var window = game.FindWindow(Timeout);
         game.WaitForOutput(BoardSandboxScene.Ready, Timeout);
 
-        Drag(window, BoardSandboxScene.CellOnScreen(2, 3), BoardSandboxScene.CellOnScreen(3, 3));
+        GameProcess.DragDesign(window, BoardSandboxScene.CellOnScreen(2, 3), BoardSandboxScene.CellOnScreen(3, 3));
         game.WaitForOutput(BoardSandboxScene.Swapped + "1", Timeout);
         game.WaitForExit(Timeout);
 
@@ -45,22 +44,6 @@ public sealed class BoardWindowTests : IDisposable
         Assert.True(recognised >= 36, $"only {recognised} of 42 cells show a tile colour");
         Assert.Equal(Colours.Length, seen.Count);
     }
-
-    // Press on one cell, move there in small relative steps (absolute moves are not seen while a button is held), release.
-    static void Drag(long window, System.Numerics.Vector2 from, System.Numerics.Vector2 to)
-    {
-        var a = GameProcess.WindowPoint(window, from);
-        var b = GameProcess.WindowPoint(window, to);
-        var args = new List<string> { "mousemove", "--window", window.ToString(CultureInfo.InvariantCulture), Px(a.X), Px(a.Y), "mousedown", "1", "sleep", "0.1" };
-        const int steps = 5;
-        for (var i = 0; i < steps; i++)
-            args.AddRange(["mousemove_relative", "--", Px((b.X - a.X) / steps), Px((b.Y - a.Y) / steps), "sleep", "0.05"]);
-        args.AddRange(["sleep", "0.1", "mouseup", "1"]);
-        var (code, text) = GameProcess.XdoTool([.. args]);
-        Assert.True(code == 0, $"xdotool could not drag: {text}");
-    }
-
-    static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
     // The tile colour a pixel is closest to, if it is close to any (the pictures shade their hue, so the match is loose).
     static ColorType? Classify((byte r, byte g, byte b) p)
