@@ -53,6 +53,17 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Completing_an_objects_tweens_lets_a_completion_start_the_next_one()
+    {
+        mover.MoveLocalX(4f, 0.5f).OnComplete(() => mover.MoveLocalY(9f, 0.5f));
+        Assert.Equal(1, world.Tweens.KillAll(mover, complete: true));
+        Assert.Equal(4f, mover.LocalPosition.X);
+        Assert.True(world.Tweens.IsTweening(mover));
+        world.RunFor(1);
+        Assert.Equal(9f, mover.LocalPosition.Y);
+    }
+
+    [Fact]
     public void A_delayed_tween_holds_still_then_starts_from_where_the_object_is_when_the_delay_ends()
     {
         var start = mover.LocalPosition;

@@ -46,11 +46,8 @@ public sealed partial class PVPManager
     public Image? draftBackdrop;
     public Canvas? mainCanvas;
 
-    /// <summary>Raised when the roster screen is asked to open; the screen itself comes with the draft work.</summary>
+    /// <summary>Raised when the roster screen opens, before it is built.</summary>
     public event Action? RosterSetupRequested;
-
-    /// <summary>Raised when the coin toss is asked for, with its result (1: the local player moves first).</summary>
-    public event Action<int>? CoinTossRequested;
 
     bool returnButtonBound;
 
@@ -96,25 +93,12 @@ public sealed partial class PVPManager
         if (modeTitle != null) modeTitle.Value = title;
     }
 
-    /// <summary>The roster screen's opening; only asked for here.</summary>
-    public void QuickplaySetup() => RosterSetupRequested?.Invoke();
-
     /// <summary>The draft's opening: half a second after the scene starts, ask the server for an opponent (event 40).</summary>
     public IEnumerator DelaySetup()
     {
         yield return Wait.Seconds(0.5f);
         World.Realtime.RaiseEvent(MatchEvents.DraftOpening, [PlayerName, 1]);
     }
-
-    /// <summary>The coin toss screen; only asked for here, the toss itself comes with the turn cycle.</summary>
-    public IEnumerator CoinTossScreen(int status)
-    {
-        CoinTossRequested?.Invoke(status);
-        yield break;
-    }
-
-    /// <summary>Back to the menu from the end screen; comes with the end of the match.</summary>
-    public void ReturnMenu() { }
 
     /// <summary>Sets the own formation and the rows of the own slots; a value that is no formation keeps the rows.</summary>
     public void SetPlayerFormation(int formationType)

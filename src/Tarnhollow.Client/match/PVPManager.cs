@@ -28,34 +28,21 @@ public sealed partial class PVPManager : Component
     {
         if (!Singleton<PVPManager>.Claim(this, keepAcrossScenes: false)) return;
         World.Realtime.EventReceived += OnEvent;
+        World.Realtime.EventReceived += OnTurnEvent;
+        World.Realtime.EventReceived += OnResultEvent;
+        wasPaused = World.Device.IsPaused;
         rng ??= new SeededRandom(World.Random.Range(int.MinValue, int.MaxValue));
     }
 
-    protected override void OnDestroy() => World.Realtime.EventReceived -= OnEvent;
+    protected override void OnDestroy()
+    {
+        World.Realtime.EventReceived -= OnEvent;
+        World.Realtime.EventReceived -= OnTurnEvent;
+        World.Realtime.EventReceived -= OnResultEvent;
+    }
 
     public static bool IsPipLit(GameObject[] pips, int index) =>
         index >= 0 && index < pips.Length && pips[index].Children.Count > 0 && pips[index].Children[0].LocalScale.X > 0f;
-
-    public void SetInteractOverlay(bool enabled) => tileInteractionOverlay?.SetActive(enabled);
-
-    /// <summary>Spends the first lit pip of the side whose turn it is.</summary>
-    public void RemoveTurnIndicator()
-    {
-        var pips = whosePlayerTurn ? playerTurnObject : opponentTurnObject;
-        for (var i = 0; i < pips.Length; i++)
-        {
-            if (!IsPipLit(pips, i)) continue;
-            pips[i].Children[0].LocalScale = System.Numerics.Vector3.Zero;
-            return;
-        }
-    }
-
-    public event Action<float, bool>? TimerStarted;
-    public event Action<bool>? PostPhaseChecked;
-
-    public void StartTimer(float startupDelay, bool whichSide) => TimerStarted?.Invoke(startupDelay, whichSide);
-
-    public void PostPhaseSkillCheck(bool self) => PostPhaseChecked?.Invoke(self);
 
     // The teams and the queries the battle side asks of them.
 
@@ -124,12 +111,4 @@ public sealed partial class PVPManager : Component
     public void UpdateLanesOccupiedPlayer() => InitPlayerCommandersLanesOccupied((int)playerFormation, playerTeamCommanders);
 
     public void UpdateLanesOccupiedEnemy() => InitPlayerCommandersLanesOccupied((int)enemyFormation, enemyTeamCommanders);
-
-    // The end checks and the post phase belong to the turn cycle and the end of the match; the commander calls them.
-
-    public void CheckEndPracticeMode() { }
-
-    public void CheckEndGame() { }
-
-    public void SkipPostPhase(bool skip) { }
 }

@@ -24,9 +24,12 @@ public sealed class TweenRunner
     /// <summary>Kills every tween of the object (optionally completing them first); returns how many.</summary>
     public int KillAll(GameObject owner, bool complete = false)
     {
+        // By index over the tweens there now: a completion callback may start new ones.
         var killed = 0;
-        foreach (var t in tweens)
+        var count = tweens.Count;
+        for (var i = 0; i < count; i++)
         {
+            var t = tweens[i];
             if (t.Owner != owner || !t.IsActive) continue;
             t.Kill(complete);
             killed++;

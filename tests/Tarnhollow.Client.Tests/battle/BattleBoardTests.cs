@@ -46,7 +46,9 @@ public class BattleBoardTests
         Assert.Equal(3 + 1, battle.Player[0].charges);
         Assert.All(battle.Player[1..], c => Assert.Equal(0, c.charges));
         Assert.All(red, u => Assert.False(u.GameObject.ActiveSelf));
-        Assert.Equal(3 * 40, battle.Battle.roundDamage);
+        // The settled board reports the round's damage and starts the next round's count from 0.
+        Assert.Contains(battle.Game.Log, l => l.Text == PVPManager.RoundDamageReport + 3 * 40);
+        Assert.Equal(0, battle.Battle.roundDamage);
         Assert.Empty(battle.SentWith(S_DamageManager.DamageEvent));
     }
 }

@@ -24,13 +24,15 @@ public class CascadeTests
         using var board = new BoardFixture(Boards.With("0,5=R", "1,5=R", "2,5=P", "3,5=R"));
         board.Grid._customColorDropList.AddRange([ColorType.YELLOW, ColorType.YELLOW, ColorType.YELLOW]);
         var settled = 0;
-        board.Pvp.PostPhaseChecked += _ => settled++;
+        board.Grid.OnFillDone += (_, _) => settled++;
 
         board.Grid.SwapTiles(board[2, 5], board[3, 5]);
         board.Grid.DoFill();
         board.Game.RunFor(12);
 
         Assert.Equal(1, settled);
+        // The settled board went on to the skill check: with no hero to cast, the phase ended at once.
+        Assert.True(board.Pvp.alreadySentPostPhaseEvent);
         // The swap's own match clears with the counter of its pass and no initial-clear mark; the refill's match,
         // in a later pass, with the mark and a counter started again from 1.
         Assert.Equal(3, board.Units.Count(u => u.Colour == ColorType.RED && !u.Initial && u.Multiplier == 1));

@@ -188,8 +188,6 @@ public class MatchSetupTests
     public void Practice_fields_both_teams_against_the_bot_and_the_player_moves_first()
     {
         using var match = Scene(practice: true);
-        var tosses = new List<int>();
-        match.Pvp.CoinTossRequested += tosses.Add;
         match.World.Realtime.InRoom = true;
         match.Game.Frames(2);
 
@@ -200,7 +198,8 @@ public class MatchSetupTests
         Assert.Equal(new[] { 1, 2, 3, 4, 6 }, match.Players.Select(c => c.commanderID));
         Assert.All(match.Enemies, c => Assert.InRange(c.commanderID, 1, 12));
         Assert.Contains(match.Pvp.enemyFormation, new[] { Formation.Vfin, Formation.Afin });
-        Assert.Equal([1], tosses);
+        Assert.True(match.Pvp.matchStarted);
+        Assert.True(match.Pvp.whosePlayerTurn);
         Assert.Empty(match.Sent);
         Assert.Equal(6, match.World.Preferences.GetInt("Commander ID 5"));
     }

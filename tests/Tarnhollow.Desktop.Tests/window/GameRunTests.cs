@@ -1,3 +1,5 @@
+using Tarnhollow.Client.Scenes;
+
 namespace Tarnhollow.Desktop.Tests.Window;
 
 public sealed class GameRunTests : IDisposable
@@ -59,7 +61,7 @@ public sealed class GameRunTests : IDisposable
         using var game = GameProcess.Run(args.Split(' '), Timeout);
 
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{game.Output}\n{game.Errors}");
-        Assert.Contains($"Headless run of 'demo': {ran}", game.Output);
+        Assert.Contains($"Headless run of '{ClientBoot.FirstScene}': {ran}", game.Output);
     }
 
     [SkippableFact]

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Player;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Content;
+
+/// <summary>
+/// The selection screen on a canvas of its own: the title and instruction, the five own roster slots, the formation
+/// buttons and the matchmaking button, the hero preview and the container the hero cards are spawned into.
+/// </summary>
+public static class RosterTemplates
+{
+    public const int RosterSortingOrder = 200;
+    public const string HeroCardTemplate = "HeroCard";
+    public const float CardSize = 120f;
+    public const float CardStep = 132f;
+    public const int CardsPerRow = 5;
+    public const float SlotSize = 120f;
+    public const float SlotStep = 130f;
+    public const float SlotsY = 300f;
+    public const float CardsTopY = 960f;
+    public const string MatchmakingLabel = "MATCHMAKING";
+
+    public static readonly string[] FormationLabels = ["V-Fin", "A-Fin"];
+
+    static readonly Colour EmptySlot = Palette.SlateLight;
+
+    /// <summary>The centre of own slot <paramref name="slot"/> in design pixels.</summary>
+    public static Vector2 SlotCentre(int slot) => new(DesignResolution.Width / 2f + (slot - 2) * SlotStep, SlotsY);
+
+    /// <summary>The centre of the card spawned <paramref name="index"/>-th, in design pixels.</summary>
+    public static Vector2 CardCentre(int index) =>
+        new(DesignResolution.Width / 2f + (index % CardsPerRow - 2) * CardStep, CardsTopY + index / CardsPerRow * CardStep);
+
+    public static Vector2 FormationButtonCentre(int index) => new(DesignResolution.Width / 2f + (index == 0 ? -110f : 110f), 450f);
+
+    public static readonly Vector2 MatchmakingCentre = new(DesignResolution.Width / 2f, 1210f);
+
+    /// <summary>Builds the screen, hidden, and hands its parts to <paramref name="pvp"/>; registers the card template.</summary>
+    public static GameObject AddRosterScreen(World world, PVPManager pvp)
+    {
+        if (!world.Resources.HasTemplate(HeroCardTemplate)) world.Resources.RegisterTemplate(HeroCardTemplate, BuildCard);
+        var width = DesignResolution.Width;
+        var root = UiKit.Canvas(world, "TeamDraftCanvas", RosterSortingOrder);
+
+        var backdrop = UiKit.Panel(root, "Backdrop", new Vector2(width / 2f, DesignResolution.Height / 2f),
+            new Vector2(width, DesignResolution.Height), Palette.Night);
+        var title = UiKit.Label(root, "DraftType", "Roster Select", new Vector2(width / 2f, 60), new Vector2(680, 70), 48f, Palette.Gold, bold: true);
+        var instruction = UiKit.Label(root, "Instruction", "", new Vector2(width / 2f, 160), new Vector2(660, 100), 28f, Palette.Parchment);
+        var caption = UiKit.Label(root, "TimeCaption", "Time", new Vector2(width - 90, 60), new Vector2(120, 40), 24f, Palette.Parchment);
+        var seconds = UiKit.Label(root, "TimeSeconds", "", new Vector2(width - 90, 100), new Vector2(120, 44), 34f, Colour.White, bold: true);
+
+        // Own slots.
+        var slots = new GameObject[PVPManager.TeamSize];
+        var frames = new Image[PVPManager.TeamSize];
+        var portraits = new Image[PVPManager.TeamSize];
+        var marks = new Image[PVPManager.TeamSize];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var frame = UiKit.Panel(root, $"Slot{i}", SlotCentre(i), new Vector2(SlotSize), EmptySlot, Shape.RoundedRectangle);
+            frame.GameObject.AddComponent<S_DragDropReceiver>().position = i;
+            var face = UiKit.Panel(frame.GameObject, "Face", Vector2.Zero, new Vector2(SlotSize - 12), Palette.Slate, Shape.RoundedRectangle);
+            face.RaycastTarget = false;
+            var portrait = UiKit.Panel(frame.GameObject, "Portrait", Vector2.Zero, new Vector2(SlotSize - 16), Colour.White.WithAlpha(0f));
+            portrait.RaycastTarget = false;
+            var mark = UiKit.Panel(frame.GameObject, "QuestionMark", Vector2.Zero, new Vector2(64), Palette.SlateLight, Shape.Ellipse);
+            mark.RaycastTarget = false;
+            UiKit.Label(mark.GameObject, "Label", "?", Vector2.Zero, new Vector2(64), 44f, Palette.Parchment, bold: true);
+            slots[i] = frame.GameObject;
+            frames[i] = frame;
+            portraits[i] = portrait;
+            marks[i] = mark;
+        }
+
+        // The opponent's row: the draft shows it, the roster hides it.
+        var opponentHolder = UiKit.Group(root, "OpponentSelection", new Vector2(width / 2f, 460));
+        var opponentSlots = new GameObject[PVPManager.TeamSize];
+        for (var i = 0; i < opponentSlots.Length; i++)
+            opponentSlots[i] = UiKit.Panel(opponentHolder, $"OpponentSlot{i}", new Vector2((i - 2) * SlotStep, 0), new Vector2(SlotSize), EmptySlot,
+                Shape.RoundedRectangle).GameObject;
+
+        // Formation and matchmaking, shown in roster mode only.
+        var mask = UiKit.Group(root, "QuickplayMask", Vector2.Zero);
+        var formationButtons = new Button[FormationLabels.Length];
+        for (var i = 0; i < formationButtons.Length; i++)
+        {
+            var index = i;
+            formationButtons[i] = UiKit.Button(mask, $"Formation{FormationLabels[i]}", FormationLabels[i], FormationButtonCentre(i), new Vector2(200, 72),
+                Palette.Neutral, () =>
+                {
+                    pvp.QpSetFormation(index + 1);
+                    for (var b = 0; b < formationButtons.Length; b++) formationButtons[b].Interactable = b != index;
+                });
+        }
+        var matchmaking = UiKit.Button(mask, "Matchmaking", MatchmakingLabel, MatchmakingCentre, new Vector2(360, 84), Palette.Confirm, pvp.CreateRoomQuickMatch);
+        matchmaking.Interactable = false;
+
+        // The preview of the pressed hero.
+        var previewImage = UiKit.Panel(root, "HeroImagePreview", new Vector2(150, 650), new Vector2(200), Colour.White.WithAlpha(0f));
+        previewImage.RaycastTarget = false;
+        var previewName = UiKit.Label(root, "HeroNamePreview", "", new Vector2(450, 560), new Vector2(500, 50), 32f, Palette.Gold.WithAlpha(0f), bold: true,
+            TextAlign.MiddleLeft);
+        var previewStats = UiKit.Label(root, "HeroStatsPreview", "", new Vector2(450, 720), new Vector2(500, 290), 17f, Palette.Parchment.WithAlpha(0f),
+            alignment: TextAlign.UpperLeft);
+
+        // The card list, over a faint panel.
+        var listBackdrop = UiKit.Panel(root, "HideImage", new Vector2(width / 2f, CardsTopY + CardStep / 2f), new Vector2(700, 2 * CardStep + 20),
+            Palette.SlateLight, Shape.RoundedRectangle);
+        listBackdrop.RaycastTarget = false;
+        var listCaption = UiKit.Label(root, "HideText", "HEROES", new Vector2(width / 2f, CardsTopY - 100), new Vector2(400, 40), 26f, Palette.Parchment,
+            bold: true);
+        var content = UiKit.Group(root, "TeamDraftContent", Vector2.Zero);
+
+        pvp.draftCanvas = root;
+        pvp.draftBackdrop = backdrop;
+        pvp.draftType = title;
+        pvp.instructionText = instruction;
+        pvp.timeLimitText = [caption, seconds];
+        pvp.playerSlots = slots;
+        pvp.playerPortraitFrame = frames;
+        pvp.playerHeroes = portraits;
+        pvp.playerQuestionMark = marks;
+        pvp.opponentSelectionHolder = opponentHolder;
+        pvp.opponentSlots = opponentSlots;
+        pvp.quickplayMask = mask;
+        pvp.formationQuickplayButtons = formationButtons;
+        pvp.quickplayStartMatchmaking = matchmaking;
+        pvp.heroImagePreview = previewImage;
+        pvp.heroNamePreview = previewName;
+        pvp.heroStatsPreview = previewStats;
+        pvp.hideImageObject = listBackdrop;
+        pvp.hideTextObject = listCaption;
+        pvp.teamDraftContent = content;
+        pvp.heroSelectionPrefab = HeroCardTemplate;
+        pvp.ghostCanvas = root;
+
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>The hero card: a frame in the hero's colour with its portrait; it is pressed and dragged.</summary>
+    public static GameObject BuildCard(World world, GameObject? parent)
+    {
+        var index = parent?.Children.Count ?? 0;
+        var root = world.Create("HeroCard", parent);
+        root.LocalPosition = new Vector3(CardCentre(index), 0);
+        root.Size = new Vector2(CardSize);
+        var frame = root.AddComponent<Image>();
+        frame.Shape = Shape.RoundedRectangle;
+        var portrait = UiKit.Panel(root, "Portrait", Vector2.Zero, new Vector2(CardSize - 14), Colour.White);
+        portrait.RaycastTarget = false;
+
+        var card = root.AddComponent<S_EquippableObject>();
+        card.characterSprite = HeroPictures(PlayerStaticData.instance?.commanderInfo ?? []);
+        card.characterPotrait = portrait;
+        card.portraitFrame = frame;
+        card.draftMode = true;
+
+        var handle = root.AddComponent<S_DragDropHandler>();
+        handle.hero = card;
+        handle.portraitFrame = frame;
+        handle.portraitMask = portrait;
+        return root;
+    }
+
+    /// <summary>The portraits of heroes 1 to 12 by ID - 1, in each hero's colour; none for a retired or unreadable line.</summary>
+    public static PixelImage?[] HeroPictures(IReadOnlyList<string> commanderInfo)
+    {
+        var pictures = new PixelImage?[PracticeOpponent.LastHeroId];
+        for (var id = 1; id <= pictures.Length; id++)
+        {
+            if (!PracticeOpponent.IsDrawable(commanderInfo, id)) continue;
+            var hero = new PlayerCommander();
+            try { hero.ReturnCommanderParamInit(commanderInfo[id]); }
+            catch (FormatException) { continue; }
+            pictures[id - 1] = HeroArt.Portrait(id, hero.commanderColor);
+        }
+        return pictures;
+    }
+}

@@ -1,0 +1,230 @@
+using System.Collections;
+using System.Globalization;
+using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Presentation;
+using Tarnhollow.Client.Services;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Match;
+
+// The end of a match: the wipe-out checks, the end screen, the match record and the way back to the menu.
+public sealed partial class PVPManager
+{
+    public const byte MatchResultEvent = 65;
+    public const string MainMenuScene = "02_Main";
+    public const string YouWon = "You won!";
+    public const string YouLost = "You lost!";
+    public const string OpponentLeftSuffix = " has left game";
+
+    public const string StatusWon = "Won";
+    public const string StatusLost = "Lost";
+    public const string StatusOpponentLeft = "Opponent Left";
+    public const string StatusLeave = "Leave";
+
+    /// <summary>Player-info update types: a match that was not lost (or was left), and a lost one.</summary>
+    public const int UpdateNotLost = 2;
+    public const int UpdateLost = 3;
+
+    /// <summary>A result event has arrived.</summary>
+    public bool matchEnded;
+
+    public GameObject? endScreenCanvas;
+    public Text? endScreenText;
+    public Text? rewardsText;
+    public Image[] rewardMaterialIcons = [];
+    public Text[] rewardMaterialTexts = [];
+    public Image[] resultScreenBg = [];
+    public Image? fadeInResult;
+    public Text? returnText;
+
+    public bool IsEndScreenShowing => endScreenCanvas is { ActiveSelf: true };
+
+    /// <summary>Event 65: the server's result. A malformed one is refused with a warning.</summary>
+    public void OnResultEvent(byte eventCode, object? content, int senderID)
+    {
+        // After a dropped connection no result is received.
+        if (eventCode != MatchResultEvent || instance != this || Profile is { matchOver: true }) return;
+        if (content is not object[] { Length: > 0 } payload || payload[0] is not int status)
+        {
+            World.Log.Warning($"Match event {eventCode} refused: element 0 is missing or not an integer");
+            return;
+        }
+        matchEnded = true;
+        EndScreen(status);
+    }
+
+    /// <summary>Online: once every own commander is down, tell the server a second later unless a result came first.</summary>
+    public void CheckEndGame()
+    {
+        // 1.
+        foreach (var c in playerTeamCommanders)
+            if (c.currentHealth > 0) return;
+        StartRoutine(ReportOwnTeamDown());
+    }
+
+    IEnumerator ReportOwnTeamDown()
+    {
+        // 2.
+        yield return Wait.Seconds(1f);
+
+        // 3.
+        if (!matchEnded) World.Realtime.RaiseEvent(S_DamageManager.TeamDownEvent, [2]);
+    }
+
+    /// <summary>Practice decides locally; when both teams fall together the screen ends on the win.</summary>
+    public void CheckEndPracticeMode()
+    {
+        // 1.
+        if (Standing(playerTeamCommanders) == 0)
+        {
+            SetupEndScreen(YouLost, 0, 0, 0);
+            thisAudioManager?.PlaySoundOneShot(AudioClipSetGameplayEnum.gameEndLose, AudioCategory.SFXPriority);
+        }
+
+        // 2. and 3.
+        if (Standing(enemyTeamCommanders) == 0)
+        {
+            SetupEndScreen(YouWon, 0, 0, 0);
+            thisAudioManager?.PlaySoundOneShot(AudioClipSetGameplayEnum.gameEndWin, AudioCategory.SFXPriority);
+        }
+    }
+
+    static int Standing(S_Commander[] team)
+    {
+        var left = TeamSize;
+        for (var i = 0; i < TeamSize && i < team.Length; i++)
+            if (team[i].currentHealth <= 0) left--;
+        return left;
+    }
+
+    /// <summary>Shows the server's result (0 lost, 1 won, 2 the opponent left) and reports it to the backend.</summary>
+    public void EndScreen(int playerStatus)
+    {
+        // 1.
+        startTimeRecord = false;
+        C_AbilityPanelController.instance?.ToggleShowAbilityPanel(false);
+
+        int updateType;
+        switch (playerStatus)
+        {
+            // 2.
+            case 2:
+                SetupEndScreen(opponentName + OpponentLeftSuffix, 0, 0, 0);
+                SendMatchData(matchStarted ? StatusWon : StatusOpponentLeft);
+                updateType = UpdateNotLost;
+                break;
+            // 3.
+            case 1:
+                SetupEndScreen(YouWon, 0, 0, 0);
+                SendMatchData(StatusWon);
+                thisAudioManager?.PlaySoundOneShot(AudioClipSetGameplayEnum.gameEndWin, AudioCategory.SFXPriority);
+                updateType = UpdateNotLost;
+                break;
+            // 4.
+            case 0:
+                SetupEndScreen(YouLost, 0, 0, 0);
+                SendMatchData(StatusLost);
+                thisAudioManager?.PlaySoundOneShot(AudioClipSetGameplayEnum.gameEndLose, AudioCategory.SFXPriority);
+                updateType = UpdateLost;
+                break;
+            // 5.
+            default:
+                updateType = UpdateNotLost;
+                break;
+        }
+
+        // 6.
+        Backend?.UpdatePlayerInfo(updateType, "");
+    }
+
+    public void SetupEndScreen(string endText, int _beerCount, int _hamburgerCount, int _noodlesCount)
+    {
+        // 1.
+        if (endScreenText != null) endScreenText.Value = endText;
+        int[] counts = [_beerCount, _hamburgerCount, _noodlesCount];
+        for (var i = 0; i < rewardMaterialTexts.Length && i < counts.Length; i++)
+            rewardMaterialTexts[i].Value = counts[i].ToString(CultureInfo.InvariantCulture);
+        endScreenCanvas?.SetActive(true);
+
+        // 2.
+        fadeInResult?.ColourTo(Colour.Black.WithAlpha(0.5f), 0.25f);
+        foreach (var bg in resultScreenBg) bg.FadeTo(1f, 0.25f);
+
+        // 3.
+        endScreenText?.ColourTo(Colour.White, 0.5f).SetDelay(0.35f);
+        rewardsText?.FadeTo(1f, 0.5f).SetDelay(0.45f);
+        foreach (var icon in rewardMaterialIcons) icon.FadeTo(1f, 0.5f).SetDelay(0.55f);
+        foreach (var text in rewardMaterialTexts) text.FadeTo(1f, 0.5f).SetDelay(0.55f);
+        if (returnButton?.GetComponent<Image>() is { } returnImage) returnImage.ColourTo(Colour.White, 0.5f).SetDelay(0.75f);
+        returnText?.ColourTo(Colour.White, 0.5f).SetDelay(0.75f);
+
+        // 4. The analytics gateway comes later; until then the game end goes to the log.
+        World.Log.Info("Game end: " + (practiceMode ? "practice" : draftMode ? "draft" : "quickplay"));
+    }
+
+    partial void ShowConnectionErrorScreen()
+    {
+        if (!IsEndScreenShowing) SetupEndScreen(ConnectionErrorText, 0, 0, 0);
+    }
+
+    /// <summary>The match record for the backend.</summary>
+    public void SendMatchData(string matchStatus)
+    {
+        // 1. to 3.
+        var elapsed = FormatElapsed(elapsedTime);
+        var heroUsed = HeroNames(playerTeamCommanders);
+        var heroFought = HeroNames(enemyTeamCommanders);
+
+        // 4.
+        if (Backend is not { } backend)
+        {
+            World.Log.Warning("Match record not sent: there is no backend");
+            return;
+        }
+        backend.UpdateMatchInfo(opponentName, heroUsed, heroFought, FormationName(playerFormation), FormationName(enemyFormation), elapsed, matchStatus, "");
+    }
+
+    /// <summary>Minutes with two decimals, the point written as a colon: 125 s is "2:08", 90 s "1:50".</summary>
+    public static string FormatElapsed(float seconds) =>
+        (seconds / 60.0).ToString("F2", CultureInfo.InvariantCulture).Replace('.', ':');
+
+    public static string FormationName(Formation formation) => formation switch
+    {
+        Formation.Vfin => "V-Fin",
+        Formation.Afin => "A-Fin",
+        _ => "",
+    };
+
+    static string HeroNames(S_Commander[] team)
+    {
+        var names = new string[team.Length];
+        for (var i = 0; i < team.Length; i++) names[i] = team[i].commanderName;
+        return string.Join(", ", names);
+    }
+
+    /// <summary>The end screen's return button.</summary>
+    public void ReturnMenu()
+    {
+        // 1. The matchmaking splash comes with the menu.
+
+        // 2. Only a started online match without a result counts as left: a shown result has already been
+        // recorded, and practice reports nothing.
+        if (Profile is not { matchOver: true } && matchStarted && !practiceMode && !matchEnded)
+        {
+            Backend?.UpdatePlayerInfo(UpdateNotLost, "");
+            SendMatchData(StatusLeave);
+        }
+
+        // 3.
+        ForcedDisconnect();
+        if (Profile is { } profile) profile.matchOver = false;
+
+        // 4.
+        World.Scene.Load(MainMenuScene);
+
+        // 5.
+        if (!draftMode) Profile?.SaveCommanderTeam();
+    }
+
+    static BackendInterface? Backend => BackendInterface.instance;
+}

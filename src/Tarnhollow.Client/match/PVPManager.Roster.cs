@@ -1,0 +1,327 @@
+using System.Collections;
+using System.Globalization;
+using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Player;
+using Tarnhollow.Client.Presentation;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Match;
+
+// The selection screen in roster mode: the hero cards, the five own slots, the two formation buttons and the
+// matchmaking button, with the last roster and formation restored from the preferences.
+public sealed partial class PVPManager
+{
+    public const string RosterInstruction = "DRAG and DROP hero portraits into the roster, then hit MATCHMAKING!";
+    public const string NoTimeLimit = "-";
+    public const float ScreenFadeSeconds = 0.25f;
+    public const float PreviewFadeSeconds = 0.25f;
+    public const byte DraftScreenReadyEvent = 42;
+    public const byte DraftPickEvent = 43;
+
+    public S_EquippableObject? selectedHeroObject;
+    public bool draftInteract;
+    public S_DragDropReceiver? selectedDraftObject;
+
+    public Text? draftType;
+    public Text? instructionText;
+    public GameObject? opponentSelectionHolder;
+    public Text? selectFormationText;
+    public Button[] formationQuickplayButtons = [];
+    public Text[] timeLimitText = [];
+    public Image? heroImagePreview;
+    public Text? heroNamePreview;
+    public Text? heroStatsPreview;
+    public GameObject? draftView;
+    public GameObject? teamDraftContent;
+
+    /// <summary>The name of the card template.</summary>
+    public string heroSelectionPrefab = "";
+
+    public GameObject? waitPopUp;
+    public GameObject? quickplayMask;
+    public Button? quickplayStartMatchmaking;
+    public Image[] playerPortraitFrame = [];
+    public Image[] playerQuestionMark = [];
+    public Image[] playerHeroes = [];
+    public GameObject[] playerSlots = [];
+    public GameObject[] opponentSlots = [];
+    public Image? hideImageObject;
+    public Text? hideTextObject;
+
+    /// <summary>Where the dragged ghost picture is drawn, above the cards and the slots.</summary>
+    public GameObject? ghostCanvas;
+
+    /// <summary>The roster screen's opening; a scene without the screen only hears of it through <see cref="RosterSetupRequested"/>.</summary>
+    public void QuickplaySetup()
+    {
+        RosterSetupRequested?.Invoke();
+        if (draftCanvas == null) return;
+        thisAudioManager?.PlaySoundOneShot(AudioClipSetDraftingEnum.chooseCharacter, AudioCategory.SFXPriority);
+        InitializeDraftInterface_aux("", 1f);
+        AllowInteraction(RosterInstruction, false);
+        if (timeLimitText.Length > 1) timeLimitText[1].Value = NoTimeLimit;
+    }
+
+    /// <summary>Shows the selection screen and fades its parts in, in waves; the cards are spawned at the end.</summary>
+    public void InitializeDraftInterface_aux(string opponentNameReceive, float alpha)
+    {
+        _ = opponentNameReceive;
+
+        // 1.
+        draftCanvas?.SetActive(true);
+        opponentSelectionHolder?.SetActive(draftMode);
+        quickplayMask?.SetActive(!draftMode);
+
+        // 2.
+        FadeIn(draftBackdrop?.GameObject, alpha, 0f);
+        FadeIn(draftType?.GameObject, alpha, 0.25f);
+        FadeIn(modeTitle?.GameObject, alpha, 0.5f);
+        FadeIn(instructionText?.GameObject, alpha, 0.5f);
+        foreach (var slot in opponentSlots) FadeIn(slot, alpha, 0.75f);
+        foreach (var text in timeLimitText) FadeIn(text.GameObject, alpha, 1f);
+        FadeIn(hideTextObject?.GameObject, alpha, 1f);
+        FadeIn(quickplayMask, alpha, 1f);
+        for (var i = 0; i < playerSlots.Length; i++)
+        {
+            if (playerSlots[i].GetComponent<S_DragDropReceiver>() is { } receiver) receiver.position = i;
+            FadeIn(playerSlots[i], alpha, 1.25f);
+        }
+        if (hideImageObject != null)
+        {
+            hideImageObject.GameObject.Colour = hideImageObject.GameObject.Colour with { A = 0f };
+            hideImageObject.GameObject.FadeTo(alpha / 5f, ScreenFadeSeconds).SetDelay(1f).OnComplete(SpawnCommanderList);
+        }
+        else SpawnCommanderList();
+
+        // 3.
+        if (!practiceMode) World.Realtime.RaiseEvent(DraftScreenReadyEvent, null);
+    }
+
+    static void FadeIn(GameObject? part, float alpha, float delay)
+    {
+        if (part == null) return;
+        part.Colour = part.Colour with { A = 0f };
+        part.FadeTo(alpha, ScreenFadeSeconds).SetDelay(delay);
+    }
+
+    /// <summary>One card per hero line 1 to 12; retired lines give none.</summary>
+    public void SpawnCommanderList()
+    {
+        var catalogue = Profile?.commanderInfo ?? [];
+        for (var id = PracticeOpponent.FirstHeroId; id <= PracticeOpponent.LastHeroId; id++)
+        {
+            if (id >= catalogue.Length || string.IsNullOrWhiteSpace(catalogue[id]) || PracticeOpponent.IsRetired(catalogue[id])) continue;
+            if (World.Resources.Instantiate(heroSelectionPrefab, teamDraftContent) is not { } created
+                || created.GetComponent<S_EquippableObject>() is not { } card)
+            {
+                World.Log.Error($"No hero card made for hero {id}: the card template '{heroSelectionPrefab}' is missing");
+                return;
+            }
+            var hero = card.commanderObject;
+            try { hero.ReturnCommanderParamInit(catalogue[id]); }
+            catch (FormatException ex)
+            {
+                World.Log.Warning($"No hero card for line {id}: {ex.Message}");
+                World.Destroy(created);
+                continue;
+            }
+            hero.commanderSprite = id - 1 < card.characterSprite.Length ? card.characterSprite[id - 1] : null;
+            if (card.characterPotrait != null) card.characterPotrait.Sprite = hero.commanderSprite;
+            if (card.portraitFrame != null) card.portraitFrame.Colour = DisplayColour(hero.commanderColor);
+            heroList.Add(hero);
+            NUMBER_OF_HEROES++;
+        }
+        if (!draftMode) StartRoutine(LoadSavedRoster());
+    }
+
+    public IEnumerator LoadSavedRoster()
+    {
+        // 1.
+        yield return Wait.Until(() => heroList.Count >= NUMBER_OF_HEROES);
+        var store = World.Preferences;
+
+        // 2.
+        if (store.HasKey(PlayerStaticData.FormationKey))
+        {
+            var formation = store.GetInt(PlayerStaticData.FormationKey);
+            QpSetFormation(formation);
+            for (var i = 0; i < formationQuickplayButtons.Length; i++) formationQuickplayButtons[i].Interactable = formation != i + 1;
+        }
+
+        // 3.
+        for (var n = 1; n <= TeamSize; n++)
+        {
+            var suffix = n.ToString(CultureInfo.InvariantCulture);
+            var idKey = PlayerStaticData.CommanderIdKey + suffix;
+            var posKey = PlayerStaticData.CommanderPosKey + suffix;
+            if (!store.HasKey(idKey)) continue;
+            var hero = heroList.Find(h => h.commanderID == store.GetInt(idKey));
+            if (hero == null) World.Log.Warning("No commander ID in slot " + n);
+            else if (!store.HasKey(posKey)) World.Log.Warning("No commander pos saved in slot " + n);
+            else
+            {
+                SetUserHero(hero, store.GetInt(posKey));
+                if (n - 1 < playerQuestionMark.Length) playerQuestionMark[n - 1].GameObject.SetActive(false);
+            }
+        }
+
+        // 4.
+        UpdateMatchmakingButton();
+    }
+
+    /// <summary>Lets the player place heroes and choose a formation, under the given instruction.</summary>
+    public void AllowInteraction(string overrideInstruction, bool timeLimit)
+    {
+        var show = overrideInstruction.Length > 0;
+        foreach (var text in timeLimitText) text.FadeTo(show ? 1f : 0f, show ? 0.25f : 0.15f);
+        if (waitPopUp != null) waitPopUp.FadeTo(0f, 0.1f).OnComplete(() => waitPopUp.SetActive(false));
+        if (instructionText != null) instructionText.Value = overrideInstruction;
+        // The pick timer belongs to the draft; the roster has no time limit.
+        _ = timeLimit;
+        draftInteract = true;
+    }
+
+    // The running preview animations, one per part (picture, name, stats). Kept here so they can be completed one
+    // by one: completing one may start the next.
+    readonly Tween?[] previewTweens = new Tween?[3];
+
+    Graphic? PreviewPart(int i) => i switch { 0 => heroImagePreview, 1 => heroNamePreview, _ => heroStatsPreview };
+
+    /// <summary>Fades the preview out; then, when asked, hands the selected card's hero to <paramref name="_callback"/>.</summary>
+    public void FadePreview(Action<PlayerCommander>? _callback = null)
+    {
+        Tween? t0 = previewTweens[0], t1 = previewTweens[1], t2 = previewTweens[2];
+        t0?.Complete();
+        t1?.Complete();
+        t2?.Complete();
+        Tween? last = null;
+        for (var i = 0; i < previewTweens.Length; i++)
+        {
+            if (PreviewPart(i) is not { } part) continue;
+            last = previewTweens[i] = part.FadeTo(0f, PreviewFadeSeconds);
+        }
+        if (_callback == null) return;
+        void Then()
+        {
+            if (selectedHeroObject != null) _callback(selectedHeroObject.commanderObject);
+        }
+        if (last != null) last.OnComplete(Then);
+        else Then();
+    }
+
+    public void SetCommanderPreview(PlayerCommander thisCommander)
+    {
+        if (heroImagePreview != null) heroImagePreview.Sprite = thisCommander.commanderSprite;
+        if (heroNamePreview != null) heroNamePreview.Value = thisCommander.commanderName;
+        if (heroStatsPreview != null) heroStatsPreview.Value = PreviewStats(thisCommander);
+        for (var i = 0; i < previewTweens.Length; i++)
+            if (PreviewPart(i) is { } part) previewTweens[i] = part.FadeTo(1f, PreviewFadeSeconds);
+    }
+
+    public static string PreviewStats(PlayerCommander c) =>
+        "Unit Type:" + c.commanderColor + "\nHealth:" + c.totalHealth + "\nDamage:" + c.unitDamage + "\nMax Skill Charges:" + c.maxCharges
+        + "\n\nSkill Type:" + c.skillName + "\nSkill Damage:" + c.skillDamage + "\nSkill Duration:" + c.skillDuration + "\nCharge Needed:" + c.skillCost
+        + "\n\nSkill Type:" + c.subSkillName + "\nSkill Damage:" + c.subSkillDamage + "\nSkill Duration:" + c.subSkillDuration + "\nCharge Needed:" + c.subSkillCost
+        + "\n";
+
+    /// <summary>Places a hero in an own slot: <paramref name="forceInsertSlot"/>, else the preselected one, else the first free one.</summary>
+    public void SetUserHero(PlayerCommander thisCommander, int forceInsertSlot)
+    {
+        // 1.
+        FadePreview();
+
+        // 2.
+        if (instructionText != null)
+        {
+            if (instructionText.Value.Contains("two", StringComparison.Ordinal)) instructionText.Value = "Select one hero";
+            else if (instructionText.Value.Contains("one", StringComparison.Ordinal)) draftInteract = false;
+        }
+
+        // 3.
+        var slot = forceInsertSlot != -1 ? forceInsertSlot : selectedHeroPosition != -1 ? selectedHeroPosition : FirstFreeSlot();
+        if (slot < 0 || slot >= TeamSize)
+        {
+            World.Log.Warning($"Hero {thisCommander.commanderID} not placed: there is no slot {slot}");
+            return;
+        }
+
+        // 4.
+        userInitialized[slot] = true;
+        var colour = DisplayColour(thisCommander.commanderColor);
+        if (slot < playerHeroes.Length)
+        {
+            var portrait = playerHeroes[slot];
+            portrait.Sprite = thisCommander.commanderSprite;
+            portrait.GameObject.SetActive(true);
+            portrait.FadeTo(1f, 0.25f).SetDelay(0.1f);
+        }
+        if (slot < playerQuestionMark.Length) playerQuestionMark[slot].FadeTo(0f, 0.1f);
+        if (slot < playerPortraitFrame.Length) playerPortraitFrame[slot].ColourTo(colour, 0.35f);
+
+        // 5.
+        arrangementID[slot] = thisCommander.commanderID;
+        if (Profile is { } profile && slot < profile.equippedCommander.Length) profile.equippedCommander[slot] = thisCommander;
+
+        // 6.
+        if (draftMode) World.Realtime.RaiseEvent(DraftPickEvent, [slot, thisCommander.commanderID]);
+
+        // 7.
+        selectedDraftObject = null;
+        selectedHeroPosition = -1;
+
+        // 8. Formation selection after a full draft comes with the draft.
+
+        // 9.
+        if (!draftMode) UpdateMatchmakingButton();
+    }
+
+    int FirstFreeSlot()
+    {
+        for (var i = 0; i < TeamSize; i++)
+            if (!userInitialized[i]) return i;
+        return 0;
+    }
+
+    /// <summary>A hero with an ID in every team slot of the profile and a formation chosen.</summary>
+    public bool QpRosterCheckComplete()
+    {
+        if (Profile is not { } profile || profile.formationType <= 0) return false;
+        for (var i = 0; i < TeamSize; i++)
+            if (i >= profile.equippedCommander.Length || profile.equippedCommander[i].commanderID == 0) return false;
+        return true;
+    }
+
+    /// <summary>Chooses the own formation from the roster screen and stores it.</summary>
+    public void QpSetFormation(int type)
+    {
+        if (Profile is { } profile) profile.formationType = type;
+        SetPlayerFormation(type);
+        World.Preferences.SetInt(PlayerStaticData.FormationKey, type);
+        World.Preferences.Save();
+        UpdateMatchmakingButton();
+    }
+
+    void UpdateMatchmakingButton()
+    {
+        if (quickplayStartMatchmaking != null) quickplayStartMatchmaking.Interactable = QpRosterCheckComplete();
+    }
+
+    /// <summary>A card was dropped on an own slot.</summary>
+    public void DropOnSlot(S_DragDropReceiver slot)
+    {
+        if (!draftInteract || !slot.isReceiving)
+        {
+            World.Log.Warning("blockedblockedblockedblockedblocked");
+            return;
+        }
+        if (selectedHeroObject == null)
+        {
+            World.Log.Warning("Drop ignored: no hero card is selected");
+            return;
+        }
+        SetUserHero(selectedHeroObject.commanderObject, slot.position);
+        thisAudioManager?.PlaySoundOneShot(AudioClipSetDraftingEnum.heroSelected, AudioCategory.SFXPriority);
+        // A draft slot is filled once; a roster slot can be refilled.
+        if (draftMode) slot.isReceiving = false;
+    }
+}

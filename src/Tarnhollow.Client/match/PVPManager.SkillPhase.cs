@@ -1,0 +1,115 @@
+using Tarnhollow.Client.Battle;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Match;
+
+// The skill phase after the board has settled: who may cast, for how long, and how the phase hands the turn on.
+public sealed partial class PVPManager
+{
+    public const byte SkillAnswer = 19;
+    public const int NoSkill = 0;
+    public const int HasSkill = 1;
+    public const int SkipPhase = 2;
+
+    public const int OpponentPhase = 0;
+    public const int OwnPhase = 1;
+    public const int PhaseOver = 2;
+
+    /// <summary>Logged with the round's damage when the own board has settled, until the analytics gateway takes it.</summary>
+    public const string RoundDamageReport = "Damage per round: ";
+
+    /// <summary>The end of the current skill phase has been reported (online) or handled (practice).</summary>
+    public bool alreadySentPostPhaseEvent;
+
+    /// <summary>After the board has settled: may that side (true: the own team) cast a skill?</summary>
+    public void PostPhaseSkillCheck(bool self)
+    {
+        // 1.
+        var team = self ? playerTeamCommanders : enemyTeamCommanders;
+        var found = false;
+        foreach (var c in team)
+        {
+            if (!c.ReturnSkillAvailability()) continue;
+            found = true;
+            break;
+        }
+
+        // 2. The bot casts nothing: its phase simply runs out and passes the turn on.
+        if (found)
+        {
+            if (practiceMode) PostPhase(self ? OwnPhase : OpponentPhase, -1);
+            else World.Realtime.RaiseEvent(SkillAnswer, [HasSkill]);
+        }
+
+        // 3.
+        else if (practiceMode) PostPhase(PhaseOver, self ? 0 : 1);
+        else World.Realtime.RaiseEvent(SkillAnswer, [NoSkill]);
+
+        // 4.
+        if (self) ReportRoundDamage();
+    }
+
+    // The analytics gateway is not built yet: until then the round's damage goes to the log.
+    void ReportRoundDamage()
+    {
+        if (C_GameManager.instance is not { } battle) return;
+        World.Log.Info(RoundDamageReport + battle.roundDamage);
+        battle.roundDamage = 0;
+    }
+
+    /// <summary>Opens the opponent's (0) or the own (1) skill phase, or ends it (2), handing the turn to <paramref name="forcePass"/> (-1: the other side).</summary>
+    public void PostPhase(int conditionType, int forcePass)
+    {
+        // 1.
+        StopTimer();
+
+        switch (conditionType)
+        {
+            // 2.
+            case OpponentPhase:
+                alreadySentPostPhaseEvent = false;
+                StartPostTimer(false);
+                break;
+
+            // 3.
+            case OwnPhase:
+                alreadySentPostPhaseEvent = false;
+                StartPostTimer(true);
+                break;
+
+            // 4. The end goes out once, whichever of the timer and the server comes first.
+            case PhaseOver:
+                EndCasting();
+                if (!practiceMode)
+                {
+                    if (!alreadySentPostPhaseEvent) World.Realtime.RaiseEvent(TimerOver, [SkillPhaseOver]);
+                }
+                else if (!alreadySentPostPhaseEvent && forcePass != -1) StartRoutine(NewTurnIndicator(forcePass));
+                else StartRoutine(NewTurnIndicator(whosePlayerTurn ? 0 : 1));
+                alreadySentPostPhaseEvent = true;
+                break;
+
+            // 5.
+            default:
+                break;
+        }
+    }
+
+    /// <summary>Ends the own skill phase: the skip button asks with <paramref name="hardpass"/>; a used skill without.</summary>
+    public void SkipPostPhase(bool hardpass)
+    {
+        // 1. After a cast the phase goes on while another hero can still cast.
+        if (!hardpass)
+            foreach (var c in playerTeamCommanders)
+                if (c.canUseSkill) return;
+
+        // 2.
+        C_AbilityPanelController.instance?.ToggleShowAbilityPanel(false);
+        skipButton?.GameObject.SetActive(false);
+        StopTimer();
+
+        // 3.
+        if (practiceMode) PostPhase(PhaseOver, -1);
+        else World.Realtime.RaiseEvent(SkillAnswer, [SkipPhase]);
+    }
+}

@@ -1,0 +1,179 @@
+using System.Collections;
+using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Board;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Match;
+
+// The turn timer and the skill-phase timer: at most one runs, and starting either stops the other.
+public sealed partial class PVPManager
+{
+    public const byte TimerOver = 18;
+    public const int TurnTimedOut = 1;
+    public const int TurnTimedOutMidMove = 2;
+    public const int SkillPhaseOver = 3;
+
+    /// <summary>The banner slides from here to the middle and on out to the left.</summary>
+    public const float SkillBannerStartX = 10f;
+    public const float SkillBannerY = -2f;
+
+    public const string PlayerPhaseExpired = "player's skill phase expired: passing turn to bot";
+    public const string BotPhaseExpired = "bot's skill phase expired: passing turn to player";
+
+    public RoutineHandle? timerRunning;
+    public Image? timerBar;
+    public Image? timerBarOpponent;
+    public GameObject? timerCanvas;
+    public GameObject? timerCanvasOpponent;
+    public Text? timerText;
+    public Text? timerTextOpponent;
+    public Text? skillPhaseTM;
+
+    /// <summary>Shown while the local player may cast; it ends the own skill phase.</summary>
+    public Button? skipButton;
+
+    /// <summary>Starts the turn timer for one side (true: the own) after <paramref name="startupDelay"/> seconds.</summary>
+    public void StartTimer(float startupDelay, bool whichSide)
+    {
+        // 1.
+        timerCanvas?.SetActive(false);
+        timerCanvasOpponent?.SetActive(false);
+        StopRunningTimer();
+
+        // 2.
+        currentTimer = matchTimer;
+        SetBar(whichSide, 1f, currentTimer);
+
+        // 3.
+        timerRunning = StartRoutine(SetTimer(startupDelay, whichSide));
+    }
+
+    public IEnumerator SetTimer(float delay, bool whichSide)
+    {
+        // 1.
+        yield return Wait.Seconds(delay);
+        (whichSide ? timerCanvas : timerCanvasOpponent)?.SetActive(true);
+        var ticks = 0;
+
+        // 2. A counted second lasts 1.1 s and the count stands still while the board resolves.
+        while (ticks < matchTimer)
+        {
+            yield return Wait.Seconds(0.1f);
+            while (returnFillStatus) yield return Wait.Seconds(0.1f);
+            CountDown(whichSide, matchTimer);
+            yield return Wait.Seconds(1f);
+            currentTimer--;
+            ticks++;
+        }
+
+        // 3. Both clients report the expiry of the mover's timer; the server decides what follows.
+        lastRecordedTimerInstance = 0;
+        if (practiceMode) yield break;
+        World.Realtime.RaiseEvent(TimerOver, [returnClickedStatus || returnFillStatus ? TurnTimedOutMidMove : TurnTimedOut]);
+    }
+
+    /// <summary>Starts the skill-phase timer for one side (true: the own).</summary>
+    public void StartPostTimer(bool whichSide)
+    {
+        // 1.
+        StopRunningTimer();
+
+        // 2.
+        currentTimer = skillTimer;
+        if (skillPhaseTM != null)
+        {
+            var banner = skillPhaseTM.GameObject;
+            banner.KillTweens();
+            banner.LocalPosition = new System.Numerics.Vector3(SkillBannerStartX, SkillBannerY, 0f);
+            skillPhaseTM.Value = "Current Skill Phase: \n" + (whichSide ? PlayerName : opponentName);
+
+            // 3.
+            banner.MoveLocalX(0f, 0.25f).OnComplete(() => banner.MoveLocalX(-SkillBannerStartX, 0.25f).SetDelay(1f));
+        }
+        SetBar(whichSide, 1f, currentTimer);
+
+        // 4.
+        timerRunning = StartRoutine(SetPostTimer(whichSide));
+    }
+
+    public IEnumerator SetPostTimer(bool whichSide)
+    {
+        // 1.
+        yield return Wait.Seconds(1.25f);
+        if (whichSide)
+        {
+            enablePostPhaseSkill = true;
+            C_AbilityPanelController.instance?.ToggleShowAbilityPanel(true);
+            skipButton?.GameObject.SetActive(true);
+        }
+        var ticks = 0;
+
+        // 2. No stall here: the board has settled before a skill phase opens.
+        while (ticks < skillTimer)
+        {
+            CountDown(whichSide, skillTimer);
+            yield return Wait.Seconds(1f);
+            currentTimer--;
+            ticks++;
+        }
+
+        // 3.
+        EndCasting();
+        C_Grid.instance?.CloseAllPlacement();
+
+        // 4.
+        if (!alreadySentPostPhaseEvent)
+        {
+            if (practiceMode)
+            {
+                var playersPhase = whosePlayerTurn;
+                World.Log.Info(playersPhase ? PlayerPhaseExpired : BotPhaseExpired);
+                StartRoutine(NewTurnIndicator(playersPhase ? 0 : 1));
+            }
+            else World.Realtime.RaiseEvent(TimerOver, [SkillPhaseOver]);
+        }
+
+        // 5.
+        alreadySentPostPhaseEvent = true;
+    }
+
+    /// <summary>Stops whichever timer runs and finishes both bars' animations.</summary>
+    public void StopTimer()
+    {
+        StopRoutine(timerRunning);
+        timerRunning = null;
+        timerBar?.GameObject.KillTweens(complete: true);
+        timerBarOpponent?.GameObject.KillTweens(complete: true);
+    }
+
+    void StopRunningTimer()
+    {
+        if (timerRunning is not { IsRunning: true }) return;
+        StopRoutine(timerRunning);
+        timerBar?.GameObject.KillTweens(complete: true);
+    }
+
+    void CountDown(bool whichSide, int length)
+    {
+        var bar = whichSide ? timerBar : timerBarOpponent;
+        bar?.FillTo((currentTimer - 1) / (float)length, 1f).SetEase(Ease.Linear);
+        var text = whichSide ? timerText : timerTextOpponent;
+        if (text != null) text.Value = (currentTimer - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    void SetBar(bool whichSide, float fill, int seconds)
+    {
+        var bar = whichSide ? timerBar : timerBarOpponent;
+        if (bar != null) bar.FillAmount = fill;
+        var text = whichSide ? timerText : timerTextOpponent;
+        if (text != null) text.Value = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // The local player may no longer cast: the phase has run out, been skipped or ended by the server.
+    void EndCasting()
+    {
+        enablePostPhaseSkill = false;
+        C_AbilityPanelController.instance?.ToggleShowAbilityPanel(false);
+        skipButton?.GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,214 @@
+using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Player;
+using Tarnhollow.Client.Presentation;
+using Tarnhollow.Client.Services;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Tests.Match;
+
+public class EndOfMatchTests
+{
+    sealed class Ending : IDisposable
+    {
+        public Ending(bool practice)
+        {
+            Match = new MatchFixture(online: !practice);
+            Audio = PresentationTemplates.AddAudioManager(World);
+            Profile = PlayerTemplates.AddPlayerData(World);
+            Profile.isPracticeMode = practice;
+            Profile.isOnlineMatch = !practice;
+            Profile.thisPlayer.id = "42";
+            Backend = World.Create("BackendInterface").AddComponent<BackendInterface>();
+            EndScreenTemplates.AddEndScreen(World, Pvp);
+            // The menu itself is not under test here.
+            World.Scene.Register(PVPManager.MainMenuScene, _ => { });
+            Match.Field(Formation.Afin, Formation.Vfin);
+            Match.Game.Frames(2);
+            Pvp.opponentName = "Rook";
+        }
+
+        public MatchFixture Match { get; }
+        public World World => Match.World;
+        public PVPManager Pvp => Match.Pvp;
+        public AudioManager Audio { get; }
+        public PlayerStaticData Profile { get; }
+        public BackendInterface Backend { get; }
+
+        public bool Played(AudioClipSetGameplayEnum clip) =>
+            Match.Game.Audio.Voices.Any(v => v.Clip == Audio.audioClipSetGameplay.GetAudioClip(clip));
+
+        public string[] Requests => [.. Backend.requests.Select(r => r.Script + ":" + (r["updatetype"] ?? r["match_status"]))];
+
+        public void Result(int status)
+        {
+            World.Realtime.Receive(PVPManager.MatchResultEvent, new object[] { status });
+            Match.Game.Frames(1);
+        }
+
+        public void Dispose() => Match.Dispose();
+    }
+
+    [Theory]
+    [InlineData(90f, "1:50")]
+    [InlineData(125f, "2:08")]
+    [InlineData(0f, "0:00")]
+    public void The_match_record_names_the_heroes_the_formations_and_the_minutes_with_a_colon(float seconds, string elapsed)
+    {
+        using var end = new Ending(practice: false);
+        end.Pvp.elapsedTime = seconds;
+
+        end.Pvp.SendMatchData(PVPManager.StatusWon);
+
+        var record = Assert.Single(end.Backend.requests);
+        Assert.Equal(BackendInterface.UpdateMatchInfoScript, record.Script);
+        Assert.Equal(
+            [("id", "42"), ("player_against", "Rook"), ("heroes_used", "Hero10, Hero11, Hero12, Hero13, Hero14"),
+             ("heroes_fought", "Hero20, Hero21, Hero22, Hero23, Hero24"), ("formation_used", "A-Fin"), ("formation_fought", "V-Fin"),
+             ("elapsed_time", elapsed), ("match_status", "Won"), ("time_played", "")],
+            record.Fields);
+    }
+
+    [Fact]
+    public void In_practice_the_last_enemy_falling_shows_you_won_and_the_way_back_sends_nothing()
+    {
+        using var end = new Ending(practice: true);
+        end.Pvp.matchStarted = true;
+        for (var i = 0; i < 4; i++) end.Match.Enemies[i].ThisHealth = 0;
+        Assert.False(end.Pvp.IsEndScreenShowing);
+
+        end.Match.Enemies[4].ThisHealth = -30;
+
+        Assert.True(end.Pvp.IsEndScreenShowing);
+        Assert.Equal(PVPManager.YouWon, end.Pvp.endScreenText!.Value);
+        Assert.Equal(["0", "0", "0"], end.Pvp.rewardMaterialTexts.Select(t => t.Value));
+        Assert.True(end.Played(AudioClipSetGameplayEnum.gameEndWin));
+        end.Match.Game.RunFor(1.5);
+        Assert.Equal(Colour.White, end.Pvp.endScreenText.Colour);
+        Assert.Equal(Colour.White, end.Pvp.returnText!.Colour);
+
+        end.Match.Game.Click(EndScreenTemplates.ReturnCentre);
+
+        Assert.Equal(PVPManager.MainMenuScene, end.World.Scene.ActiveSceneName);
+        Assert.Empty(end.Backend.requests);
+        Assert.False(end.Profile.matchOver);
+    }
+
+    [Fact]
+    public void When_both_practice_teams_fall_together_the_screen_ends_on_the_win()
+    {
+        using var end = new Ending(practice: true);
+        foreach (var c in end.Match.Players) c.currentHealth = 0;
+        foreach (var c in end.Match.Enemies) c.currentHealth = 0;
+
+        end.Pvp.CheckEndPracticeMode();
+
+        Assert.Equal(PVPManager.YouWon, end.Pvp.endScreenText!.Value);
+        Assert.True(end.Played(AudioClipSetGameplayEnum.gameEndLose));
+        Assert.True(end.Played(AudioClipSetGameplayEnum.gameEndWin));
+    }
+
+    [Theory]
+    [InlineData(1, true, "You won!", "Won", "2")]
+    [InlineData(0, true, "You lost!", "Lost", "3")]
+    [InlineData(2, true, "Rook has left game", "Won", "2")]
+    [InlineData(2, false, "Rook has left game", "Opponent Left", "2")]
+    public void A_result_shows_its_text_and_records_the_match_before_the_player_update(int status, bool started, string text, string record, string type)
+    {
+        using var end = new Ending(practice: false);
+        end.Pvp.matchStarted = started;
+        end.Pvp.startTimeRecord = true;
+
+        end.Result(status);
+
+        Assert.True(end.Pvp.matchEnded);
+        Assert.False(end.Pvp.startTimeRecord);
+        Assert.Equal(text, end.Pvp.endScreenText!.Value);
+        Assert.Equal(["UpdateMatchInfo.php:" + record, "UpdatePlayerInfo.php:" + type], end.Requests);
+        Assert.Equal("", end.Backend.requests[1]["playername"]);
+    }
+
+    [Fact]
+    public void A_result_of_no_known_status_shows_nothing_and_sends_only_the_update()
+    {
+        using var end = new Ending(practice: false);
+        end.Result(7);
+        Assert.False(end.Pvp.IsEndScreenShowing);
+        Assert.Equal(["UpdatePlayerInfo.php:2"], end.Requests);
+    }
+
+    [Fact]
+    public void Leaving_a_started_online_match_sends_the_update_then_a_leave_record()
+    {
+        using var end = new Ending(practice: false);
+        end.Pvp.matchStarted = true;
+
+        end.Pvp.ReturnMenu();
+
+        Assert.Equal(["UpdatePlayerInfo.php:2", "UpdateMatchInfo.php:Leave"], end.Requests);
+        Assert.False(end.World.Realtime.InRoom);
+        Assert.False(end.Profile.isOnlineMatch);
+        Assert.False(end.Profile.matchOver);
+        Assert.Equal(PVPManager.MainMenuScene, end.World.Scene.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void No_leave_is_sent_before_the_coin_toss_nor_after_a_dropped_connection(bool started, bool dropped)
+    {
+        using var end = new Ending(practice: false);
+        end.Pvp.matchStarted = started;
+        end.Profile.matchOver = dropped;
+
+        end.Pvp.ReturnMenu();
+
+        Assert.Empty(end.Backend.requests);
+    }
+
+    [Fact]
+    public void After_a_shown_result_the_way_back_sends_nothing_more()
+    {
+        using var end = new Ending(practice: false);
+        end.Pvp.matchStarted = true;
+        end.Result(0);
+        var sent = end.Requests;
+
+        end.Match.Game.Click(EndScreenTemplates.ReturnCentre);
+
+        Assert.Equal(sent, end.Requests);
+        Assert.Equal(PVPManager.MainMenuScene, end.World.Scene.ActiveSceneName);
+    }
+
+    [Fact]
+    public void An_own_team_wiped_out_online_is_reported_a_second_later_unless_a_result_came_first()
+    {
+        using var end = new Ending(practice: false);
+        foreach (var c in end.Match.Players) c.ThisHealth = 0;
+        end.Match.Sent.Clear();
+        end.Match.Game.RunFor(0.9);
+        Assert.Empty(end.Match.SentWith(38));
+        end.Match.Game.RunFor(0.2);
+        Assert.Contains(end.Match.SentWith(38), p => p is [2]);
+
+        end.Match.Sent.Clear();
+        end.Match.Players[0].ThisHealth = 0;
+        end.Result(0);
+        end.Match.Game.RunFor(1.1);
+        Assert.Empty(end.Match.SentWith(38));
+    }
+
+    [Theory]
+    [InlineData(false, PVPManager.ConnectionErrorText)]
+    [InlineData(true, PVPManager.YouWon)]
+    public void A_lost_connection_shows_the_error_unless_the_end_screen_already_shows(bool resultFirst, string text)
+    {
+        using var end = new Ending(practice: false);
+        if (resultFirst) end.Result(1);
+
+        end.Pvp.SimulateDisconnect();
+
+        Assert.Equal(text, end.Pvp.endScreenText!.Value);
+        Assert.True(end.Profile.matchOver);
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Player;
+using Tarnhollow.Client.Presentation;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Tests.Match;
+
+public class RosterTests
+{
+    // The packaged hero list: twelve lines, 5 and 9 retired.
+    static readonly int[] CardHeroes = [1, 2, 3, 4, 6, 7, 8, 10, 11, 12];
+
+    sealed class Roster : IDisposable
+    {
+        public Roster(Action<Preferences>? stored = null)
+        {
+            Match = new MatchFixture(online: false);
+            Audio = PresentationTemplates.AddAudioManager(World);
+            Profile = PlayerTemplates.AddPlayerData(World);
+            Profile.isPracticeMode = true;
+            stored?.Invoke(World.Preferences);
+            Screen = RosterTemplates.AddRosterScreen(World, Match.Pvp);
+        }
+
+        public MatchFixture Match { get; }
+        public World World => Match.World;
+        public PVPManager Pvp => Match.Pvp;
+        public AudioManager Audio { get; }
+        public PlayerStaticData Profile { get; }
+        public GameObject Screen { get; }
+
+        /// <summary>Runs the scene start and the screen's fade waves, which end with the cards and the restore.</summary>
+        public Roster Open()
+        {
+            Match.Game.Frames(2);
+            Match.Game.RunFor(1.5);
+            return this;
+        }
+
+        public IReadOnlyList<GameObject> Cards => Pvp.teamDraftContent!.Children;
+
+        public void Drag(Vector2 from, Vector2 to, Action? whileHeld = null)
+        {
+            var pointer = World.Pointer;
+            pointer.QueueMove(from);
+            pointer.QueueDown(from);
+            World.Step(1f / 60);
+            pointer.QueueMove(Vector2.Lerp(from, to, 0.5f));
+            World.Step(1f / 60);
+            pointer.QueueMove(to);
+            World.Step(1f / 60);
+            whileHeld?.Invoke();
+            pointer.QueueUp(to);
+            World.Step(1f / 60);
+        }
+
+        public void DragCard(int heroId, int slot, Action? whileHeld = null) =>
+            Drag(RosterTemplates.CardCentre(Array.IndexOf(CardHeroes, heroId)), RosterTemplates.SlotCentre(slot), whileHeld);
+
+        public bool Logged(string text) => Match.Game.Log.Any(l => l.Text == text);
+
+        public void Dispose() => Match.Dispose();
+    }
+
+    [Fact]
+    public void The_screen_spawns_one_card_per_hero_line_and_none_for_a_retired_one()
+    {
+        using var roster = new Roster().Open();
+        var pvp = roster.Pvp;
+
+        Assert.True(roster.Screen.ActiveSelf);
+        Assert.Equal(PVPManager.RosterInstruction, pvp.instructionText!.Value);
+        Assert.Equal("-", pvp.timeLimitText[1].Value);
+        Assert.True(pvp.draftInteract);
+        Assert.Equal(CardHeroes, pvp.heroList.Select(h => h.commanderID));
+        Assert.Equal(CardHeroes.Length, pvp.NUMBER_OF_HEROES);
+        Assert.Equal(CardHeroes, roster.Cards.Select(c => c.GetComponent<S_EquippableObject>()!.commanderObject.commanderID));
+        var first = roster.Cards[0].GetComponent<S_EquippableObject>()!;
+        Assert.Same(HeroArt.Portrait(1, first.commanderObject.commanderColor), first.characterPotrait!.Sprite);
+        Assert.Equal(new PlayerCommander().ReturnColorType(first.commanderObject.commanderColor), first.portraitFrame!.Colour);
+        Assert.False(pvp.quickplayStartMatchmaking!.Interactable);
+        Assert.False(pvp.opponentSelectionHolder!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_saved_roster_and_formation_come_back_and_a_stored_hero_without_a_position_is_skipped()
+    {
+        using var roster = new Roster(store =>
+        {
+            store.SetInt(PlayerStaticData.FormationKey, 2);
+            int[] ids = [6, 2, 3, 4, 5];
+            int?[] positions = [4, 3, null, 1, 0];
+            for (var n = 1; n <= 5; n++)
+            {
+                store.SetInt(PlayerStaticData.CommanderIdKey + n, ids[n - 1]);
+                if (positions[n - 1] is { } pos) store.SetInt(PlayerStaticData.CommanderPosKey + n, pos);
+            }
+        }).Open();
+        var pvp = roster.Pvp;
+
+        Assert.Equal(Formation.Afin, pvp.playerFormation);
+        Assert.Equal(2, roster.Profile.formationType);
+        Assert.Equal([true, false], pvp.formationQuickplayButtons.Select(b => b.Interactable));
+        Assert.Equal([0, 4, 0, 2, 6], pvp.arrangementID);
+        Assert.Equal([false, true, false, true, true], pvp.userInitialized);
+        Assert.Equal([0, 4, 0, 2, 6], roster.Profile.equippedCommander.Select(h => h.commanderID));
+        Assert.True(roster.Logged("No commander pos saved in slot 3"));
+        // Hero 5 is retired, so it has no card to be found.
+        Assert.True(roster.Logged("No commander ID in slot 5"));
+        Assert.False(pvp.quickplayStartMatchmaking!.Interactable);
+        Assert.Same(roster.Profile.equippedCommander[4].commanderSprite, pvp.playerHeroes[4].Sprite);
+    }
+
+    [Fact]
+    public void A_card_dragged_onto_a_slot_fills_it_with_a_ghost_following_the_pointer_and_a_refill_replaces_it()
+    {
+        using var roster = new Roster().Open();
+        var pvp = roster.Pvp;
+        GameObject? ghost = null;
+        var ghostTakesHits = true;
+
+        roster.DragCard(7, 2, whileHeld: () =>
+        {
+            ghost = roster.Screen.Children[^1];
+            ghostTakesHits = ghost.GetComponent<Image>()!.RaycastTarget;
+        });
+
+        Assert.NotNull(ghost);
+        Assert.Equal("Ghost", ghost!.Name);
+        Assert.Equal(new Vector3(RosterTemplates.SlotCentre(2), 0), ghost.LocalPosition);
+        Assert.Equal(new Vector2(S_DragDropHandler.GhostSize), ghost.Size);
+        Assert.False(ghostTakesHits);
+        Assert.True(ghost.IsDestroyed);
+        Assert.Equal(7, pvp.arrangementID[2]);
+        Assert.True(pvp.userInitialized[2]);
+        Assert.Equal(7, roster.Profile.equippedCommander[2].commanderID);
+        var heroSelected = roster.Audio.audioClipSetDrafting.GetAudioClip(AudioClipSetDraftingEnum.heroSelected);
+        Assert.Contains(roster.Match.Game.Audio.Voices, v => v.Clip == heroSelected);
+
+        roster.DragCard(11, 2);
+        Assert.Equal(11, pvp.arrangementID[2]);
+        Assert.Equal(11, roster.Profile.equippedCommander[2].commanderID);
+    }
+
+    [Fact]
+    public void A_drop_while_placement_is_not_allowed_only_warns()
+    {
+        using var roster = new Roster().Open();
+        roster.Pvp.draftInteract = false;
+
+        roster.DragCard(7, 1);
+
+        Assert.False(roster.Pvp.userInitialized[1]);
+        Assert.Equal(0, roster.Profile.equippedCommander[1].commanderID);
+    }
+
+    [Fact]
+    public void Pressing_a_card_previews_its_hero_with_the_stats_text()
+    {
+        using var roster = new Roster().Open();
+        var card = roster.Cards[0].GetComponent<S_EquippableObject>()!;
+
+        roster.Match.Game.Click(RosterTemplates.CardCentre(0));
+        roster.Match.Game.RunFor(0.6);
+
+        Assert.Same(card, roster.Pvp.selectedHeroObject);
+        Assert.Equal("Maren Tidewright", roster.Pvp.heroNamePreview!.Value);
+        Assert.Equal(1f, roster.Pvp.heroStatsPreview!.Colour.A);
+        Assert.Equal(
+            "Unit Type:BLUE\nHealth:1050\nDamage:34\nMax Skill Charges:10\n\nSkill Type:Riptide Volley\nSkill Damage:70\nSkill Duration:0\nCharge Needed:8"
+            + "\n\nSkill Type:Tidepool Mend\nSkill Damage:110\nSkill Duration:0\nCharge Needed:5\n",
+            roster.Pvp.heroStatsPreview.Value);
+    }
+
+    [Theory]
+    [InlineData(5, 0, false)]
+    [InlineData(4, 1, false)]
+    [InlineData(5, 1, true)]
+    [InlineData(5, 2, true)]
+    public void The_matchmaking_button_opens_only_for_five_heroes_and_a_formation(int heroes, int formationButton, bool complete)
+    {
+        using var roster = new Roster().Open();
+        var pvp = roster.Pvp;
+        for (var slot = 0; slot < heroes; slot++) roster.DragCard(CardHeroes[slot], slot);
+        if (formationButton > 0) roster.Match.Game.Click(RosterTemplates.FormationButtonCentre(formationButton - 1));
+
+        Assert.Equal(complete, pvp.QpRosterCheckComplete());
+        Assert.Equal(complete, pvp.quickplayStartMatchmaking!.Interactable);
+        if (formationButton > 0)
+        {
+            Assert.Equal(formationButton, roster.World.Preferences.GetInt(PlayerStaticData.FormationKey));
+            Assert.Equal([formationButton != 1, formationButton != 2], pvp.formationQuickplayButtons.Select(b => b.Interactable));
+        }
+
+        // Practice starts at the button: the bot is named and the roster is saved.
+        roster.Match.Game.Click(RosterTemplates.MatchmakingCentre);
+        Assert.Equal(complete ? PracticeOpponent.Name : "", pvp.opponentName);
+        Assert.Equal(complete, roster.World.Preferences.HasKey(PlayerStaticData.CommanderIdKey + 1));
+    }
+}
