@@ -21,8 +21,8 @@ public sealed partial class C_Grid
             }
         }
 
-        // 2 and 3.
-        if (IsPractice) return;
+        // 2 and 3. Only an online board has a server to tell (a board without a match has none either).
+        if (IsPractice || !isOnlineMatch) return;
         World.Realtime.RaiseEvent(BoardEvents.ColourReport, [counts, matchedList, coordList]);
     }
 

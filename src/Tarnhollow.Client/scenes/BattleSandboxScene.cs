@@ -8,8 +8,8 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Client.Scenes;
 
 /// <summary>
-/// A practice battle without the turn cycle: the saved team against the bot's, over a board on which every swap
-/// is resolved at once, so cleared tiles charge the heroes and send units up their lanes.
+/// A practice battle: the saved team against the bot's over the board, with the turn cycle, the ability panel,
+/// the feedback banner and the board's skill effects. The heroes start charged so every skill can be tried.
 /// </summary>
 public static class BattleSandboxScene
 {
@@ -36,7 +36,8 @@ public static class BattleSandboxScene
         for (var slot = 0; slot < DefaultTeam.Length; slot++)
             profile.equippedCommander[slot] = profile.ReturnCommanderDefinition(DefaultTeam[slot]);
 
-        var grid = BoardBuilder.Build(world, new Vector2(0f, -0.7f));
+        var boardCentre = new Vector2(0f, -0.7f);
+        var grid = BoardBuilder.Build(world, boardCentre);
         EffectTemplates.AddComboBanner(world);
 
         var match = world.Create("PVPManager");
@@ -50,11 +51,12 @@ public static class BattleSandboxScene
         pvp.playerTeamCommanders = [.. Enumerable.Range(0, 5).Select(i => BattleTemplates.BuildCommander(world, own, true, i))];
         pvp.enemyTeamCommanders = [.. Enumerable.Range(0, 5).Select(i => BattleTemplates.BuildCommander(world, opposing, false, i))];
         pvp.SetPlayerFormation((int)Formation.Vfin);
-        // No skill phase comes and goes here: skills may be cast whenever they are charged.
+        // Skills may be tried at once, before the first skill phase opens them.
         pvp.enablePostPhaseSkill = true;
         match.SetActive(true);
         BattleTemplates.AddBattleManagers(world, pvp.playerTeamCommanders);
         FeedbackTemplates.AddFeedbackBanner(world, pvp);
+        TurnTemplates.AddTurnDisplays(world, pvp, boardCentre);
         BoardEffectTemplates.AddBoardEffects(world, pvp, grid);
         var panel = AbilityPanelTemplates.AddAbilityPanel(world);
         pvp.RosterSetupRequested += () =>
@@ -71,7 +73,6 @@ public static class BattleSandboxScene
             match.AddComponent<ReadyNotice>();
         };
 
-        grid.OnTileSwapEnd += (_, _) => grid.DoFill();
     }
 
     // Says the scene is ready once the panel has slid in and the heroes stand in their places.

@@ -3,7 +3,6 @@ using System.Numerics;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Content;
-using Tarnhollow.Client.Match;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Scenes;
@@ -38,10 +37,7 @@ public static class BoardSandboxScene
         world.Create("Main Camera").AddComponent<Camera>().BackgroundColour = Palette.Night;
         PresentationTemplates.AddAudioManager(world);
 
-        var match = world.Create("PVPManager");
-        var pvp = match.AddComponent<PVPManager>();
-        pvp.practiceMode = true;
-        pvp.whosePlayerTurn = true;
+        // No match controller: nobody takes turns, and every swap is resolved at once by the director below.
         world.Create("GameManager").AddComponent<C_GameManager>();
 
         var grid = BoardBuilder.Build(world, BoardCentre);
