@@ -83,7 +83,7 @@ public static class BoardEffectTemplates
         ReadOnlySpan<Vector3> puffs = [new(-0.5f, -0.15f, 0.38f), new(-0.1f, 0.1f, 0.48f), new(0.38f, -0.05f, 0.42f),
             new(0.1f, -0.3f, 0.4f), new(-0.75f, -0.35f, 0.22f), new(0.75f, -0.3f, 0.24f)];
         var discs = puffs.ToArray();
-        return Paint(192, 148, p =>
+        return ProceduralPicture.Paint(192, 148, p =>
         {
             var density = 0f;
             foreach (var d in discs)
@@ -98,7 +98,7 @@ public static class BoardEffectTemplates
     }
 
     // A triangle with a bar and a dot cut out of it: the warning sign, white for tinting.
-    static PixelImage DrawWarningSign() => Paint(128, 128, p =>
+    static PixelImage DrawWarningSign() => ProceduralPicture.Paint(128, 128, p =>
     {
         var q = new Vector2(MathF.Abs(p.X), p.Y);
         var inside = q.Y > -0.8f && q.Y < 0.9f && q.X < (0.9f - q.Y) / 1.7f * 1.02f;
@@ -109,24 +109,11 @@ public static class BoardEffectTemplates
     });
 
     // A thick round frame, brighter towards its inner edge.
-    static PixelImage DrawWarningFrame() => Paint(128, 128, p =>
+    static PixelImage DrawWarningFrame() => ProceduralPicture.Paint(128, 128, p =>
     {
         var r = p.Length();
         if (r is < 0.82f or > 0.98f) return Colour.Clear;
         var lit = 1f - 0.3f * (r - 0.82f) / 0.16f;
         return new Colour(lit, lit, lit);
     });
-
-    // Each pixel's centre handed to the shader in picture units (-1..1 across, y up).
-    static PixelImage Paint(int width, int height, Func<Vector2, Colour> shader)
-    {
-        var image = new PixelImage(width, height);
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-                image.SetPixel(x, y, shader(new Vector2((x + 0.5f) / width * 2 - 1, 1 - (y + 0.5f) / height * 2)));
-        }
-        image.MarkChanged();
-        return image;
-    }
 }
