@@ -16,9 +16,13 @@ public static class CommandLine
           --frames N         stop after N frames (not with --seconds)
           --screenshot PATH  save the last frame as a PNG file, then exit (window only; 2 s when no length is given)
           --seed N           seed the game's random numbers
+          --practice         open a practice match against the bot at once, as the menu's PRACTICE does
+          --autoplay         let a bot play the local side through the pointer, back to the menu after each match
+          --matches K        with --autoplay: play K matches in a row, then quit (1 when not given)
           --help             show this text
 
-        A windowed run without a length runs until its window is closed; a headless one runs 10 seconds.
+        A windowed run without a length runs until its window is closed; a headless one runs 10 seconds, or with
+        --autoplay until its matches are over, printing one line per match; an error in the log then exits 1.
         """;
 
     /// <summary>Parses the arguments; false, with a message naming what was wrong, when they make no sense.</summary>
@@ -48,12 +52,29 @@ public static class CommandLine
             {
                 case "--headless":
                 case "--help":
+                case "--practice":
+                case "--autoplay":
                     if (inlineValue != null)
                     {
                         error = $"{arg} takes no value";
                         return false;
                     }
-                    options = arg == "--headless" ? options with { Headless = true } : options with { Help = true };
+                    options = arg switch
+                    {
+                        "--headless" => options with { Headless = true },
+                        "--practice" => options with { Practice = true },
+                        "--autoplay" => options with { Autoplay = true },
+                        _ => options with { Help = true },
+                    };
+                    break;
+                case "--matches":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var matchesText, out error)) return false;
+                    if (!int.TryParse(matchesText, NumberStyles.None, CultureInfo.InvariantCulture, out var matches) || matches <= 0)
+                    {
+                        error = $"--matches needs a whole number of matches above 0, not '{matchesText}'";
+                        return false;
+                    }
+                    options = options with { Matches = matches };
                     break;
                 case "--scene":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var scene, out error)) return false;
@@ -112,6 +133,16 @@ public static class CommandLine
             error = "--seconds and --frames can't be used together";
             return false;
         }
+        if (options is { Matches: not null, Autoplay: false })
+        {
+            error = "--matches needs --autoplay";
+            return false;
+        }
+        if (options is { Practice: true, Scene: not null })
+        {
+            error = "--practice opens the battle screen; it can't be used with --scene";
+            return false;
+        }
         if (options is { Headless: true, Screenshot: not null })
         {
             error = "--screenshot needs a window; it can't be used with --headless";
@@ -120,7 +151,8 @@ public static class CommandLine
         return true;
     }
 
-    static bool IsKnown(string arg) => arg is "--headless" or "--help" or "--scene" or "--screenshot" or "--seconds" or "--frames" or "--seed";
+    static bool IsKnown(string arg) => arg is "--headless" or "--help" or "--scene" or "--screenshot" or "--seconds" or "--frames" or "--seed"
+        or "--practice" or "--autoplay" or "--matches";
 
     static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, out string value, out string error)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tarnhollow.Client.Autoplay;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Desktop;
@@ -6,13 +7,23 @@ namespace Tarnhollow.Desktop;
 /// <summary>The game with no window: whole frames of 1/60 s on the virtual clock, as fast as the machine goes.</summary>
 static class HeadlessRun
 {
-    public static int Run(World world, LaunchOptions options)
+    /// <summary>Runs the frames asked for, or an autoplayer's matches; with one, an error in the log exits 1.</summary>
+    public static int Run(World world, LaunchOptions options, AutoPlayer? autoplayer)
     {
+        var errors = 0;
+        world.Log.Written += (level, _) =>
+        {
+            if (level == LogLevel.Error) errors++;
+        };
+
         var rate = world.Clock.TargetFrameRate;
-        var frames = options.Frames ?? (int)Math.Round((options.Seconds ?? LaunchOptions.DefaultHeadlessSeconds) * rate);
+        var limit = options.Frames ?? (options.Seconds ?? (autoplayer != null
+            ? autoplayer.matchesToPlay * LaunchOptions.AutoplayMinutesPerMatch * 60
+            : LaunchOptions.DefaultHeadlessSeconds)) * rate;
+        var frames = (long)Math.Round(limit);
         var step = 1f / rate;
         var watch = Stopwatch.StartNew();
-        var ran = 0;
+        long ran = 0;
         while (ran < frames && !world.QuitRequested)
         {
             world.Step(step);
@@ -20,6 +31,11 @@ static class HeadlessRun
         }
         world.Log.Info($"Headless run of '{world.Scene.ActiveSceneName}': {ran} frames, {ran * (double)step:0.###} s of game time, " +
             $"in {watch.Elapsed.TotalMilliseconds:0} ms");
-        return 0;
+        if (autoplayer == null) return 0;
+
+        var unasked = options.Frames == null && options.Seconds == null;
+        if (unasked && autoplayer.matchesPlayed < autoplayer.matchesToPlay)
+            world.Log.Error($"Autoplay: {autoplayer.matchesPlayed} of {autoplayer.matchesToPlay} matches over after {ran * (double)step:0} s of game time");
+        return errors > 0 ? 1 : 0;
     }
 }

@@ -10,9 +10,15 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public bool Practice { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Matches { get; init; }
 
     /// <summary>How long a headless run lasts when neither a length in frames nor in seconds is given.</summary>
     public const double DefaultHeadlessSeconds = 10;
+
+    /// <summary>The game time a headless autoplay run allows each match before it gives up.</summary>
+    public const double AutoplayMinutesPerMatch = 60;
 
     /// <summary>How long a windowed run that takes a screenshot lasts when no length is given.</summary>
     public const double DefaultScreenshotSeconds = 2;

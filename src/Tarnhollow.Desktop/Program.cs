@@ -1,3 +1,4 @@
+using Tarnhollow.Client.Autoplay;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Desktop.Audio;
 using Tarnhollow.Engine;
@@ -21,9 +22,10 @@ static class Program
             return 0;
         }
 
-        using var log = GameLog.ToConsoleAndFile(GameLog.DefaultFolder);
+        // A headless autoplay run prints its match lines alone; the rest of the log goes to the file, problems to stderr.
+        using var log = GameLog.ToConsoleAndFile(GameLog.DefaultFolder, quietConsole: options is { Headless: true, Autoplay: true });
         var seed = options.Seed ?? Environment.TickCount;
-        var scene = options.Scene ?? ClientBoot.FirstScene;
+        var scene = options.Practice ? BattleScreenScene.Name : options.Scene ?? ClientBoot.FirstScene;
         log.Info($"Tarnhollow starting {(options.Headless ? "headless" : "in a window")}: scene '{scene}', seed {seed}");
         using var audio = options.Headless ? null : new SoundEffectAudioBackend(log);
         using var world = new World(log, new SeededRandom(seed), Preferences.DefaultPath, audio);
@@ -34,16 +36,25 @@ static class Program
             return CommandLine.UsageExitCode;
         }
 
+        var autoplayer = options.Autoplay ? AutoPlayer.Begin(world, options.Matches ?? 1) : null;
+        if (autoplayer != null) autoplayer.MatchFinished += summary => Console.WriteLine(summary);
+
         if (options.Headless)
         {
-            world.Scene.Load(scene);
-            return HeadlessRun.Run(world, options);
+            Open(world, options, scene);
+            return HeadlessRun.Run(world, options, autoplayer);
         }
 
         using var host = new GameWindowHost(world, options);
-        world.Scene.Load(scene);
+        Open(world, options, scene);
         host.Run();
         log.Info($"Window closed after {host.FrameSummary}");
         return host.ExitCode;
+    }
+
+    static void Open(World world, LaunchOptions options, string scene)
+    {
+        if (options.Practice) MainMenuScene.StartPractice(world);
+        else world.Scene.Load(scene);
     }
 }

@@ -65,9 +65,14 @@ public sealed class C_AbilityPanelController : Component
         for (var slot = 0; slot < team.Length; slot++)
         {
             var c = team[slot];
-            Init(c, slot, NeedsTarget(c.skillType), NeedsTarget(c.subSkillType), c.skillName, c.subSkillName);
+            Init(c, slot);
         }
     }
+
+    /// <summary>Slot <paramref name="skillSlot"/>'s two buttons cast <paramref name="hero"/>'s skills, labelled with their costs.</summary>
+    public void Init(S_Commander hero, int skillSlot) =>
+        Init(hero, skillSlot, NeedsTarget(hero.skillType), NeedsTarget(hero.subSkillType), S_Commander.SkillLabel(hero.skillName, hero.skillCost),
+            S_Commander.SkillLabel(hero.subSkillName, hero.subSkillCost));
 
     static Button Assign(Button button, S_Commander hero, bool isMain, bool targeting, string label)
     {

@@ -127,6 +127,7 @@ public sealed partial class S_Commander : Component
         if (!isShuffle)
         {
             currentHealth = totalHealth;
+            damageTaken = 0;
             relativeOrder = getNumber;
         }
         ShowHealth();
@@ -157,14 +158,20 @@ public sealed partial class S_Commander : Component
         // 6. Charge text.
         ShowCharges();
 
-        // 7. The ability panel registers the player's commanders itself once it exists; the labels are ready here.
+        // 7. The ability panel's slot shows this commander, or after a shuffle the one now standing there.
         if (playerControlled)
         {
-            if (skillNameText != null) skillNameText.Value = skillName + " (" + skillCost + ")";
-            if (subSkillNameText != null) subSkillNameText.Value = subSkillName + " (" + subSkillCost + ")";
+            if (skillNameText != null) skillNameText.Value = SkillLabel(skillName, skillCost);
+            if (subSkillNameText != null) subSkillNameText.Value = SkillLabel(subSkillName, subSkillCost);
+            C_AbilityPanelController.instance?.Init(isShuffle && forceInitHero != null ? forceInitHero : this, getNumber);
         }
-        _ = forceInitHero;
     }
+
+    /// <summary>The health this commander has lost to hits and poison this match (what a hit past 0 would take is not counted).</summary>
+    public int damageTaken;
+
+    /// <summary>A skill button's label: the name and, in brackets, the charges it costs.</summary>
+    public static string SkillLabel(string name, int cost) => name + " (" + cost + ")";
 
     public int ThisHealth
     {
@@ -181,6 +188,7 @@ public sealed partial class S_Commander : Component
             }
 
             // 2. Store; the bar follows the unclamped ratio.
+            if (value < old) damageTaken += old - Math.Max(value, 0);
             currentHealth = value;
             var ratio = value > 0 && totalHealth > 0 ? (float)value / totalHealth : 0f;
 

@@ -48,7 +48,8 @@ public static class RosterTemplates
         var backdrop = UiKit.Panel(root, "Backdrop", new Vector2(width / 2f, DesignResolution.Height / 2f),
             new Vector2(width, DesignResolution.Height), Palette.Night);
         var title = UiKit.Label(root, "DraftType", "Roster Select", new Vector2(width / 2f, 60), new Vector2(680, 70), 48f, Palette.Gold, bold: true);
-        var instruction = UiKit.Label(root, "Instruction", "", new Vector2(width / 2f, 160), new Vector2(660, 100), 28f, Palette.Parchment);
+        var mode = UiKit.Label(root, "ModeTitle", "", new Vector2(width / 2f, 112), new Vector2(500, 40), 26f, Palette.Parchment.WithAlpha(0.8f));
+        var instruction = UiKit.Label(root, "Instruction", "", new Vector2(width / 2f, 178), new Vector2(660, 90), 28f, Palette.Parchment);
         var caption = UiKit.Label(root, "TimeCaption", "Time", new Vector2(width - 90, 60), new Vector2(120, 40), 24f, Palette.Parchment);
         var seconds = UiKit.Label(root, "TimeSeconds", "", new Vector2(width - 90, 100), new Vector2(120, 44), 34f, Colour.White, bold: true);
 
@@ -116,6 +117,7 @@ public static class RosterTemplates
         pvp.draftCanvas = root;
         pvp.draftBackdrop = backdrop;
         pvp.draftType = title;
+        pvp.modeTitle = mode;
         pvp.instructionText = instruction;
         pvp.timeLimitText = [caption, seconds];
         pvp.playerSlots = slots;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Presentation;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Content;
@@ -17,7 +19,8 @@ public static class TurnTemplates
 
     public const float BarWidth = 420f;
     public const float BarHeight = 22f;
-    public const float OwnHudY = DesignResolution.Height - 230f;
+    // The own pips, timer and skip button share the strip under the own team; the opponent's sit above its team.
+    public const float OwnHudY = DesignResolution.Height - 30f;
     public const float OpponentHudY = 70f;
     public const float PipSize = 34f;
 
@@ -38,14 +41,15 @@ public static class TurnTemplates
         AddCoinToss(world, pvp);
     }
 
-    /// <summary>The overlay over the board's cells as the default camera shows them; it takes the pointer while shown.</summary>
+    /// <summary>The overlay over the board's cells as the main camera shows them; it takes the pointer while shown.</summary>
     public static Image AddBoardOverlay(World world, PVPManager pvp, Vector2 boardCentre)
     {
-        const float ppu = DesignResolution.Height / 2f / Camera.DefaultOrthographicSize;
         var root = UiKit.Canvas(world, "BoardOverlayCanvas", OverlaySortingOrder);
-        var centre = new Vector2(DesignResolution.Width / 2f + boardCentre.X * ppu, DesignResolution.Height / 2f - boardCentre.Y * ppu);
-        var size = new Vector2(7f, 6f) * (1f + Board.C_Grid.TILE_OFFSET) * ppu + new Vector2(12f);
-        var overlay = UiKit.Panel(root, "TileInteractOverlay", centre, size, Colour.Clear, Shape.RoundedRectangle);
+        var overlay = UiKit.Panel(root, "TileInteractOverlay", Vector2.Zero, Vector2.One, Colour.Clear, Shape.RoundedRectangle);
+        var fit = overlay.GameObject.AddComponent<ScreenRectOverWorld>();
+        fit.worldCentre = boardCentre;
+        fit.worldSize = new Vector2(7f, 6f) * (1f + C_Grid.TILE_OFFSET);
+        fit.margin = 6f;
         overlay.GameObject.SetActive(false);
         pvp.tileInteractionOverlay = overlay.GameObject;
         return overlay;
@@ -57,8 +61,9 @@ public static class TurnTemplates
         var root = UiKit.Canvas(world, "TurnCanvas", HudSortingOrder);
         pvp.playerTurnObject = Pips(root, "PlayerTurn", OwnHudY, Palette.Gold);
         pvp.opponentTurnObject = Pips(root, "OpponentTurn", OpponentHudY, Palette.Decline);
-        (pvp.timerCanvas, pvp.timerBar, pvp.timerText) = TimerDisplay(root, "Timer", OwnHudY + 44f, Palette.Confirm);
-        (pvp.timerCanvasOpponent, pvp.timerBarOpponent, pvp.timerTextOpponent) = TimerDisplay(root, "TimerOpponent", OpponentHudY + 44f, Palette.Decline);
+        (pvp.timerCanvas, pvp.timerBar, pvp.timerText) = TimerDisplay(root, "Timer", new Vector2(DesignResolution.Width / 2f - 15f, OwnHudY), Palette.Confirm);
+        (pvp.timerCanvasOpponent, pvp.timerBarOpponent, pvp.timerTextOpponent) = TimerDisplay(root, "TimerOpponent",
+            new Vector2(DesignResolution.Width / 2f, OpponentHudY + 44f), Palette.Decline);
 
         var strip = UiKit.Group(root, "SkillPhaseStrip", new Vector2(DesignResolution.Width / 2f, DesignResolution.Height / 2f));
         strip.LocalScale = new Vector3(PixelsPerUnit, PixelsPerUnit, 1f);
@@ -67,7 +72,7 @@ public static class TurnTemplates
         pvp.skillPhaseTM = banner;
         pvp.skillPhaseBanner = strip;
 
-        pvp.skipButton = UiKit.Button(root, "SkipButton", "Skip", new Vector2(DesignResolution.Width - 90f, OwnHudY), new Vector2(140f, 56f),
+        pvp.skipButton = UiKit.Button(root, "SkipButton", "Skip", new Vector2(DesignResolution.Width - 50f, OwnHudY), new Vector2(90f, 48f),
             Palette.Neutral, () => pvp.SkipPostPhase(true));
         pvp.skipButton.GameObject.SetActive(false);
         return root;
@@ -75,7 +80,7 @@ public static class TurnTemplates
 
     static GameObject[] Pips(GameObject root, string name, float y, Colour colour)
     {
-        var row = UiKit.Group(root, name, new Vector2(70f, y));
+        var row = UiKit.Group(root, name, new Vector2(26f, y));
         var pips = new GameObject[3];
         for (var i = 0; i < pips.Length; i++)
         {
@@ -90,9 +95,9 @@ public static class TurnTemplates
         return pips;
     }
 
-    static (GameObject, Image, Text) TimerDisplay(GameObject root, string name, float y, Colour colour)
+    static (GameObject, Image, Text) TimerDisplay(GameObject root, string name, Vector2 centre, Colour colour)
     {
-        var group = UiKit.Group(root, name, new Vector2(DesignResolution.Width / 2f, y));
+        var group = UiKit.Group(root, name, centre);
         UiKit.Panel(group, "Track", Vector2.Zero, new Vector2(BarWidth + 6f, BarHeight + 6f), Palette.Slate, Shape.RoundedRectangle).RaycastTarget = false;
         var bar = UiKit.Panel(group, "Bar", Vector2.Zero, new Vector2(BarWidth, BarHeight), colour);
         bar.FillMethod = FillMethod.Horizontal;

@@ -1,8 +1,9 @@
+using System.Numerics;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Match;
 
-// The match clock, a lost connection, and leaving the application during an online match.
+// The match clock, the board view pan, a lost connection, and leaving the application during an online match.
 public sealed partial class PVPManager
 {
     public const string ConnectionErrorText = "An Error has occured";
@@ -10,7 +11,14 @@ public sealed partial class PVPManager
     public bool startTimeRecord;
     public float elapsedTime;
 
+    public const float PanThreshold = 0.2f;
+    public const float PanMaxViewSize = 8.01f;
+
     bool wasPaused;
+
+    // The height of the press in the viewport (0 at the bottom, 1 at the top), while the pointer is held.
+    float? panStart;
+    Tween? panMove;
 
     protected override void Update()
     {
@@ -24,6 +32,7 @@ public sealed partial class PVPManager
     protected override void LateUpdate()
     {
         if (startTimeRecord) elapsedTime += World.Clock.DeltaTime;
+        PanBoardView();
     }
 
     /// <summary>Leaves the room service and the match: no match event is received after this.</summary>
@@ -57,4 +66,29 @@ public sealed partial class PVPManager
 
     // The end screen's "An Error has occured" with no rewards, unless it already shows; the end of the match fills it in.
     partial void ShowConnectionErrorScreen();
+
+    // A long upward drag lowers the camera, a release puts it back where the battle rests.
+    void PanBoardView()
+    {
+        if (World.MainCamera is not { } camera) return;
+        var pointer = World.Pointer;
+        var height = 1f - pointer.Position.Y / DesignResolution.Height;
+        if (pointer.IsHeld)
+        {
+            panStart ??= height;
+            if (height > panStart + PanThreshold && camera.OrthographicSize <= PanMaxViewSize)
+                MoveCamera(camera, MathF.Max(10f * (panStart.Value - 0.35f - height), -10f), 0.1f);
+        }
+        else if (panStart != null)
+        {
+            panStart = null;
+            MoveCamera(camera, draftMode ? -2.5f : -1.8f, 0.5f);
+        }
+    }
+
+    void MoveCamera(Camera camera, float y, float seconds)
+    {
+        panMove?.Kill();
+        panMove = camera.GameObject.MoveTo(new Vector3(0f, y, -10f), seconds);
+    }
 }

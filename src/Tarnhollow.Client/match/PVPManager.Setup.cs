@@ -125,8 +125,8 @@ public sealed partial class PVPManager
             CopyHero(hero, c);
 
             // 2.
-            if (c.skillNameText != null) c.skillNameText.Value = c.skillName + " (" + c.skillCost + ")";
-            if (c.subSkillNameText != null) c.subSkillNameText.Value = c.subSkillName + " (" + c.subSkillCost + ")";
+            if (c.skillNameText != null) c.skillNameText.Value = S_Commander.SkillLabel(c.skillName, c.skillCost);
+            if (c.subSkillNameText != null) c.subSkillNameText.Value = S_Commander.SkillLabel(c.subSkillName, c.subSkillCost);
 
             // 3.
             sendCommanderID[i] = hero.commanderID;

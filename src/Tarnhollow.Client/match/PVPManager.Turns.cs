@@ -19,6 +19,9 @@ public sealed partial class PVPManager
     public bool matchStarted;
     public bool firstRoundOver;
 
+    /// <summary>Turns begun this match, the first included.</summary>
+    public int turnCount;
+
     /// <summary>In turbo mode the coin toss's result (1: the local player); 0 otherwise.</summary>
     public int startingPlayer;
 
@@ -58,6 +61,7 @@ public sealed partial class PVPManager
         coinTossResult?.ColourTo(Colour.White, 1.25f).SetDelay(0.5f);
 
         // 3. The coin toss never lights pip 0: the starter's first turn has two moves.
+        turnCount = 1;
         if (status == 1)
         {
             if (coinTossText != null) coinTossText.Value = "You start first";
@@ -148,6 +152,7 @@ public sealed partial class PVPManager
         }
 
         // 6.
+        if (whichPlayer is 0 or 1) turnCount++;
         if (whichPlayer == 0)
         {
             justReceivedTurn = false;

@@ -1,14 +1,60 @@
+using System.Numerics;
+using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Presentation;
+using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Scenes;
 
 /// <summary>
-/// The battle scene the menu opens. Until the whole match is assembled it is the battle sandbox, so a practice
-/// started from the menu leads to a board that can be played.
+/// The battle screen: the roster screen first, then the board between both teams with the turn cycle, the ability
+/// panel, the banners and the end screen that leads back to the menu. The menu's flags choose the mode.
 /// </summary>
 public static class BattleScreenScene
 {
     public const string Name = "10_BattleScreen";
 
-    public static void Build(World world) => BattleSandboxScene.Build(world);
+    /// <summary>Where the board's cells are centred; the teams stand above and below, all around the camera's rest.</summary>
+    public static readonly Vector2 BoardCentre = new(0f, -2.5f);
+
+    public static void Build(World world)
+    {
+        var cameraRoot = world.Create("Main Camera");
+        cameraRoot.SetActive(false);
+        cameraRoot.AddComponent<Camera>().BackgroundColour = Palette.Night;
+        cameraRoot.AddComponent<C_Camera>();
+        cameraRoot.SetActive(true);
+        PresentationTemplates.AddAudioManager(world);
+        PlayerTemplates.AddPlayerData(world);
+        if (BackendInterface.instance == null) world.Create("BackendInterface").AddComponent<BackendInterface>();
+
+        var grid = BoardBuilder.Build(world, BoardCentre);
+        EffectTemplates.AddComboBanner(world);
+
+        // The controller wakes once every part it is handed exists.
+        var match = world.Create("PVPManager");
+        match.SetActive(false);
+        var pvp = match.AddComponent<PVPManager>();
+        var own = world.Create("PlayerTeam");
+        own.LocalPosition = new Vector3(0f, BoardCentre.Y + 0.3f, 0f);
+        var opposing = world.Create("EnemyTeam");
+        opposing.LocalPosition = new Vector3(0f, BoardCentre.Y + 1.7f, 0f);
+        pvp.playerTeamCommanders = [.. Enumerable.Range(0, PVPManager.TeamSize).Select(i => BattleTemplates.BuildCommander(world, own, true, i))];
+        pvp.enemyTeamCommanders = [.. Enumerable.Range(0, PVPManager.TeamSize).Select(i => BattleTemplates.BuildCommander(world, opposing, false, i))];
+        foreach (var c in pvp.playerTeamCommanders.Concat(pvp.enemyTeamCommanders)) c.GameObject.SetActive(false);
+
+        BattleTemplates.AddBattleManagers(world, pvp.playerTeamCommanders);
+        FeedbackTemplates.AddFeedbackBanner(world, pvp);
+        TurnTemplates.AddTurnDisplays(world, pvp, BoardCentre);
+        BoardEffectTemplates.AddBoardEffects(world, pvp, grid);
+        var panel = AbilityPanelTemplates.AddAbilityPanel(world);
+        // Skills without a target fire at the lane last entered, and ignore it: starting at the first lane lets them
+        // fire before any targeted skill has been aimed.
+        panel.highlightedLane = 0;
+        RosterTemplates.AddRosterScreen(world, pvp);
+        EndScreenTemplates.AddEndScreen(world, pvp, panel);
+        match.SetActive(true);
+    }
 }

@@ -58,6 +58,16 @@ public static class MainMenuScene
 
     static void Closed() { }
 
+    /// <summary>Opens the battle screen for a practice match against the bot, as the PRACTICE button does.</summary>
+    public static void StartPractice(World world)
+    {
+        var profile = PlayerStaticData.instance ?? PlayerTemplates.AddPlayerData(world);
+        profile.isDraftMode = false;
+        profile.isOnlineMatch = false;
+        profile.isPracticeMode = true;
+        world.Scene.Load(BattleScreenScene.Name);
+    }
+
     sealed class MenuDirector : Component
     {
         public Button joinGameButton = null!;
@@ -69,15 +79,7 @@ public static class MainMenuScene
         protected override void Start() =>
             AudioManager.instance?.PlaySoundLooping(AudioClipSetUIEnum.menuBGM, AudioCategory.BGM);
 
-        public void StartPractice()
-        {
-            if (PlayerStaticData.instance is { } profile)
-            {
-                profile.isDraftMode = false;
-                profile.isPracticeMode = true;
-            }
-            World.Scene.Load(BattleScreenScene.Name);
-        }
+        public void StartPractice() => MainMenuScene.StartPractice(World);
     }
 
     sealed class QuitOnBack : Component

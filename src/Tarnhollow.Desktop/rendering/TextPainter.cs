@@ -37,9 +37,14 @@ sealed class TextPainter(ITextFace face)
         var sx = MathF.Abs(objectScale.X);
         var sy = MathF.Abs(objectScale.Y);
         if (sx <= 0 || sy <= 0) return;
-        var unit = (item.InWorld ? pixelsPerUnit : 1f) * letterbox.Scale;
+        // A text under a strongly scaled parent (a group laid out in units) is rasterised at its drawn size, so its
+        // glyphs stay sharp; whole steps only, so a scale animation does not lay the text out again every frame.
+        var raster = sy >= 2f ? MathF.Round(sy) : 1f;
+        var unit = (item.InWorld ? pixelsPerUnit : 1f) * letterbox.Scale * raster;
         var pixelSize = (int)MathF.Round(text.FontSize * unit);
         if (pixelSize < 1) return;
+        sx /= raster;
+        sy /= raster;
         var width = MathF.Abs(o.Size.X) * unit;
         var height = MathF.Abs(o.Size.Y) * unit;
         var wrap = text.Wrap ? MathF.Round(width) : 0f;

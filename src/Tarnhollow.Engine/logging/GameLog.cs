@@ -16,10 +16,15 @@ public sealed class GameLog : IDisposable
     /// <summary>Raised for every line, with its level and text.</summary>
     public event Action<LogLevel, string>? Written;
 
-    /// <summary>Logs to the console and to <c>tarnhollow-DATE.log</c> in <paramref name="folder"/>.</summary>
-    public static GameLog ToConsoleAndFile(string folder) => new(new LoggerConfiguration()
+    /// <summary>
+    /// Logs to the console and to <c>tarnhollow-DATE.log</c> in <paramref name="folder"/>; a quiet console shows
+    /// only warnings and errors, on the error stream, and keeps the output stream for the program's own lines.
+    /// </summary>
+    public static GameLog ToConsoleAndFile(string folder, bool quietConsole = false) => new(new LoggerConfiguration()
         .MinimumLevel.Information()
-        .WriteTo.Console(outputTemplate: "[{Level:u3}] {Message:lj}{NewLine}")
+        .WriteTo.Console(outputTemplate: "[{Level:u3}] {Message:lj}{NewLine}",
+            restrictedToMinimumLevel: quietConsole ? LogEventLevel.Warning : LogEventLevel.Information,
+            standardErrorFromLevel: quietConsole ? LogEventLevel.Warning : null)
         .WriteTo.File(Path.Combine(folder, "tarnhollow-.log"), rollingInterval: RollingInterval.Day, retainedFileCountLimit: 7,
             outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}")
         .CreateLogger());

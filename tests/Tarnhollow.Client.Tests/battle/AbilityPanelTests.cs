@@ -96,8 +96,8 @@ public class AbilityPanelTests
             Assert.False(sub.isMainAbility);
             Assert.True(main.isTargeting);
             Assert.False(sub.isTargeting);
-            Assert.Equal(c.skillName, main.abilityNameText!.Value);
-            Assert.Equal(c.subSkillName, sub.abilityNameText!.Value);
+            Assert.Equal($"{c.skillName} ({c.skillCost})", main.abilityNameText!.Value);
+            Assert.Equal($"{c.subSkillName} ({c.subSkillCost})", sub.abilityNameText!.Value);
         }
     }
 

@@ -26,7 +26,7 @@ public class MainMenuTests
         var profile = PlayerStaticData.instance!;
         profile.isDraftMode = true;
         profile.isPracticeMode = false;
-        // The flags are read as the battle screen is built, before its sandbox stand-in sets up its own practice.
+        // The flags are read as the battle screen is built.
         (bool practice, bool draft)? atLoad = null;
         game.World.Scene.Register(BattleScreenScene.Name, w =>
         {
@@ -40,8 +40,9 @@ public class MainMenuTests
         Assert.Equal(BattleScreenScene.Name, game.World.Scene.ActiveSceneName);
         Assert.Equal("menuEnter", game.Audio.Voices.Last(v => !v.Loop).Clip.Name);
         game.RunFor(1.5);
-        Assert.NotNull(PVPManager.instance);
-        Assert.Contains(game.Log, l => l.Text == BattleSandboxScene.Ready);
+        Assert.True(PVPManager.instance!.practiceMode);
+        Assert.True(PVPManager.instance.draftCanvas!.ActiveSelf);
+        Assert.Equal(PVPManager.RosterInstruction, PVPManager.instance.instructionText!.Value);
     }
 
     [Theory]

@@ -1,0 +1,236 @@
+using System.Collections;
+using System.Numerics;
+using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Board;
+using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Player;
+using Tarnhollow.Client.Scenes;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Autoplay;
+
+/// <summary>
+/// Plays the local side of practice matches through the pointer, as a person would: presses PRACTICE, fills the
+/// roster and picks a formation, swaps tiles to make lines, casts charged skills from the ability panel (dragging
+/// targeted ones onto a lane), and returns to the menu from the end screen. Quits after the matches asked for.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    /// <summary>How many pointer moves a drag takes, one a frame.</summary>
+    public const int DragSteps = 8;
+
+    /// <summary>Logged at every finished match, before the summary.</summary>
+    public const string SummaryPrefix = "Match summary: ";
+
+    public int matchesToPlay = 1;
+    public int matchesPlayed;
+    public IRandomSource random = new SeededRandom(1);
+
+    /// <summary>Raised as each match's end screen shows.</summary>
+    public event Action<MatchSummary>? MatchFinished;
+
+    /// <summary>An autoplayer that lives across scenes, playing <paramref name="matches"/> matches with its own random numbers.</summary>
+    public static AutoPlayer Begin(World world, int matches)
+    {
+        var root = world.Create("AutoPlayer");
+        world.Scene.DontDestroyOnLoad(root);
+        var player = root.AddComponent<AutoPlayer>();
+        player.matchesToPlay = matches;
+        player.random = new SeededRandom(world.Random.Range(int.MinValue, int.MaxValue));
+        return player;
+    }
+
+    protected override void Start() => StartRoutine(Play());
+
+    IEnumerator Play()
+    {
+        while (true)
+        {
+            switch (World.Scene.ActiveSceneName)
+            {
+                case MainMenuScene.Name when matchesPlayed >= matchesToPlay:
+                    World.Quit();
+                    yield break;
+                case MainMenuScene.Name:
+                    yield return Wait.Seconds(1f);
+                    yield return Click(MainMenuScene.PracticeButton);
+                    yield return LeaveScene(MainMenuScene.Name);
+                    break;
+                case BattleScreenScene.Name:
+                    yield return PlayMatch();
+                    break;
+                default:
+                    yield return null;
+                    break;
+            }
+        }
+    }
+
+    IEnumerator LeaveScene(string scene)
+    {
+        var deadline = World.Clock.Time + 5f;
+        while (World.Scene.ActiveSceneName == scene && World.Clock.Time < deadline) yield return null;
+    }
+
+    IEnumerator PlayMatch()
+    {
+        yield return Wait.Until(() => PVPManager.instance != null);
+        var pvp = PVPManager.instance!;
+        yield return FillRoster(pvp);
+
+        while (!pvp.IsEndScreenShowing)
+        {
+            if (CanSwap(pvp)) yield return MakeSwap(pvp);
+            else if (InOwnSkillPhase(pvp)) yield return CastSkills(pvp);
+            else yield return null;
+        }
+
+        matchesPlayed++;
+        var summary = MatchSummary.Of(pvp);
+        World.Log.Info(SummaryPrefix + summary);
+        MatchFinished?.Invoke(summary);
+
+        // The return button fades in with the rest of the screen.
+        yield return Wait.Seconds(2f);
+        if (pvp.returnButton is { } back) yield return Click(ScreenPoint(back.GameObject));
+        yield return LeaveScene(BattleScreenScene.Name);
+    }
+
+    // The roster: every empty slot gets a hero not yet in the team, then a formation, then matchmaking.
+    IEnumerator FillRoster(PVPManager pvp)
+    {
+        yield return Wait.Until(() => pvp.NUMBER_OF_HEROES > 0 && pvp.heroList.Count >= pvp.NUMBER_OF_HEROES);
+        // The screen fades in over about a second and a half; the saved roster is restored meanwhile.
+        yield return Wait.Seconds(2f);
+        var cards = pvp.teamDraftContent?.Children.Select(c => c.GetComponent<S_EquippableObject>()).OfType<S_EquippableObject>().ToList() ?? [];
+        for (var slot = 0; slot < PVPManager.TeamSize && slot < pvp.playerSlots.Length; slot++)
+        {
+            if (pvp.userInitialized[slot]) continue;
+            var fielded = PlayerStaticData.instance?.equippedCommander.Select(h => h.commanderID).ToHashSet() ?? [];
+            var free = cards.Where(c => !fielded.Contains(c.commanderObject.commanderID)).ToList();
+            if (free.Count == 0) break;
+            var card = free[random.Range(0, free.Count)];
+            yield return Drag(ScreenPoint(card.GameObject), ScreenPoint(pvp.playerSlots[slot]));
+            yield return Wait.Seconds(0.4f);
+        }
+
+        var formation = pvp.formationQuickplayButtons.Length == 0 ? null : pvp.formationQuickplayButtons[random.Range(0, pvp.formationQuickplayButtons.Length)];
+        if (formation is { Interactable: true }) yield return Click(ScreenPoint(formation.GameObject));
+        yield return Wait.Seconds(0.4f);
+        if (pvp.quickplayStartMatchmaking is { Interactable: true } matchmaking) yield return Click(ScreenPoint(matchmaking.GameObject));
+        else World.Log.Warning("Autoplay: the roster is not complete, matchmaking stays closed");
+    }
+
+    static bool CanSwap(PVPManager pvp) =>
+        pvp is { whosePlayerTurn: true, returnFillStatus: false, turnReceivedDelay: false, enablePostPhaseSkill: false }
+        && pvp.tileInteractionOverlay is not { ActiveSelf: true } && PVPManager.AnyPipLit(pvp.playerTurnObject)
+        && pvp.gridRef is { _gridStarted: true, gameOver: false, gridInteractable: true, isFilling: false } grid && Settled(grid);
+
+    static bool Settled(C_Grid grid)
+    {
+        foreach (var tile in grid.tiles)
+            if (tile?.GetMovable is { isMoving: true }) return false;
+        return true;
+    }
+
+    // The best line-making swap, or any swap when the board has none: a move must be made either way.
+    IEnumerator MakeSwap(PVPManager pvp)
+    {
+        var grid = pvp.gridRef!;
+        var swap = SwapFinder.Best(SwapFinder.ColoursOf(grid), random) ?? AnySwap(grid);
+        yield return Drag(TilePoint(grid, swap.X1, swap.Y1), TilePoint(grid, swap.X2, swap.Y2));
+        yield return Wait.Seconds(0.3f);
+    }
+
+    Swap AnySwap(C_Grid grid)
+    {
+        var x = random.Range(0, grid.xDim - 1);
+        var y = random.Range(0, grid.yDim);
+        return new Swap(x, y, x + 1, y, 0);
+    }
+
+    Vector2 TilePoint(C_Grid grid, int x, int y) =>
+        World.MainCamera?.WorldToScreen(grid.tiles[x, y].GameObject.Position) ?? Vector2.Zero;
+
+    static bool InOwnSkillPhase(PVPManager pvp) =>
+        pvp is { whosePlayerTurn: true, enablePostPhaseSkill: true } && C_AbilityPanelController.instance is { isShown: true };
+
+    // Every skill that can be cast, once each; then the phase is skipped.
+    IEnumerator CastSkills(PVPManager pvp)
+    {
+        // The panel slides in first.
+        yield return Wait.Seconds(C_AbilityPanelController.SlideSeconds + 0.25f);
+        var panel = C_AbilityPanelController.instance!;
+        for (var i = 0; i < panel.skillButtonsList.Length; i++)
+        {
+            if (!InOwnSkillPhase(pvp) || pvp.IsEndScreenShowing) yield break;
+            var button = panel.skillButtonsList[i];
+            if (!button.Interactable || button.GetComponent<S_AbilityTargetingHandler>() is not { hero: not null } handler) continue;
+            if (handler.isTargeting)
+            {
+                if (StandingLane(pvp) is not { } lane) continue;
+                yield return Drag(ScreenPoint(button.GameObject), ScreenPoint(lane));
+            }
+            else yield return Click(ScreenPoint(button.GameObject));
+            yield return PlaceIfAsked(pvp);
+            // The cast shows its banner first; the next one waits until it has gone.
+            yield return Wait.Seconds(0.1f);
+            yield return Wait.Until(() => pvp.animCueFinished);
+            yield return Wait.Seconds(0.5f);
+        }
+        if (InOwnSkillPhase(pvp) && pvp.skipButton is { Interactable: true, GameObject.ActiveInHierarchy: true } skip)
+            yield return Click(ScreenPoint(skip.GameObject));
+        yield return Wait.While(() => InOwnSkillPhase(pvp));
+    }
+
+    // A lane zone over a standing opponent.
+    GameObject? StandingLane(PVPManager pvp)
+    {
+        var zones = C_AbilityPanelController.instance?.targetingHandlersParentGO?.Children;
+        if (zones == null) return null;
+        var standing = Enumerable.Range(0, Math.Min(zones.Count, pvp.enemyTeamCommanders.Length))
+            .Where(i => pvp.enemyTeamCommanders[i].currentHealth > 0).ToList();
+        return standing.Count == 0 ? null : zones[standing[random.Range(0, standing.Count)]];
+    }
+
+    // A skill placed on a tile asks for a cell: the autoplayer presses one of those offered.
+    IEnumerator PlaceIfAsked(PVPManager pvp)
+    {
+        yield return Wait.Seconds(0.2f);
+        if (pvp.gridRef is not { } grid) yield break;
+        var offered = new List<S_Tile>();
+        foreach (var tile in grid.tiles)
+            if (tile is { skillPlacementInteract: true }) offered.Add(tile);
+        if (offered.Count == 0) yield break;
+        var cell = offered[random.Range(0, offered.Count)];
+        yield return Click(TilePoint(grid, cell.x, cell.y));
+    }
+
+    // Canvas objects are placed in design pixels.
+    static Vector2 ScreenPoint(GameObject uiObject) => new(uiObject.Position.X, uiObject.Position.Y);
+
+    IEnumerator Click(Vector2 at)
+    {
+        World.Pointer.QueueMove(at);
+        yield return null;
+        World.Pointer.QueueDown(at);
+        yield return null;
+        World.Pointer.QueueUp(at);
+        yield return null;
+    }
+
+    IEnumerator Drag(Vector2 from, Vector2 to)
+    {
+        World.Pointer.QueueMove(from);
+        yield return null;
+        World.Pointer.QueueDown(from);
+        yield return null;
+        for (var step = 1; step <= DragSteps; step++)
+        {
+            World.Pointer.QueueMove(Vector2.Lerp(from, to, step / (float)DragSteps));
+            yield return null;
+        }
+        World.Pointer.QueueUp(to);
+        yield return null;
+    }
+}
