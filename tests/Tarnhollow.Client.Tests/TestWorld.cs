@@ -9,11 +9,11 @@ sealed class TestWorld : IDisposable
 {
     readonly string preferencesPath = Path.Combine(Path.GetTempPath(), $"tarnhollow-test-{Guid.NewGuid():N}.json");
 
-    public TestWorld()
+    public TestWorld(int seed = 7)
     {
         World world = null!;
         Audio = new MemoryAudioBackend(() => world.Clock.RealTime);
-        world = new World(random: new SeededRandom(7), preferencesPath: preferencesPath, audio: Audio);
+        world = new World(random: new SeededRandom(seed), preferencesPath: preferencesPath, audio: Audio);
         World = world;
         World.Log.Written += (level, text) => Log.Add((level, text));
         ClientBoot.Register(World);

@@ -22,9 +22,18 @@ public sealed class AutoPlayer : Component
     /// <summary>Logged at every finished match, before the summary.</summary>
     public const string SummaryPrefix = "Match summary: ";
 
+    /// <summary>The stages of a match the autoplayer can picture, in the order they come.</summary>
+    public static readonly string[] Stages = ["roster", "coin-toss", "turn", "end"];
+
     public int matchesToPlay = 1;
     public int matchesPlayed;
     public IRandomSource random = new SeededRandom(1);
+
+    /// <summary>Where a screenshot of every stage of every match is saved ("1-roster.png", ...); none when null.</summary>
+    public string? shotsFolder;
+
+    // The number of the match being played, from 1.
+    int match;
 
     /// <summary>Raised as each match's end screen shows.</summary>
     public event Action<MatchSummary>? MatchFinished;
@@ -76,11 +85,23 @@ public sealed class AutoPlayer : Component
     {
         yield return Wait.Until(() => PVPManager.instance != null);
         var pvp = PVPManager.instance!;
+        match = matchesPlayed + 1;
         yield return FillRoster(pvp);
+        StartRoutine(PictureCoinToss(pvp));
 
+        var pictured = false;
         while (!pvp.IsEndScreenShowing)
         {
-            if (CanSwap(pvp)) yield return MakeSwap(pvp);
+            if (CanSwap(pvp))
+            {
+                yield return MakeSwap(pvp);
+                // The first own swap after the opening one, while its tiles are still settling.
+                if (!pictured && pvp.turnCount > 1)
+                {
+                    Picture(Stages[2]);
+                    pictured = true;
+                }
+            }
             else if (InOwnSkillPhase(pvp)) yield return CastSkills(pvp);
             else yield return null;
         }
@@ -92,6 +113,8 @@ public sealed class AutoPlayer : Component
 
         // The return button fades in with the rest of the screen.
         yield return Wait.Seconds(2f);
+        Picture(Stages[3]);
+        yield return null;
         if (pvp.returnButton is { } back) yield return Click(ScreenPoint(back.GameObject));
         yield return LeaveScene(BattleScreenScene.Name);
     }
@@ -117,8 +140,23 @@ public sealed class AutoPlayer : Component
         var formation = pvp.formationQuickplayButtons.Length == 0 ? null : pvp.formationQuickplayButtons[random.Range(0, pvp.formationQuickplayButtons.Length)];
         if (formation is { Interactable: true }) yield return Click(ScreenPoint(formation.GameObject));
         yield return Wait.Seconds(0.4f);
+        Picture(Stages[0]);
+        yield return null;
         if (pvp.quickplayStartMatchmaking is { Interactable: true } matchmaking) yield return Click(ScreenPoint(matchmaking.GameObject));
         else World.Log.Warning("Autoplay: the roster is not complete, matchmaking stays closed");
+    }
+
+    // The coin has turned and the line saying who starts has faded in.
+    IEnumerator PictureCoinToss(PVPManager pvp)
+    {
+        yield return Wait.Until(() => pvp.coinTossCanvas is { ActiveSelf: true });
+        yield return Wait.Seconds(3.6f);
+        Picture(Stages[1]);
+    }
+
+    void Picture(string stage)
+    {
+        if (shotsFolder != null) World.Screen.CapturePng(Path.Combine(shotsFolder, $"{match}-{stage}.png"));
     }
 
     static bool CanSwap(PVPManager pvp) =>

@@ -1,0 +1,98 @@
+using Tarnhollow.Client.Autoplay;
+using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Scenes;
+using Tarnhollow.Client.Services;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Tests.Autoplay;
+
+/// <summary>Whole practice matches, headless, the local side played by the autoplayer through the pointer.</summary>
+public class PracticeMatchTests
+{
+    // Far more game time than a match takes; reaching it means a match stalled.
+    const double MatchLimitSeconds = 30 * 60;
+
+    sealed class Run : IDisposable
+    {
+        public Run(int seed, int matches = 1)
+        {
+            Game = new TestWorld(seed);
+            Player = AutoPlayer.Begin(Game.World, matches);
+            Player.MatchFinished += s =>
+            {
+                Summaries.Add(s);
+                EndTexts.Add(PVPManager.instance?.endScreenText?.Value);
+                PanelHeroes.Add(PanelHeroesMatchTeam());
+                if (PVPManager.instance is { } pvp)
+                {
+                    Standing.Add((pvp.playerTeamCommanders.Count(c => c.currentHealth > 0), pvp.enemyTeamCommanders.Count(c => c.currentHealth > 0)));
+                    FullHealth.Add((pvp.playerTeamCommanders.Sum(c => c.totalHealth), pvp.enemyTeamCommanders.Sum(c => c.totalHealth)));
+                }
+            };
+            MainMenuScene.StartPractice(Game.World);
+        }
+
+        public TestWorld Game { get; }
+        public AutoPlayer Player { get; }
+        public List<MatchSummary> Summaries { get; } = [];
+        public List<string?> EndTexts { get; } = [];
+        public List<bool> PanelHeroes { get; } = [];
+        public List<(int Own, int Enemy)> Standing { get; } = [];
+        public List<(int Own, int Enemy)> FullHealth { get; } = [];
+        public World World => Game.World;
+
+        public void PlayOut(int matches = 1)
+        {
+            var limit = World.Clock.Time + matches * MatchLimitSeconds;
+            while (!World.QuitRequested)
+            {
+                Assert.True(World.Clock.Time < limit, $"{Summaries.Count} of {matches} matches over after {limit} s of game time");
+                Game.Frames(60);
+            }
+        }
+
+        // Each own commander casts from the panel column of its slot.
+        static bool PanelHeroesMatchTeam()
+        {
+            if (PVPManager.instance is not { } pvp || C_AbilityPanelController.instance is not { } panel) return false;
+            for (var slot = 0; slot < pvp.playerTeamCommanders.Length; slot++)
+                if (panel.skillButtonsList[2 * slot].GetComponent<S_AbilityTargetingHandler>()?.hero != pvp.playerTeamCommanders[slot]) return false;
+            return true;
+        }
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    public static TheoryData<int> Seeds => [.. Enumerable.Range(1, 20)];
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void A_practice_match_ends_with_a_result_and_no_error_and_returns_to_the_menu(int seed)
+    {
+        using var run = new Run(seed);
+        run.PlayOut();
+
+        var summary = Assert.Single(run.Summaries);
+        Assert.Contains(summary.Result, new[] { PVPManager.YouWon, PVPManager.YouLost });
+        Assert.Equal(summary.Result, run.EndTexts[0]);
+        Assert.True(run.PanelHeroes[0], "the ability panel's columns are not the own team's slots");
+        Assert.InRange(summary.Turns, 2, 200);
+        Assert.True(summary.MatchSeconds > 10f, $"match time {summary.MatchSeconds} s");
+        // The losing team has fallen to the last commander, and the winners dealt at least its whole health.
+        if (summary.Result == PVPManager.YouWon)
+        {
+            Assert.Equal(0, run.Standing[0].Enemy);
+            Assert.True(summary.DamageByPlayer >= run.FullHealth[0].Enemy, summary.ToString());
+        }
+        else
+        {
+            Assert.Equal(0, run.Standing[0].Own);
+            Assert.True(summary.DamageByOpponent >= run.FullHealth[0].Own, summary.ToString());
+        }
+        Assert.DoesNotContain(run.Game.Log, l => l.Level == LogLevel.Error);
+        Assert.Equal(MainMenuScene.Name, run.World.Scene.ActiveSceneName);
+        // Practice is never recorded with the backend.
+        Assert.Empty(BackendInterface.instance?.requests ?? []);
+    }
+}
