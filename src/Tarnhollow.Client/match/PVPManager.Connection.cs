@@ -19,6 +19,7 @@ public sealed partial class PVPManager
     // The height of the press in the viewport (0 at the bottom, 1 at the top), while the pointer is held.
     float? panStart;
     Tween? panMove;
+    Vector3 panTarget;
 
     protected override void Update()
     {
@@ -86,9 +87,13 @@ public sealed partial class PVPManager
         }
     }
 
+    // A held pointer asks every frame: the move already heading there goes on, so it arrives in its time.
     void MoveCamera(Camera camera, float y, float seconds)
     {
+        var target = new Vector3(0f, y, -10f);
+        if (target == panTarget && panMove is { IsActive: true }) return;
         panMove?.Kill();
-        panMove = camera.GameObject.MoveTo(new Vector3(0f, y, -10f), seconds);
+        panTarget = target;
+        panMove = camera.GameObject.MoveTo(target, seconds);
     }
 }

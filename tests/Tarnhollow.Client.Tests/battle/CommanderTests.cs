@@ -32,6 +32,26 @@ public class CommanderTests
         Assert.Null(ShownNumber(battle));
     }
 
+    [Theory]
+    // Hits add up; a heal adds nothing and does not undo what was taken.
+    [InlineData(new[] { -100, -250 }, 350)]
+    [InlineData(new[] { -300, 120, -50 }, 350)]
+    // A hit past 0 counts only the health there was.
+    [InlineData(new[] { -900, -400 }, 1000)]
+    // Health set above full and back down counts only the drop below full.
+    [InlineData(new[] { 500, -200 }, 200)]
+    public void The_damage_taken_counts_every_drop_of_health_down_to_zero(int[] changes, int taken)
+    {
+        using var battle = new BattleFixture();
+        var c = battle.Enemy[2];
+        foreach (var change in changes) c.ThisHealth += change;
+        Assert.Equal(taken, c.damageTaken);
+
+        // A new match starts the count afresh.
+        c.Init(false, 2, Colour.White, 0, false, null);
+        Assert.Equal(0, c.damageTaken);
+    }
+
     [Fact]
     public void Health_clamps_shows_no_number_at_zero_and_defeats_once()
     {

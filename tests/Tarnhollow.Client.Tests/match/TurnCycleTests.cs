@@ -56,6 +56,8 @@ public class TurnCycleTests
         Assert.Equal([0.8f, 0.8f, 1f], Pips(other));
         Assert.Equal([0f, 0f, 0f], Pips(starter));
         Assert.Equal(status == 0, match.Pvp.whosePlayerTurn);
+        // The coin toss begins the first turn, each hand-over the next.
+        Assert.Equal(2, match.Pvp.turnCount);
     }
 
     [Fact]
