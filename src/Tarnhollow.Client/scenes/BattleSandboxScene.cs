@@ -62,7 +62,6 @@ public static class BattleSandboxScene
         pvp.RosterSetupRequested += () =>
         {
             pvp.CreateRoomQuickMatch();
-            panel.InitTeam(pvp.playerTeamCommanders);
             panel.ToggleShowAbilityPanel(true);
             // The heroes start charged, so every skill can be tried at once.
             foreach (var hero in pvp.playerTeamCommanders)
