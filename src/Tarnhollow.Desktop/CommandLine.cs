@@ -19,6 +19,7 @@ public static class CommandLine
           --practice         open a practice match against the bot at once, as the menu's PRACTICE does
           --autoplay         let a bot play the local side through the pointer, back to the menu after each match
           --matches K        with --autoplay: play K matches in a row, then quit (1 when not given)
+          --shots FOLDER     with --autoplay: save a screenshot of every stage of every match in FOLDER (window only)
           --help             show this text
 
         A windowed run without a length runs until its window is closed; a headless one runs 10 seconds, or with
@@ -94,6 +95,15 @@ public static class CommandLine
                     }
                     options = options with { Screenshot = path };
                     break;
+                case "--shots":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var folder, out error)) return false;
+                    if (folder.Trim().Length == 0)
+                    {
+                        error = "--shots needs a folder";
+                        return false;
+                    }
+                    options = options with { Shots = folder };
+                    break;
                 case "--seconds":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var secondsText, out error)) return false;
                     if (!double.TryParse(secondsText, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) ||
@@ -138,6 +148,11 @@ public static class CommandLine
             error = "--matches needs --autoplay";
             return false;
         }
+        if (options is { Shots: not null, Autoplay: false })
+        {
+            error = "--shots needs --autoplay";
+            return false;
+        }
         if (options is { Practice: true, Scene: not null })
         {
             error = "--practice opens the battle screen; it can't be used with --scene";
@@ -148,11 +163,16 @@ public static class CommandLine
             error = "--screenshot needs a window; it can't be used with --headless";
             return false;
         }
+        if (options is { Headless: true, Shots: not null })
+        {
+            error = "--shots needs a window; it can't be used with --headless";
+            return false;
+        }
         return true;
     }
 
     static bool IsKnown(string arg) => arg is "--headless" or "--help" or "--scene" or "--screenshot" or "--seconds" or "--frames" or "--seed"
-        or "--practice" or "--autoplay" or "--matches";
+        or "--practice" or "--autoplay" or "--matches" or "--shots";
 
     static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, out string value, out string error)
     {

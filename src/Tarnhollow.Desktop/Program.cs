@@ -21,6 +21,16 @@ static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        // Made now, so a folder that can't be written is reported before a match is played, not at its first picture.
+        if (options.Shots is { } shots)
+        {
+            try { Directory.CreateDirectory(shots); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"Tarnhollow: the folder for --shots can't be made: {e.Message}");
+                return CommandLine.UsageExitCode;
+            }
+        }
 
         // A headless autoplay run prints its match lines alone; the rest of the log goes to the file, problems to stderr.
         using var log = GameLog.ToConsoleAndFile(GameLog.DefaultFolder, quietConsole: options is { Headless: true, Autoplay: true });
@@ -37,7 +47,11 @@ static class Program
         }
 
         var autoplayer = options.Autoplay ? AutoPlayer.Begin(world, options.Matches ?? 1) : null;
-        if (autoplayer != null) autoplayer.MatchFinished += summary => Console.WriteLine(summary);
+        if (autoplayer != null)
+        {
+            autoplayer.MatchFinished += summary => Console.WriteLine(summary);
+            autoplayer.shotsFolder = options.Shots;
+        }
 
         if (options.Headless)
         {

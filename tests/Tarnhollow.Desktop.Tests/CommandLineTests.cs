@@ -24,6 +24,20 @@ public class CommandLineTests
             Parse(line));
 
     [Theory]
+    [InlineData("--practice", true, false, null, null)]
+    [InlineData("--autoplay", false, true, null, null)]
+    [InlineData("--practice --autoplay --matches 3", true, true, 3, null)]
+    [InlineData("--autoplay --matches=1", false, true, 1, null)]
+    [InlineData("--practice --autoplay --shots out/shots", true, true, null, "out/shots")]
+    [InlineData("--autoplay --matches 2 --shots=shots", false, true, 2, "shots")]
+    public void Practice_and_autoplay_options_are_read(string line, bool practice, bool autoplay, int? matches, string? shots) =>
+        Assert.Equal(new LaunchOptions { Practice = practice, Autoplay = autoplay, Matches = matches, Shots = shots }, Parse(line));
+
+    [Fact]
+    public void A_headless_autoplay_run_may_play_several_matches() =>
+        Assert.Equal(new LaunchOptions { Headless = true, Practice = true, Autoplay = true, Matches = 5 }, Parse("--headless --practice --autoplay --matches 5"));
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     public void Help_is_asked_for(string line) => Assert.True(Parse(line).Help);
@@ -43,6 +57,23 @@ public class CommandLineTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window; it can't be used with --headless")]
     [InlineData("--seed 1 --seed 2", "--seed is given more than once")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--practice=now", "--practice takes no value")]
+    [InlineData("--autoplay --autoplay", "--autoplay is given more than once")]
+    [InlineData("--autoplay --matches 0", "--matches needs a whole number of matches above 0, not '0'")]
+    [InlineData("--autoplay --matches -1", "--matches needs a whole number of matches above 0, not '-1'")]
+    [InlineData("--autoplay --matches three", "--matches needs a whole number of matches above 0, not 'three'")]
+    [InlineData("--autoplay --matches", "--matches needs a value")]
+    [InlineData("--matches 2", "--matches needs --autoplay")]
+    [InlineData("--practice --matches 2", "--matches needs --autoplay")]
+    [InlineData("--practice --scene demo", "--practice opens the battle screen; it can't be used with --scene")]
+    [InlineData("--scene=battle --practice --autoplay", "--practice opens the battle screen; it can't be used with --scene")]
+    [InlineData("--shots shots", "--shots needs --autoplay")]
+    [InlineData("--practice --shots shots", "--shots needs --autoplay")]
+    [InlineData("--autoplay --headless --shots shots", "--shots needs a window; it can't be used with --headless")]
+    [InlineData("--autoplay --shots", "--shots needs a value")]
+    [InlineData("--autoplay --shots --practice", "--shots needs a value")]
+    [InlineData("--autoplay --shots=", "--shots needs a folder")]
+    [InlineData("--autoplay --shots a --shots b", "--shots is given more than once")]
     public void Bad_command_lines_are_refused_with_the_reason(string line, string reason)
     {
         Assert.False(CommandLine.TryParse(Split(line), out _, out var error));
@@ -52,7 +83,8 @@ public class CommandLineTests
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--headless", "--scene NAME", "--seconds S", "--frames N", "--screenshot PATH", "--seed N", "--help" })
+        foreach (var option in new[] { "--headless", "--scene NAME", "--seconds S", "--frames N", "--screenshot PATH", "--seed N", "--practice", "--autoplay",
+                     "--matches K", "--shots FOLDER", "--help" })
             Assert.Contains(option, CommandLine.Usage);
     }
 }

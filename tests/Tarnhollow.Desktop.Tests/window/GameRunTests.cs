@@ -52,6 +52,33 @@ public sealed class GameRunTests : IDisposable
         Assert.Contains("no scene called 'nowhere'", game.Errors);
     }
 
+    [SkippableFact]
+    public void The_shots_folder_is_made_before_the_first_match()
+    {
+        Display.Require();
+        var shots = TempFile(Path.Combine("not", "yet", "there"));
+
+        // The first picture, of the filled roster, comes seconds later than this run lasts.
+        using var game = GameProcess.Run(["--practice", "--autoplay", "--shots", shots, "--seconds", "1"], Timeout);
+
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{game.Output}\n{game.Errors}");
+        Assert.True(Directory.Exists(shots), $"{shots} was not made");
+        Assert.Empty(Directory.GetFileSystemEntries(shots));
+    }
+
+    [Fact]
+    public void A_shots_folder_that_cannot_be_made_exits_2_before_anything_is_played()
+    {
+        var notAFolder = TempFile("a-file");
+        File.WriteAllText(notAFolder, "");
+
+        using var game = GameProcess.Run(["--practice", "--autoplay", "--shots", Path.Combine(notAFolder, "shots")], Timeout);
+
+        Assert.Equal(CommandLine.UsageExitCode, game.ExitCode);
+        Assert.Contains("the folder for --shots can't be made", game.Errors);
+        Assert.DoesNotContain("Tarnhollow starting", game.Output);
+    }
+
     [Theory]
     [InlineData("--headless --frames 30", "30 frames")]
     [InlineData("--headless --seconds 1.5", "90 frames")]

@@ -1,0 +1,193 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Tarnhollow.Client.Autoplay;
+using Tarnhollow.Client.Board;
+using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Scenes;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Desktop.Tests.Window;
+
+/// <summary>A whole practice match played by the autoplayer in a real window, pictured at each of its stages.</summary>
+public sealed class PracticeWindowTests
+{
+    // A match takes some two and a half to four minutes of real time; starting and going back to the menu add seconds.
+    static readonly TimeSpan Timeout = TimeSpan.FromMinutes(8);
+
+    // During a match the camera rests 1.8 units below the origin and shows 7.5 units above and below its centre.
+    const float CameraY = -1.8f;
+    const float PixelsPerUnit = DesignResolution.Height / 2f / 7.5f;
+    const float TilePitch = PixelsPerUnit * (1f + C_Grid.TILE_OFFSET);
+
+    // Both darkening backdrops are black at half opacity: nothing under them is brighter than half white.
+    const int VeiledBrightest = 140;
+
+    static readonly ColorType[] GemColours = [ColorType.BLUE, ColorType.GREEN, ColorType.PURPLE, ColorType.RED, ColorType.YELLOW];
+
+    // Kept next to the test assembly after the run, so a failure can be looked at; emptied before each run.
+    static readonly string ShotsFolder = Path.Combine(AppContext.BaseDirectory, "practice-shots");
+
+    [SkippableFact]
+    public void An_autoplayed_practice_match_prints_its_summary_and_pictures_every_stage()
+    {
+        Display.Require();
+        if (Directory.Exists(ShotsFolder)) Directory.Delete(ShotsFolder, recursive: true);
+
+        using var game = GameProcess.Run(["--practice", "--autoplay", "--seed", "4", "--shots", ShotsFolder], Timeout);
+
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{game.Output}\n{game.Errors}");
+        Assert.DoesNotContain("[ERR]", game.Output);
+        AssertSummary(game.Output);
+        // The team the autoplayer filled in is saved in the run's own preferences, not the user's.
+        var preferences = Path.Combine(game.Home, "config", "Tarnhollow", "preferences.json");
+        Assert.True(File.Exists(preferences), $"{preferences} was not written");
+        Assert.Contains($"\"Commander ID {PVPManager.TeamSize}\"", File.ReadAllText(preferences));
+
+        var names = Directory.GetFiles(ShotsFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(AutoPlayer.Stages.Select(stage => $"1-{stage}.png").Order(StringComparer.Ordinal), names);
+        var shots = AutoPlayer.Stages.ToDictionary(stage => stage, stage => PngImage.Load(Path.Combine(ShotsFolder, $"1-{stage}.png")));
+        foreach (var (stage, png) in shots)
+            Assert.True((png.Width, png.Height) == (DesignResolution.Width, DesignResolution.Height), $"{stage} is {png.Width}x{png.Height}");
+
+        AssertRoster(shots["roster"]);
+        AssertCoinToss(shots["coin-toss"]);
+        AssertTurn(shots["turn"]);
+        AssertEnd(shots["end"]);
+    }
+
+    static void AssertSummary(string output)
+    {
+        var line = Regex.Match(output,
+            $@"^({Regex.Escape(PVPManager.YouWon)}|{Regex.Escape(PVPManager.YouLost)}) (\d+) turns, match time (\d+):(\d\d), damage dealt: you (\d+), .+ (\d+)$",
+            RegexOptions.Multiline);
+        Assert.True(line.Success, $"no match summary among what the game printed:\n{output}");
+        int Number(int group) => int.Parse(line.Groups[group].Value, CultureInfo.InvariantCulture);
+        Assert.True(Number(2) >= 2, $"a match of {Number(2)} turns: {line.Value}");
+        Assert.True(Number(3) * 60 + Number(4) >= 30, $"a match shorter than half a minute: {line.Value}");
+        // The winner wiped out the other team, so it dealt damage.
+        var winnerDamage = line.Groups[1].Value == PVPManager.YouWon ? Number(5) : Number(6);
+        Assert.True(winnerDamage > 0, $"the winner dealt no damage: {line.Value}");
+    }
+
+    // The filled roster: every slot framed in its hero's colour, the card list, the green MATCHMAKING button.
+    static void AssertRoster(PngImage png)
+    {
+        for (var slot = 0; slot < PVPManager.TeamSize; slot++)
+        {
+            var frame = RosterTemplates.SlotCentre(slot) - new Vector2(RosterTemplates.SlotSize / 2f - 3f, 0f);
+            Assert.True(Saturation(At(png, frame)) > 150, $"roster slot {slot} is not framed in a hero's colour: {At(png, frame)}");
+        }
+        for (var card = 0; card < RosterTemplates.CardsPerRow; card++)
+        {
+            var frame = RosterTemplates.CardCentre(card) - new Vector2(RosterTemplates.CardSize / 2f - 3f, 0f);
+            Assert.True(Saturation(At(png, frame)) > 150, $"hero card {card} is not shown: {At(png, frame)}");
+        }
+        foreach (var side in new[] { -150f, 150f })
+        {
+            var button = RosterTemplates.MatchmakingCentre + new Vector2(side, 0f);
+            Assert.True(Distance(Palette.Confirm, At(png, button)) < 30, $"the matchmaking button is not shown ready: {At(png, button)}");
+        }
+    }
+
+    // The coin over the darkened board, with the line saying who starts under it.
+    static void AssertCoinToss(PngImage png)
+    {
+        var coin = new Vector2(DesignResolution.Width / 2f, DesignResolution.Height / 2f - 80f);
+        var golden = 0;
+        var looked = 0;
+        for (var y = -100; y <= 100; y += 4)
+            for (var x = -100; x <= 100; x += 4)
+            {
+                looked++;
+                if (Golden(At(png, coin + new Vector2(x, y)))) golden++;
+            }
+        Assert.True(golden > looked / 2, $"only {golden} of {looked} pixels around the coin's place are gold");
+
+        var text = DesignResolution.Height / 2f + 160f;
+        Assert.True(Brightest(png, 60, (int)text - 30, DesignResolution.Width - 60, (int)text + 30) > 200, "no line saying who starts");
+        // Below the line: the board's last row, the own team and its strip, all under the backdrop.
+        var below = Brightest(png, 0, (int)text + 60, DesignResolution.Width, DesignResolution.Height);
+        Assert.True(below <= VeiledBrightest, $"the board is not darkened: a pixel below the coin is {below} bright");
+    }
+
+    // The board between the teams in full light: a gem of some colour at nearly every cell, of several colours.
+    static void AssertTurn(PngImage png)
+    {
+        var centre = new Vector2(DesignResolution.Width / 2f, DesignResolution.Height / 2f - (BattleScreenScene.BoardCentre.Y - CameraY) * PixelsPerUnit);
+        var colours = new HashSet<ColorType>();
+        var gems = 0;
+        for (var row = 0; row < 6; row++)
+            for (var column = 0; column < 7; column++)
+            {
+                var cell = centre + new Vector2((column - 3f) * TilePitch, (row - 2.5f) * TilePitch);
+                if (GemAt(png, cell) is not { } colour) continue;
+                gems++;
+                colours.Add(colour);
+            }
+        // The picture follows a swap, so a few cells may be clearing or refilling.
+        Assert.True(gems >= 30, $"only {gems} of 42 cells show a gem");
+        Assert.True(colours.Count >= 4, $"the board shows only {colours.Count} gem colours");
+        Assert.True(png.DistinctColours() >= 1000, $"only {png.DistinctColours()} colours in the picture of a turn");
+        var lowest = Brightest(png, 0, DesignResolution.Height - 300, DesignResolution.Width, DesignResolution.Height);
+        Assert.True(lowest > 200, $"the own team is dimmed during a turn: its brightest pixel is {lowest}");
+    }
+
+    // The end screen: the slate panel and the green return button over a darkened battle.
+    static void AssertEnd(PngImage png)
+    {
+        foreach (var point in new Vector2[] { new(100, 500), new(620, 500), new(100, 800), new(620, 800) })
+            Assert.True(Distance(Palette.Slate, At(png, point)) < 20, $"no result panel at {point}: {At(png, point)}");
+        foreach (var side in new[] { -120f, 120f })
+        {
+            var button = EndScreenTemplates.ReturnCentre + new Vector2(side, 0f);
+            Assert.True(Distance(Palette.Confirm, At(png, button)) < 30, $"the return button is not shown: {At(png, button)}");
+        }
+        Assert.True(Brightest(png, 100, 380, DesignResolution.Width - 100, 460) > 240, "no result on the panel");
+        // The panel spans 320 to 960 in height; above and below it the battle is under the veil.
+        var above = Brightest(png, 0, 0, DesignResolution.Width, 300);
+        var below = Brightest(png, 0, 980, DesignResolution.Width, DesignResolution.Height);
+        Assert.True(above <= VeiledBrightest && below <= VeiledBrightest, $"the battle is not darkened: brightest {above} above the panel, {below} below");
+    }
+
+    // The gem colour that most of a small square around the cell's centre shows, when it is one.
+    static ColorType? GemAt(PngImage png, Vector2 cell)
+    {
+        Span<int> votes = stackalloc int[GemColours.Length];
+        var looked = 0;
+        for (var y = -8; y <= 8; y += 2)
+            for (var x = -8; x <= 8; x += 2)
+            {
+                looked++;
+                var pixel = At(png, cell + new Vector2(x, y));
+                for (var i = 0; i < GemColours.Length; i++)
+                    if (Distance(GemArt.Hue(GemColours[i]), pixel) < 90) { votes[i]++; break; }
+            }
+        for (var i = 0; i < GemColours.Length; i++)
+            if (votes[i] * 2 > looked) return GemColours[i];
+        return null;
+    }
+
+    static (byte r, byte g, byte b) At(PngImage png, Vector2 design) => png[(int)MathF.Round(design.X), (int)MathF.Round(design.Y)];
+
+    static int Brightest(PngImage png, int left, int top, int right, int bottom)
+    {
+        var brightest = 0;
+        for (var y = top; y < bottom; y += 2)
+            for (var x = left; x < right; x += 2)
+            {
+                var (r, g, b) = png[x, y];
+                brightest = Math.Max(brightest, Math.Max(r, Math.Max(g, b)));
+            }
+        return brightest;
+    }
+
+    static int Saturation((byte r, byte g, byte b) p) => Math.Max(p.r, Math.Max(p.g, p.b)) - Math.Min(p.r, Math.Min(p.g, p.b));
+
+    // The coin's face and rim in full light; its darker marks and everything under the backdrop are not.
+    static bool Golden((byte r, byte g, byte b) p) => p.r > 170 && p.g > 130 && p.b < 140 && p.r - p.b > 80;
+
+    static double Distance(Colour c, (byte r, byte g, byte b) p) =>
+        Math.Sqrt(Math.Pow(c.R * 255 - p.r, 2) + Math.Pow(c.G * 255 - p.g, 2) + Math.Pow(c.B * 255 - p.b, 2));
+}
