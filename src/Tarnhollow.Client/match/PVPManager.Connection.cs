@@ -11,6 +11,10 @@ public sealed partial class PVPManager
     public bool startTimeRecord;
     public float elapsedTime;
 
+    /// <summary>Where the camera rests after a press in a match, and in the draft.</summary>
+    public static readonly Vector3 BoardViewRest = new(0f, -1.8f, -10f);
+    public static readonly Vector3 DraftViewRest = new(0f, -2.5f, -10f);
+
     public const float PanThreshold = 0.2f;
     public const float PanMaxViewSize = 8.01f;
 
@@ -83,7 +87,7 @@ public sealed partial class PVPManager
         else if (panStart != null)
         {
             panStart = null;
-            MoveCamera(camera, draftMode ? -2.5f : -1.8f, 0.5f);
+            MoveCamera(camera, (draftMode ? DraftViewRest : BoardViewRest).Y, 0.5f);
         }
     }
 

@@ -74,6 +74,13 @@ public sealed partial class PVPManager
     /// <summary>Practice decides locally; when both teams fall together the screen ends on the win.</summary>
     public void CheckEndPracticeMode()
     {
+        // As a result does online: the match clock stops and the ability panel goes before the screen covers it.
+        if (Standing(playerTeamCommanders) == 0 || Standing(enemyTeamCommanders) == 0)
+        {
+            startTimeRecord = false;
+            C_AbilityPanelController.instance?.ToggleShowAbilityPanel(false);
+        }
+
         // 1.
         if (Standing(playerTeamCommanders) == 0)
         {

@@ -73,13 +73,19 @@ public class EndOfMatchTests
     public void In_practice_the_last_enemy_falling_shows_you_won_and_the_way_back_sends_nothing()
     {
         using var end = new Ending(practice: true);
+        var panel = AbilityPanelTemplates.AddAbilityPanel(end.World);
         end.Pvp.matchStarted = true;
+        end.Pvp.startTimeRecord = true;
+        panel.ToggleShowAbilityPanel(true);
         for (var i = 0; i < 4; i++) end.Match.Enemies[i].ThisHealth = 0;
         Assert.False(end.Pvp.IsEndScreenShowing);
 
         end.Match.Enemies[4].ThisHealth = -30;
 
         Assert.True(end.Pvp.IsEndScreenShowing);
+        // The match clock stops and the panel slides away, as at an online result.
+        Assert.False(end.Pvp.startTimeRecord);
+        Assert.False(panel.isShown);
         Assert.Equal(PVPManager.YouWon, end.Pvp.endScreenText!.Value);
         Assert.Equal(["0", "0", "0"], end.Pvp.rewardMaterialTexts.Select(t => t.Value));
         Assert.True(end.Played(AudioClipSetGameplayEnum.gameEndWin));

@@ -82,6 +82,6 @@ public class BattleScreenTests
 
         pointer.QueueUp(AtHeight(to));
         game.RunFor(0.55);
-        Assert.Equal(new Vector3(0f, -1.8f, -10f), camera.GameObject.LocalPosition);
+        Assert.Equal(PVPManager.BoardViewRest, camera.GameObject.LocalPosition);
     }
 }

@@ -17,7 +17,7 @@ public sealed class PracticeWindowTests
     static readonly TimeSpan Timeout = TimeSpan.FromMinutes(8);
 
     // During a match the camera rests 1.8 units below the origin and shows 7.5 units above and below its centre.
-    const float CameraY = -1.8f;
+    static readonly float CameraY = PVPManager.BoardViewRest.Y;
     const float PixelsPerUnit = DesignResolution.Height / 2f / 7.5f;
     const float TilePitch = PixelsPerUnit * (1f + C_Grid.TILE_OFFSET);
 
