@@ -7,14 +7,18 @@ namespace Tarnhollow.Desktop;
 /// <summary>The game with no window: whole frames of 1/60 s on the virtual clock, as fast as the machine goes.</summary>
 static class HeadlessRun
 {
-    /// <summary>Runs the frames asked for, or an autoplayer's matches; with one, an error in the log exits 1.</summary>
-    public static int Run(World world, LaunchOptions options, AutoPlayer? autoplayer)
+    /// <summary>
+    /// Opens the first scene through <paramref name="open"/>, then runs the frames asked for, or an autoplayer's
+    /// matches; with one, an error in the log from the opening on exits 1.
+    /// </summary>
+    public static int Run(World world, LaunchOptions options, AutoPlayer? autoplayer, Action open)
     {
         var errors = 0;
         world.Log.Written += (level, _) =>
         {
             if (level == LogLevel.Error) errors++;
         };
+        open();
 
         var rate = world.Clock.TargetFrameRate;
         var limit = options.Frames ?? (options.Seconds ?? (autoplayer != null

@@ -55,8 +55,7 @@ static class Program
 
         if (options.Headless)
         {
-            Open(world, options, scene);
-            return HeadlessRun.Run(world, options, autoplayer);
+            return HeadlessRun.Run(world, options, autoplayer, () => Open(world, options, scene));
         }
 
         using var host = new GameWindowHost(world, options);

@@ -1,4 +1,6 @@
+using Tarnhollow.Client.Autoplay;
 using Tarnhollow.Client.Scenes;
+using Tarnhollow.Engine;
 
 namespace Tarnhollow.Desktop.Tests.Window;
 
@@ -121,5 +123,35 @@ public sealed class GameRunTests : IDisposable
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{game.Output}\n{game.Errors}");
         var silent = game.Output.Split('\n').Count(line => line.StartsWith("[WRN]", StringComparison.Ordinal) && line.Contains("runs silent"));
         Assert.Equal(warnings, silent);
+    }
+
+    [Fact]
+    public void A_headless_autoplayed_practice_prints_one_line_per_match_and_nothing_else()
+    {
+        using var game = GameProcess.Run(["--practice", "--autoplay", "--headless", "--seed", "6", "--matches", "2"], Timeout);
+
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{game.Output}\n{game.Errors}");
+        var lines = game.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, line => Assert.Matches(
+            @"^You (won|lost)! \d+ turns, match time \d+:\d\d, damage dealt: you \d+, Enemy AI \d+$", line.TrimEnd('\r')));
+        Assert.DoesNotContain("[ERR]", game.Errors);
+    }
+
+    [Fact]
+    public void An_error_in_the_log_of_a_headless_autoplay_run_makes_it_exit_1()
+    {
+        using var world = new World(random: new SeededRandom(1));
+        ClientBoot.Register(world);
+        var player = AutoPlayer.Begin(world, 1);
+        world.Scene.Register("faulty", w => w.Log.Error("something broke"));
+        var options = new LaunchOptions { Headless = true, Autoplay = true, Frames = 30 };
+
+        // Not a match in sight: the run stops after its frames, and the error of the opening decides the exit code.
+        Assert.Equal(1, HeadlessRun.Run(world, options, player, () => world.Scene.Load("faulty")));
+
+        using var quiet = new World(random: new SeededRandom(1));
+        quiet.Scene.Register("calm", _ => { });
+        Assert.Equal(0, HeadlessRun.Run(quiet, options, AutoPlayer.Begin(quiet, 1), () => quiet.Scene.Load("calm")));
     }
 }
