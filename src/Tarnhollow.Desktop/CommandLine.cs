@@ -69,39 +69,19 @@ public static class CommandLine
                     };
                     break;
                 case "--matches":
-                    if (!TakeValue(args, ref i, arg, inlineValue, out var matchesText, out error)) return false;
-                    if (!int.TryParse(matchesText, NumberStyles.None, CultureInfo.InvariantCulture, out var matches) || matches <= 0)
-                    {
-                        error = $"--matches needs a whole number of matches above 0, not '{matchesText}'";
-                        return false;
-                    }
+                    if (!TakeCount(args, ref i, arg, inlineValue, "matches", out var matches, out error)) return false;
                     options = options with { Matches = matches };
                     break;
                 case "--scene":
-                    if (!TakeValue(args, ref i, arg, inlineValue, out var scene, out error)) return false;
-                    if (scene.Trim().Length == 0)
-                    {
-                        error = "--scene needs a scene name";
-                        return false;
-                    }
+                    if (!TakeText(args, ref i, arg, inlineValue, "a scene name", out var scene, out error)) return false;
                     options = options with { Scene = scene };
                     break;
                 case "--screenshot":
-                    if (!TakeValue(args, ref i, arg, inlineValue, out var path, out error)) return false;
-                    if (path.Trim().Length == 0)
-                    {
-                        error = "--screenshot needs a file path";
-                        return false;
-                    }
+                    if (!TakeText(args, ref i, arg, inlineValue, "a file path", out var path, out error)) return false;
                     options = options with { Screenshot = path };
                     break;
                 case "--shots":
-                    if (!TakeValue(args, ref i, arg, inlineValue, out var folder, out error)) return false;
-                    if (folder.Trim().Length == 0)
-                    {
-                        error = "--shots needs a folder";
-                        return false;
-                    }
+                    if (!TakeText(args, ref i, arg, inlineValue, "a folder", out var folder, out error)) return false;
                     options = options with { Shots = folder };
                     break;
                 case "--seconds":
@@ -115,12 +95,7 @@ public static class CommandLine
                     options = options with { Seconds = seconds };
                     break;
                 case "--frames":
-                    if (!TakeValue(args, ref i, arg, inlineValue, out var framesText, out error)) return false;
-                    if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
-                    {
-                        error = $"--frames needs a whole number of frames above 0, not '{framesText}'";
-                        return false;
-                    }
+                    if (!TakeCount(args, ref i, arg, inlineValue, "frames", out var frames, out error)) return false;
                     options = options with { Frames = frames };
                     break;
                 case "--seed":
@@ -173,6 +148,25 @@ public static class CommandLine
 
     static bool IsKnown(string arg) => arg is "--headless" or "--help" or "--scene" or "--screenshot" or "--seconds" or "--frames" or "--seed"
         or "--practice" or "--autoplay" or "--matches" or "--shots";
+
+    // A value that is not blank; the message says what the option needs.
+    static bool TakeText(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, string what, out string value, out string error)
+    {
+        if (!TakeValue(args, ref i, name, inlineValue, out value, out error)) return false;
+        if (value.Trim().Length > 0) return true;
+        error = $"{name} needs {what}";
+        return false;
+    }
+
+    // A whole number above 0, of the given unit.
+    static bool TakeCount(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, string unit, out int count, out string error)
+    {
+        count = 0;
+        if (!TakeValue(args, ref i, name, inlineValue, out var text, out error)) return false;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count > 0) return true;
+        error = $"{name} needs a whole number of {unit} above 0, not '{text}'";
+        return false;
+    }
 
     static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, out string value, out string error)
     {
