@@ -1,6 +1,39 @@
+using System.Diagnostics;
 using Tarnhollow.Bench;
 
-HeadlessFigures.Print();
-BoardFigures.Print();
-UnitFigures.Print();
-WindowedFigures.Print();
+// Names on the command line pick some of the figures ("match battle-window cold-start"); none prints them all.
+(string name, Action print, bool window)[] figures =
+[
+    ("headless", HeadlessFigures.Print, false),
+    ("board", BoardFigures.Print, false),
+    ("units", UnitFigures.Print, false),
+    ("match", MatchFigures.Print, false),
+    ("window", WindowedFigures.Print, true),
+    ("battle-window", BattleWindowFigures.Print, true),
+    ("cold-start", ColdStartFigures.Print, false),
+];
+
+var unknown = args.Where(a => !figures.Any(f => f.name == a)).ToList();
+if (unknown.Count > 0)
+{
+    Console.Error.WriteLine($"No figures called {string.Join(", ", unknown)}; there are: {string.Join(" ", figures.Select(f => f.name))}");
+    return 2;
+}
+var chosen = figures.Where(f => args.Length == 0 || args.Contains(f.name)).ToList();
+var windows = chosen.Count(f => f.window);
+foreach (var (name, print, window) in chosen)
+{
+    // The window library crashes when a process opens a second game window: with more than one, each gets a process of its own.
+    if (window && windows > 1) RunAlone(name);
+    else print();
+}
+return 0;
+
+static void RunAlone(string name)
+{
+    var self = Environment.ProcessPath!;
+    string[] arguments = Path.GetFileNameWithoutExtension(self) == "dotnet" ? [typeof(Program).Assembly.Location, name] : [name];
+    using var child = Process.Start(new ProcessStartInfo(self, arguments) { UseShellExecute = false })!;
+    child.WaitForExit();
+    if (child.ExitCode != 0) Console.WriteLine($"{name}: the figures' process ended with code {child.ExitCode}");
+}

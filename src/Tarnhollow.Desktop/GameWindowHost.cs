@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Tarnhollow.Desktop.Input;
@@ -20,7 +21,7 @@ public sealed class GameWindowHost : Game
     readonly LaunchOptions options;
     readonly GraphicsDeviceManager graphics;
     readonly FrameLimiter limiter = new();
-    readonly FrameStats stats = new();
+    FrameStats stats = new();
     readonly BackBufferCapture capture;
     readonly DeviceInfo device;
     InputForwarder? input;
@@ -28,6 +29,10 @@ public sealed class GameWindowHost : Game
     ITextFace? face;
     Letterbox letterbox;
     long steps;
+    // The step after which the figures were last reset; until then they leave out the first second.
+    long? resetAtStep;
+    bool resetPending;
+    bool firstFrameDrawn;
     long allocatedAfterWarmUp;
     // Read at the end of each drawn frame, so what the window allocates while closing is not counted as a frame's.
     long allocatedAtLastDraw;
@@ -61,34 +66,43 @@ public sealed class GameWindowHost : Game
     }
 
     /// <summary>
-    /// Work per frame after the first second (median and 99th percentile in milliseconds) and the managed bytes
-    /// allocated per frame over the same frames: the benchmark's figures.
+    /// Work per frame after the first second, or since <see cref="ResetFigures"/> (median and 99th percentile in
+    /// milliseconds), and the managed bytes allocated per frame over the same frames: the benchmark's figures.
     /// </summary>
     public (int frames, double medianMs, double p99Ms, double bytesPerFrame) Figures
     {
         get
         {
-            var warm = world.Clock.TargetFrameRate;
-            var (frames, median, p99) = stats.Percentiles(skip: warm);
-            var bytes = steps > warm + 1 ? (allocatedAtLastDraw - allocatedAfterWarmUp) / (double)(steps - warm) : double.NaN;
+            var (frames, median, p99) = stats.Percentiles(skip: StatsSkip);
+            var bytes = steps > FiguresFromStep + 1 ? (allocatedAtLastDraw - allocatedAfterWarmUp) / (double)(steps - FiguresFromStep) : double.NaN;
             return (frames, median, p99, bytes);
         }
     }
+
+    /// <summary>
+    /// Starts <see cref="Figures"/> afresh from the end of the frame being stepped, so a benchmark can time one
+    /// stretch of a run (a match once it has started, say). May be called from a component's update.
+    /// </summary>
+    public void ResetFigures() => resetPending = true;
+
+    long FiguresFromStep => resetAtStep ?? world.Clock.TargetFrameRate;
+
+    int StatsSkip => resetAtStep == null ? world.Clock.TargetFrameRate : 0;
 
     /// <summary>0, or 1 when the screenshot asked for on the command line could not be saved.</summary>
     public int ExitCode { get; private set; }
 
     /// <summary>
-    /// Frame times seen so far, in a line for the log: all frames, then those after the first second, with the bytes
-    /// allocated per frame after that second.
+    /// Frame times seen so far, in a line for the log: all frames, then those after the first second (or since the
+    /// figures were reset), with the bytes allocated per frame over the latter.
     /// </summary>
     public string FrameSummary
     {
         get
         {
-            var warm = world.Clock.TargetFrameRate;
-            var perFrame = steps > warm + 1 ? (allocatedAtLastDraw - allocatedAfterWarmUp) / (double)(steps - warm) : double.NaN;
-            return $"{stats.Summary()} (after the first second: {stats.Summary(skip: warm)}, {perFrame:0.#} bytes allocated a frame)";
+            var perFrame = Figures.bytesPerFrame;
+            var counted = resetAtStep == null ? "after the first second" : "since the figures were reset";
+            return $"{stats.Summary()} ({counted}: {stats.Summary(skip: StatsSkip)}, {perFrame:0.#} bytes allocated a frame)";
         }
     }
 
@@ -120,7 +134,13 @@ public sealed class GameWindowHost : Game
         input!.Poll(letterbox);
         world.Step((float)Math.Min(seconds, LongestFrame));
         steps++;
-        if (steps == world.Clock.TargetFrameRate) allocatedAfterWarmUp = GC.GetAllocatedBytesForCurrentThread();
+        if (resetPending)
+        {
+            resetPending = false;
+            stats = new FrameStats();
+            resetAtStep = steps;
+        }
+        if (steps == FiguresFromStep) allocatedAfterWarmUp = GC.GetAllocatedBytesForCurrentThread();
         if (world.QuitRequested)
         {
             Exit();
@@ -141,7 +161,17 @@ public sealed class GameWindowHost : Game
         renderer!.Draw(world, letterbox);
         capture.AfterDraw(GraphicsDevice);
         base.Draw(gameTime);
+        if (!firstFrameDrawn) LogFirstFrame();
         allocatedAtLastDraw = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    // Cold start, read by the benchmark: from the process's start, runtime start-up included, to the first frame.
+    void LogFirstFrame()
+    {
+        firstFrameDrawn = true;
+        using var process = Process.GetCurrentProcess();
+        var ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        world.Log.Info($"First frame of '{world.Scene.ActiveSceneName}' drawn {ms:0} ms after the process started");
     }
 
     bool RunIsOver()
