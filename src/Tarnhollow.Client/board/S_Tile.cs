@@ -204,7 +204,8 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
         var frame = highlightIndicator.GetComponent<Image>();
         if (frame == null) return;
         frame.GameObject.KillTweens();
-        frame.FadeTo(0f, 0.01f);
+        // Every cell is closed at every hand-over: one already transparent needs no fade.
+        if (frame.Colour.A > 0f) frame.FadeTo(0f, 0.01f);
     }
 
     /// <summary>Pulses the placement frame to half opacity and back, then rests 1.5 s, while placement lasts.</summary>
