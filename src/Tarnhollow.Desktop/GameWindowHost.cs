@@ -149,7 +149,8 @@ public sealed class GameWindowHost : Game
         if (!finishing && RunIsOver())
         {
             finishing = true;
-            // The frame just stepped is the last: it is drawn (and captured) before the window closes.
+            // With a screenshot the frame just stepped is drawn and captured before the window closes; without one
+            // the window closes before drawing it.
             if (options.Screenshot is { } path) capture.CapturePng(path, ok => { if (!ok) ExitCode = 1; Exit(); });
             else Exit();
         }
