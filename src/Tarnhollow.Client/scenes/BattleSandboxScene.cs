@@ -45,7 +45,7 @@ public static class BattleSandboxScene
         var pvp = match.AddComponent<PVPManager>();
         pvp.whosePlayerTurn = true;
         var own = world.Create("PlayerTeam");
-        own.LocalPosition = new Vector3(0, -1f, 0);
+        own.LocalPosition = new Vector3(0, -0.3f, 0);
         var opposing = world.Create("EnemyTeam");
         opposing.LocalPosition = new Vector3(0, 1f, 0);
         pvp.playerTeamCommanders = [.. Enumerable.Range(0, 5).Select(i => BattleTemplates.BuildCommander(world, own, true, i))];
