@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnhollow.Client.Battle;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Match;
@@ -81,7 +82,9 @@ public sealed partial class PVPManager
         if (pointer.IsHeld)
         {
             panStart ??= height;
-            if (height > panStart + PanThreshold && camera.OrthographicSize <= PanMaxViewSize)
+            // A skill dragged up from the ability panel onto a lane keeps the view still: the lanes stay over the
+            // opposing team they aim at.
+            if (height > panStart + PanThreshold && camera.OrthographicSize <= PanMaxViewSize && C_AbilityPanelController.instance is not { isShown: true })
                 MoveCamera(camera, MathF.Max(10f * (panStart.Value - 0.35f - height), -10f), 0.1f);
         }
         else if (panStart != null)

@@ -66,9 +66,13 @@ public class BattleScreenTests
     [InlineData(7.5f, 0.3f, 0.45f, -2.5f)]
     // A view taller than eight units shows the whole battle and does not pan.
     [InlineData(8.5f, 0.3f, 0.6f, -2.5f)]
-    public void A_long_upward_drag_pans_the_camera_down_and_a_release_brings_it_back(float viewSize, float from, float to, float heldY)
+    // While the ability panel is up, a skill dragged onto a lane leaves the view where it is.
+    [InlineData(7.5f, 0.3f, 0.6f, -2.5f, true)]
+    public void A_long_upward_drag_pans_the_camera_down_and_a_release_brings_it_back(float viewSize, float from, float to, float heldY,
+        bool panelShown = false)
     {
         using var game = OpenPractice();
+        if (panelShown) C_AbilityPanelController.instance!.ToggleShowAbilityPanel(true);
         var camera = MainCamera(game);
         camera.GameObject.LocalPosition = new Vector3(0f, -2.5f, -10f);
         camera.OrthographicSize = viewSize;
