@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarnhollow.Client.Match;
 
 namespace Tarnhollow.Desktop;
 
@@ -20,6 +21,7 @@ public static class CommandLine
           --autoplay         let a bot play the local side through the pointer, back to the menu after each match
           --matches K        with --autoplay: play K matches in a row, then quit (1 when not given)
           --shots FOLDER     with --autoplay: save a screenshot of every stage of every match in FOLDER (window only)
+          --difficulty NAME  the practice bot: Rookie (the default), Veteran or Champion; remembered like the roster's choice
           --help             show this text
 
         A windowed run without a length runs until its window is closed; a headless one runs 10 seconds, or with
@@ -71,6 +73,15 @@ public static class CommandLine
                 case "--matches":
                     if (!TakeCount(args, ref i, arg, inlineValue, "matches", out var matches, out error)) return false;
                     options = options with { Matches = matches };
+                    break;
+                case "--difficulty":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var difficultyText, out error)) return false;
+                    if (!PracticeDifficultySetting.TryParse(difficultyText, out var difficulty))
+                    {
+                        error = $"--difficulty needs Rookie, Veteran or Champion, not '{difficultyText}'";
+                        return false;
+                    }
+                    options = options with { Difficulty = difficulty };
                     break;
                 case "--scene":
                     if (!TakeText(args, ref i, arg, inlineValue, "a scene name", out var scene, out error)) return false;
@@ -147,7 +158,7 @@ public static class CommandLine
     }
 
     static bool IsKnown(string arg) => arg is "--headless" or "--help" or "--scene" or "--screenshot" or "--seconds" or "--frames" or "--seed"
-        or "--practice" or "--autoplay" or "--matches" or "--shots";
+        or "--practice" or "--autoplay" or "--matches" or "--shots" or "--difficulty";
 
     // A value that is not blank; the message says what the option needs.
     static bool TakeText(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, string what, out string value, out string error)

@@ -1,3 +1,5 @@
+using Tarnhollow.Client.Match;
+
 namespace Tarnhollow.Desktop;
 
 /// <summary>What the command line asked for; null where an option was not given.</summary>
@@ -14,6 +16,7 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     public int? Matches { get; init; }
     public string? Shots { get; init; }
+    public PracticeDifficulty? Difficulty { get; init; }
 
     /// <summary>How long a headless run lasts when neither a length in frames nor in seconds is given.</summary>
     public const double DefaultHeadlessSeconds = 10;

@@ -482,7 +482,7 @@ public sealed partial class S_Commander : Component
         if (healthAmount != null) healthAmount.Value = currentHealth.ToString();
     }
 
-    void ShowCharges()
+    internal void ShowCharges()
     {
         if (skillPercentage != null) skillPercentage.Value = charges + ChargeSeparator + maxCharges;
     }

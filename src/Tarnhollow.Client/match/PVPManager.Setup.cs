@@ -64,6 +64,7 @@ public sealed partial class PVPManager
         {
             skillPhaseBanner?.SetActive(true);
             practiceMode = true;
+            practiceDifficulty = PracticeDifficultySetting.Read(World.Preferences);
             SetModeTitle(MatchModeTitle.Practice);
             QuickplaySetup();
         }

@@ -34,7 +34,7 @@ public sealed partial class PVPManager
             break;
         }
 
-        // 2. The bot casts nothing: its phase simply runs out and passes the turn on.
+        // 2. The Rookie casts nothing: its phase simply runs out and passes the turn on.
         if (found)
         {
             if (practiceMode) PostPhase(self ? OwnPhase : OpponentPhase, -1);
@@ -69,6 +69,11 @@ public sealed partial class PVPManager
             case OpponentPhase:
                 alreadySentPostPhaseEvent = false;
                 StartPostTimer(false);
+                if (BotCasts)
+                {
+                    tacticalBot ??= TacticalBot.For(practiceDifficulty);
+                    StartRoutine(tacticalBot.OpponentSkillPhase(this));
+                }
                 break;
 
             // 3.
