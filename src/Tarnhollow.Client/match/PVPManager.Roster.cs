@@ -48,6 +48,25 @@ public sealed partial class PVPManager
     public Image? hideImageObject;
     public Text? hideTextObject;
 
+    /// <summary>The roster's practice difficulty button, shown in practice only.</summary>
+    public Button? practiceDifficultyButton;
+
+    public static string DifficultyLabel(PracticeDifficulty difficulty) => "Bot: " + difficulty;
+
+    /// <summary>The difficulty button: the next one, remembered at once.</summary>
+    public void CyclePracticeDifficulty()
+    {
+        practiceDifficulty = PracticeDifficultySetting.Next(practiceDifficulty);
+        tacticalBot = null;
+        PracticeDifficultySetting.Write(World.Preferences, practiceDifficulty);
+        ShowPracticeDifficulty();
+    }
+
+    void ShowPracticeDifficulty()
+    {
+        if (practiceDifficultyButton?.GameObject.Find("Label")?.GetComponent<Text>() is { } label) label.Value = DifficultyLabel(practiceDifficulty);
+    }
+
     /// <summary>Where the dragged ghost picture is drawn, above the cards and the slots.</summary>
     public GameObject? ghostCanvas;
 
@@ -56,6 +75,8 @@ public sealed partial class PVPManager
     {
         RosterSetupRequested?.Invoke();
         if (draftCanvas == null) return;
+        practiceDifficultyButton?.GameObject.SetActive(practiceMode);
+        ShowPracticeDifficulty();
         thisAudioManager?.PlaySoundOneShot(AudioClipSetDraftingEnum.chooseCharacter, AudioCategory.SFXPriority);
         InitializeDraftInterface_aux("", 1f);
         AllowInteraction(RosterInstruction, false);

@@ -36,6 +36,7 @@ public static class RosterTemplates
 
     public static Vector2 FormationButtonCentre(int index) => new(DesignResolution.Width / 2f + (index == 0 ? -110f : 110f), 450f);
 
+    public static readonly Vector2 DifficultyCentre = new(DesignResolution.Width / 2f, 522f);
     public static readonly Vector2 MatchmakingCentre = new(DesignResolution.Width / 2f, 1210f);
 
     /// <summary>Builds the screen, hidden, and hands its parts to <paramref name="pvp"/>; registers the card template.</summary>
@@ -95,6 +96,9 @@ public static class RosterTemplates
                     for (var b = 0; b < formationButtons.Length; b++) formationButtons[b].Interactable = b != index;
                 });
         }
+        // Practice only: how well the bot plays.
+        pvp.practiceDifficultyButton = UiKit.Button(mask, "PracticeDifficulty", PVPManager.DifficultyLabel(PracticeDifficulty.Rookie), DifficultyCentre,
+            new Vector2(300, 52), Palette.Neutral, pvp.CyclePracticeDifficulty);
         var matchmaking = UiKit.Button(mask, "Matchmaking", MatchmakingLabel, MatchmakingCentre, new Vector2(360, 84), Palette.Confirm, pvp.CreateRoomQuickMatch);
         matchmaking.Interactable = false;
 
