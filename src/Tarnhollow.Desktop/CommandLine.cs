@@ -22,6 +22,9 @@ public static class CommandLine
           --matches K        with --autoplay: play K matches in a row, then quit (1 when not given)
           --shots FOLDER     with --autoplay: save a screenshot of every stage of every match in FOLDER (window only)
           --difficulty NAME  the practice bot: Rookie (the default), Veteran or Champion; remembered like the roster's choice
+          --balance N        the balance lab: N headless matches of the Champion bot against itself on every core,
+                             random teams from --seed; prints win rates and writes balance.csv and balance.png
+          --out DIR          with --balance: the folder for its files (the current folder when not given)
           --help             show this text
 
         A windowed run without a length runs until its window is closed; a headless one runs 10 seconds, or with
@@ -83,6 +86,14 @@ public static class CommandLine
                     }
                     options = options with { Difficulty = difficulty };
                     break;
+                case "--balance":
+                    if (!TakeCount(args, ref i, arg, inlineValue, "matches", out var balance, out error)) return false;
+                    options = options with { Balance = balance };
+                    break;
+                case "--out":
+                    if (!TakeText(args, ref i, arg, inlineValue, "a folder", out var output, out error)) return false;
+                    options = options with { Out = output };
+                    break;
                 case "--scene":
                     if (!TakeText(args, ref i, arg, inlineValue, "a scene name", out var scene, out error)) return false;
                     options = options with { Scene = scene };
@@ -134,6 +145,16 @@ public static class CommandLine
             error = "--matches needs --autoplay";
             return false;
         }
+        if (options is { Out: not null, Balance: null })
+        {
+            error = "--out needs --balance";
+            return false;
+        }
+        if (options is { Balance: not null } && (options.Practice || options.Autoplay || options.Scene != null || options.Screenshot != null))
+        {
+            error = "--balance plays its own matches headless; it takes only --seed and --out";
+            return false;
+        }
         if (options is { Shots: not null, Autoplay: false })
         {
             error = "--shots needs --autoplay";
@@ -158,7 +179,7 @@ public static class CommandLine
     }
 
     static bool IsKnown(string arg) => arg is "--headless" or "--help" or "--scene" or "--screenshot" or "--seconds" or "--frames" or "--seed"
-        or "--practice" or "--autoplay" or "--matches" or "--shots" or "--difficulty";
+        or "--practice" or "--autoplay" or "--matches" or "--shots" or "--difficulty" or "--balance" or "--out";
 
     // A value that is not blank; the message says what the option needs.
     static bool TakeText(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, string what, out string value, out string error)

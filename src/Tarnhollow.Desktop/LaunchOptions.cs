@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public int? Matches { get; init; }
     public string? Shots { get; init; }
     public PracticeDifficulty? Difficulty { get; init; }
+    public int? Balance { get; init; }
+    public string? Out { get; init; }
 
     /// <summary>How long a headless run lasts when neither a length in frames nor in seconds is given.</summary>
     public const double DefaultHeadlessSeconds = 10;

@@ -22,6 +22,8 @@ static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Balance is { } balance) return BalanceLab.Report(balance, options.Seed ?? 1, options.Out ?? Directory.GetCurrentDirectory());
+
         // Made now, so a folder that can't be written is reported before a match is played, not at its first picture.
         if (options.Shots is { } shots)
         {

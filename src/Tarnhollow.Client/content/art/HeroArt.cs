@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Engine;
@@ -11,17 +12,13 @@ public static class HeroArt
 {
     public const int PortraitSize = 128;
 
-    static readonly Dictionary<(int id, ColorType colour), PixelImage> portraits = [];
+    // Worlds on several threads (the balance lab) share the pictures.
+    static readonly ConcurrentDictionary<(int id, ColorType colour), PixelImage> portraits = [];
     static readonly Vector2 Light = Vector2.Normalize(new Vector2(-0.6f, 0.8f));
 
     public static PixelImage Portrait(int commanderID, ColorType colour)
     {
-        if (!portraits.TryGetValue((commanderID, colour), out var picture))
-        {
-            picture = Draw(commanderID, GemArt.Hue(colour));
-            portraits[(commanderID, colour)] = picture;
-        }
-        return picture;
+        return portraits.GetOrAdd((commanderID, colour), static key => Draw(key.id, GemArt.Hue(key.colour)));
     }
 
     static PixelImage Draw(int id, Colour hue)
