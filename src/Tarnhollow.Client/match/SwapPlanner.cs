@@ -22,8 +22,8 @@ public sealed class SwapPlanner
     /// <summary>Each cascade pass after the first is worth this much more per tile: combos multiply damage.</summary>
     public const float ComboStep = 0.25f;
 
-    /// <summary>How many of the best single swaps a two-swap look-ahead follows.</summary>
-    public const int LookAheadWidth = 8;
+    /// <summary>How many of the best single swaps a two-swap look-ahead follows: all, so a line two swaps away is found.</summary>
+    public const int LookAheadWidth = SwapCount;
 
     readonly sbyte[] board = new sbyte[Cells];
     readonly sbyte[] work = new sbyte[Cells];
