@@ -6,7 +6,9 @@ namespace Tarnhollow.Client.Match;
 /// <summary>
 /// Weighs swaps on a copy of the board's colours: the lines the whole board makes once the turn's swaps are made,
 /// the specials they leave, and the cascades that follow (refills are unknown and never match). What a cleared tile
-/// is worth, by colour and column, is given by the caller. Buffers are kept, so planning allocates nothing.
+/// is worth, by colour and column, is given by the caller as the charge it gives and the damage its unit does; the
+/// first pass's lines raise their units' damage as a combo does (cascades clear without it). Buffers are kept, so
+/// planning allocates nothing.
 /// </summary>
 public sealed class SwapPlanner
 {
@@ -19,21 +21,29 @@ public sealed class SwapPlanner
     public const float BombWorth = 6f;
     public const float RainbowWorth = 14f;
 
-    /// <summary>Each cascade pass after the first is worth this much more per tile: combos multiply damage.</summary>
-    public const float ComboStep = 0.25f;
+    /// <summary>Each further line of the first pass raises its units' damage by this much, up to four steps.</summary>
+    public const float ComboStep = 0.2f;
+    public const int MaxComboSteps = 4;
 
-    /// <summary>How many of the best single swaps a two-swap look-ahead follows: all, so a line two swaps away is found.</summary>
-    public const int LookAheadWidth = SwapCount;
+    /// <summary>What the opponent's best reply on the settled board costs, against what the turn itself is worth.</summary>
+    public const float ReplyWeight = 1f;
 
     readonly sbyte[] board = new sbyte[Cells];
     readonly sbyte[] work = new sbyte[Cells];
     readonly bool[] cleared = new bool[Cells];
     readonly bool[] across = new bool[Cells];
-    readonly float[] firstScores = new float[Columns * Rows * 2];
-    readonly int[] firstOrder = new int[Columns * Rows * 2];
 
-    /// <summary>What a cleared tile of a colour (0 to 4) in a column is worth; set before planning.</summary>
-    public readonly float[,] tileWorth = new float[5, Columns];
+    /// <summary>What a cleared tile of a colour (0 to 4) in a column is worth in charge and in damage; set before planning.</summary>
+    public readonly float[,] chargeWorth = new float[5, Columns];
+    public readonly float[,] damageWorth = new float[5, Columns];
+
+    /// <summary>The same for the opponent, for the look-ahead at its reply; all zero leaves the reply out.</summary>
+    public readonly float[,] replyChargeWorth = new float[5, Columns];
+    public readonly float[,] replyDamageWorth = new float[5, Columns];
+
+    readonly sbyte[] settled = new sbyte[Cells];
+    readonly sbyte[] kept = new sbyte[Cells];
+    bool replying;
 
     /// <summary>Reads the board: a cell holds its colour when it can be matched, else nothing matches it.</summary>
     public void Read(C_Grid grid)
@@ -73,53 +83,122 @@ public sealed class SwapPlanner
     }
 
     /// <summary>
-    /// The best swap to make now when <paramref name="swapsLeft"/> swaps remain before the board resolves, looking
-    /// one or two swaps deep; ties go to the first found, so a plan is the same for the same board.
+    /// The best swap to make now when <paramref name="swapsLeft"/> swaps remain before the board resolves. Depth 1
+    /// weighs each swap alone; depth 2 plans the rest of the turn (every pair of swaps, the best pairs followed by a
+    /// third) and takes off part of the best reply the settled board leaves the opponent. Ties go to the first found, so a plan is the
+    /// same for the same board.
     /// </summary>
     public Swap Best(int swapsLeft, int depth)
     {
-        var count = 0;
-        var best = new Swap(0, 0, 1, 0, 0);
-        var bestScore = float.MinValue;
+        candidates = 0;
         for (var index = 0; index < SwapCount; index++)
         {
             var swap = SwapAt(index);
             Apply(swap);
-            var score = Worth();
+            Keep(Worth(), index, -1);
             Apply(swap);
-            firstScores[count] = score;
-            firstOrder[count] = index;
-            count++;
-            if (score > bestScore)
-            {
-                bestScore = score;
-                best = swap;
-            }
         }
-        if (depth < 2 || swapsLeft < 2) return best with { Score = (int)bestScore };
-
-        // The widest few first moves, each followed by its best second one.
-        Array.Sort(firstScores, firstOrder, 0, count);
-        bestScore = float.MinValue;
-        for (var k = 0; k < LookAheadWidth && k < count; k++)
+        if (depth >= 2 && swapsLeft >= 2)
         {
-            var first = SwapAt(firstOrder[count - 1 - k]);
-            Apply(first);
-            for (var index = 0; index < SwapCount; index++)
+            candidates = 0;
+            for (var first = 0; first < SwapCount; first++)
             {
-                var second = SwapAt(index);
-                Apply(second);
-                var score = Worth();
-                Apply(second);
-                if (score > bestScore)
+                Apply(SwapAt(first));
+                for (var second = 0; second < SwapCount; second++)
                 {
-                    bestScore = score;
-                    best = first;
+                    var swap = SwapAt(second);
+                    Apply(swap);
+                    Keep(Worth(), first, second);
+                    Apply(swap);
                 }
+                Apply(SwapAt(first));
             }
-            Apply(first);
         }
-        return best with { Score = (int)bestScore };
+        if (depth >= 2 && swapsLeft >= 3) ExtendToThird();
+        if (depth >= 2) LessReplies();
+        return SwapAt(candidateFirst[0]) with { Score = (int)candidateScore[0] };
+    }
+
+    readonly float[] pairScore = new float[Candidates];
+    readonly int[] pairFirst = new int[Candidates];
+    readonly int[] pairSecond = new int[Candidates];
+    readonly int[] candidateThird = new int[Candidates];
+
+    // The best pairs, each followed by the turn's third swap; the kept plans are then whole turns.
+    void ExtendToThird()
+    {
+        var pairs = candidates;
+        Array.Copy(candidateScore, pairScore, pairs);
+        Array.Copy(candidateFirst, pairFirst, pairs);
+        Array.Copy(candidateSecond, pairSecond, pairs);
+        candidates = 0;
+        for (var k = 0; k < pairs; k++)
+        {
+            Apply(SwapAt(pairFirst[k]));
+            Apply(SwapAt(pairSecond[k]));
+            for (var third = 0; third < SwapCount; third++)
+            {
+                var swap = SwapAt(third);
+                Apply(swap);
+                Keep(Worth(), pairFirst[k], pairSecond[k], third);
+                Apply(swap);
+            }
+            Apply(SwapAt(pairSecond[k]));
+            Apply(SwapAt(pairFirst[k]));
+        }
+    }
+
+    /// <summary>How many of the best plans the reply look-ahead weighs again.</summary>
+    public const int Candidates = 12;
+
+    readonly float[] candidateScore = new float[Candidates];
+    readonly int[] candidateFirst = new int[Candidates];
+    readonly int[] candidateSecond = new int[Candidates];
+    int candidates;
+
+    // The best plans so far, best first; a later plan must be strictly better to pass an earlier one.
+    void Keep(float score, int first, int second, int third = -1)
+    {
+        var at = candidates;
+        while (at > 0 && score > candidateScore[at - 1]) at--;
+        if (at >= Candidates) return;
+        var last = Math.Min(candidates, Candidates - 1);
+        for (var i = last; i > at; i--)
+        {
+            candidateScore[i] = candidateScore[i - 1];
+            candidateFirst[i] = candidateFirst[i - 1];
+            candidateSecond[i] = candidateSecond[i - 1];
+            candidateThird[i] = candidateThird[i - 1];
+        }
+        candidateScore[at] = score;
+        candidateFirst[at] = first;
+        candidateSecond[at] = second;
+        candidateThird[at] = third;
+        if (candidates < Candidates) candidates++;
+    }
+
+    // The kept plans end the turn: each loses part of what it leaves the opponent, and the best of them comes first.
+    void LessReplies()
+    {
+        var best = 0;
+        var bestScore = float.MinValue;
+        for (var k = 0; k < candidates; k++)
+        {
+            Apply(SwapAt(candidateFirst[k]));
+            if (candidateSecond[k] >= 0) Apply(SwapAt(candidateSecond[k]));
+            if (candidateThird[k] >= 0) Apply(SwapAt(candidateThird[k]));
+            var score = candidateScore[k] - ReplyWeight * BestReply();
+            if (candidateThird[k] >= 0) Apply(SwapAt(candidateThird[k]));
+            if (candidateSecond[k] >= 0) Apply(SwapAt(candidateSecond[k]));
+            Apply(SwapAt(candidateFirst[k]));
+            if (score <= bestScore) continue;
+            bestScore = score;
+            best = k;
+        }
+        candidateScore[0] = bestScore;
+        candidateFirst[0] = candidateFirst[best];
+        candidateSecond[0] = candidateSecond[best];
+        candidateThird[0] = candidateThird[best];
     }
 
     /// <summary>Every swap of two neighbours: across, then down.</summary>
@@ -142,18 +221,19 @@ public sealed class SwapPlanner
         var total = 0f;
         for (var pass = 0; ; pass++)
         {
-            var worth = ClearLines(cells);
+            var worth = ClearLines(cells, pass == 0);
             if (worth == 0f) return total;
-            total += worth * (1f + ComboStep * pass);
+            total += worth;
             Fall(cells);
         }
     }
 
-    float ClearLines(sbyte[] cells)
+    float ClearLines(sbyte[] cells, bool firstPass)
     {
         Array.Clear(cleared);
         Array.Clear(across);
         var worth = 0f;
+        var lines = 0;
         for (var y = 0; y < Rows; y++)
         {
             for (var x = 0; x < Columns;)
@@ -165,6 +245,7 @@ public sealed class SwapPlanner
                 if (c != Unknown && length >= 3)
                 {
                     worth += Special(length);
+                    lines++;
                     for (var i = x; i < end; i++) cleared[i * Rows + y] = across[i * Rows + y] = true;
                 }
                 x = end;
@@ -187,17 +268,42 @@ public sealed class SwapPlanner
                         cleared[x * Rows + i] = true;
                     }
                     worth += crossing ? RainbowWorth : Special(length);
+                    if (!crossing) lines++;
                 }
                 y = end;
             }
         }
+        // Line i of the first pass carries a combo of i - 1 steps: on average half of the steps of all lines.
+        var combo = firstPass ? 1f + ComboStep * Math.Min(lines - 1, MaxComboSteps) * 0.5f : 1f;
+        var (charge, damage) = replying ? (replyChargeWorth, replyDamageWorth) : (chargeWorth, damageWorth);
         for (var i = 0; i < Cells; i++)
         {
             if (!cleared[i]) continue;
-            worth += tileWorth[cells[i], i / Rows];
+            worth += charge[cells[i], i / Rows] + damage[cells[i], i / Rows] * combo;
             cells[i] = Unknown;
         }
         return worth;
+    }
+
+    // The opponent's best single swap on the board as it settles after the turn: what the turn gives away.
+    float BestReply()
+    {
+        board.CopyTo(kept, 0);
+        board.CopyTo(settled, 0);
+        Resolve(settled);
+        settled.CopyTo(board, 0);
+        replying = true;
+        var best = 0f;
+        for (var index = 0; index < SwapCount; index++)
+        {
+            var swap = SwapAt(index);
+            Apply(swap);
+            best = Math.Max(best, Worth());
+            Apply(swap);
+        }
+        replying = false;
+        kept.CopyTo(board, 0);
+        return best;
     }
 
     static float Special(int length) => length >= 5 ? RainbowWorth : length == 4 ? BombWorth : 0f;

@@ -9,8 +9,10 @@ namespace Tarnhollow.Client.Match;
 /// <summary>
 /// A bot that plans: each swap is the one whose lines, specials and cascades are worth most, a tile's worth being
 /// the charge it gives its side's heroes of that colour and the damage its unit does to the hero covering its
-/// column (more against a colour it beats, more still when it fells). In its skill phase it casts what is charged,
-/// aimed at the weakest target. It plays either side, by the same turn, pip and timer rules as a person.
+/// column (more against a colour it beats, more still when it fells, nothing through a barrier, less than nothing
+/// into a riposte). Depth 2 (the Champion) plans the whole turn, weighs what the settled board leaves the opponent
+/// and focuses on worn-down heroes. In its skill phase it casts what is charged, aimed at the weakest target. It plays
+/// either side, by the same turn, pip and timer rules as a person.
 /// </summary>
 public sealed class TacticalBot(int depth)
 {
@@ -64,11 +66,16 @@ public sealed class TacticalBot(int depth)
         return planner.Best(Math.Max(1, lit), depth);
     }
 
-    // What each colour is worth in each column to the side that moves.
+    // What each colour is worth in each column to the side that moves, and to the other for its reply.
     void Weigh(PVPManager pvp, bool ownSide)
     {
-        var attackers = ownSide ? pvp.playerTeamCommanders : pvp.enemyTeamCommanders;
-        var defenders = ownSide ? pvp.enemyTeamCommanders : pvp.playerTeamCommanders;
+        var (own, other) = ownSide ? (pvp.playerTeamCommanders, pvp.enemyTeamCommanders) : (pvp.enemyTeamCommanders, pvp.playerTeamCommanders);
+        Weigh(own, other, planner.chargeWorth, planner.damageWorth, focus: depth >= 2);
+        Weigh(other, own, planner.replyChargeWorth, planner.replyDamageWorth, focus: depth >= 2);
+    }
+
+    static void Weigh(S_Commander[] attackers, S_Commander[] defenders, float[,] chargeWorth, float[,] damageWorth, bool focus)
+    {
         for (var colour = 0; colour < 5; colour++)
         {
             var charge = 0f;
@@ -83,8 +90,8 @@ public sealed class TacticalBot(int depth)
             {
                 var target = Covering(defenders, x);
                 // A unit with nobody to hit times out and charges once more.
-                var hit = target == null ? charge : Hit((ColorType)colour, damage, target);
-                planner.tileWorth[colour, x] = charge + hit;
+                chargeWorth[colour, x] = target == null ? 2 * charge : charge;
+                damageWorth[colour, x] = target == null ? 0 : Hit((ColorType)colour, damage, target, focus);
             }
         }
     }
@@ -96,11 +103,19 @@ public sealed class TacticalBot(int depth)
         return null;
     }
 
-    static float Hit(ColorType colour, int damage, S_Commander target)
+    // A barrier swallows a whole hit; a riposte sends the hit back at the attackers of its colour.
+    // Focused, a hit on a hero already worn down is worth up to twice as much: a fallen hero stops hitting back sooner.
+    static float Hit(ColorType colour, int damage, S_Commander target, bool focus)
     {
         var dealt = damage * Effectiveness(colour, target.commanderColor);
-        return dealt >= target.currentHealth + target.currentBarrierHealth ? dealt * FellingFactor : dealt;
+        if (focus && target.totalHealth > 0) dealt *= 2f - Math.Clamp(target.currentHealth / (float)target.totalHealth, 0f, 1f);
+        if (target.riposteMode) return -dealt;
+        if (target.currentBarrierHealth > 0) return BarrierWorth;
+        return dealt >= target.currentHealth ? dealt * FellingFactor : dealt;
     }
+
+    /// <summary>A hit that only takes a barrier's charge away.</summary>
+    public const float BarrierWorth = 5f;
 
     // The colour wheel as a factor: 2, 1 or 0.5.
     static float Effectiveness(ColorType attack, ColorType target) =>

@@ -6,27 +6,28 @@ namespace Tarnhollow.Client.Tests.Autoplay;
 
 public class DifficultyLadderTests
 {
-    const int Matches = 10;
-
-    // Half the matches with the stronger bot moving first, half second: moving first is worth a lot.
-    static int WinsOf(PracticeDifficulty stronger, PracticeDifficulty weaker)
+    // Half the matches with the stronger bot moving first, half second: moving first is worth a lot. Each match has a
+    // world of its own, so they are played side by side.
+    static int WinsOf(PracticeDifficulty stronger, PracticeDifficulty weaker, int matches)
     {
         var wins = 0;
-        for (var i = 0; i < Matches; i++)
+        Parallel.For(0, matches, i =>
         {
             var strongerFirst = i % 2 == 0;
             var result = strongerFirst ? BalanceMatch.Play(100 + i, stronger, weaker) : BalanceMatch.Play(100 + i, weaker, stronger);
             Assert.True(result.Finished, $"match {i} did not finish");
-            if (result.FirstMoverWon == strongerFirst) wins++;
-        }
+            if (result.FirstMoverWon == strongerFirst) Interlocked.Increment(ref wins);
+        });
         return wins;
     }
 
     [Fact]
-    public void The_veteran_beats_the_rookie_at_least_four_times_in_five() => Assert.InRange(WinsOf(PracticeDifficulty.Veteran, PracticeDifficulty.Rookie), 8, Matches);
+    public void The_veteran_beats_the_rookie_at_least_four_times_in_five() =>
+        Assert.InRange(WinsOf(PracticeDifficulty.Veteran, PracticeDifficulty.Rookie, 20), 16, 20);
 
     [Fact]
-    public void The_champion_beats_the_veteran_more_often_than_not() => Assert.InRange(WinsOf(PracticeDifficulty.Champion, PracticeDifficulty.Veteran), Matches / 2 + 1, Matches);
+    public void The_champion_beats_the_veteran_more_often_than_not() =>
+        Assert.InRange(WinsOf(PracticeDifficulty.Champion, PracticeDifficulty.Veteran, 40), 21, 40);
 
     [Fact]
     public void The_same_seed_plays_the_same_match()

@@ -15,7 +15,7 @@ public class SwapPlannerTests
         planner.Load(cells);
         for (var c = 0; c < 5; c++)
         for (var x = 0; x < SwapPlanner.Columns; x++)
-            planner.tileWorth[c, x] = colourWorth[c];
+            planner.chargeWorth[c, x] = colourWorth[c];
         return planner;
     }
 
