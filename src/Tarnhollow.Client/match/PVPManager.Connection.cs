@@ -28,6 +28,8 @@ public sealed partial class PVPManager
 
     protected override void Update()
     {
+        AnswerKeys();
+
         // A pause or a resume ends an online match, and after the end there is nothing to end. A practice match
         // holds still while the window is minimised: game time stops and resumes where it was.
         var paused = World.Device.IsPaused;
