@@ -19,6 +19,7 @@ public sealed record LaunchOptions
     public PracticeDifficulty? Difficulty { get; init; }
     public int? Balance { get; init; }
     public string? Out { get; init; }
+    public double? Linger { get; init; }
 
     /// <summary>How long a headless run lasts when neither a length in frames nor in seconds is given.</summary>
     public const double DefaultHeadlessSeconds = 10;

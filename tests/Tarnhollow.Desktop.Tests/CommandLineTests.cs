@@ -48,6 +48,12 @@ public class CommandLineTests
     public void The_balance_lab_takes_a_count_a_seed_and_a_folder(string line, int matches, int? seed, string? folder) =>
         Assert.Equal(new LaunchOptions { Balance = matches, Seed = seed, Out = folder }, Parse(line));
 
+    [Theory]
+    [InlineData("--practice --autoplay --linger 8", 8.0)]
+    [InlineData("--autoplay --linger=0.5", 0.5)]
+    [InlineData("--autoplay --linger 0", 0.0)]
+    public void Autoplay_may_linger_on_the_end_screen(string line, double seconds) => Assert.Equal(seconds, Parse(line).Linger);
+
     [Fact]
     public void A_headless_autoplay_run_may_play_several_matches() =>
         Assert.Equal(new LaunchOptions { Headless = true, Practice = true, Autoplay = true, Matches = 5 }, Parse("--headless --practice --autoplay --matches 5"));
@@ -94,6 +100,10 @@ public class CommandLineTests
     [InlineData("--balance 0", "--balance needs a whole number of matches above 0, not '0'")]
     [InlineData("--out results", "--out needs --balance")]
     [InlineData("--balance 10 --practice", "--balance plays its own matches headless; it takes only --seed and --out")]
+    [InlineData("--practice --linger 5", "--linger needs --autoplay")]
+    [InlineData("--autoplay --linger -1", "--linger needs a number of seconds, 0 or more, not '-1'")]
+    [InlineData("--autoplay --linger soon", "--linger needs a number of seconds, 0 or more, not 'soon'")]
+    [InlineData("--autoplay --linger", "--linger needs a value")]
     public void Bad_command_lines_are_refused_with_the_reason(string line, string reason)
     {
         Assert.False(CommandLine.TryParse(Split(line), out _, out var error));
