@@ -65,6 +65,33 @@ public class RosterTests
         public void Dispose() => Match.Dispose();
     }
 
+    [Theory]
+    [InlineData(null, "Bot: Rookie", PracticeDifficulty.Veteran)]
+    [InlineData("Veteran", "Bot: Veteran", PracticeDifficulty.Champion)]
+    [InlineData("Champion", "Bot: Champion", PracticeDifficulty.Rookie)]
+    public void The_practice_difficulty_shows_what_is_stored_and_a_press_moves_on_and_remembers_it(string? stored, string shown, PracticeDifficulty next)
+    {
+        using var roster = new Roster(store =>
+        {
+            if (stored != null) store.SetString(PracticeDifficultySetting.Key, stored);
+        }).Open();
+        var button = roster.Pvp.practiceDifficultyButton!;
+        var label = button.GameObject.Find("Label")!.GetComponent<Text>()!;
+        Assert.True(button.GameObject.ActiveInHierarchy);
+        Assert.Equal(shown, label.Value);
+
+        var at = RosterTemplates.DifficultyCentre;
+        roster.World.Pointer.QueueMove(at);
+        roster.World.Pointer.QueueDown(at);
+        roster.World.Step(1f / 60);
+        roster.World.Pointer.QueueUp(at);
+        roster.World.Step(1f / 60);
+
+        Assert.Equal(next, roster.Pvp.practiceDifficulty);
+        Assert.Equal(PVPManager.DifficultyLabel(next), label.Value);
+        Assert.Equal(next, PracticeDifficultySetting.Read(new Preferences(roster.World.Preferences.Path, GameLog.Silent())));
+    }
+
     [Fact]
     public void The_screen_spawns_one_card_per_hero_line_and_none_for_a_retired_one()
     {
