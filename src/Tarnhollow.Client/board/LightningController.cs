@@ -160,6 +160,7 @@ public sealed class LightningController : Component
         // 6 and 7.
         grid.isFilling = false;
         grid.ClearColor(lockedInColor);
+        grid.runningChains = Math.Max(0, grid.runningChains - 1);
         grid.thisAudioManager?.PlaySoundOneShot(grid.lightningTileClear, AudioCategory.SFXGameplay);
     }
 }
