@@ -255,7 +255,7 @@ public sealed partial class S_Commander : Component
         number.SortingOrder = S_ObjectPooler.FrontSortingOrder;
         if (number.GetComponent<Text>() is { } text)
         {
-            text.Value = _amount < 0 ? "+" + -_amount : _amount.ToString();
+            text.Value = _amount < 0 ? NumberTexts.Plus(-_amount) : NumberTexts.Of(_amount);
             text.ColourTo(DamageNumberColour(_amount), 0.1f);
         }
         number.SetActive(true);
@@ -479,12 +479,12 @@ public sealed partial class S_Commander : Component
 
     void ShowHealth()
     {
-        if (healthAmount != null) healthAmount.Value = currentHealth.ToString();
+        if (healthAmount != null) healthAmount.Value = NumberTexts.Of(currentHealth);
     }
 
     internal void ShowCharges()
     {
-        if (skillPercentage != null) skillPercentage.Value = charges + ChargeSeparator + maxCharges;
+        if (skillPercentage != null) skillPercentage.Value = NumberTexts.Charges(charges, maxCharges);
     }
 
     void StopChargeIndicator()
