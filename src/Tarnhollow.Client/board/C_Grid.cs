@@ -218,6 +218,10 @@ public sealed partial class C_Grid : C_GameController
     readonly Stack<S_Tile> idlePlainTiles = new();
     readonly Stack<S_Tile> idleEmptyTiles = new();
 
+    // The end of a chain gathers the bolt's pieces here to remove them.
+    internal readonly List<LightningGlow> chainGlows = [];
+    internal readonly List<LightningStrip> chainStrips = [];
+
     /// <summary>Lightning chains under way: a chain aims at tiles it collected, so none may come back as another tile meanwhile.</summary>
     public int runningChains;
 
