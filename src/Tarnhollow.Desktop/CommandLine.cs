@@ -161,7 +161,7 @@ public static class CommandLine
             error = "--out needs --balance";
             return false;
         }
-        if (options is { Balance: not null } && (options.Practice || options.Autoplay || options.Scene != null || options.Screenshot != null))
+        if (options is { Balance: not null } && options with { Balance = null, Seed = null, Out = null } != new LaunchOptions())
         {
             error = "--balance plays its own matches headless; it takes only --seed and --out";
             return false;

@@ -100,6 +100,8 @@ public class CommandLineTests
     [InlineData("--balance 0", "--balance needs a whole number of matches above 0, not '0'")]
     [InlineData("--out results", "--out needs --balance")]
     [InlineData("--balance 10 --practice", "--balance plays its own matches headless; it takes only --seed and --out")]
+    [InlineData("--balance 10 --difficulty Veteran", "--balance plays its own matches headless; it takes only --seed and --out")]
+    [InlineData("--headless --balance 10 --seed 4", "--balance plays its own matches headless; it takes only --seed and --out")]
     [InlineData("--practice --linger 5", "--linger needs --autoplay")]
     [InlineData("--autoplay --linger -1", "--linger needs a number of seconds, 0 or more, not '-1'")]
     [InlineData("--autoplay --linger soon", "--linger needs a number of seconds, 0 or more, not 'soon'")]
