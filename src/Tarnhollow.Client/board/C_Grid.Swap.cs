@@ -1,6 +1,7 @@
 using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Board;
 
@@ -46,9 +47,9 @@ public sealed partial class C_Grid
         else if (!awaitTillTilesMoved)
         {
             awaitTillTilesMoved = true;
-            World.Realtime.RaiseEvent(BoardEvents.SwapRequest, [pressed.x, pressed.y, entered.x, entered.y]);
+            World.Realtime.RaiseEvent(EventCode.SwapRequest, new TileSwap(new(pressed.x, pressed.y), new(entered.x, entered.y)).ToPayload());
             if (Pvp is { whosePlayerTurn: true } pvp && swapTurnMode && !isFilling)
-                World.Realtime.RaiseEvent(BoardEvents.SecondsLeft, [pvp.currentTimer]);
+                World.Realtime.RaiseEvent(EventCode.SecondsLeft, new SecondsLeft(pvp.currentTimer).ToPayload());
         }
         pressedTile = null;
         enteredTile = null;
@@ -83,7 +84,7 @@ public sealed partial class C_Grid
 
         // 6 and 7.
         Pvp?.RemoveTurnIndicator();
-        if (Pvp is { whosePlayerTurn: true, practiceMode: false }) World.Realtime.RaiseEvent(BoardEvents.SwapDone, null);
+        if (Pvp is { whosePlayerTurn: true, practiceMode: false }) World.Realtime.RaiseEvent(EventCode.SwapDone, null);
 
         // 8.
         OnTileSwapEnd?.Invoke(this, EventArgs.Empty);

@@ -4,6 +4,7 @@ using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Match;
 
@@ -42,7 +43,7 @@ public class EndOfMatchTests
 
         public void Result(int status)
         {
-            Match.Game.Receive(PVPManager.MatchResultEvent, new object[] { status });
+            Match.Game.Receive(EventCode.Result, new object[] { status });
             Match.Game.Frames(1);
         }
 
