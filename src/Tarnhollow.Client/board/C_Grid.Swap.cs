@@ -70,7 +70,10 @@ public sealed partial class C_Grid
         // 3.
         if (tile1.GetMovable is not { } move1 || tile2.GetMovable is not { } move2) return;
 
-        // 4. Exchange in the table; both move at once.
+        // 4. Exchange in the table; both move at once. A tile the opening drop has not shown yet shows now: its row's
+        // turn may already have passed by the time the swap lands it there.
+        tile1.GameObject.SetActive(true);
+        tile2.GameObject.SetActive(true);
         var (x1, y1, x2, y2) = (tile1.x, tile1.y, tile2.x, tile2.y);
         tiles[x1, y1] = tile2;
         tiles[x2, y2] = tile1;

@@ -217,4 +217,46 @@ public class MatchSetupTests
             Assert.All(match.Enemies, c => Assert.DoesNotContain(c.commanderID, HeroCatalogue.Retired));
         }
     }
+
+    [Theory]
+    [InlineData(13)]
+    [InlineData(5)]
+    [InlineData(int.MaxValue)]
+    public void Event_55_naming_a_hero_without_a_readable_line_is_refused_with_a_warning(int unreadable)
+    {
+        using var match = Scene(online: true);
+        // A hero list ends with a line feed, so the catalogue's last line (13 here) is empty; 5 is a retired line.
+        PlayerStaticData.instance!.LoadHeroInfo(true, string.Join("\n", HeroCatalogue.Lines()) + "\n");
+        match.Game.Frames(2);
+        var before = match.Enemies.Select(c => (c.commanderID, c.currentHealth)).ToArray();
+
+        match.Game.Receive(EventCode.EnemyTeam, new object[] { 1, new[] { 1, 2, 3, 4, unreadable } });
+        match.Game.Frames(1);
+
+        Assert.Equal(before, match.Enemies.Select(c => (c.commanderID, c.currentHealth)));
+        Assert.Contains(match.Game.Log, l => l.Level == LogLevel.Warning && l.Text.StartsWith($"Match event 55 refused: hero {unreadable} "));
+        Assert.DoesNotContain(match.Game.Log, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_second_event_55_mid_match_is_refused_and_the_enemies_keep_their_state()
+    {
+        using var match = Scene(online: true);
+        match.Game.Frames(2);
+        match.Game.Receive(EventCode.EnemyTeam, new object[] { 1, new[] { 12, 3, 3, 7, 1 } });
+        match.Game.Frames(1);
+        foreach (var c in match.Enemies)
+        {
+            c.charges = c.maxCharges;
+            c.currentHealth -= 100;
+        }
+        var before = match.Enemies.Select(c => (c.commanderID, c.currentHealth, c.charges, c.maxCharges)).ToArray();
+
+        match.Game.Receive(EventCode.EnemyTeam, new object[] { 2, new[] { 2, 2, 2, 2, 2 } });
+        match.Game.Frames(1);
+
+        Assert.Equal(before, match.Enemies.Select(c => (c.commanderID, c.currentHealth, c.charges, c.maxCharges)));
+        Assert.Equal(Formation.Vfin, match.Pvp.enemyFormation);
+        Assert.Contains(match.Game.Log, l => l is (LogLevel.Warning, "Match event 55 refused: the enemy team is already filled"));
+    }
 }

@@ -138,4 +138,21 @@ public class TeamShuffleTests
         Assert.Equal(before, match.Players);
         Assert.DoesNotContain(match.Game.Log, l => l.Level == LogLevel.Error);
     }
+
+    [Theory]
+    [InlineData(new[] { 0, 0, 1, 2, 3 })]
+    [InlineData(new[] { 9, 0, 1, 2, 3 })]
+    [InlineData(new[] { 4, 3, 2, 1, 4 })]
+    public void Event_56_that_would_put_one_commander_in_two_slots_is_refused_whole(int[] order)
+    {
+        using var match = Fielded();
+        var before = match.Players.ToArray();
+
+        match.Game.Receive(EventCode.OwnTeamShuffled, new object[] { order, new[] { 0, 0, 0, 0, 0 } });
+        match.Game.Frames(1);
+
+        Assert.Equal(before, match.Players);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, match.Players.Select(c => c.relativeOrder));
+        Assert.Contains(match.Game.Log, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Team order refused"));
+    }
 }
