@@ -1,12 +1,12 @@
+using System.Collections;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Services;
 
 /// <summary>
-/// The calls to the game's backends. The request queue that carries them comes later; until then each call is
-/// built as the backend would receive it, kept in <see cref="requests"/>, announced through <see cref="Requested"/>
-/// and logged.
+/// The calls to the game's backends. Each call builds its request as the backend receives it and sends it through
+/// <see cref="client"/>; an answer comes back on the main loop, in a later frame, to the caller's callback.
 /// </summary>
 public sealed class BackendInterface : Component
 {
@@ -15,31 +15,35 @@ public sealed class BackendInterface : Component
 
     public static BackendInterface? instance => Singleton<BackendInterface>.instance;
 
-    /// <summary>Every request built so far, oldest first, in the order the queue would send them.</summary>
-    public readonly List<BackendRequest> requests = [];
+    /// <summary>Where requests go: a recording backend unless another client is given before the first call.</summary>
+    public IBackendClient client = null!;
 
-    public event Action<BackendRequest>? Requested;
-
-    protected override void Awake() => Singleton<BackendInterface>.Claim(this, keepAcrossScenes: true);
+    protected override void Awake()
+    {
+        if (!Singleton<BackendInterface>.Claim(this, keepAcrossScenes: true)) return;
+        client ??= new RecordingBackendClient(World.Log);
+    }
 
     public void UpdatePlayerInfo(int type, string playerName) =>
-        Queue(UpdateUserInfo,
-            [("id", PlayerId), ("updatetype", type.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("playername", playerName)]);
+        Send(new BackendRequest(UpdateUserInfo,
+            [("id", PlayerId), ("updatetype", type.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("playername", playerName)]), null);
 
     public void UpdateMatchInfo(string opponentName, string heroUsed, string heroFought, string formationUsed, string formationFought,
         string elapsedTime, string matchStatus, string timePlayed) =>
-        Queue(UpdateMatchInfoScript,
+        Send(new BackendRequest(UpdateMatchInfoScript,
             [("id", PlayerId), ("player_against", opponentName), ("heroes_used", heroUsed), ("heroes_fought", heroFought),
              ("formation_used", formationUsed), ("formation_fought", formationFought), ("elapsed_time", elapsedTime),
-             ("match_status", matchStatus), ("time_played", timePlayed)]);
+             ("match_status", matchStatus), ("time_played", timePlayed)]), null);
 
     static string PlayerId => PlayerStaticData.instance?.thisPlayer.id ?? "";
 
-    void Queue(string script, (string Name, string Value)[] fields)
+    /// <summary>Sends at once; the answer text reaches <paramref name="answered"/> on the main loop. A failed request is logged and answers nothing.</summary>
+    public void Send(BackendRequest request, Action<string>? answered) => StartRoutine(Answer(request, answered));
+
+    IEnumerator Answer(BackendRequest request, Action<string>? answered)
     {
-        var request = new BackendRequest(script, fields);
-        requests.Add(request);
-        World.Log.Info("Backend request queued: " + request);
-        Requested?.Invoke(request);
+        var answer = client.Send(request);
+        yield return Wait.For(answer);
+        answered?.Invoke(answer.Result);
     }
 }

@@ -39,7 +39,9 @@ public class EndOfMatchTests
         public bool Played(AudioClipSetGameplayEnum clip) =>
             Match.Game.Audio.Voices.Any(v => v.Clip == Audio.audioClipSetGameplay.GetAudioClip(clip));
 
-        public string[] Requests => [.. Backend.requests.Select(r => r.Script + ":" + (r["updatetype"] ?? r["match_status"]))];
+        public RecordingBackendClient Recorded => (RecordingBackendClient)Backend.client;
+
+        public string[] Requests => [.. Recorded.requests.Select(r => r.Script + ":" + (r["updatetype"] ?? r["match_status"]))];
 
         public void Result(int status)
         {
@@ -61,7 +63,7 @@ public class EndOfMatchTests
 
         end.Pvp.SendMatchData(PVPManager.StatusWon);
 
-        var record = Assert.Single(end.Backend.requests);
+        var record = Assert.Single(end.Recorded.requests);
         Assert.Equal(BackendInterface.UpdateMatchInfoScript, record.Script);
         Assert.Equal(
             [("id", "42"), ("player_against", "Rook"), ("heroes_used", "Hero10, Hero11, Hero12, Hero13, Hero14"),
@@ -97,7 +99,7 @@ public class EndOfMatchTests
         end.Match.Game.Click(EndScreenTemplates.ReturnCentre);
 
         Assert.Equal(PVPManager.MainMenuScene, end.World.Scene.ActiveSceneName);
-        Assert.Empty(end.Backend.requests);
+        Assert.Empty(end.Recorded.requests);
         Assert.False(end.Profile.matchOver);
     }
 
@@ -132,7 +134,7 @@ public class EndOfMatchTests
         Assert.False(end.Pvp.startTimeRecord);
         Assert.Equal(text, end.Pvp.endScreenText!.Value);
         Assert.Equal(["UpdateMatchInfo.php:" + record, "UpdatePlayerInfo.php:" + type], end.Requests);
-        Assert.Equal("", end.Backend.requests[1]["playername"]);
+        Assert.Equal("", end.Recorded.requests[1]["playername"]);
     }
 
     [Theory]
@@ -188,7 +190,7 @@ public class EndOfMatchTests
 
         end.Pvp.ReturnMenu();
 
-        Assert.Empty(end.Backend.requests);
+        Assert.Empty(end.Recorded.requests);
     }
 
     [Fact]
