@@ -5,8 +5,9 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Client.Services;
 
 /// <summary>
-/// The calls to the game's backends. Each call builds its request as the backend receives it and sends it through
-/// <see cref="client"/>; an answer comes back on the main loop, in a later frame, to the caller's callback.
+/// The calls to the game's backends. Each call is built as the backend receives it, kept in <see cref="requests"/>,
+/// announced through <see cref="Requested"/> and logged; with a <see cref="client"/> it is also sent, and its
+/// answer comes back on the main loop, in a later frame.
 /// </summary>
 public sealed class BackendInterface : Component
 {
@@ -15,34 +16,42 @@ public sealed class BackendInterface : Component
 
     public static BackendInterface? instance => Singleton<BackendInterface>.instance;
 
-    /// <summary>Where requests go: a recording backend unless another client is given before the first call.</summary>
-    public IBackendClient client = null!;
+    /// <summary>Every request built so far, oldest first, in the order the queue would send them.</summary>
+    public readonly List<BackendRequest> requests = [];
 
-    protected override void Awake()
-    {
-        if (!Singleton<BackendInterface>.Claim(this, keepAcrossScenes: true)) return;
-        client ??= new RecordingBackendClient(World.Log);
-    }
+    public event Action<BackendRequest>? Requested;
+
+    /// <summary>Where requests are sent; without one they are only recorded.</summary>
+    public IBackendClient? client;
+
+    protected override void Awake() => Singleton<BackendInterface>.Claim(this, keepAcrossScenes: true);
 
     public void UpdatePlayerInfo(int type, string playerName) =>
-        Send(new BackendRequest(UpdateUserInfo,
-            [("id", PlayerId), ("updatetype", type.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("playername", playerName)]), null);
+        Queue(UpdateUserInfo,
+            [("id", PlayerId), ("updatetype", type.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("playername", playerName)]);
 
     public void UpdateMatchInfo(string opponentName, string heroUsed, string heroFought, string formationUsed, string formationFought,
         string elapsedTime, string matchStatus, string timePlayed) =>
-        Send(new BackendRequest(UpdateMatchInfoScript,
+        Queue(UpdateMatchInfoScript,
             [("id", PlayerId), ("player_against", opponentName), ("heroes_used", heroUsed), ("heroes_fought", heroFought),
              ("formation_used", formationUsed), ("formation_fought", formationFought), ("elapsed_time", elapsedTime),
-             ("match_status", matchStatus), ("time_played", timePlayed)]), null);
+             ("match_status", matchStatus), ("time_played", timePlayed)]);
 
     static string PlayerId => PlayerStaticData.instance?.thisPlayer.id ?? "";
 
-    /// <summary>Sends at once; the answer text reaches <paramref name="answered"/> on the main loop. A failed request is logged and answers nothing.</summary>
-    public void Send(BackendRequest request, Action<string>? answered) => StartRoutine(Answer(request, answered));
+    void Queue(string script, (string Name, string Value)[] fields) => Send(new BackendRequest(script, fields), null);
 
-    IEnumerator Answer(BackendRequest request, Action<string>? answered)
+    /// <summary>Records and sends a request; its answer reaches <paramref name="answered"/> on the main loop. A failed request is logged and answers nothing.</summary>
+    public void Send(BackendRequest request, Action<string>? answered)
     {
-        var answer = client.Send(request);
+        requests.Add(request);
+        World.Log.Info("Backend request queued: " + request);
+        Requested?.Invoke(request);
+        if (client != null) StartRoutine(Answer(client.Send(request), answered));
+    }
+
+    static IEnumerator Answer(Task<string> answer, Action<string>? answered)
+    {
         yield return Wait.For(answer);
         answered?.Invoke(answer.Result);
     }

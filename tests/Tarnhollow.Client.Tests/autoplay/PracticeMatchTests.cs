@@ -93,7 +93,7 @@ public class PracticeMatchTests
         Assert.DoesNotContain(run.Game.Log, l => l.Level == LogLevel.Error);
         Assert.Equal(MainMenuScene.Name, run.World.Scene.ActiveSceneName);
         // Practice is never recorded with the backend.
-        Assert.Empty((BackendInterface.instance?.client as RecordingBackendClient)?.requests ?? []);
+        Assert.Empty(BackendInterface.instance?.requests ?? []);
     }
 
     // What moves on a battle screen: the timers, the turn, the pips, the bars and the commanders' health.

@@ -39,9 +39,7 @@ public class EndOfMatchTests
         public bool Played(AudioClipSetGameplayEnum clip) =>
             Match.Game.Audio.Voices.Any(v => v.Clip == Audio.audioClipSetGameplay.GetAudioClip(clip));
 
-        public RecordingBackendClient Recorded => (RecordingBackendClient)Backend.client;
-
-        public string[] Requests => [.. Recorded.requests.Select(r => r.Script + ":" + (r["updatetype"] ?? r["match_status"]))];
+        public string[] Requests => [.. Backend.requests.Select(r => r.Script + ":" + (r["updatetype"] ?? r["match_status"]))];
 
         public void Result(int status)
         {
@@ -63,7 +61,7 @@ public class EndOfMatchTests
 
         end.Pvp.SendMatchData(PVPManager.StatusWon);
 
-        var record = Assert.Single(end.Recorded.requests);
+        var record = Assert.Single(end.Backend.requests);
         Assert.Equal(BackendInterface.UpdateMatchInfoScript, record.Script);
         Assert.Equal(
             [("id", "42"), ("player_against", "Rook"), ("heroes_used", "Hero10, Hero11, Hero12, Hero13, Hero14"),
@@ -99,7 +97,7 @@ public class EndOfMatchTests
         end.Match.Game.Click(EndScreenTemplates.ReturnCentre);
 
         Assert.Equal(PVPManager.MainMenuScene, end.World.Scene.ActiveSceneName);
-        Assert.Empty(end.Recorded.requests);
+        Assert.Empty(end.Backend.requests);
         Assert.False(end.Profile.matchOver);
     }
 
@@ -134,7 +132,7 @@ public class EndOfMatchTests
         Assert.False(end.Pvp.startTimeRecord);
         Assert.Equal(text, end.Pvp.endScreenText!.Value);
         Assert.Equal(["UpdateMatchInfo.php:" + record, "UpdatePlayerInfo.php:" + type], end.Requests);
-        Assert.Equal("", end.Recorded.requests[1]["playername"]);
+        Assert.Equal("", end.Backend.requests[1]["playername"]);
     }
 
     [Theory]
@@ -190,7 +188,7 @@ public class EndOfMatchTests
 
         end.Pvp.ReturnMenu();
 
-        Assert.Empty(end.Recorded.requests);
+        Assert.Empty(end.Backend.requests);
     }
 
     [Fact]

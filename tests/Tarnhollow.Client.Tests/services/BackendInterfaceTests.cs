@@ -74,17 +74,24 @@ public sealed class BackendInterfaceTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_client_given_the_calls_are_recorded_in_order_and_answered_empty()
+    public void Without_a_client_the_calls_are_only_recorded_in_order()
     {
-        using var fresh = new TestWorld();
-        using var scope = fresh.World.Enter();
-        var own = fresh.World.Create("BackendInterface").AddComponent<BackendInterface>();
-        var recorder = Assert.IsType<RecordingBackendClient>(own.client);
+        backend.client = null;
+        backend.UpdateMatchInfo("Rook", "a", "b", "V-Fin", "A-Fin", "1:50", "Won", "");
+        backend.UpdatePlayerInfo(2, "");
+        game.Frames(2);
 
-        own.UpdateMatchInfo("Rook", "a", "b", "V-Fin", "A-Fin", "1:50", "Won", "");
-        own.UpdatePlayerInfo(2, "");
+        Assert.Equal([BackendInterface.UpdateMatchInfoScript, BackendInterface.UpdateUserInfo], backend.requests.Select(r => r.Script));
+        Assert.Empty(slow.pending);
+        Assert.Empty(answers);
+    }
 
-        Assert.Equal([BackendInterface.UpdateMatchInfoScript, BackendInterface.UpdateUserInfo], recorder.requests.Select(r => r.Script));
-        Assert.Equal("Won", recorder.requests[0]["match_status"]);
+    [Fact]
+    public void With_a_client_every_call_is_recorded_and_sent()
+    {
+        Ask("First.php");
+        backend.UpdatePlayerInfo(3, "");
+        Assert.Equal(["First.php", BackendInterface.UpdateUserInfo], backend.requests.Select(r => r.Script));
+        Assert.Equal(backend.requests, slow.pending.Select(p => p.Request));
     }
 }
