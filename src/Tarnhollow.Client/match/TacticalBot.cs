@@ -3,6 +3,7 @@ using Tarnhollow.Client.Autoplay;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Match;
 
@@ -134,7 +135,7 @@ public sealed class TacticalBot(int depth)
             else caster.UseSkill(cast.kind, cast.target, cast.variant);
             yield return WaitForBanner(pvp);
         }
-        if (StillOpen(pvp)) pvp.PostPhase(PVPManager.PhaseOver, -1);
+        if (StillOpen(pvp)) pvp.PostPhase(SkillPhase.Over, -1);
     }
 
     static bool StillOpen(PVPManager pvp) => pvp is { whosePlayerTurn: false, alreadySentPostPhaseEvent: false, IsEndScreenShowing: false };
