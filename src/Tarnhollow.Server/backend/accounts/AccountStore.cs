@@ -15,8 +15,8 @@ public sealed class AccountStore(BackendDatabase database, TimeProvider time)
     public async Task<RegisterOutcome> RegisterAsync(string userName, string password, CancellationToken ct = default)
     {
         var hash = _hasher.HashPassword(this, password);
-        await using var connection = await database.OpenAsync(ct);
-        await using var tx = await BackendDatabase.BeginWriteAsync(connection, ct);
+        await using var write = await database.BeginWriteAsync(ct);
+        var (connection, tx) = (write.Connection, write.Transaction);
         var id = await connection.ExecuteScalarAsync<long?>(
             """
             INSERT INTO accounts (username, username_key, password_hash, created_at)
@@ -27,7 +27,7 @@ public sealed class AccountStore(BackendDatabase database, TimeProvider time)
             new { userName, key = AccountNames.Key(userName), hash, now = Now() }, tx);
         if (id is null) return RegisterOutcome.NameTaken;
         await connection.ExecuteAsync("INSERT INTO player_materials (account_id) VALUES (@id);", new { id }, tx);
-        await tx.CommitAsync(ct);
+        await write.CommitAsync(ct);
         return RegisterOutcome.Created;
     }
 
@@ -45,8 +45,12 @@ public sealed class AccountStore(BackendDatabase database, TimeProvider time)
         var verdict = _hasher.VerifyHashedPassword(this, row.Hash, password);
         if (verdict == PasswordVerificationResult.Failed) return null;
         if (verdict == PasswordVerificationResult.SuccessRehashNeeded)
-            await connection.ExecuteAsync("UPDATE accounts SET password_hash = @hash WHERE id = @id;",
-                new { hash = _hasher.HashPassword(this, password), id = row.Id });
+        {
+            await using var write = await database.BeginWriteAsync(ct);
+            await write.Connection.ExecuteAsync("UPDATE accounts SET password_hash = @hash WHERE id = @id;",
+                new { hash = _hasher.HashPassword(this, password), id = row.Id }, write.Transaction);
+            await write.CommitAsync(ct);
+        }
         return row.Id;
     }
 
@@ -65,17 +69,18 @@ public sealed class AccountStore(BackendDatabase database, TimeProvider time)
     // The player chose a name: the menu fills it in from now on.
     public async Task SetPlayerNameAsync(long accountId, string playerName, CancellationToken ct = default)
     {
-        await using var connection = await database.OpenAsync(ct);
-        await connection.ExecuteAsync("UPDATE accounts SET playername = @playerName, startinitialize = 1 WHERE id = @accountId;",
-            new { playerName, accountId });
+        await using var write = await database.BeginWriteAsync(ct);
+        await write.Connection.ExecuteAsync("UPDATE accounts SET playername = @playerName, startinitialize = 1 WHERE id = @accountId;",
+            new { playerName, accountId }, write.Transaction);
+        await write.CommitAsync(ct);
     }
 
     // The account linked to a social identity; made on its first sign-in with the given user name, or with that
     // name and a number when the name is taken.
     public async Task<long> FindOrCreateSocialAsync(SocialIdentity identity, CancellationToken ct = default)
     {
-        await using var connection = await database.OpenAsync(ct);
-        await using var tx = await BackendDatabase.BeginWriteAsync(connection, ct);
+        await using var write = await database.BeginWriteAsync(ct);
+        var (connection, tx) = (write.Connection, write.Transaction);
         var existing = await connection.ExecuteScalarAsync<long?>(
             "SELECT account_id FROM social_logins WHERE provider = @Provider AND subject = @Subject;", identity, tx);
         if (existing is long found) return found;
@@ -97,7 +102,7 @@ public sealed class AccountStore(BackendDatabase database, TimeProvider time)
         await connection.ExecuteAsync(
             "INSERT INTO social_logins (provider, subject, account_id) VALUES (@provider, @subject, @id);",
             new { provider = identity.Provider, subject = identity.Subject, id }, tx);
-        await tx.CommitAsync(ct);
+        await write.CommitAsync(ct);
         return id.Value;
     }
 

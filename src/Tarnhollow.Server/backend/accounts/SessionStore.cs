@@ -18,14 +18,14 @@ public sealed class SessionStore(BackendDatabase database, TimeProvider time, IO
         var token = Base64Url(RandomNumberGenerator.GetBytes(32));
         var now = time.GetUtcNow();
         var expires = now.AddHours(settings.Value.SessionHours);
-        await using var connection = await database.OpenAsync(ct);
-        await using var tx = await BackendDatabase.BeginWriteAsync(connection, ct);
+        await using var write = await database.BeginWriteAsync(ct);
+        var (connection, tx) = (write.Connection, write.Transaction);
         await connection.ExecuteAsync("DELETE FROM sessions WHERE account_id = @accountId AND expires_at <= @now;",
             new { accountId, now = now.ToUnixTimeMilliseconds() }, tx);
         await connection.ExecuteAsync(
             "INSERT INTO sessions (token_hash, account_id, created_at, expires_at) VALUES (@hash, @accountId, @now, @expires);",
             new { hash = Hash(token), accountId, now = now.ToUnixTimeMilliseconds(), expires = expires.ToUnixTimeMilliseconds() }, tx);
-        await tx.CommitAsync(ct);
+        await write.CommitAsync(ct);
         return new SessionTicket(accountId, token, expires);
     }
 

@@ -7,8 +7,8 @@ public sealed class MatchRecordStore(BackendDatabase database, TimeProvider time
 {
     public async Task AddAsync(long accountId, MatchRecord record, CancellationToken ct = default)
     {
-        await using var connection = await database.OpenAsync(ct);
-        await connection.ExecuteAsync(
+        await using var write = await database.BeginWriteAsync(ct);
+        await write.Connection.ExecuteAsync(
             """
             INSERT INTO match_records (account_id, player_against, heroes_used, heroes_fought, formation_used,
                                        formation_fought, elapsed_time, match_status, time_played, received_at)
@@ -20,6 +20,8 @@ public sealed class MatchRecordStore(BackendDatabase database, TimeProvider time
                 accountId, record.PlayerAgainst, record.HeroesUsed, record.HeroesFought, record.FormationUsed,
                 record.FormationFought, record.ElapsedTime, record.MatchStatus, record.TimePlayed,
                 now = time.GetUtcNow().ToUnixTimeMilliseconds(),
-            });
+            },
+            write.Transaction);
+        await write.CommitAsync(ct);
     }
 }

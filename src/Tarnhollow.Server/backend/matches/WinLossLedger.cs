@@ -16,8 +16,8 @@ public sealed class WinLossLedger(BackendDatabase database, TimeProvider time) :
 
     public async Task<long> RecordDecidedAsync(string room, long? winnerAccountId, long? loserAccountId, CancellationToken ct = default)
     {
-        await using var connection = await database.OpenAsync(ct);
-        await using var tx = await BackendDatabase.BeginWriteAsync(connection, ct);
+        await using var write = await database.BeginWriteAsync(ct);
+        var (connection, tx) = (write.Connection, write.Transaction);
         var id = await connection.ExecuteScalarAsync<long>(
             """
             INSERT INTO match_results (room, winner_account_id, loser_account_id, decided_at)
@@ -31,7 +31,7 @@ public sealed class WinLossLedger(BackendDatabase database, TimeProvider time) :
             await connection.ExecuteAsync("UPDATE accounts SET wins = wins + 1 WHERE id = @winnerAccountId;", new { winnerAccountId }, tx);
             await connection.ExecuteAsync("UPDATE accounts SET lost = lost + 1 WHERE id = @loserAccountId;", new { loserAccountId }, tx);
         }
-        await tx.CommitAsync(ct);
+        await write.CommitAsync(ct);
         return id;
     }
 
@@ -40,8 +40,8 @@ public sealed class WinLossLedger(BackendDatabase database, TimeProvider time) :
     public async Task<bool> RecordClientUpdateAsync(long accountId, int updateType, CancellationToken ct = default)
     {
         var now = Now();
-        await using var connection = await database.OpenAsync(ct);
-        await using var tx = await BackendDatabase.BeginWriteAsync(connection, ct);
+        await using var write = await database.BeginWriteAsync(ct);
+        var (connection, tx) = (write.Connection, write.Transaction);
         // Locks the account's row (PostgreSQL), so two updates of one player at once cannot claim one result.
         await connection.ExecuteAsync("UPDATE accounts SET wins = wins WHERE id = @accountId;", new { accountId }, tx);
         var resultId = await connection.ExecuteScalarAsync<long?>(updateType == NotLost ? UnclaimedWin : UnclaimedLoss,
@@ -52,7 +52,7 @@ public sealed class WinLossLedger(BackendDatabase database, TimeProvider time) :
             VALUES (@accountId, @updateType, '', @now, @resultId);
             """,
             new { accountId, updateType, now, resultId }, tx);
-        await tx.CommitAsync(ct);
+        await write.CommitAsync(ct);
         return resultId is not null;
     }
 

@@ -7,8 +7,8 @@ public sealed class AnalyticsStore(BackendDatabase database, TimeProvider time)
 {
     public async Task AddAsync(long? accountId, IReadOnlyList<AnalyticsEvent> events, CancellationToken ct = default)
     {
-        await using var connection = await database.OpenAsync(ct);
-        await using var tx = await BackendDatabase.BeginWriteAsync(connection, ct);
+        await using var write = await database.BeginWriteAsync(ct);
+        var (connection, tx) = (write.Connection, write.Transaction);
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         foreach (var e in events)
             await connection.ExecuteAsync(
@@ -17,6 +17,6 @@ public sealed class AnalyticsStore(BackendDatabase database, TimeProvider time)
                 VALUES (@accountId, @Name, @Screen, @Parameters, @ClientTime, @now);
                 """,
                 new { accountId, e.Name, e.Screen, e.Parameters, e.ClientTime, now }, tx);
-        await tx.CommitAsync(ct);
+        await write.CommitAsync(ct);
     }
 }

@@ -8,8 +8,8 @@ public sealed class BugReportStore(BackendDatabase database, TimeProvider time)
 {
     public async Task<long> AddAsync(long accountId, BugReport report, CancellationToken ct = default)
     {
-        await using var connection = await database.OpenAsync(ct);
-        return await connection.ExecuteScalarAsync<long>(
+        await using var write = await database.BeginWriteAsync(ct);
+        var id = await write.Connection.ExecuteScalarAsync<long>(
             """
             INSERT INTO bug_reports (account_id, category, title, description, device_model, uuid, image, image_width, image_height, received_at)
             VALUES (@accountId, @Category, @Title, @Description, @DeviceModel, @Uuid, @Image, @Width, @Height, @now)
@@ -19,6 +19,9 @@ public sealed class BugReportStore(BackendDatabase database, TimeProvider time)
             {
                 accountId, report.Category, report.Title, report.Description, report.DeviceModel, report.Uuid, report.Image,
                 report.Width, report.Height, now = time.GetUtcNow().ToUnixTimeMilliseconds(),
-            });
+            },
+            write.Transaction);
+        await write.CommitAsync(ct);
+        return id;
     }
 }

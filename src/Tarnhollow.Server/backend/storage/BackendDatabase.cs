@@ -10,6 +10,7 @@ public sealed class BackendDatabase : IAsyncDisposable
 {
     readonly string _sqliteConnectionString = "";
     readonly NpgsqlDataSource? _postgres;
+    readonly SemaphoreSlim _sqliteWriters = new(1, 1);
 
     public DatabaseKind Kind { get; }
 
@@ -52,17 +53,35 @@ public sealed class BackendDatabase : IAsyncDisposable
         await connection.OpenAsync(ct);
         using var pragma = connection.CreateCommand();
         // FULL: a commit is on disk before the answer goes out, so an acknowledged write outlives even a power cut.
-        pragma.CommandText = "PRAGMA synchronous = FULL;";
+        // The busy timeout lets SQLite wait for another writer in short steps (the provider's own retry sleeps 150 ms).
+        pragma.CommandText = "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000;";
         await pragma.ExecuteNonQueryAsync(ct);
         return connection;
     }
 
-    // A write transaction that takes the write lock at its start (SQLite: BEGIN IMMEDIATE), so two writers never
-    // both read and then fail to upgrade.
-    public static async Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct = default) =>
-        connection is SqliteConnection sqlite
-            ? sqlite.BeginTransaction(deferred: false)
-            : await connection.BeginTransactionAsync(ct);
+    // A write transaction. SQLite has one writer at a time: writers of this process queue here instead of
+    // polling the file lock, and the transaction takes the lock at its start (BEGIN IMMEDIATE), so it never
+    // fails to upgrade from a read. Other processes on the same file still wait through the busy timeout.
+    public async Task<WriteScope> BeginWriteAsync(CancellationToken ct = default)
+    {
+        var gate = _postgres is null ? _sqliteWriters : null;
+        if (gate is not null) await gate.WaitAsync(ct);
+        DbConnection? connection = null;
+        try
+        {
+            connection = await OpenAsync(ct);
+            var transaction = connection is SqliteConnection sqlite
+                ? sqlite.BeginTransaction(deferred: false)
+                : await connection.BeginTransactionAsync(ct);
+            return new WriteScope(connection, transaction, gate);
+        }
+        catch
+        {
+            if (connection is not null) await connection.DisposeAsync();
+            gate?.Release();
+            throw;
+        }
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -102,12 +102,14 @@ public static class SchemaMigrations
 
     public static async Task MigrateAsync(BackendDatabase database, CancellationToken ct = default)
     {
-        await using var connection = await database.OpenAsync(ct);
         // WAL lets readers go on while one writer commits; the mode is kept in the file, and cannot change inside
         // a transaction.
-        if (database.Kind == DatabaseKind.Sqlite) await connection.ExecuteAsync("PRAGMA journal_mode = WAL;");
+        if (database.Kind == DatabaseKind.Sqlite)
+            await using (var plain = await database.OpenAsync(ct))
+                await plain.ExecuteAsync("PRAGMA journal_mode = WAL;");
 
-        await using var tx = await BackendDatabase.BeginWriteAsync(connection, ct);
+        await using var write = await database.BeginWriteAsync(ct);
+        var (connection, tx) = (write.Connection, write.Transaction);
         // Several server processes may start together on one PostgreSQL database: one migrates, the others wait.
         if (database.Kind == DatabaseKind.Postgres) await connection.ExecuteAsync("SELECT pg_advisory_xact_lock(7311947);", transaction: tx);
         await connection.ExecuteAsync(
@@ -120,7 +122,7 @@ public static class SchemaMigrations
             await connection.ExecuteAsync("INSERT INTO schema_migrations (version, applied_at) VALUES (@version, @now);",
                 new { version, now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() }, tx);
         }
-        await tx.CommitAsync(ct);
+        await write.CommitAsync(ct);
     }
 
     static string ForDatabase(string sql, DatabaseKind kind) => kind switch
