@@ -16,10 +16,13 @@ public static class PostgresInstance
 
     public static string SkipReason => _skipReason ?? "PostgreSQL did not start";
 
-    // A connection string to a new, empty database, or null when PostgreSQL is not available here.
+    // A connection string to a new, empty database, or null when PostgreSQL is not available here (which fails
+    // instead when TARNHOLLOW_REQUIRE_POSTGRES=1, as in CI).
     public static async Task<string?> NewDatabaseAsync()
     {
         var admin = await Admin.Value;
+        if (admin is null && Environment.GetEnvironmentVariable("TARNHOLLOW_REQUIRE_POSTGRES") == "1")
+            throw new InvalidOperationException("PostgreSQL is required here: " + SkipReason);
         if (admin is null) return null;
         var name = "tarnhollow_" + Guid.NewGuid().ToString("N");
         await using (var connection = new NpgsqlConnection(admin))
