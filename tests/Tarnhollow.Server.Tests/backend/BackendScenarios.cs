@@ -45,6 +45,13 @@ public abstract class BackendScenarios
         Assert.DoesNotContain("correct horse", hash);
         Assert.True(Convert.FromBase64String(hash!)[0] == 0x01, "a PasswordHasher v3 hash");
         Assert.DoesNotContain("correct horse", await DatabaseSnapshot.TakeAsync(server.Database));
+        var logs = Directory.GetFiles(Path.Combine(server.DataFolder, "logs"));
+        Assert.NotEmpty(logs);
+        foreach (var log in logs)
+        {
+            using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+            Assert.DoesNotContain("correct horse", await reader.ReadToEndAsync());
+        }
     }
 
     [SkippableFact]
