@@ -1,0 +1,12 @@
+namespace Tarnhollow.Server.Gateway;
+
+public enum ClientOp
+{
+    Hello,
+    Lobby,
+    JoinRandom,
+    Create,
+    Raise,
+    Leave,
+    Ping,
+}

@@ -1,0 +1,6 @@
+namespace Tarnhollow.Server.Rooms;
+
+public sealed record RoomMember(string Player, string Name, IClientObserver Observer)
+{
+    public bool Gone { get; set; }
+}
