@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
+using Tarnhollow.Protocol.Frames;
 using Tarnhollow.Server.Match;
 using Tarnhollow.Server.Rooms;
 
@@ -36,7 +37,7 @@ public sealed class ClientConnection : IClientObserver
         this.grains = grains;
         this.tokens = tokens;
         this.logger = logger;
-        rate = new FrameRate(clock, FrameRules.MaxFramesPerSecond);
+        rate = new FrameRate(clock, SocketLimits.MaxFramesPerSecond);
     }
 
     public async Task RunAsync(CancellationToken stopping)
@@ -63,7 +64,7 @@ public sealed class ClientConnection : IClientObserver
 
     async Task ReadLoopAsync(CancellationToken stopping)
     {
-        var buffer = new byte[FrameRules.MaxFrameBytes + 1];
+        var buffer = new byte[FrameCodec.MaxFrameBytes + 1];
         while (socket.State == WebSocketState.Open)
         {
             var length = 0;
@@ -88,17 +89,21 @@ public sealed class ClientConnection : IClientObserver
             }
             if (!rate.Admit())
             {
-                logger.LogInformation("client {Player}: closed for sending more than {Limit} frames in a second", player, FrameRules.MaxFramesPerSecond);
+                logger.LogInformation("client {Player}: closed for sending more than {Limit} frames in a second", player, SocketLimits.MaxFramesPerSecond);
                 await CloseAsync((WebSocketCloseStatus)PolicyViolation, "too many frames");
                 return;
             }
             string? refusal;
             if (received.MessageType != WebSocketMessageType.Text) refusal = "text frames only";
-            else if (tooLong || length > FrameRules.MaxFrameBytes) refusal = "frame larger than 8 KiB";
-            else refusal = FrameReader.Read(buffer.AsMemory(0, length), out var reason) is { } frame ? await HandleAsync(frame) : reason;
+            else if (tooLong) refusal = "the frame is over 8 KiB";
+            else
+            {
+                var decoded = FrameCodec.DecodeClientFrame(buffer.AsSpan(0, length));
+                refusal = decoded.Frame is { } frame ? await HandleAsync(frame) : decoded.Refusal;
+            }
             if (refusal == null) continue;
-            Send(FrameWriter.Error(refusal));
-            if (++badFrames < FrameRules.MaxBadFrames) continue;
+            Send(new ErrorFrame(refusal));
+            if (++badFrames < SocketLimits.MaxBadFrames) continue;
             logger.LogInformation("client {Player}: closed after {Count} bad frames", player, badFrames);
             await CloseAsync((WebSocketCloseStatus)PolicyViolation, "too many bad frames");
             return;
@@ -108,62 +113,65 @@ public sealed class ClientConnection : IClientObserver
     // Each op's answer; a reason is an error frame and counts as a bad frame.
     async Task<string?> HandleAsync(ClientFrame frame)
     {
-        if (frame.Op == ClientOp.Hello) return await HelloAsync(frame);
+        if (frame is HelloFrame hello) return await HelloAsync(hello);
         if (versionKey == null) return "hello first";
-        switch (frame.Op)
+        switch (frame)
         {
-            case ClientOp.Ping:
-                Send(FrameWriter.Pong(frame.T));
+            case PingFrame ping:
+                Send(new PongFrame(ping.T));
                 return null;
-            case ClientOp.Lobby:
+            case LobbyFrame:
                 if (room != null) return "already in a room";
                 watchingLobby = true;
-                Send(FrameWriter.Rooms(await Lobby.Watch(self!)));
+                Send(Rooms(await Lobby.Watch(self!)));
                 return null;
-            case ClientOp.JoinRandom:
+            case JoinRandomFrame join:
                 if (room != null) return "already in a room";
-                var seat = await Lobby.JoinRandom(frame.Props);
-                if (seat == null || !await TakeSeatAsync(seat)) Send(FrameWriter.JoinRandomFailed());
+                var seat = await Lobby.JoinRandom(join.Expected);
+                if (seat == null || !await TakeSeatAsync(seat)) Send(new JoinRandomFailedFrame());
                 return null;
-            case ClientOp.Create:
+            case CreateFrame create:
                 if (room != null) return "already in a room";
-                return await CreateAsync(frame);
-            case ClientOp.Raise:
+                await CreateAsync(create);
+                return null;
+            case RaiseFrame raise:
                 if (room == null) return "not in a room";
-                return await room.Raise(player, (byte)frame.Code, frame.Data) ? null : "not a member of this room";
-            case ClientOp.Leave:
+                return await room.Raise(player, (byte)raise.Code, raise.Data) ? null : "not a member of this room";
+            case LeaveFrame:
                 await LeaveRoomAsync();
-                Send(FrameWriter.Left());
+                Send(new LeftFrame());
                 return null;
             default:
                 return "unknown op";
         }
     }
 
-    async Task<string?> HelloAsync(ClientFrame frame)
+    async Task<string?> HelloAsync(HelloFrame hello)
     {
         if (versionKey != null) return "hello only once";
-        if (frame.Token != null && await tokens.VerifyAsync(frame.Token, CancellationToken.None) == null)
+        if (hello.Token != null && await tokens.VerifyAsync(hello.Token, CancellationToken.None) == null)
             return "the token could not be verified";
-        versionKey = GameVersion.Key(frame.Version);
-        name = frame.Name;
-        Send(FrameWriter.Welcome(player));
+        versionKey = GameVersion.Key(hello.Version);
+        name = hello.Name;
+        Send(new WelcomeFrame(player));
         return null;
     }
 
-    async Task<string?> CreateAsync(ClientFrame frame)
+    async Task CreateAsync(CreateFrame create)
     {
-        if (frame.Plugin != TestMatch.PluginName)
+        if (create.Plugin != TestMatch.PluginName)
         {
-            Send(FrameWriter.CreateFailed("unknown plugin"));
-            return null;
+            Send(new CreateFailedFrame("unknown plugin"));
+            return;
         }
-        var spec = new RoomSpec(frame.Name, frame.Props, frame.LobbyProps, frame.Max, frame.Plugin, versionKey!);
+        var spec = new RoomSpec(create.Name, create.Props, create.LobbyProps, create.Max, create.Plugin, versionKey!);
         var seat = await Lobby.Create(spec);
-        if (seat == null) Send(FrameWriter.CreateFailed("a room of that name is open"));
-        else if (!await TakeSeatAsync(seat)) Send(FrameWriter.CreateFailed("the room closed"));
-        return null;
+        if (seat == null) Send(new CreateFailedFrame("a room of that name is open"));
+        else if (!await TakeSeatAsync(seat)) Send(new CreateFailedFrame("the room closed"));
     }
+
+    static RoomsFrame Rooms(ListedRoom[] rooms) =>
+        new(Array.ConvertAll(rooms, r => new RoomListing(r.Name, r.Props, r.Players, r.Max)));
 
     async Task<bool> TakeSeatAsync(Seat seat)
     {
@@ -172,7 +180,7 @@ public sealed class ClientConnection : IClientObserver
         if (!outcome.Joined) return false;
         room = joining;
         await StopWatchingAsync();
-        Send(FrameWriter.Joined(seat.Spec.Name, outcome.Side, outcome.Players));
+        Send(new JoinedFrame(seat.Spec.Name, outcome.Side, outcome.Players));
         return true;
     }
 
@@ -205,7 +213,7 @@ public sealed class ClientConnection : IClientObserver
 
     ILobbyGrain Lobby => grains.GetGrain<ILobbyGrain>(versionKey!);
 
-    void Send(byte[] frame) => outbox.Writer.TryWrite(frame);
+    void Send(ServerFrame frame) => outbox.Writer.TryWrite(FrameCodec.Encode(frame));
 
     async Task WriteLoopAsync()
     {
@@ -240,20 +248,20 @@ public sealed class ClientConnection : IClientObserver
 
     Task IClientObserver.OnEvent(byte code, object[]? data)
     {
-        Send(FrameWriter.Event(code, data));
+        Send(new EventFrame(code, data));
         return Task.CompletedTask;
     }
 
-    Task IClientObserver.OnRooms(RoomListing[] rooms)
+    Task IClientObserver.OnRooms(ListedRoom[] rooms)
     {
-        if (watchingLobby) Send(FrameWriter.Rooms(rooms));
+        if (watchingLobby) Send(Rooms(rooms));
         return Task.CompletedTask;
     }
 
     Task IClientObserver.OnRemoved()
     {
         room = null;
-        Send(FrameWriter.Left());
+        Send(new LeftFrame());
         return Task.CompletedTask;
     }
 }

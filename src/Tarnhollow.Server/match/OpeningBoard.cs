@@ -1,3 +1,4 @@
+using Tarnhollow.Protocol;
 namespace Tarnhollow.Server.Match;
 
 /// <summary>The opening board (cell (x, y) at x × rows + y) and the upcoming feed the board's refill reads.</summary>
@@ -9,7 +10,7 @@ public sealed record OpeningBoard(int[] Initial, int[] Upcoming)
         do initial = DealInitial(random);
         while (!HasMove(initial));
         var upcoming = new int[MatchRules.FeedLength];
-        for (var i = 0; i < upcoming.Length; i++) upcoming[i] = random.Next(MatchRules.Colours);
+        for (var i = 0; i < upcoming.Length; i++) upcoming[i] = random.Next(MatchRules.TileColours);
         return new OpeningBoard(initial, upcoming);
     }
 
@@ -21,7 +22,7 @@ public sealed record OpeningBoard(int[] Initial, int[] Upcoming)
             for (var y = 0; y < MatchRules.Rows; y++)
             {
                 int colour;
-                do colour = random.Next(MatchRules.Colours);
+                do colour = random.Next(MatchRules.TileColours);
                 while (CompletesLine(cells, x, y, colour));
                 cells[Index(x, y)] = colour;
             }

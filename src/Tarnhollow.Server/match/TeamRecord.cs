@@ -1,3 +1,4 @@
+using Tarnhollow.Protocol;
 namespace Tarnhollow.Server.Match;
 
 /// <summary>One side's five commanders as the plugin follows them: who they are and the health it has counted.</summary>
@@ -31,11 +32,11 @@ public sealed class TeamRecord
     /// <summary>Six int[5] lists (ids, colours, total health, skill damage, unit damage, skill kinds) from position `at`.</summary>
     public static TeamRecord? Read(object[]? data, int at)
     {
-        var ids = Payload.Ints(data, at, MatchRules.TeamSize, 1, MatchRules.HeroCount);
-        var colours = Payload.Ints(data, at + 1, MatchRules.TeamSize, 0, MatchRules.Colours - 1);
-        var health = Payload.Ints(data, at + 2, MatchRules.TeamSize, 1, MatchRules.MaxHealth);
-        var skill = Payload.Ints(data, at + 3, MatchRules.TeamSize, 0, MatchRules.MaxAmount);
-        var unit = Payload.Ints(data, at + 4, MatchRules.TeamSize, 0, MatchRules.MaxAmount);
+        var ids = Payload.Ints(data, at, MatchRules.TeamSize, 1, PluginRules.HeroCount);
+        var colours = Payload.Ints(data, at + 1, MatchRules.TeamSize, 0, MatchRules.TileColours - 1);
+        var health = Payload.Ints(data, at + 2, MatchRules.TeamSize, 1, PluginRules.MaxHealth);
+        var skill = Payload.Ints(data, at + 3, MatchRules.TeamSize, 0, PluginRules.MaxAmount);
+        var unit = Payload.Ints(data, at + 4, MatchRules.TeamSize, 0, PluginRules.MaxAmount);
         var kinds = Payload.Ints(data, at + 5, MatchRules.TeamSize, 0, MatchRules.SkillKinds - 1);
         if (ids == null || colours == null || health == null || skill == null || unit == null || kinds == null) return null;
         var team = new TeamRecord { HeroIds = ids, TotalHealth = health };

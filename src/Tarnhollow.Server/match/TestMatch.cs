@@ -1,5 +1,11 @@
 using Microsoft.Extensions.Logging;
-using static Tarnhollow.Server.Match.MatchCodes;
+using Tarnhollow.Protocol;
+using static Tarnhollow.Protocol.Events.EventCode;
+using Answer = Tarnhollow.Protocol.Events.SkillAnswer;
+using Condition = Tarnhollow.Protocol.Events.SkillPhase;
+using Outcome = Tarnhollow.Protocol.Events.MatchResult;
+using Expiry = Tarnhollow.Protocol.Events.TimerOver;
+using Down = Tarnhollow.Protocol.Events.TeamDown;
 
 namespace Tarnhollow.Server.Match;
 
@@ -83,7 +89,7 @@ public sealed class TestMatch
         if (Ended || !present[Side.Other(side)] || gone[Side.Other(side)]) return Finish();
         logger.LogInformation("room {Room}: side {Side} left; the other side wins by default", room, side);
         sends.Clear();
-        To(Side.Other(side), Result, OpponentLeft);
+        To(Side.Other(side), Result, Outcome.OpponentLeft);
         return End();
     }
 
@@ -109,13 +115,13 @@ public sealed class TestMatch
             BoardSettled => OnBoardSettled(data),
             SkillAnswer => OnSkillAnswer(side, data),
             EnemyShuffled => OnShuffle(side, data),
-            TargetMarked => OnTargetMark(side, data, OwnMarked),
-            TargetRemoved => OnTargetMark(side, data, OwnUnmarked),
-            DamageReport => OnDamage(side, data),
-            SkillCast => OnSkillCast(side, data),
-            TileSkillCast => OnTileSkillCast(side, data),
+            TargetChosen => OnTargetMark(side, data, TargetMarked),
+            TargetRemoved => OnTargetMark(side, data, TargetCleared),
+            Damage => OnDamage(side, data),
+            Cast => OnSkillCast(side, data),
+            PlacedCast => OnTileSkillCast(side, data),
             HealAll => OnHealAll(side, data),
-            HealOne => OnHealOne(side, data),
+            Heal => OnHealOne(side, data),
             TeamDown => OnTeamDown(side, data),
             _ => "unknown code",
         };
@@ -149,7 +155,7 @@ public sealed class TestMatch
                 // Before the match the silent side is the one that owes an event; its opponent wins by default.
                 logger.LogInformation("room {Room}: the opening stalled in {Phase}", room, Phase);
                 for (var s = 0; s < Side.Count; s++)
-                    if (!owed[s] && present[s] && !gone[s]) To(s, Result, OpponentLeft);
+                    if (!owed[s] && present[s] && !gone[s]) To(s, Result, Outcome.OpponentLeft);
                 Phase = MatchPhase.Ended;
                 break;
         }
@@ -180,11 +186,11 @@ public sealed class TestMatch
         var drafted = Phase == MatchPhase.DraftFormation && teams[side] != null;
         if ((!quick && !drafted) || formations[side] != null) return "out of phase";
         if (!Payload.Count(data, 2) || !Payload.Int(data, 0, 1, 2, out var formation)) return "wrong shape";
-        var ids = Payload.Ints(data, 1, MatchRules.TeamSize, 1, MatchRules.HeroCount);
+        var ids = Payload.Ints(data, 1, MatchRules.TeamSize, 1, PluginRules.HeroCount);
         if (ids == null || !ids.AsSpan().SequenceEqual(teams[side]!.HeroIds)) return "not the team it named";
         formations[side] = ids;
         owed[side] = false;
-        To(Side.Other(side), draft ? DraftOpponentFormation : EnemyTeam, formation, ids);
+        To(Side.Other(side), draft ? OpponentFormation : EnemyTeam, formation, ids);
         if (formations[Side.Other(side)] == null) return null;
         if (draft)
         {
@@ -222,7 +228,7 @@ public sealed class TestMatch
         {
             if (formationOffered[side]) return "out of phase";
             formationOffered[side] = true;
-            To(side, DraftYourPick, MatchRules.PickFormation);
+            To(side, DraftPickTurn, PluginRules.PickFormation);
             return null;
         }
         if (Phase != MatchPhase.DraftScreens || !owed[side]) return "out of phase";
@@ -237,11 +243,11 @@ public sealed class TestMatch
 
     void OfferPick()
     {
-        picksLeft = MatchRules.PickOrder[pickStep];
+        picksLeft = PluginRules.PickOrder[pickStep];
         Owe(false);
         owed[picker] = true;
-        deadline = Now + MatchRules.PickWatchdog;
-        To(picker, DraftYourPick, picksLeft == 1 ? MatchRules.PickOne : MatchRules.PickTwo);
+        deadline = Now + PluginRules.PickWatchdog;
+        To(picker, DraftPickTurn, picksLeft == 1 ? PluginRules.PickOne : PluginRules.PickTwo);
         To(Side.Other(picker), DraftWait);
         HighlightNextPick();
     }
@@ -249,23 +255,23 @@ public sealed class TestMatch
     void HighlightNextPick()
     {
         var slot = Array.IndexOf(picks[picker], 0);
-        if (slot >= 0) To(Side.Other(picker), DraftHighlight, slot);
+        if (slot >= 0) To(Side.Other(picker), OpponentHighlight, slot);
     }
 
     string? OnDraftPick(int side, object[]? data)
     {
         if (Phase != MatchPhase.DraftPicking || side != picker) return "out of phase";
         if (!Payload.Count(data, 2) || !Payload.Int(data, 0, 0, MatchRules.TeamSize - 1, out var slot) ||
-            !Payload.Int(data, 1, 1, MatchRules.HeroCount, out var hero)) return "wrong shape";
+            !Payload.Int(data, 1, 1, PluginRules.HeroCount, out var hero)) return "wrong shape";
         if (picks[side][slot] != 0) return "slot already filled";
         picks[side][slot] = hero;
-        To(Side.Other(side), DraftOpponentPick, slot, hero);
+        To(Side.Other(side), OpponentPick, slot, hero);
         if (--picksLeft > 0)
         {
             HighlightNextPick();
             return null;
         }
-        if (++pickStep < MatchRules.PickOrder.Length)
+        if (++pickStep < PluginRules.PickOrder.Length)
         {
             picker = Side.Other(picker);
             OfferPick();
@@ -314,11 +320,13 @@ public sealed class TestMatch
         swapUnconfirmed = false;
         secondsRelayed = true;
         turnStart = Now;
-        deadline = turnStart + MatchRules.TurnWatchdog;
+        deadline = turnStart + PluginRules.TurnWatchdog;
         Phase = MatchPhase.Moves;
     }
 
-    int MovesThisTurn => turnNumber == 1 ? MatchRules.FirstTurnMoves : MatchRules.TurnMoves;
+    public int MovesLeft => Phase == MatchPhase.Moves ? MovesThisTurn - swapsGranted : 0;
+
+    int MovesThisTurn => turnNumber == 1 ? MatchRules.FirstTurnMoves : MatchRules.MovesPerTurn;
 
     bool InMatch => Phase is MatchPhase.Moves or MatchPhase.Resolving or MatchPhase.SkillCheck or MatchPhase.SkillPhase;
 
@@ -327,7 +335,7 @@ public sealed class TestMatch
     string? OnColourReport(int side, object[]? data)
     {
         if (!InMatch) return "out of phase";
-        var counts = Payload.Ints(data, 0, MatchRules.Colours, 0, MatchRules.Columns * MatchRules.Rows);
+        var counts = Payload.Ints(data, 0, MatchRules.TileColours, 0, MatchRules.Columns * MatchRules.Rows);
         if (!Payload.Count(data, 3) || counts == null ||
             !Payload.Int(data, 1, 1, MatchRules.Columns * MatchRules.Rows, out var n)) return "wrong shape";
         var columns = Payload.Ints(data, 2, n, 0, MatchRules.Columns - 1);
@@ -336,7 +344,7 @@ public sealed class TestMatch
             logger.LogWarning("room {Room}: the boards disagree at clearing step {Step}; replay with seed {Seed}", room, ledger.Steps, Seed);
         if (side != mover) return null;
         var colours = new int[n];
-        for (var i = 0; i < n; i++) colours[i] = random.Next(MatchRules.Colours);
+        for (var i = 0; i < n; i++) colours[i] = random.Next(MatchRules.TileColours);
         ToBoth(RefillColours, colours, columns);
         return null;
     }
@@ -361,7 +369,7 @@ public sealed class TestMatch
     string? OnSecondsLeft(int side, object[]? data)
     {
         if (Phase != MatchPhase.Moves || side != mover || secondsRelayed) return "out of phase";
-        if (!Payload.Count(data, 1) || !Payload.Int(data, 0, 0, MatchRules.MatchTimer, out var seconds)) return "wrong shape";
+        if (!Payload.Count(data, 1) || !Payload.Int(data, 0, 0, MatchRules.TurnSeconds, out var seconds)) return "wrong shape";
         secondsRelayed = true;
         ToBoth(RemotePress, seconds);
         return null;
@@ -374,22 +382,22 @@ public sealed class TestMatch
         swapUnconfirmed = false;
         if (++swapsDone < MovesThisTurn) return null;
         Phase = MatchPhase.Resolving;
-        deadline = Now + MatchRules.ResolveWatchdog;
-        ToBoth(ResolveNow);
+        deadline = Now + PluginRules.ResolveWatchdog;
+        ToBoth(MovesUsedUp);
         return null;
     }
 
     string? OnTimerOver(int side, object[]? data)
     {
-        if (!Payload.Count(data, 1) || !Payload.Int(data, 0, TurnTimedOut, SkillPhaseOver, out var reason)) return "wrong shape";
-        if (reason == SkillPhaseOver)
+        if (!Payload.Count(data, 1) || !Payload.Int(data, 0, Expiry.TurnTimedOut, Expiry.SkillPhaseOver, out var reason)) return "wrong shape";
+        if (reason == Expiry.SkillPhaseOver)
         {
             if (Phase != MatchPhase.SkillPhase || side != mover) return "out of phase";
             EndSkillPhase();
             return null;
         }
         if (Phase != MatchPhase.Moves) return "out of phase";
-        if (Now - turnStart < MatchRules.EarliestTimeout) return "the turn timer cannot have run out yet";
+        if (Now - turnStart < PluginRules.EarliestTimeout) return "the turn timer cannot have run out yet";
         logger.LogInformation("room {Room}: side {Side}'s turn timed out", room, mover);
         HandOver();
         return null;
@@ -402,24 +410,24 @@ public sealed class TestMatch
         if (Phase != MatchPhase.Resolving) return "out of phase";
         if (data != null && data.Length != 0) return "wrong shape";
         Phase = MatchPhase.SkillCheck;
-        deadline = Now + MatchRules.SkillAnswerWatchdog;
-        ToBoth(CheckSkills);
+        deadline = Now + PluginRules.SkillAnswerWatchdog;
+        ToBoth(SkillCheckAsked);
         return null;
     }
 
     string? OnSkillAnswer(int side, object[]? data)
     {
-        if (!Payload.Count(data, 1) || !Payload.Int(data, 0, NoSkill, SkipPhase, out var answer)) return "wrong shape";
+        if (!Payload.Count(data, 1) || !Payload.Int(data, 0, Answer.NoSkill, Answer.Skip, out var answer)) return "wrong shape";
         if (side != mover) return "only the mover's skills count";
-        if (Phase == MatchPhase.SkillCheck && answer == HasSkill)
+        if (Phase == MatchPhase.SkillCheck && answer == Answer.HasSkill)
         {
             Phase = MatchPhase.SkillPhase;
-            deadline = Now + MatchRules.SkillPhaseLength;
-            To(mover, SkillPhase, PhaseOwn);
-            To(Side.Other(mover), SkillPhase, PhaseOpponent);
+            deadline = Now + PluginRules.SkillPhaseLength;
+            To(mover, SkillPhaseCondition, Condition.Own);
+            To(Side.Other(mover), SkillPhaseCondition, Condition.Opponent);
             return null;
         }
-        if (Phase == MatchPhase.SkillCheck || (Phase == MatchPhase.SkillPhase && answer == SkipPhase))
+        if (Phase == MatchPhase.SkillCheck || (Phase == MatchPhase.SkillPhase && answer == Answer.Skip))
         {
             EndSkillPhase();
             return null;
@@ -429,15 +437,15 @@ public sealed class TestMatch
 
     void EndSkillPhase()
     {
-        ToBoth(SkillPhase, PhaseEnd);
+        ToBoth(SkillPhaseCondition, Condition.Over);
         HandOver();
     }
 
     void HandOver()
     {
         var next = Side.Other(mover);
-        To(next, NextTurn, 1);
-        To(mover, NextTurn, 0);
+        To(next, TurnHandedOver, 1);
+        To(mover, TurnHandedOver, 0);
         BeginTurn(next);
     }
 
@@ -448,7 +456,7 @@ public sealed class TestMatch
         if (Phase != MatchPhase.SkillPhase || side != mover) return "out of phase";
         if (!Payload.Count(data, 7)) return "wrong shape";
         var orders = Payload.Ints(data, 0, MatchRules.TeamSize, 0, MatchRules.TeamSize - 1);
-        var current = Payload.Ints(data, 6, MatchRules.TeamSize, int.MinValue, MatchRules.MaxHealth);
+        var current = Payload.Ints(data, 6, MatchRules.TeamSize, int.MinValue, PluginRules.MaxHealth);
         for (var i = 1; i < 6; i++)
             if (Payload.Ints(data, i, MatchRules.TeamSize, int.MinValue, int.MaxValue) == null) return "wrong shape";
         if (orders == null || current == null) return "wrong shape";
@@ -471,7 +479,7 @@ public sealed class TestMatch
             !Payload.Int(data, 1, 0, MatchRules.TeamSize - 1, out var caster) ||
             !Payload.Int(data, 2, -1, MatchRules.TeamSize - 1, out var target) || !Payload.Int(data, 3, 0, 2, out var variant))
             return "wrong shape";
-        To(Side.Other(side), EnemyCast, kind, caster, target, variant);
+        To(Side.Other(side), CastReplayed, kind, caster, target, variant);
         return null;
     }
 
@@ -483,7 +491,7 @@ public sealed class TestMatch
             !Payload.Int(data, 2, 0, MatchRules.Columns - 1, out var x) || !Payload.Int(data, 3, 0, MatchRules.Rows - 1, out var y) ||
             !Payload.Int(data, 4, 0, 2, out var variant))
             return "wrong shape";
-        To(Side.Other(side), EnemyTileCast, caster, kind, x, y, variant);
+        To(Side.Other(side), PlacedCastReplayed, caster, kind, x, y, variant);
         return null;
     }
 
@@ -493,7 +501,7 @@ public sealed class TestMatch
     {
         if (!InMatch || side != mover) return "out of phase";
         if (!Payload.Count(data, 2) || !Payload.Int(data, 0, 0, MatchRules.TeamSize - 1, out var slot) ||
-            !Payload.Int(data, 1, 0, MatchRules.MaxAmount, out var damage)) return "out of range";
+            !Payload.Int(data, 1, 0, PluginRules.MaxAmount, out var damage)) return "out of range";
         // Before its first swap a mover reports only the poison ticking on its own team; after, its hits.
         var ownTeam = Phase == MatchPhase.Moves && swapsGranted == 0;
         var struck = ownTeam ? side : Side.Other(side);
@@ -507,7 +515,7 @@ public sealed class TestMatch
     string? OnHealAll(int side, object[]? data)
     {
         if (Phase != MatchPhase.SkillPhase || side != mover) return "out of phase";
-        if (!Payload.Count(data, 1) || !Payload.Int(data, 0, 0, MatchRules.MaxAmount, out var amount)) return "out of range";
+        if (!Payload.Count(data, 1) || !Payload.Int(data, 0, 0, PluginRules.MaxAmount, out var amount)) return "out of range";
         for (var slot = 0; slot < MatchRules.TeamSize; slot++) teams[side]!.Heal(slot, amount);
         return null;
     }
@@ -515,7 +523,7 @@ public sealed class TestMatch
     string? OnHealOne(int side, object[]? data)
     {
         if (Phase != MatchPhase.SkillPhase || side != mover) return "out of phase";
-        if (!Payload.Count(data, 2) || !Payload.Int(data, 0, 0, MatchRules.MaxAmount, out var amount) ||
+        if (!Payload.Count(data, 2) || !Payload.Int(data, 0, 0, PluginRules.MaxAmount, out var amount) ||
             !Payload.Int(data, 1, 0, MatchRules.TeamSize - 1, out var slot)) return "out of range";
         teams[side]!.Heal(slot, amount);
         return null;
@@ -524,13 +532,13 @@ public sealed class TestMatch
     string? OnTeamDown(int side, object[]? data)
     {
         if (!InMatch) return "out of phase";
-        if (!Payload.Count(data, 1) || !Payload.Int(data, 0, EnemyTeamDown, OwnTeamDown, out var which)) return "wrong shape";
+        if (!Payload.Count(data, 1) || !Payload.Int(data, 0, Down.EnemyTeam, Down.OwnTeam, out var which)) return "wrong shape";
         // A concession is taken at its word; a claimed win only when the plugin's own count agrees.
-        if (which == EnemyTeamDown && !teams[Side.Other(side)]!.AllDefeated) return "the opposing team still stands by the server's count";
-        var winner = which == EnemyTeamDown ? side : Side.Other(side);
+        if (which == Down.EnemyTeam && !teams[Side.Other(side)]!.AllDefeated) return "the opposing team still stands by the server's count";
+        var winner = which == Down.EnemyTeam ? side : Side.Other(side);
         logger.LogInformation("room {Room}: side {Side} wins", room, winner);
-        To(winner, Result, Won);
-        To(Side.Other(winner), Result, Lost);
+        To(winner, Result, Outcome.Won);
+        To(Side.Other(winner), Result, Outcome.Lost);
         Phase = MatchPhase.Ended;
         return null;
     }
@@ -554,7 +562,7 @@ public sealed class TestMatch
     {
         owed[0] = both;
         owed[1] = both;
-        deadline = Now + MatchRules.OpeningWatchdog;
+        deadline = Now + PluginRules.OpeningWatchdog;
     }
 
     static string Clip(string name) => name.Length <= 32 ? name : name[..32];

@@ -6,7 +6,7 @@ namespace Tarnhollow.Server.Rooms;
 public interface IClientObserver : IGrainObserver
 {
     [OneWay] Task OnEvent(byte code, object[]? data);
-    [OneWay] Task OnRooms(RoomListing[] rooms);
+    [OneWay] Task OnRooms(ListedRoom[] rooms);
     /// <summary>The room closed with the client still in it.</summary>
     [OneWay] Task OnRemoved();
 }

@@ -9,7 +9,7 @@ public interface ILobbyGrain : IGrainWithStringKey
     Task<Seat?> Create(RoomSpec spec);
     /// <summary>Keeps a seat in a random open room with every expected property; null when none matches.</summary>
     Task<Seat?> JoinRandom(Dictionary<string, string> expected);
-    Task<RoomListing[]> Watch(IClientObserver watcher);
+    Task<ListedRoom[]> Watch(IClientObserver watcher);
     Task Unwatch(IClientObserver watcher);
     [OneWay] Task RoomChanged(Guid room, int players, bool joinable);
     [OneWay] Task RoomClosed(Guid room);

@@ -16,11 +16,11 @@ public sealed class LobbyEntry(Guid id, RoomSpec spec)
         return true;
     }
 
-    public RoomListing Listing()
+    public ListedRoom Listing()
     {
         var shown = new Dictionary<string, string>();
         foreach (var key in Spec.LobbyProps)
             if (key != RoomProperties.Password && Spec.Props.TryGetValue(key, out var value)) shown[key] = value;
-        return new RoomListing(Spec.Name, shown, Seats, Spec.Max);
+        return new ListedRoom(Spec.Name, shown, Seats, Spec.Max);
     }
 }

@@ -37,7 +37,7 @@ public sealed class LobbyGrain(ILogger<LobbyGrain> logger) : Grain, ILobbyGrain
         return Task.FromResult<Seat?>(new Seat(chosen.Id, chosen.Spec));
     }
 
-    public Task<RoomListing[]> Watch(IClientObserver watcher)
+    public Task<ListedRoom[]> Watch(IClientObserver watcher)
     {
         watchers.Add(watcher);
         return Task.FromResult(Listing());
@@ -65,9 +65,9 @@ public sealed class LobbyGrain(ILogger<LobbyGrain> logger) : Grain, ILobbyGrain
         return Task.CompletedTask;
     }
 
-    RoomListing[] Listing()
+    ListedRoom[] Listing()
     {
-        var listed = new List<RoomListing>();
+        var listed = new List<ListedRoom>();
         foreach (var entry in rooms.Values)
             if (entry.Open) listed.Add(entry.Listing());
         return [.. listed];
