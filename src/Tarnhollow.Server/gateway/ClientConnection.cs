@@ -27,6 +27,12 @@ public sealed class ClientConnection : IClientObserver
     string? versionKey;
     string name = "";
     IRoomGrain? room;
+    // The room whose events are passed on, and the next of its numbered batches due; later ones wait here.
+    Guid roomId;
+    int nextSequence;
+    readonly Dictionary<int, RoomEvent[]> arrivals = [];
+    // Until `joined` is out, the room's first events wait.
+    bool joining;
     bool watchingLobby;
     int badFrames;
     Task writing = Task.CompletedTask;
@@ -175,12 +181,28 @@ public sealed class ClientConnection : IClientObserver
 
     async Task<bool> TakeSeatAsync(Seat seat)
     {
-        var joining = grains.GetGrain<IRoomGrain>(seat.Room);
-        var outcome = await joining.Join(seat.Spec, player, name, self!);
-        if (!outcome.Joined) return false;
-        room = joining;
+        var target = grains.GetGrain<IRoomGrain>(seat.Room);
+        lock (arrivals)
+        {
+            roomId = seat.Room;
+            nextSequence = 0;
+            arrivals.Clear();
+            joining = true;
+        }
+        var outcome = await target.Join(seat.Spec, player, name, self!);
+        if (!outcome.Joined)
+        {
+            lock (arrivals) joining = false;
+            return false;
+        }
+        room = target;
         await StopWatchingAsync();
-        Send(new JoinedFrame(seat.Spec.Name, outcome.Side, outcome.Players));
+        lock (arrivals)
+        {
+            Send(new JoinedFrame(seat.Spec.Name, outcome.Side, outcome.Players));
+            joining = false;
+            PassOnArrivals();
+        }
         return true;
     }
 
@@ -246,10 +268,24 @@ public sealed class ClientConnection : IClientObserver
         }
     }
 
-    Task IClientObserver.OnEvent(byte code, object[]? data)
+    Task IClientObserver.OnEvents(Guid fromRoom, int sequence, RoomEvent[] events)
     {
-        Send(new EventFrame(code, data));
+        lock (arrivals)
+        {
+            if (fromRoom != roomId || sequence < nextSequence) return Task.CompletedTask;
+            arrivals[sequence] = events;
+            if (!joining) PassOnArrivals();
+        }
         return Task.CompletedTask;
+    }
+
+    void PassOnArrivals()
+    {
+        while (arrivals.Remove(nextSequence, out var due))
+        {
+            foreach (var e in due) Send(new EventFrame(e.Code, e.Data));
+            nextSequence++;
+        }
     }
 
     Task IClientObserver.OnRooms(ListedRoom[] rooms)

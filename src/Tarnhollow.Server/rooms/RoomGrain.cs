@@ -84,10 +84,14 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, TimeProvider clock) : G
 
     void Deliver(Decision decision)
     {
-        foreach (var send in decision.Sends)
+        for (var side = 0; side < members.Count; side++)
         {
-            var member = send.To < members.Count ? members[send.To] : null;
-            if (member is { Gone: false }) member.Observer.OnEvent(send.Code, send.Data).Ignore();
+            var member = members[side];
+            if (member.Gone) continue;
+            List<RoomEvent>? events = null;
+            foreach (var send in decision.Sends)
+                if (send.To == side) (events ??= []).Add(new RoomEvent(send.Code, send.Data));
+            if (events != null) member.Observer.OnEvents(this.GetPrimaryKey(), member.NextSequence++, [.. events]).Ignore();
         }
         if (match!.Started && !listedAsStarted)
         {
