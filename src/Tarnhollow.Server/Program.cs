@@ -1,3 +1,10 @@
 using Tarnhollow.Server.Hosting;
 
-await ServerHost.Build(args).RunAsync();
+namespace Tarnhollow.Server;
+
+// A named entry point, not top-level statements: those make a global Program type that clashes in every app that
+// hosts this server in-process.
+static class Program
+{
+    static Task Main(string[] args) => ServerHost.Build(args).RunAsync();
+}
