@@ -5,6 +5,7 @@ using Tarnhollow.Server.Backend;
 using Tarnhollow.Server.Backend.Accounts;
 using Tarnhollow.Server.Backend.Matches;
 using Tarnhollow.Server.Backend.Storage;
+using Tarnhollow.Server.Hosting;
 
 namespace Tarnhollow.Server.Tests.Backend;
 
@@ -85,9 +86,10 @@ public sealed class BackendServiceTests
         var output = new StringWriter();
 
         Assert.True(ServerHelp.TryPrint(["--help"], output));
-        Assert.False(ServerHelp.TryPrint(["--Urls", "http://127.0.0.1:1"], TextWriter.Null));
+        Assert.False(ServerHelp.TryPrint(["--port", "1"], TextWriter.Null));
         foreach (var setting in typeof(BackendSettings).GetProperties().Where(p => p.CanWrite))
             Assert.Contains("Backend:" + setting.Name, output.ToString());
-        Assert.Contains("Urls", output.ToString());
+        foreach (var setting in typeof(ServerSettings).GetProperties())
+            Assert.Contains(":" + setting.Name, output.ToString());
     }
 }
