@@ -47,6 +47,8 @@ public sealed class BackendServiceTests
         var ticket = await social.SignInAsync(new SocialIdentity("google", "1234567890", "jo", "jo@example.org"), first.Response);
         var second = await social.SignInAsync(new SocialIdentity("google", "1234567890", "jo", "jo@example.org"), again.Response);
         var other = await social.SignInAsync(new SocialIdentity("facebook", "1234567890", "kim", null), new DefaultHttpContext().Response);
+        var odd = await social.SignInAsync(new SocialIdentity("facebook", "77", "Zoë O'Neil; DROP TABLE accounts" + new string('z', 40), null),
+            new DefaultHttpContext().Response);
 
         Assert.Equal(ticket.AccountId, second.AccountId);
         Assert.NotEqual(ticket.Token, second.Token);
@@ -55,6 +57,7 @@ public sealed class BackendServiceTests
         Assert.Contains("tarnhollow_session=" + ticket.Token, first.Response.Headers.SetCookie.ToString());
         var info = await server.Services.GetRequiredService<AccountStore>().GetPlayerInfoAsync(ticket.AccountId);
         Assert.Equal("jo1", info!.UserName);
+        Assert.Equal("Zoë_O_Neil__DROP_TABLE_accountsz", (await server.Services.GetRequiredService<AccountStore>().GetPlayerInfoAsync(odd.AccountId))!.UserName);
         // A social account has no password to log in with.
         Assert.Equal("Wrong user name or password", await server.PostFormAsync(server.NewClient(), "api/Login.php", ("username", "kim"), ("password", "")));
         Assert.Equal("Wrong user name or password", await server.PostFormAsync(server.NewClient(), "api/Login.php", ("username", "kim"), ("password", "x")));
