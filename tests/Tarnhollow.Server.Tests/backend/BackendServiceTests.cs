@@ -84,6 +84,33 @@ public sealed class BackendServiceTests
     }
 
     [Fact]
+    public async Task Random_bodies_to_every_call_never_get_a_server_error()
+    {
+        await using var server = await BackendServer.StartAsync();
+        var (client, _) = await server.SignedInAsync("mo");
+        var random = new Random(1313);
+        string[] paths =
+        [
+            "api/Register.php", "api/Login.php", "api/GetLoginInfo.php", "api/UpdatePlayerInfo.php", "api/UpdateMatchInfo.php",
+            "api/feedback-reportings", "api/player-materials", "api/analytics-events",
+        ];
+        string[] types = ["application/x-www-form-urlencoded", "multipart/form-data; boundary=b", "application/json", "text/plain", "image/png"];
+        string[] pieces = ["id=", "1", "&", "=", "username", "password", "updatetype", "--b\r\n", "Content-Disposition: form-data; name=\"image\"; filename=\"x\"\r\n\r\n",
+            "\u0000", "%", "{\"events\":[", "{\"name\":\"x\"}", "]}", "\"", "\r\n", "é", "9999999999999999999999"];
+
+        for (var i = 0; i < 400; i++)
+        {
+            var body = string.Concat(Enumerable.Range(0, random.Next(0, 30)).Select(_ => pieces[random.Next(pieces.Length)]));
+            using var content = new StringContent(body);
+            content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(types[random.Next(types.Length)]);
+            var path = paths[random.Next(paths.Length)];
+            using var answer = await client.PostAsync(path, content);
+            var text = await answer.Content.ReadAsStringAsync();
+            Assert.True((int)answer.StatusCode < 500 && !text.Contains("   at "), $"{path} with {body}: {(int)answer.StatusCode} {text}");
+        }
+    }
+
+    [Fact]
     public void Help_lists_every_setting()
     {
         var output = new StringWriter();
