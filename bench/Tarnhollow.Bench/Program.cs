@@ -14,6 +14,7 @@ using Tarnhollow.Bench.Realtime;
     ("cold-start", ColdStartFigures.Print, false),
     ("realtime", RealtimeFigures.Print, false),
     ("backend", BackendFigures.Print, false),
+    ("protocol", ProtocolFigures.Print, false),
 ];
 
 var unknown = args.Where(a => !figures.Any(f => f.name == a)).ToList();
