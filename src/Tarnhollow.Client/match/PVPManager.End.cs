@@ -1,16 +1,17 @@
 using System.Collections;
 using System.Globalization;
 using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Match;
 
 // The end of a match: the wipe-out checks, the end screen, the match record and the way back to the menu.
 public sealed partial class PVPManager
 {
-    public const byte MatchResultEvent = 65;
     public const string MainMenuScene = "02_Main";
     public const string YouWon = "You won!";
     public const string YouLost = "You lost!";
@@ -28,6 +29,9 @@ public sealed partial class PVPManager
     /// <summary>A result event has arrived.</summary>
     public bool matchEnded;
 
+    /// <summary>The match is over: no turn, timer, skill phase or bot move starts any more.</summary>
+    public bool turnCycleStopped;
+
     public GameObject? endScreenCanvas;
     public Text? endScreenText;
     public Text? rewardsText;
@@ -39,18 +43,25 @@ public sealed partial class PVPManager
 
     public bool IsEndScreenShowing => endScreenCanvas is { ActiveSelf: true };
 
-    /// <summary>Event 65: the server's result. A malformed one is refused with a warning.</summary>
-    public void OnResultEvent(byte eventCode, object? content, int senderID)
+    /// <summary>Event 65: the server's result. A malformed one is refused with a warning; the first result stands.</summary>
+    public void OnResultEvent(byte eventCode, object? content)
     {
         // After a dropped connection no result is received.
-        if (eventCode != MatchResultEvent || instance != this || Profile is { matchOver: true }) return;
-        if (content is not object[] { Length: > 0 } payload || payload[0] is not int status)
+        if (eventCode != EventCode.Result || instance != this || Profile is { matchOver: true }) return;
+        // An outcome past the three shows nothing yet still updates the player: only a payload of another shape is
+        // refused, in the protocol's words.
+        if (content is not (object[] and [int outcome]))
         {
-            World.Log.Warning($"Match event {eventCode} refused: element 0 is missing or not an integer");
+            Accept(MatchResult.Decode(content), eventCode, out _);
+            return;
+        }
+        if (matchEnded)
+        {
+            World.Log.Warning($"Match event {eventCode} refused: the match already has its result");
             return;
         }
         matchEnded = true;
-        EndScreen(status);
+        EndScreen(outcome);
     }
 
     /// <summary>Online: once every own commander is down, tell the server a second later unless a result came first.</summary>
@@ -68,7 +79,7 @@ public sealed partial class PVPManager
         yield return Wait.Seconds(1f);
 
         // 3.
-        if (!matchEnded) World.Realtime.RaiseEvent(S_DamageManager.TeamDownEvent, [2]);
+        if (!matchEnded) World.Realtime.RaiseEvent(EventCode.TeamDown, new TeamDown(TeamDown.OwnTeam).ToPayload());
     }
 
     /// <summary>Practice decides locally; when both teams fall together the screen ends on the win.</summary>
@@ -79,6 +90,7 @@ public sealed partial class PVPManager
         {
             startTimeRecord = false;
             C_AbilityPanelController.instance?.ToggleShowAbilityPanel(false);
+            StopTurnCycle();
         }
 
         // 1.
@@ -110,6 +122,7 @@ public sealed partial class PVPManager
         // 1.
         startTimeRecord = false;
         C_AbilityPanelController.instance?.ToggleShowAbilityPanel(false);
+        if (playerStatus is 0 or 1 or 2) StopTurnCycle();
 
         int updateType;
         switch (playerStatus)
@@ -142,6 +155,18 @@ public sealed partial class PVPManager
 
         // 6.
         Backend?.UpdatePlayerInfo(updateType, "");
+    }
+
+    // A match that is over does not play on behind its end screen: the timer, the turn hand-over, the skill phase
+    // and the bot's moves stop here, and the board takes no more swaps.
+    void StopTurnCycle()
+    {
+        if (turnCycleStopped) return;
+        turnCycleStopped = true;
+        StopAllRoutines();
+        StopTimer();
+        EndCasting();
+        if ((gridRef ?? C_Grid.instance) is { } grid) grid.gameOver = true;
     }
 
     public void SetupEndScreen(string endText, int _beerCount, int _hamburgerCount, int _noodlesCount)

@@ -86,7 +86,7 @@ public static class MainMenuScene
     {
         protected override void Update()
         {
-            if (World.Keys.WasPressed(Key.Escape)) World.Quit();
+            if (World.Keys.WasPressed(Key.Escape) && !GenericPopup.HasPopupActive()) World.Quit();
         }
     }
 }

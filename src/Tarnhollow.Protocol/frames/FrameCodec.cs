@@ -8,6 +8,9 @@ public static class FrameCodec
 {
     public const int MaxFrameBytes = 8 * 1024;
 
+    // The reader throws this kind, not its own, for a string that is not UTF-8.
+    const string NotUtf8 = "a string is not UTF-8";
+
     static readonly (string op, JsonTypeInfo type)[] ClientOps =
     [
         ("hello", FrameJsonContext.Default.HelloFrame),
@@ -58,6 +61,10 @@ public static class FrameCodec
         {
             return new(null, $"{name}: {Describe(e)}");
         }
+        catch (InvalidOperationException)
+        {
+            return new(null, $"{name}: {NotUtf8}");
+        }
         if (frame is null) return new(null, $"{name}: the frame is null");
         return frame.Refusal() is { } fault ? new(null, $"{name}: {fault}") : new(frame, null);
     }
@@ -90,6 +97,10 @@ public static class FrameCodec
         catch (JsonException)
         {
             return "the frame is not JSON";
+        }
+        catch (InvalidOperationException)
+        {
+            return NotUtf8;
         }
         return unknown ?? (index < 0 ? "the frame has no op" : null);
     }
