@@ -13,6 +13,7 @@ using Tarnhollow.Bench.Realtime;
     ("battle-window", BattleWindowFigures.Print, true),
     ("cold-start", ColdStartFigures.Print, false),
     ("realtime", RealtimeFigures.Print, false),
+    ("protocol", ProtocolFigures.Print, false),
 ];
 
 var unknown = args.Where(a => !figures.Any(f => f.name == a)).ToList();

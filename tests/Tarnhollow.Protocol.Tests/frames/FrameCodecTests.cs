@@ -90,6 +90,9 @@ public class FrameCodecTests
     [InlineData("1e2", false)]
     [InlineData("1E+2", false)]
     [InlineData("99999999999999999999999", false)]
+    [InlineData("NaN", false)]
+    [InlineData("-Infinity", false)]
+    [InlineData("0x10", false)]
     [InlineData("null", false)]
     [InlineData("true", false)]
     public void An_int_is_a_json_integer_in_the_32_bit_range(string number, bool isInt)
