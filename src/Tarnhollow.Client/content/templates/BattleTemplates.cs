@@ -71,7 +71,7 @@ public static class BattleTemplates
         root.Size = new Vector2(1.3f, 1.3f);
         var c = root.AddComponent<S_Commander>();
         c.touchArea = root.AddComponent<Collider>();
-        c.heroSprite = BattleArt.HeroSprites();
+        c.heroSprite = BattleArt.HeroSprites(Player.PlayerStaticData.instance?.commanderInfo ?? []);
 
         c.commanderBase = Picture(root, "Base", null, new Vector2(1.3f, 0.36f), Vector3.UnitY * -0.55f, CommanderSortingOrder - 1);
         c.commanderBase.Shape = Shape.Ellipse;
