@@ -23,7 +23,10 @@ public sealed class AutoPlayer : Component
     public const string SummaryPrefix = "Match summary: ";
 
     /// <summary>The stages of a match the autoplayer can picture, in the order they come.</summary>
-    public static readonly string[] Stages = ["roster", "coin-toss", "turn", "end"];
+    public static readonly string[] Stages = ["roster", "coin-toss", "turn", "skill", "end"];
+
+    /// <summary>Pictured at the end of a linger on the end screen, when there is one.</summary>
+    public const string LingeredStage = "end-lingered";
 
     public int matchesToPlay = 1;
     public int matchesPlayed;
@@ -37,6 +40,7 @@ public sealed class AutoPlayer : Component
 
     // The number of the match being played, from 1.
     int match;
+    bool picturedSkill;
 
     /// <summary>Raised as each match's end screen shows.</summary>
     public event Action<MatchSummary>? MatchFinished;
@@ -93,6 +97,7 @@ public sealed class AutoPlayer : Component
         StartRoutine(PictureCoinToss(pvp));
 
         var pictured = false;
+        picturedSkill = false;
         while (!pvp.IsEndScreenShowing)
         {
             if (CanSwap(pvp))
@@ -116,9 +121,14 @@ public sealed class AutoPlayer : Component
 
         // The return button fades in with the rest of the screen.
         yield return Wait.Seconds(2f);
-        Picture(Stages[3]);
+        Picture(Stages[4]);
         yield return null;
-        if (lingerSeconds > 0f) yield return Wait.Seconds(lingerSeconds);
+        if (lingerSeconds > 0f)
+        {
+            yield return Wait.Seconds(lingerSeconds);
+            Picture(LingeredStage);
+            yield return null;
+        }
         if (pvp.returnButton is { } back) yield return Click(ScreenPoint(back.GameObject));
         yield return LeaveScene(BattleScreenScene.Name);
     }
@@ -203,6 +213,12 @@ public sealed class AutoPlayer : Component
         // The panel slides in first.
         yield return Wait.Seconds(C_AbilityPanelController.SlideSeconds + 0.25f);
         var panel = C_AbilityPanelController.instance!;
+        if (!picturedSkill)
+        {
+            Picture(Stages[3]);
+            picturedSkill = true;
+            yield return null;
+        }
         for (var i = 0; i < panel.skillButtonsList.Length; i++)
         {
             if (!InOwnSkillPhase(pvp) || pvp.IsEndScreenShowing) yield break;

@@ -41,6 +41,7 @@ public static class BattleScreenScene
         if (BackendInterface.instance == null) world.Create("BackendInterface").AddComponent<BackendInterface>();
 
         var grid = BoardBuilder.Build(world, BoardCentre);
+        PendingClearTemplates.AddOutlines(world, grid);
         EffectTemplates.AddComboBanner(world);
 
         // The controller wakes once every part it is handed exists.
@@ -67,6 +68,7 @@ public static class BattleScreenScene
         panel.highlightedLane = 0;
         RosterTemplates.AddRosterScreen(world, pvp);
         EndScreenTemplates.AddEndScreen(world, pvp, panel);
+        CoachTemplates.AddCoach(world);
         match.SetActive(true);
     }
 }

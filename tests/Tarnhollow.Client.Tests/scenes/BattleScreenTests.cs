@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tarnhollow.Client.Autoplay;
 using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Presentation;
@@ -158,6 +160,48 @@ public class BattleScreenTests
             var portraitTop = ScreenY(game, c.commanderPotrait!.GameObject, 0.6f);
             Assert.True(panelFoot <= portraitTop, $"the ability panel reaches {panelFoot}, over {c.commanderName}'s portrait from {portraitTop}");
         }
+    }
+
+    [Fact]
+    public void During_the_swap_phase_the_tiles_that_will_clear_are_outlined_until_the_board_resolves()
+    {
+        using var game = OpenPractice();
+        var pvp = StartMatch(game, Formation.Vfin);
+        var limit = game.World.Clock.Time + 20;
+        while (!(pvp is { whosePlayerTurn: true, returnFillStatus: false } && PVPManager.AnyPipLit(pvp.playerTurnObject)
+                 && !pvp.tileInteractionOverlay!.ActiveSelf && C_Grid.instance is { _gridStarted: true, isFilling: false }))
+        {
+            Assert.True(game.World.Clock.Time < limit, "the own turn did not come");
+            game.Frames(1);
+        }
+        var grid = C_Grid.instance!;
+        var found = new List<PendingClearOutline>();
+        game.World.Scene.FindAll(found);
+        var outline = Assert.Single(found);
+        List<(int X, int Y)> Lit() =>
+            [.. from x in Enumerable.Range(0, grid.xDim) from y in Enumerable.Range(0, grid.yDim) where outline.outlines[x, y].ActiveSelf select (x, y)];
+        game.Frames(2);
+        // A settled board holds no line.
+        Assert.Empty(Lit());
+
+        var swap = SwapFinder.Best(SwapFinder.ColoursOf(grid), new SeededRandom(1))!.Value;
+        var colours = new[] { grid.tiles[swap.X1, swap.Y1].GetColored!.Color, grid.tiles[swap.X2, swap.Y2].GetColored!.Color };
+        grid.SwapTiles(grid.tiles[swap.X1, swap.Y1], grid.tiles[swap.X2, swap.Y2]);
+        game.RunFor(0.6);
+
+        // The first turn has two moves: after one the board waits, its new line outlined.
+        Assert.False(pvp.returnFillStatus);
+        var lit = Lit();
+        Assert.InRange(lit.Count, 3, swap.Score);
+        Assert.Contains(lit, c => c == (swap.X1, swap.Y1) || c == (swap.X2, swap.Y2));
+        Assert.All(lit, c => Assert.Contains(grid.tiles[c.X, c.Y].GetColored!.Color, colours));
+        foreach (var (x, y) in lit)
+            Assert.Equal(grid.tiles[x, y].GameObject.Position.Y, outline.outlines[x, y].Position.Y, 3);
+
+        // Once the board resolves, the outlines go.
+        pvp.returnFillStatus = true;
+        game.Frames(1);
+        Assert.Empty(Lit());
     }
 
     [Fact]
