@@ -103,8 +103,8 @@ public sealed class AutoPlayer : Component
             if (CanSwap(pvp))
             {
                 yield return MakeSwap(pvp);
-                // The first own swap after the opening one, while its tiles are still settling.
-                if (!pictured && pvp.turnCount > 1)
+                // The first own swap, while its tiles are still settling.
+                if (!pictured)
                 {
                     Picture(Stages[2]);
                     pictured = true;
@@ -173,8 +173,9 @@ public sealed class AutoPlayer : Component
         if (shotsFolder != null) World.Screen.CapturePng(Path.Combine(shotsFolder, $"{match}-{stage}.png"));
     }
 
+    // As a person would, the autoplayer reads the turn's banner before it swaps.
     static bool CanSwap(PVPManager pvp) =>
-        pvp is { whosePlayerTurn: true, returnFillStatus: false, turnReceivedDelay: false, enablePostPhaseSkill: false }
+        pvp is { whosePlayerTurn: true, returnFillStatus: false, turnReceivedDelay: false, enablePostPhaseSkill: false, animCueFinished: true }
         && pvp.tileInteractionOverlay is not { ActiveSelf: true } && PVPManager.AnyPipLit(pvp.playerTurnObject)
         && pvp.gridRef is { _gridStarted: true, gameOver: false, gridInteractable: true, isFilling: false } grid && Settled(grid);
 

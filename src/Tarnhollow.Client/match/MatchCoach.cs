@@ -69,7 +69,7 @@ public sealed class MatchCoach : Component
     {
         Hint.Formations => pvp is { draftMode: false, draftInteract: true, selectedHeroObject: null, NUMBER_OF_HEROES: > 0 }
             && pvp.draftCanvas is { ActiveSelf: true },
-        Hint.Swaps => pvp is { whosePlayerTurn: true, returnFillStatus: false, enablePostPhaseSkill: false, matchStarted: true }
+        Hint.Swaps => pvp is { whosePlayerTurn: true, returnFillStatus: false, enablePostPhaseSkill: false, matchStarted: true, animCueFinished: true }
             && pvp.coinTossCanvas is not { ActiveSelf: true } && PVPManager.AnyPipLit(pvp.playerTurnObject),
         Hint.SkillPhase => pvp is { enablePostPhaseSkill: true } && C_AbilityPanelController.instance is { isShown: true },
         Hint.OpponentTurn => pvp is { whosePlayerTurn: false, matchStarted: true } && pvp.coinTossCanvas is not { ActiveSelf: true }
