@@ -170,7 +170,10 @@ public sealed partial class PVPManager
 
         // 4.
         UpdateMatchmakingButton();
+        World.Log.Info(RosterReady + NUMBER_OF_HEROES + " heroes to choose from");
     }
+
+    public const string RosterReady = "Roster ready: ";
 
     /// <summary>Lets the player place heroes and choose a formation, under the given instruction.</summary>
     public void AllowInteraction(string overrideInstruction, bool timeLimit)

@@ -18,6 +18,10 @@ public static class AbilityPanelTemplates
     public const float LaneZoneY = 230f;
     public const float DockY = 1000f;
     public static readonly Vector2 ButtonSize = new(132f, 120f);
+
+    /// <summary>The faces of castable main and sub skill buttons.</summary>
+    public static readonly Colour MainReadyColour = Colour.FromHex(0x3E9B5A);
+    public static readonly Colour SubReadyColour = Colour.FromHex(0x2F7F8F);
     public static readonly Vector2 LaneZoneSize = new(140f, 300f);
 
     /// <summary>Centre of slot or lane <paramref name="column"/> across the screen, in design pixels.</summary>
@@ -101,7 +105,7 @@ public static class AbilityPanelTemplates
         display.gauge = gauge;
         display.rim = rim;
         display.state = state;
-        display.readyColour = isMain ? Colour.FromHex(0x3E9B5A) : Colour.FromHex(0x2F7F8F);
+        display.readyColour = isMain ? MainReadyColour : SubReadyColour;
         display.waitingColour = Palette.SlateLight;
         return button;
     }
