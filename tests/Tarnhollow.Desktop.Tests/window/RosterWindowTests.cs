@@ -12,6 +12,9 @@ public sealed class RosterWindowTests : IDisposable
 
     readonly string folder = Directory.CreateTempSubdirectory("tarnhollow-roster-").FullName;
 
+    // Kept next to the test assembly after the run, so the picture can be looked at.
+    static readonly string KeptShot = Path.Combine(AppContext.BaseDirectory, "roster-shot.png");
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [SkippableFact]
@@ -35,6 +38,7 @@ public sealed class RosterWindowTests : IDisposable
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{game.Output}\n{game.Errors}");
         Assert.True(File.Exists(shot), $"no picture at the end of the run: the game quit early\n{game.Output}");
         var png = PngImage.Load(shot);
+        File.Copy(shot, KeptShot, overwrite: true);
 
         // Slot 0 is empty again (its plain frame and its question mark); slots 1 and 2 are framed in their heroes'
         // colours, with a name under each. The popup's veil dims all of it alike, so colours are compared by kind.
