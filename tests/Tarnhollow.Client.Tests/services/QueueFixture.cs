@@ -1,0 +1,69 @@
+using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Presentation;
+using Tarnhollow.Client.Services;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Tests.Services;
+
+/// <summary>A world with the request queue on a scripted HTTP handler; the lowest indicator counts seen are kept.</summary>
+sealed class QueueFixture : IDisposable
+{
+    public QueueFixture()
+    {
+        Game = new TestWorld();
+        Http = new ScriptedHttp(() => World.Clock.RealTime);
+        Queue = ServiceTemplates.BuildWWWManager(World, null).GetComponent<WWWManager>()!;
+        Queue.httpClient = new HttpClient(Http);
+        Queue.refreshTokenUrl = "http://backend.test/api/oauth/refresh";
+        Panel = LoadJingle.instance!;
+        Owner = World.Create("Caller").AddComponent<Caller>();
+    }
+
+    public TestWorld Game { get; }
+    public World World => Game.World;
+    public ScriptedHttp Http { get; }
+    public WWWManager Queue { get; }
+    public LoadJingle Panel { get; }
+    public Caller Owner { get; }
+    public int LowestFullCount { get; private set; }
+    public int LowestMiniCount { get; private set; }
+
+    public sealed class Caller : Component;
+
+    /// <summary>Starts a caller's routine, as a screen would.</summary>
+    public RoutineHandle Start(System.Collections.IEnumerator routine) => Owner.StartRoutine(routine);
+
+    public RoutineHandle Post(string path, List<string> answers, int channel = 0, bool full = true, Action<string>? also = null) =>
+        Start(Queue.IEnDoWWWPostStrRet("http://backend.test/" + path, ["a"], ["1"], text => { answers.Add(path + ":" + text); also?.Invoke(text); }, full, channel));
+
+    /// <summary>Lets a held answer go and waits (bounded) until its transfer has ended on the network side.</summary>
+    public void Release(TaskCompletionSource<string> held, string text)
+    {
+        int InFlight() { lock (Queue.transfersInFlight) return Queue.transfersInFlight.Count; }
+        var before = InFlight();
+        held.SetResult(text);
+        Assert.True(SpinWait.SpinUntil(() => InFlight() < before, TimeSpan.FromSeconds(5)), "the released transfer did not end");
+    }
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            World.Step(1f / 60);
+            LowestFullCount = Math.Min(LowestFullCount, Queue.doLoadingScreenCount);
+            LowestMiniCount = Math.Min(LowestMiniCount, Queue.doMiniLoadingCount);
+        }
+    }
+
+    public void RunFor(double seconds) => Frames((int)Math.Round(seconds * 60));
+
+    public bool Logged(LogLevel level, string text) => Game.Log.Any(l => l.Level == level && l.Text.Contains(text));
+
+    public int Count(string text) => Game.Log.Count(l => l.Text.Contains(text));
+
+    public void Dispose()
+    {
+        if (Environment.GetEnvironmentVariable("QUEUE_LOG") != null) foreach (var l in Game.Log) Console.WriteLine(l);
+        Game.Dispose();
+    }
+}
