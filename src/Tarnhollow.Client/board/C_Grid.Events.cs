@@ -29,7 +29,7 @@ public sealed partial class C_Grid
     public void ReturnBaseColorClear(int xCoords) => ReturnColor(1, [xCoords]);
 
     /// <summary>The server's board events, 50 to 53; a malformed one is refused with a warning and changes nothing.</summary>
-    public void OnEvent(byte eventCode, object? content, int senderID)
+    public void OnEvent(byte eventCode, object? content)
     {
         if (eventCode is < BoardEvents.BoardFeed or > BoardEvents.RefillColours) return;
         if (content is not object[] payload)

@@ -40,7 +40,7 @@ public sealed partial class PVPManager
     public bool IsEndScreenShowing => endScreenCanvas is { ActiveSelf: true };
 
     /// <summary>Event 65: the server's result. A malformed one is refused with a warning.</summary>
-    public void OnResultEvent(byte eventCode, object? content, int senderID)
+    public void OnResultEvent(byte eventCode, object? content)
     {
         // After a dropped connection no result is received.
         if (eventCode != MatchResultEvent || instance != this || Profile is { matchOver: true }) return;

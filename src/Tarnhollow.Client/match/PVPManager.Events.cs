@@ -3,7 +3,7 @@ namespace Tarnhollow.Client.Match;
 public sealed partial class PVPManager
 {
     /// <summary>The match events of team setup; a malformed one is refused with a warning and changes nothing.</summary>
-    public void OnEvent(byte eventCode, object? content, int senderID)
+    public void OnEvent(byte eventCode, object? content)
     {
         if (eventCode is not (MatchEvents.EnemyTeam or MatchEvents.OwnTeamShuffled)) return;
         if (content is not object[] payload)

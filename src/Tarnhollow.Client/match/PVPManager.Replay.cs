@@ -20,7 +20,7 @@ public sealed partial class PVPManager
 
     protected override void OnDisable() => World.Realtime.EventReceived -= OnCastEvent;
 
-    void OnCastEvent(byte eventCode, object? content, int senderID)
+    void OnCastEvent(byte eventCode, object? content)
     {
         if (eventCode is not (CastReplayed or PlacedCastReplayed) || instance != this) return;
         if (content is not object[] payload)

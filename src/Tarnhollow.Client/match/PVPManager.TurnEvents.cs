@@ -11,7 +11,7 @@ public sealed partial class PVPManager
     public const byte MovesUsedUp = 62;
     public const byte ConnectionDropped = 66;
 
-    void OnTurnEvent(byte eventCode, object? content, int senderID)
+    void OnTurnEvent(byte eventCode, object? content)
     {
         if (eventCode is not (SecondsLeftReceived or SkillCheckAsked or SkillPhaseCondition or TurnHandedOver or CoinToss or MovesUsedUp
             or ConnectionDropped) || instance != this) return;

@@ -339,7 +339,7 @@ public class SkillTests
         foreach (var p in fx.Player) p.charges = 2;
         foreach (var e in fx.Enemy) e.currentHealth = 500;
 
-        fx.World.Realtime.Receive(73, new object[] { (int)kind, 2, target, 1 });
+        fx.Battle.Game.Receive(73, new object[] { (int)kind, 2, target, 1 });
         fx.Run(3);
 
         Assert.Empty(fx.Battle.Sent);
@@ -380,7 +380,7 @@ public class SkillTests
         caster.subSkillName = "Placed";
         var tile = fx.Battle.Grid!.tiles[5, 1];
 
-        fx.World.Realtime.Receive(74, new object[] { 4, (int)kind, 5, 1, 2 });
+        fx.Battle.Game.Receive(74, new object[] { 4, (int)kind, 5, 1, 2 });
         fx.Run(0.1);
         Assert.Equal("Placed", fx.Battle.Pvp.lowerText!.Value);
         Assert.False(tile.rigged);
@@ -401,7 +401,7 @@ public class SkillTests
     public void A_malformed_replayed_cast_is_refused_and_changes_nothing(int code, object[] payload)
     {
         using var fx = new Fixture(withBoard: true);
-        fx.World.Realtime.Receive((byte)code, payload);
+        fx.Battle.Game.Receive((byte)code, payload);
         fx.Run(3);
 
         Assert.Contains(fx.Battle.Game.Log, l => l.Level == LogLevel.Warning && l.Text.StartsWith($"Match event {code} refused"));

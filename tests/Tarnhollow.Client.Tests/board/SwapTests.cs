@@ -73,7 +73,7 @@ public class SwapTests
         Assert.Equal([(BoardEvents.SwapRequest, "2 3 3 3"), (BoardEvents.SecondsLeft, "17")],
             board.Sent.Select(s => (s.Code, string.Join(" ", s.Content!.Cast<int>()))));
 
-        board.World.Realtime.Receive(BoardEvents.PerformSwap, new object[] { 2, 3, 3, 3 });
+        board.Game.Receive(BoardEvents.PerformSwap, new object[] { 2, 3, 3, 3 });
         board.Game.RunFor(0.5);
         Assert.Same(right, board[2, 3]);
         Assert.Same(left, board[3, 3]);
@@ -98,8 +98,8 @@ public class SwapTests
     {
         using var board = new BoardFixture(Boards.With(), online: true, practice: false);
         var before = board.Picture();
-        board.World.Realtime.Receive(BoardEvents.PerformSwap, content);
-        board.World.Realtime.Receive(BoardEvents.RemotePress, content);
+        board.Game.Receive(BoardEvents.PerformSwap, content);
+        board.Game.Receive(BoardEvents.RemotePress, content);
         board.Game.RunFor(0.5);
 
         Assert.Equal(before, board.Picture());

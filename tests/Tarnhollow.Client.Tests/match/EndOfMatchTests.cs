@@ -42,7 +42,7 @@ public class EndOfMatchTests
 
         public void Result(int status)
         {
-            World.Realtime.Receive(PVPManager.MatchResultEvent, new object[] { status });
+            Match.Game.Receive(PVPManager.MatchResultEvent, new object[] { status });
             Match.Game.Frames(1);
         }
 

@@ -141,7 +141,7 @@ public class MatchSetupTests
         using var match = Scene(online: true);
         match.Game.Frames(2);
 
-        match.World.Realtime.Receive(MatchEvents.EnemyTeam, new object[] { 1, new[] { 12, 3, 3, 7, 1 } });
+        match.Game.Receive(MatchEvents.EnemyTeam, new object[] { 1, new[] { 12, 3, 3, 7, 1 } });
         match.Game.Frames(1);
 
         Assert.Equal(new[] { 12, 3, 3, 7, 1 }, match.Enemies.Select(c => c.commanderID));
@@ -179,7 +179,7 @@ public class MatchSetupTests
         using var match = Scene(online: true);
         match.Game.Frames(2);
         var before = match.Enemies.Select(c => c.commanderID).ToArray();
-        match.World.Realtime.Receive(MatchEvents.EnemyTeam, content);
+        match.Game.Receive(MatchEvents.EnemyTeam, content);
         match.Game.Frames(1);
         Assert.Equal(before, match.Enemies.Select(c => c.commanderID));
     }
@@ -188,7 +188,7 @@ public class MatchSetupTests
     public void Practice_fields_both_teams_against_the_bot_and_the_player_moves_first()
     {
         using var match = Scene(practice: true);
-        match.World.Realtime.InRoom = true;
+        match.Game.Seat();
         match.Game.Frames(2);
 
         match.Pvp.CreateRoomQuickMatch();

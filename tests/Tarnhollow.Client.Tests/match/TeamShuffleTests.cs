@@ -67,7 +67,7 @@ public class TeamShuffleTests
     {
         using var match = Fielded(online: false);
         match.Pvp.practiceMode = true;
-        match.World.Realtime.InRoom = true;
+        match.Game.Seat();
         match.Pvp.ReInitCommanderPosition(true, null, null);
         Assert.Empty(match.SentWith(MatchEvents.EnemyShuffled));
     }
@@ -91,7 +91,7 @@ public class TeamShuffleTests
         match.Players[3].currentHealth = 0;
         match.Pvp.UpdateLanesOccupiedPlayer();
 
-        match.World.Realtime.Receive(MatchEvents.OwnTeamShuffled, new object[] { new[] { 3, 4, 0, 2, 1 }, new[] { 1, 1, 1, 1, 1 } });
+        match.Game.Receive(MatchEvents.OwnTeamShuffled, new object[] { new[] { 3, 4, 0, 2, 1 }, new[] { 1, 1, 1, 1, 1 } });
         match.Game.RunFor(0.5);
 
         Assert.Equal([before[3], before[4], before[0], before[2], before[1]], match.Players);
@@ -108,7 +108,7 @@ public class TeamShuffleTests
         using var match = Fielded();
         var before = match.Players.ToArray();
 
-        match.World.Realtime.Receive(MatchEvents.OwnTeamShuffled, new object[] { new[] { 2, 9, 0, 4, 3 }, new[] { 0, 0, 0, 0, 0 } });
+        match.Game.Receive(MatchEvents.OwnTeamShuffled, new object[] { new[] { 2, 9, 0, 4, 3 }, new[] { 0, 0, 0, 0, 0 } });
         match.Game.Frames(1);
 
         Assert.Equal([before[2], before[1], before[0], before[4], before[3]], match.Players);
@@ -132,7 +132,7 @@ public class TeamShuffleTests
     {
         using var match = Fielded();
         var before = match.Players.ToArray();
-        match.World.Realtime.Receive(MatchEvents.OwnTeamShuffled, content);
+        match.Game.Receive(MatchEvents.OwnTeamShuffled, content);
         match.Game.Frames(1);
         Assert.Equal(before, match.Players);
         Assert.DoesNotContain(match.Game.Log, l => l.Level == LogLevel.Error);

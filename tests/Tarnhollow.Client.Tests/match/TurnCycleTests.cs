@@ -117,7 +117,7 @@ public class TurnCycleTests
         using var match = Controller();
         foreach (var c in match.Players) c.skillCost = c.subSkillCost = 5;
         if (charged) match.Players[3].charges = 5;
-        match.World.Realtime.Receive(PVPManager.SkillCheckAsked, null);
+        match.Game.Receive(PVPManager.SkillCheckAsked, null);
         match.Game.Frames(1);
         Assert.Equal([answer], Assert.Single(match.SentWith(PVPManager.SkillAnswer))!);
     }
@@ -126,7 +126,7 @@ public class TurnCycleTests
     public void An_own_skill_phase_that_runs_out_reports_its_end_once_whatever_the_server_says_after()
     {
         using var match = Controller();
-        match.World.Realtime.Receive(PVPManager.SkillPhaseCondition, new object[] { 1 });
+        match.Game.Receive(PVPManager.SkillPhaseCondition, new object[] { 1 });
         match.Game.RunFor(1.3);
         Assert.True(match.Pvp.enablePostPhaseSkill);
         Assert.True(match.Pvp.skipButton!.GameObject.ActiveSelf);
@@ -135,7 +135,7 @@ public class TurnCycleTests
         Assert.False(match.Pvp.enablePostPhaseSkill);
         Assert.Equal([PVPManager.SkillPhaseOver], Assert.Single(match.SentWith(PVPManager.TimerOver))!);
 
-        match.World.Realtime.Receive(PVPManager.SkillPhaseCondition, new object[] { 2 });
+        match.Game.Receive(PVPManager.SkillPhaseCondition, new object[] { 2 });
         match.Game.Frames(2);
         Assert.Single(match.SentWith(PVPManager.TimerOver));
     }
@@ -144,7 +144,7 @@ public class TurnCycleTests
     public void A_skip_stops_the_phase_so_its_end_is_reported_only_when_the_server_ends_it()
     {
         using var match = Controller();
-        match.World.Realtime.Receive(PVPManager.SkillPhaseCondition, new object[] { 1 });
+        match.Game.Receive(PVPManager.SkillPhaseCondition, new object[] { 1 });
         match.Game.RunFor(2);
 
         match.Pvp.skipButton!.OnClick.Invoke();
@@ -152,7 +152,7 @@ public class TurnCycleTests
         match.Game.RunFor(25);
         Assert.Empty(match.SentWith(PVPManager.TimerOver));
 
-        match.World.Realtime.Receive(PVPManager.SkillPhaseCondition, new object[] { 2 });
+        match.Game.Receive(PVPManager.SkillPhaseCondition, new object[] { 2 });
         match.Game.Frames(2);
         Assert.Equal([PVPManager.SkillPhaseOver], Assert.Single(match.SentWith(PVPManager.TimerOver))!);
     }
@@ -166,8 +166,7 @@ public class TurnCycleTests
         var profile = match.World.Create("Profile").AddComponent<PlayerStaticData>();
         // The menu marks every match as online, practice included.
         profile.isOnlineMatch = true;
-        match.World.Realtime.IsConnected = true;
-        match.World.Realtime.InRoom = true;
+        match.Game.Seat();
         match.Pvp.StartRoutine(match.Pvp.CoinTossScreen(1));
         match.Game.Frames(1);
         var device = (DeviceInfo)match.World.Device;
@@ -186,7 +185,7 @@ public class TurnCycleTests
         Assert.Equal(ended ? 1 : 0, match.Game.Log.Count(l => l.Text.Contains("connection was lost")));
 
         // Once ended, no match event is received any more.
-        match.World.Realtime.Receive(PVPManager.TurnHandedOver, new object[] { 0 });
+        match.Game.Receive(PVPManager.TurnHandedOver, new object[] { 0 });
         match.Game.RunFor(2);
         Assert.Equal(!ended, !match.Pvp.whosePlayerTurn);
     }
@@ -195,18 +194,18 @@ public class TurnCycleTests
     public void The_servers_turn_events_drive_the_controller_and_malformed_ones_change_nothing()
     {
         using var match = Controller();
-        match.World.Realtime.Receive(PVPManager.CoinToss, new object[] { 0 });
+        match.Game.Receive(PVPManager.CoinToss, new object[] { 0 });
         match.Game.Frames(1);
         Assert.True(match.Pvp.matchStarted);
         Assert.False(match.Pvp.whosePlayerTurn);
 
-        match.World.Realtime.Receive(PVPManager.TurnHandedOver, new object[] { 5 });
-        match.World.Realtime.Receive(PVPManager.TurnHandedOver, "1");
+        match.Game.Receive(PVPManager.TurnHandedOver, new object[] { 5 });
+        match.Game.Receive(PVPManager.TurnHandedOver, "1");
         match.Game.RunFor(2);
         Assert.False(match.Pvp.whosePlayerTurn);
         Assert.Equal(2, match.Game.Log.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("event 59 refused")));
 
-        match.World.Realtime.Receive(PVPManager.TurnHandedOver, new object[] { 1 });
+        match.Game.Receive(PVPManager.TurnHandedOver, new object[] { 1 });
         match.Game.RunFor(2);
         Assert.True(match.Pvp.whosePlayerTurn);
         Assert.True(match.Pvp.justReceivedTurn);
