@@ -56,7 +56,7 @@ public sealed partial class WWWManager
             var message = new HttpRequestMessage(HttpMethod.Post, refreshTokenUrl) { Content = form.ToContent() };
             message.Headers.TransferEncodingChunked = false;
             var transfer = Send(message);
-            yield return Wait.Until(() => transfer.IsCompleted);
+            yield return Wait.For(transfer);
             var result = transfer.Result;
 
             // 3.

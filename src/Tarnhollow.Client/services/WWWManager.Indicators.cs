@@ -37,7 +37,7 @@ public sealed partial class WWWManager
     public static void S_IncrementLoadingScreen()
     {
         if (instance is { } manager) manager.IncrementLoadingScreen();
-        else home?.Log.Warning("No instance of SQLManager!");
+        else World.Current?.Log.Warning("No instance of SQLManager!");
     }
 
     public static void S_DecrementLoadingScreen() => instance?.DecrementLoadingScreen();

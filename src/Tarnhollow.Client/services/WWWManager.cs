@@ -35,17 +35,17 @@ public sealed partial class WWWManager : Component
     /// <summary>Where a refresh token is exchanged for a new access token.</summary>
     public string refreshTokenUrl = WebConstants.URL_ROOT + WebConstants.URL_OAUTH_REFRESH;
 
-    static World? home;
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, object> onlineWorlds = [];
 
-    /// <summary>The world a manager is made in when one is asked for and none exists.</summary>
-    public static void UseWorld(World world) => home = world;
+    /// <summary>Lets <see cref="instance"/> make a manager in this world when none exists; worlds that never go online only record their calls.</summary>
+    public static void UseWorld(World world) => onlineWorlds.AddOrUpdate(world, world);
 
     public static WWWManager? instance
     {
         get
         {
             if (Singleton<WWWManager>.instance is { } existing) return existing;
-            if (home is not { IsDisposed: false } world) return null;
+            if (World.Current is not { IsDisposed: false } world || !onlineWorlds.TryGetValue(world, out _)) return null;
             var made = world.Resources.Instantiate(TemplateName)?.GetComponent<WWWManager>();
             if (made != null) world.Scene.DontDestroyOnLoad(made.GameObject);
             return made;
@@ -117,7 +117,7 @@ public sealed partial class WWWManager : Component
 
         // 4.
         var transfer = Send(message);
-        yield return Wait.Until(() => transfer.IsCompleted);
+        yield return Wait.For(transfer);
         var result = transfer.Result;
 
         // 5.
