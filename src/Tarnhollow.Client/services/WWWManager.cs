@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Net;
-using System.Text;
+
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Services;
@@ -244,7 +244,7 @@ public sealed partial class WWWManager : Component
             using (var response = await client.SendAsync(message).ConfigureAwait(false))
             {
                 var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-                if (!response.IsSuccessStatusCode)
+                if (IsTransportError(response.StatusCode))
                     return new TransferOutcome(text, $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}");
                 return new TransferOutcome(text, null);
             }
@@ -255,7 +255,11 @@ public sealed partial class WWWManager : Component
         }
     }
 
+    // A refusal (400, 401, 403, …) carries the backend's answer and would be refused again: it is delivered. Server
+    // failures and "try again later" are worth another try.
+    static bool IsTransportError(HttpStatusCode code) =>
+        (int)code >= 500 || code is HttpStatusCode.RequestTimeout or HttpStatusCode.TooManyRequests;
+
     readonly record struct TransferOutcome(string text, string? error);
 
-    static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 }

@@ -293,15 +293,20 @@ public class WWWManagerTests
         Assert.Equal(warns, q.Logged(LogLevel.Warning, "Error parsing result "));
     }
 
-    [Fact]
-    public void A_server_error_status_counts_as_a_transport_failure()
+    [Theory]
+    [InlineData(500, 5, "x:HTTP/1.1 500 Internal Server Error POST http://backend.test/x")]
+    [InlineData(503, 5, "x:HTTP/1.1 503 Service Unavailable POST http://backend.test/x")]
+    [InlineData(429, 5, "x:HTTP/1.1 429 Too Many Requests POST http://backend.test/x")]
+    [InlineData(401, 1, "x:{\"resultCode\":3,\"message\":\"no\"}")]
+    [InlineData(403, 1, "x:{\"resultCode\":3,\"message\":\"no\"}")]
+    public void Server_failures_are_retried_and_refusals_are_delivered_as_answers(int status, int sends, string delivered)
     {
         using var q = new QueueFixture();
-        q.Http.Answer = _ => ScriptedHttp.Ok("oops", System.Net.HttpStatusCode.InternalServerError);
+        q.Http.Answer = _ => ScriptedHttp.Ok("{\"resultCode\":3,\"message\":\"no\"}", (System.Net.HttpStatusCode)status);
         var answers = new List<string>();
         q.Post("x", answers);
         q.RunFor(15);
-        Assert.Equal(5, q.Http.sent.Count);
-        Assert.Equal(["x:HTTP/1.1 500 Internal Server Error POST http://backend.test/x"], answers);
+        Assert.Equal(sends, q.Http.sent.Count);
+        Assert.Equal([delivered], answers);
     }
 }
