@@ -41,7 +41,7 @@ static class Program
         using var audio = options.Headless ? null : new SoundEffectAudioBackend(log);
         using var world = new World(log, new SeededRandom(seed), Preferences.DefaultPath, audio);
         ClientBoot.Register(world);
-        ServiceTemplates.GoOnline(world);
+        ServiceTemplates.GoOnline(world, GameLog.DefaultFolder);
         if (!world.Scene.IsRegistered(scene))
         {
             Console.Error.WriteLine($"Tarnhollow: there is no scene called '{scene}'");

@@ -12,8 +12,26 @@ public static class ServiceTemplates
 
     public static void Register(World world) => world.Resources.RegisterTemplate(WWWManager.TemplateName, BuildWWWManager);
 
-    /// <summary>Lets the world make its request queue on first use, so the backend calls go out over the network.</summary>
-    public static void GoOnline(World world) => WWWManager.UseWorld(world);
+    /// <summary>
+    /// Lets the world make its request queue on first use, so the backend calls go out over the network, and adds
+    /// the analytics gateway writing to a file in <paramref name="logFolder"/> and to the server.
+    /// </summary>
+    public static void GoOnline(World world, string logFolder)
+    {
+        WWWManager.UseWorld(world);
+        AddAnalytics(world, wrapper => [new JsonLinesAnalyticsSink(logFolder), new ServerAnalyticsSink(wrapper)]);
+    }
+
+    /// <summary>Adds the analytics gateway with the sinks made for it (a copy destroys itself when one already runs).</summary>
+    public static AnalyticsWrapper AddAnalytics(World world, Func<AnalyticsWrapper, IAnalyticsSink[]> sinks)
+    {
+        var root = world.Create("AnalyticsWrapper");
+        root.SetActive(false);
+        var wrapper = root.AddComponent<AnalyticsWrapper>();
+        wrapper.client = new AnalyticsClient(sinks(wrapper));
+        root.SetActive(true);
+        return AnalyticsWrapper.instance ?? wrapper;
+    }
 
     /// <summary>The "WWWManager" template: the manager, the loading panel it raises, and a small corner indicator.</summary>
     public static GameObject BuildWWWManager(World world, GameObject? parent)
