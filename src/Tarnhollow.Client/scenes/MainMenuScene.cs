@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Presentation;
+using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Scenes;
@@ -28,6 +29,9 @@ public static class MainMenuScene
 
     public const string PracticeButtonName = "PracticeButton";
 
+    /// <summary>Under the modes; the bug reporter's own button sits in the top-right corner of every screen.</summary>
+    public static readonly Vector2 LeaderboardButton = new(360, 1135);
+
     public const string OfflineNotice = "Online modes open once you are connected";
 
     public static void Build(World world)
@@ -35,6 +39,7 @@ public static class MainMenuScene
         MenuTemplates.AddMenuCamera(world);
         PresentationTemplates.AddAudioManager(world);
         PlayerTemplates.AddPlayerData(world);
+        ServiceTemplates.AddBackend(world);
         world.Create("QuitBehaviour").AddComponent<QuitOnBack>();
 
         var canvas = UiKit.Canvas(world, "MainMenuCanvas", 0);
@@ -53,6 +58,9 @@ public static class MainMenuScene
         menu.joinPrivateGameButton = MenuTemplates.ModeButton(canvas, OnlineModeButtons[4], "JOIN ROOM", JoinPrivateButton, half, Palette.Neutral, Closed, false);
         MenuTemplates.ModeButton(canvas, PracticeButtonName, "PRACTICE", PracticeButton, wide, Palette.Confirm, menu.StartPractice, true);
         UiKit.Label(canvas, "Notice", OfflineNotice, new Vector2(360, 1030), new Vector2(600, 40), 26f, Palette.Parchment.WithAlpha(0.7f));
+        var board = LeaderboardTemplates.AddLeaderboard(world, canvas);
+        MenuTemplates.ModeButton(canvas, "LeaderboardButton", "LEADERBOARD", LeaderboardButton, new Vector2(wide.X, 76), Palette.SlateLight, board.CheckLeaderBoard, true);
+        BugReporterTemplates.AddBugReporter(world);
         UiKit.Label(canvas, "QuitHint", "Esc quits", new Vector2(360, 1220), new Vector2(600, 40), 24f, Palette.Parchment.WithAlpha(0.5f));
     }
 
