@@ -14,6 +14,8 @@ sealed class QueueFixture : IDisposable
         Http = new ScriptedHttp(() => World.Clock.RealTime);
         Queue = ServiceTemplates.BuildWWWManager(World, null).GetComponent<WWWManager>()!;
         Queue.httpClient = new HttpClient(Http);
+        // As the game's own manager is: it outlives scene loads.
+        World.Scene.DontDestroyOnLoad(Queue.GameObject);
         Queue.refreshTokenUrl = "http://backend.test/api/oauth/refresh";
         Panel = LoadJingle.instance!;
         Owner = World.Create("Caller").AddComponent<Caller>();
