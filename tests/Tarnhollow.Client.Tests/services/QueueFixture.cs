@@ -41,16 +41,24 @@ sealed class QueueFixture : IDisposable
     /// <summary>Lets a held answer go and waits (bounded) until its transfer has ended on the network side.</summary>
     public void Release(TaskCompletionSource<string> held, string text)
     {
-        int InFlight() { lock (Queue.transfersInFlight) return Queue.transfersInFlight.Count; }
-        var before = InFlight();
         held.SetResult(text);
-        Assert.True(SpinWait.SpinUntil(() => InFlight() < before, TimeSpan.FromSeconds(5)), "the released transfer did not end");
+        Settle();
     }
+
+    int InFlight()
+    {
+        lock (Queue.transfersInFlight) return Queue.transfersInFlight.Count;
+    }
+
+    // An answered transfer may finish its last steps on another thread: wait (bounded) until only held answers are out.
+    void Settle() =>
+        Assert.True(SpinWait.SpinUntil(() => InFlight() <= Http.Open, TimeSpan.FromSeconds(5)), "an answered transfer did not end");
 
     public void Frames(int n)
     {
         for (var i = 0; i < n; i++)
         {
+            Settle();
             World.Step(1f / 60);
             LowestFullCount = Math.Min(LowestFullCount, Queue.doLoadingScreenCount);
             LowestMiniCount = Math.Min(LowestMiniCount, Queue.doMiniLoadingCount);

@@ -29,6 +29,11 @@ sealed class ScriptedHttp(Func<double> realTime) : HttpMessageHandler
         release.Task.ContinueWith(t => new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(t.Result) },
             TaskContinuationOptions.ExecuteSynchronously);
 
+    int open;
+
+    /// <summary>Answers held back and not yet released.</summary>
+    public int Open => Volatile.Read(ref open);
+
     public IEnumerable<string> Paths => sent.Select(s => new Uri(s.Url).PathAndQuery);
 
     protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
@@ -40,6 +45,12 @@ sealed class ScriptedHttp(Func<double> realTime) : HttpMessageHandler
         var body = request.Content?.ReadAsStringAsync(cancellationToken).Result ?? "";
         var entry = new Sent(request.Method.Method, request.RequestUri!.ToString(), headers, body, realTime());
         sent.Add(entry);
-        return Answer(entry);
+        var answer = Answer(entry);
+        if (!answer.IsCompleted)
+        {
+            Interlocked.Increment(ref open);
+            answer.ContinueWith(_ => Interlocked.Decrement(ref open), TaskContinuationOptions.ExecuteSynchronously);
+        }
+        return answer;
     }
 }
