@@ -48,4 +48,12 @@ public static class MatchRules
 
     /// <summary>Player names travel with at most this many characters.</summary>
     public const int PlayerNameLength = 32;
+
+    /// <summary>The name cut to the length it may travel with, never between the two halves of a surrogate pair.</summary>
+    public static string FitPlayerName(string name)
+    {
+        if (name.Length <= PlayerNameLength) return name;
+        var length = char.IsHighSurrogate(name[PlayerNameLength - 1]) ? PlayerNameLength - 1 : PlayerNameLength;
+        return name[..length];
+    }
 }

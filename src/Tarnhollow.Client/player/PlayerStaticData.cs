@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
 
@@ -64,9 +65,10 @@ public sealed class PlayerStaticData : Component
             if (assets.ReturnHeroAsset(number) is { } hero) debug_heroInventoryList.Add(hero);
     }
 
+    // Escape quits, except where something in front answers it: a popup, or a match, which asks before leaving.
     protected override void Update()
     {
-        if (World.Keys.WasPressed(Key.Escape)) World.Quit();
+        if (World.Keys.WasPressed(Key.Escape) && PVPManager.instance == null && !GenericPopup.HasPopupActive()) World.Quit();
     }
 
     public void LoadHeroInfo(bool alternateLoad, string? feedText)

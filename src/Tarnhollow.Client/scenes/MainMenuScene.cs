@@ -94,7 +94,7 @@ public static class MainMenuScene
     {
         protected override void Update()
         {
-            if (World.Keys.WasPressed(Key.Escape)) World.Quit();
+            if (World.Keys.WasPressed(Key.Escape) && !GenericPopup.HasPopupActive()) World.Quit();
         }
     }
 }

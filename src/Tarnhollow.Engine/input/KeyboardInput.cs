@@ -38,6 +38,9 @@ public sealed class KeyboardInput
     public bool WasPressed(Key key) => pressedThisFrame.Contains(key);
     public bool WasReleased(Key key) => releasedThisFrame.Contains(key);
 
+    /// <summary>Takes this frame's press of <paramref name="key"/> for one reader: later readers no longer see it.</summary>
+    public bool Consume(Key key) => pressedThisFrame.Remove(key);
+
     /// <summary>Characters typed this frame, in order.</summary>
     public IReadOnlyList<char> TypedThisFrame => typedThisFrame;
 

@@ -1,9 +1,9 @@
 namespace Tarnhollow.Protocol.Events;
 
-/// <summary>Event 40: the player's name as the draft opens (the second element is always 1).</summary>
+/// <summary>Event 40: the player's name (cut to 32 characters) as the draft opens (the second element is always 1).</summary>
 public readonly record struct DraftOpening(string PlayerName)
 {
-    public object[] ToPayload() => [PlayerName, 1];
+    public object[] ToPayload() => [MatchRules.FitPlayerName(PlayerName), 1];
 
     public static Decoded<DraftOpening> Decode(object? content)
     {

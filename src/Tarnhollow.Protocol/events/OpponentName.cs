@@ -1,9 +1,9 @@
 namespace Tarnhollow.Protocol.Events;
 
-/// <summary>Events 54 (quick play) and 100 (draft): the opponent's name.</summary>
+/// <summary>Events 54 (quick play) and 100 (draft): the opponent's name (cut to 32 characters).</summary>
 public readonly record struct OpponentName(string Name)
 {
-    public object[] ToPayload() => [Name];
+    public object[] ToPayload() => [MatchRules.FitPlayerName(Name)];
 
     public static Decoded<OpponentName> Decode(object? content)
     {

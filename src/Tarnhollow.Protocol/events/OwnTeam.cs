@@ -1,9 +1,9 @@
 namespace Tarnhollow.Protocol.Events;
 
-/// <summary>Event 14 (quick play): the own team's six lists and the player's name.</summary>
+/// <summary>Event 14 (quick play): the own team's six lists and the player's name (cut to 32 characters).</summary>
 public readonly record struct OwnTeam(TeamLists Team, string PlayerName)
 {
-    public object[] ToPayload() => [Team.HeroIds, Team.Colours, Team.TotalHealth, Team.SkillDamage, Team.UnitDamage, Team.SkillKinds, PlayerName];
+    public object[] ToPayload() => [Team.HeroIds, Team.Colours, Team.TotalHealth, Team.SkillDamage, Team.UnitDamage, Team.SkillKinds, MatchRules.FitPlayerName(PlayerName)];
 
     public static Decoded<OwnTeam> Decode(object? content)
     {

@@ -111,7 +111,7 @@ public class EventValidatorTests
         { EventCode.ColourReport, new object[] { new[] { 1, 1, 1, 1, 1 }, -1, Array.Empty<int>() }, "element 1 (tiles cleared) is -1" },
         { EventCode.OwnTeam, new object[] { ValidPayloads.Team, ValidPayloads.Team, ValidPayloads.Team, ValidPayloads.Team, ValidPayloads.Team, ValidPayloads.Team, 7 }, "element 6 (player name) is not a string" },
         { EventCode.OwnTeam, new object[] { ValidPayloads.Team, new[] { 0, 1, 2, 3, 9 }, ValidPayloads.Team, ValidPayloads.Team, ValidPayloads.Team, ValidPayloads.Team, "Ada" }, "element 1 (colours) entry 4 is 9" },
-        { EventCode.OwnTeam, new OwnTeam(ValidPayloads.Lists(), new string('n', 33)).ToPayload(), "longer than 32 characters" },
+        { EventCode.OwnTeam, new object[] { ValidPayloads.Team, ValidPayloads.Team, ValidPayloads.Team, ValidPayloads.Team, ValidPayloads.Team, ValidPayloads.Team, new string('n', 33) }, "longer than 32 characters" },
         { EventCode.SwapRequest, new object[] { 0, 0, 0, -1 }, "element 3 (y) is -1" },
         { EventCode.SecondsLeft, new object[] { -1 }, "element 0 (seconds left) is -1" },
         { EventCode.TimerOver, new object[] { 0 }, "element 0 (reason) is 0, outside 1 to 3" },
@@ -137,6 +137,46 @@ public class EventValidatorTests
     [MemberData(nameof(MalformedFromClients))]
     public void A_malformed_client_payload_is_refused_with_its_fault(byte code, object? content, string fault) =>
         A_malformed_payload_is_refused_with_its_fault(code, content, fault);
+
+    [Theory]
+    [InlineData(32, 32)]
+    [InlineData(33, 32)]
+    [InlineData(31, 31)]
+    public void Names_are_cut_to_the_length_they_travel_with_and_then_read_back(int length, int sent)
+    {
+        var name = new string('n', length);
+        var payloads = new[]
+        {
+            (EventCode.OwnTeam, new OwnTeam(ValidPayloads.Lists(), name).ToPayload(), 6),
+            (EventCode.DraftOpening, new DraftOpening(name).ToPayload(), 0),
+            (EventCode.OpponentName, new OpponentName(name).ToPayload(), 0),
+        };
+        foreach (var (code, payload, index) in payloads)
+        {
+            Assert.Null(EventValidator.Refusal(code, payload));
+            Assert.Equal(sent, ((string)payload[index]).Length);
+        }
+    }
+
+    [Fact]
+    public void A_name_is_never_cut_inside_a_surrogate_pair()
+    {
+        var name = new string('n', 31) + "\U0001F600" + "tail";
+        Assert.Equal(new string('n', 31), MatchRules.FitPlayerName(name));
+        Assert.Equal(new string('n', 30) + "\U0001F600", MatchRules.FitPlayerName(new string('n', 30) + "\U0001F600" + "tail"));
+    }
+
+    [Fact]
+    public void What_a_client_raises_is_still_well_formed_under_the_code_it_is_relayed_as()
+    {
+        var relayed = ValidPayloads.AllCodes().Where(c => EventCode.RelayedAs(c) != 0).ToArray();
+        Assert.Equal(new byte[] { 31, 32, 34, 35, 43 }, relayed);
+        foreach (var code in relayed)
+        {
+            Assert.True(EventCode.IsServerCode(EventCode.RelayedAs(code)));
+            Assert.Null(EventValidator.Refusal(EventCode.RelayedAs(code), ValidPayloads.For(code)));
+        }
+    }
 
     [Fact]
     public void Event_52_reads_a_press_from_two_integers_and_the_seconds_left_from_one()
