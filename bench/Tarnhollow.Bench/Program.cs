@@ -12,6 +12,7 @@ using Tarnhollow.Bench;
     ("battle-window", BattleWindowFigures.Print, true),
     ("cold-start", ColdStartFigures.Print, false),
     ("protocol", ProtocolFigures.Print, false),
+    ("backend", BackendFigures.Print, false),
 ];
 
 var unknown = args.Where(a => !figures.Any(f => f.name == a)).ToList();
@@ -33,7 +34,7 @@ return 0;
 static void RunAlone(string name)
 {
     var self = Environment.ProcessPath!;
-    string[] arguments = Path.GetFileNameWithoutExtension(self) == "dotnet" ? [typeof(Program).Assembly.Location, name] : [name];
+    string[] arguments = Path.GetFileNameWithoutExtension(self) == "dotnet" ? [typeof(HeadlessFigures).Assembly.Location, name] : [name];
     using var child = Process.Start(new ProcessStartInfo(self, arguments) { UseShellExecute = false })!;
     child.WaitForExit();
     if (child.ExitCode != 0) Console.WriteLine($"{name}: the figures' process ended with code {child.ExitCode}");

@@ -1,0 +1,93 @@
+using Dapper;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Tarnhollow.Server.Backend;
+using Tarnhollow.Server.Backend.Accounts;
+using Tarnhollow.Server.Backend.Matches;
+using Tarnhollow.Server.Backend.Storage;
+
+namespace Tarnhollow.Server.Tests.Backend;
+
+public sealed class BackendServiceTests
+{
+    [Fact]
+    public async Task Reopening_the_data_folder_keeps_the_data_in_wal_mode_with_each_migration_applied_once()
+    {
+        var folder = Directory.CreateTempSubdirectory("tarnhollow-backend-").FullName;
+        try
+        {
+            await using (var first = await BackendServer.StartAsync(dataFolder: folder))
+                await first.SignedInAsync("ivy");
+            await using var second = await BackendServer.StartAsync(dataFolder: folder);
+
+            Assert.Equal("0", await second.PostFormAsync(second.NewClient(), "api/Login.php", ("username", "ivy"), ("password", "secret pass")));
+            await using var connection = await second.Database.OpenAsync();
+            Assert.Equal("wal", await connection.ExecuteScalarAsync<string>("PRAGMA journal_mode;"));
+            Assert.Equal(Enumerable.Range(1, SchemaMigrations.Latest),
+                await connection.QueryAsync<int>("SELECT version FROM schema_migrations ORDER BY version;"));
+            Assert.Equal(Path.Combine(folder, "tarnhollow.db"), second.Database.Location);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task Social_sign_in_finds_or_makes_one_account_and_opens_a_session_each_time()
+    {
+        await using var server = await BackendServer.StartAsync();
+        await server.SignedInAsync("jo");
+        var social = server.Services.GetRequiredService<ISocialSignIn>();
+        var sessions = server.Services.GetRequiredService<IPlayerSessions>();
+        var first = new DefaultHttpContext();
+        var again = new DefaultHttpContext();
+
+        var ticket = await social.SignInAsync(new SocialIdentity("google", "1234567890", "jo", "jo@example.org"), first.Response);
+        var second = await social.SignInAsync(new SocialIdentity("google", "1234567890", "jo", "jo@example.org"), again.Response);
+        var other = await social.SignInAsync(new SocialIdentity("facebook", "1234567890", "kim", null), new DefaultHttpContext().Response);
+
+        Assert.Equal(ticket.AccountId, second.AccountId);
+        Assert.NotEqual(ticket.Token, second.Token);
+        Assert.NotEqual(ticket.AccountId, other.AccountId);
+        Assert.Equal(ticket.AccountId, await sessions.VerifyAsync(ticket.Token));
+        Assert.Contains("tarnhollow_session=" + ticket.Token, first.Response.Headers.SetCookie.ToString());
+        var info = await server.Services.GetRequiredService<AccountStore>().GetPlayerInfoAsync(ticket.AccountId);
+        Assert.Equal("jo1", info!.UserName);
+        // A social account has no password to log in with.
+        Assert.Equal("Wrong user name or password", await server.PostFormAsync(server.NewClient(), "api/Login.php", ("username", "kim"), ("password", "")));
+        Assert.Equal("Wrong user name or password", await server.PostFormAsync(server.NewClient(), "api/Login.php", ("username", "kim"), ("password", "x")));
+    }
+
+    [Fact]
+    public async Task A_result_without_two_different_accounts_counts_only_the_known_side()
+    {
+        await using var server = await BackendServer.StartAsync();
+        var (_, solo) = await server.SignedInAsync("solo");
+        var (_, other) = await server.SignedInAsync("other");
+        var results = server.Services.GetRequiredService<IMatchResults>();
+
+        await results.RecordDecidedAsync("self", solo, solo);
+        await results.RecordDecidedAsync("guest lost", other, null);
+        await results.RecordDecidedAsync("guest won", null, other);
+
+        var accounts = server.Services.GetRequiredService<AccountStore>();
+        var soloInfo = await accounts.GetPlayerInfoAsync(solo);
+        var otherInfo = await accounts.GetPlayerInfoAsync(other);
+        Assert.Equal((0, 0), (soloInfo!.Wins, soloInfo.Lost));
+        Assert.Equal((1, 1), (otherInfo!.Wins, otherInfo.Lost));
+        Assert.Equal(3, await DatabaseSnapshot.CountAsync(server.Database, "match_results"));
+    }
+
+    [Fact]
+    public void Help_lists_every_setting()
+    {
+        var output = new StringWriter();
+
+        Assert.True(ServerHelp.TryPrint(["--help"], output));
+        Assert.False(ServerHelp.TryPrint(["--Urls", "http://127.0.0.1:1"], TextWriter.Null));
+        foreach (var setting in typeof(BackendSettings).GetProperties().Where(p => p.CanWrite))
+            Assert.Contains("Backend:" + setting.Name, output.ToString());
+        Assert.Contains("Urls", output.ToString());
+    }
+}
