@@ -132,14 +132,14 @@ public sealed class BackendInterface : Component
         }, _loadingScreen, _channel));
     }
 
-    public void LoadMaterials(string _playerid, Action<D_KeyValuePair[]?>? _callback, bool _loadingScreen, int _channel)
+    public void LoadMaterials(string _playerid, Action<D_KeyValuePair?>? _callback, bool _loadingScreen, int _channel)
     {
         (string, string)[] fields = [("playerid", _playerid)];
         Record(WebConstants.URL_PLAYER_MATERIALS, fields);
         Send(queue => queue.IEnDoWWWPostStrRet(Rest(WebConstants.URL_PLAYER_MATERIALS), AsMap(fields), text =>
         {
             if (_callback == null) return;
-            var answer = BackendJson.Read<WWWResultData<D_KeyValuePair[]>>(text);
+            var answer = BackendJson.Read<WWWResultData<D_KeyValuePair>>(text);
             _callback(answer.resultCode != 0 ? null : answer.data);
         }, _loadingScreen, _channel));
     }

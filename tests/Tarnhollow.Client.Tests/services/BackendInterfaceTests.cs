@@ -134,14 +134,14 @@ public class BackendInterfaceTests
     }
 
     [Theory]
-    [InlineData("{\"resultCode\":0,\"data\":[{\"key\":\"beer\",\"value\":\"3\"}]}", "beer=3")]
-    [InlineData("{\"resultCode\":2,\"data\":[{\"key\":\"beer\",\"value\":\"3\"}]}", "none")]
+    [InlineData("{\"resultCode\":0,\"data\":{\"key\":\"materials\",\"value\":\"beer:3\"}}", "materials=beer:3")]
+    [InlineData("{\"resultCode\":2,\"data\":{\"key\":\"materials\",\"value\":\"beer:3\"}}", "none")]
     public void Materials_come_back_only_with_code_0(string answer, string expected)
     {
         using var b = new Backend();
         b.Answer(answer);
         var got = "not called";
-        b.Calls.LoadMaterials("42", d => got = d == null ? "none" : string.Join(",", d.Select(p => p.key + "=" + p.value)), true, 0);
+        b.Calls.LoadMaterials("42", d => got = d == null ? "none" : d.key + "=" + d.value, true, 0);
         b.Q.Frames(3);
         Assert.Equal(expected, got);
     }

@@ -1,0 +1,107 @@
+using Dapper;
+using Microsoft.Extensions.DependencyInjection;
+using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Presentation;
+using Tarnhollow.Client.Services;
+using Tarnhollow.Engine;
+using Tarnhollow.Server.Backend.Matches;
+using Tarnhollow.Server.Backend.Storage;
+
+namespace Tarnhollow.Client.Tests.Services.Live;
+
+/// <summary>The game's backend calls against the real server, in this process, on a free loopback port.</summary>
+public class BackendEndToEndTests
+{
+    static async Task<long> Count(LoopbackServer server, string sql)
+    {
+        await using var connection = await server.Services.GetRequiredService<BackendDatabase>().OpenAsync();
+        return await connection.ExecuteScalarAsync<long>(sql);
+    }
+
+    [Fact]
+    public async Task A_player_registers_signs_in_renames_plays_and_is_on_the_leaderboard_with_materials_a_bug_report_and_analytics()
+    {
+        await using var server = await LoopbackServer.Backends();
+        string bobId;
+        using (var opponent = new OnlineGame(server.Root))
+        {
+            opponent.SignIn("bob");
+            bobId = opponent.Profile.thisPlayer.id;
+        }
+        using var game = new OnlineGame(server.Root);
+
+        game.SignIn("ann");
+        Assert.Equal("ann", game.Profile.thisPlayer.username);
+        Assert.NotEqual("", game.Profile.thisPlayer.id);
+        // The room service decides the match, as its plugin does before the result goes out.
+        await server.Services.GetRequiredService<IMatchResults>().RecordDecidedAsync("Test Match 7", long.Parse(game.Profile.thisPlayer.id), long.Parse(bobId));
+
+        game.Backend.UpdatePlayerInfo(1, "Ann the Bold");
+        game.Backend.UpdateMatchInfo("Rook", "A, B, C, D, E", "F, G, H, I, J", "V-Fin", "A-Fin", "2:08", "Won", "");
+        game.Backend.UpdatePlayerInfo(2, "");
+        game.Drain();
+        var info = BackendJson.Read<D_PlayerInfo>(game.Answer(done => game.Backend.RetrievePlayerInfo("ann", "secret pass", done)));
+        Assert.Equal(("Ann the Bold", 1, 0), (info.playername, info.wins, info.lost));
+        Assert.Equal(1, await Count(server, "SELECT COUNT(*) FROM match_records"));
+
+        var board = game.Answer(done => game.Backend.GetLeaderBoardData(done));
+        var row = BackendJson.Read<D_ScoreList>(board.Split('|')[0]);
+        Assert.Equal(("Ann the Bold", 1, 0), (row.playername, row.wins, row.lost));
+
+        D_KeyValuePair? materials = null;
+        game.Backend.LoadMaterials(game.Profile.thisPlayer.id, m => materials = m, true, 0);
+        game.Until(() => materials != null, "the materials");
+        Assert.Equal("materials", materials!.key);
+
+        var result = game.Answer<WWWResult>(done => game.Backend.SendBugReport(Png.Grey(72, 128), 2, "Stuck", "The board froze", "Desk", "uuid-1", done, true, 0));
+        Assert.Equal(0, result.resultCode);
+        Assert.Equal(1, await Count(server, "SELECT COUNT(*) FROM bug_reports WHERE title = 'Stuck' AND category = 1 AND image_width = 72"));
+
+        var wrapper = ServiceTemplates.AddAnalytics(game.World, w => [new ServerAnalyticsSink(w)]);
+        game.Game.Frames(1);
+        AnalyticsWrapper.GameStart("quickplay");
+        AnalyticsWrapper.DamagePerRound(75);
+        wrapper.client.Flush();
+        game.Until(() => Count(server, "SELECT COUNT(*) FROM analytics_events").Result == 2, "the analytics batch to be stored");
+        Assert.Equal(2, await Count(server, "SELECT COUNT(*) FROM analytics_events WHERE account_id IS NOT NULL"));
+
+        Assert.Equal(0, game.Queue.doLoadingScreenCount);
+        Assert.DoesNotContain(game.Game.Log, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public async Task Wrong_passwords_taken_names_other_players_and_missing_sessions_are_refused_with_their_answers()
+    {
+        await using var server = await LoopbackServer.Backends();
+        using (var other = new OnlineGame(server.Root)) other.SignIn("bob");
+        using var game = new OnlineGame(server.Root);
+
+        Assert.Equal("0", game.Answer(done => game.Backend.DoRegister("ann", "right pass", done)));
+        Assert.Equal("That user name is taken", game.Answer(done => game.Backend.DoRegister("bob", "other", done)));
+        Assert.Equal("Wrong user name or password", game.Answer(done => game.Backend.DoLogin("ann", "wrong pass", done)));
+        Assert.Equal("Error Code 202: Fetch result failed", game.Answer(done => game.Backend.RetrievePlayerInfo("ann", "wrong pass", done)));
+
+        // No session yet: nothing is recorded.
+        game.Profile.thisPlayer.id = "1";
+        game.Backend.UpdateMatchInfo("Rook", "", "", "", "", "1:50", "Won", "");
+        game.Drain();
+        Assert.Equal(0, await Count(server, "SELECT COUNT(*) FROM match_records"));
+        var report = game.Answer<WWWResult>(done => game.Backend.SendBugReport(Png.Grey(8, 8), 1, "t", "d", "m", "u", done, true, 0));
+        Assert.Equal((1, "Not signed in"), (report.resultCode, report.message));
+
+        // Signed in as ann, acting for bob: refused.
+        Assert.Equal("0", game.Answer(done => game.Backend.DoLogin("ann", "right pass", done)));
+        var bob = BackendJson.Read<D_PlayerInfo>(game.Answer(done => game.Backend.RetrievePlayerInfo("bob", "secret pass", done)));
+        game.Profile.thisPlayer = bob;
+        game.Backend.UpdatePlayerInfo(1, "Not Bob");
+        game.Backend.UpdatePlayerInfo(2, "");
+        game.Drain();
+        var after = BackendJson.Read<D_PlayerInfo>(game.Answer(done => game.Backend.RetrievePlayerInfo("bob", "secret pass", done)));
+        Assert.Equal((bob.playername, 0), (after.playername, after.wins));
+        D_KeyValuePair? materials = new();
+        game.Backend.LoadMaterials(bob.id, m => materials = m, true, 0);
+        game.Until(() => materials == null, "the refused materials");
+        Assert.Equal(0, await Count(server, "SELECT COUNT(*) FROM match_records"));
+        Assert.Equal(0, game.Queue.doLoadingScreenCount);
+    }
+}
