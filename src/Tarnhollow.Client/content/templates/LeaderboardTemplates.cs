@@ -9,9 +9,9 @@ public static class LeaderboardTemplates
 {
     public const string RowTemplate = "LeaderboardRow";
     public const int SortingOrder = 20;
-    public static readonly Vector2 BackButton = new(360, 1150);
+    public static readonly Vector2 BackButton = new(360, 1130);
 
-    static readonly Vector2 ListSize = new(560, 820);
+    static readonly Vector2 ListSize = new(560, 700);
 
     public static C_Leaderboard AddLeaderboard(World world, GameObject mainPanel)
     {
@@ -20,13 +20,13 @@ public static class LeaderboardTemplates
         var canvas = UiKit.Canvas(world, "LeaderboardCanvas", SortingOrder);
         canvas.SetActive(false);
         var board = canvas.AddComponent<C_Leaderboard>();
-        UiKit.Label(canvas, "Title", "Leaderboard", new Vector2(360, 170), new Vector2(680, 100), 72f, Palette.Gold, bold: true);
-        UiKit.Label(canvas, "Subtitle", "The best 30 by win ratio", new Vector2(360, 250), new Vector2(680, 50), 30f, Palette.Parchment);
-        UiKit.Panel(canvas, "Backdrop", new Vector2(360, 690), new Vector2(600, 860), Palette.Slate, Shape.RoundedRectangle);
-        UiKit.Label(canvas, "NameHeader", "Player", new Vector2(150, 300), new Vector2(240, 40), 24f, Palette.Parchment.WithAlpha(0.6f), alignment: TextAlign.MiddleLeft);
-        UiKit.Label(canvas, "RatioHeader", "Win ratio", new Vector2(540, 300), new Vector2(200, 40), 24f, Palette.Parchment.WithAlpha(0.6f), alignment: TextAlign.MiddleRight);
+        UiKit.Label(canvas, "Title", "Leaderboard", new Vector2(360, 150), new Vector2(680, 100), 72f, Palette.Gold, bold: true);
+        UiKit.Label(canvas, "Subtitle", "The best 30 by win ratio", new Vector2(360, 225), new Vector2(680, 50), 30f, Palette.Parchment);
+        UiKit.Panel(canvas, "Backdrop", new Vector2(360, 660), new Vector2(600, 780), Palette.Slate, Shape.RoundedRectangle);
+        UiKit.Label(canvas, "NameHeader", "Player", new Vector2(210, 302), new Vector2(220, 40), 24f, Palette.Parchment.WithAlpha(0.6f), alignment: TextAlign.MiddleLeft);
+        UiKit.Label(canvas, "RatioHeader", "Win ratio", new Vector2(520, 302), new Vector2(200, 40), 24f, Palette.Parchment.WithAlpha(0.6f), alignment: TextAlign.MiddleRight);
 
-        var view = UiKit.Group(canvas, "LeaderboardSV", new Vector2(360, 730), ListSize);
+        var view = UiKit.Group(canvas, "LeaderboardSV", new Vector2(360, 680), ListSize);
         view.AddComponent<RectMask>();
         var scroll = view.AddComponent<ScrollView>();
         scroll.Content = UiKit.Group(view, "Content", Vector2.Zero, new Vector2(ListSize.X, C_Leaderboard.Rows * C_Leaderboard.RowHeight));
