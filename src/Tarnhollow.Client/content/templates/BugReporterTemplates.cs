@@ -35,20 +35,20 @@ public static class BugReporterTemplates
         var panel = UiKit.Panel(root, "Menu", new Vector2(360, 640), new Vector2(640, 1060), Palette.Slate, Shape.RoundedRectangle);
         var menu = panel.GameObject;
         UiKit.Label(menu, "Heading", "Report a bug", new Vector2(0, -470), new Vector2(600, 70), 48f, Palette.Gold, bold: true);
-        UiKit.Panel(menu, "ShotFrame", new Vector2(-150, -260), new Vector2(230, 400), Palette.Gold.WithAlpha(0.6f));
-        reporter.image_screenshot = UiKit.Panel(menu, "Screenshot", new Vector2(-150, -260), new Vector2(216, 384), Colour.White);
-        reporter.text_details = UiKit.Label(menu, "Details", "", new Vector2(130, -300), new Vector2(300, 240), 24f, Palette.Parchment,
+        UiKit.Panel(menu, "ShotFrame", new Vector2(-150, -225), new Vector2(230, 400), Palette.Gold.WithAlpha(0.6f));
+        reporter.image_screenshot = UiKit.Panel(menu, "Screenshot", new Vector2(-150, -225), new Vector2(216, 384), Colour.White);
+        reporter.text_details = UiKit.Label(menu, "Details", "", new Vector2(130, -265), new Vector2(300, 240), 24f, Palette.Parchment,
             alignment: TextAlign.UpperLeft);
         reporter.text_details.RichText = true;
 
-        var group = UiKit.Group(menu, "Category", new Vector2(0, -20)).AddComponent<ToggleGroup>();
-        UiKit.Label(menu, "CategoryLabel", "Category", new Vector2(-200, -20), new Vector2(160, 50), 26f, Palette.Parchment, alignment: TextAlign.MiddleLeft);
+        var group = UiKit.Group(menu, "Category", new Vector2(0, 35)).AddComponent<ToggleGroup>();
+        UiKit.Label(menu, "CategoryLabel", "Category", new Vector2(-230, 35), new Vector2(140, 50), 26f, Palette.Parchment, alignment: TextAlign.MiddleLeft);
         reporter.dd_category = new Toggle[Categories.Length];
         for (var i = 0; i < Categories.Length; i++)
         {
-            var face = UiKit.Panel(menu, "Category" + Categories[i], new Vector2(-30 + 140 * i, -20), new Vector2(130, 54), Palette.Neutral, Shape.RoundedRectangle);
-            var mark = UiKit.Panel(face.GameObject, "Chosen", Vector2.Zero, new Vector2(130, 54), Palette.Confirm, Shape.RoundedRectangle);
-            UiKit.Label(face.GameObject, "Label", Categories[i], Vector2.Zero, new Vector2(130, 54), 24f, Palette.Parchment, bold: true);
+            var face = UiKit.Panel(menu, "Category" + Categories[i], new Vector2(-60 + 130 * i, 35), new Vector2(120, 54), Palette.Neutral, Shape.RoundedRectangle);
+            var mark = UiKit.Panel(face.GameObject, "Chosen", Vector2.Zero, new Vector2(120, 54), Palette.Confirm, Shape.RoundedRectangle);
+            UiKit.Label(face.GameObject, "Label", Categories[i], Vector2.Zero, new Vector2(120, 54), 22f, Palette.Parchment, bold: true);
             var toggle = face.GameObject.AddComponent<Toggle>();
             toggle.CheckMark = mark.GameObject;
             toggle.Group = group;
