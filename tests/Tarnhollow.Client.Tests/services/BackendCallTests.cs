@@ -5,7 +5,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Tests.Services;
 
-public class BackendInterfaceTests
+public class BackendCallTests
 {
     sealed class Backend : IDisposable
     {
