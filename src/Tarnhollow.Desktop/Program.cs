@@ -1,5 +1,6 @@
 using Tarnhollow.Client.Autoplay;
 using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Platform;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Desktop.Audio;
 using Tarnhollow.Engine;
@@ -42,6 +43,7 @@ static class Program
         using var world = new World(log, new SeededRandom(seed), Preferences.DefaultPath, audio);
         ClientBoot.Register(world);
         ServiceTemplates.GoOnline(world, GameLog.DefaultFolder);
+        world.Realtime.Use(new WebSocketRoomService(world, options.Server is { } server ? RoomServiceAddress.Of(server)! : RoomServiceAddress.Default));
         if (!world.Scene.IsRegistered(scene))
         {
             Console.Error.WriteLine($"Tarnhollow: there is no scene called '{scene}'");
