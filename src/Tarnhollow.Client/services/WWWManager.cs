@@ -32,8 +32,8 @@ public sealed partial class WWWManager : Component
     /// <summary>Sends the transfers; one client with a cookie jar, so the legacy session cookie goes with every call.</summary>
     public HttpClient httpClient = NewHttpClient();
 
-    /// <summary>Where a refresh token is exchanged for a new access token.</summary>
-    public string refreshTokenUrl = WebConstants.URL_ROOT + WebConstants.URL_OAUTH_REFRESH;
+    /// <summary>Where a refresh token is exchanged for a new access token; by default under the REST root.</summary>
+    public string? refreshTokenUrl;
 
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, object> onlineWorlds = [];
 
