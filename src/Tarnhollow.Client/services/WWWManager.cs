@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Net;
-
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Services;
@@ -52,8 +51,12 @@ public sealed partial class WWWManager : Component
         }
     }
 
+    /// <summary>A transfer that has not ended by then fails like a lost connection, and is tried again.</summary>
+    public static readonly TimeSpan TransferTimeout = TimeSpan.FromSeconds(60);
+
+    // Without a limit a server that never answers would hold its channel, and the loading panel, for ever.
     public static HttpClient NewHttpClient() =>
-        new(new SocketsHttpHandler { CookieContainer = new CookieContainer(), UseCookies = true }) { Timeout = Timeout.InfiniteTimeSpan };
+        new(new SocketsHttpHandler { CookieContainer = new CookieContainer(), UseCookies = true }) { Timeout = TransferTimeout };
 
     protected override void Awake() => Singleton<WWWManager>.Claim(this, keepAcrossScenes: false);
 
