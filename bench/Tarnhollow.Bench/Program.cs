@@ -15,6 +15,7 @@ using Tarnhollow.Bench.Realtime;
     ("balance", LabFigures.Print, false),
     ("realtime", RealtimeFigures.Print, false),
     ("backend", BackendFigures.Print, false),
+    ("queue", QueueFigures.Print, false),
     ("protocol", ProtocolFigures.Print, false),
 ];
 

@@ -14,6 +14,7 @@ public static class ClientBoot
     {
         world.Resources.AddAssembly(typeof(ClientBoot).Assembly);
         world.Resources.RegisterTemplate(GenericPopup.TemplateName, PresentationTemplates.BuildPopup);
+        ServiceTemplates.Register(world);
         BoardTemplates.Register(world);
         EffectTemplates.Register(world);
         BattleTemplates.Register(world);
