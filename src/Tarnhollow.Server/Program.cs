@@ -1,11 +1,10 @@
-using Tarnhollow.Server.Backend;
+using Tarnhollow.Server.Hosting;
 
-if (ServerHelp.TryPrint(args, Console.Out)) return;
+namespace Tarnhollow.Server;
 
-var builder = WebApplication.CreateBuilder(args);
-builder.WebHost.UseUrls(builder.Configuration["Urls"] ?? "http://127.0.0.1:47800");
-builder.Services.AddBackends(builder.Configuration);
-var app = builder.Build();
-app.MapGet("/", () => "Tarnhollow server");
-app.MapBackends();
-app.Run();
+// A named entry point, not top-level statements: those make a global Program type that clashes in every app that
+// hosts this server in-process.
+static class Program
+{
+    static Task Main(string[] args) => ServerHelp.TryPrint(args, Console.Out) ? Task.CompletedTask : ServerHost.Build(args).RunAsync();
+}

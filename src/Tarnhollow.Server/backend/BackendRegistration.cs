@@ -10,6 +10,7 @@ using Tarnhollow.Server.Backend.Legacy;
 using Tarnhollow.Server.Backend.Matches;
 using Tarnhollow.Server.Backend.Rest;
 using Tarnhollow.Server.Backend.Storage;
+using Tarnhollow.Server.Gateway;
 
 namespace Tarnhollow.Server.Backend;
 
@@ -32,6 +33,7 @@ public static class BackendRegistration
         services.AddSingleton<AccountStore>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<IPlayerSessions>(provider => provider.GetRequiredService<SessionStore>());
+        services.AddSingleton<ITokenVerifier, SessionTokenVerifier>();
         services.AddSingleton<ISocialSignIn, SocialSignIn>();
         services.AddSingleton<WinLossLedger>();
         services.AddSingleton<IMatchResults>(provider => provider.GetRequiredService<WinLossLedger>());

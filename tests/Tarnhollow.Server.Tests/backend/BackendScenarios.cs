@@ -212,6 +212,27 @@ public abstract class BackendScenarios
     }
 
     [SkippableFact]
+    public async Task Calls_at_the_same_moment_make_one_account_and_claim_one_result()
+    {
+        await using var server = await StartAsync();
+        var (client, id) = await server.SignedInAsync("quick");
+        await server.Services.GetRequiredService<IMatchResults>().RecordDecidedAsync("Test Match 3", id, null);
+
+        var registrations = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ =>
+            server.PostFormAsync(server.NewClient(), "api/Register.php", ("username", "twin"), ("password", "pw"))));
+        var updates = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ =>
+            server.PostFormAsync(client, "api/UpdatePlayerInfo.php", ("id", id.ToString()), ("updatetype", "2"), ("playername", ""))));
+
+        Assert.Equal(1, registrations.Count(a => a == "0"));
+        Assert.All(registrations.Where(a => a != "0"), a => Assert.Equal("That user name is taken", a));
+        Assert.All(updates, a => Assert.Equal("0", a));
+        await using var connection = await server.Database.OpenAsync();
+        Assert.Equal(1, await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM player_updates WHERE result_id IS NOT NULL;"));
+        Assert.Equal(12, await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM player_updates;"));
+        Assert.Equal(1, await connection.ExecuteScalarAsync<long>("SELECT wins FROM accounts WHERE id = @id;", new { id }));
+    }
+
+    [SkippableFact]
     public async Task Leaderboard_ranks_by_win_ratio_and_shows_thirty()
     {
         await using var server = await StartAsync();

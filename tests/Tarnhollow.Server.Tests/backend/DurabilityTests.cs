@@ -19,7 +19,8 @@ public sealed class DurabilityTests
         {
             ArgumentList =
             {
-                Path.Combine(AppContext.BaseDirectory, "Tarnhollow.Server.dll"), "--Urls", $"http://127.0.0.1:{port}",
+                Path.Combine(AppContext.BaseDirectory, "Tarnhollow.Server.dll"), "--port", port.ToString(),
+                "--silo-port", FreePort().ToString(), "--cluster-id", "durability-" + port,
                 "--Backend:DataFolder", folder, "--Logging:LogLevel:Default", "Warning",
             },
             RedirectStandardOutput = true,

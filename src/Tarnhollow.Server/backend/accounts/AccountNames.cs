@@ -19,5 +19,13 @@ public static class AccountNames
 
     public static bool IsPassword(string password) => password.Length is > 0 and <= MaxPassword;
 
+    // A user name made from a social service's name or id: other characters become '_', cut to the longest name.
+    public static string FromSocial(string name)
+    {
+        var kept = new string([.. name.Where(c => !char.IsControl(c)).Select(c => char.IsLetterOrDigit(c) || c is '-' or '.' ? c : '_')]);
+        kept = kept[..Math.Min(kept.Length, MaxUserName)];
+        return kept.Length == 0 ? "player" : kept;
+    }
+
     public static string Key(string userName) => userName.Normalize(NormalizationForm.FormKC).ToUpperInvariant();
 }

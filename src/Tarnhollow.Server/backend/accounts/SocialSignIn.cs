@@ -6,8 +6,7 @@ public sealed class SocialSignIn(AccountStore accounts, SessionStore sessions) :
 {
     public async Task<SessionTicket> SignInAsync(SocialIdentity identity, HttpResponse response, CancellationToken ct = default)
     {
-        if (!AccountNames.IsUserName(identity.UserName)) throw new ArgumentException("not a valid user name", nameof(identity));
-        var accountId = await accounts.FindOrCreateSocialAsync(identity, ct);
+        var accountId = await accounts.FindOrCreateSocialAsync(identity with { UserName = AccountNames.FromSocial(identity.UserName) }, ct);
         var ticket = await sessions.OpenAsync(accountId, ct);
         SessionCookie.Write(response, ticket);
         return ticket;
