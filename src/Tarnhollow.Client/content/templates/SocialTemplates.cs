@@ -1,0 +1,23 @@
+using Tarnhollow.Client.Services;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Content;
+
+/// <summary>The social adapters' manager, with the client libraries a host or a test gives it.</summary>
+public static class SocialTemplates
+{
+    /// <summary>Makes the client libraries of one world; the host sets these before the first sign-in.</summary>
+    public static Func<World, IFacebookClient> FacebookClient { get; set; } = _ => new UnavailableFacebookClient();
+    public static Func<World, IGoogleSignIn> GoogleClient { get; set; } = _ => new UnavailableGoogleSignIn();
+
+    /// <summary>Adds the manager unless one already runs.</summary>
+    public static SNSManager AddSNSManager(World world)
+    {
+        if (SNSManager.instance is { } running) return running;
+        var manager = world.Create("SNSManager").AddComponent<SNSManager>();
+        manager.facebookClient = () => FacebookClient(world);
+        manager.googleClient = () => GoogleClient(world);
+        manager.googleWebClientId = LoginSettings.GoogleOauthId;
+        return manager;
+    }
+}
