@@ -36,7 +36,8 @@ public sealed class I_SNSGoogle(SNSManager snsManager, IGoogleSignIn client, str
 
     IEnumerator SignInRoutine(Task<GoogleSignInUser> signIn, Action? callback)
     {
-        yield return Wait.For(signIn);
+        // Not Wait.For: a failed or cancelled sign-in must still reach the callback.
+        yield return Wait.Until(() => signIn.IsCompleted);
         OnAuthenticationFinished(signIn, callback);
     }
 
