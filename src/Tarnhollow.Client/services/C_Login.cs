@@ -77,6 +77,7 @@ public sealed class C_Login : Component
         registerObject.SetActive(!modeType);
         loginObject.SetActive(!registerObject.ActiveSelf);
         modeType = !modeType;
+        World.Log.Info(modeType ? "Login screen: the registration panel" : "Login screen: the login panel");
     }
 
     public void RegisterUser()
@@ -144,6 +145,7 @@ public sealed class C_Login : Component
         preferences.Save();
 
         Profile.RetrieveLoginInfo(data);
+        World.Log.Info("Signed in as " + Profile.thisPlayer.username);
 
         AudioManager.instance?.PlaySoundOneShot(AudioClipSetUIEnum.menuLogin, AudioCategory.SFXUI);
         World.Scene.Load(MainSceneName);
@@ -151,6 +153,7 @@ public sealed class C_Login : Component
 
     public void PopUpMessage(string message, bool error)
     {
+        World.Log.Info("Login screen: " + message);
         errorText.Value = message;
         messageFade?.Complete();
         errorText.Colour = error ? ErrorColour : SuccessColour;
@@ -230,6 +233,7 @@ public sealed class C_Login : Component
     {
         World.Preferences.Save();
         Profile.RetrieveLoginInfoV2(result);
+        World.Log.Info("Signed in as " + Profile.thisPlayer.playername);
         AudioManager.instance?.PlaySoundOneShot(AudioClipSetUIEnum.menuLogin, AudioCategory.SFXUI);
         World.Scene.Load(MainSceneName);
     }
