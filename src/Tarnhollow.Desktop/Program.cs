@@ -1,6 +1,8 @@
 using Tarnhollow.Client.Autoplay;
 using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Platform;
 using Tarnhollow.Client.Scenes;
+using Tarnhollow.Client.Services;
 using Tarnhollow.Desktop.Audio;
 using Tarnhollow.Engine;
 
@@ -42,7 +44,9 @@ static class Program
         using var audio = options.Headless ? null : new SoundEffectAudioBackend(log);
         using var world = new World(log, new SeededRandom(seed), Preferences.DefaultPath, audio);
         ClientBoot.Register(world);
+        if (options.Server is { Scheme: "http" or "https" } backendServer) WebConstants.DefaultTo(backendServer.GetLeftPart(UriPartial.Path));
         ServiceTemplates.GoOnline(world, GameLog.DefaultFolder);
+        world.Realtime.Use(new WebSocketRoomService(world, options.Server is { } server ? RoomServiceAddress.Of(server)! : RoomServiceAddress.Default));
         if (!world.Scene.IsRegistered(scene))
         {
             Console.Error.WriteLine($"Tarnhollow: there is no scene called '{scene}'");

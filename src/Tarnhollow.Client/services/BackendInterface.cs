@@ -8,7 +8,8 @@ namespace Tarnhollow.Client.Services;
 /// <summary>
 /// The calls to the game's two backends: which address, which fields in which order, which indicator and channel,
 /// and how each answer is read. Every call is kept in <see cref="requests"/> and announced through
-/// <see cref="Requested"/>; it is sent through the request queue when the world has one.
+/// <see cref="Requested"/>; it is sent through the request queue when the world has one, else through
+/// <see cref="client"/> when one is given, and otherwise only recorded. Answers come back on the main loop.
 /// </summary>
 public sealed class BackendInterface : Component
 {
@@ -21,6 +22,9 @@ public sealed class BackendInterface : Component
     public readonly List<BackendRequest> requests = [];
 
     public event Action<BackendRequest>? Requested;
+
+    /// <summary>Where requests are sent when the world has no request queue; without either they are only recorded.</summary>
+    public IBackendClient? client;
 
     protected override void Awake() => Singleton<BackendInterface>.Claim(this, keepAcrossScenes: true);
 
@@ -49,15 +53,14 @@ public sealed class BackendInterface : Component
 
     public void GetLeaderBoardData(Action<string>? _callback)
     {
-        Record(WebConstants.GetLeaderboardData, []);
-        Send(queue => queue.IEnDoWWWGetRaw(Legacy(WebConstants.GetLeaderboardData), _callback, true, 0));
+        Dispatch(new BackendRequest(WebConstants.GetLeaderboardData, []), _callback,
+            (queue, answered) => queue.IEnDoWWWGetRaw(Legacy(WebConstants.GetLeaderboardData), answered, true, 0));
     }
 
     public void LoginFacebook(string facebook_token, Action<D_LoginResult>? _callback, bool _loadingScreen, int _channel)
     {
         var form = SocialLoginForm("facebook", facebook_token);
-        Record(WebConstants.URL_OAUTH_SOCIAL, form);
-        Send(queue => queue.IEnDoWWWPostStrRet(Rest(WebConstants.URL_OAUTH_SOCIAL), form, text =>
+        Dispatch(Recorded(WebConstants.URL_OAUTH_SOCIAL, form), text =>
         {
             var result = BackendJson.Read<D_LoginResult>(text);
             if (_callback == null)
@@ -65,20 +68,19 @@ public sealed class BackendInterface : Component
                 World.Log.Warning(result.message ?? "");
                 return;
             }
-            queue.UpdateAuthorization(result.access_token);
+            WWWManager.instance?.UpdateAuthorization(result.access_token);
             _callback(result);
-        }, _loadingScreen, _channel));
+        }, (queue, answered) => queue.IEnDoWWWPostStrRet(Rest(WebConstants.URL_OAUTH_SOCIAL), form, answered, _loadingScreen, _channel));
     }
 
     public void LoginGoogle(string google_token, Action<D_LoginResult>? _callback, bool _loadingScreen, int _channel)
     {
         var form = SocialLoginForm("google", google_token);
-        Record(WebConstants.URL_OAUTH_SOCIAL, form);
-        Send(queue => queue.IEnDoWWWPostStrRet(Rest(WebConstants.URL_OAUTH_SOCIAL), form, text =>
+        Dispatch(Recorded(WebConstants.URL_OAUTH_SOCIAL, form), text =>
         {
             var result = BackendJson.Read<D_LoginResult>(text);
             _callback?.Invoke(result);
-        }, _loadingScreen, _channel));
+        }, (queue, answered) => queue.IEnDoWWWPostStrRet(Rest(WebConstants.URL_OAUTH_SOCIAL), form, answered, _loadingScreen, _channel));
     }
 
     static WWWForm SocialLoginForm(string social, string token)
@@ -98,13 +100,12 @@ public sealed class BackendInterface : Component
 
     void PostRegistration((string Name, string Value)[] fields, Action<D_RegistrationResult>? _callback, bool _loadingScreen, int _channel)
     {
-        Record(WebConstants.URL_OAUTH_SOCIAL, fields);
-        Send(queue => queue.IEnDoWWWPostStrRet(Rest(WebConstants.URL_OAUTH_SOCIAL), AsMap(fields), text =>
+        Dispatch(new BackendRequest(WebConstants.URL_OAUTH_SOCIAL, fields), text =>
         {
             var answer = BackendJson.Read<WWWResultData<D_RegistrationResult>>(text);
             if (answer.resultCode == 0 && _callback != null && answer.data != null) _callback(answer.data);
             else World.Log.Warning(answer.message ?? "");
-        }, _loadingScreen, _channel));
+        }, (queue, answered) => queue.IEnDoWWWPostStrRet(Rest(WebConstants.URL_OAUTH_SOCIAL), AsMap(fields), answered, _loadingScreen, _channel));
     }
 
     /// <summary>The report's "category" is always 1: the menu's categories are not told apart by the backend.</summary>
@@ -118,8 +119,7 @@ public sealed class BackendInterface : Component
         form.AddField("description", _description);
         form.AddField("device_model", _deviceModel);
         form.AddField("uuid", _uuid);
-        Record(WebConstants.URL_BUG_REPORTING, form);
-        Send(queue => queue.IEnDoWWWPostStrRetSkipAddFormBody(Rest(WebConstants.URL_BUG_REPORTING), form, null, text =>
+        Dispatch(Recorded(WebConstants.URL_BUG_REPORTING, form), text =>
         {
             WWWResult result;
             try { result = BackendJson.Read<WWWResult>(text); }
@@ -129,27 +129,26 @@ public sealed class BackendInterface : Component
                 return;
             }
             _callback?.Invoke(result);
-        }, _loadingScreen, _channel));
+        }, (queue, answered) => queue.IEnDoWWWPostStrRetSkipAddFormBody(Rest(WebConstants.URL_BUG_REPORTING), form, null, answered, _loadingScreen, _channel));
     }
 
     public void LoadMaterials(string _playerid, Action<D_KeyValuePair?>? _callback, bool _loadingScreen, int _channel)
     {
         (string, string)[] fields = [("playerid", _playerid)];
-        Record(WebConstants.URL_PLAYER_MATERIALS, fields);
-        Send(queue => queue.IEnDoWWWPostStrRet(Rest(WebConstants.URL_PLAYER_MATERIALS), AsMap(fields), text =>
+        Dispatch(new BackendRequest(WebConstants.URL_PLAYER_MATERIALS, fields), text =>
         {
             if (_callback == null) return;
             var answer = BackendJson.Read<WWWResultData<D_KeyValuePair>>(text);
             _callback(answer.resultCode != 0 ? null : answer.data);
-        }, _loadingScreen, _channel));
+        }, (queue, answered) => queue.IEnDoWWWPostStrRet(Rest(WebConstants.URL_PLAYER_MATERIALS), AsMap(fields), answered, _loadingScreen, _channel));
     }
 
     static string PlayerId => PlayerStaticData.instance?.thisPlayer.id ?? "";
 
     void PostLegacy(string script, (string Name, string Value)[] fields, Action<string>? callback)
     {
-        Record(script, fields);
-        Send(queue => queue.IEnDoWWWPostStrRet(Legacy(script), [.. fields.Select(f => f.Name)], [.. fields.Select(f => f.Value)], callback, true, 0));
+        Dispatch(new BackendRequest(script, fields), callback,
+            (queue, answered) => queue.IEnDoWWWPostStrRet(Legacy(script), [.. fields.Select(f => f.Name)], [.. fields.Select(f => f.Value)], answered, true, 0));
     }
 
     static Dictionary<string, string> AsMap((string Name, string Value)[] fields)
@@ -159,19 +158,25 @@ public sealed class BackendInterface : Component
         return map;
     }
 
-    void Record(string target, WWWForm form) =>
-        Record(target, [.. form.FieldNames.Select(n => (n, form[n] ?? "(binary)"))]);
+    static BackendRequest Recorded(string target, WWWForm form) =>
+        new(target, [.. form.FieldNames.Select(n => (n, form[n] ?? "(binary)"))]);
 
-    void Record(string target, (string Name, string Value)[] fields)
+    /// <summary>Records and sends a request through <see cref="client"/>; its answer reaches <paramref name="answered"/> on the main loop. A failed request is logged and answers nothing.</summary>
+    public void Send(BackendRequest request, Action<string>? answered) => Dispatch(request, answered, null);
+
+    // The answer handler runs on the main loop whichever way the request travels.
+    void Dispatch(BackendRequest request, Action<string>? answered, Func<WWWManager, Action<string>?, IEnumerator>? viaQueue)
     {
-        var request = new BackendRequest(target, fields);
         requests.Add(request);
         World.Log.Info("Backend request queued: " + request.Script);
         Requested?.Invoke(request);
+        if (viaQueue != null && WWWManager.instance is { } queue) StartRoutine(viaQueue(queue, answered));
+        else if (client != null) StartRoutine(Answer(client.Send(request), answered));
     }
 
-    void Send(Func<WWWManager, IEnumerator> build)
+    static IEnumerator Answer(Task<string> answer, Action<string>? answered)
     {
-        if (WWWManager.instance is { } queue) StartRoutine(build(queue));
+        yield return Wait.For(answer);
+        answered?.Invoke(answer.Result);
     }
 }

@@ -53,7 +53,7 @@ public sealed partial class WWWManager
             var form = new WWWForm();
             foreach (var (key, value) in addFormBody) form.AddField(key, value);
             form.AddField(_parameters[0], _parameters[1]);
-            var message = new HttpRequestMessage(HttpMethod.Post, refreshTokenUrl) { Content = form.ToContent() };
+            var message = new HttpRequestMessage(HttpMethod.Post, refreshTokenUrl ?? WebConstants.URL_ROOT + WebConstants.URL_OAUTH_REFRESH) { Content = form.ToContent() };
             message.Headers.TransferEncodingChunked = false;
             var transfer = Send(message);
             yield return Wait.For(transfer);

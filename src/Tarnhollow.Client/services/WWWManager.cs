@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Net;
-
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Services;
@@ -32,8 +31,8 @@ public sealed partial class WWWManager : Component
     /// <summary>Sends the transfers; one client with a cookie jar, so the legacy session cookie goes with every call.</summary>
     public HttpClient httpClient = NewHttpClient();
 
-    /// <summary>Where a refresh token is exchanged for a new access token.</summary>
-    public string refreshTokenUrl = WebConstants.URL_ROOT + WebConstants.URL_OAUTH_REFRESH;
+    /// <summary>Where a refresh token is exchanged for a new access token; by default under the REST root.</summary>
+    public string? refreshTokenUrl;
 
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, object> onlineWorlds = [];
 
@@ -52,8 +51,12 @@ public sealed partial class WWWManager : Component
         }
     }
 
+    /// <summary>A transfer that has not ended by then fails like a lost connection, and is tried again.</summary>
+    public static readonly TimeSpan TransferTimeout = TimeSpan.FromSeconds(60);
+
+    // Without a limit a server that never answers would hold its channel, and the loading panel, for ever.
     public static HttpClient NewHttpClient() =>
-        new(new SocketsHttpHandler { CookieContainer = new CookieContainer(), UseCookies = true }) { Timeout = Timeout.InfiniteTimeSpan };
+        new(new SocketsHttpHandler { CookieContainer = new CookieContainer(), UseCookies = true }) { Timeout = TransferTimeout };
 
     protected override void Awake() => Singleton<WWWManager>.Claim(this, keepAcrossScenes: false);
 

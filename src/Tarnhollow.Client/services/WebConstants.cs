@@ -1,9 +1,9 @@
 namespace Tarnhollow.Client.Services;
 
 /// <summary>
-/// The backends' addresses and result codes. The roots are settings: by default both are the local server's own
-/// root; the environment variables TARNHOLLOW_PHP_URL_ROOT and TARNHOLLOW_URL_ROOT, or <see cref="Configure"/>,
-/// point them elsewhere.
+/// The backends' addresses and result codes. The roots are settings: by default both are the root of the server the
+/// game plays on (the local one unless the command line names another); the environment variables
+/// TARNHOLLOW_PHP_URL_ROOT and TARNHOLLOW_URL_ROOT, or <see cref="Configure"/>, point them elsewhere.
 /// </summary>
 public static class WebConstants
 {
@@ -18,6 +18,13 @@ public static class WebConstants
     {
         PHP_URL_ROOT = EndWithSlash(legacyRoot);
         URL_ROOT = EndWithSlash(restRoot);
+    }
+
+    /// <summary>Makes a server's root the default of both backends; a root set by its environment variable stays.</summary>
+    public static void DefaultTo(string serverRoot)
+    {
+        if (Environment.GetEnvironmentVariable("TARNHOLLOW_PHP_URL_ROOT") == null) PHP_URL_ROOT = EndWithSlash(serverRoot);
+        if (Environment.GetEnvironmentVariable("TARNHOLLOW_URL_ROOT") == null) URL_ROOT = EndWithSlash(serverRoot);
     }
 
     static string EndWithSlash(string root) => root.EndsWith('/') ? root : root + "/";

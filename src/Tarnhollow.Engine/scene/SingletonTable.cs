@@ -1,16 +1,16 @@
 namespace Tarnhollow.Engine;
 
-/// <summary>One world's class-wide instances, one slot per singleton type (slots are numbered process-wide).</summary>
+/// <summary>One world's class-wide instances and world-local values, one slot each (slots are numbered process-wide).</summary>
 public sealed class SingletonTable
 {
     static int slots;
-    Component?[] held = new Component?[32];
+    object?[] held = new object?[32];
 
     internal SingletonTable() { }
 
     internal static int NextSlot() => Interlocked.Increment(ref slots) - 1;
 
-    internal Component? this[int slot]
+    internal object? this[int slot]
     {
         get => slot < held.Length ? held[slot] : null;
         set

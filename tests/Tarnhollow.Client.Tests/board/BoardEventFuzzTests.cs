@@ -1,5 +1,6 @@
 using Tarnhollow.Client.Board;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Board;
 
@@ -16,7 +17,7 @@ public class BoardEventFuzzTests
         board.Grid.swapTurnMode = swapTurnMode;
         var random = new Random(seed);
         var server = board.Game;
-        server.Receive(BoardEvents.BoardFeed, new object[] { Colours(random, 42), Colours(random, 48) });
+        server.Receive(EventCode.BoardFeed, new object[] { Colours(random, 42), Colours(random, 48) });
         board.Game.RunFor(2);
 
         for (var i = 0; i < 2000; i++)
@@ -95,6 +96,6 @@ public class BoardEventFuzzTests
     static void FeedEveryColumn(BoardFixture board, Random random)
     {
         var columns = Enumerable.Range(0, 7).SelectMany(x => Enumerable.Repeat(x, 60)).ToArray();
-        board.Game.Receive(BoardEvents.RefillColours, new object[] { Colours(random, columns.Length), columns });
+        board.Game.Receive(EventCode.RefillColours, new object[] { Colours(random, columns.Length), columns });
     }
 }

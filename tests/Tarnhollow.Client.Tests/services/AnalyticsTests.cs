@@ -8,6 +8,7 @@ using Tarnhollow.Client.Scenes;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Client.Tests.Match;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Services;
 
@@ -166,9 +167,9 @@ public class AnalyticsTests
         match.Game.Frames(2);
         match.Pvp.SetPlayerFormation((int)Formation.Vfin);
         match.Pvp.InitPlayerTeam();
-        match.Game.Receive(PVPManager.CoinToss, new object[] { 1 });
+        match.Game.Receive(EventCode.CoinToss, new object[] { 1 });
         match.Game.RunFor(8);
-        match.Game.Receive(PVPManager.MatchResultEvent, new object[] { 0 });
+        match.Game.Receive(EventCode.Result, new object[] { 0 });
         match.Game.Frames(2);
 
         Assert.Equal(

@@ -71,7 +71,7 @@ public static class PostgresInstance
     {
         if (_dataFolder is null || _pgCtl is null) return;
         var script = $"'{_pgCtl}' -D '{_dataFolder}' -m immediate -w stop >/dev/null 2>&1; rm -rf '{_dataFolder}'";
-        var start = new ProcessStartInfo(asRoot ? "runuser" : "sh") { UseShellExecute = false };
+        var start = new ProcessStartInfo(asRoot ? "runuser" : "sh") { UseShellExecute = false, WorkingDirectory = Path.GetTempPath() };
         foreach (var a in asRoot ? ["-u", "postgres", "--", "sh", "-c", script] : new[] { "-c", script }) start.ArgumentList.Add(a);
         Process.Start(start)?.Dispose();
     }
@@ -79,7 +79,13 @@ public static class PostgresInstance
     // Null when the command succeeded, else what it printed.
     static async Task<string?> RunAsync(bool asRoot, string program, params string[] arguments)
     {
-        var start = new ProcessStartInfo(asRoot ? "runuser" : program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        // In the temporary folder: the postgres user may not be allowed into the test's own folder.
+        var start = new ProcessStartInfo(asRoot ? "runuser" : program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetTempPath(),
+        };
         if (asRoot) foreach (var a in new[] { "-u", "postgres", "--", program }) start.ArgumentList.Add(a);
         foreach (var a in arguments) start.ArgumentList.Add(a);
         try

@@ -6,12 +6,16 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Client.Content;
 
 /// <summary>
-/// The bug reporter's overlay: a small button in the top-right corner of every screen, and the report menu with
+/// The bug reporter's overlay: a small button in the top-right corner of every screen (on a canvas of its own, so
+/// the screens' veils cover it), and the report menu with
 /// the captured picture, a category, a title, a description and the send and cancel buttons.
 /// </summary>
 public static class BugReporterTemplates
 {
     public const int SortingOrder = 800;
+
+    /// <summary>The open button lies above a screen's own controls but under its veils: the roster, the coin toss and the end screen cover it.</summary>
+    public const int ButtonSortingOrder = 105;
     public static readonly Vector2 OpenButton = new(628, 40);
     public static readonly Vector2 TitleField = new(360, 760);
     public static readonly Vector2 DescriptionField = new(360, 880);
@@ -27,7 +31,9 @@ public static class BugReporterTemplates
         root.SetActive(false);
         var reporter = root.AddComponent<BugReporter>();
 
-        var open = UiKit.Button(root, "OpenButton", "Report bug", OpenButton, new Vector2(160, 52), Palette.SlateLight.WithAlpha(0.9f), reporter.OpenLocalMenu);
+        var buttonCanvas = UiKit.Canvas(world, "BugReportButton", ButtonSortingOrder);
+        world.Scene.DontDestroyOnLoad(buttonCanvas);
+        var open = UiKit.Button(buttonCanvas, "OpenButton", "Report bug", OpenButton, new Vector2(160, 52), Palette.SlateLight.WithAlpha(0.9f), reporter.OpenLocalMenu);
         open.GameObject.AddComponent<AudioUIButton>();
         reporter.obj_buttonEnable = open.GameObject;
 

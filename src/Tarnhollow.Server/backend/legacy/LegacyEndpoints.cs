@@ -72,10 +72,10 @@ public static class LegacyEndpoints
                 await accounts.SetPlayerNameAsync(accountId, playerName, context.RequestAborted);
                 return Text(LegacyAnswers.Ok);
             case WinLossLedger.NotLost:
-                await ledger.RecordClientUpdateAsync(accountId, WinLossLedger.NotLost, context.RequestAborted);
+                await ledger.RecordClientUpdateAsync(accountId, WinLossLedger.NotLost, playerName, context.RequestAborted);
                 return Text(LegacyAnswers.Ok);
             case WinLossLedger.Lost:
-                await ledger.RecordClientUpdateAsync(accountId, WinLossLedger.Lost, context.RequestAborted);
+                await ledger.RecordClientUpdateAsync(accountId, WinLossLedger.Lost, playerName, context.RequestAborted);
                 return Text(LegacyAnswers.Ok);
             default:
                 return Text(LegacyAnswers.BadUpdateType);

@@ -35,9 +35,9 @@ public sealed class WinLossLedger(BackendDatabase database, TimeProvider time) :
         return id;
     }
 
-    // Records the client's update and answers whether it agreed with a decided result that no earlier update of
-    // this account had claimed.
-    public async Task<bool> RecordClientUpdateAsync(long accountId, int updateType, CancellationToken ct = default)
+    // Records the client's update, linked to the decided result it agrees with that no earlier update of this
+    // account has claimed, if there is one.
+    public async Task RecordClientUpdateAsync(long accountId, int updateType, string playerName, CancellationToken ct = default)
     {
         var now = Now();
         await using var write = await database.BeginWriteAsync(ct);
@@ -49,11 +49,10 @@ public sealed class WinLossLedger(BackendDatabase database, TimeProvider time) :
         await connection.ExecuteAsync(
             """
             INSERT INTO player_updates (account_id, update_type, playername, received_at, result_id)
-            VALUES (@accountId, @updateType, '', @now, @resultId);
+            VALUES (@accountId, @updateType, @playerName, @now, @resultId);
             """,
-            new { accountId, updateType, now, resultId }, tx);
+            new { accountId, updateType, playerName, now, resultId }, tx);
         await write.CommitAsync(ct);
-        return resultId is not null;
     }
 
     const string UnclaimedWin =

@@ -105,4 +105,22 @@ public class FaultTests
         Assert.Equal("0", game.Answer(done => game.Backend.DoRegister("ann", "pw", done)));
         Assert.Equal(WWWManager.retryCounterMax, game.Queue.retryCounter);
     }
+
+    [Fact]
+    public async Task A_server_that_never_answers_times_out_like_a_lost_connection_and_is_tried_again()
+    {
+        var calls = 0;
+        var never = new TaskCompletionSource();
+        await using var server = await LoopbackServer.Routes(app =>
+            app.MapPost("/api/Login.php", async () => { Interlocked.Increment(ref calls); await never.Task; return "0"; }));
+        using var game = new OnlineGame(server.Root);
+        game.Queue.httpClient = new HttpClient { Timeout = TimeSpan.FromMilliseconds(200) };
+
+        var answer = game.Answer(done => game.Backend.DoLogin("ann", "pw", done));
+
+        Assert.EndsWith("POST " + WebConstants.PHP_URL_API + "Login.php", answer);
+        Assert.Equal(5, Volatile.Read(ref calls));
+        Assert.Equal(4, game.Game.Log.Count(l => l.Text.StartsWith("Connection failed. ")));
+        never.SetResult();
+    }
 }
