@@ -82,8 +82,8 @@ static class RealtimeFigures
         var senders = Enumerable.Range(0, slices).Select(slice => Task.Run(async () =>
         {
             var mine = clients.Where((_, i) => i % slices == slice).ToArray();
-            var owed = new double[mine.Length];
-            var offset = slice / (double)slices;
+            // Each client starts at its own phase, so the sends spread over the second instead of coming in bursts.
+            var owed = mine.Select(_ => Random.Shared.NextDouble()).ToArray();
             var last = Stopwatch.GetTimestamp();
             using var tick = new PeriodicTimer(TimeSpan.FromMilliseconds(10));
             while (!stop.IsCancellationRequested && await tick.WaitForNextTickAsync(CancellationToken.None))
@@ -93,9 +93,8 @@ static class RealtimeFigures
                 last = now;
                 for (var i = 0; i < mine.Length; i++)
                 {
-                    // Spread the clients' sends over the tick instead of all at its start.
                     owed[i] += due;
-                    if (owed[i] < 1 - offset * 0.5) continue;
+                    if (owed[i] < 1) continue;
                     owed[i] -= 1;
                     await mine[i].SendMarkAsync(i % 5);
                     Interlocked.Increment(ref sent);

@@ -2,6 +2,7 @@ using System.Net.WebSockets;
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 using Tarnhollow.Protocol.Frames;
+using Tarnhollow.Protocol.Rooms;
 using Tarnhollow.Server.Match;
 using Tarnhollow.Server.Rooms;
 
@@ -157,7 +158,7 @@ public sealed class ClientConnection : IClientObserver
         if (versionKey != null) return "hello only once";
         if (hello.Token != null && await tokens.VerifyAsync(hello.Token, CancellationToken.None) == null)
             return "the token could not be verified";
-        versionKey = GameVersion.Key(hello.Version);
+        versionKey = GameVersion.Canonical(hello.Version);
         name = hello.Name;
         Send(new WelcomeFrame(player));
         return null;

@@ -2,7 +2,7 @@ using Orleans.Concurrency;
 
 namespace Tarnhollow.Server.Rooms;
 
-/// <summary>The rooms of one game version: listing, random join and unique names. Keyed by <see cref="GameVersion.Key"/>.</summary>
+/// <summary>The rooms of one game version: listing, random join and unique names. Keyed by the canonical game version.</summary>
 public interface ILobbyGrain : IGrainWithStringKey
 {
     /// <summary>Registers a new room and keeps the creator's seat; null when the name is taken among open rooms.</summary>

@@ -337,9 +337,18 @@ public abstract class BackendScenarios
         var fields = MatchFields(id).Select(f => f.Item1 is "id" or "match_status" ? f : (f.Item1, payload)).ToArray();
         Assert.Equal("0", await server.PostFormAsync(client, "api/UpdateMatchInfo.php", fields));
 
+        var report = new MultipartFormDataContent();
+        report.Add(new ByteArrayContent(TestPng.Make(2, 2)), "image", "shot.png");
+        foreach (var name in new[] { "title", "description", "device_model", "uuid" }) report.Add(new StringContent(payload), name);
+        report.Add(new StringContent("1"), "category");
+        using var reported = await client.PostAsync("api/feedback-reportings", report);
+        Assert.Equal(200, (int)reported.StatusCode);
+
         await using var connection = await server.Database.OpenAsync();
         var row = (IDictionary<string, object>)await connection.QuerySingleAsync("SELECT * FROM match_records;");
         foreach (var (name, value) in fields.Skip(1)) Assert.Equal(value, row[name]);
+        var bug = (IDictionary<string, object>)await connection.QuerySingleAsync("SELECT title, description, device_model, uuid FROM bug_reports;");
+        Assert.All(bug.Values, value => Assert.Equal(payload, value));
         Assert.Equal(1, await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM accounts;"));
     }
 

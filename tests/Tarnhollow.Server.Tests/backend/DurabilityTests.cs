@@ -6,14 +6,34 @@ using Dapper;
 
 namespace Tarnhollow.Server.Tests.Backend;
 
-// The server as a process of its own, killed with SIGKILL in the middle of a burst of writes: every write it had
-// answered "0" to is there when the database is opened again.
+// The server as a process of its own, killed with SIGKILL in the middle of a burst of writes, three times over the
+// same data folder: every write it had answered "0" to is there when the database is opened again.
 public sealed class DurabilityTests
 {
+    const int Rounds = 3;
+
     [Fact]
-    public async Task Every_acknowledged_match_record_survives_a_kill_during_a_burst()
+    public async Task Every_acknowledged_match_record_survives_kills_during_bursts()
     {
         var folder = Directory.CreateTempSubdirectory("tarnhollow-backend-").FullName;
+        var acknowledged = new ConcurrentBag<string>();
+        for (var round = 0; round < Rounds; round++) await BurstAndKillAsync(folder, round, acknowledged);
+
+        await using var reopened = await BackendServer.StartAsync(dataFolder: folder);
+        await using var connection = await reopened.Database.OpenAsync();
+        Assert.Equal("ok", await connection.ExecuteScalarAsync<string>("PRAGMA integrity_check;"));
+        var stored = (await connection.QueryAsync<string>("SELECT player_against FROM match_records;")).ToHashSet();
+        Assert.True(acknowledged.Count >= Rounds * 400, $"only {acknowledged.Count} writes acknowledged before the kills");
+        var lost = acknowledged.Where(tag => !stored.Contains(tag)).ToList();
+        Assert.True(lost.Count == 0, $"{lost.Count} of {acknowledged.Count} acknowledged writes lost, such as {lost.FirstOrDefault()}");
+        await reopened.DisposeAsync();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    // Starts the server on the folder, lets eight clients write until 400 more writes are answered, and kills it
+    // with SIGKILL while they go on.
+    static async Task BurstAndKillAsync(string folder, int round, ConcurrentBag<string> acknowledged)
+    {
         var port = FreePort();
         var server = Process.Start(new ProcessStartInfo("dotnet")
         {
@@ -30,14 +50,14 @@ public sealed class DurabilityTests
         server.ErrorDataReceived += (_, _) => { };
         server.BeginOutputReadLine();
         server.BeginErrorReadLine();
-        var acknowledged = new ConcurrentBag<string>();
+        var before = acknowledged.Count;
         try
         {
             var address = new Uri($"http://127.0.0.1:{port}/");
             await WaitUntilAnsweringAsync(address);
             using var client = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer() }) { BaseAddress = address };
-            await PostAsync(client, "api/Register.php", ("username", "burst"), ("password", "pw"));
-            await PostAsync(client, "api/Login.php", ("username", "burst"), ("password", "pw"));
+            if (round == 0) Assert.Equal("0", await PostAsync(client, "api/Register.php", ("username", "burst"), ("password", "pw")));
+            Assert.Equal("0", await PostAsync(client, "api/Login.php", ("username", "burst"), ("password", "pw")));
             var id = (await PostAsync(client, "api/GetLoginInfo.php", ("username", "burst"), ("password", "pw"))).Split('"')[3];
 
             using var stop = new CancellationTokenSource();
@@ -45,7 +65,7 @@ public sealed class DurabilityTests
             {
                 for (var n = 0; n < 5000 && !stop.IsCancellationRequested; n++)
                 {
-                    var tag = $"w{w}-{n}";
+                    var tag = $"r{round}-w{w}-{n}";
                     try
                     {
                         var answer = await PostAsync(client, "api/UpdateMatchInfo.php", ("id", id), ("player_against", tag),
@@ -58,7 +78,7 @@ public sealed class DurabilityTests
                 }
             })).ToArray();
             var deadline = Stopwatch.StartNew();
-            while (acknowledged.Count < 400 && deadline.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(10);
+            while (acknowledged.Count - before < 400 && deadline.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(10);
             server.Kill();
             await server.WaitForExitAsync();
             stop.Cancel();
@@ -69,16 +89,6 @@ public sealed class DurabilityTests
             if (!server.HasExited) server.Kill();
             server.Dispose();
         }
-
-        await using var reopened = await BackendServer.StartAsync(dataFolder: folder);
-        await using var connection = await reopened.Database.OpenAsync();
-        Assert.Equal("ok", await connection.ExecuteScalarAsync<string>("PRAGMA integrity_check;"));
-        var stored = (await connection.QueryAsync<string>("SELECT player_against FROM match_records;")).ToHashSet();
-        Assert.True(acknowledged.Count >= 400, $"only {acknowledged.Count} writes acknowledged before the kill");
-        var lost = acknowledged.Where(tag => !stored.Contains(tag)).ToList();
-        Assert.True(lost.Count == 0, $"{lost.Count} of {acknowledged.Count} acknowledged writes lost, such as {lost.FirstOrDefault()}");
-        await reopened.DisposeAsync();
-        Directory.Delete(folder, recursive: true);
     }
 
     static async Task<string> PostAsync(HttpClient client, string path, params (string, string)[] fields)
