@@ -192,6 +192,12 @@ public sealed class C_Login : Component
         form.AddField("client_secret", LoginSettings.GoogleOauthSecret);
         form.AddField("grant_type", "authorization_code");
         form.AddField("code", google.GetAuthCode());
+        // A code issued under PKCE is redeemed only with its verifier and the redirect it was sent to.
+        if (google is I_SNSGoogle { userObject: { AuthCodeVerifier.Length: > 0 } user })
+        {
+            form.AddField("code_verifier", user.AuthCodeVerifier);
+            form.AddField("redirect_uri", user.AuthCodeRedirectUri);
+        }
         if (WWWManager.instance is { } queue)
             StartRoutine(queue.IEnDoWWWPostStrRetSkipAddFormBody(LoginSettings.GoogleTokenUrl, form, null, answer => GoogleCodeExchanged(google, answer), false, 0));
     }
