@@ -138,6 +138,8 @@ public class SocialSignInEndToEndTests
         var browser = new TestBrowser();
         var client = new DesktopOAuthClient(Endpoints(server.Root), "tarnhollow-facebook-desktop", null, browser, Http);
         var code = await client.AuthorizeAsync("openid profile", silent: false, CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(20));
+        // The listener answered once and closed.
+        await Assert.ThrowsAsync<HttpRequestException>(() => Http.GetAsync(code.RedirectUri + "?state=again&code=again"));
 
         var wrong = await Assert.ThrowsAsync<OAuthException>(() => client.RedeemAsync(code with { CodeVerifier = code.CodeVerifier[..^2] + "xx" }, CancellationToken.None));
         Assert.Equal("invalid_grant", wrong.Error);
