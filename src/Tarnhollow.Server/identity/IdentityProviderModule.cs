@@ -3,6 +3,8 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Serilog.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using OpenIddict.Abstractions;
 using Tarnhollow.Server.Backend;
@@ -33,6 +35,14 @@ public static class IdentityProviderModule
             : configuration.GetSection(BackendSettings.Section).Get<BackendSettings>()?.DataFolder ?? new BackendSettings().DataFolder;
         Directory.CreateDirectory(folder);
 
+        // OpenIddict dumps every request it reads at the information level (a PKCE verifier among them), and EF Core
+        // every command: only their warnings reach the log, the backends' file log included (its provider has a
+        // rule of its own).
+        services.AddLogging(logging =>
+        {
+            foreach (var noisy in new[] { "OpenIddict", "Microsoft.EntityFrameworkCore" })
+                logging.AddFilter(noisy, LogLevel.Warning).AddFilter<SerilogLoggerProvider>(noisy, LogLevel.Warning);
+        });
         services.AddDbContext<IdentityDatabase>(options =>
         {
             options.UseSqlite("Data Source=" + Path.Combine(folder, "identity.db"));

@@ -33,7 +33,7 @@ public static class SocialEndpoints
         if (await check.VerifyAsync(provider, token, context.RequestAborted) is not { } identity)
         {
             log.LogInformation("Social sign-in refused: the {Provider} token did not verify", provider);
-            return Results.Json(new { resultCode = ResultAnswer.Error, message = "The sign-in could not be verified" }, statusCode: StatusCodes.Status401Unauthorized);
+            return Results.Json(new ResultAnswer(ResultAnswer.InvalidParameters, "The sign-in could not be verified"), statusCode: StatusCodes.Status401Unauthorized);
         }
         if (registering && form.Text("username", 64) is { Length: > 0 } wanted) identity = identity with { UserName = wanted };
         if (registering && form.Text("email", 256) is { Length: > 0 } email) identity = identity with { Email = email };

@@ -112,6 +112,18 @@ public class SocialSignInEndToEndTests
             again.Until(() => again.Online.World.Scene.ActiveSceneName == MainMenuScene.Name, "the menu again");
             Assert.Equal(firstId, again.Online.Profile.thisPlayer.id);
         }
+
+        // Neither side logs a secret: the client secret, the test password, a code or a token.
+        var serverLog = string.Concat(Directory.GetFiles(Path.Combine(server.DataFolder, "logs")).Select(ReadShared));
+        Assert.Contains("Social sign-in of account", serverLog);
+        foreach (var secret in new[] { LoginSettings.GoogleOauthSecret, "tester-password", "code_verifier", "access_token\":" })
+            Assert.DoesNotContain(secret, serverLog);
+    }
+
+    static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
     }
 
     [Fact]
