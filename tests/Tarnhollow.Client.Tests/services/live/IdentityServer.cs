@@ -11,22 +11,25 @@ sealed class IdentityServer : IAsyncDisposable
 {
     readonly WebApplication app;
     readonly string folder;
+    readonly bool ownFolder;
 
-    IdentityServer(WebApplication app, string folder)
+    IdentityServer(WebApplication app, string folder, bool ownFolder)
     {
         this.app = app;
         this.folder = folder;
+        this.ownFolder = ownFolder;
         Root = app.Urls.First() + "/";
     }
 
     public string Root { get; }
 
-    public static async Task<IdentityServer> StartAsync()
+    /// <summary>On a folder of its own, removed at the end, or on the given one, which is kept.</summary>
+    public static async Task<IdentityServer> StartAsync(string? dataFolder = null, int port = 0)
     {
-        var folder = Directory.CreateTempSubdirectory("tarnhollow-identity-").FullName;
+        var folder = dataFolder ?? Directory.CreateTempSubdirectory("tarnhollow-identity-").FullName;
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = folder, EnvironmentName = "Production" });
         builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
         builder.Configuration["Backend:DataFolder"] = folder;
         builder.Services.AddBackends(builder.Configuration);
         builder.Services.AddIdentityProvider(builder.Configuration);
@@ -34,7 +37,7 @@ sealed class IdentityServer : IAsyncDisposable
         app.MapBackends();
         app.MapIdentityProvider();
         await app.StartAsync();
-        return new IdentityServer(app, folder);
+        return new IdentityServer(app, folder, dataFolder is null);
     }
 
     public string DataFolder => folder;
@@ -43,6 +46,6 @@ sealed class IdentityServer : IAsyncDisposable
     {
         await app.StopAsync();
         await app.DisposeAsync();
-        Directory.Delete(folder, recursive: true);
+        if (ownFolder) Directory.Delete(folder, recursive: true);
     }
 }

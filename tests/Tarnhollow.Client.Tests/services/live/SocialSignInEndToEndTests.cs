@@ -127,6 +127,38 @@ public class SocialSignInEndToEndTests
     }
 
     [Fact]
+    public async Task The_keys_are_made_once_kept_for_the_owner_only_and_a_token_outlives_a_restart()
+    {
+        var folder = Directory.CreateTempSubdirectory("tarnhollow-identity-keys-").FullName;
+        try
+        {
+            string token, keys;
+            int port;
+            await using (var first = await IdentityServer.StartAsync(folder))
+            {
+                var client = new DesktopOAuthClient(Endpoints(first.Root), "tarnhollow-facebook-desktop", null, new TestBrowser(), Http);
+                token = (await client.RedeemAsync(await client.AuthorizeAsync("openid profile", false, CancellationToken.None), CancellationToken.None)).AccessToken;
+                keys = File.ReadAllText(Path.Combine(folder, "identity-signing.pem"));
+                port = new Uri(first.Root).Port;
+            }
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(folder, "identity-signing.pem")));
+
+            // The same address: a token names the provider that issued it.
+            await using var second = await IdentityServer.StartAsync(folder, port);
+            Assert.Equal(keys, File.ReadAllText(Path.Combine(folder, "identity-signing.pem")));
+            using var me = new HttpRequestMessage(HttpMethod.Get, second.Root + "graph/me");
+            me.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+            using var answer = await Http.SendAsync(me);
+            Assert.Contains(TesterId, await answer.Content.ReadAsStringAsync());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task The_loopback_listener_refuses_a_redirect_with_another_state_and_keeps_waiting()
     {
         await using var server = await IdentityServer.StartAsync();
