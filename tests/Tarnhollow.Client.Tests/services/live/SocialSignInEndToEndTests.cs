@@ -88,6 +88,37 @@ public class SocialSignInEndToEndTests
     }
 
     [Fact]
+    public async Task The_facebook_adapter_reads_friends_a_picture_and_shares_against_the_provider()
+    {
+        await using var server = await IdentityServer.StartAsync();
+        using var game = new SignedInGame(server.Root);
+        var manager = SNSManager.instance!;
+        var signedIn = false;
+        manager.LoginToSNS(SNSManager.SNS.Facebook, () => signedIn = true);
+        game.Until(() => signedIn, "the sign-in");
+        var facebook = (I_SNS_FB)manager.GetSNSInterface(SNSManager.SNS.Facebook)!;
+
+        bool? friends = null;
+        facebook.InitializeFriendsList(r => friends = r);
+        game.Until(() => friends != null, "the friends");
+        Engine.PixelImage? picture = null;
+        var pictured = false;
+        facebook.GetUserProfilePic("100000000000000000002", p => { picture = p; pictured = true; });
+        game.Until(() => pictured, "the picture");
+        string? shared = null, posted = null, published = null;
+        facebook.ShareLink("Tarnhollow", "Come and play", "https://example.test/play", "", r => shared = r);
+        facebook.RequestPublishPermissions(r => published = r);
+        game.Until(() => shared != null && published != null, "the share and the permission");
+        manager.ShareScreenshot("A match", r => posted = r);
+        game.Until(() => posted != null, "the photo post");
+
+        Assert.True(friends);
+        Assert.Equal([("100000000000000000002", "Fred Friend")], facebook.friendList.Select(f => (f.snsID, f.snsName)));
+        Assert.Equal((16, 16), (picture!.Width, picture.Height));
+        Assert.Equal(("", "", ""), (shared, published, posted));
+    }
+
+    [Fact]
     public async Task Google_registers_with_the_first_20_characters_then_logs_in_and_a_second_run_finds_the_same_account()
     {
         await using var server = await IdentityServer.StartAsync();
