@@ -15,6 +15,7 @@ using Tarnhollow.Bench.Realtime;
     ("realtime", RealtimeFigures.Print, false),
     ("backend", BackendFigures.Print, false),
     ("protocol", ProtocolFigures.Print, false),
+    ("sign-in", SignInFigures.Print, false),
 ];
 
 var unknown = args.Where(a => !figures.Any(f => f.name == a)).ToList();
