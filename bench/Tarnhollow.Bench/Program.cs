@@ -14,6 +14,7 @@ using Tarnhollow.Bench.Realtime;
     ("cold-start", ColdStartFigures.Print, false),
     ("realtime", RealtimeFigures.Print, false),
     ("backend", BackendFigures.Print, false),
+    ("queue", QueueFigures.Print, false),
     ("protocol", ProtocolFigures.Print, false),
     ("sign-in", SignInFigures.Print, false),
 ];

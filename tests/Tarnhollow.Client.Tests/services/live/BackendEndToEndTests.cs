@@ -105,3 +105,35 @@ public class BackendEndToEndTests
         Assert.Equal(0, game.Queue.doLoadingScreenCount);
     }
 }
+
+/// <summary>The end of an online match, from the server's result event to the rows the backend keeps.</summary>
+public class EndOfMatchEndToEndTests
+{
+    [Theory]
+    [InlineData(0, "Lost", 3)]
+    [InlineData(1, "Won", 2)]
+    public async Task The_result_sends_the_match_record_then_the_win_loss_update_to_the_server(int status, string outcome, int updateType)
+    {
+        await using var server = await LoopbackServer.Backends();
+        using var match = new Match.MatchFixture(online: true);
+        using var game = new OnlineGame(server.Root, match.Game);
+        game.SignIn("ann");
+        match.Field(Client.Match.Formation.Afin, Client.Match.Formation.Vfin);
+        match.Game.Frames(2);
+        match.Pvp.opponentName = "Rook";
+        match.Pvp.elapsedTime = 125f;
+
+        match.Game.Receive(Protocol.Events.EventCode.Result, new object[] { status });
+        match.Game.Frames(1);
+        game.Drain();
+
+        await using var connection = await server.Services.GetRequiredService<BackendDatabase>().OpenAsync();
+        var record = await connection.QuerySingleAsync<(string against, string used, string formation, string elapsed, string outcome, long at)>(
+            "SELECT player_against, heroes_used, formation_used, elapsed_time, match_status, received_at FROM match_records;");
+        Assert.Equal(("Rook", "Hero10, Hero11, Hero12, Hero13, Hero14", "A-Fin", "2:08", outcome), (record.against, record.used, record.formation, record.elapsed, record.outcome));
+        var update = await connection.QuerySingleAsync<(long type, long at)>("SELECT update_type, received_at FROM player_updates;");
+        Assert.Equal(updateType, update.type);
+        Assert.True(record.at <= update.at);
+        Assert.Equal([WebConstants.UpdateMatchInfo, WebConstants.UpdateUserInfo], game.Backend.requests.Skip(3).Select(r => r.Script));
+    }
+}

@@ -12,12 +12,15 @@ namespace Tarnhollow.Client.Tests.Services.Live;
 /// </summary>
 sealed class OnlineGame : IDisposable
 {
-    public OnlineGame(string root)
+    public OnlineGame(string root) : this(root, new TestWorld()) { }
+
+    /// <summary>Takes an existing headless game online; the game is disposed with this.</summary>
+    public OnlineGame(string root, TestWorld game)
     {
         WebConstants.Configure(root, root);
-        Game = new TestWorld();
+        Game = game;
         WWWManager.UseWorld(World);
-        Profile = PlayerTemplates.AddPlayerData(World);
+        Profile = PlayerStaticData.instance ?? PlayerTemplates.AddPlayerData(World);
         Backend = ServiceTemplates.AddBackend(World);
         Queue = WWWManager.instance!;
     }
