@@ -34,13 +34,14 @@ public sealed class DesktopFacebookClient(World world, DesktopOAuthClient oauth,
     async Task SignInAsync(IReadOnlyList<string> permissions, Action<FacebookLoginResult> callback)
     {
         FacebookLoginResult result;
+        using var wait = new CancellationTokenSource(DesktopOAuthClient.PlayerWait);
         try
         {
-            var tokens = await oauth.RedeemAsync(await oauth.AuthorizeAsync(Scope, silent: false, CancellationToken.None), CancellationToken.None);
+            var tokens = await oauth.RedeemAsync(await oauth.AuthorizeAsync(Scope, silent: false, wait.Token), wait.Token);
             world.MainLoop.Post(() => CurrentAccessToken = new FacebookAccessToken(tokens.AccessToken, permissions));
             result = new FacebookLoginResult("", false);
         }
-        catch (OAuthException e) when (e.Error == "access_denied")
+        catch (Exception e) when (e is OperationCanceledException || e is OAuthException { Error: "access_denied" })
         {
             result = new FacebookLoginResult("", true);
         }

@@ -16,8 +16,9 @@ public sealed class DesktopGoogleSignIn(DesktopOAuthClient oauth, HttpClient htt
 
     public async Task<GoogleSignInUser> SignIn()
     {
+        using var wait = new CancellationTokenSource(DesktopOAuthClient.PlayerWait);
         OAuthTokens tokens;
-        try { tokens = await oauth.RedeemAsync(await oauth.AuthorizeAsync(Scope, silent: false, CancellationToken.None), CancellationToken.None); }
+        try { tokens = await oauth.RedeemAsync(await oauth.AuthorizeAsync(Scope, silent: false, wait.Token), wait.Token); }
         catch (OAuthException e) when (e.Error == "access_denied") { throw new OperationCanceledException("The player closed the sign-in"); }
         catch (OAuthException e) { throw new GoogleSignInException(e.Error, e.Message); }
 
@@ -29,7 +30,7 @@ public sealed class DesktopGoogleSignIn(DesktopOAuthClient oauth, HttpClient htt
         var profile = json.RootElement;
 
         OAuthAuthorization serverCode;
-        try { serverCode = await oauth.AuthorizeAsync(Scope, silent: true, CancellationToken.None); }
+        try { serverCode = await oauth.AuthorizeAsync(Scope, silent: true, wait.Token); }
         catch (OAuthException e) { throw new GoogleSignInException(e.Error, e.Message); }
         return new GoogleSignInUser(Text(profile, "id"), Text(profile, "name"), Text(profile, "email"), tokens.IdToken, serverCode.Code)
         {

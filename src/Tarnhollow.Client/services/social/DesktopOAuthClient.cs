@@ -20,6 +20,9 @@ public sealed class DesktopOAuthClient(OAuthEndpoints endpoints, string clientId
 
     public OAuthEndpoints Endpoints { get; } = endpoints;
 
+    /// <summary>How long a sign-in waits for the player in the browser before it counts as cancelled.</summary>
+    public static readonly TimeSpan PlayerWait = TimeSpan.FromMinutes(5);
+
     public async Task<OAuthAuthorization> AuthorizeAsync(string scope, bool silent, CancellationToken ct)
     {
         var verifier = Base64Url(RandomNumberGenerator.GetBytes(32));
