@@ -113,6 +113,23 @@ public class LoginScreenTests
     }
 
     [Fact]
+    public void A_fetched_player_with_an_empty_password_field_stores_only_the_name()
+    {
+        // A login type the screen does not know starts nothing.
+        using var f = Opened(f => f.Preferences.SetInt(C_Login.pp_lastLoginType, 7));
+        Assert.Empty(f.Sent);
+        f.Type(f.Login.username, "ada");
+
+        f.Login.CallbackRetriveUserInfo(LoginFixture.PlayerRecord);
+
+        var stored = new Preferences(f.Preferences.Path, GameLog.Silent());
+        Assert.Equal("ada", stored.GetString(C_Login.pp_username));
+        Assert.False(stored.HasKey(C_Login.pp_password));
+        Assert.Equal(7, stored.GetInt(C_Login.pp_lastLoginType));
+        Assert.Equal(MainMenuScene.Name, f.Scene);
+    }
+
+    [Fact]
     public void Both_flags_are_answered_by_the_first_code()
     {
         using var f = Opened();
