@@ -2,10 +2,11 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Logging;
 using Tarnhollow.Server.Backend;
+using Tarnhollow.Server.Identity;
 
 namespace Tarnhollow.Desktop.Tests.Window;
 
-/// <summary>The game's backends on a free loopback port with their own data folder, for a game process to sign in to.</summary>
+/// <summary>The game's backends and the development identity provider on a free loopback port with their own data folder, for a game process to sign in to.</summary>
 sealed class BackendProcessServer : IAsyncDisposable
 {
     readonly WebApplication app;
@@ -25,6 +26,8 @@ sealed class BackendProcessServer : IAsyncDisposable
     {
         ["TARNHOLLOW_PHP_URL_ROOT"] = Root,
         ["TARNHOLLOW_URL_ROOT"] = Root,
+        ["TARNHOLLOW_IDENTITY_ROOT"] = Root,
+        ["TARNHOLLOW_GOOGLE_TOKEN_ROOT"] = Root,
     };
 
     public static async Task<BackendProcessServer> StartAsync()
@@ -35,8 +38,10 @@ sealed class BackendProcessServer : IAsyncDisposable
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.Configuration["Backend:DataFolder"] = folder;
         builder.Services.AddBackends(builder.Configuration);
+        builder.Services.AddIdentityProvider(builder.Configuration);
         var app = builder.Build();
         app.MapBackends();
+        app.MapIdentityProvider();
         await app.StartAsync();
         return new BackendProcessServer(app, folder);
     }

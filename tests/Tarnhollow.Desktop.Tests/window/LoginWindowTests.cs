@@ -67,6 +67,80 @@ public sealed class LoginWindowTests
         }
     }
 
+    // Stands in for the desktop's browser: follows the sign-in page with the default test account, keeping its
+    // cookies between opens as a browser does, and delivers the redirect to the game's loopback listener.
+    const string StandInBrowser = """
+        #!/bin/bash
+        u="$1"; jar="$(dirname "$0")/cookies"; root=$(echo "$u" | sed -E 's#^(https?://[^/]+).*#\1#')
+        page=$(curl -s -c "$jar" -b "$jar" -L "$u")
+        ret=$(echo "$page" | grep -o 'name="returnUrl" value="[^"]*"' | sed 's/.*value="//;s/"$//;s/&amp;/\&/g')
+        if [ -n "$ret" ]; then
+          u=$(curl -s -c "$jar" -b "$jar" -o /dev/null -w '%{redirect_url}' --data-urlencode "returnUrl=$ret" \
+            --data-urlencode username=tester --data-urlencode password=tester-password "$root/connect/signin")
+        fi
+        curl -s -c "$jar" -b "$jar" -L "$u" > /dev/null
+        echo "stand-in browser: $u" >> "$(dirname "$0")/opened"
+        """;
+
+    [SkippableTheory]
+    [InlineData("FACEBOOK", 1)]
+    [InlineData("GOOGLE", 2)]
+    public async Task A_social_sign_in_goes_through_the_system_browser_and_the_next_start_repeats_it(string button, int loginType)
+    {
+        Display.Require();
+        Skip.If(OperatingSystem.IsWindows() || Which("curl") is null, "the stand-in browser is a shell script that needs curl");
+        await using var server = await BackendProcessServer.StartAsync();
+        var config = Directory.CreateTempSubdirectory("tarnhollow-social-config-").FullName;
+        var bin = Directory.CreateTempSubdirectory("tarnhollow-social-browser-").FullName;
+        var opener = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(opener, StandInBrowser.Replace("\r", ""));
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var environment = new Dictionary<string, string?>(server.Environment)
+        {
+            ["XDG_CONFIG_HOME"] = config,
+            ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH"),
+        };
+        var shot = Path.Combine(bin, "menu.png");
+        try
+        {
+            using (var game = GameProcess.Start(["--screenshot", shot, "--seconds", "8"], environment))
+            {
+                var window = game.FindWindow(Timeout);
+                game.WaitForOutput($"First frame of '{LoginScene.Name}' drawn", Timeout);
+                Thread.Sleep(1000);
+                ClickUntil(game, window, button == "FACEBOOK" ? LoginScene.FacebookButton : LoginScene.GoogleButton, "stand-in browser", bin);
+                game.WaitForOutput("Signed in as Tess Tester", Timeout);
+                game.WaitForExit(Timeout);
+                Assert.DoesNotContain("tester-password", game.Output + game.Errors);
+            }
+            AssertMenu(PngImage.Load(shot));
+            Assert.Contains($"\"loginType\": {loginType}", File.ReadAllText(Path.Combine(config, "Tarnhollow", "preferences.json")));
+
+            using var again = GameProcess.Run(["--seconds", "6"], Timeout, environment);
+            Assert.True(again.ExitCode == 0, $"exit {again.ExitCode}\n{again.Output}\n{again.Errors}");
+            Assert.Contains("Signed in as Tess Tester", again.Output);
+        }
+        finally
+        {
+            Directory.Delete(config, recursive: true);
+            Directory.Delete(bin, recursive: true);
+        }
+    }
+
+    static string? Which(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(folder => Path.Combine(folder, program)).FirstOrDefault(File.Exists);
+
+    // Clicks until the stand-in browser has been opened (its log file appears).
+    static void ClickUntil(GameProcess game, long window, Vector2 at, string what, string bin)
+    {
+        for (var attempt = 0; attempt < 20 && !File.Exists(Path.Combine(bin, "opened")); attempt++)
+        {
+            GameProcess.ClickDesign(window, at);
+            Thread.Sleep(500);
+        }
+        Assert.True(File.Exists(Path.Combine(bin, "opened")), $"the {what} was never opened\n{game.Output}");
+    }
+
     static void ClickUntil(GameProcess game, long window, Vector2 at, string printed)
     {
         for (var attempt = 0; attempt < 20 && !game.Output.Contains(printed, StringComparison.Ordinal); attempt++)
