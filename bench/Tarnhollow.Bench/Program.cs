@@ -12,6 +12,7 @@ using Tarnhollow.Bench.Realtime;
     ("window", WindowedFigures.Print, true),
     ("battle-window", BattleWindowFigures.Print, true),
     ("cold-start", ColdStartFigures.Print, false),
+    ("balance", LabFigures.Print, false),
     ("realtime", RealtimeFigures.Print, false),
     ("backend", BackendFigures.Print, false),
     ("queue", QueueFigures.Print, false),

@@ -1,5 +1,6 @@
 using Tarnhollow.Client.Autoplay;
 using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Platform;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Client.Services;
@@ -24,6 +25,8 @@ static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Balance is { } balance) return BalanceLab.Report(balance, options.Seed ?? 1, options.Out ?? Directory.GetCurrentDirectory());
+
         // Made now, so a folder that can't be written is reported before a match is played, not at its first picture.
         if (options.Shots is { } shots)
         {
@@ -46,6 +49,7 @@ static class Program
         ClientBoot.Register(world);
         if (options.Server is { Scheme: "http" or "https" } backendServer) WebConstants.DefaultTo(backendServer.GetLeftPart(UriPartial.Path));
         ServiceTemplates.GoOnline(world, GameLog.DefaultFolder);
+        if (options.Difficulty is { } difficulty) PracticeDifficultySetting.Write(world.Preferences, difficulty);
         world.Realtime.Use(new WebSocketRoomService(world, options.Server is { } server ? RoomServiceAddress.Of(server)! : RoomServiceAddress.Default));
         if (!world.Scene.IsRegistered(scene))
         {
