@@ -35,11 +35,7 @@ public sealed class AnalyticsWrapper : Component
         StartRoutine(FlushEvery());
     }
 
-    protected override void OnDestroy()
-    {
-        World.Scene.SceneLoaded -= OnSceneChanged;
-        Guard(() => client.Flush());
-    }
+    protected override void OnDestroy() => World.Scene.SceneLoaded -= OnSceneChanged;
 
     // Loading a scene replaces the one before: that one is unloaded, the new one loaded.
     void OnSceneChanged(string name)

@@ -137,3 +137,41 @@ public class EndOfMatchEndToEndTests
         Assert.Equal([WebConstants.UpdateMatchInfo, WebConstants.UpdateUserInfo], game.Backend.requests.Skip(3).Select(r => r.Script));
     }
 }
+
+/// <summary>The bug reporter from its button to the row the real server keeps.</summary>
+public class BugReporterEndToEndTests
+{
+    sealed class PngScreen : IScreenCapture
+    {
+        public void CapturePng(string path, Action<bool>? done = null) => done?.Invoke(false);
+
+        public void CaptureFrame(Action<CapturedFrame?> done) => done(new CapturedFrame(new PixelImage(72, 128), Png.Grey(72, 128)));
+    }
+
+    [Fact]
+    public async Task A_signed_in_player_reports_a_bug_and_is_thanked_and_the_server_keeps_the_picture()
+    {
+        await using var server = await LoopbackServer.Backends();
+        using var game = new OnlineGame(server.Root);
+        game.World.Screen = new PngScreen();
+        game.SignIn("ann");
+        var reporter = BugReporterTemplates.AddBugReporter(game.World);
+        // The loading panel takes the pointer until it has faded away.
+        game.Game.RunFor(1);
+
+        game.Game.Click(BugReporterTemplates.OpenButton);
+        game.Game.Frames(2);
+        reporter.if_title.Value = "Stuck";
+        reporter.if_descrption.Value = "The board froze after a swap";
+        game.Game.Click(BugReporterTemplates.SendButton);
+        Assert.True(reporter.obj_wait.ActiveSelf);
+        game.Until(() => !reporter.obj_wait.ActiveSelf, "the answer");
+
+        Assert.Contains(GenericPopup.pool, p => p.objectPopup.ActiveSelf && p.textMessage.Value == BugReporter.ThankYou);
+        Assert.False(BugReporter.IsMenuOpen());
+        await using var connection = await server.Services.GetRequiredService<BackendDatabase>().OpenAsync();
+        var row = await connection.QuerySingleAsync<(string title, string uuid, long width, long height)>(
+            "SELECT title, uuid, image_width, image_height FROM bug_reports;");
+        Assert.Equal(("Stuck", game.World.Device.UniqueIdentifier, 72L, 128L), row);
+    }
+}
