@@ -17,6 +17,7 @@ using Tarnhollow.Bench.Realtime;
     ("backend", BackendFigures.Print, false),
     ("queue", QueueFigures.Print, false),
     ("protocol", ProtocolFigures.Print, false),
+    ("sign-in", SignInFigures.Print, false),
 ];
 
 var unknown = args.Where(a => !figures.Any(f => f.name == a)).ToList();

@@ -8,7 +8,7 @@ namespace Tarnhollow.Client.Scenes;
 public static class ClientBoot
 {
     /// <summary>The scene the game opens with.</summary>
-    public const string FirstScene = MainMenuScene.Name;
+    public const string FirstScene = LoginScene.Name;
 
     public static void Register(World world)
     {
@@ -21,6 +21,7 @@ public static class ClientBoot
         world.Scene.Register(DemoScene.Name, DemoScene.Build);
         world.Scene.Register(BoardSandboxScene.Name, BoardSandboxScene.Build);
         world.Scene.Register(BattleSandboxScene.Name, BattleSandboxScene.Build);
+        world.Scene.Register(LoginScene.Name, LoginScene.Build);
         world.Scene.Register(MainMenuScene.Name, MainMenuScene.Build);
         world.Scene.Register(BattleScreenScene.Name, BattleScreenScene.Build);
     }

@@ -35,6 +35,9 @@ public static class MainMenuScene
     /// <summary>Under the modes; the bug reporter's own button sits in the top-right corner of every screen.</summary>
     public static readonly Vector2 LeaderboardButton = new(360, 1135);
 
+    /// <summary>In the top-left corner, opposite the bug reporter's button.</summary>
+    public static readonly Vector2 LogoutButton = new(100, 60);
+
     public const string OfflineNotice = "Online modes open once you are connected";
 
     public static void Build(World world)
@@ -66,6 +69,7 @@ public static class MainMenuScene
         var board = LeaderboardTemplates.AddLeaderboard(world, canvas);
         MenuTemplates.ModeButton(canvas, "LeaderboardButton", "LEADERBOARD", LeaderboardButton, new Vector2(wide.X, 76), Palette.SlateLight, board.CheckLeaderBoard, true);
         BugReporterTemplates.AddBugReporter(world);
+        MenuTemplates.ModeButton(canvas, "LogoutButton", "LOG OUT", LogoutButton, new Vector2(170, 64), Palette.SlateLight, menu.LogoutUser, true);
         UiKit.Label(canvas, "QuitHint", "Esc quits", new Vector2(360, 1220), new Vector2(600, 40), 24f, Palette.Parchment.WithAlpha(0.5f));
     }
 
@@ -137,6 +141,24 @@ public static class MainMenuScene
         }
 
         public void StartPractice() => MainMenuScene.StartPractice(World);
+
+        public void LogoutUser()
+        {
+            ClearLoginInfo();
+            if (PlayerStaticData.instance is { } profile) profile.isLoggedIn = false;
+            World.Scene.Load(LoginScene.Name);
+        }
+
+        // The social adapters stay signed in: only what the next start would sign in with goes.
+        void ClearLoginInfo()
+        {
+            var preferences = World.Preferences;
+            preferences.DeleteKey(C_Login.pp_username);
+            preferences.DeleteKey(C_Login.pp_password);
+            preferences.DeleteKey(C_Login.pp_lastLoginType);
+            preferences.DeleteKey(PlayerStaticData.PlayerNameKey);
+            preferences.Save();
+        }
     }
 
     sealed class QuitOnBack : Component
