@@ -6,6 +6,7 @@ using Condition = Tarnhollow.Protocol.Events.SkillPhase;
 using Outcome = Tarnhollow.Protocol.Events.MatchResult;
 using Expiry = Tarnhollow.Protocol.Events.TimerOver;
 using Down = Tarnhollow.Protocol.Events.TeamDown;
+using TeamLists = Tarnhollow.Protocol.Events.TeamLists;
 
 namespace Tarnhollow.Server.Match;
 
@@ -96,7 +97,8 @@ public sealed class TestMatch
     public Decision OnEvent(int side, byte code, object[]? data)
     {
         if (Ended) return Decision.Refused("the match is over");
-        if (gone[side] || !present[Side.Other(side)]) return Decision.Refused("the opponent is not here");
+        // The first member's opening event may come before the second member does: it waits in the match.
+        if (gone[side] || !present[side]) return Decision.Refused("not a member");
         sends.Clear();
         var refusal = code switch
         {
@@ -167,11 +169,12 @@ public sealed class TestMatch
     string? OnOwnTeam(int side, object[]? data)
     {
         if (Phase != MatchPhase.Opening || (modeChosen && draft) || teams[side] != null) return "out of phase";
-        if (!Payload.Count(data, 7) || TeamRecord.Read(data, 0) is not { } team || Payload.Text(data, 6) is not { } name)
-            return "wrong shape";
+        var decoded = Protocol.Events.OwnTeam.Decode(data);
+        if (decoded.IsRefused) return decoded.Refusal;
+        if (TeamRecord.From(decoded.Value.Team) is not { } team) return "heroes or health out of range";
         modeChosen = true;
         teams[side] = team;
-        names[side] = Clip(name);
+        names[side] = decoded.Value.PlayerName;
         owed[side] = false;
         if (teams[Side.Other(side)] == null) return null;
         Started = true;
@@ -285,7 +288,9 @@ public sealed class TestMatch
     string? OnDraftTeam(int side, object[]? data)
     {
         if (Phase != MatchPhase.DraftFormation || teams[side] != null) return "out of phase";
-        if (!Payload.Count(data, 6) || TeamRecord.Read(data, 0) is not { } team) return "wrong shape";
+        var decoded = TeamLists.Decode(data);
+        if (decoded.IsRefused) return decoded.Refusal;
+        if (TeamRecord.From(decoded.Value) is not { } team) return "heroes or health out of range";
         if (!team.HeroIds.AsSpan().SequenceEqual(picks[side])) return "not the heroes it picked";
         teams[side] = team;
         return null;
