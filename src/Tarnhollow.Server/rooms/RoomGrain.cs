@@ -5,12 +5,13 @@ namespace Tarnhollow.Server.Rooms;
 
 /// <summary>Holds one room's members and its plugin, forwards events to the plugin and delivers its answers.</summary>
 [CollectionAgeLimit(AlwaysActive = true)]
-public sealed class RoomGrain(ILogger<RoomGrain> logger, TimeProvider clock) : Grain, IRoomGrain
+public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock) : Grain, IRoomGrain
 {
     // After the result the members get this long to read it before the room closes under them.
     static readonly TimeSpan Lingering = TimeSpan.FromSeconds(30);
     static readonly TimeSpan TickPeriod = TimeSpan.FromSeconds(1);
 
+    readonly TimeProvider clock = matchClock.Time;
     readonly List<RoomMember> members = [];
     RoomSpec? spec;
     TestMatch? match;
