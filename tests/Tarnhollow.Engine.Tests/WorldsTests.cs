@@ -81,6 +81,23 @@ public sealed class WorldsTests
     }
 
     [Fact]
+    public void A_world_local_value_is_made_once_per_world()
+    {
+        var made = 0;
+        var local = new WorldLocal<List<string>>(() => { made++; return []; });
+        using var a = new World();
+        using var b = new World();
+
+        local.Of(a).Add("in a");
+        using (a.Enter()) local.Current.Add("in a again");
+        local.Current.Add("in b");
+
+        Assert.Equal(["in a", "in a again"], local.Of(a));
+        Assert.Equal(["in b"], local.Of(b));
+        Assert.Equal(2, made);
+    }
+
+    [Fact]
     public void A_disposed_world_has_no_instance_and_stops_being_current()
     {
         var world = new World();

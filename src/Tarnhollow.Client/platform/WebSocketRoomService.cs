@@ -85,7 +85,7 @@ public sealed class WebSocketRoomService : IRoomService
     public void Raise(byte code, object[]? data)
     {
         if (!InRoom) return;
-        if (RoomPayload.Problem(data) is { } problem)
+        if (RoomPayload.Problem(code, data) is { } problem)
         {
             world.Log.Warning($"Event {code} not sent: {problem}");
             return;

@@ -1,12 +1,13 @@
+using System.Collections;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Services;
 
 /// <summary>
-/// The calls to the game's backends. The request queue that carries them comes later; until then each call is
-/// built as the backend would receive it, kept in <see cref="requests"/>, announced through <see cref="Requested"/>
-/// and logged.
+/// The calls to the game's backends. Each call is built as the backend receives it, kept in <see cref="requests"/>,
+/// announced through <see cref="Requested"/> and logged; with a <see cref="client"/> it is also sent, and its
+/// answer comes back on the main loop, in a later frame.
 /// </summary>
 public sealed class BackendInterface : Component
 {
@@ -19,6 +20,9 @@ public sealed class BackendInterface : Component
     public readonly List<BackendRequest> requests = [];
 
     public event Action<BackendRequest>? Requested;
+
+    /// <summary>Where requests are sent; without one they are only recorded.</summary>
+    public IBackendClient? client;
 
     protected override void Awake() => Singleton<BackendInterface>.Claim(this, keepAcrossScenes: true);
 
@@ -35,11 +39,20 @@ public sealed class BackendInterface : Component
 
     static string PlayerId => PlayerStaticData.instance?.thisPlayer.id ?? "";
 
-    void Queue(string script, (string Name, string Value)[] fields)
+    void Queue(string script, (string Name, string Value)[] fields) => Send(new BackendRequest(script, fields), null);
+
+    /// <summary>Records and sends a request; its answer reaches <paramref name="answered"/> on the main loop. A failed request is logged and answers nothing.</summary>
+    public void Send(BackendRequest request, Action<string>? answered)
     {
-        var request = new BackendRequest(script, fields);
         requests.Add(request);
         World.Log.Info("Backend request queued: " + request);
         Requested?.Invoke(request);
+        if (client != null) StartRoutine(Answer(client.Send(request), answered));
+    }
+
+    static IEnumerator Answer(Task<string> answer, Action<string>? answered)
+    {
+        yield return Wait.For(answer);
+        answered?.Invoke(answer.Result);
     }
 }

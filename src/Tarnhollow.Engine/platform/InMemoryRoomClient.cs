@@ -72,8 +72,7 @@ public sealed class InMemoryRoomClient : IRoomService
     public void Raise(byte code, object[]? data)
     {
         if (room == null) return;
-        var problem = code > 199 ? "codes end at 199" : RoomPayload.Problem(data);
-        if (problem != null)
+        if (RoomPayload.Problem(code, data) is { } problem)
         {
             world.Log.Warning($"Event {code} not sent: {problem}");
             return;

@@ -22,6 +22,7 @@ public sealed class MainLoopQueue
     /// </summary>
     public void RunPending()
     {
+        if (pending.IsEmpty) return;
         using var scope = world.Enter();
         for (var n = pending.Count; n > 0 && pending.TryDequeue(out var work); n--)
         {

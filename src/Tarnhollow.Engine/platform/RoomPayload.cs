@@ -1,11 +1,17 @@
 namespace Tarnhollow.Engine;
 
-/// <summary>The shape every event payload must have to travel: null, or an array of integers, strings and integer arrays.</summary>
+/// <summary>
+/// What a raised event must be to travel: a code below 200, and a payload that is null or an array of integers,
+/// strings and integer arrays.
+/// </summary>
 public static class RoomPayload
 {
-    /// <summary>What is wrong with the payload, or null when it can travel.</summary>
-    public static string? Problem(object[]? data)
+    public const int CodeLimit = 200;
+
+    /// <summary>What is wrong with the event, or null when it can travel.</summary>
+    public static string? Problem(byte code, object[]? data)
     {
+        if (code >= CodeLimit) return $"codes end at {CodeLimit - 1}";
         if (data == null) return null;
         for (var i = 0; i < data.Length; i++)
             if (data[i] is not (int or string or int[])) return $"element {i} is {data[i]?.GetType().Name ?? "null"}, not an integer, a text or an integer array";

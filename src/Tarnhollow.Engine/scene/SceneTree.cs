@@ -184,11 +184,19 @@ public sealed class SceneTree
     // (a test, a scene built between frames) runs with its own world current, as one inside a frame does.
     void Guard(Component c, Action<Component> call)
     {
-        var previous = World.current;
-        World.current = world;
+        if (World.current == world)
+        {
+            Call(c, call);
+            return;
+        }
+        using var scope = world.Enter();
+        Call(c, call);
+    }
+
+    void Call(Component c, Action<Component> call)
+    {
         try { call(c); }
         catch (Exception e) { world.Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' failed: {e}"); }
-        finally { World.current = previous; }
     }
 
     internal void EndOfFrame()

@@ -41,12 +41,12 @@ public class BoardEventFuzzTests
     // Well-formed events, sometimes with one thing wrong.
     static (byte, object?) Mutated(Random random)
     {
-        var code = (byte)random.Next(50, 54);
+        var code = (byte)random.Next(EventCode.BoardFeed, EventCode.RefillColours + 1);
         object[] content = code switch
         {
-            50 => [Colours(random, 42), Colours(random, 48)],
-            51 => Swap(random),
-            52 => [random.Next(7), random.Next(6)],
+            EventCode.BoardFeed => [Colours(random, 42), Colours(random, 48)],
+            EventCode.PerformSwap => Swap(random),
+            EventCode.RemotePress => [random.Next(7), random.Next(6)],
             _ => Refill(random),
         };
         if (random.Next(3) != 0) return (code, content);

@@ -56,6 +56,8 @@ public sealed class WebSocketRoomServiceTests : IDisposable
         service.Create("Test Match 7", new RoomOptions(new Dictionary<string, string> { ["Game Mode"] = "TestMatch" }, ["Game Mode"], 2, "TestMatch"));
         StepUntil(() => game.World.Realtime.InRoom);
 
+        game.World.Realtime.RaiseEvent(200, null);
+        game.World.Realtime.RaiseEvent(EventCode.SwapRequest, [1, 2.5, 1, 3]);
         game.World.Realtime.RaiseEvent(EventCode.SwapRequest, new TileSwap(new(1, 2), new(1, 3)).ToPayload());
         game.World.Realtime.RaiseEvent(EventCode.ColourReport, new ColourReport([1, 2, 3, 4, 5], [6, 6]).ToPayload());
         StepUntil(() => heard.Count == 5);
@@ -72,6 +74,8 @@ public sealed class WebSocketRoomServiceTests : IDisposable
         game.RunFor(0.5);
 
         Assert.True(server.CloseHandshakeSeen);
+        Assert.Equal(["Event 200 not sent: codes end at 199", "Event 15 not sent: element 1 is Double, not an integer, a text or an integer array"],
+            game.Log.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text));
         Assert.Equal(["HelloFrame", "JoinRandomFrame", "CreateFrame", "RaiseFrame", "RaiseFrame"], server.Heard);
         Assert.Equal(1, heard.Count(h => h.What == "disconnected"));
     }
