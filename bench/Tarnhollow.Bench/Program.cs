@@ -13,6 +13,7 @@ using Tarnhollow.Bench.Realtime;
     ("battle-window", BattleWindowFigures.Print, true),
     ("cold-start", ColdStartFigures.Print, false),
     ("realtime", RealtimeFigures.Print, false),
+    ("realtime-cluster", RealtimeFigures.PrintCluster, false),
     ("protocol", ProtocolFigures.Print, false),
 ];
 
