@@ -148,8 +148,6 @@ public sealed class TestMatch
                 HandOver();
                 break;
             case MatchPhase.SkillCheck:
-                EndSkillPhase();
-                break;
             case MatchPhase.SkillPhase:
                 EndSkillPhase();
                 break;
