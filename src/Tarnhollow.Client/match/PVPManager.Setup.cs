@@ -213,6 +213,7 @@ public sealed partial class PVPManager
             camera.GameObject.LocalPosition = BoardViewRest;
         }
         if (practiceMode) StartPracticeMatch();
+        else SearchQuickMatch();
         StartRoutine(HideDraftCanvas());
     }
 
