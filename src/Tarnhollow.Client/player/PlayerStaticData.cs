@@ -64,7 +64,8 @@ public sealed class PlayerStaticData : Component
             if (assets.ReturnHeroAsset(number) is { } hero) debug_heroInventoryList.Add(hero);
     }
 
-    protected override void Update()
+    // After the updates, so an open panel that closes on Escape takes the press first.
+    protected override void LateUpdate()
     {
         if (World.Keys.WasPressed(Key.Escape)) World.Quit();
     }

@@ -82,9 +82,10 @@ public static class MainMenuScene
         public void StartPractice() => MainMenuScene.StartPractice(World);
     }
 
+    // After the updates, so the collection takes an Escape that closes it.
     sealed class QuitOnBack : Component
     {
-        protected override void Update()
+        protected override void LateUpdate()
         {
             if (World.Keys.WasPressed(Key.Escape)) World.Quit();
         }
