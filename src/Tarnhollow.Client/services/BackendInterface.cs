@@ -1,45 +1,177 @@
+using System.Collections;
 using Tarnhollow.Client.Player;
+using Tarnhollow.Client.Presentation;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Services;
 
 /// <summary>
-/// The calls to the game's backends. The request queue that carries them comes later; until then each call is
-/// built as the backend would receive it, kept in <see cref="requests"/>, announced through <see cref="Requested"/>
-/// and logged.
+/// The calls to the game's two backends: which address, which fields in which order, which indicator and channel,
+/// and how each answer is read. Every call is kept in <see cref="requests"/> and announced through
+/// <see cref="Requested"/>; it is sent through the request queue when the world has one.
 /// </summary>
 public sealed class BackendInterface : Component
 {
-    public const string UpdateUserInfo = "UpdatePlayerInfo.php";
-    public const string UpdateMatchInfoScript = "UpdateMatchInfo.php";
+    public const string UpdateUserInfo = WebConstants.UpdateUserInfo;
+    public const string UpdateMatchInfoScript = WebConstants.UpdateMatchInfo;
 
     public static BackendInterface? instance => Singleton<BackendInterface>.instance;
 
-    /// <summary>Every request built so far, oldest first, in the order the queue would send them.</summary>
+    /// <summary>Every request built so far, oldest first, in the order the queue sends them.</summary>
     public readonly List<BackendRequest> requests = [];
 
     public event Action<BackendRequest>? Requested;
 
     protected override void Awake() => Singleton<BackendInterface>.Claim(this, keepAcrossScenes: true);
 
+    static string Legacy(string script) => WebConstants.PHP_URL_API + script;
+    static string Rest(string path) => WebConstants.URL_ROOT + path;
+
+    public void DoRegister(string username, string password, Action<string>? _callback) =>
+        PostLegacy(WebConstants.RegisterUser, [("username", username), ("password", password)], _callback);
+
+    public void DoLogin(string username, string password, Action<string>? _callback) =>
+        PostLegacy(WebConstants.LoginUser, [("username", username), ("password", password)], _callback);
+
+    public void RetrievePlayerInfo(string username, string password, Action<string>? _callback) =>
+        PostLegacy(WebConstants.GetUserLoginInfo, [("username", username), ("password", password)], _callback);
+
     public void UpdatePlayerInfo(int type, string playerName) =>
-        Queue(UpdateUserInfo,
-            [("id", PlayerId), ("updatetype", type.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("playername", playerName)]);
+        PostLegacy(UpdateUserInfo,
+            [("id", PlayerId), ("updatetype", type.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("playername", playerName)], null);
 
     public void UpdateMatchInfo(string opponentName, string heroUsed, string heroFought, string formationUsed, string formationFought,
         string elapsedTime, string matchStatus, string timePlayed) =>
-        Queue(UpdateMatchInfoScript,
+        PostLegacy(UpdateMatchInfoScript,
             [("id", PlayerId), ("player_against", opponentName), ("heroes_used", heroUsed), ("heroes_fought", heroFought),
              ("formation_used", formationUsed), ("formation_fought", formationFought), ("elapsed_time", elapsedTime),
-             ("match_status", matchStatus), ("time_played", timePlayed)]);
+             ("match_status", matchStatus), ("time_played", timePlayed)], null);
+
+    public void GetLeaderBoardData(Action<string>? _callback)
+    {
+        Record(WebConstants.GetLeaderboardData, []);
+        Send(queue => queue.IEnDoWWWGetRaw(Legacy(WebConstants.GetLeaderboardData), _callback, true, 0));
+    }
+
+    public void LoginFacebook(string facebook_token, Action<D_LoginResult>? _callback, bool _loadingScreen, int _channel)
+    {
+        var form = SocialLoginForm("facebook", facebook_token);
+        Record(WebConstants.URL_OAUTH_SOCIAL, form);
+        Send(queue => queue.IEnDoWWWPostStrRet(Rest(WebConstants.URL_OAUTH_SOCIAL), form, text =>
+        {
+            var result = BackendJson.Read<D_LoginResult>(text);
+            if (_callback == null)
+            {
+                World.Log.Warning(result.message ?? "");
+                return;
+            }
+            queue.UpdateAuthorization(result.access_token);
+            _callback(result);
+        }, _loadingScreen, _channel));
+    }
+
+    public void LoginGoogle(string google_token, Action<D_LoginResult>? _callback, bool _loadingScreen, int _channel)
+    {
+        var form = SocialLoginForm("google", google_token);
+        Record(WebConstants.URL_OAUTH_SOCIAL, form);
+        Send(queue => queue.IEnDoWWWPostStrRet(Rest(WebConstants.URL_OAUTH_SOCIAL), form, text =>
+        {
+            var result = BackendJson.Read<D_LoginResult>(text);
+            _callback?.Invoke(result);
+        }, _loadingScreen, _channel));
+    }
+
+    static WWWForm SocialLoginForm(string social, string token)
+    {
+        var form = new WWWForm();
+        form.AddField("social", social);
+        form.AddField("game_id", 1);
+        form.AddField("token", token);
+        return form;
+    }
+
+    public void RegisterNewFacebookAccount(string _username, string facebook_token, Action<D_RegistrationResult>? _callback, bool _loadingScreen, int _channel) =>
+        PostRegistration([("facebook_token", facebook_token), ("username", _username)], _callback, _loadingScreen, _channel);
+
+    public void RegisterNewGoogleAccount(string _username, string _token, string _email, Action<D_RegistrationResult>? _callback, bool _loadingScreen, int _channel) =>
+        PostRegistration([("google_token", _token), ("username", _username), ("email", _email)], _callback, _loadingScreen, _channel);
+
+    void PostRegistration((string Name, string Value)[] fields, Action<D_RegistrationResult>? _callback, bool _loadingScreen, int _channel)
+    {
+        Record(WebConstants.URL_OAUTH_SOCIAL, fields);
+        Send(queue => queue.IEnDoWWWPostStrRet(Rest(WebConstants.URL_OAUTH_SOCIAL), AsMap(fields), text =>
+        {
+            var answer = BackendJson.Read<WWWResultData<D_RegistrationResult>>(text);
+            if (answer.resultCode == 0 && _callback != null && answer.data != null) _callback(answer.data);
+            else World.Log.Warning(answer.message ?? "");
+        }, _loadingScreen, _channel));
+    }
+
+    /// <summary>The report's "category" is always 1: the menu's categories are not told apart by the backend.</summary>
+    public void SendBugReport(byte[]? _screenshot, int _category, string _title, string _description, string _deviceModel, string _uuid,
+        Action<WWWResult>? _callback, bool _loadingScreen, int _channel)
+    {
+        var form = new WWWForm();
+        form.AddBinaryData("image", _screenshot ?? [], "screenshot.png", "image/png");
+        form.AddField("category", 1);
+        form.AddField("title", _title);
+        form.AddField("description", _description);
+        form.AddField("device_model", _deviceModel);
+        form.AddField("uuid", _uuid);
+        Record(WebConstants.URL_BUG_REPORTING, form);
+        Send(queue => queue.IEnDoWWWPostStrRetSkipAddFormBody(Rest(WebConstants.URL_BUG_REPORTING), form, null, text =>
+        {
+            WWWResult result;
+            try { result = BackendJson.Read<WWWResult>(text); }
+            catch (Exception)
+            {
+                GenericPopup.ShowPopup(text);
+                return;
+            }
+            _callback?.Invoke(result);
+        }, _loadingScreen, _channel));
+    }
+
+    public void LoadMaterials(string _playerid, Action<D_KeyValuePair[]?>? _callback, bool _loadingScreen, int _channel)
+    {
+        (string, string)[] fields = [("playerid", _playerid)];
+        Record(WebConstants.URL_PLAYER_MATERIALS, fields);
+        Send(queue => queue.IEnDoWWWPostStrRet(Rest(WebConstants.URL_PLAYER_MATERIALS), AsMap(fields), text =>
+        {
+            if (_callback == null) return;
+            var answer = BackendJson.Read<WWWResultData<D_KeyValuePair[]>>(text);
+            _callback(answer.resultCode != 0 ? null : answer.data);
+        }, _loadingScreen, _channel));
+    }
 
     static string PlayerId => PlayerStaticData.instance?.thisPlayer.id ?? "";
 
-    void Queue(string script, (string Name, string Value)[] fields)
+    void PostLegacy(string script, (string Name, string Value)[] fields, Action<string>? callback)
     {
-        var request = new BackendRequest(script, fields);
+        Record(script, fields);
+        Send(queue => queue.IEnDoWWWPostStrRet(Legacy(script), [.. fields.Select(f => f.Name)], [.. fields.Select(f => f.Value)], callback, true, 0));
+    }
+
+    static Dictionary<string, string> AsMap((string Name, string Value)[] fields)
+    {
+        var map = new Dictionary<string, string>();
+        foreach (var (name, value) in fields) map[name] = value;
+        return map;
+    }
+
+    void Record(string target, WWWForm form) =>
+        Record(target, [.. form.FieldNames.Select(n => (n, form[n] ?? "(binary)"))]);
+
+    void Record(string target, (string Name, string Value)[] fields)
+    {
+        var request = new BackendRequest(target, fields);
         requests.Add(request);
-        World.Log.Info("Backend request queued: " + request);
+        World.Log.Info("Backend request queued: " + request.Script);
         Requested?.Invoke(request);
+    }
+
+    void Send(Func<WWWManager, IEnumerator> build)
+    {
+        if (WWWManager.instance is { } queue) StartRoutine(build(queue));
     }
 }
