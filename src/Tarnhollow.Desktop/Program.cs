@@ -1,4 +1,6 @@
 using Tarnhollow.Client.Autoplay;
+using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Desktop.Audio;
 using Tarnhollow.Engine;
@@ -45,6 +47,8 @@ static class Program
             Console.Error.WriteLine($"Tarnhollow: there is no scene called '{scene}'");
             return CommandLine.UsageExitCode;
         }
+
+        PlayerTemplates.AddHeroListImporter(world, HeroCatalogueSettings.Load(world, Environment.GetEnvironmentVariable));
 
         var autoplayer = options.Autoplay ? AutoPlayer.Begin(world, options.Matches ?? 1) : null;
         if (autoplayer != null)

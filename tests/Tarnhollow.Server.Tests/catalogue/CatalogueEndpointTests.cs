@@ -32,6 +32,7 @@ public class CatalogueEndpointTests
     [InlineData("1TarnhollowHeroCatalogue-Embedded_Default000", "?format=csv", HttpStatusCode.OK)]
     [InlineData("1TarnhollowHeroCatalogue-Embedded_Default000", "?format=csv&gid=0", HttpStatusCode.OK)]
     [InlineData("1TarnhollowHeroCatalogue-Embedded_Default000", "?format=csv&gid=7", HttpStatusCode.NotFound)]
+    [InlineData("1TarnhollowHeroCatalogue-Embedded_Default000", "?format=csv&gid=", HttpStatusCode.NotFound)]
     [InlineData("1TarnhollowHeroCatalogue-Embedded_Default000", "?format=xlsx", HttpStatusCode.BadRequest)]
     [InlineData("1TarnhollowHeroCatalogue-Embedded_Default000", "", HttpStatusCode.BadRequest)]
     [InlineData("someOtherDocumentKey", "?format=csv", HttpStatusCode.NotFound)]

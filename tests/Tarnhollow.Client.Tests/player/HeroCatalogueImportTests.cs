@@ -1,0 +1,179 @@
+using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Player;
+using Tarnhollow.Client.Scenes;
+using Tarnhollow.Engine;
+using Tarnhollow.Server.Catalogue;
+using Tarnhollow.Tests.Catalogue;
+
+namespace Tarnhollow.Client.Tests.Player;
+
+public class HeroCatalogueImportTests
+{
+    static string PackagedList()
+    {
+        using var game = new TestWorld();
+        return game.World.Resources.LoadText(PlayerStaticData.HeroListResource)!;
+    }
+
+    sealed class Import(TestWorld game, HeroListImporter importer)
+    {
+        public TestWorld Game => game;
+        public HeroListImporter Importer => importer;
+        public PlayerStaticData Profile => PlayerStaticData.instance!;
+        public IEnumerable<string> Warnings => game.Log.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
+
+        // The download runs on the network; the world goes on frame by frame, a bounded number of them.
+        public static async Task<Import> Run(TestWorld game, string documentBase, string key = CatalogueSettings.DefaultDocumentKey, string sheet = "0")
+        {
+            var importer = PlayerTemplates.AddHeroListImporter(game.World,
+                new HeroCatalogueSettings { documentBase = documentBase, documentKey = key, sheetId = sheet });
+            game.Frames(1);
+            Assert.NotNull(importer.download);
+            await importer.download.WaitAsync(TimeSpan.FromSeconds(15));
+            game.Frames(2);
+            return new Import(game, importer);
+        }
+    }
+
+    static async Task<T> WithCatalogueFile<T>(string text, Func<CatalogueServer, Task<T>> use)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"tarnhollow-heroes-{Guid.NewGuid():N}.csv");
+        File.WriteAllText(file, text);
+        try
+        {
+            await using var server = await CatalogueServer.Start(new Dictionary<string, string?> { ["Catalogue:File"] = file });
+            return await use(server);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public async Task A_changed_catalogue_on_the_server_shows_up_in_the_roster()
+    {
+        var changed = PackagedList().Replace("1,Maren Tidewright,1,1050", "1,Maren Stormcaller,1,1250");
+        using var game = new TestWorld();
+
+        var names = await WithCatalogueFile(changed, async server =>
+        {
+            var import = await Import.Run(game, server.DocumentBase);
+            Assert.Empty(import.Warnings);
+            MainMenuScene.StartPractice(game.World);
+            game.RunFor(2.5);
+            return PVPManager.instance!.heroList.ToDictionary(h => h.commanderID, h => (h.commanderName, h.totalHealth));
+        });
+
+        Assert.Equal(("Maren Stormcaller", 1250), names[1]);
+        Assert.Equal(10, names.Count);
+    }
+
+    // The server refuses an empty "gid", so a download without a sheet id shows the address left it out.
+    [Theory]
+    [InlineData("0", "&gid=0")]
+    [InlineData("", "")]
+    public async Task The_embedded_default_serves_the_packaged_list_through_the_real_download(string sheet, string sheetPart)
+    {
+        using var game = new TestWorld();
+        await using var server = await CatalogueServer.Start();
+
+        var import = await Import.Run(game, server.DocumentBase, sheet: sheet);
+
+        Assert.Equal(PackagedList().Split('\n'), import.Profile.commanderInfo);
+        Assert.Empty(import.Warnings);
+        Assert.Contains(game.Log, l => l.Text == $"Hero list downloaded from {server.DocumentBase}{CatalogueSettings.DefaultDocumentKey}/export?format=csv{sheetPart}");
+    }
+
+    public static TheoryData<string, string> Unusable => new()
+    {
+        { "ID,Name\nnot,a,hero\n\n", "holds no readable hero line" },
+        { "", "holds no readable hero line" },
+        { "<html>sign in</html>", "holds no readable hero line" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public async Task A_sheet_with_no_valid_hero_line_keeps_the_packaged_list_with_one_warning(string sheet, string warning)
+    {
+        using var game = new TestWorld();
+
+        var import = await WithCatalogueFile(sheet, server => Import.Run(game, server.DocumentBase));
+
+        Assert.Equal(PackagedList().Split('\n'), import.Profile.commanderInfo);
+        Assert.Contains(warning, Assert.Single(import.Warnings));
+        Assert.Equal(1, import.Profile.ReturnCommanderDefinition(1).commanderID);
+    }
+
+    [Fact]
+    public async Task The_server_down_or_a_wrong_sheet_keeps_the_packaged_list_with_one_warning()
+    {
+        string closedBase;
+        await using (var server = await CatalogueServer.Start()) closedBase = server.DocumentBase;
+        await using var running = await CatalogueServer.Start();
+
+        foreach (var (documentBase, sheet, expected) in new[]
+                 {
+                     (closedBase, "0", "Error downloading: "),
+                     (running.DocumentBase, "99", "Error downloading: HTTP 404"),
+                 })
+        {
+            using var game = new TestWorld();
+            var import = await Import.Run(game, documentBase, sheet: sheet);
+
+            Assert.StartsWith(expected, Assert.Single(import.Warnings));
+            Assert.Equal(PackagedList().Split('\n'), import.Profile.commanderInfo);
+        }
+    }
+
+    [Fact]
+    public void A_test_run_downloads_nothing_and_only_hands_the_packaged_list_to_the_profile()
+    {
+        using var game = new TestWorld();
+        var importer = PlayerTemplates.AddHeroListImporter(game.World,
+            new HeroCatalogueSettings { documentBase = "http://127.0.0.1:9/spreadsheets/d/", documentKey = "k", sheetId = "" });
+        importer.test = 1;
+        var profile = PlayerTemplates.AddPlayerData(game.World);
+        profile.commanderTextList = null;
+
+        game.Frames(1);
+
+        Assert.Null(importer.download);
+        Assert.Equal(PackagedList(), profile.commanderTextList);
+    }
+
+    [Fact]
+    public void An_eleven_line_sheet_ending_in_a_line_feed_gives_twelve_lines_the_last_empty()
+    {
+        using var game = new TestWorld();
+        var profile = PlayerTemplates.AddPlayerData(game.World);
+        var sheet = string.Join("", PackagedList().Split('\n').Take(11).Select(l => l + "\n"));
+
+        profile.LoadHeroInfo(true, sheet);
+
+        Assert.Equal(12, profile.commanderInfo.Length);
+        Assert.Equal("", profile.commanderInfo[11]);
+    }
+
+    [Theory]
+    [InlineData(null, null, null, "http://127.0.0.1:47800/spreadsheets/d/", CatalogueSettings.DefaultDocumentKey, "0")]
+    [InlineData("http://sheets.test/spreadsheets/d/", "abc", "", "http://sheets.test/spreadsheets/d/", "abc", "")]
+    [InlineData("", "", "5", "http://127.0.0.1:47800/spreadsheets/d/", CatalogueSettings.DefaultDocumentKey, "5")]
+    public void The_packaged_settings_match_the_server_and_the_environment_overrides_them(string? documentBase, string? key, string? sheet,
+        string expectedBase, string expectedKey, string expectedSheet)
+    {
+        using var game = new TestWorld();
+        var environment = new Dictionary<string, string?>
+        {
+            [HeroCatalogueSettings.BaseVariable] = documentBase,
+            [HeroCatalogueSettings.KeyVariable] = key,
+            [HeroCatalogueSettings.SheetVariable] = sheet,
+        };
+
+        var settings = HeroCatalogueSettings.Load(game.World, name => environment[name]);
+
+        Assert.Equal((expectedBase, expectedKey, expectedSheet), (settings.documentBase, settings.documentKey, settings.sheetId));
+        Assert.Equal(CatalogueSettings.DefaultSheetId, HeroCatalogueSettings.Load(game.World, _ => null).sheetId);
+    }
+}
