@@ -51,6 +51,7 @@ public sealed class PlayerStaticData : Component
     public string? commanderTextList;
     public D_PlayerInfo thisPlayer = new();
     public List<SO_Hero> debug_heroInventoryList = [];
+    public List<S_Hero> heroInventoryList = [];
 
     // The frame rate stays the host's own: the desktop window runs at 60, and 120 would only double its work.
     protected override void Awake() => Singleton<PlayerStaticData>.Claim(this, keepAcrossScenes: true);

@@ -21,12 +21,14 @@ public static class MainMenuScene
     public static readonly Vector2 CreatePrivateButton = new(238, 800);
     public static readonly Vector2 JoinPrivateButton = new(482, 800);
     public static readonly Vector2 PracticeButton = new(360, 940);
+    public static readonly Vector2 HeroesButton = new(360, 1125);
 
     /// <summary>The names of the buttons of the online modes, which need a connection.</summary>
     public static readonly string[] OnlineModeButtons =
         ["QuickPlayButton", "StandardButton", "DeathmatchButton", "CreatePrivateButton", "JoinPrivateButton"];
 
     public const string PracticeButtonName = "PracticeButton";
+    public const string HeroesButtonName = "HeroesButton";
 
     public const string OfflineNotice = "Online modes open once you are connected";
 
@@ -53,6 +55,9 @@ public static class MainMenuScene
         menu.joinPrivateGameButton = MenuTemplates.ModeButton(canvas, OnlineModeButtons[4], "JOIN ROOM", JoinPrivateButton, half, Palette.Neutral, Closed, false);
         MenuTemplates.ModeButton(canvas, PracticeButtonName, "PRACTICE", PracticeButton, wide, Palette.Confirm, menu.StartPractice, true);
         UiKit.Label(canvas, "Notice", OfflineNotice, new Vector2(360, 1030), new Vector2(600, 40), 26f, Palette.Parchment.WithAlpha(0.7f));
+        var collection = CollectionTemplates.AddCollection(world);
+        MenuTemplates.ModeButton(canvas, HeroesButtonName, "HEROES", HeroesButton, new Vector2(wide.X, 80), Palette.SlateLight,
+            () => collection.ShowHeroInventory(true), true);
         UiKit.Label(canvas, "QuitHint", "Esc quits", new Vector2(360, 1220), new Vector2(600, 40), 24f, Palette.Parchment.WithAlpha(0.5f));
     }
 
