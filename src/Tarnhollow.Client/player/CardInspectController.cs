@@ -36,6 +36,7 @@ public sealed class CardInspectController : Component
         }
         if (cardTitle != null) cardTitle.Value = hero.soHeroRef?.heroName ?? "";
         cardViewCanvas?.SetActive(true);
+        World.Log.Info($"Card of {hero.soHeroRef?.heroName} shown large");
     }
 
     public void CloseInspectCanvas()

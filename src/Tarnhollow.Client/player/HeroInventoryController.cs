@@ -40,7 +40,9 @@ public sealed class HeroInventoryController : Component
     public void ShowHeroInventory(bool show)
     {
         parentContainerGO?.SetActive(show);
-        if (show) LoadInventory();
+        if (!show) return;
+        LoadInventory();
+        World.Log.Info($"Hero collection shown with {heroInventoryList.Count} cards");
     }
 
     public void LoadInventory()
