@@ -11,6 +11,7 @@ using Tarnhollow.Bench;
     ("window", WindowedFigures.Print, true),
     ("battle-window", BattleWindowFigures.Print, true),
     ("cold-start", ColdStartFigures.Print, false),
+    ("protocol", ProtocolFigures.Print, false),
 ];
 
 var unknown = args.Where(a => !figures.Any(f => f.name == a)).ToList();

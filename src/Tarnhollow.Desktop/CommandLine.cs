@@ -20,6 +20,7 @@ public static class CommandLine
           --autoplay         let a bot play the local side through the pointer, back to the menu after each match
           --matches K        with --autoplay: play K matches in a row, then quit (1 when not given)
           --shots FOLDER     with --autoplay: save a screenshot of every stage of every match in FOLDER (window only)
+          --linger S         with --autoplay: stay S seconds on each end screen before pressing Return
           --help             show this text
 
         A windowed run without a length runs until its window is closed; a headless one runs 10 seconds, or with
@@ -84,6 +85,16 @@ public static class CommandLine
                     if (!TakeText(args, ref i, arg, inlineValue, "a folder", out var folder, out error)) return false;
                     options = options with { Shots = folder };
                     break;
+                case "--linger":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var lingerText, out error)) return false;
+                    if (!double.TryParse(lingerText, NumberStyles.Float, CultureInfo.InvariantCulture, out var linger) ||
+                        !double.IsFinite(linger) || linger < 0)
+                    {
+                        error = $"--linger needs a number of seconds, 0 or more, not '{lingerText}'";
+                        return false;
+                    }
+                    options = options with { Linger = linger };
+                    break;
                 case "--seconds":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var secondsText, out error)) return false;
                     if (!double.TryParse(secondsText, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) ||
@@ -128,6 +139,11 @@ public static class CommandLine
             error = "--shots needs --autoplay";
             return false;
         }
+        if (options is { Linger: not null, Autoplay: false })
+        {
+            error = "--linger needs --autoplay";
+            return false;
+        }
         if (options is { Practice: true, Scene: not null })
         {
             error = "--practice opens the battle screen; it can't be used with --scene";
@@ -147,7 +163,7 @@ public static class CommandLine
     }
 
     static bool IsKnown(string arg) => arg is "--headless" or "--help" or "--scene" or "--screenshot" or "--seconds" or "--frames" or "--seed"
-        or "--practice" or "--autoplay" or "--matches" or "--shots";
+        or "--practice" or "--autoplay" or "--matches" or "--shots" or "--linger";
 
     // A value that is not blank; the message says what the option needs.
     static bool TakeText(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, string what, out string value, out string error)

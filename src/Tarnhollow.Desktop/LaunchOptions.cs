@@ -14,6 +14,7 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     public int? Matches { get; init; }
     public string? Shots { get; init; }
+    public double? Linger { get; init; }
 
     /// <summary>How long a headless run lasts when neither a length in frames nor in seconds is given.</summary>
     public const double DefaultHeadlessSeconds = 10;

@@ -55,6 +55,7 @@ static class Program
         {
             autoplayer.MatchFinished += summary => Console.WriteLine(summary);
             autoplayer.shotsFolder = options.Shots;
+            autoplayer.lingerSeconds = (float)(options.Linger ?? 0);
         }
 
         if (options.Headless)

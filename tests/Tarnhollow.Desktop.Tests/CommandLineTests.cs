@@ -33,6 +33,12 @@ public class CommandLineTests
     public void Practice_and_autoplay_options_are_read(string line, bool practice, bool autoplay, int? matches, string? shots) =>
         Assert.Equal(new LaunchOptions { Practice = practice, Autoplay = autoplay, Matches = matches, Shots = shots }, Parse(line));
 
+    [Theory]
+    [InlineData("--practice --autoplay --linger 8", 8.0)]
+    [InlineData("--autoplay --linger=0.5", 0.5)]
+    [InlineData("--autoplay --linger 0", 0.0)]
+    public void Autoplay_may_linger_on_the_end_screen(string line, double seconds) => Assert.Equal(seconds, Parse(line).Linger);
+
     [Fact]
     public void A_headless_autoplay_run_may_play_several_matches() =>
         Assert.Equal(new LaunchOptions { Headless = true, Practice = true, Autoplay = true, Matches = 5 }, Parse("--headless --practice --autoplay --matches 5"));
@@ -74,6 +80,10 @@ public class CommandLineTests
     [InlineData("--autoplay --shots --practice", "--shots needs a value")]
     [InlineData("--autoplay --shots=", "--shots needs a folder")]
     [InlineData("--autoplay --shots a --shots b", "--shots is given more than once")]
+    [InlineData("--practice --linger 5", "--linger needs --autoplay")]
+    [InlineData("--autoplay --linger -1", "--linger needs a number of seconds, 0 or more, not '-1'")]
+    [InlineData("--autoplay --linger soon", "--linger needs a number of seconds, 0 or more, not 'soon'")]
+    [InlineData("--autoplay --linger", "--linger needs a value")]
     public void Bad_command_lines_are_refused_with_the_reason(string line, string reason)
     {
         Assert.False(CommandLine.TryParse(Split(line), out _, out var error));

@@ -32,6 +32,9 @@ public sealed class AutoPlayer : Component
     /// <summary>Where a screenshot of every stage of every match is saved ("1-roster.png", ...); none when null.</summary>
     public string? shotsFolder;
 
+    /// <summary>Seconds the end screen is left showing before Return is pressed (after its picture is taken).</summary>
+    public float lingerSeconds;
+
     // The number of the match being played, from 1.
     int match;
 
@@ -115,6 +118,7 @@ public sealed class AutoPlayer : Component
         yield return Wait.Seconds(2f);
         Picture(Stages[3]);
         yield return null;
+        if (lingerSeconds > 0f) yield return Wait.Seconds(lingerSeconds);
         if (pvp.returnButton is { } back) yield return Click(ScreenPoint(back.GameObject));
         yield return LeaveScene(BattleScreenScene.Name);
     }

@@ -28,11 +28,15 @@ public sealed partial class PVPManager
 
     protected override void Update()
     {
-        // A pause or a resume ends an online match; practice runs on, and after the end there is nothing to end.
+        AnswerKeys();
+
+        // A pause or a resume ends an online match, and after the end there is nothing to end. A practice match
+        // holds still while the window is minimised: game time stops and resumes where it was.
         var paused = World.Device.IsPaused;
         if (paused == wasPaused) return;
         wasPaused = paused;
-        if (!practiceMode && Profile is { isOnlineMatch: true }) SimulateDisconnect();
+        if (practiceMode) World.Clock.TimeScale = paused ? 0f : 1f;
+        else if (Profile is { isOnlineMatch: true }) SimulateDisconnect();
     }
 
     protected override void LateUpdate()

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
@@ -27,6 +28,9 @@ public sealed partial class PVPManager
 
     /// <summary>A result event has arrived.</summary>
     public bool matchEnded;
+
+    /// <summary>The match is over: no turn, timer, skill phase or bot move starts any more.</summary>
+    public bool turnCycleStopped;
 
     public GameObject? endScreenCanvas;
     public Text? endScreenText;
@@ -79,6 +83,7 @@ public sealed partial class PVPManager
         {
             startTimeRecord = false;
             C_AbilityPanelController.instance?.ToggleShowAbilityPanel(false);
+            StopTurnCycle();
         }
 
         // 1.
@@ -110,6 +115,7 @@ public sealed partial class PVPManager
         // 1.
         startTimeRecord = false;
         C_AbilityPanelController.instance?.ToggleShowAbilityPanel(false);
+        if (playerStatus is 0 or 1 or 2) StopTurnCycle();
 
         int updateType;
         switch (playerStatus)
@@ -142,6 +148,18 @@ public sealed partial class PVPManager
 
         // 6.
         Backend?.UpdatePlayerInfo(updateType, "");
+    }
+
+    // A match that is over does not play on behind its end screen: the timer, the turn hand-over, the skill phase
+    // and the bot's moves stop here, and the board takes no more swaps.
+    void StopTurnCycle()
+    {
+        if (turnCycleStopped) return;
+        turnCycleStopped = true;
+        StopAllRoutines();
+        StopTimer();
+        EndCasting();
+        if ((gridRef ?? C_Grid.instance) is { } grid) grid.gameOver = true;
     }
 
     public void SetupEndScreen(string endText, int _beerCount, int _hamburgerCount, int _noodlesCount)

@@ -60,6 +60,8 @@ public sealed partial class PVPManager
         InitializeDraftInterface_aux("", 1f);
         AllowInteraction(RosterInstruction, false);
         if (timeLimitText.Length > 1) timeLimitText[1].Value = NoTimeLimit;
+        // The roster has no time limit, so there is no time to show.
+        foreach (var text in timeLimitText) text.GameObject.SetActive(false);
     }
 
     /// <summary>Shows the selection screen and fades its parts in, in waves; the cards are spawned at the end.</summary>
@@ -255,7 +257,7 @@ public sealed partial class PVPManager
             portrait.GameObject.SetActive(true);
             portrait.FadeTo(1f, 0.25f).SetDelay(0.1f);
         }
-        if (slot < playerQuestionMark.Length) playerQuestionMark[slot].FadeTo(0f, 0.1f);
+        if (slot < playerQuestionMark.Length) HideQuestionMark(playerQuestionMark[slot]);
         if (slot < playerPortraitFrame.Length) playerPortraitFrame[slot].ColourTo(colour, 0.35f);
 
         // 5.
@@ -303,12 +305,94 @@ public sealed partial class PVPManager
 
     void UpdateMatchmakingButton()
     {
-        if (quickplayStartMatchmaking != null) quickplayStartMatchmaking.Interactable = QpRosterCheckComplete();
+        var complete = QpRosterCheckComplete();
+        if (quickplayStartMatchmaking != null) quickplayStartMatchmaking.Interactable = complete;
+        if (matchmakingHint != null) matchmakingHint.Value = MatchmakingHint(complete);
+    }
+
+    /// <summary>Says what MATCHMAKING still waits for, under the formation buttons.</summary>
+    public Text? matchmakingHint;
+
+    public const string ReadyHint = "Ready: press MATCHMAKING";
+    public const string FormationHint = "Choose a formation, V-Fin or A-Fin, to open MATCHMAKING";
+
+    string MatchmakingHint(bool complete)
+    {
+        if (complete) return ReadyHint;
+        var missing = 0;
+        for (var i = 0; i < TeamSize; i++)
+            if (Profile is not { } profile || i >= profile.equippedCommander.Length || profile.equippedCommander[i].commanderID == 0) missing++;
+        if (missing == 0) return FormationHint;
+        var heroes = missing == 1 ? "1 more hero" : missing + " more heroes";
+        return Profile is { formationType: > 0 } ? $"Place {heroes} to open MATCHMAKING" : $"Place {heroes} and choose a formation to open MATCHMAKING";
+    }
+
+    static void HideQuestionMark(Image mark)
+    {
+        mark.GameObject.KillTweens();
+        mark.FadeTo(0f, 0.1f).OnComplete(() => mark.GameObject.SetActive(false));
+    }
+
+    /// <summary>The own slot whose hero is being dragged out, or -1.</summary>
+    public int movingSlot = -1;
+
+    /// <summary>The colour of an own slot's frame while it is empty.</summary>
+    public Colour emptySlotColour = Colour.Grey;
+
+    /// <summary>Takes a placed hero out of its roster slot; the slot shows its question mark again.</summary>
+    public void RemoveUserHero(int slot)
+    {
+        if (draftMode || slot < 0 || slot >= TeamSize || !userInitialized[slot]) return;
+        userInitialized[slot] = false;
+        arrangementID[slot] = 0;
+        if (Profile is { } profile && slot < profile.equippedCommander.Length) profile.equippedCommander[slot] = new PlayerCommander();
+        if (slot < playerHeroes.Length)
+        {
+            var portrait = playerHeroes[slot];
+            portrait.GameObject.KillTweens();
+            portrait.FadeTo(0f, 0.1f);
+        }
+        if (slot < playerQuestionMark.Length)
+        {
+            var mark = playerQuestionMark[slot];
+            mark.GameObject.KillTweens();
+            mark.GameObject.SetActive(true);
+            mark.FadeTo(1f, 0.25f);
+        }
+        if (slot < playerPortraitFrame.Length) playerPortraitFrame[slot].ColourTo(emptySlotColour, 0.35f);
+        UpdateMatchmakingButton();
+    }
+
+    /// <summary>Moves the hero of slot <paramref name="from"/> to slot <paramref name="to"/>, swapping with the hero there.</summary>
+    public void MoveUserHero(int from, int to)
+    {
+        if (draftMode || from == to || from < 0 || to < 0 || from >= TeamSize || to >= TeamSize || !userInitialized[from]) return;
+        if (PlacedHero(from) is not { } moving) return;
+        var other = userInitialized[to] ? PlacedHero(to) : null;
+        SetUserHero(moving, to);
+        if (other != null) SetUserHero(other, from);
+        else RemoveUserHero(from);
+    }
+
+    PlayerCommander? PlacedHero(int slot)
+    {
+        var id = arrangementID[slot];
+        foreach (var hero in heroList)
+            if (hero.commanderID == id) return hero;
+        return null;
     }
 
     /// <summary>A card was dropped on an own slot.</summary>
     public void DropOnSlot(S_DragDropReceiver slot)
     {
+        // A hero dragged from one roster slot onto another changes places with the one there.
+        if (movingSlot >= 0)
+        {
+            var from = movingSlot;
+            movingSlot = -1;
+            MoveUserHero(from, slot.position);
+            return;
+        }
         if (!draftInteract || !slot.isReceiving)
         {
             World.Log.Warning("blockedblockedblockedblockedblocked");

@@ -24,6 +24,8 @@ public sealed partial class PVPManager
     /// <summary>After the board has settled: may that side (true: the own team) cast a skill?</summary>
     public void PostPhaseSkillCheck(bool self)
     {
+        if (turnCycleStopped) return;
+
         // 1.
         var team = self ? playerTeamCommanders : enemyTeamCommanders;
         var found = false;
@@ -60,6 +62,8 @@ public sealed partial class PVPManager
     /// <summary>Opens the opponent's (0) or the own (1) skill phase, or ends it (2), handing the turn to <paramref name="forcePass"/> (-1: the other side).</summary>
     public void PostPhase(int conditionType, int forcePass)
     {
+        if (turnCycleStopped) return;
+
         // 1.
         StopTimer();
 

@@ -35,6 +35,8 @@ public sealed partial class PVPManager
     /// <summary>Starts the turn timer for one side (true: the own) after <paramref name="startupDelay"/> seconds.</summary>
     public void StartTimer(float startupDelay, bool whichSide)
     {
+        if (turnCycleStopped) return;
+
         // 1.
         timerCanvas?.SetActive(false);
         timerCanvasOpponent?.SetActive(false);
@@ -75,6 +77,8 @@ public sealed partial class PVPManager
     /// <summary>Starts the skill-phase timer for one side (true: the own).</summary>
     public void StartPostTimer(bool whichSide)
     {
+        if (turnCycleStopped) return;
+
         // 1.
         StopRunningTimer();
 

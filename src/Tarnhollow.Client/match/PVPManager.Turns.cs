@@ -128,6 +128,8 @@ public sealed partial class PVPManager
     /// <summary>Hands the turn to the local player (1) or the opponent (0).</summary>
     public IEnumerator NewTurnIndicator(int whichPlayer)
     {
+        if (turnCycleStopped) yield break;
+
         // 1.
         StopTimer();
         yield return Wait.Seconds(0.1f);
@@ -194,6 +196,7 @@ public sealed partial class PVPManager
     /// <summary>Spends one move pip of the side whose turn it is; the board calls it after every accepted swap.</summary>
     public void RemoveTurnIndicator()
     {
+        if (turnCycleStopped) return;
         var pips = whosePlayerTurn ? playerTurnObject : opponentTurnObject;
         // A pip still shrinking from an earlier move counts as spent.
         foreach (var pip in pips)

@@ -36,6 +36,8 @@ public sealed partial class PVPManager : Component
 
     protected override void OnDestroy()
     {
+        // Leaving a paused practice match leaves no frozen clock behind.
+        if (practiceMode && wasPaused) World.Clock.TimeScale = 1f;
         World.Realtime.EventReceived -= OnEvent;
         World.Realtime.EventReceived -= OnTurnEvent;
         World.Realtime.EventReceived -= OnResultEvent;

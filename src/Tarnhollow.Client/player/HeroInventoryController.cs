@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
 
@@ -27,11 +28,10 @@ public sealed class HeroInventoryController : Component
 
     protected override void Awake() => Singleton<HeroInventoryController>.Claim(this, keepAcrossScenes: false);
 
-    // Escape closes what is on top: the card viewer, then the store, then the collection itself.
+    // Escape closes what is on top: a popup answers it itself, then the card viewer, the store, the collection.
     protected override void Update()
     {
-        if (parentContainerGO is not { ActiveSelf: true } || !World.Keys.WasPressed(Key.Escape)) return;
-        World.Keys.TakePress(Key.Escape);
+        if (parentContainerGO is not { ActiveSelf: true } || GenericPopup.HasPopupActive() || !World.Keys.Consume(Key.Escape)) return;
         if (CardInspectController.instance is { IsShown: true } viewer) viewer.CloseInspectCanvas();
         else if (StoreController.instance is { IsShown: true } store) store.ShowStore(false);
         else ShowHeroInventory(false);

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
 
@@ -65,10 +66,11 @@ public sealed class PlayerStaticData : Component
             if (assets.ReturnHeroAsset(number) is { } hero) debug_heroInventoryList.Add(hero);
     }
 
-    // After the updates, so an open panel that closes on Escape takes the press first.
+    // Escape quits, except where something in front answers it: a popup, or a match, which asks before leaving. After
+    // the updates, so an open panel that closes on Escape takes the press first.
     protected override void LateUpdate()
     {
-        if (World.Keys.WasPressed(Key.Escape)) World.Quit();
+        if (World.Keys.WasPressed(Key.Escape) && PVPManager.instance == null && !GenericPopup.HasPopupActive()) World.Quit();
     }
 
     public void LoadHeroInfo(bool alternateLoad, string? feedText)

@@ -23,13 +23,13 @@ public sealed class AudioManager : Component
     {
         if (instance == null)
         {
-            World.Log.Info("singleton!");
+            World.Log.Debug("singleton!");
             Singleton<AudioManager>.Claim(this, keepAcrossScenes: true);
             audSourceSFXUI.IgnoreGlobalPause = true;
         }
         else
         {
-            World.Log.Info("Destroy");
+            World.Log.Debug("Destroy");
             World.Destroy(GameObject);
         }
     }

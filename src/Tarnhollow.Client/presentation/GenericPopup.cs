@@ -110,6 +110,42 @@ public sealed class GenericPopup : Component
     {
         foreach (var group in objectGroupButton) group.SetActive(false);
         if (item >= 0 && item < objectGroupButton.Length) objectGroupButton[item].SetActive(true);
+        shownGroup = item;
+    }
+
+    int shownGroup;
+    readonly List<Button> keyButtons = [];
+
+    // The popup in front answers the keys: Enter presses the focused button, else the first (OK, Yes); Escape the
+    // last (OK, No). Each key it answers is taken, so nothing behind the popup sees it too.
+    protected override void Update()
+    {
+        if (!objectPopup.ActiveInHierarchy || !IsFrontmost()) return;
+        var keys = World.Keys;
+        var enter = keys.WasPressed(Key.Enter);
+        var escape = keys.WasPressed(Key.Escape);
+        if (!enter && !escape) return;
+        ShownButtons(keyButtons);
+        if (keyButtons.Count == 0) return;
+        var pressed = escape ? keyButtons[^1] : keyButtons.Find(b => World.Pointer.Selected == b.GameObject) ?? keyButtons[0];
+        keys.Consume(enter ? Key.Enter : Key.Escape);
+        pressed.OnClick.Invoke();
+    }
+
+    void ShownButtons(List<Button> into)
+    {
+        into.Clear();
+        if (shownGroup < 0 || shownGroup >= objectGroupButton.Length) return;
+        foreach (var child in objectGroupButton[shownGroup].Children)
+            if (child.ActiveSelf && child.GetComponent<Button>() is { Interactable: true } button) into.Add(button);
+    }
+
+    bool IsFrontmost()
+    {
+        foreach (var popup in pool)
+            if (popup != this && !popup.IsDestroyed && popup.objectPopup.ActiveInHierarchy && popup.canvasPopup.SortingOrder > canvasPopup.SortingOrder)
+                return false;
+        return true;
     }
 
     public void ActivateCallback(int item)

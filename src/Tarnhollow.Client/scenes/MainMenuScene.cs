@@ -92,7 +92,7 @@ public static class MainMenuScene
     {
         protected override void LateUpdate()
         {
-            if (World.Keys.WasPressed(Key.Escape)) World.Quit();
+            if (World.Keys.WasPressed(Key.Escape) && !GenericPopup.HasPopupActive()) World.Quit();
         }
     }
 }

@@ -38,11 +38,8 @@ public sealed class KeyboardInput
     public bool WasPressed(Key key) => pressedThisFrame.Contains(key);
     public bool WasReleased(Key key) => releasedThisFrame.Contains(key);
 
-    /// <summary>
-    /// True when the key went down this frame and nothing has taken the press yet; takes it, so
-    /// <see cref="WasPressed"/> no longer sees it this frame. An open panel takes Escape before what quits on it.
-    /// </summary>
-    public bool TakePress(Key key) => pressedThisFrame.Remove(key);
+    /// <summary>Takes this frame's press of <paramref name="key"/> for one reader: later readers no longer see it.</summary>
+    public bool Consume(Key key) => pressedThisFrame.Remove(key);
 
     /// <summary>Characters typed this frame, in order.</summary>
     public IReadOnlyList<char> TypedThisFrame => typedThisFrame;

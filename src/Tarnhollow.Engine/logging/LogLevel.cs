@@ -2,6 +2,7 @@ namespace Tarnhollow.Engine;
 
 public enum LogLevel
 {
+    Debug,
     Information,
     Warning,
     Error,

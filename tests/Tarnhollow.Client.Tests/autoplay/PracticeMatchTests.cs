@@ -95,4 +95,40 @@ public class PracticeMatchTests
         // Practice is never recorded with the backend.
         Assert.Empty(BackendInterface.instance?.requests ?? []);
     }
+
+    // What moves on a battle screen: the timers, the turn, the pips, the bars and the commanders' health.
+    static string Motion(PVPManager pvp) => string.Join(" ",
+        pvp.currentTimer, pvp.turnCount, pvp.whosePlayerTurn, pvp.enablePostPhaseSkill, pvp.timerRunning is { IsRunning: true },
+        pvp.timerBar?.FillAmount, pvp.timerBarOpponent?.FillAmount, pvp.timerText?.Value, pvp.timerTextOpponent?.Value,
+        string.Join(",", pvp.playerTurnObject.Concat(pvp.opponentTurnObject).Select(p => p.Children[0].LocalScale.X)),
+        string.Join(",", pvp.playerTeamCommanders.Concat(pvp.enemyTeamCommanders).Select(c => c.currentHealth)));
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Nothing_plays_on_behind_the_end_screen(int seed)
+    {
+        using var run = new Run(seed);
+        run.Player.lingerSeconds = 40f;
+        var limit = run.World.Clock.Time + MatchLimitSeconds;
+        while (run.Summaries.Count == 0)
+        {
+            Assert.True(run.World.Clock.Time < limit, "the match did not end");
+            run.Game.Frames(1);
+        }
+        var pvp = PVPManager.instance!;
+        var linesAtEnd = run.Game.Log.Count;
+        // What was in flight when the last commander fell lands first.
+        run.Game.RunFor(3);
+        var settled = Motion(pvp);
+
+        run.Game.RunFor(30);
+
+        Assert.Equal(settled, Motion(pvp));
+        Assert.True(pvp.IsEndScreenShowing);
+        Assert.DoesNotContain(run.Game.Log.Skip(linesAtEnd), l => l.Text.Contains("phase expired", StringComparison.Ordinal));
+    }
 }

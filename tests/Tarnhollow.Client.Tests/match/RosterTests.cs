@@ -176,11 +176,13 @@ public class RosterTests
     }
 
     [Theory]
-    [InlineData(5, 0, false)]
-    [InlineData(4, 1, false)]
-    [InlineData(5, 1, true)]
-    [InlineData(5, 2, true)]
-    public void The_matchmaking_button_opens_only_for_five_heroes_and_a_formation(int heroes, int formationButton, bool complete)
+    [InlineData(5, 0, false, PVPManager.FormationHint)]
+    [InlineData(4, 1, false, "Place 1 more hero to open MATCHMAKING")]
+    [InlineData(2, 0, false, "Place 3 more heroes and choose a formation to open MATCHMAKING")]
+    [InlineData(5, 1, true, PVPManager.ReadyHint)]
+    [InlineData(5, 2, true, PVPManager.ReadyHint)]
+    public void The_matchmaking_button_opens_only_for_five_heroes_and_a_formation_and_says_what_it_waits_for(int heroes, int formationButton,
+        bool complete, string hint)
     {
         using var roster = new Roster().Open();
         var pvp = roster.Pvp;
@@ -189,6 +191,7 @@ public class RosterTests
 
         Assert.Equal(complete, pvp.QpRosterCheckComplete());
         Assert.Equal(complete, pvp.quickplayStartMatchmaking!.Interactable);
+        Assert.Equal(hint, pvp.matchmakingHint!.Value);
         if (formationButton > 0)
         {
             Assert.Equal(formationButton, roster.World.Preferences.GetInt(PlayerStaticData.FormationKey));
@@ -199,5 +202,53 @@ public class RosterTests
         roster.Match.Game.Click(RosterTemplates.MatchmakingCentre);
         Assert.Equal(complete ? PracticeOpponent.Name : "", pvp.opponentName);
         Assert.Equal(complete, roster.World.Preferences.HasKey(PlayerStaticData.CommanderIdKey + 1));
+    }
+
+    [Fact]
+    public void A_placed_hero_dragged_onto_another_slot_swaps_and_dragged_away_leaves_its_slot_empty()
+    {
+        using var roster = new Roster().Open();
+        var pvp = roster.Pvp;
+        roster.DragCard(7, 2);
+        roster.DragCard(3, 0);
+        roster.Match.Game.RunFor(0.5);
+        // A filled slot shows its hero alone: the question mark is gone, not merely faded.
+        Assert.False(pvp.playerQuestionMark[2].GameObject.ActiveSelf);
+
+        roster.Drag(RosterTemplates.SlotCentre(2), RosterTemplates.SlotCentre(0));
+        Assert.Equal([7, 0, 3, 0, 0], pvp.arrangementID);
+        Assert.Equal([7, 0, 3, 0, 0], roster.Profile.equippedCommander.Select(h => h.commanderID));
+
+        roster.Drag(RosterTemplates.SlotCentre(2), RosterTemplates.SlotCentre(4));
+        Assert.Equal([7, 0, 0, 0, 3], pvp.arrangementID);
+        Assert.Equal([true, false, false, false, true], pvp.userInitialized);
+
+        roster.Drag(RosterTemplates.SlotCentre(0), new Vector2(360f, 700f));
+        roster.Match.Game.RunFor(0.5);
+        Assert.Equal([0, 0, 0, 0, 3], pvp.arrangementID);
+        Assert.Equal(0, roster.Profile.equippedCommander[0].commanderID);
+        Assert.False(pvp.userInitialized[0]);
+        Assert.True(pvp.playerQuestionMark[0].GameObject.ActiveSelf);
+        Assert.Equal(0f, pvp.playerHeroes[0].Colour.A);
+        Assert.Equal("Place 4 more heroes and choose a formation to open MATCHMAKING", pvp.matchmakingHint!.Value);
+        // The ghosts are gone and no card was placed by the slot drags.
+        Assert.DoesNotContain(roster.Screen.Children, c => c.Name is "SlotGhost" or "Ghost");
+        Assert.DoesNotContain(roster.Match.Game.Log, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_roster_shows_no_time_and_its_preview_text_stays_clear_of_the_picture()
+    {
+        using var roster = new Roster().Open();
+        var pvp = roster.Pvp;
+
+        Assert.All(pvp.timeLimitText, t => Assert.False(t.GameObject.ActiveInHierarchy));
+        var picture = pvp.heroImagePreview!.GameObject;
+        var pictureRight = picture.Position.X + picture.Size.X / 2f;
+        foreach (var text in new[] { pvp.heroNamePreview!.GameObject, pvp.heroStatsPreview!.GameObject })
+        {
+            Assert.True(text.Position.X - text.Size.X / 2f > pictureRight, $"{text.Name} starts left of the picture's right edge");
+            Assert.True(text.Position.X + text.Size.X / 2f <= DesignResolution.Width, $"{text.Name} runs off the screen");
+        }
     }
 }

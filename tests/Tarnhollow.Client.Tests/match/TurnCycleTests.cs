@@ -191,6 +191,40 @@ public class TurnCycleTests
         Assert.Equal(!ended, !match.Pvp.whosePlayerTurn);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_minimised_practice_match_holds_its_timer_and_resumes_where_it_was(bool practice)
+    {
+        using var match = Controller(practice);
+        var profile = match.World.Create("Profile").AddComponent<PlayerStaticData>();
+        profile.isOnlineMatch = !practice;
+        match.Pvp.StartTimer(0f, true);
+        match.Game.RunFor(3);
+        var device = (DeviceInfo)match.World.Device;
+
+        // The window reports the minimise; the match hears of it on its next frame.
+        device.IsPaused = true;
+        match.Game.Frames(1);
+        var before = (match.Pvp.currentTimer, match.Pvp.timerText!.Value, match.Pvp.timerBar!.FillAmount);
+        match.Game.RunFor(8);
+
+        if (practice)
+        {
+            Assert.Equal(before, (match.Pvp.currentTimer, match.Pvp.timerText.Value, match.Pvp.timerBar.FillAmount));
+            device.IsPaused = false;
+            match.Game.RunFor(1.1);
+            Assert.Equal(before.currentTimer - 1, match.Pvp.currentTimer);
+            Assert.Equal(1f, match.World.Clock.TimeScale);
+        }
+        else
+        {
+            // Online the pause ends the match as before; time is never stopped.
+            Assert.Equal(1f, match.World.Clock.TimeScale);
+            Assert.True(profile.matchOver);
+        }
+    }
+
     [Fact]
     public void The_servers_turn_events_drive_the_controller_and_malformed_ones_change_nothing()
     {

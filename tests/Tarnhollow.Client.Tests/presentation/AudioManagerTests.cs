@@ -31,7 +31,9 @@ public class AudioManagerTests : IDisposable
         var managers = new List<AudioManager>();
         game.World.Scene.FindAll(managers);
         Assert.Single(managers);
-        Assert.Equal(["singleton!", "Destroy", "Destroy"], game.Log.Select(l => l.Text).Where(t => t is "singleton!" or "Destroy"));
+        // Bookkeeping, not news: below the information level, so the console stays meaningful.
+        Assert.Equal([(LogLevel.Debug, "singleton!"), (LogLevel.Debug, "Destroy"), (LogLevel.Debug, "Destroy")],
+            game.Log.Where(l => l.Text is "singleton!" or "Destroy"));
     }
 
     [Fact]

@@ -37,6 +37,39 @@ public class GenericPopupTests : IDisposable
         Assert.True(older.objectPopup.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(Key.Enter, null, "yes")]
+    [InlineData(Key.Escape, null, "no")]
+    [InlineData(Key.Enter, "GroupYesNo/ButtonNo", "no")]
+    [InlineData(Key.Escape, "GroupYesNo/ButtonYes", "no")]
+    public void Enter_presses_the_focused_or_first_button_and_escape_the_last(Key key, string? focused, string expected)
+    {
+        var answers = new List<string>();
+        GenericPopup.ShowPopup("sure?", () => answers.Add("yes"), () => answers.Add("no"));
+        var popup = GenericPopup.pool.Single();
+        if (focused != null) game.World.Pointer.Select(ButtonOf(popup, focused));
+
+        game.World.Keys.Tap(key);
+        game.Frames(2);
+
+        Assert.Equal([expected], answers);
+        Assert.False(popup.objectPopup.ActiveSelf);
+    }
+
+    [Fact]
+    public void Only_the_frontmost_popup_answers_a_key()
+    {
+        var answers = new List<string>();
+        GenericPopup.ShowPopup("first", () => answers.Add("first"));
+        GenericPopup.ShowPopup("second", () => answers.Add("second"));
+
+        game.World.Keys.Tap(Key.Enter);
+        game.Frames(2);
+
+        Assert.Equal(["second"], answers);
+        Assert.True(GenericPopup.pool[0].objectPopup.ActiveSelf);
+    }
+
     [Fact]
     public void A_dismissed_popup_is_reused()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Engine;
 
@@ -33,6 +34,53 @@ public class BattleScreenTests
         Assert.Equal(7.5f, MainCamera(game).OrthographicSize);
         // Skills without a target fire before any lane was aimed at.
         Assert.Equal(0, C_AbilityPanelController.instance!.highlightedLane);
+    }
+
+    [Fact]
+    public void Escape_in_a_match_asks_before_leaving_and_never_quits_the_game()
+    {
+        using var game = OpenPractice();
+        var pvp = PVPManager.instance!;
+
+        game.World.Keys.Tap(Key.Escape);
+        game.Frames(2);
+        Assert.False(game.World.QuitRequested);
+        var popup = Assert.Single(GenericPopup.pool, p => p.objectPopup.ActiveSelf);
+        Assert.Equal(PVPManager.LeaveQuestion, popup.textMessage.Value);
+
+        // Escape again answers no: the match goes on.
+        game.World.Keys.Tap(Key.Escape);
+        game.Frames(2);
+        Assert.False(GenericPopup.HasPopupActive());
+        Assert.Same(pvp, PVPManager.instance);
+        Assert.Equal(BattleScreenScene.Name, game.World.Scene.ActiveSceneName);
+
+        // Escape, then Enter on the default button, leaves for the menu.
+        game.World.Keys.Tap(Key.Escape);
+        game.Frames(2);
+        game.World.Keys.Tap(Key.Enter);
+        game.Frames(2);
+        Assert.Equal(MainMenuScene.Name, game.World.Scene.ActiveSceneName);
+        Assert.False(game.World.QuitRequested);
+
+        // In the menu Escape quits.
+        game.World.Keys.Tap(Key.Escape);
+        game.Frames(2);
+        Assert.True(game.World.QuitRequested);
+    }
+
+    [Fact]
+    public void Enter_on_the_end_screen_returns_to_the_menu()
+    {
+        using var game = OpenPractice();
+        var pvp = PVPManager.instance!;
+        pvp.SetupEndScreen(PVPManager.YouWon, 0, 0, 0);
+        game.RunFor(1.5);
+
+        game.World.Keys.Tap(Key.Enter);
+        game.Frames(2);
+
+        Assert.Equal(MainMenuScene.Name, game.World.Scene.ActiveSceneName);
     }
 
     [Fact]

@@ -38,6 +38,13 @@ public static class RosterTemplates
 
     public static readonly Vector2 MatchmakingCentre = new(DesignResolution.Width / 2f, 1210f);
 
+    /// <summary>The preview's picture spans 50 to 250 across; its name and stats begin at 270.</summary>
+    public static readonly Vector2 PreviewImageCentre = new(150f, 650f);
+    public const float PreviewImageSize = 200f;
+    public const float PreviewTextWidth = 430f;
+    public const float PreviewTextX = 270f + PreviewTextWidth / 2f;
+    public const float HintY = 510f;
+
     /// <summary>Builds the screen, hidden, and hands its parts to <paramref name="pvp"/>; registers the card template.</summary>
     public static GameObject AddRosterScreen(World world, PVPManager pvp)
     {
@@ -69,6 +76,9 @@ public static class RosterTemplates
             var mark = UiKit.Panel(frame.GameObject, "QuestionMark", Vector2.Zero, new Vector2(64), Palette.SlateLight, Shape.Ellipse);
             mark.RaycastTarget = false;
             UiKit.Label(mark.GameObject, "Label", "?", Vector2.Zero, new Vector2(64), 44f, Palette.Parchment, bold: true);
+            var handle = frame.GameObject.AddComponent<S_RosterSlotHandle>();
+            handle.slot = frame.GameObject.GetComponent<S_DragDropReceiver>();
+            handle.portrait = portrait;
             slots[i] = frame.GameObject;
             frames[i] = frame;
             portraits[i] = portrait;
@@ -97,14 +107,16 @@ public static class RosterTemplates
         }
         var matchmaking = UiKit.Button(mask, "Matchmaking", MatchmakingLabel, MatchmakingCentre, new Vector2(360, 84), Palette.Confirm, pvp.CreateRoomQuickMatch);
         matchmaking.Interactable = false;
+        var hint = UiKit.Label(mask, "MatchmakingHint", "", new Vector2(width / 2f, HintY), new Vector2(680, 36), 22f, Palette.Gold);
 
         // The preview of the pressed hero.
-        var previewImage = UiKit.Panel(root, "HeroImagePreview", new Vector2(150, 650), new Vector2(200), Colour.White.WithAlpha(0f));
+        var previewImage = UiKit.Panel(root, "HeroImagePreview", PreviewImageCentre, new Vector2(PreviewImageSize), Colour.White.WithAlpha(0f));
         previewImage.RaycastTarget = false;
-        var previewName = UiKit.Label(root, "HeroNamePreview", "", new Vector2(450, 560), new Vector2(500, 50), 32f, Palette.Gold.WithAlpha(0f), bold: true,
-            TextAlign.MiddleLeft);
-        var previewStats = UiKit.Label(root, "HeroStatsPreview", "", new Vector2(450, 720), new Vector2(500, 290), 17f, Palette.Parchment.WithAlpha(0f),
-            alignment: TextAlign.UpperLeft);
+        // Name and stats start right of the picture, clear of it.
+        var previewName = UiKit.Label(root, "HeroNamePreview", "", new Vector2(PreviewTextX, 575), new Vector2(PreviewTextWidth, 50), 30f,
+            Palette.Gold.WithAlpha(0f), bold: true, TextAlign.MiddleLeft);
+        var previewStats = UiKit.Label(root, "HeroStatsPreview", "", new Vector2(PreviewTextX, 735), new Vector2(PreviewTextWidth, 290), 17f,
+            Palette.Parchment.WithAlpha(0f), alignment: TextAlign.UpperLeft);
 
         // The card list, over a faint panel.
         var listBackdrop = UiKit.Panel(root, "HideImage", new Vector2(width / 2f, CardsTopY + CardStep / 2f), new Vector2(700, 2 * CardStep + 20),
@@ -124,6 +136,8 @@ public static class RosterTemplates
         pvp.playerPortraitFrame = frames;
         pvp.playerHeroes = portraits;
         pvp.playerQuestionMark = marks;
+        pvp.emptySlotColour = EmptySlot;
+        pvp.matchmakingHint = hint;
         pvp.opponentSelectionHolder = opponentHolder;
         pvp.opponentSlots = opponentSlots;
         pvp.quickplayMask = mask;

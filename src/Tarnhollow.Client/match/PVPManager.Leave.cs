@@ -1,0 +1,31 @@
+using Tarnhollow.Client.Presentation;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Match;
+
+// The keys of the battle screen: Escape asks before leaving the match, Enter presses the end screen's Return.
+public sealed partial class PVPManager
+{
+    public const string LeaveQuestion = "Leave the match?";
+
+    // A popup in front answers the keys itself.
+    void AnswerKeys()
+    {
+        var keys = World.Keys;
+        if (GenericPopup.HasPopupActive()) return;
+        if (IsEndScreenShowing)
+        {
+            if (keys.Consume(Key.Enter)) returnButton?.OnClick.Invoke();
+            return;
+        }
+        if (keys.Consume(Key.Escape)) GenericPopup.ShowPopup(LeaveQuestion, LeaveMatch, null);
+    }
+
+    // Leaving goes the way of the end screen's Return: online it counts as a left match once it has started.
+    void LeaveMatch()
+    {
+        if (instance != this || IsEndScreenShowing) return;
+        World.Log.Info("The player left the match");
+        ReturnMenu();
+    }
+}

@@ -1,0 +1,15 @@
+namespace Tarnhollow.Protocol.Frames;
+
+/// <summary>The client is in a room: its name, the client's place (0 first member, 1 second) and the members' names in join order.</summary>
+public sealed record JoinedFrame(string Room, int You, string[] Players) : ServerFrame
+{
+    public override string? Refusal()
+    {
+        if ((FrameRules.Text("room", Room, 1, FrameRules.NameLength) ?? FrameRules.Range("you", You, 0, MatchRules.PlayersPerRoom - 1)) is { } fault)
+            return fault;
+        if (Players.Length > MatchRules.PlayersPerRoom) return $"players has {Players.Length} names, more than {MatchRules.PlayersPerRoom}";
+        foreach (var name in Players)
+            if (FrameRules.Text("players", name, 0, MatchRules.PlayerNameLength) is { } bad) return bad;
+        return null;
+    }
+}
