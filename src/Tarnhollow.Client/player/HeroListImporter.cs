@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Match;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Player;
@@ -66,9 +67,10 @@ public sealed partial class HeroListImporter : Component
             yield break;
         }
 
-        // 4.
+        // 4. A match reads its heroes' lines while it runs, and the lines come with an empty team: they wait for its end.
         callback(text!);
         if (!saveAsset) yield break;
+        yield return Wait.While(() => PVPManager.instance != null);
         if (string.IsNullOrEmpty(assetName)) Profile().LoadHeroInfo(false, null);
         else if (!HoldsAHero(text!)) UsePackagedList($"The hero list downloaded from {address} holds no readable hero line");
         else

@@ -70,6 +70,26 @@ public class HeroCatalogueImportTests
         Assert.Equal(10, names.Count);
     }
 
+    [Fact]
+    public async Task A_catalogue_that_arrives_during_a_match_is_taken_once_the_match_is_over()
+    {
+        var changed = PackagedList().Replace("Oswin Thornmantle", "Oswin Deeproot");
+        using var game = new TestWorld();
+        MainMenuScene.StartPractice(game.World);
+        game.RunFor(2.5);
+
+        var during = await WithCatalogueFile(changed, async server =>
+        {
+            await Import.Run(game, server.DocumentBase);
+            return PlayerStaticData.instance!.commanderInfo[2];
+        });
+        game.World.Scene.Load(MainMenuScene.Name);
+        game.Frames(3);
+
+        Assert.StartsWith("2,Oswin Thornmantle,", during);
+        Assert.StartsWith("2,Oswin Deeproot,", PlayerStaticData.instance!.commanderInfo[2]);
+    }
+
     // The server refuses an empty "gid", so a download without a sheet id shows the address left it out.
     [Theory]
     [InlineData("0", "&gid=0")]
