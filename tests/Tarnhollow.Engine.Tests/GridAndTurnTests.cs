@@ -85,6 +85,28 @@ public sealed class GridAndTurnTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(6f, 1)]
+    [InlineData(40f, 0)]
+    public void A_button_in_a_scroll_view_clicks_unless_the_press_scrolled_the_view(float dragged, int clicks)
+    {
+        var canvas = world.Canvas();
+        var view = canvas.Image("View", 360, 640, 300, 200, probe: false);
+        var scroll = view.AddComponent<ScrollView>();
+        var content = world.Create("Content", view);
+        content.Size = new Vector2(300, 600);
+        scroll.Content = content;
+        var button = content.Image("Button", 0, -250, 200, 80, probe: false).AddComponent<Button>();
+        var clicked = 0;
+        button.OnClick.AddListener(() => clicked++);
+        world.Step(Frame);
+
+        world.Drag(new Vector2(360, 590), new Vector2(0, -dragged));
+
+        Assert.Equal(clicks, clicked);
+    }
+
+    [Theory]
     [InlineData(0f, 0f, false)]
     [InlineData(90f, -90f, false)]
     [InlineData(0f, 180f, true)]
