@@ -48,7 +48,7 @@ static class Program
             return CommandLine.UsageExitCode;
         }
 
-        PlayerTemplates.AddHeroListImporter(world, HeroCatalogueSettings.Load(world, Environment.GetEnvironmentVariable));
+        PlayerTemplates.AddHeroListImporter(world, SO_HeroCatalogueSettings.Load(world, Environment.GetEnvironmentVariable));
 
         var autoplayer = options.Autoplay ? AutoPlayer.Begin(world, options.Matches ?? 1) : null;
         if (autoplayer != null)

@@ -27,7 +27,7 @@ public class HeroCatalogueImportTests
         public static async Task<Import> Run(TestWorld game, string documentBase, string key = CatalogueSettings.DefaultDocumentKey, string sheet = "0")
         {
             var importer = PlayerTemplates.AddHeroListImporter(game.World,
-                new HeroCatalogueSettings { documentBase = documentBase, documentKey = key, sheetId = sheet });
+                new SO_HeroCatalogueSettings { documentBase = documentBase, documentKey = key, sheetId = sheet });
             game.Frames(1);
             Assert.NotNull(importer.download);
             await importer.download.WaitAsync(TimeSpan.FromSeconds(15));
@@ -152,7 +152,7 @@ public class HeroCatalogueImportTests
     {
         using var game = new TestWorld();
         var importer = PlayerTemplates.AddHeroListImporter(game.World,
-            new HeroCatalogueSettings { documentBase = "http://127.0.0.1:9/spreadsheets/d/", documentKey = "k", sheetId = "" });
+            new SO_HeroCatalogueSettings { documentBase = "http://127.0.0.1:9/spreadsheets/d/", documentKey = "k", sheetId = "" });
         importer.test = 1;
         var profile = PlayerTemplates.AddPlayerData(game.World);
         profile.commanderTextList = null;
@@ -186,14 +186,14 @@ public class HeroCatalogueImportTests
         using var game = new TestWorld();
         var environment = new Dictionary<string, string?>
         {
-            [HeroCatalogueSettings.BaseVariable] = documentBase,
-            [HeroCatalogueSettings.KeyVariable] = key,
-            [HeroCatalogueSettings.SheetVariable] = sheet,
+            [SO_HeroCatalogueSettings.BaseVariable] = documentBase,
+            [SO_HeroCatalogueSettings.KeyVariable] = key,
+            [SO_HeroCatalogueSettings.SheetVariable] = sheet,
         };
 
-        var settings = HeroCatalogueSettings.Load(game.World, name => environment[name]);
+        var settings = SO_HeroCatalogueSettings.Load(game.World, name => environment[name]);
 
         Assert.Equal((expectedBase, expectedKey, expectedSheet), (settings.documentBase, settings.documentKey, settings.sheetId));
-        Assert.Equal(CatalogueSettings.DefaultSheetId, HeroCatalogueSettings.Load(game.World, _ => null).sheetId);
+        Assert.Equal(CatalogueSettings.DefaultSheetId, SO_HeroCatalogueSettings.Load(game.World, _ => null).sheetId);
     }
 }

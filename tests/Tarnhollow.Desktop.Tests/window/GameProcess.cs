@@ -64,7 +64,7 @@ public sealed class GameProcess : IDisposable
         info.Environment["SDL_VIDEODRIVER"] = "x11";
         if (Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") == null) info.Environment["ALSOFT_DRIVERS"] = "null";
         // The hero catalogue comes from no server, whatever runs on this machine: the packaged list is used.
-        info.Environment[HeroCatalogueSettings.BaseVariable] = "http://127.0.0.1:1/spreadsheets/d/";
+        info.Environment[SO_HeroCatalogueSettings.BaseVariable] = "http://127.0.0.1:1/spreadsheets/d/";
         if (environment != null)
             foreach (var (key, value) in environment)
                 if (value == null) info.Environment.Remove(key);

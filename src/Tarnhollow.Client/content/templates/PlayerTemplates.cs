@@ -54,7 +54,7 @@ public static class PlayerTemplates
     }
 
     /// <summary>The hero catalogue import, which downloads the sheet the settings name once it starts.</summary>
-    public static HeroListImporter AddHeroListImporter(World world, HeroCatalogueSettings settings)
+    public static HeroListImporter AddHeroListImporter(World world, SO_HeroCatalogueSettings settings)
     {
         var root = world.Create("HeroListImporter");
         root.SetActive(false);

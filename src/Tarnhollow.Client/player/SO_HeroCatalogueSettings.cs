@@ -6,7 +6,7 @@ namespace Tarnhollow.Client.Player;
 /// the build, in the packaged "HeroCatalogueSettings" resource, and point at the local server; the environment
 /// variables below override them one by one.
 /// </summary>
-public sealed class HeroCatalogueSettings
+public sealed class SO_HeroCatalogueSettings
 {
     public const string Resource = "HeroCatalogueSettings";
     public const string BaseVariable = "TARNHOLLOW_CATALOGUE_BASE";
@@ -18,9 +18,9 @@ public sealed class HeroCatalogueSettings
     public string sheetId { get; set; } = "";
 
     /// <summary>The packaged settings with what <paramref name="environment"/> sets laid over them.</summary>
-    public static HeroCatalogueSettings Load(Tarnhollow.Engine.World world, Func<string, string?> environment)
+    public static SO_HeroCatalogueSettings Load(Tarnhollow.Engine.World world, Func<string, string?> environment)
     {
-        var settings = world.Resources.LoadJson<HeroCatalogueSettings>(Resource) ?? new HeroCatalogueSettings();
+        var settings = world.Resources.LoadJson<SO_HeroCatalogueSettings>(Resource) ?? new SO_HeroCatalogueSettings();
         if (environment(BaseVariable) is { Length: > 0 } documentBase) settings.documentBase = documentBase;
         if (environment(KeyVariable) is { Length: > 0 } key) settings.documentKey = key;
         // Set but empty means the document's first sheet.
