@@ -8,7 +8,8 @@ namespace Tarnhollow.Client.Scenes;
 
 /// <summary>
 /// The main menu: the five online modes, shown but closed while there is no connection, and practice, which
-/// opens the battle screen against the bot. Escape quits; the menu's music loops.
+/// opens the battle screen against the bot; HEROES opens the hero collection. Escape quits (or closes the collection
+/// while it is open); the menu's music loops.
 /// </summary>
 public static class MainMenuScene
 {
