@@ -86,6 +86,33 @@ public sealed class CollectionWindowTests : IDisposable
         Assert.True(RimWidth(turned, (int)centre.Y) < RimWidth(flat, (int)centre.Y) - 10);
     }
 
+    [SkippableFact]
+    public void The_wheel_scrolls_the_grid_and_escape_closes_the_viewer_but_not_the_collection()
+    {
+        Display.Require();
+
+        var png = Run("scrolled.png", (game, window) =>
+        {
+            var over = GameProcess.WindowPoint(window, CollectionTemplates.GridCentre);
+            var (code, text) = GameProcess.XdoTool("mousemove", "--window", window.ToString(), Px(over.X), Px(over.Y),
+                "click", "5", "sleep", "0.1", "click", "5", "sleep", "0.3");
+            Assert.True(code == 0, text);
+            // Two notches are 120 pixels: the fifth card's top has come up to where the third card was.
+            GameProcess.ClickDesign(window, new Vector2(200, 1000));
+            game.WaitForOutput("Card of Solenne Brightvow shown large", Timeout);
+            Thread.Sleep(300);
+            GameProcess.XdoTool("key", "--window", window.ToString(), "Escape");
+        });
+
+        // The game did not quit (its picture was taken at the end of the run), and the collection is still open,
+        // scrolled, with no veil of the viewer over it.
+        var field = CollectionTemplates.CellCentre(2) + new Vector2(-95, -40 - 120);
+        var pixel = png[(int)field.X, (int)field.Y];
+        Assert.True(pixel.r > pixel.g + 50 && pixel.b > pixel.g + 50, $"no purple portrait of the third card at {field}: {pixel}");
+    }
+
+    static string Px(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     static bool IsRim((byte r, byte g, byte b) p) => p.r > 140 && p.g > 95 && p.b < 110 && p.r > p.b + 60;
 
     // From the card's top rim to its bottom rim down one column.
