@@ -31,7 +31,8 @@ public sealed class HeroInventoryController : Component
     // Escape closes what is on top: a popup answers it itself, then the card viewer, the store, the collection.
     protected override void Update()
     {
-        if (parentContainerGO is not { ActiveSelf: true } || GenericPopup.HasPopupActive() || !World.Keys.Consume(Key.Escape)) return;
+        if (parentContainerGO is not { ActiveSelf: true } || !World.Keys.WasPressed(Key.Escape) || GenericPopup.HasPopupActive()) return;
+        World.Keys.Consume(Key.Escape);
         if (CardInspectController.instance is { IsShown: true } viewer) viewer.CloseInspectCanvas();
         else if (StoreController.instance is { IsShown: true } store) store.ShowStore(false);
         else ShowHeroInventory(false);
