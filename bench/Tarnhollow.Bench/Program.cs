@@ -10,6 +10,7 @@ using Tarnhollow.Bench;
     ("match", MatchFigures.Print, false),
     ("window", WindowedFigures.Print, true),
     ("battle-window", BattleWindowFigures.Print, true),
+    ("collection-window", CollectionWindowFigures.Print, true),
     ("cold-start", ColdStartFigures.Print, false),
     ("protocol", ProtocolFigures.Print, false),
 ];
