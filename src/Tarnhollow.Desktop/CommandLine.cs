@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarnhollow.Client.Platform;
 
 namespace Tarnhollow.Desktop;
 
@@ -21,6 +22,8 @@ public static class CommandLine
           --matches K        with --autoplay: play K matches in a row, then quit (1 when not given)
           --shots FOLDER     with --autoplay: save a screenshot of every stage of every match in FOLDER (window only)
           --linger S         with --autoplay: stay S seconds on each end screen before pressing Return
+          --server URL       play online on this server (http://HOST:PORT, or its socket ws://HOST:PORT/rt)
+                             instead of the one the game hosts at ws://127.0.0.1:47800/rt
           --help             show this text
 
         A windowed run without a length runs until its window is closed; a headless one runs 10 seconds, or with
@@ -109,6 +112,15 @@ public static class CommandLine
                     if (!TakeCount(args, ref i, arg, inlineValue, "frames", out var frames, out error)) return false;
                     options = options with { Frames = frames };
                     break;
+                case "--server":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var serverText, out error)) return false;
+                    if (!Uri.TryCreate(serverText, UriKind.Absolute, out var server) || RoomServiceAddress.Of(server) == null)
+                    {
+                        error = $"--server needs an http://, https://, ws:// or wss:// address, not '{serverText}'";
+                        return false;
+                    }
+                    options = options with { Server = server };
+                    break;
                 case "--seed":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var seedText, out error)) return false;
                     if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
@@ -163,7 +175,7 @@ public static class CommandLine
     }
 
     static bool IsKnown(string arg) => arg is "--headless" or "--help" or "--scene" or "--screenshot" or "--seconds" or "--frames" or "--seed"
-        or "--practice" or "--autoplay" or "--matches" or "--shots" or "--linger";
+        or "--practice" or "--autoplay" or "--matches" or "--shots" or "--linger" or "--server";
 
     // A value that is not blank; the message says what the option needs.
     static bool TakeText(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, string what, out string value, out string error)

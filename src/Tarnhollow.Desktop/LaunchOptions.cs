@@ -16,6 +16,9 @@ public sealed record LaunchOptions
     public string? Shots { get; init; }
     public double? Linger { get; init; }
 
+    /// <summary>The server to play online on; the embedded one when not given.</summary>
+    public Uri? Server { get; init; }
+
     /// <summary>How long a headless run lasts when neither a length in frames nor in seconds is given.</summary>
     public const double DefaultHeadlessSeconds = 10;
 

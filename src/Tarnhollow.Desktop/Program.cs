@@ -1,6 +1,7 @@
 using Tarnhollow.Client.Autoplay;
 using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Player;
+using Tarnhollow.Client.Platform;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Desktop.Audio;
 using Tarnhollow.Engine;
@@ -42,6 +43,7 @@ static class Program
         using var audio = options.Headless ? null : new SoundEffectAudioBackend(log);
         using var world = new World(log, new SeededRandom(seed), Preferences.DefaultPath, audio);
         ClientBoot.Register(world);
+        world.Realtime.Use(new WebSocketRoomService(world, options.Server is { } server ? RoomServiceAddress.Of(server)! : RoomServiceAddress.Default));
         if (!world.Scene.IsRegistered(scene))
         {
             Console.Error.WriteLine($"Tarnhollow: there is no scene called '{scene}'");

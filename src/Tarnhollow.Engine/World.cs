@@ -3,11 +3,20 @@ namespace Tarnhollow.Engine;
 /// <summary>
 /// The engine root: clock, scene tree, routines, tweens, input, log, chance, preferences, resources and sound of
 /// one running game. <see cref="Step"/> runs one frame; the host calls it with real frame times, tests and
-/// headless runs with a fixed step.
+/// headless runs with a fixed step. Several worlds may live in one process, on one thread or on several: each has
+/// its own singletons, reached through <see cref="Current"/>.
 /// </summary>
 public sealed class World : IDisposable
 {
+    [ThreadStatic] internal static World? current;
+
     readonly List<Camera> cameras = [];
+
+    /// <summary>
+    /// The world whose singletons <c>instance</c> resolves to on this thread: the one being stepped, else the
+    /// one entered or made last on this thread.
+    /// </summary>
+    public static World? Current => current;
 
     /// <param name="log">Where the world logs; silent when not given.</param>
     /// <param name="random">The source of chance; seeded from the clock when not given.</param>
@@ -15,7 +24,9 @@ public sealed class World : IDisposable
     /// <param name="audio">The sound device; a silent one that remembers what it played when not given.</param>
     public World(GameLog? log = null, IRandomSource? random = null, string? preferencesPath = null, IAudioBackend? audio = null)
     {
+        current = this;
         Log = log ?? GameLog.Silent();
+        MainLoop = new MainLoopQueue(this);
         Clock = new VirtualClock();
         Random = random ?? new SeededRandom(Environment.TickCount);
         Scene = new SceneTree(this);
@@ -28,6 +39,7 @@ public sealed class World : IDisposable
         Preferences = new Preferences(preferencesPath ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"tarnhollow-{Guid.NewGuid():N}.json"), Log);
         Audio = new AudioSystem(audio ?? new MemoryAudioBackend(() => Clock.RealTime));
         Realtime = new RealtimeEvents(Log);
+        Singletons = new SingletonTable();
         Screen = new NoScreenCapture(Log);
         Device = new DeviceInfo("headless");
     }
@@ -45,6 +57,11 @@ public sealed class World : IDisposable
     public PackagedResources Resources { get; }
     public AudioSystem Audio { get; }
     public RealtimeEvents Realtime { get; }
+
+    /// <summary>Work from other threads (network answers, finished tasks), run at the start of the next frame step.</summary>
+    public MainLoopQueue MainLoop { get; }
+
+    public SingletonTable Singletons { get; }
     public IScreenCapture Screen { get; set; }
     public IDeviceInfo Device { get; set; }
 
@@ -69,6 +86,14 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>Makes this the current world on this thread until the scope is disposed.</summary>
+    public WorldScope Enter()
+    {
+        var scope = new WorldScope(current);
+        current = this;
+        return scope;
+    }
+
     public GameObject Create(string name, GameObject? parent = null) => Scene.Create(name, parent);
 
     public void Destroy(GameObject? obj) => Scene.Destroy(obj);
@@ -83,13 +108,14 @@ public sealed class World : IDisposable
     public void Step(float seconds)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        using var scope = Enter();
         InFrame = true;
         try
         {
             Clock.Advance(seconds);
             Keys.BeginFrame();
             Pointer.BeginFrame();
-            Realtime.Deliver();
+            MainLoop.RunPending();
             Scene.RunUpdates();
             Routines.Step();
             Tweens.Step();
@@ -123,9 +149,15 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         if (IsDisposed) return;
-        Scene.DestroyAll();
-        Routines.StopAll();
-        Tweens.Clear();
-        IsDisposed = true;
+        using (Enter())
+        {
+            Scene.DestroyAll();
+            Routines.StopAll();
+            Tweens.Clear();
+            Realtime.Dispose();
+            Singletons.Clear();
+            IsDisposed = true;
+        }
+        if (current == this) current = null;
     }
 }

@@ -4,7 +4,11 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Tests;
 
-/// <summary>A headless game world with the client registered, its log and sound recorded.</summary>
+/// <summary>
+/// A headless game world with the client registered, its log and sound recorded. Once seated it is in a room of
+/// an in-memory room service, where the test plays the server: what the world raises is recorded in
+/// <see cref="Sent"/>, and <see cref="Receive"/> sends it an event for its next frame.
+/// </summary>
 sealed class TestWorld : IDisposable
 {
     readonly string preferencesPath = Path.Combine(Path.GetTempPath(), $"tarnhollow-test-{Guid.NewGuid():N}.json");
@@ -22,6 +26,31 @@ sealed class TestWorld : IDisposable
     public World World { get; }
     public MemoryAudioBackend Audio { get; }
     public List<(LogLevel Level, string Text)> Log { get; } = [];
+
+    /// <summary>The room the world is seated in, or null.</summary>
+    public InMemoryRoom? Room { get; private set; }
+
+    /// <summary>Every event the world sent to its room, with its payload as it travelled.</summary>
+    public List<(byte Code, object[]? Content)> Sent { get; } = [];
+
+    /// <summary>Connects the world to a fresh in-memory service and seats it alone in a room, at once, between frames.</summary>
+    public InMemoryRoom Seat()
+    {
+        if (Room != null) return Room;
+        var service = new InMemoryRoomService();
+        var client = service.Client(World);
+        client.Connect("1", "Tester");
+        World.MainLoop.RunPending();
+        client.Create("Test Room", new RoomOptions(new Dictionary<string, string>(), [], 2, "TestMatch"));
+        World.MainLoop.RunPending();
+        Room = service.Rooms.Single();
+        Room.Raised += (_, code, content) => Sent.Add((code, content));
+        return Room;
+    }
+
+    /// <summary>The server sends the seated world an event; it arrives at the start of the next frame.</summary>
+    public void Receive(byte code, object? content) =>
+        (Room ?? throw new InvalidOperationException("The world is not seated in a room")).Send(0, code, content);
 
     public void RunFor(double seconds) => World.RunFor(seconds);
 

@@ -44,11 +44,20 @@ public class CommandLineTests
         Assert.Equal(new LaunchOptions { Headless = true, Practice = true, Autoplay = true, Matches = 5 }, Parse("--headless --practice --autoplay --matches 5"));
 
     [Theory]
+    [InlineData("--server http://127.0.0.1:5000", "http://127.0.0.1:5000/")]
+    [InlineData("--server=wss://play.example.org/rt", "wss://play.example.org/rt")]
+    public void A_server_is_named_by_its_address(string line, string server) =>
+        Assert.Equal(server, Parse(line).Server!.ToString());
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     public void Help_is_asked_for(string line) => Assert.True(Parse(line).Help);
 
     [Theory]
+    [InlineData("--server localhost", "--server needs an http://, https://, ws:// or wss:// address, not 'localhost'")]
+    [InlineData("--server ftp://127.0.0.1", "--server needs an http://, https://, ws:// or wss:// address, not 'ftp://127.0.0.1'")]
+    [InlineData("--server", "--server needs a value")]
     [InlineData("--fullscreen", "unknown option --fullscreen")]
     [InlineData("demo", "unexpected argument 'demo'")]
     [InlineData("--scene", "--scene needs a value")]

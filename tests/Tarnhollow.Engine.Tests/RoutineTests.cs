@@ -283,4 +283,85 @@ public sealed class RoutineTests : IDisposable
             yield return null;
         }
     }
+
+    [Fact]
+    public void A_routine_waits_for_a_task_finished_on_another_thread_and_resumes_on_the_main_loop()
+    {
+        var answer = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var seen = new List<(string Text, int Thread, long Frame)>();
+        IEnumerator Ask()
+        {
+            var task = answer.Task;
+            yield return Wait.For(task);
+            seen.Add((task.Result, Environment.CurrentManagedThreadId, Now));
+        }
+        host.StartRoutine(Ask());
+        world.RunFrames(3);
+        Assert.Empty(seen);
+
+        var other = new Thread(() => answer.SetResult("ok"));
+        other.Start();
+        Assert.True(other.Join(TimeSpan.FromSeconds(10)));
+        var completedBy = Now;
+        world.Step(Frame);
+
+        Assert.Equal([("ok", Environment.CurrentManagedThreadId, completedBy + 1)], seen);
+    }
+
+    [Fact]
+    public void A_task_already_done_runs_on_at_once_and_a_task_yielded_itself_is_waited_for_too()
+    {
+        var pending = new TaskCompletionSource<int>();
+        var steps = new List<string>();
+        IEnumerator Run()
+        {
+            yield return Wait.For(Task.FromResult(1));
+            steps.Add("done at once");
+            yield return pending.Task;
+            steps.Add($"got {pending.Task.Result}");
+        }
+        host.StartRoutine(Run());
+        Assert.Equal(["done at once"], steps);
+
+        world.Step(Frame);
+        pending.SetResult(5);
+        world.Step(Frame);
+
+        Assert.Equal(["done at once", "got 5"], steps);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_faulted_or_cancelled_task_ends_only_its_routine_and_is_logged(bool cancelled)
+    {
+        var failing = new TaskCompletionSource<int>();
+        var after = false;
+        var others = 0;
+        IEnumerator Waiter()
+        {
+            yield return Wait.For(failing.Task);
+            after = true;
+        }
+        IEnumerator Other()
+        {
+            while (true)
+            {
+                others++;
+                yield return null;
+            }
+        }
+        var waiter = host.StartRoutine(Waiter());
+        host.StartRoutine(Other());
+
+        if (cancelled) failing.SetCanceled();
+        else failing.SetException(new IOException("connection reset"));
+        world.RunFrames(3);
+
+        Assert.False(after);
+        Assert.False(waiter.IsRunning);
+        Assert.Equal(4, others);
+        var error = Assert.Single(log.At(LogLevel.Error));
+        Assert.Contains(cancelled ? "TaskCanceledException" : "connection reset", error);
+    }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Battle;
 
@@ -10,14 +11,9 @@ namespace Tarnhollow.Client.Battle;
 // skills placed on a board tile. Both sides run the same effects; only the caster's client reports them.
 public sealed partial class S_Commander
 {
-    public const byte CastEvent = 34;
-    public const byte PlacedCastEvent = 35;
-    public const byte HealAllEvent = 36;
-    public const byte HealEvent = 37;
-
-    public const int CastOlder = 0;
-    public const int CastMain = 1;
-    public const int CastSub = 2;
+    public const int CastOlder = CastVariant.Single;
+    public const int CastMain = CastVariant.Main;
+    public const int CastSub = CastVariant.SubSkill;
 
     public const string CastsSuffix = " casts";
     public const double ModifierStep = 0.1;
@@ -147,8 +143,8 @@ public sealed partial class S_Commander
             case SkillTypeTemp.SINGLE_VAMPIRE:
                 if (reports)
                 {
-                    Report(CastEvent, [(int)whichSkill, casterSlot, targetSlot, isSubMain]);
-                    Report(HealEvent, [setSkillDamage, casterSlot]);
+                    Report(EventCode.Cast, new SkillCast((int)whichSkill, casterSlot, targetSlot, isSubMain).ToPayload());
+                    Report(EventCode.Heal, new Heal(setSkillDamage, casterSlot).ToPayload());
                 }
                 yield break;
 
@@ -174,8 +170,8 @@ public sealed partial class S_Commander
                 }
                 if (reports)
                 {
-                    Report(CastEvent, [(int)whichSkill, casterSlot, -1, isSubMain]);
-                    Report(HealAllEvent, [setSkillDamage]);
+                    Report(EventCode.Cast, new SkillCast((int)whichSkill, casterSlot, SkillCast.NoTarget, isSubMain).ToPayload());
+                    Report(EventCode.HealAll, new HealAll(setSkillDamage).ToPayload());
                 }
                 yield break;
 
@@ -183,8 +179,8 @@ public sealed partial class S_Commander
                 var healed = HealNeighbours(own, setSkillDamage);
                 if (reports)
                 {
-                    Report(CastEvent, [(int)whichSkill, casterSlot, -1, isSubMain]);
-                    foreach (var slot in healed) Report(HealEvent, [setSkillDamage, slot]);
+                    Report(EventCode.Cast, new SkillCast((int)whichSkill, casterSlot, SkillCast.NoTarget, isSubMain).ToPayload());
+                    foreach (var slot in healed) Report(EventCode.Heal, new Heal(setSkillDamage, slot).ToPayload());
                 }
                 yield break;
 
@@ -283,7 +279,7 @@ public sealed partial class S_Commander
                 yield break;
         }
 
-        if (reports) Report(CastEvent, [(int)whichSkill, casterSlot, reportTarget, isSubMain]);
+        if (reports) Report(EventCode.Cast, new SkillCast((int)whichSkill, casterSlot, reportTarget, isSubMain).ToPayload());
     }
 
     // Left neighbour first, then right; the slots healed, for the reports.
@@ -413,12 +409,12 @@ public sealed partial class S_Commander
                 if (isMain)
                 {
                     charges -= skillCost;
-                    if (reports) Report(PlacedCastEvent, [slot, (int)whichSkill, positionX, positionY, CastMain]);
+                    if (reports) Report(EventCode.PlacedCast, new PlacedCast(slot, (int)whichSkill, new(positionX, positionY), CastMain).ToPayload());
                 }
                 if (isSub)
                 {
                     charges -= subSkillCost;
-                    if (reports) Report(PlacedCastEvent, [slot, (int)whichSkill, positionX, positionY, CastSub]);
+                    if (reports) Report(EventCode.PlacedCast, new PlacedCast(slot, (int)whichSkill, new(positionX, positionY), CastSub).ToPayload());
                 }
                 isMain = false;
                 isSub = false;
@@ -427,7 +423,7 @@ public sealed partial class S_Commander
             else
             {
                 SkillHighlightEnd();
-                if (reports) Report(PlacedCastEvent, [slot, (int)skillType, positionX, positionY, CastOlder]);
+                if (reports) Report(EventCode.PlacedCast, new PlacedCast(slot, (int)skillType, new(positionX, positionY), CastOlder).ToPayload());
             }
         }
 

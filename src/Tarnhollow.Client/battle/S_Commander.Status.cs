@@ -3,6 +3,7 @@ using System.Numerics;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Battle;
 
@@ -54,7 +55,7 @@ public sealed partial class S_Commander
             toxicTurn--;
             ThisHealth -= toxicDamage;
             if (Pvp is { whosePlayerTurn: true, practiceMode: false } pvp)
-                World.Realtime.RaiseEvent(S_DamageManager.DamageEvent, [pvp.ReturnCommanderCasting(this), toxicDamage]);
+                World.Realtime.RaiseEvent(EventCode.Damage, new DamageReport(pvp.ReturnCommanderCasting(this), toxicDamage).ToPayload());
             if (toxicTurn <= 0) ToxinIndicatorDestroy();
         }
 

@@ -4,6 +4,7 @@ using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Battle;
 
@@ -449,11 +450,11 @@ public sealed partial class S_Commander : Component
         if (marked)
         {
             isTargeted = true;
-            World.Realtime.RaiseEvent(31, [Pvp?.ReturnMarkedLocation() ?? -1]);
+            World.Realtime.RaiseEvent(EventCode.TargetChosen, new CommanderSlot(Pvp?.ReturnMarkedLocation() ?? -1).ToPayload());
         }
         else
         {
-            World.Realtime.RaiseEvent(32, [Pvp?.ReturnMarkedLocation() ?? -1]);
+            World.Realtime.RaiseEvent(EventCode.TargetRemoved, new CommanderSlot(Pvp?.ReturnMarkedLocation() ?? -1).ToPayload());
             isTargeted = false;
         }
     }

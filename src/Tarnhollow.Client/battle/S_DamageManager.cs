@@ -1,15 +1,13 @@
 using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Battle;
 
 /// <summary>Turns one hit on one commander into a change of health or barrier, reports it and checks for a fallen team.</summary>
 public sealed class S_DamageManager : Component
 {
-    public const byte DamageEvent = 33;
-    public const byte TeamDownEvent = 38;
-
     public static S_DamageManager? instance => Singleton<S_DamageManager>.instance;
 
     /// <summary>Template of the hit effect spawned where a hit lands.</summary>
@@ -70,7 +68,7 @@ public sealed class S_DamageManager : Component
                 }
                 var m = reflected.buffDefenseModifier;
                 reflected.ThisHealth -= m > 0 ? Round((1 - m) * share) : share;
-                if (!practice) World.Realtime.RaiseEvent(DamageEvent, [j, share]);
+                if (!practice) World.Realtime.RaiseEvent(EventCode.Damage, new DamageReport(j, share).ToPayload());
                 RedundantCheck();
             }
 
@@ -80,7 +78,7 @@ public sealed class S_DamageManager : Component
             // 5.5 Report a hit on the opponent.
             if (slot != -1 && !BattleFlags.MatchOver && side1)
             {
-                if (!practice) World.Realtime.RaiseEvent(DamageEvent, [slot, damagePass]);
+                if (!practice) World.Realtime.RaiseEvent(EventCode.Damage, new DamageReport(slot, damagePass).ToPayload());
                 RedundantCheck();
             }
         }
@@ -99,7 +97,7 @@ public sealed class S_DamageManager : Component
             // 6.3 Report a hit on the opponent.
             if (slot != -1 && !BattleFlags.MatchOver && side1)
             {
-                if (!practice) World.Realtime.RaiseEvent(DamageEvent, [slot, damagePass]);
+                if (!practice) World.Realtime.RaiseEvent(EventCode.Damage, new DamageReport(slot, damagePass).ToPayload());
                 RedundantCheck();
             }
         }
@@ -157,12 +155,12 @@ public sealed class S_DamageManager : Component
 
     public void RedundantCheck()
     {
-        if (Pvp is { } pvp && AllDown(pvp.ReturnEnemyList(false))) World.Realtime.RaiseEvent(TeamDownEvent, [1]);
+        if (Pvp is { } pvp && AllDown(pvp.ReturnEnemyList(false))) World.Realtime.RaiseEvent(EventCode.TeamDown, new TeamDown(TeamDown.EnemyTeam).ToPayload());
     }
 
     public void RedundantCheckOpponent()
     {
-        if (Pvp is { } pvp && AllDown(pvp.ReturnPlayerCommander(false))) World.Realtime.RaiseEvent(TeamDownEvent, [2]);
+        if (Pvp is { } pvp && AllDown(pvp.ReturnPlayerCommander(false))) World.Realtime.RaiseEvent(EventCode.TeamDown, new TeamDown(TeamDown.OwnTeam).ToPayload());
     }
 
     static bool AllDown(S_Commander[] team)

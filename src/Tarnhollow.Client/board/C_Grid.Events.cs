@@ -1,4 +1,6 @@
+using Tarnhollow.Client.Match;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Board;
 
@@ -23,74 +25,50 @@ public sealed partial class C_Grid
 
         // 2 and 3. Only an online board has a server to tell (a board without a match has none either).
         if (IsPractice || !isOnlineMatch) return;
-        World.Realtime.RaiseEvent(BoardEvents.ColourReport, [counts, matchedList, coordList]);
+        // The number of tiles travels as the number of columns.
+        _ = matchedList;
+        World.Realtime.RaiseEvent(EventCode.ColourReport, new ColourReport(counts, coordList).ToPayload());
     }
 
     public void ReturnBaseColorClear(int xCoords) => ReturnColor(1, [xCoords]);
 
     /// <summary>The server's board events, 50 to 53; a malformed one is refused with a warning and changes nothing.</summary>
-    public void OnEvent(byte eventCode, object? content, int senderID)
+    public void OnEvent(byte eventCode, object? content)
     {
-        if (eventCode is < BoardEvents.BoardFeed or > BoardEvents.RefillColours) return;
-        if (content is not object[] payload)
-        {
-            World.Log.Warning($"Board event {eventCode} refused: its payload is not an array");
-            return;
-        }
         switch (eventCode)
         {
-            case BoardEvents.BoardFeed:
-                if (Arrays(payload, eventCode) is { } feeds) StartPVPGrid(feeds.first, feeds.second);
+            case EventCode.BoardFeed:
+                if (Accept(BoardFeed.Decode(content), eventCode, out var feed)) StartPVPGrid(feed.Colours, feed.Upcoming);
                 break;
-            case BoardEvents.PerformSwap:
+            case EventCode.PerformSwap:
                 if (isFilling || Pvp is { returnClickedStatus: true }) return;
-                if (Cells(payload, 2, eventCode) is not { } swap) return;
-                var (a, b) = (tiles[swap[0], swap[1]], tiles[swap[2], swap[3]]);
-                SwapTiles(a, b);
+                if (!Accept(TileSwap.Decode(content), eventCode, out var swap) || !Built(eventCode)) return;
+                SwapTiles(tiles[swap.From.X, swap.From.Y], tiles[swap.To.X, swap.To.Y]);
                 break;
-            case BoardEvents.RemotePress:
+            case EventCode.RemotePress:
+                // In swap-turn mode the same code carries the mover's seconds left, which the match controller takes.
                 if (isFilling || swapTurnMode || Pvp is { returnClickedStatus: true }) return;
-                if (Cells(payload, 1, eventCode) is not { } press) return;
+                if (!Accept(RemotePress.Decode(content), eventCode, out var press) || !Built(eventCode)) return;
+                if (press.Press is not { } cell)
+                {
+                    World.Log.Warning($"Board event {eventCode} refused: it needs the x and y of a tile");
+                    return;
+                }
                 if (Pvp != null) Pvp.returnClickedStatus = true;
-                tiles[press[0], press[1]].OnPlayerPressed(false);
+                tiles[cell.X, cell.Y].OnPlayerPressed(false);
                 break;
-            case BoardEvents.RefillColours:
-                if (Arrays(payload, eventCode) is { } refill) ReceiveProbabilityColors(refill.first, refill.second);
+            case EventCode.RefillColours:
+                if (Accept(RefillColours.Decode(content), eventCode, out var refill)) ReceiveProbabilityColors(refill.Colours, refill.Columns);
                 break;
         }
     }
 
-    (int[] first, int[] second)? Arrays(object[] payload, byte code)
-    {
-        if (payload.Length >= 2 && payload[0] is int[] first && payload[1] is int[] second) return (first, second);
-        World.Log.Warning($"Board event {code} refused: it needs two integer arrays");
-        return null;
-    }
+    bool Accept<T>(Decoded<T> decoded, byte code, out T value) where T : struct => ReceivedEvent.Accept(decoded, World.Log, "Board", code, out value);
 
-    // The integers of `cells` board cells (x, y pairs), or null (logged) when any is missing or off the board.
-    int[]? Cells(object[] payload, int cells, byte code)
+    bool Built(byte code)
     {
-        if (!_gridStarted)
-        {
-            World.Log.Warning($"Board event {code} refused: the board is not built");
-            return null;
-        }
-        var values = new int[cells * 2];
-        for (var i = 0; i < values.Length; i++)
-        {
-            if (i >= payload.Length || payload[i] is not int v)
-            {
-                World.Log.Warning($"Board event {code} refused: element {i} is missing or not an integer");
-                return null;
-            }
-            values[i] = v;
-        }
-        for (var i = 0; i < values.Length; i += 2)
-        {
-            if (InBoard(values[i], values[i + 1])) continue;
-            World.Log.Warning($"Board event {code} refused: ({values[i]}, {values[i + 1]}) is off the board");
-            return null;
-        }
-        return values;
+        if (_gridStarted) return true;
+        World.Log.Warning($"Board event {code} refused: the board is not built");
+        return false;
     }
 }

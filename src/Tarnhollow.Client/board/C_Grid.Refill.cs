@@ -1,5 +1,6 @@
 using System.Collections;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Board;
 
@@ -387,7 +388,7 @@ public sealed partial class C_Grid
             if (Pvp != null) Pvp.returnFillStatus = Pvp.returnClickedStatus = false;
             StartRoutine(FillingRoutine());
             if (IsPractice) Pvp!.PostPhaseSkillCheck(Pvp.whosePlayerTurn);
-            else World.Realtime.RaiseEvent(BoardEvents.BoardSettled, null);
+            else World.Realtime.RaiseEvent(EventCode.BoardSettled, null);
             StartRoutine(ClearTrapsDelay());
         }
         else StartRoutine(ClearPowerFillRoutine());

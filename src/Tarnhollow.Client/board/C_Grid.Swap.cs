@@ -1,6 +1,7 @@
 using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Board;
 
@@ -46,9 +47,9 @@ public sealed partial class C_Grid
         else if (!awaitTillTilesMoved)
         {
             awaitTillTilesMoved = true;
-            World.Realtime.RaiseEvent(BoardEvents.SwapRequest, [pressed.x, pressed.y, entered.x, entered.y]);
+            World.Realtime.RaiseEvent(EventCode.SwapRequest, new TileSwap(new(pressed.x, pressed.y), new(entered.x, entered.y)).ToPayload());
             if (Pvp is { whosePlayerTurn: true } pvp && swapTurnMode && !isFilling)
-                World.Realtime.RaiseEvent(BoardEvents.SecondsLeft, [pvp.currentTimer]);
+                World.Realtime.RaiseEvent(EventCode.SecondsLeft, new SecondsLeft(pvp.currentTimer).ToPayload());
         }
         pressedTile = null;
         enteredTile = null;
@@ -69,7 +70,10 @@ public sealed partial class C_Grid
         // 3.
         if (tile1.GetMovable is not { } move1 || tile2.GetMovable is not { } move2) return;
 
-        // 4. Exchange in the table; both move at once.
+        // 4. Exchange in the table; both move at once. A tile the opening drop has not shown yet shows now: its row's
+        // turn may already have passed by the time the swap lands it there.
+        tile1.GameObject.SetActive(true);
+        tile2.GameObject.SetActive(true);
         var (x1, y1, x2, y2) = (tile1.x, tile1.y, tile2.x, tile2.y);
         tiles[x1, y1] = tile2;
         tiles[x2, y2] = tile1;
@@ -83,7 +87,7 @@ public sealed partial class C_Grid
 
         // 6 and 7.
         Pvp?.RemoveTurnIndicator();
-        if (Pvp is { whosePlayerTurn: true, practiceMode: false }) World.Realtime.RaiseEvent(BoardEvents.SwapDone, null);
+        if (Pvp is { whosePlayerTurn: true, practiceMode: false }) World.Realtime.RaiseEvent(EventCode.SwapDone, null);
 
         // 8.
         OnTileSwapEnd?.Invoke(this, EventArgs.Empty);

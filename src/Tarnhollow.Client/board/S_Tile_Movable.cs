@@ -28,6 +28,8 @@ public sealed class S_Tile_Movable : Component
     public bool isMoving;
 
     RoutineHandle? moveRoutine;
+    // The running move is a drop whose end the board waits for.
+    bool droppingMove;
 
     protected override void Awake() => tile = GameObject.GetComponent<S_Tile>()!;
 
@@ -40,7 +42,9 @@ public sealed class S_Tile_Movable : Component
 
     public void Move(int newX, int newY, bool useMomentum, float initialSpeed, float time, bool doShake)
     {
+        EndInterruptedDrop();
         moveRoutine?.Stop();
+        droppingMove = doShake;
         isMoving = true;
         tile.XInfo = newX;
         tile.YInfo = newY;
@@ -77,15 +81,32 @@ public sealed class S_Tile_Movable : Component
             yield return null;
         }
         GameObject.Position = bounceBase;
+        droppingMove = false;
+        DropEnded();
+        isMoving = false;
+    }
+
+    // A move that takes over from a drop still under way (a swap onto a falling tile) ends that drop first: the
+    // tile is already in its new cell, and the board's cascade waits for every drop to end.
+    void EndInterruptedDrop()
+    {
+        if (!droppingMove || moveRoutine is not { IsRunning: true }) return;
+        droppingMove = false;
+        DropEnded();
+    }
+
+    void DropEnded()
+    {
         for (var i = tile.OnTileDropEnd.Count - 1; i >= 0; i--)
             if (i < tile.OnTileDropEnd.Count) tile.OnTileDropEnd[i](tile);
-        isMoving = false;
     }
 
     /// <summary>The refused-drag nudge: there and back over 2 × <paramref name="time"/>; the cell never changes.</summary>
     public void MoveBackAndForth(int targetX, int targetY, float time, Action? onMoveEndCallback)
     {
+        EndInterruptedDrop();
         moveRoutine?.Stop();
+        droppingMove = false;
         isMoving = true;
         _onMoveEndCallback = onMoveEndCallback;
         var there = new Vector3(tile.controllerGrid.GetWorldPosition(targetX, targetY), GameObject.Position.Z);

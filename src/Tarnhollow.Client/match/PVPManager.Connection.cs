@@ -51,8 +51,7 @@ public sealed partial class PVPManager
         var realtime = World.Realtime;
         if (realtime.IsConnected || realtime.InRoom)
         {
-            realtime.IsConnected = false;
-            realtime.InRoom = false;
+            realtime.Disconnect();
             realtime.EventReceived -= OnEvent;
             realtime.EventReceived -= OnCastEvent;
             realtime.EventReceived -= OnTurnEvent;

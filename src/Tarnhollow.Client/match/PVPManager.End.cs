@@ -5,13 +5,13 @@ using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Match;
 
 // The end of a match: the wipe-out checks, the end screen, the match record and the way back to the menu.
 public sealed partial class PVPManager
 {
-    public const byte MatchResultEvent = 65;
     public const string MainMenuScene = "02_Main";
     public const string YouWon = "You won!";
     public const string YouLost = "You lost!";
@@ -43,18 +43,25 @@ public sealed partial class PVPManager
 
     public bool IsEndScreenShowing => endScreenCanvas is { ActiveSelf: true };
 
-    /// <summary>Event 65: the server's result. A malformed one is refused with a warning.</summary>
-    public void OnResultEvent(byte eventCode, object? content, int senderID)
+    /// <summary>Event 65: the server's result. A malformed one is refused with a warning; the first result stands.</summary>
+    public void OnResultEvent(byte eventCode, object? content)
     {
         // After a dropped connection no result is received.
-        if (eventCode != MatchResultEvent || instance != this || Profile is { matchOver: true }) return;
-        if (content is not object[] { Length: > 0 } payload || payload[0] is not int status)
+        if (eventCode != EventCode.Result || instance != this || Profile is { matchOver: true }) return;
+        // An outcome past the three shows nothing yet still updates the player: only a payload of another shape is
+        // refused, in the protocol's words.
+        if (content is not (object[] and [int outcome]))
         {
-            World.Log.Warning($"Match event {eventCode} refused: element 0 is missing or not an integer");
+            Accept(MatchResult.Decode(content), eventCode, out _);
+            return;
+        }
+        if (matchEnded)
+        {
+            World.Log.Warning($"Match event {eventCode} refused: the match already has its result");
             return;
         }
         matchEnded = true;
-        EndScreen(status);
+        EndScreen(outcome);
     }
 
     /// <summary>Online: once every own commander is down, tell the server a second later unless a result came first.</summary>
@@ -72,7 +79,7 @@ public sealed partial class PVPManager
         yield return Wait.Seconds(1f);
 
         // 3.
-        if (!matchEnded) World.Realtime.RaiseEvent(S_DamageManager.TeamDownEvent, [2]);
+        if (!matchEnded) World.Realtime.RaiseEvent(EventCode.TeamDown, new TeamDown(TeamDown.OwnTeam).ToPayload());
     }
 
     /// <summary>Practice decides locally; when both teams fall together the screen ends on the win.</summary>

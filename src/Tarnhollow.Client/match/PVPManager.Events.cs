@@ -1,59 +1,60 @@
+using Tarnhollow.Client.Battle;
+using Tarnhollow.Protocol.Events;
+
 namespace Tarnhollow.Client.Match;
 
 public sealed partial class PVPManager
 {
+    /// <summary>The enemy team has been filled this match: it is filled once.</summary>
+    public bool enemyTeamFilled;
+
     /// <summary>The match events of team setup; a malformed one is refused with a warning and changes nothing.</summary>
-    public void OnEvent(byte eventCode, object? content, int senderID)
+    public void OnEvent(byte eventCode, object? content)
     {
-        if (eventCode is not (MatchEvents.EnemyTeam or MatchEvents.OwnTeamShuffled)) return;
-        if (content is not object[] payload)
-        {
-            World.Log.Warning($"Match event {eventCode} refused: its payload is not an array");
-            return;
-        }
         switch (eventCode)
         {
-            case MatchEvents.EnemyTeam:
-                if (payload.Length < 2 || payload[0] is not int formation)
+            case EventCode.EnemyTeam:
+                if (!Accept(TeamFormation.Decode(content), eventCode, out var team) || !KnownHeroes(team.HeroIds, eventCode)) return;
+                // A second team would refill the enemies over their charges and health mid-match.
+                if (enemyTeamFilled)
                 {
-                    World.Log.Warning($"Match event {eventCode} refused: element 0 is missing or not an integer");
+                    World.Log.Warning($"Match event {eventCode} refused: the enemy team is already filled");
                     return;
                 }
-                if (IntArray(payload, 1, eventCode) is not { } heroIds || !SlotList(heroIds, eventCode) || !KnownHeroes(heroIds, eventCode)) return;
-                InitEnemyTeam(formation, heroIds);
+                InitEnemyTeam(team.Formation, team.HeroIds);
                 break;
-            case MatchEvents.OwnTeamShuffled:
-                if (IntArray(payload, 0, eventCode) is not { } order || IntArray(payload, 1, eventCode) is not { } health) return;
-                if (!SlotList(order, eventCode)) return;
-                ReInitPlayerTeam(order, health);
+            case EventCode.OwnTeamShuffled:
+                if (Accept(OwnTeamShuffle.Decode(content), eventCode, out var shuffle)) ReInitPlayerTeam(shuffle.RelativeOrders, shuffle.Health);
                 break;
         }
     }
 
-    int[]? IntArray(object[] payload, int index, byte code)
-    {
-        if (index < payload.Length && payload[index] is int[] values) return values;
-        World.Log.Warning($"Match event {code} refused: element {index} is missing or not an integer array");
-        return null;
-    }
+    bool Accept<T>(Decoded<T> decoded, byte code, out T value) where T : struct => ReceivedEvent.Accept(decoded, World.Log, "Match", code, out value);
 
+    // Every ID must name a hero line that reads: the catalogue ends with an empty line, and a retired line may be damaged.
     bool KnownHeroes(int[] heroIds, byte code)
     {
         var catalogue = Profile?.commanderInfo ?? [];
         foreach (var id in heroIds)
         {
-            if (id >= 1 && id < catalogue.Length) continue;
-            World.Log.Warning($"Match event {code} refused: hero {id} is not in the catalogue");
+            var reason = id < 1 || id >= catalogue.Length ? "is not in the catalogue" : Unreadable(catalogue[id]);
+            if (reason == null) continue;
+            World.Log.Warning($"Match event {code} refused: hero {id} {reason}");
             return false;
         }
         return true;
     }
 
-    // One entry per slot at most: a longer list names slots the team does not have.
-    bool SlotList(int[] list, byte code)
+    static string? Unreadable(string line)
     {
-        if (list.Length <= TeamSize) return true;
-        World.Log.Warning($"Match event {code} refused: {list.Length} entries for {TeamSize} slots");
-        return false;
+        try
+        {
+            new PlayerCommander().ReturnCommanderParamInit(line);
+            return null;
+        }
+        catch (FormatException e)
+        {
+            return "has no readable hero line: " + e.Message;
+        }
     }
 }

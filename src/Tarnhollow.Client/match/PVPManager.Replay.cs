@@ -1,6 +1,8 @@
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Match;
 
@@ -8,11 +10,6 @@ namespace Tarnhollow.Client.Match;
 // the enemy team; the same operations as a local cast run, and an enemy caster reports nothing.
 public sealed partial class PVPManager
 {
-    public const byte CastReplayed = 73;
-    public const byte PlacedCastReplayed = 74;
-    public const int BoardColumns = 7;
-    public const int BoardRows = 6;
-
     /// <summary>The local player may cast skills now (the skill phase sets and clears it).</summary>
     public bool enablePostPhaseSkill;
 
@@ -20,37 +17,40 @@ public sealed partial class PVPManager
 
     protected override void OnDisable() => World.Realtime.EventReceived -= OnCastEvent;
 
-    void OnCastEvent(byte eventCode, object? content, int senderID)
+    void OnCastEvent(byte eventCode, object? content)
     {
-        if (eventCode is not (CastReplayed or PlacedCastReplayed) || instance != this) return;
-        if (content is not object[] payload)
+        if (instance != this) return;
+        switch (eventCode)
         {
-            World.Log.Warning($"Match event {eventCode} refused: its payload is not an array");
-            return;
+            case EventCode.CastReplayed:
+                if (Accept(SkillCast.Decode(content), eventCode, out var cast)) ReplayCast((SkillTypeTemp)cast.SkillKind, cast.CasterSlot, cast.Target, cast.Variant);
+                break;
+            case EventCode.PlacedCastReplayed:
+                if (Accept(PlacedCast.Decode(content), eventCode, out var placed))
+                    ReplayPlacedCast(placed.CasterSlot, (SkillTypeTemp)placed.SkillKind, placed.Cell.X, placed.Cell.Y, placed.Variant);
+                break;
+            case EventCode.EnemyDefeated:
+                if (Accept(CommanderSlot.Decode(content), eventCode, out var enemy)) Defeat(enemyTeamCommanders, enemy.Slot);
+                break;
+            case EventCode.OwnDefeated:
+                if (Accept(CommanderSlot.Decode(content), eventCode, out var own)) Defeat(playerTeamCommanders, own.Slot);
+                break;
+            case EventCode.TargetMarked:
+                if (Accept(CommanderSlot.Decode(content), eventCode, out var marked) && OwnAt(marked.Slot) is { } target) target.SetTarget(true);
+                break;
+            case EventCode.TargetCleared:
+                if (Accept(CommanderSlot.Decode(content), eventCode, out var cleared) && OwnAt(cleared.Slot) is { } untargeted) untargeted.SetTarget(false);
+                break;
         }
-        var count = eventCode == CastReplayed ? 4 : 5;
-        Span<int> v = stackalloc int[5];
-        for (var i = 0; i < count; i++)
-        {
-            if (i >= payload.Length || payload[i] is not int value)
-            {
-                World.Log.Warning($"Match event {eventCode} refused: element {i} is missing or not an integer");
-                return;
-            }
-            v[i] = value;
-        }
-
-        if (eventCode == CastReplayed) ReplayCast((SkillTypeTemp)v[0], v[1], v[2], v[3]);
-        else ReplayPlacedCast(v[0], (SkillTypeTemp)v[1], v[2], v[3], v[4]);
     }
 
     /// <summary>Event 73: the enemy in <paramref name="casterSlot"/> casts at <paramref name="target"/>, a slot of the local team or -1.</summary>
     public void ReplayCast(SkillTypeTemp kind, int casterSlot, int target, int variant)
     {
-        if (EnemyCaster(CastReplayed, casterSlot) is not { } caster) return;
+        if (EnemyCaster(EventCode.CastReplayed, casterSlot) is not { } caster) return;
         if (target < -1 || target >= TeamSize)
         {
-            World.Log.Warning($"Match event {CastReplayed} refused: target {target} is not a slot");
+            World.Log.Warning($"Match event {EventCode.CastReplayed} refused: target {target} is not a slot");
             return;
         }
         caster.UseSkill(kind, target, variant);
@@ -59,10 +59,10 @@ public sealed partial class PVPManager
     /// <summary>Event 74: the enemy in <paramref name="casterSlot"/> placed its skill on tile (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public void ReplayPlacedCast(int casterSlot, SkillTypeTemp kind, int x, int y, int variant)
     {
-        if (EnemyCaster(PlacedCastReplayed, casterSlot) is not { } caster) return;
-        if (x < 0 || x >= BoardColumns || y < 0 || y >= BoardRows)
+        if (EnemyCaster(EventCode.PlacedCastReplayed, casterSlot) is not { } caster) return;
+        if (x < 0 || x >= MatchRules.Columns || y < 0 || y >= MatchRules.Rows)
         {
-            World.Log.Warning($"Match event {PlacedCastReplayed} refused: ({x}, {y}) is not on the board");
+            World.Log.Warning($"Match event {EventCode.PlacedCastReplayed} refused: ({x}, {y}) is not on the board");
             return;
         }
         caster.FinishSkillPlacement(kind, x, y, variant);
@@ -74,4 +74,12 @@ public sealed partial class PVPManager
         World.Log.Warning($"Match event {code} refused: caster slot {slot} has no enemy commander");
         return null;
     }
+
+    // Events 69 and 70: the server rules the commander defeated; one already down stays as it is.
+    static void Defeat(S_Commander[] team, int slot)
+    {
+        if (slot < team.Length && !team[slot].isDefeated) team[slot].ThisHealth = 0;
+    }
+
+    S_Commander? OwnAt(int slot) => slot < playerTeamCommanders.Length ? playerTeamCommanders[slot] : null;
 }

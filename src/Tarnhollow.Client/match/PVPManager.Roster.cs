@@ -4,6 +4,7 @@ using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Match;
 
@@ -15,8 +16,6 @@ public sealed partial class PVPManager
     public const string NoTimeLimit = "-";
     public const float ScreenFadeSeconds = 0.25f;
     public const float PreviewFadeSeconds = 0.25f;
-    public const byte DraftScreenReadyEvent = 42;
-    public const byte DraftPickEvent = 43;
 
     public S_EquippableObject? selectedHeroObject;
     public bool draftInteract;
@@ -96,7 +95,7 @@ public sealed partial class PVPManager
         else SpawnCommanderList();
 
         // 3.
-        if (!practiceMode) World.Realtime.RaiseEvent(DraftScreenReadyEvent, null);
+        if (!practiceMode) World.Realtime.RaiseEvent(EventCode.DraftScreenReady, null);
     }
 
     static void FadeIn(GameObject? part, float alpha, float delay)
@@ -265,7 +264,7 @@ public sealed partial class PVPManager
         if (Profile is { } profile && slot < profile.equippedCommander.Length) profile.equippedCommander[slot] = thisCommander;
 
         // 6.
-        if (draftMode) World.Realtime.RaiseEvent(DraftPickEvent, [slot, thisCommander.commanderID]);
+        if (draftMode) World.Realtime.RaiseEvent(EventCode.DraftPick, new HeroPick(slot, thisCommander.commanderID).ToPayload());
 
         // 7.
         selectedDraftObject = null;

@@ -4,6 +4,7 @@ using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Match;
 
@@ -97,7 +98,7 @@ public sealed partial class PVPManager
     public IEnumerator DelaySetup()
     {
         yield return Wait.Seconds(0.5f);
-        World.Realtime.RaiseEvent(MatchEvents.DraftOpening, [PlayerName, 1]);
+        World.Realtime.RaiseEvent(EventCode.DraftOpening, new DraftOpening(PlayerName).ToPayload());
     }
 
     /// <summary>Sets the own formation and the rows of the own slots; a value that is no formation keeps the rows.</summary>
@@ -146,9 +147,9 @@ public sealed partial class PVPManager
 
         // 6. Quick play tells the server the team; the draft and practice do not.
         if (!draftMode && !practiceMode)
-            World.Realtime.RaiseEvent(MatchEvents.OwnTeam,
-                [(int[])sendCommanderID.Clone(), (int[])sendColorTypeStat.Clone(), (int[])sendTotalHealthStat.Clone(),
-                 (int[])sendSkillDamageStat.Clone(), (int[])sendUnitDamageStat.Clone(), (int[])sendSkillTypeStat.Clone(), PlayerName]);
+            World.Realtime.RaiseEvent(EventCode.OwnTeam,
+                new OwnTeam(new TeamLists(sendCommanderID, sendColorTypeStat, sendTotalHealthStat, sendSkillDamageStat, sendUnitDamageStat,
+                    sendSkillTypeStat), PlayerName).ToPayload());
 
         // 7.
         if (turboMode)
@@ -194,6 +195,7 @@ public sealed partial class PVPManager
         // 3.
         enemyFormation = (Formation)formationType;
         UpdateLanesOccupiedEnemy();
+        enemyTeamFilled = true;
     }
 
     /// <summary>The roster is confirmed: practice builds both teams and starts at once; online looks for a room.</summary>

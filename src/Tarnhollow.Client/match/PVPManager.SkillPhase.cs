@@ -1,19 +1,13 @@
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Match;
 
 // The skill phase after the board has settled: who may cast, for how long, and how the phase hands the turn on.
 public sealed partial class PVPManager
 {
-    public const byte SkillAnswer = 19;
-    public const int NoSkill = 0;
-    public const int HasSkill = 1;
-    public const int SkipPhase = 2;
 
-    public const int OpponentPhase = 0;
-    public const int OwnPhase = 1;
-    public const int PhaseOver = 2;
 
     /// <summary>Logged with the round's damage when the own board has settled, until the analytics gateway takes it.</summary>
     public const string RoundDamageReport = "Damage per round: ";
@@ -39,13 +33,13 @@ public sealed partial class PVPManager
         // 2. The bot casts nothing: its phase simply runs out and passes the turn on.
         if (found)
         {
-            if (practiceMode) PostPhase(self ? OwnPhase : OpponentPhase, -1);
-            else World.Realtime.RaiseEvent(SkillAnswer, [HasSkill]);
+            if (practiceMode) PostPhase(self ? SkillPhase.Own : SkillPhase.Opponent, -1);
+            else World.Realtime.RaiseEvent(EventCode.SkillAnswer, new SkillAnswer(SkillAnswer.HasSkill).ToPayload());
         }
 
         // 3.
-        else if (practiceMode) PostPhase(PhaseOver, self ? 0 : 1);
-        else World.Realtime.RaiseEvent(SkillAnswer, [NoSkill]);
+        else if (practiceMode) PostPhase(SkillPhase.Over, self ? 0 : 1);
+        else World.Realtime.RaiseEvent(EventCode.SkillAnswer, new SkillAnswer(SkillAnswer.NoSkill).ToPayload());
 
         // 4.
         if (self) ReportRoundDamage();
@@ -70,23 +64,23 @@ public sealed partial class PVPManager
         switch (conditionType)
         {
             // 2.
-            case OpponentPhase:
+            case SkillPhase.Opponent:
                 alreadySentPostPhaseEvent = false;
                 StartPostTimer(false);
                 break;
 
             // 3.
-            case OwnPhase:
+            case SkillPhase.Own:
                 alreadySentPostPhaseEvent = false;
                 StartPostTimer(true);
                 break;
 
             // 4. The end goes out once, whichever of the timer and the server comes first.
-            case PhaseOver:
+            case SkillPhase.Over:
                 EndCasting();
                 if (!practiceMode)
                 {
-                    if (!alreadySentPostPhaseEvent) World.Realtime.RaiseEvent(TimerOver, [SkillPhaseOver]);
+                    if (!alreadySentPostPhaseEvent) World.Realtime.RaiseEvent(EventCode.TimerOver, new TimerOver(TimerOver.SkillPhaseOver).ToPayload());
                 }
                 else if (!alreadySentPostPhaseEvent && forcePass != -1) StartRoutine(NewTurnIndicator(forcePass));
                 else StartRoutine(NewTurnIndicator(whosePlayerTurn ? 0 : 1));
@@ -113,7 +107,7 @@ public sealed partial class PVPManager
         StopTimer();
 
         // 3.
-        if (practiceMode) PostPhase(PhaseOver, -1);
-        else World.Realtime.RaiseEvent(SkillAnswer, [SkipPhase]);
+        if (practiceMode) PostPhase(SkillPhase.Over, -1);
+        else World.Realtime.RaiseEvent(EventCode.SkillAnswer, new SkillAnswer(SkillAnswer.Skip).ToPayload());
     }
 }

@@ -1,11 +1,13 @@
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Match;
 
 public sealed partial class PVPManager
 {
-    public const int TeamSize = 5;
+    public const int TeamSize = MatchRules.TeamSize;
 
     public int[] playerFormationInfo = new int[TeamSize];
     public int[] enemyFormationInfo = new int[TeamSize];
@@ -78,16 +80,22 @@ public sealed partial class PVPManager
 
         // 4. The other client re-orders its own team from these.
         if (!practiceMode)
-            World.Realtime.RaiseEvent(MatchEvents.EnemyShuffled, [relative, colour, total, skillDamage, unitDamage, skillType, current]);
+            World.Realtime.RaiseEvent(EventCode.EnemyShuffled, new EnemyShuffle(relative, colour, total, skillDamage, unitDamage, skillType, current).ToPayload());
     }
 
     /// <summary>Re-orders the own team as the opponent's shuffle decided (event 56); the health values are not applied.</summary>
     public void ReInitPlayerTeam(int[] _commanderRelativeOrderIndexList, int[] _cHealth)
     {
-        // 1. Look commanders up in the order they had before this re-order.
+        // 1. Look commanders up in the order they had before this re-order; an order that would put one commander in
+        // two slots (and drop another) is refused whole.
         var before = (S_Commander[])playerTeamCommanders.Clone();
         var relativeOrders = new int[before.Length];
         for (var i = 0; i < before.Length; i++) relativeOrders[i] = before[i].relativeOrder;
+        if (!TeamOrder.PlacesEachOnce(relativeOrders, _commanderRelativeOrderIndexList))
+        {
+            World.Log.Warning($"Team order refused: [{string.Join(", ", _commanderRelativeOrderIndexList)}] does not place each commander once");
+            return;
+        }
 
         // 2. Place each; an unknown relative order leaves its slot as it was.
         for (var i = 0; i < _commanderRelativeOrderIndexList.Length && i < playerTeamCommanders.Length; i++)
@@ -118,7 +126,7 @@ public sealed partial class PVPManager
             var c = enemyTeamCommanders[i];
             if (c.isDefeated || !c.isTargeted) continue;
             c.SetTarget(false);
-            World.Realtime.RaiseEvent(MatchEvents.TargetRemoved, [i]);
+            World.Realtime.RaiseEvent(EventCode.TargetRemoved, new CommanderSlot(i).ToPayload());
         }
     }
 

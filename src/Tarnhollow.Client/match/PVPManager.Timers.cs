@@ -2,16 +2,13 @@ using System.Collections;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Match;
 
 // The turn timer and the skill-phase timer: at most one runs, and starting either stops the other.
 public sealed partial class PVPManager
 {
-    public const byte TimerOver = 18;
-    public const int TurnTimedOut = 1;
-    public const int TurnTimedOutMidMove = 2;
-    public const int SkillPhaseOver = 3;
 
     /// <summary>The banner slides from here to the middle and on out to the left.</summary>
     public const float SkillBannerStartX = 10f;
@@ -71,7 +68,8 @@ public sealed partial class PVPManager
         // 3. Both clients report the expiry of the mover's timer; the server decides what follows.
         lastRecordedTimerInstance = 0;
         if (practiceMode) yield break;
-        World.Realtime.RaiseEvent(TimerOver, [returnClickedStatus || returnFillStatus ? TurnTimedOutMidMove : TurnTimedOut]);
+        World.Realtime.RaiseEvent(EventCode.TimerOver,
+            new TimerOver(returnClickedStatus || returnFillStatus ? TimerOver.TurnTimedOutMidMove : TimerOver.TurnTimedOut).ToPayload());
     }
 
     /// <summary>Starts the skill-phase timer for one side (true: the own).</summary>
@@ -134,7 +132,7 @@ public sealed partial class PVPManager
                 World.Log.Info(playersPhase ? PlayerPhaseExpired : BotPhaseExpired);
                 StartRoutine(NewTurnIndicator(playersPhase ? 0 : 1));
             }
-            else World.Realtime.RaiseEvent(TimerOver, [SkillPhaseOver]);
+            else World.Realtime.RaiseEvent(EventCode.TimerOver, new TimerOver(TimerOver.SkillPhaseOver).ToPayload());
         }
 
         // 5.

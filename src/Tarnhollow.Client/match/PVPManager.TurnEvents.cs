@@ -1,66 +1,46 @@
+using Tarnhollow.Protocol.Events;
+
 namespace Tarnhollow.Client.Match;
 
 // The server's turn events; a malformed one is refused with a warning and changes nothing.
 public sealed partial class PVPManager
 {
-    public const byte SecondsLeftReceived = 52;
-    public const byte SkillCheckAsked = 57;
-    public const byte SkillPhaseCondition = 58;
-    public const byte TurnHandedOver = 59;
-    public const byte CoinToss = 61;
-    public const byte MovesUsedUp = 62;
-    public const byte ConnectionDropped = 66;
-
-    void OnTurnEvent(byte eventCode, object? content, int senderID)
+    void OnTurnEvent(byte eventCode, object? content)
     {
-        if (eventCode is not (SecondsLeftReceived or SkillCheckAsked or SkillPhaseCondition or TurnHandedOver or CoinToss or MovesUsedUp
-            or ConnectionDropped) || instance != this) return;
-        if (content is not (null or object[]))
-        {
-            World.Log.Warning($"Match event {eventCode} refused: its payload is not an array");
-            return;
-        }
-        var payload = content as object[];
+        if (instance != this) return;
         switch (eventCode)
         {
             // Outside swap-turn mode the same code is a remote tile press, which the board handles.
-            case SecondsLeftReceived:
-                if (gridRef is not { swapTurnMode: true }) return;
-                if (Int(payload, eventCode) is { } seconds) lastRecordedTimerInstance = seconds;
+            case EventCode.RemotePress:
+                if (gridRef is not { swapTurnMode: true } || !Accept(RemotePress.Decode(content), eventCode, out var press)) return;
+                if (press.SecondsLeft is { } seconds) lastRecordedTimerInstance = seconds;
+                else World.Log.Warning($"Match event {eventCode} refused: it needs the seconds left, not a tile");
                 break;
-            case SkillCheckAsked:
-                PostPhaseSkillCheck(true);
+            case EventCode.SkillCheckAsked:
+                if (Accept(NoPayload.Decode(content), eventCode, out _)) PostPhaseSkillCheck(true);
                 break;
-            case SkillPhaseCondition:
-                if (Int(payload, eventCode) is { } condition) PostPhase(condition, -1);
+            case EventCode.SkillPhaseCondition:
+                if (Accept(SkillPhase.Decode(content), eventCode, out var phase)) PostPhase(phase.Condition, -1);
                 break;
-            case TurnHandedOver:
-                if (Side(payload, eventCode) is { } side) StartRoutine(NewTurnIndicator(side));
+            case EventCode.TurnHandedOver:
+                if (Accept(TurnOwner.Decode(content), eventCode, out var turn)) StartRoutine(NewTurnIndicator(turn.Player));
                 break;
-            case CoinToss:
-                if (Side(payload, eventCode) is { } first) StartRoutine(CoinTossScreen(first));
+            case EventCode.CoinToss:
+                if (Accept(TurnOwner.Decode(content), eventCode, out var first)) StartRoutine(CoinTossScreen(first.Player));
                 break;
-            case MovesUsedUp:
+            case EventCode.MovesUsedUp:
+                if (!Accept(NoPayload.Decode(content), eventCode, out _)) return;
+                // Resolving a board that was never built would leave it resolving for good.
+                if (gridRef is { swapTurnMode: true, _gridStarted: false })
+                {
+                    World.Log.Warning($"Match event {eventCode} refused: the board is not built");
+                    return;
+                }
                 StartRoutine(TurnReceived());
                 break;
-            case ConnectionDropped:
-                SimulateDisconnect();
+            case EventCode.LostConnection:
+                if (Accept(NoPayload.Decode(content), eventCode, out _)) SimulateDisconnect();
                 break;
         }
-    }
-
-    int? Int(object[]? payload, byte code)
-    {
-        if (payload is [int value, ..]) return value;
-        World.Log.Warning($"Match event {code} refused: element 0 is missing or not an integer");
-        return null;
-    }
-
-    int? Side(object[]? payload, byte code)
-    {
-        if (Int(payload, code) is not { } side) return null;
-        if (side is 0 or 1) return side;
-        World.Log.Warning($"Match event {code} refused: {side} is neither side");
-        return null;
     }
 }

@@ -24,4 +24,22 @@ public static class TeamOrder
             if (relativeOrders[i] == relativeOrder) return i;
         return -1;
     }
+
+    /// <summary>
+    /// True when re-ordering a team by <paramref name="order"/> (the relative order wanted in each slot; one that
+    /// no commander has keeps that slot's commander) puts every commander in exactly one slot.
+    /// </summary>
+    public static bool PlacesEachOnce(ReadOnlySpan<int> relativeOrders, ReadOnlySpan<int> order)
+    {
+        if (order.Length != relativeOrders.Length) return false;
+        Span<bool> placed = stackalloc bool[relativeOrders.Length];
+        for (var i = 0; i < order.Length; i++)
+        {
+            var found = IndexOfRelativeOrder(relativeOrders, order[i]);
+            var who = found >= 0 ? found : i;
+            if (placed[who]) return false;
+            placed[who] = true;
+        }
+        return true;
+    }
 }

@@ -57,7 +57,7 @@ public sealed partial class HeroListImporter : Component
 
         // 2. Not through the request queue: no channel, no authorisation, no loading panel, no retry.
         var request = download = Post(address);
-        yield return Wait.Until(() => request.IsCompleted);
+        yield return Wait.For(request);
         var (text, error) = request.Result;
 
         // 3. Without the packaged list in its place no team could be built for the rest of the run.

@@ -11,7 +11,10 @@ public sealed class GenericPopup : Component
 {
     public const string TemplateName = "GenericPopup";
 
-    public static List<GenericPopup> pool = [];
+    static readonly WorldLocal<List<GenericPopup>> pools = new(() => []);
+
+    /// <summary>The popups of the current world, oldest first.</summary>
+    public static List<GenericPopup> pool => pools.Current;
 
     public Canvas canvasPopup = null!;
     public GameObject objectPopup = null!;
@@ -28,31 +31,21 @@ public sealed class GenericPopup : Component
     const string NotImplementedMessage =
         "I'm very sorry, but this function has not been implemented yet! Tell whoever made this script to finish this one day, or who knows? It's possible you could be labelled a \"dirty cheater\" for reading this, but let's not go there.";
 
-    static World? home;
-
-    /// <summary>The world new popups are made in; the pool starts afresh for a new world.</summary>
-    public static void UseWorld(World world)
-    {
-        if (home == world) return;
-        home = world;
-        pool = [];
-    }
-
     /// <summary>A hidden pooled popup, shown, or a new one above all earlier ones.</summary>
     public static GenericPopup instance
     {
         get
         {
-            foreach (var popup in pool)
+            var popups = pool;
+            foreach (var popup in popups)
             {
                 if (popup.IsDestroyed || popup.objectPopup.ActiveSelf) continue;
                 popup.objectPopup.SetActive(true);
                 return popup;
             }
-            var world = home ?? throw new InvalidOperationException("GenericPopup.UseWorld was not called");
-            var created = world.Resources.Instantiate(TemplateName)!.GetComponent<GenericPopup>()!;
-            created.canvasPopup.SortingOrder += pool.Count;
-            pool.Add(created);
+            var created = World.Current!.Resources.Instantiate(TemplateName)!.GetComponent<GenericPopup>()!;
+            created.canvasPopup.SortingOrder += popups.Count;
+            popups.Add(created);
             return created;
         }
     }

@@ -14,7 +14,6 @@ public static class ClientBoot
     {
         world.Resources.AddAssembly(typeof(ClientBoot).Assembly);
         world.Resources.RegisterTemplate(GenericPopup.TemplateName, PresentationTemplates.BuildPopup);
-        GenericPopup.UseWorld(world);
         ServiceTemplates.Register(world);
         BoardTemplates.Register(world);
         EffectTemplates.Register(world);

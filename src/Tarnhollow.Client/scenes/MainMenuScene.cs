@@ -67,7 +67,7 @@ public static class MainMenuScene
     /// <summary>Opens the battle screen for a practice match against the bot, as the PRACTICE button does.</summary>
     public static void StartPractice(World world)
     {
-        var profile = PlayerStaticData.instance ?? PlayerTemplates.AddPlayerData(world);
+        var profile = Singleton<PlayerStaticData>.Of(world) ?? PlayerTemplates.AddPlayerData(world);
         profile.isDraftMode = false;
         profile.isOnlineMatch = false;
         profile.isPracticeMode = true;

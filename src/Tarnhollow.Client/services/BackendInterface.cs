@@ -8,7 +8,8 @@ namespace Tarnhollow.Client.Services;
 /// <summary>
 /// The calls to the game's two backends: which address, which fields in which order, which indicator and channel,
 /// and how each answer is read. Every call is kept in <see cref="requests"/> and announced through
-/// <see cref="Requested"/>; it is sent through the request queue when the world has one.
+/// <see cref="Requested"/>; it is sent through the request queue when the world has one, and through
+/// <see cref="client"/> when one is set, whose answer comes back on the main loop in a later frame.
 /// </summary>
 public sealed class BackendInterface : Component
 {
@@ -21,6 +22,9 @@ public sealed class BackendInterface : Component
     public readonly List<BackendRequest> requests = [];
 
     public event Action<BackendRequest>? Requested;
+
+    /// <summary>Where requests are sent; without one they are only recorded.</summary>
+    public IBackendClient? client;
 
     protected override void Awake() => Singleton<BackendInterface>.Claim(this, keepAcrossScenes: true);
 
@@ -162,12 +166,21 @@ public sealed class BackendInterface : Component
     void Record(string target, WWWForm form) =>
         Record(target, [.. form.FieldNames.Select(n => (n, form[n] ?? "(binary)"))]);
 
-    void Record(string target, (string Name, string Value)[] fields)
+    void Record(string target, (string Name, string Value)[] fields) => Send(new BackendRequest(target, fields), null);
+
+    /// <summary>Records and sends a request; its answer reaches <paramref name="answered"/> on the main loop. A failed request is logged and answers nothing.</summary>
+    public void Send(BackendRequest request, Action<string>? answered)
     {
-        var request = new BackendRequest(target, fields);
         requests.Add(request);
         World.Log.Info("Backend request queued: " + request.Script);
         Requested?.Invoke(request);
+        if (client != null) StartRoutine(Answer(client.Send(request), answered));
+    }
+
+    static IEnumerator Answer(Task<string> answer, Action<string>? answered)
+    {
+        yield return Wait.For(answer);
+        answered?.Invoke(answer.Result);
     }
 
     void Send(Func<WWWManager, IEnumerator> build)

@@ -1,29 +1,36 @@
 namespace Tarnhollow.Engine;
 
 /// <summary>
-/// The realtime room service as the game sees it: numbered events raised to the room and events received from
-/// it. Received events are queued and delivered at the start of the next frame, in the order they came. An event
-/// raised while not in a room is not sent; a warning is logged instead. A payload is null or an array whose
-/// elements are 32-bit integers, strings or integer arrays.
+/// The world's side of the realtime room service: the service it uses, numbered events raised to the room and
+/// events received from it, handed to every receiver on the main loop in the order they came. An event raised
+/// while not in a room is not sent; a warning is logged instead. Without a service (practice) nothing is sent or
+/// received.
 /// </summary>
-public sealed class RealtimeEvents
+public sealed class RealtimeEvents : IDisposable
 {
     readonly GameLog log;
-    readonly Queue<(byte code, object? content, int sender)> inbox = new();
+    IRoomService? service;
 
     internal RealtimeEvents(GameLog log) => this.log = log;
 
-    /// <summary>Connected to the service.</summary>
-    public bool IsConnected { get; set; }
+    /// <summary>The room service in use, or null.</summary>
+    public IRoomService? Service => service;
 
-    /// <summary>In a match room: raised events are sent.</summary>
-    public bool InRoom { get; set; }
+    public bool IsConnected => service?.IsConnected ?? false;
 
-    /// <summary>Every event received, with its code, payload and sender.</summary>
-    public event Action<byte, object?, int>? EventReceived;
+    public bool InRoom => service?.InRoom ?? false;
 
-    /// <summary>Every event sent to the room (the transport, or a test, listens here).</summary>
-    public event Action<byte, object[]?>? Raised;
+    /// <summary>Every event received, with its code and payload (null, or an array as it travelled).</summary>
+    public event Action<byte, object?>? EventReceived;
+
+    /// <summary>Takes <paramref name="next"/> as the world's room service; the world disposes it with itself.</summary>
+    public void Use(IRoomService next)
+    {
+        if (service == next) return;
+        Release();
+        service = next;
+        next.EventReceived += Deliver;
+    }
 
     public void RaiseEvent(byte code, object[]? content)
     {
@@ -32,23 +39,30 @@ public sealed class RealtimeEvents
             log.Warning($"Event {code} not sent: not in a room");
             return;
         }
-        Raised?.Invoke(code, content);
+        service!.Raise(code, content);
     }
 
-    /// <summary>Queues an event from the room for the next frame.</summary>
-    public void Receive(byte code, object? content, int sender = 0) => inbox.Enqueue((code, content, sender));
+    /// <summary>Closes the connection: nothing more of it is received.</summary>
+    public void Disconnect() => service?.Disconnect();
 
-    internal void Deliver()
+    void Deliver(byte code, object? content)
     {
-        while (inbox.TryDequeue(out var e))
+        if (EventReceived == null) return;
+        // Each receiver on its own: a handler that fails must not keep the event from the others.
+        foreach (var receiver in EventReceived.GetInvocationList())
         {
-            if (EventReceived == null) continue;
-            // Each receiver on its own: a handler that fails must not keep the event from the others.
-            foreach (var receiver in EventReceived.GetInvocationList())
-            {
-                try { ((Action<byte, object?, int>)receiver)(e.code, e.content, e.sender); }
-                catch (Exception ex) { log.Error($"Event {e.code} failed in {receiver.Method.DeclaringType?.Name}: {ex}"); }
-            }
+            try { ((Action<byte, object?>)receiver)(code, content); }
+            catch (Exception ex) { log.Error($"Event {code} failed in {receiver.Method.DeclaringType?.Name}: {ex}"); }
         }
     }
+
+    void Release()
+    {
+        if (service == null) return;
+        service.EventReceived -= Deliver;
+        service.Dispose();
+        service = null;
+    }
+
+    public void Dispose() => Release();
 }

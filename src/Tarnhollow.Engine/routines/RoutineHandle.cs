@@ -11,6 +11,7 @@ public sealed class RoutineHandle
     internal Func<bool>? condition;
     internal bool conditionExpected;
     internal RoutineHandle? awaited;
+    internal Task? task;
 
     internal RoutineHandle() { }
 
@@ -19,5 +20,5 @@ public sealed class RoutineHandle
     /// <summary>Ends the routine; it does not resume again.</summary>
     public void Stop() => IsRunning = false;
 
-    internal enum WaitKind { Frame, GameTime, RealTime, Condition, Routine, EndOfFrame }
+    internal enum WaitKind { Frame, GameTime, RealTime, Condition, Routine, EndOfFrame, Task }
 }

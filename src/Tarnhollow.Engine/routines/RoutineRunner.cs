@@ -27,6 +27,7 @@ public sealed class RoutineRunner
             return handle;
         }
         running.Add(handle);
+        using var scope = world.Enter();
         Advance(handle);
         return handle;
     }
@@ -69,6 +70,7 @@ public sealed class RoutineRunner
         RoutineHandle.WaitKind.RealTime => world.Clock.RealTime >= h.resumeAt - Epsilon,
         RoutineHandle.WaitKind.Condition => Check(h),
         RoutineHandle.WaitKind.Routine => h.awaited is not { IsRunning: true },
+        RoutineHandle.WaitKind.Task => TaskDone(h),
         _ => true,
     };
 
@@ -83,6 +85,16 @@ public sealed class RoutineRunner
             Fail(h, e);
             return false;
         }
+    }
+
+    // False while the task runs, and when it ended badly (which ends the routine).
+    bool TaskDone(RoutineHandle h)
+    {
+        var task = h.task!;
+        if (!task.IsCompleted) return false;
+        if (task.IsCompletedSuccessfully) return true;
+        Fail(h, task.Exception?.InnerException ?? new TaskCanceledException(task));
+        return false;
     }
 
     void Advance(RoutineHandle h)
@@ -113,6 +125,7 @@ public sealed class RoutineRunner
     {
         h.condition = null;
         h.awaited = null;
+        h.task = null;
         h.yieldFrame = world.Clock.FrameCount;
         switch (yielded)
         {
@@ -135,6 +148,10 @@ public sealed class RoutineRunner
             case Wait.EndOfFrameWait:
                 h.waitKind = RoutineHandle.WaitKind.EndOfFrame;
                 return true;
+            case Wait.TaskWait w:
+                return WaitFor(h, w.task);
+            case Task task:
+                return WaitFor(h, task);
             case RoutineHandle other:
                 h.waitKind = RoutineHandle.WaitKind.Routine;
                 h.awaited = other;
@@ -146,6 +163,13 @@ public sealed class RoutineRunner
                 h.waitKind = RoutineHandle.WaitKind.Frame;
                 return true;
         }
+    }
+
+    bool WaitFor(RoutineHandle h, Task task)
+    {
+        h.waitKind = RoutineHandle.WaitKind.Task;
+        h.task = task;
+        return !TaskDone(h);
     }
 
     void Fail(RoutineHandle h, Exception e)

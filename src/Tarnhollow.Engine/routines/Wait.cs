@@ -3,13 +3,15 @@ namespace Tarnhollow.Engine;
 /// <summary>
 /// What a routine yields. A yielded wait is read at once by the runner, so the instances handed out here are
 /// reused and a routine must not keep one to yield later. Yield null to wait one frame, another
-/// <see cref="System.Collections.IEnumerator"/> to run it to its end, or a <see cref="RoutineHandle"/> to wait for it.
+/// <see cref="System.Collections.IEnumerator"/> to run it to its end, a <see cref="RoutineHandle"/> to wait for it,
+/// or a <see cref="Task"/> (as <see cref="For"/> does).
 /// </summary>
 public abstract class Wait
 {
     [ThreadStatic] static GameSeconds? gameSeconds;
     [ThreadStatic] static RealSeconds? realSeconds;
     [ThreadStatic] static Condition? condition;
+    [ThreadStatic] static TaskWait? taskWait;
 
     Wait() { }
 
@@ -47,6 +49,17 @@ public abstract class Wait
         return w;
     }
 
+    /// <summary>
+    /// Resumes on the main loop once the task has completed (at once when it already has); the routine then reads
+    /// its result. A task that faults or is cancelled ends the routine, and that is logged as an error.
+    /// </summary>
+    public static Wait For(Task task)
+    {
+        var w = taskWait ??= new TaskWait();
+        w.task = task;
+        return w;
+    }
+
     /// <summary>Resumes at the end of this frame, after every update, routine and tween.</summary>
     public static readonly Wait EndOfFrame = new EndOfFrameWait();
 
@@ -54,4 +67,5 @@ public abstract class Wait
     internal sealed class RealSeconds : Wait { internal float seconds; }
     internal sealed class Condition : Wait { internal Func<bool> predicate = null!; internal bool expected; }
     internal sealed class EndOfFrameWait : Wait;
+    internal sealed class TaskWait : Wait { internal Task task = null!; }
 }

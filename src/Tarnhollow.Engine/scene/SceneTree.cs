@@ -180,8 +180,20 @@ public sealed class SceneTree
         }
     }
 
-    // An error in one component's callback is logged and the frame goes on.
+    // An error in one component's callback is logged and the frame goes on. A callback made from outside a frame
+    // (a test, a scene built between frames) runs with its own world current, as one inside a frame does.
     void Guard(Component c, Action<Component> call)
+    {
+        if (World.current == world)
+        {
+            Call(c, call);
+            return;
+        }
+        using var scope = world.Enter();
+        Call(c, call);
+    }
+
+    void Call(Component c, Action<Component> call)
     {
         try { call(c); }
         catch (Exception e) { world.Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' failed: {e}"); }
@@ -257,6 +269,7 @@ public sealed class SceneTree
             if (!root.Persistent) Destroy(root);
         FlushDestroyed();
         ActiveSceneName = sceneName;
+        using var scope = world.Enter();
         builders[sceneName](world);
         SceneLoaded?.Invoke(sceneName);
     }

@@ -96,6 +96,33 @@ public class PracticeMatchTests
         Assert.Empty(BackendInterface.instance?.requests ?? []);
     }
 
+    [Fact]
+    public void Practice_matches_on_four_threads_at_once_end_exactly_as_they_do_one_after_another()
+    {
+        int[] seeds = [1, 2, 3, 4];
+        string Play(int seed)
+        {
+            using var run = new Run(seed);
+            run.PlayOut();
+            Assert.DoesNotContain(run.Game.Log, l => l.Level == LogLevel.Error);
+            return Assert.Single(run.Summaries).ToString();
+        }
+        var alone = seeds.Select(Play).ToArray();
+
+        var together = new string?[seeds.Length];
+        var faults = new Exception?[seeds.Length];
+        var threads = seeds.Select((seed, i) => new Thread(() =>
+        {
+            try { together[i] = Play(seed); }
+            catch (Exception e) { faults[i] = e; }
+        })).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) Assert.True(t.Join(TimeSpan.FromMinutes(2)));
+
+        Assert.All(faults, f => Assert.Null(f));
+        Assert.Equal(alone, together);
+    }
+
     // What moves on a battle screen: the timers, the turn, the pips, the bars and the commanders' health.
     static string Motion(PVPManager pvp) => string.Join(" ",
         pvp.currentTimer, pvp.turnCount, pvp.whosePlayerTurn, pvp.enablePostPhaseSkill, pvp.timerRunning is { IsRunning: true },

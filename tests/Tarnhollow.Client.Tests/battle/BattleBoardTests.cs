@@ -2,6 +2,7 @@ using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Tests.Board;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Battle;
 
@@ -49,6 +50,6 @@ public class BattleBoardTests
         // The settled board reports the round's damage and starts the next round's count from 0.
         Assert.Contains(battle.Game.Log, l => l.Text == PVPManager.RoundDamageReport + 3 * 40);
         Assert.Equal(0, battle.Battle.roundDamage);
-        Assert.Empty(battle.SentWith(S_DamageManager.DamageEvent));
+        Assert.Empty(battle.SentWith(EventCode.Damage));
     }
 }

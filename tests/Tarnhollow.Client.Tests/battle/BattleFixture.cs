@@ -29,8 +29,7 @@ sealed class BattleFixture : IDisposable
         Pvp.practiceMode = practice;
         Pvp.whosePlayerTurn = true;
         Pvp.lastRecordedTimerInstance = 7;
-        world.Realtime.InRoom = true;
-        world.Realtime.Raised += (code, content) => Sent.Add((code, content));
+        Game.Seat();
 
         Pvp.playerTeamCommanders = Team(world, true, playerColours ?? [ColorType.RED, ColorType.BLUE, ColorType.GREEN, ColorType.PURPLE, ColorType.YELLOW]);
         Pvp.enemyTeamCommanders = Team(world, false, enemyColours ?? [ColorType.GREEN, ColorType.BLUE, ColorType.YELLOW, ColorType.PURPLE, ColorType.RED]);
@@ -69,7 +68,7 @@ sealed class BattleFixture : IDisposable
     public S_DamageManager Damage => S_DamageManager.instance!;
     public S_Commander[] Player => Pvp.playerTeamCommanders;
     public S_Commander[] Enemy => Pvp.enemyTeamCommanders;
-    public List<(byte Code, object[]? Content)> Sent { get; } = [];
+    public List<(byte Code, object[]? Content)> Sent => Game.Sent;
 
     public List<int[]> SentWith(byte code) => [.. Sent.Where(s => s.Code == code).Select(s => s.Content!.Cast<int>().ToArray())];
 

@@ -1,5 +1,6 @@
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Battle;
 
@@ -55,7 +56,7 @@ public class DamageManagerTests
         battle.Damage.InflictDamage(target, ColorType.RED, 100, 1.0, 2, false, false, false);
 
         Assert.Equal(1000 - 216, target.ThisHealth);
-        Assert.Equal([[0, 216]], battle.SentWith(S_DamageManager.DamageEvent));
+        Assert.Equal([[0, 216]], battle.SentWith(EventCode.Damage));
     }
 
     [Fact]
@@ -89,7 +90,7 @@ public class DamageManagerTests
         battle.Damage.InflictDamage(target, ColorType.RED, 500, 1.0, 0, false, false, false);
         // Red against blue halves: 250 at a timer of 7.
         Assert.Equal(750, target.ThisHealth);
-        Assert.Equal([[1, 250]], battle.SentWith(S_DamageManager.DamageEvent));
+        Assert.Equal([[1, 250]], battle.SentWith(EventCode.Damage));
     }
 
     [Fact]
@@ -112,7 +113,7 @@ public class DamageManagerTests
         Assert.Equal(1000 - 28, battle.Enemy[2].ThisHealth);
         Assert.Equal(1000, battle.Enemy[1].ThisHealth);
         Assert.Equal(1000 - 88, riposting.ThisHealth);
-        Assert.Equal([[0, 55], [2, 55]], battle.SentWith(S_DamageManager.DamageEvent));
+        Assert.Equal([[0, 55], [2, 55]], battle.SentWith(EventCode.Damage));
     }
 
     [Fact]
@@ -138,8 +139,8 @@ public class DamageManagerTests
         foreach (var c in battle.Enemy[1..]) c.ThisHealth = 0;
         battle.Damage.InflictDamage(battle.Enemy[0], ColorType.RED, 5000, 1.0, 0, false, false, false);
 
-        Assert.Empty(battle.SentWith(S_DamageManager.DamageEvent));
-        Assert.Equal([[1]], battle.SentWith(S_DamageManager.TeamDownEvent));
+        Assert.Empty(battle.SentWith(EventCode.Damage));
+        Assert.Equal([[1]], battle.SentWith(EventCode.TeamDown));
     }
 
     [Fact]
@@ -151,8 +152,8 @@ public class DamageManagerTests
         battle.Damage.InflictDamage(battle.Player[0], ColorType.RED, 5000, 1.0, 0, false, false, false);
 
         Assert.True(battle.Player[0].isDefeated);
-        Assert.Empty(battle.SentWith(S_DamageManager.DamageEvent));
-        Assert.Equal([[2]], battle.SentWith(S_DamageManager.TeamDownEvent));
+        Assert.Empty(battle.SentWith(EventCode.Damage));
+        Assert.Equal([[2]], battle.SentWith(EventCode.TeamDown));
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Battle;
 
@@ -86,8 +87,8 @@ public class SkillScenarioTests
         fx.Run(3);
 
         var expected = reportedTarget is { } t ? [[(int)kind, Slot, t == Lane ? Lane : t, 1]] : new List<int[]>();
-        Assert.Equal(expected, fx.SentWith(S_Commander.CastEvent));
-        Assert.Equal(placed ? [[Slot, (int)kind, 2, 3, 1]] : new List<int[]>(), fx.SentWith(S_Commander.PlacedCastEvent));
+        Assert.Equal(expected, fx.SentWith(EventCode.Cast));
+        Assert.Equal(placed ? [[Slot, (int)kind, 2, 3, 1]] : new List<int[]>(), fx.SentWith(EventCode.PlacedCast));
         var target = fx.Enemy[Lane];
         switch (kind)
         {

@@ -3,6 +3,7 @@ using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Content;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Battle;
 
@@ -139,8 +140,8 @@ public class SkillTests
             var expected = healed.Contains(i) ? 620 : i == defeated ? 0 : 500;
             Assert.Equal(expected, fx.Player[i].currentHealth);
         }
-        Assert.Equal([[(int)SkillTypeTemp.HEAL_ADJACENT, slot, -1, 1]], fx.SentWith(S_Commander.CastEvent));
-        Assert.Equal([.. healed.Select(n => new[] { 120, n })], fx.SentWith(S_Commander.HealEvent));
+        Assert.Equal([[(int)SkillTypeTemp.HEAL_ADJACENT, slot, -1, 1]], fx.SentWith(EventCode.Cast));
+        Assert.Equal([.. healed.Select(n => new[] { 120, n })], fx.SentWith(EventCode.Heal));
     }
 
     [Fact]
@@ -162,8 +163,8 @@ public class SkillTests
         Assert.Equal([1000, 500, 0, 1000, 1000], fx.Player.Select(p => p.currentHealth));
         Assert.False(flash.ActiveSelf);
         Assert.Equal(S_Commander.HealGreen.WithAlpha(0f), flash.Colour);
-        Assert.Equal([[(int)SkillTypeTemp.HEAL_ALL, 3, -1, 2]], fx.SentWith(S_Commander.CastEvent));
-        Assert.Equal([[100]], fx.SentWith(S_Commander.HealAllEvent));
+        Assert.Equal([[(int)SkillTypeTemp.HEAL_ALL, 3, -1, 2]], fx.SentWith(EventCode.Cast));
+        Assert.Equal([[100]], fx.SentWith(EventCode.HealAll));
     }
 
     [Fact]
@@ -184,7 +185,7 @@ public class SkillTests
         var expected = new[] { 0, 2, 4 }.Select(i => 1000 - fx.Battle.Damage.ColorEffectivenessCalculation(c.commanderColor, fx.Enemy[i].commanderColor, 100, 1.0));
         Assert.Equal(expected, new[] { 0, 2, 4 }.Select(i => fx.Enemy[i].currentHealth));
         Assert.Equal(0, fx.Enemy[1].currentHealth);
-        Assert.Equal([[(int)SkillTypeTemp.MULTIPLE, 1, -1, 1]], fx.SentWith(S_Commander.CastEvent));
+        Assert.Equal([[(int)SkillTypeTemp.MULTIPLE, 1, -1, 1]], fx.SentWith(EventCode.Cast));
     }
 
     [Fact]
@@ -196,7 +197,7 @@ public class SkillTests
         c.OnMainSkillUsed(0);
         fx.Run();
         Assert.Equal(2, c.BarrierHealth);
-        Assert.Equal([[(int)SkillTypeTemp.BARRIER, 2, 2, 1]], fx.SentWith(S_Commander.CastEvent));
+        Assert.Equal([[(int)SkillTypeTemp.BARRIER, 2, 2, 1]], fx.SentWith(EventCode.Cast));
 
         fx.Battle.Pvp.whosePlayerTurn = false;
         for (var i = 0; i < 2; i++) fx.Battle.Damage.InflictDamage(c, ColorType.RED, 100, 1.0, 0, false, false, true);
@@ -228,7 +229,7 @@ public class SkillTests
         Assert.False(sick.silenceObject!.ActiveSelf);
         Assert.Equal(0, sick.debuffSkillAttackModifier);
         Assert.False(sick.debuffObject!.ActiveSelf);
-        Assert.Empty(fx.SentWith(S_Commander.CastEvent));
+        Assert.Empty(fx.SentWith(EventCode.Cast));
     }
 
     [Fact]
@@ -241,7 +242,7 @@ public class SkillTests
         c.OnMainSkillUsed(0);
         fx.Run();
 
-        Assert.Empty(fx.SentWith(S_Commander.CastEvent));
+        Assert.Empty(fx.SentWith(EventCode.Cast));
         var order = Assert.Single(fx.Battle.Sent, s => s.Code == 30).Content![0];
         Assert.Equal(fx.Enemy.Select(e => e.relativeOrder), (int[])order);
         Assert.Equal(before.Order(), fx.Enemy.Select(e => e.relativeOrder).Order());
@@ -263,7 +264,7 @@ public class SkillTests
         var hit = Enumerable.Range(0, 5).Where(i => fx.Enemy[i].currentHealth is > 0 and < 1000).ToArray();
         var slot = Assert.Single(hit);
         Assert.DoesNotContain(slot, defeated);
-        Assert.Equal([[(int)SkillTypeTemp.SINGLE, 3, slot, 1]], fx.SentWith(S_Commander.CastEvent));
+        Assert.Equal([[(int)SkillTypeTemp.SINGLE, 3, slot, 1]], fx.SentWith(EventCode.Cast));
     }
 
     [Fact]
@@ -278,8 +279,8 @@ public class SkillTests
 
         Assert.Equal(700, c.currentHealth);
         Assert.Equal(800, fx.Enemy[0].currentHealth);
-        Assert.Equal([[(int)SkillTypeTemp.SINGLE_VAMPIRE, 0, 0, 1]], fx.SentWith(S_Commander.CastEvent));
-        Assert.Equal([[100, 0]], fx.SentWith(S_Commander.HealEvent));
+        Assert.Equal([[(int)SkillTypeTemp.SINGLE_VAMPIRE, 0, 0, 1]], fx.SentWith(EventCode.Cast));
+        Assert.Equal([[100, 0]], fx.SentWith(EventCode.Heal));
     }
 
     [Fact]
@@ -313,13 +314,13 @@ public class SkillTests
         fx.Run();
         Assert.Equal(0.3, c.buffSkillAttackSoloModifier, 9);
         Assert.Equal(3, c.buffAttackSoloTurn);
-        Assert.Equal([[(int)SkillTypeTemp.BUFF_DAMAGE_SELF, 2, -1, 0]], fx.SentWith(S_Commander.CastEvent));
+        Assert.Equal([[(int)SkillTypeTemp.BUFF_DAMAGE_SELF, 2, -1, 0]], fx.SentWith(EventCode.Cast));
 
         c.skillType = SkillTypeTemp.TRAP;
         c.FinishSkillPlacement(SkillTypeTemp.TRAP, 1, 4, false);
         fx.Run();
         Assert.Equal(0, c.charges);
-        Assert.Equal([[2, (int)SkillTypeTemp.TRAP, 1, 4, 0]], fx.SentWith(S_Commander.PlacedCastEvent));
+        Assert.Equal([[2, (int)SkillTypeTemp.TRAP, 1, 4, 0]], fx.SentWith(EventCode.PlacedCast));
         Assert.True(fx.Battle.Grid!.tiles[1, 4].rigged);
     }
 
@@ -339,7 +340,7 @@ public class SkillTests
         foreach (var p in fx.Player) p.charges = 2;
         foreach (var e in fx.Enemy) e.currentHealth = 500;
 
-        fx.World.Realtime.Receive(73, new object[] { (int)kind, 2, target, 1 });
+        fx.Battle.Game.Receive(EventCode.CastReplayed, new object[] { (int)kind, 2, target, 1 });
         fx.Run(3);
 
         Assert.Empty(fx.Battle.Sent);
@@ -380,7 +381,7 @@ public class SkillTests
         caster.subSkillName = "Placed";
         var tile = fx.Battle.Grid!.tiles[5, 1];
 
-        fx.World.Realtime.Receive(74, new object[] { 4, (int)kind, 5, 1, 2 });
+        fx.Battle.Game.Receive(EventCode.PlacedCastReplayed, new object[] { 4, (int)kind, 5, 1, 2 });
         fx.Run(0.1);
         Assert.Equal("Placed", fx.Battle.Pvp.lowerText!.Value);
         Assert.False(tile.rigged);
@@ -393,15 +394,15 @@ public class SkillTests
     }
 
     [Theory]
-    [InlineData(73, new object[] { 0, 5, -1, 1 })]
-    [InlineData(73, new object[] { 0, 1, 5, 1 })]
-    [InlineData(73, new object[] { 0, 1, -1 })]
-    [InlineData(74, new object[] { 1, 10, 7, 0, 1 })]
-    [InlineData(74, new object[] { 1, 10, 0, 1, "x" })]
-    public void A_malformed_replayed_cast_is_refused_and_changes_nothing(int code, object[] payload)
+    [InlineData(EventCode.CastReplayed, new object[] { 0, 5, -1, 1 })]
+    [InlineData(EventCode.CastReplayed, new object[] { 0, 1, 5, 1 })]
+    [InlineData(EventCode.CastReplayed, new object[] { 0, 1, -1 })]
+    [InlineData(EventCode.PlacedCastReplayed, new object[] { 1, 10, 7, 0, 1 })]
+    [InlineData(EventCode.PlacedCastReplayed, new object[] { 1, 10, 0, 1, "x" })]
+    public void A_malformed_replayed_cast_is_refused_and_changes_nothing(byte code, object[] payload)
     {
         using var fx = new Fixture(withBoard: true);
-        fx.World.Realtime.Receive((byte)code, payload);
+        fx.Battle.Game.Receive(code, payload);
         fx.Run(3);
 
         Assert.Contains(fx.Battle.Game.Log, l => l.Level == LogLevel.Warning && l.Text.StartsWith($"Match event {code} refused"));

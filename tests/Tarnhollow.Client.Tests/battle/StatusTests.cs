@@ -1,6 +1,7 @@
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Content;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Battle;
 
@@ -182,7 +183,7 @@ public class StatusTests
 
         c.ReduceStatusCounter();
 
-        var sent = battle.SentWith(S_DamageManager.DamageEvent);
+        var sent = battle.SentWith(EventCode.Damage);
         if (reported) Assert.Equal([[3, 7]], sent);
         else Assert.Empty(sent);
     }

@@ -1,5 +1,6 @@
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Battle;
 
@@ -117,7 +118,7 @@ public class UnitTests
         Assert.Equal(960, battle.Player[4].ThisHealth);
         Assert.False(unit.GameObject.ActiveSelf);
         // The opponent's side made that hit: this client does not report it.
-        Assert.Empty(battle.SentWith(S_DamageManager.DamageEvent));
+        Assert.Empty(battle.SentWith(EventCode.Damage));
     }
 
     [Theory]
@@ -155,7 +156,7 @@ public class UnitTests
 
         // Lane 5 is slot 3's (purple): 55 unchanged.
         Assert.Equal(945, battle.Player[3].ThisHealth);
-        Assert.Empty(battle.SentWith(S_DamageManager.DamageEvent));
+        Assert.Empty(battle.SentWith(EventCode.Damage));
     }
 
     [Fact]

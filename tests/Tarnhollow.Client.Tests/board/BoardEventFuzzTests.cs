@@ -1,5 +1,6 @@
 using Tarnhollow.Client.Board;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Board;
 
@@ -15,14 +16,14 @@ public class BoardEventFuzzTests
         using var board = new BoardFixture(online: true, practice: false);
         board.Grid.swapTurnMode = swapTurnMode;
         var random = new Random(seed);
-        var realtime = board.World.Realtime;
-        realtime.Receive(BoardEvents.BoardFeed, new object[] { Colours(random, 42), Colours(random, 48) });
+        var server = board.Game;
+        server.Receive(EventCode.BoardFeed, new object[] { Colours(random, 42), Colours(random, 48) });
         board.Game.RunFor(2);
 
         for (var i = 0; i < 2000; i++)
         {
             var (code, content) = random.Next(3) == 0 ? Garbage(random) : Mutated(random);
-            realtime.Receive(code, content);
+            server.Receive(code, content);
             if (random.Next(4) == 0) board.Grid.DoFill();
             if (board.Pvp.returnClickedStatus && random.Next(8) == 0) board.Pvp.returnClickedStatus = false;
             board.Game.Frames(random.Next(1, 4));
@@ -40,12 +41,12 @@ public class BoardEventFuzzTests
     // Well-formed events, sometimes with one thing wrong.
     static (byte, object?) Mutated(Random random)
     {
-        var code = (byte)random.Next(50, 54);
+        var code = (byte)random.Next(EventCode.BoardFeed, EventCode.RefillColours + 1);
         object[] content = code switch
         {
-            50 => [Colours(random, 42), Colours(random, 48)],
-            51 => Swap(random),
-            52 => [random.Next(7), random.Next(6)],
+            EventCode.BoardFeed => [Colours(random, 42), Colours(random, 48)],
+            EventCode.PerformSwap => Swap(random),
+            EventCode.RemotePress => [random.Next(7), random.Next(6)],
             _ => Refill(random),
         };
         if (random.Next(3) != 0) return (code, content);
@@ -95,6 +96,6 @@ public class BoardEventFuzzTests
     static void FeedEveryColumn(BoardFixture board, Random random)
     {
         var columns = Enumerable.Range(0, 7).SelectMany(x => Enumerable.Repeat(x, 60)).ToArray();
-        board.World.Realtime.Receive(BoardEvents.RefillColours, new object[] { Colours(random, columns.Length), columns });
+        board.Game.Receive(EventCode.RefillColours, new object[] { Colours(random, columns.Length), columns });
     }
 }

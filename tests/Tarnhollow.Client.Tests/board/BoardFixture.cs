@@ -26,8 +26,7 @@ sealed class BoardFixture : IDisposable
         Battle = world.Create("GameManager").AddComponent<C_GameManager>();
         Battle.ChargesFilled += c => Charges.Add(c);
         Battle.UnitsSpawned += (_, c, x, multiplier, initial, rigged) => Units.Add((c, x, multiplier, initial, rigged));
-        world.Realtime.InRoom = online;
-        world.Realtime.Raised += (code, content) => Sent.Add((code, content));
+        if (online) Game.Seat();
         Grid = BoardBuilder.Build(world, Vector2.Zero);
         Game.Frames(2);
         if (rows != null) Lay(rows);
@@ -38,7 +37,7 @@ sealed class BoardFixture : IDisposable
     public C_Grid Grid { get; }
     public PVPManager Pvp { get; }
     public C_GameManager Battle { get; }
-    public List<(byte Code, object[]? Content)> Sent { get; } = [];
+    public List<(byte Code, object[]? Content)> Sent => Game.Sent;
     public List<ColorType> Charges { get; } = [];
     public List<(ColorType Colour, int X, int Multiplier, bool Initial, bool Rigged)> Units { get; } = [];
 

@@ -1,4 +1,5 @@
 using Tarnhollow.Client.Board;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Board;
 
@@ -55,7 +56,7 @@ public class ClearingTests
         board.Grid.ClearAllValidMatches();
 
         if (length > 3) Assert.NotEqual(TileType.EMPTY, board[1 + offset, 3].type);
-        var report = Assert.Single(board.SentWith(BoardEvents.ColourReport)).Content!;
+        var report = Assert.Single(board.SentWith(EventCode.ColourReport)).Content!;
         Assert.Equal(length, report[1]);
         Assert.Equal(Enumerable.Range(1, length), (int[])report[2]);
         // Counted before the clear, in the order red, green, blue, yellow, purple.
@@ -72,7 +73,7 @@ public class ClearingTests
 
         Assert.Equal([TileType.EMPTY, TileType.EMPTY, TileType.EMPTY], new[] { board[0, 0].type, board[1, 0].type, board[0, 1].type });
         Assert.Equal(TileType.NORMAL, board[1, 1].type);
-        var report = board.SentWith(BoardEvents.ColourReport).Last().Content!;
+        var report = board.SentWith(EventCode.ColourReport).Last().Content!;
         Assert.Equal(3, report[1]);
         Assert.Equal([0, 1, 0], (int[])report[2]);
         Assert.Equal(1, board.Grid.ComboMatchCounter);

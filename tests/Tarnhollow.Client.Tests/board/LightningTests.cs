@@ -1,4 +1,5 @@
 using Tarnhollow.Client.Board;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Board;
 
@@ -20,7 +21,7 @@ public class LightningTests
         Assert.True(rainbow.lightninged);
 
         // The press reports its own column; the colour clear reports nothing cleared.
-        var reports = board.SentWith(BoardEvents.ColourReport).Select(r => ((int)r.Content![1], ((int[])r.Content[2]).Length)).ToList();
+        var reports = board.SentWith(EventCode.ColourReport).Select(r => ((int)r.Content![1], ((int[])r.Content[2]).Length)).ToList();
         Assert.Equal([(1, 1), (0, 0)], reports);
         board.Game.RunFor(1.5);
         Assert.True(rainbow.IsDestroyed);

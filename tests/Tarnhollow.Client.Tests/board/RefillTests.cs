@@ -1,5 +1,6 @@
 using Tarnhollow.Client.Board;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Board;
 
@@ -13,7 +14,7 @@ public class RefillTests
         using var board = new BoardFixture(online: true, practice: false);
         var initial = Feed(42, i => (i / 6 + i) % 2 == 0 ? 1 : 0);
         var upcoming = Feed(48, i => i % 5);
-        board.World.Realtime.Receive(BoardEvents.BoardFeed, new object[] { initial, upcoming });
+        board.Game.Receive(EventCode.BoardFeed, new object[] { initial, upcoming });
         board.Game.Frames(1);
 
         Assert.True(board.Grid._gridStarted);
@@ -41,7 +42,7 @@ public class RefillTests
     public void A_bad_feed_is_refused_with_a_warning(string what, object? content)
     {
         using var board = new BoardFixture(online: true, practice: false);
-        board.World.Realtime.Receive(BoardEvents.BoardFeed, content);
+        board.Game.Receive(EventCode.BoardFeed, content);
         board.Game.Frames(1);
 
         Assert.False(board.Grid._gridStarted, what);
@@ -52,9 +53,9 @@ public class RefillTests
     public void Refill_colours_join_their_column_queues_and_bad_ones_change_nothing()
     {
         using var board = new BoardFixture(Boards.With(), online: true, practice: false);
-        board.World.Realtime.Receive(BoardEvents.RefillColours, new object[] { new[] { 3, 4, 0 }, new[] { 6, 6, 2 } });
-        board.World.Realtime.Receive(BoardEvents.RefillColours, new object[] { new[] { 3, 4 }, new[] { 6, 7 } });
-        board.World.Realtime.Receive(BoardEvents.RefillColours, new object[] { new[] { 3 }, new[] { 1, 2 } });
+        board.Game.Receive(EventCode.RefillColours, new object[] { new[] { 3, 4, 0 }, new[] { 6, 6, 2 } });
+        board.Game.Receive(EventCode.RefillColours, new object[] { new[] { 3, 4 }, new[] { 6, 7 } });
+        board.Game.Receive(EventCode.RefillColours, new object[] { new[] { 3 }, new[] { 1, 2 } });
         board.Game.Frames(1);
 
         Assert.Equal([ColorType.RED, ColorType.YELLOW], board.Grid.receivedColorServer[6].serverColor);

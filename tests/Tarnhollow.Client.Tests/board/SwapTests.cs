@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Board;
 
@@ -70,14 +71,14 @@ public class SwapTests
         board.Game.RunFor(0.5);
 
         Assert.Same(left, board[2, 3]);
-        Assert.Equal([(BoardEvents.SwapRequest, "2 3 3 3"), (BoardEvents.SecondsLeft, "17")],
+        Assert.Equal([(EventCode.SwapRequest, "2 3 3 3"), (EventCode.SecondsLeft, "17")],
             board.Sent.Select(s => (s.Code, string.Join(" ", s.Content!.Cast<int>()))));
 
-        board.World.Realtime.Receive(BoardEvents.PerformSwap, new object[] { 2, 3, 3, 3 });
+        board.Game.Receive(EventCode.PerformSwap, new object[] { 2, 3, 3, 3 });
         board.Game.RunFor(0.5);
         Assert.Same(right, board[2, 3]);
         Assert.Same(left, board[3, 3]);
-        Assert.Equal(BoardEvents.SwapDone, board.Sent[^1].Code);
+        Assert.Equal(EventCode.SwapDone, board.Sent[^1].Code);
         Assert.False(board.Grid.awaitTillTilesMoved);
     }
 
@@ -98,8 +99,8 @@ public class SwapTests
     {
         using var board = new BoardFixture(Boards.With(), online: true, practice: false);
         var before = board.Picture();
-        board.World.Realtime.Receive(BoardEvents.PerformSwap, content);
-        board.World.Realtime.Receive(BoardEvents.RemotePress, content);
+        board.Game.Receive(EventCode.PerformSwap, content);
+        board.Game.Receive(EventCode.RemotePress, content);
         board.Game.RunFor(0.5);
 
         Assert.Equal(before, board.Picture());

@@ -4,6 +4,7 @@ using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Match;
 
@@ -42,7 +43,7 @@ public class EndOfMatchTests
 
         public void Result(int status)
         {
-            World.Realtime.Receive(PVPManager.MatchResultEvent, new object[] { status });
+            Match.Game.Receive(EventCode.Result, new object[] { status });
             Match.Game.Frames(1);
         }
 
@@ -132,6 +133,24 @@ public class EndOfMatchTests
         Assert.Equal(text, end.Pvp.endScreenText!.Value);
         Assert.Equal(["UpdateMatchInfo.php:" + record, "UpdatePlayerInfo.php:" + type], end.Requests);
         Assert.Equal("", end.Backend.requests[1]["playername"]);
+    }
+
+    [Theory]
+    [InlineData(0, 1, "You lost!", "Lost")]
+    [InlineData(1, 0, "You won!", "Won")]
+    [InlineData(2, 0, "Rook has left game", "Won")]
+    public void The_first_result_stands_and_a_later_one_is_refused(int first, int second, string text, string record)
+    {
+        using var end = new Ending(practice: false);
+        end.Pvp.matchStarted = true;
+
+        end.Result(first);
+        end.Result(second);
+        end.Match.Game.RunFor(1);
+
+        Assert.Equal(text, end.Pvp.endScreenText!.Value);
+        Assert.Equal(["UpdateMatchInfo.php:" + record, "UpdatePlayerInfo.php:" + (first == 0 ? "3" : "2")], end.Requests);
+        Assert.Contains(end.Match.Game.Log, l => l is (LogLevel.Warning, "Match event 65 refused: the match already has its result"));
     }
 
     [Fact]

@@ -11,8 +11,7 @@ sealed class MatchFixture : IDisposable
     public MatchFixture(bool online = true)
     {
         Game = new TestWorld();
-        World.Realtime.InRoom = online;
-        World.Realtime.Raised += (code, content) => Sent.Add((code, content));
+        if (online) Game.Seat();
         Pvp = World.Create("PVPManager").AddComponent<PVPManager>();
         Pvp.playerTeamCommanders = Team("Player");
         Pvp.enemyTeamCommanders = Team("Enemy");
@@ -23,7 +22,7 @@ sealed class MatchFixture : IDisposable
     public PVPManager Pvp { get; }
     public S_Commander[] Players => Pvp.playerTeamCommanders;
     public S_Commander[] Enemies => Pvp.enemyTeamCommanders;
-    public List<(byte Code, object[]? Content)> Sent { get; } = [];
+    public List<(byte Code, object[]? Content)> Sent => Game.Sent;
 
     public IEnumerable<object[]?> SentWith(byte code) => Sent.Where(e => e.Code == code).Select(e => e.Content);
 

@@ -3,6 +3,7 @@ using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Match;
 
@@ -65,7 +66,7 @@ public class MatchSetupTests
         Assert.Empty(match.Sent);
 
         match.Game.RunFor(0.5);
-        var payload = Assert.Single(match.SentWith(MatchEvents.DraftOpening))!;
+        var payload = Assert.Single(match.SentWith(EventCode.DraftOpening))!;
         Assert.Equal(new object[] { "Wren", 1 }, payload);
         Assert.Equal(0, rosterRequests);
     }
@@ -100,7 +101,7 @@ public class MatchSetupTests
         Assert.Equal(1006, hero.currentHealth);
         Assert.Equal("0 | 1 | 2,3,4 | 5 | 6", MatchFixture.Lanes(match.Players));
 
-        var payload = Assert.Single(match.SentWith(MatchEvents.OwnTeam))!;
+        var payload = Assert.Single(match.SentWith(EventCode.OwnTeam))!;
         Assert.Equal(7, payload.Length);
         Assert.Equal(new[] { 1, 2, 3, 4, 6 }, payload[0]);
         Assert.Equal(new[] { 0, 1, 2, 3, 0 }, payload[1]);
@@ -120,7 +121,7 @@ public class MatchSetupTests
         match.Game.Frames(2);
         match.Pvp.practiceMode = practice;
         match.Pvp.InitPlayerTeam();
-        Assert.Empty(match.SentWith(MatchEvents.OwnTeam));
+        Assert.Empty(match.SentWith(EventCode.OwnTeam));
     }
 
     [Fact]
@@ -141,7 +142,7 @@ public class MatchSetupTests
         using var match = Scene(online: true);
         match.Game.Frames(2);
 
-        match.World.Realtime.Receive(MatchEvents.EnemyTeam, new object[] { 1, new[] { 12, 3, 3, 7, 1 } });
+        match.Game.Receive(EventCode.EnemyTeam, new object[] { 1, new[] { 12, 3, 3, 7, 1 } });
         match.Game.Frames(1);
 
         Assert.Equal(new[] { 12, 3, 3, 7, 1 }, match.Enemies.Select(c => c.commanderID));
@@ -179,7 +180,7 @@ public class MatchSetupTests
         using var match = Scene(online: true);
         match.Game.Frames(2);
         var before = match.Enemies.Select(c => c.commanderID).ToArray();
-        match.World.Realtime.Receive(MatchEvents.EnemyTeam, content);
+        match.Game.Receive(EventCode.EnemyTeam, content);
         match.Game.Frames(1);
         Assert.Equal(before, match.Enemies.Select(c => c.commanderID));
     }
@@ -188,7 +189,7 @@ public class MatchSetupTests
     public void Practice_fields_both_teams_against_the_bot_and_the_player_moves_first()
     {
         using var match = Scene(practice: true);
-        match.World.Realtime.InRoom = true;
+        match.Game.Seat();
         match.Game.Frames(2);
 
         match.Pvp.CreateRoomQuickMatch();
@@ -215,5 +216,47 @@ public class MatchSetupTests
             match.Pvp.CreateRoomQuickMatch();
             Assert.All(match.Enemies, c => Assert.DoesNotContain(c.commanderID, HeroCatalogue.Retired));
         }
+    }
+
+    [Theory]
+    [InlineData(13)]
+    [InlineData(5)]
+    [InlineData(int.MaxValue)]
+    public void Event_55_naming_a_hero_without_a_readable_line_is_refused_with_a_warning(int unreadable)
+    {
+        using var match = Scene(online: true);
+        // A hero list ends with a line feed, so the catalogue's last line (13 here) is empty; 5 is a retired line.
+        PlayerStaticData.instance!.LoadHeroInfo(true, string.Join("\n", HeroCatalogue.Lines()) + "\n");
+        match.Game.Frames(2);
+        var before = match.Enemies.Select(c => (c.commanderID, c.currentHealth)).ToArray();
+
+        match.Game.Receive(EventCode.EnemyTeam, new object[] { 1, new[] { 1, 2, 3, 4, unreadable } });
+        match.Game.Frames(1);
+
+        Assert.Equal(before, match.Enemies.Select(c => (c.commanderID, c.currentHealth)));
+        Assert.Contains(match.Game.Log, l => l.Level == LogLevel.Warning && l.Text.StartsWith($"Match event 55 refused: hero {unreadable} "));
+        Assert.DoesNotContain(match.Game.Log, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_second_event_55_mid_match_is_refused_and_the_enemies_keep_their_state()
+    {
+        using var match = Scene(online: true);
+        match.Game.Frames(2);
+        match.Game.Receive(EventCode.EnemyTeam, new object[] { 1, new[] { 12, 3, 3, 7, 1 } });
+        match.Game.Frames(1);
+        foreach (var c in match.Enemies)
+        {
+            c.charges = c.maxCharges;
+            c.currentHealth -= 100;
+        }
+        var before = match.Enemies.Select(c => (c.commanderID, c.currentHealth, c.charges, c.maxCharges)).ToArray();
+
+        match.Game.Receive(EventCode.EnemyTeam, new object[] { 2, new[] { 2, 2, 2, 2, 2 } });
+        match.Game.Frames(1);
+
+        Assert.Equal(before, match.Enemies.Select(c => (c.commanderID, c.currentHealth, c.charges, c.maxCharges)));
+        Assert.Equal(Formation.Vfin, match.Pvp.enemyFormation);
+        Assert.Contains(match.Game.Log, l => l is (LogLevel.Warning, "Match event 55 refused: the enemy team is already filled"));
     }
 }

@@ -1,5 +1,6 @@
 using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Match;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Match;
 
@@ -86,7 +87,7 @@ public class TeamQueryTests
         match.Pvp.ResetTarget();
 
         Assert.Equal(new[] { false, false, false, false, true }, match.Enemies.Select(c => c.isTargeted));
-        var ownReports = match.SentWith(MatchEvents.TargetRemoved).Select(p => (int)p![0]).Where(s => s is 1 or 3);
+        var ownReports = match.SentWith(EventCode.TargetRemoved).Select(p => (int)p![0]).Where(s => s is 1 or 3);
         Assert.Equal([1, 3], ownReports);
     }
 }

@@ -2,6 +2,7 @@ using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Match;
 
@@ -36,7 +37,7 @@ public class TeamShuffleTests
 
         Assert.Equal([before[4], before[3], before[1], before[0], before[2]], match.Enemies);
         for (var slot = 0; slot < 5; slot++) Assert.Equal(slot, before[slot].relativeOrder);
-        var payload = Assert.Single(match.SentWith(MatchEvents.EnemyShuffled))!;
+        var payload = Assert.Single(match.SentWith(EventCode.EnemyShuffled))!;
         Assert.Equal(7, payload.Length);
         Assert.Equal(new[] { 4, 3, 1, 0, 2 }, payload[0]);
         Assert.Equal(new[] { 4, 3, 1, 0, 2 }, payload[1]);
@@ -67,9 +68,9 @@ public class TeamShuffleTests
     {
         using var match = Fielded(online: false);
         match.Pvp.practiceMode = true;
-        match.World.Realtime.InRoom = true;
+        match.Game.Seat();
         match.Pvp.ReInitCommanderPosition(true, null, null);
-        Assert.Empty(match.SentWith(MatchEvents.EnemyShuffled));
+        Assert.Empty(match.SentWith(EventCode.EnemyShuffled));
     }
 
     [Fact]
@@ -91,7 +92,7 @@ public class TeamShuffleTests
         match.Players[3].currentHealth = 0;
         match.Pvp.UpdateLanesOccupiedPlayer();
 
-        match.World.Realtime.Receive(MatchEvents.OwnTeamShuffled, new object[] { new[] { 3, 4, 0, 2, 1 }, new[] { 1, 1, 1, 1, 1 } });
+        match.Game.Receive(EventCode.OwnTeamShuffled, new object[] { new[] { 3, 4, 0, 2, 1 }, new[] { 1, 1, 1, 1, 1 } });
         match.Game.RunFor(0.5);
 
         Assert.Equal([before[3], before[4], before[0], before[2], before[1]], match.Players);
@@ -108,7 +109,7 @@ public class TeamShuffleTests
         using var match = Fielded();
         var before = match.Players.ToArray();
 
-        match.World.Realtime.Receive(MatchEvents.OwnTeamShuffled, new object[] { new[] { 2, 9, 0, 4, 3 }, new[] { 0, 0, 0, 0, 0 } });
+        match.Game.Receive(EventCode.OwnTeamShuffled, new object[] { new[] { 2, 9, 0, 4, 3 }, new[] { 0, 0, 0, 0, 0 } });
         match.Game.Frames(1);
 
         Assert.Equal([before[2], before[1], before[0], before[4], before[3]], match.Players);
@@ -132,9 +133,26 @@ public class TeamShuffleTests
     {
         using var match = Fielded();
         var before = match.Players.ToArray();
-        match.World.Realtime.Receive(MatchEvents.OwnTeamShuffled, content);
+        match.Game.Receive(EventCode.OwnTeamShuffled, content);
         match.Game.Frames(1);
         Assert.Equal(before, match.Players);
         Assert.DoesNotContain(match.Game.Log, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 0, 1, 2, 3 })]
+    [InlineData(new[] { 9, 0, 1, 2, 3 })]
+    [InlineData(new[] { 4, 3, 2, 1, 4 })]
+    public void Event_56_that_would_put_one_commander_in_two_slots_is_refused_whole(int[] order)
+    {
+        using var match = Fielded();
+        var before = match.Players.ToArray();
+
+        match.Game.Receive(EventCode.OwnTeamShuffled, new object[] { order, new[] { 0, 0, 0, 0, 0 } });
+        match.Game.Frames(1);
+
+        Assert.Equal(before, match.Players);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, match.Players.Select(c => c.relativeOrder));
+        Assert.Contains(match.Game.Log, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Team order refused"));
     }
 }

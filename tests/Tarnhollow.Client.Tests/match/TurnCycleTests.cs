@@ -4,6 +4,7 @@ using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Tests.Battle;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Match;
 
@@ -89,12 +90,12 @@ public class TurnCycleTests
         match.Pvp.StartTimer(delay, false);
 
         match.Game.RunFor(16.5 + delay - 0.05);
-        Assert.Empty(match.SentWith(PVPManager.TimerOver));
+        Assert.Empty(match.SentWith(EventCode.TimerOver));
         Assert.True(match.Pvp.timerCanvasOpponent!.ActiveSelf);
         Assert.False(match.Pvp.timerCanvas!.ActiveSelf);
 
         match.Game.RunFor(0.2);
-        Assert.Equal([reason], Assert.Single(match.SentWith(PVPManager.TimerOver))!);
+        Assert.Equal([reason], Assert.Single(match.SentWith(EventCode.TimerOver))!);
         Assert.Equal(0, match.Pvp.lastRecordedTimerInstance);
         Assert.Equal(0f, match.Pvp.timerBarOpponent!.FillAmount, 3);
     }
@@ -117,44 +118,44 @@ public class TurnCycleTests
         using var match = Controller();
         foreach (var c in match.Players) c.skillCost = c.subSkillCost = 5;
         if (charged) match.Players[3].charges = 5;
-        match.World.Realtime.Receive(PVPManager.SkillCheckAsked, null);
+        match.Game.Receive(EventCode.SkillCheckAsked, null);
         match.Game.Frames(1);
-        Assert.Equal([answer], Assert.Single(match.SentWith(PVPManager.SkillAnswer))!);
+        Assert.Equal([answer], Assert.Single(match.SentWith(EventCode.SkillAnswer))!);
     }
 
     [Fact]
     public void An_own_skill_phase_that_runs_out_reports_its_end_once_whatever_the_server_says_after()
     {
         using var match = Controller();
-        match.World.Realtime.Receive(PVPManager.SkillPhaseCondition, new object[] { 1 });
+        match.Game.Receive(EventCode.SkillPhaseCondition, new object[] { 1 });
         match.Game.RunFor(1.3);
         Assert.True(match.Pvp.enablePostPhaseSkill);
         Assert.True(match.Pvp.skipButton!.GameObject.ActiveSelf);
 
         match.Game.RunFor(20);
         Assert.False(match.Pvp.enablePostPhaseSkill);
-        Assert.Equal([PVPManager.SkillPhaseOver], Assert.Single(match.SentWith(PVPManager.TimerOver))!);
+        Assert.Equal([TimerOver.SkillPhaseOver], Assert.Single(match.SentWith(EventCode.TimerOver))!);
 
-        match.World.Realtime.Receive(PVPManager.SkillPhaseCondition, new object[] { 2 });
+        match.Game.Receive(EventCode.SkillPhaseCondition, new object[] { 2 });
         match.Game.Frames(2);
-        Assert.Single(match.SentWith(PVPManager.TimerOver));
+        Assert.Single(match.SentWith(EventCode.TimerOver));
     }
 
     [Fact]
     public void A_skip_stops_the_phase_so_its_end_is_reported_only_when_the_server_ends_it()
     {
         using var match = Controller();
-        match.World.Realtime.Receive(PVPManager.SkillPhaseCondition, new object[] { 1 });
+        match.Game.Receive(EventCode.SkillPhaseCondition, new object[] { 1 });
         match.Game.RunFor(2);
 
         match.Pvp.skipButton!.OnClick.Invoke();
-        Assert.Equal([PVPManager.SkipPhase], Assert.Single(match.SentWith(PVPManager.SkillAnswer))!);
+        Assert.Equal([SkillAnswer.Skip], Assert.Single(match.SentWith(EventCode.SkillAnswer))!);
         match.Game.RunFor(25);
-        Assert.Empty(match.SentWith(PVPManager.TimerOver));
+        Assert.Empty(match.SentWith(EventCode.TimerOver));
 
-        match.World.Realtime.Receive(PVPManager.SkillPhaseCondition, new object[] { 2 });
+        match.Game.Receive(EventCode.SkillPhaseCondition, new object[] { 2 });
         match.Game.Frames(2);
-        Assert.Equal([PVPManager.SkillPhaseOver], Assert.Single(match.SentWith(PVPManager.TimerOver))!);
+        Assert.Equal([TimerOver.SkillPhaseOver], Assert.Single(match.SentWith(EventCode.TimerOver))!);
     }
 
     [Theory]
@@ -166,8 +167,7 @@ public class TurnCycleTests
         var profile = match.World.Create("Profile").AddComponent<PlayerStaticData>();
         // The menu marks every match as online, practice included.
         profile.isOnlineMatch = true;
-        match.World.Realtime.IsConnected = true;
-        match.World.Realtime.InRoom = true;
+        match.Game.Seat();
         match.Pvp.StartRoutine(match.Pvp.CoinTossScreen(1));
         match.Game.Frames(1);
         var device = (DeviceInfo)match.World.Device;
@@ -186,7 +186,7 @@ public class TurnCycleTests
         Assert.Equal(ended ? 1 : 0, match.Game.Log.Count(l => l.Text.Contains("connection was lost")));
 
         // Once ended, no match event is received any more.
-        match.World.Realtime.Receive(PVPManager.TurnHandedOver, new object[] { 0 });
+        match.Game.Receive(EventCode.TurnHandedOver, new object[] { 0 });
         match.Game.RunFor(2);
         Assert.Equal(!ended, !match.Pvp.whosePlayerTurn);
     }
@@ -229,18 +229,18 @@ public class TurnCycleTests
     public void The_servers_turn_events_drive_the_controller_and_malformed_ones_change_nothing()
     {
         using var match = Controller();
-        match.World.Realtime.Receive(PVPManager.CoinToss, new object[] { 0 });
+        match.Game.Receive(EventCode.CoinToss, new object[] { 0 });
         match.Game.Frames(1);
         Assert.True(match.Pvp.matchStarted);
         Assert.False(match.Pvp.whosePlayerTurn);
 
-        match.World.Realtime.Receive(PVPManager.TurnHandedOver, new object[] { 5 });
-        match.World.Realtime.Receive(PVPManager.TurnHandedOver, "1");
+        match.Game.Receive(EventCode.TurnHandedOver, new object[] { 5 });
+        match.Game.Receive(EventCode.TurnHandedOver, "1");
         match.Game.RunFor(2);
         Assert.False(match.Pvp.whosePlayerTurn);
         Assert.Equal(2, match.Game.Log.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("event 59 refused")));
 
-        match.World.Realtime.Receive(PVPManager.TurnHandedOver, new object[] { 1 });
+        match.Game.Receive(EventCode.TurnHandedOver, new object[] { 1 });
         match.Game.RunFor(2);
         Assert.True(match.Pvp.whosePlayerTurn);
         Assert.True(match.Pvp.justReceivedTurn);

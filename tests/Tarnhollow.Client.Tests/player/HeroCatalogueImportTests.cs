@@ -8,13 +8,16 @@ using Tarnhollow.Tests.Catalogue;
 
 namespace Tarnhollow.Client.Tests.Player;
 
+// Synchronous throughout: the profile and the match are found through the world current on the test's thread.
 public class HeroCatalogueImportTests
 {
-    static string PackagedList()
+    static readonly Lazy<string> packaged = new(() =>
     {
-        using var game = new TestWorld();
-        return game.World.Resources.LoadText(PlayerStaticData.HeroListResource)!;
-    }
+        using var stream = typeof(PlayerStaticData).Assembly.GetManifestResourceStream(PlayerStaticData.HeroListResource)!;
+        return new StreamReader(stream).ReadToEnd();
+    });
+
+    static string PackagedList() => packaged.Value;
 
     sealed class Import(TestWorld game, HeroListImporter importer)
     {
@@ -24,26 +27,26 @@ public class HeroCatalogueImportTests
         public IEnumerable<string> Warnings => game.Log.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
 
         // The download runs on the network; the world goes on frame by frame, a bounded number of them.
-        public static async Task<Import> Run(TestWorld game, string documentBase, string key = CatalogueSettings.DefaultDocumentKey, string sheet = "0")
+        public static Import Run(TestWorld game, string documentBase, string key = CatalogueSettings.DefaultDocumentKey, string sheet = "0")
         {
             var importer = PlayerTemplates.AddHeroListImporter(game.World,
                 new SO_HeroCatalogueSettings { documentBase = documentBase, documentKey = key, sheetId = sheet });
             game.Frames(1);
             Assert.NotNull(importer.download);
-            await importer.download.WaitAsync(TimeSpan.FromSeconds(15));
+            Assert.True(importer.download.Wait(TimeSpan.FromSeconds(15)), "the download did not end");
             game.Frames(2);
             return new Import(game, importer);
         }
     }
 
-    static async Task<T> WithCatalogueFile<T>(string text, Func<CatalogueServer, Task<T>> use)
+    static T WithCatalogueFile<T>(string text, Func<CatalogueServer, T> use)
     {
         var file = Path.Combine(Path.GetTempPath(), $"tarnhollow-heroes-{Guid.NewGuid():N}.csv");
         File.WriteAllText(file, text);
         try
         {
-            await using var server = await CatalogueServer.Start(new Dictionary<string, string?> { ["Catalogue:File"] = file });
-            return await use(server);
+            using var server = CatalogueServer.StartNow(new Dictionary<string, string?> { ["Catalogue:File"] = file });
+            return use(server);
         }
         finally
         {
@@ -52,14 +55,14 @@ public class HeroCatalogueImportTests
     }
 
     [Fact]
-    public async Task A_changed_catalogue_on_the_server_shows_up_in_the_roster()
+    public void A_changed_catalogue_on_the_server_shows_up_in_the_roster()
     {
         var changed = PackagedList().Replace("1,Maren Tidewright,1,1050", "1,Maren Stormcaller,1,1250");
         using var game = new TestWorld();
 
-        var names = await WithCatalogueFile(changed, async server =>
+        var names = WithCatalogueFile(changed, server =>
         {
-            var import = await Import.Run(game, server.DocumentBase);
+            var import = Import.Run(game, server.DocumentBase);
             Assert.Empty(import.Warnings);
             MainMenuScene.StartPractice(game.World);
             game.RunFor(2.5);
@@ -71,16 +74,16 @@ public class HeroCatalogueImportTests
     }
 
     [Fact]
-    public async Task A_catalogue_that_arrives_during_a_match_is_taken_once_the_match_is_over()
+    public void A_catalogue_that_arrives_during_a_match_is_taken_once_the_match_is_over()
     {
         var changed = PackagedList().Replace("Oswin Thornmantle", "Oswin Deeproot");
         using var game = new TestWorld();
         MainMenuScene.StartPractice(game.World);
         game.RunFor(2.5);
 
-        var during = await WithCatalogueFile(changed, async server =>
+        var during = WithCatalogueFile(changed, server =>
         {
-            await Import.Run(game, server.DocumentBase);
+            Import.Run(game, server.DocumentBase);
             return PlayerStaticData.instance!.commanderInfo[2];
         });
         game.World.Scene.Load(MainMenuScene.Name);
@@ -94,12 +97,12 @@ public class HeroCatalogueImportTests
     [Theory]
     [InlineData("0", "&gid=0")]
     [InlineData("", "")]
-    public async Task The_embedded_default_serves_the_packaged_list_through_the_real_download(string sheet, string sheetPart)
+    public void The_embedded_default_serves_the_packaged_list_through_the_real_download(string sheet, string sheetPart)
     {
         using var game = new TestWorld();
-        await using var server = await CatalogueServer.Start();
+        using var server = CatalogueServer.StartNow();
 
-        var import = await Import.Run(game, server.DocumentBase, sheet: sheet);
+        var import = Import.Run(game, server.DocumentBase, sheet: sheet);
 
         Assert.Equal(PackagedList().Split('\n'), import.Profile.commanderInfo);
         Assert.Empty(import.Warnings);
@@ -115,11 +118,11 @@ public class HeroCatalogueImportTests
 
     [Theory]
     [MemberData(nameof(Unusable))]
-    public async Task A_sheet_with_no_valid_hero_line_keeps_the_packaged_list_with_one_warning(string sheet, string warning)
+    public void A_sheet_with_no_valid_hero_line_keeps_the_packaged_list_with_one_warning(string sheet, string warning)
     {
         using var game = new TestWorld();
 
-        var import = await WithCatalogueFile(sheet, server => Import.Run(game, server.DocumentBase));
+        var import = WithCatalogueFile(sheet, server => Import.Run(game, server.DocumentBase));
 
         Assert.Equal(PackagedList().Split('\n'), import.Profile.commanderInfo);
         Assert.Contains(warning, Assert.Single(import.Warnings));
@@ -127,11 +130,11 @@ public class HeroCatalogueImportTests
     }
 
     [Fact]
-    public async Task The_server_down_or_a_wrong_sheet_keeps_the_packaged_list_with_one_warning()
+    public void The_server_down_or_a_wrong_sheet_keeps_the_packaged_list_with_one_warning()
     {
         string closedBase;
-        await using (var server = await CatalogueServer.Start()) closedBase = server.DocumentBase;
-        await using var running = await CatalogueServer.Start();
+        using (var server = CatalogueServer.StartNow()) closedBase = server.DocumentBase;
+        using var running = CatalogueServer.StartNow();
 
         foreach (var (documentBase, sheet, expected) in new[]
                  {
@@ -140,7 +143,7 @@ public class HeroCatalogueImportTests
                  })
         {
             using var game = new TestWorld();
-            var import = await Import.Run(game, documentBase, sheet: sheet);
+            var import = Import.Run(game, documentBase, sheet: sheet);
 
             Assert.StartsWith(expected, Assert.Single(import.Warnings));
             Assert.Equal(PackagedList().Split('\n'), import.Profile.commanderInfo);

@@ -19,6 +19,25 @@ public class GenericPopupTests : IDisposable
     static GameObject ButtonOf(GenericPopup popup, string path) => popup.objectPanel.Find(path)!;
 
     [Fact]
+    public void Each_world_has_its_own_popups()
+    {
+        using var other = new TestWorld();
+        GenericPopup.ShowPopup("in the other world");
+        using (game.World.Enter()) GenericPopup.ShowPopup("in this world");
+
+        var mine = Assert.Single(PoolOf(game.World));
+        var theirs = Assert.Single(PoolOf(other.World));
+        Assert.Equal(("in this world", game.World), (mine.textMessage.Value, mine.World));
+        Assert.Equal(("in the other world", other.World), (theirs.textMessage.Value, theirs.World));
+    }
+
+    static List<GenericPopup> PoolOf(World world)
+    {
+        using var scope = world.Enter();
+        return GenericPopup.pool;
+    }
+
+    [Fact]
     public void Two_messages_at_once_use_two_popups_the_newer_above()
     {
         GenericPopup.ShowPopup("first");

@@ -7,7 +7,7 @@ using Tarnhollow.Server.Catalogue;
 namespace Tarnhollow.Tests.Catalogue;
 
 /// <summary>A real web server with only the catalogue export, on a free loopback port.</summary>
-sealed class CatalogueServer : IAsyncDisposable
+sealed class CatalogueServer : IAsyncDisposable, IDisposable
 {
     readonly WebApplication app;
 
@@ -35,5 +35,10 @@ sealed class CatalogueServer : IAsyncDisposable
         return new CatalogueServer(app, app.Urls.Single().TrimEnd('/') + "/");
     }
 
+    /// <summary>Starts one and waits for it: for a test that must stay on its own thread.</summary>
+    public static CatalogueServer StartNow(IReadOnlyDictionary<string, string?>? settings = null) => Start(settings).GetAwaiter().GetResult();
+
     public async ValueTask DisposeAsync() => await app.DisposeAsync();
+
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
 }

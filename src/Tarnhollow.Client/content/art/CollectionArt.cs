@@ -5,7 +5,7 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Client.Content;
 
 // The hero collection's pictures, painted on first use and shared: the large card's face around a hero portrait and
-// its back, the padlock of the lock toggle and the three materials' icons.
+// its back, the padlock of the lock toggle and the three materials' icons. Worlds on other threads may share them.
 public static class CollectionArt
 {
     public const int CardWidth = 288;
@@ -16,14 +16,25 @@ public static class CollectionArt
     static readonly Colour Cream = Colour.FromHex(0xF4EEDC);
     static readonly Colour Rim = Colour.FromHex(0xC99A3A);
 
-    static PixelImage? back, padlock, rootbeer, hamburger, noodles;
+    static readonly Lazy<PixelImage> back = new(PaintBack);
+    static readonly Lazy<PixelImage> padlock = new(PaintPadlock);
+    static readonly Lazy<PixelImage> rootbeer = new(PaintRootbeer);
+    static readonly Lazy<PixelImage> hamburger = new(PaintHamburger);
+    static readonly Lazy<PixelImage> noodles = new(PaintNoodles);
 
     /// <summary>A card with a gold rim, the portrait in its upper part and a plate below it.</summary>
-    public static PixelImage CardFace(PixelImage portrait)
+    public static PixelImage CardFace(PixelImage portrait) => faces.GetValue(portrait, PaintFace);
+
+    public static PixelImage CardBack => back.Value;
+    public static PixelImage Padlock => padlock.Value;
+    public static PixelImage Rootbeer => rootbeer.Value;
+    public static PixelImage Hamburger => hamburger.Value;
+    public static PixelImage Noodles => noodles.Value;
+
+    static PixelImage PaintFace(PixelImage portrait)
     {
-        if (faces.TryGetValue(portrait, out var face)) return face;
         var aspect = new Vector2(1f, (float)CardHeight / CardWidth);
-        face = ProceduralPicture.Paint(CardWidth, CardHeight, p =>
+        return ProceduralPicture.Paint(CardWidth, CardHeight, p =>
         {
             var q = p * aspect;
             var card = RoundBox(q, aspect - new Vector2(0.02f), 0.14f);
@@ -45,12 +56,10 @@ public static class CollectionArt
             if (MathF.Abs(q.Y + 0.95f) < 0.012f && MathF.Abs(q.X) < 0.75f) return Rim;
             return Colour.Lerp(Palette.SlateLight, Palette.Slate, 0.5f - 0.35f * q.Y);
         });
-        faces.Add(portrait, face);
-        return face;
     }
 
-    /// <summary>The card's back: a gold lattice on slate around a ring.</summary>
-    public static PixelImage CardBack => back ??= ProceduralPicture.Paint(CardWidth, CardHeight, p =>
+    // A gold lattice on slate around a ring.
+    static PixelImage PaintBack() => ProceduralPicture.Paint(CardWidth, CardHeight, p =>
     {
         var aspect = new Vector2(1f, (float)CardHeight / CardWidth);
         var q = p * aspect;
@@ -64,8 +73,8 @@ public static class CollectionArt
         return lattice ? Rim.WithAlpha(1) * new Colour(0.75f, 0.75f, 0.75f) : Palette.Slate;
     });
 
-    /// <summary>A white padlock, tinted by the image that shows it.</summary>
-    public static PixelImage Padlock => padlock ??= ProceduralPicture.Paint(IconSize, p =>
+    // White, so the image that shows it tints it.
+    static PixelImage PaintPadlock() => ProceduralPicture.Paint(IconSize, p =>
     {
         var body = RoundBox(p - new Vector2(0, -0.3f), new Vector2(0.62f, 0.45f), 0.12f) < 0;
         var shackle = MathF.Abs((p - new Vector2(0, 0.15f)).Length() - 0.4f) < 0.11f && p.Y > 0.1f;
@@ -74,8 +83,8 @@ public static class CollectionArt
         return shackle ? Colour.White : Colour.Clear;
     });
 
-    /// <summary>A mug of root beer with its foam.</summary>
-    public static PixelImage Rootbeer => rootbeer ??= ProceduralPicture.Paint(IconSize, p =>
+    // A mug of root beer with its foam.
+    static PixelImage PaintRootbeer() => ProceduralPicture.Paint(IconSize, p =>
     {
         var mug = RoundBox(p - new Vector2(-0.12f, -0.15f), new Vector2(0.5f, 0.6f), 0.12f);
         var handle = MathF.Abs(RoundBox(p - new Vector2(0.5f, -0.1f), new Vector2(0.22f, 0.3f), 0.15f)) < 0.07f && p.X > 0.38f;
@@ -85,8 +94,8 @@ public static class CollectionArt
         return handle ? Colour.FromHex(0x5A2E12) : Colour.Clear;
     });
 
-    /// <summary>A burger: bun, leaf, patty and bun.</summary>
-    public static PixelImage Hamburger => hamburger ??= ProceduralPicture.Paint(IconSize, p =>
+    // Bun, leaf, patty and bun.
+    static PixelImage PaintHamburger() => ProceduralPicture.Paint(IconSize, p =>
     {
         if (p.Y > 0.05f && p.Y < 0.7f && (p / new Vector2(0.85f, 0.7f) - new Vector2(0, 0.08f)).Length() < 1f && p.Y > 0.05f)
             return (p - new Vector2(0.2f, 0.4f)).Length() < 0.07f || (p - new Vector2(-0.25f, 0.35f)).Length() < 0.07f ? Cream : Colour.FromHex(0xD98C2B);
@@ -96,8 +105,8 @@ public static class CollectionArt
         return Colour.Clear;
     });
 
-    /// <summary>A bowl of noodles with a pair of sticks.</summary>
-    public static PixelImage Noodles => noodles ??= ProceduralPicture.Paint(IconSize, p =>
+    // A bowl of noodles with a pair of sticks.
+    static PixelImage PaintNoodles() => ProceduralPicture.Paint(IconSize, p =>
     {
         var sticks = MathF.Abs(p.Y - (0.9f - 0.6f * (p.X + 0.1f))) < 0.05f && p.X > 0.1f && p.X < 0.9f
             || MathF.Abs(p.Y - (1.0f - 0.55f * (p.X + 0.1f))) < 0.05f && p.X > 0.2f && p.X < 0.95f;

@@ -50,7 +50,7 @@ public static class PlayerTemplates
         profile.commanderTextList = world.Resources.LoadText(PlayerStaticData.HeroListResource);
         profile.LoadHeroInfo(false, null);
         root.SetActive(true);
-        return PlayerStaticData.instance ?? profile;
+        return Singleton<PlayerStaticData>.Of(world) ?? profile;
     }
 
     /// <summary>The hero catalogue import, which downloads the sheet the settings name once it starts.</summary>

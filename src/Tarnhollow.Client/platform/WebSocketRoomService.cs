@@ -1,0 +1,186 @@
+using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Frames;
+using Tarnhollow.Protocol.Transport;
+
+namespace Tarnhollow.Client.Platform;
+
+/// <summary>
+/// The room service over one WebSocket, speaking the wire frames. The socket's threads never touch the game: every
+/// frame and the end of the socket are posted to the world's main-loop queue, and the state changes there, when
+/// the callback is delivered. What was posted for a connection that has since been closed here is dropped.
+/// </summary>
+public sealed class WebSocketRoomService : IRoomService
+{
+    readonly World world;
+    readonly Uri address;
+    WebSocketPeer? peer;
+    // Bumped by every connect and disconnect: work posted for an earlier socket is dropped.
+    int connection;
+    IReadOnlyList<Engine.RoomListing> rooms = [];
+
+    /// <param name="address">The service's socket, as ws://HOST:PORT/rt.</param>
+    public WebSocketRoomService(World world, Uri address)
+    {
+        this.world = world;
+        this.address = address;
+    }
+
+    public Uri Address => address;
+    public bool IsConnected { get; private set; }
+    public bool IsConnecting { get; private set; }
+    public bool InRoom => Room != null;
+    public RoomJoined? Room { get; private set; }
+    public IReadOnlyList<Engine.RoomListing> Rooms => rooms;
+
+    public event Action? Connected;
+    public event Action<string>? Disconnected;
+    public event Action? JoinRandomFailed;
+    public event Action<string>? CreateFailed;
+    public event Action<RoomJoined>? Joined;
+    public event Action<byte, object?>? EventReceived;
+
+    public void Connect(string gameVersion, string playerName)
+    {
+        if (IsConnected || IsConnecting) return;
+        IsConnecting = true;
+        var socket = new WebSocketPeer();
+        var posted = ++connection;
+        peer = socket;
+        socket.FrameReceived += frame => Post(posted, () => OnFrame(frame));
+        socket.FrameRefused += reason => Post(posted, () => world.Log.Warning($"Room service frame not read: {reason}"));
+        socket.Closed += how => Post(posted, () => Lost($"{how.Kind}: {how.Description}"));
+        _ = Open(socket, posted, new HelloFrame(gameVersion, playerName));
+    }
+
+    async Task Open(WebSocketPeer socket, int posted, HelloFrame hello)
+    {
+        try
+        {
+            await socket.ConnectAsync(address).ConfigureAwait(false);
+            if (!socket.Send(hello)) Post(posted, () => Lost("the hello was not sent"));
+        }
+        catch (Exception e)
+        {
+            // A socket that never opened reports no close of its own.
+            Post(posted, () => Lost($"{address} cannot be reached: {e.Message}"));
+        }
+    }
+
+    public void ListLobby()
+    {
+        if (IsConnected && !InRoom) Send(new LobbyFrame());
+    }
+
+    public void JoinRandom(IReadOnlyDictionary<string, string> expected)
+    {
+        if (IsConnected && !InRoom) Send(new JoinRandomFrame(new Dictionary<string, string>(expected)));
+    }
+
+    public void Create(string name, RoomOptions options)
+    {
+        if (IsConnected && !InRoom)
+            Send(new CreateFrame(name, new Dictionary<string, string>(options.Properties), [.. options.LobbyProperties], options.MaxPlayers, options.Plugin));
+    }
+
+    public void Raise(byte code, object[]? data)
+    {
+        if (!InRoom) return;
+        if (RoomPayload.Problem(code, data) is { } problem)
+        {
+            world.Log.Warning($"Event {code} not sent: {problem}");
+            return;
+        }
+        Send(new RaiseFrame(code, data));
+    }
+
+    public void Leave()
+    {
+        if (!InRoom) return;
+        Room = null;
+        Send(new LeaveFrame());
+    }
+
+    public void Disconnect()
+    {
+        if (!IsConnected && !IsConnecting) return;
+        Forget();
+        connection++;
+        if (peer is { } socket)
+        {
+            peer = null;
+            _ = Close(socket);
+        }
+        world.MainLoop.Post(() => Disconnected?.Invoke("disconnected by the client"));
+    }
+
+    static async Task Close(WebSocketPeer socket)
+    {
+        try { await socket.CloseAsync().ConfigureAwait(false); }
+        finally { socket.Dispose(); }
+    }
+
+    public void Dispose() => Disconnect();
+
+    void Send(ClientFrame frame)
+    {
+        if (peer?.Send(frame) != true) world.Log.Warning($"Room service frame not sent: {frame.GetType().Name} (the socket is closing, or the frame is too long)");
+    }
+
+    void OnFrame(ServerFrame frame)
+    {
+        switch (frame)
+        {
+            case WelcomeFrame:
+                IsConnecting = false;
+                IsConnected = true;
+                Connected?.Invoke();
+                break;
+            case RoomsFrame listing:
+                if (!InRoom) rooms = [.. listing.Rooms.Select(r => new Engine.RoomListing(r.Name, r.Props, r.Players, r.Max))];
+                break;
+            case JoinedFrame joined:
+                Room = new RoomJoined(joined.Room, joined.You, joined.Players);
+                rooms = [];
+                Joined?.Invoke(Room);
+                break;
+            case JoinRandomFailedFrame:
+                JoinRandomFailed?.Invoke();
+                break;
+            case CreateFailedFrame failed:
+                CreateFailed?.Invoke(failed.Reason);
+                break;
+            case EventFrame e:
+                if (InRoom) EventReceived?.Invoke((byte)e.Code, e.Data);
+                break;
+            case LeftFrame:
+                Room = null;
+                break;
+            case ErrorFrame error:
+                world.Log.Warning($"Room service refused a frame: {error.Reason}");
+                break;
+        }
+    }
+
+    // The socket ended from the other side, or never opened.
+    void Lost(string reason)
+    {
+        if (!IsConnected && !IsConnecting) return;
+        Forget();
+        peer?.Dispose();
+        peer = null;
+        world.Log.Warning($"Room service connection lost: {reason}");
+        Disconnected?.Invoke(reason);
+    }
+
+    void Forget()
+    {
+        IsConnected = IsConnecting = false;
+        Room = null;
+        rooms = [];
+    }
+
+    void Post(int posted, Action work) => world.MainLoop.Post(() =>
+    {
+        if (posted == connection) work();
+    });
+}

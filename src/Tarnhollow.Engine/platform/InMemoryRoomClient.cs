@@ -1,0 +1,138 @@
+namespace Tarnhollow.Engine;
+
+/// <summary>
+/// One world's client of an <see cref="InMemoryRoomService"/>. Like a network client it hears the service only on
+/// its world's main loop: every answer and event is posted to the world's queue and delivered at the start of its
+/// next frame (or when the queue is run between frames). What was posted for a connection or a room it has since
+/// left is dropped.
+/// </summary>
+public sealed class InMemoryRoomClient : IRoomService
+{
+    readonly InMemoryRoomService service;
+    readonly World world;
+    // Bumped by every connect and disconnect: work posted for an earlier connection is dropped.
+    int connection;
+    InMemoryRoom? room;
+    IReadOnlyList<RoomListing> rooms = [];
+
+    internal InMemoryRoomClient(InMemoryRoomService service, World world)
+    {
+        this.service = service;
+        this.world = world;
+    }
+
+    internal string Version { get; private set; } = "";
+    internal string PlayerName { get; private set; } = "";
+
+    public bool IsConnected { get; private set; }
+    public bool IsConnecting { get; private set; }
+    public bool InRoom => Room != null;
+    public RoomJoined? Room { get; private set; }
+    public IReadOnlyList<RoomListing> Rooms => rooms;
+
+    public event Action? Connected;
+    public event Action<string>? Disconnected;
+    public event Action? JoinRandomFailed;
+    public event Action<string>? CreateFailed;
+    public event Action<RoomJoined>? Joined;
+    public event Action<byte, object?>? EventReceived;
+
+    public void Connect(string gameVersion, string playerName)
+    {
+        if (IsConnected || IsConnecting) return;
+        Version = gameVersion;
+        PlayerName = playerName;
+        IsConnecting = true;
+        connection++;
+        Post(() =>
+        {
+            IsConnecting = false;
+            IsConnected = true;
+            Connected?.Invoke();
+        });
+    }
+
+    public void ListLobby()
+    {
+        if (IsConnected && !InRoom) service.Listen(this);
+    }
+
+    public void JoinRandom(IReadOnlyDictionary<string, string> expected)
+    {
+        if (!IsConnected || InRoom) return;
+        if (service.JoinRandom(this, expected) == null) Post(() => JoinRandomFailed?.Invoke());
+    }
+
+    public void Create(string name, RoomOptions options)
+    {
+        if (!IsConnected || InRoom) return;
+        if (service.Create(this, name, options, out var reason) == null) Post(() => CreateFailed?.Invoke(reason));
+    }
+
+    public void Raise(byte code, object[]? data)
+    {
+        if (room == null) return;
+        if (RoomPayload.Problem(code, data) is { } problem)
+        {
+            world.Log.Warning($"Event {code} not sent: {problem}");
+            return;
+        }
+        room.Hear(this, code, RoomPayload.Copy(data));
+    }
+
+    public void Leave()
+    {
+        if (room is not { } left) return;
+        room = null;
+        Room = null;
+        service.Leave(this, left);
+    }
+
+    public void Disconnect()
+    {
+        if (!IsConnected && !IsConnecting) return;
+        Leave();
+        service.Forget(this);
+        IsConnected = IsConnecting = false;
+        rooms = [];
+        connection++;
+        world.MainLoop.Post(() => Disconnected?.Invoke("disconnected by the client"));
+    }
+
+    public void Dispose() => Disconnect();
+
+    internal void ReceiveListing(List<RoomListing> listing) => Post(() =>
+    {
+        if (!InRoom) rooms = listing;
+    });
+
+    internal void ReceiveJoined(InMemoryRoom joined, RoomJoined seat)
+    {
+        room = joined;
+        Post(() =>
+        {
+            if (room != joined) return;
+            Room = seat;
+            rooms = [];
+            Joined?.Invoke(seat);
+        });
+    }
+
+    internal void ReceiveFromRoom(InMemoryRoom from, byte code, object? data)
+    {
+        var payload = data is object[] array ? RoomPayload.Copy(array) : data;
+        Post(() =>
+        {
+            if (room == from && Room != null) EventReceived?.Invoke(code, payload);
+        });
+    }
+
+    void Post(Action work)
+    {
+        var posted = connection;
+        world.MainLoop.Post(() =>
+        {
+            if (posted == connection) work();
+        });
+    }
+}
