@@ -50,7 +50,7 @@ static class Program
             return CommandLine.UsageExitCode;
         }
 
-        PlayerTemplates.AddHeroListImporter(world, SO_HeroCatalogueSettings.Load(world, Environment.GetEnvironmentVariable));
+        PlayerTemplates.AddHeroListImporter(world, SO_HeroCatalogueSettings.Load(world, Environment.GetEnvironmentVariable, options.Server));
 
         var autoplayer = options.Autoplay ? AutoPlayer.Begin(world, options.Matches ?? 1) : null;
         if (autoplayer != null)

@@ -17,10 +17,15 @@ public sealed class SO_HeroCatalogueSettings
     public string documentKey { get; set; } = "";
     public string sheetId { get; set; } = "";
 
-    /// <summary>The packaged settings with what <paramref name="environment"/> sets laid over them.</summary>
-    public static SO_HeroCatalogueSettings Load(Tarnhollow.Engine.World world, Func<string, string?> environment)
+    /// <summary>
+    /// The packaged settings, with the documents of <paramref name="server"/> when it is an http(s) server the player
+    /// named, and what <paramref name="environment"/> sets laid over both.
+    /// </summary>
+    public static SO_HeroCatalogueSettings Load(Tarnhollow.Engine.World world, Func<string, string?> environment, Uri? server = null)
     {
         var settings = world.Resources.LoadJson<SO_HeroCatalogueSettings>(Resource) ?? new SO_HeroCatalogueSettings();
+        if (server is { IsAbsoluteUri: true, Scheme: "http" or "https" })
+            settings.documentBase = new Uri(server, server.AbsolutePath.TrimEnd('/') + "/spreadsheets/d/").ToString();
         if (environment(BaseVariable) is { Length: > 0 } documentBase) settings.documentBase = documentBase;
         if (environment(KeyVariable) is { Length: > 0 } key) settings.documentKey = key;
         // Set but empty means the document's first sheet.

@@ -180,6 +180,22 @@ public class HeroCatalogueImportTests
     }
 
     [Theory]
+    [InlineData("http://play.test:8080", null, "http://play.test:8080/spreadsheets/d/")]
+    [InlineData("https://play.test/tarnhollow/", null, "https://play.test/tarnhollow/spreadsheets/d/")]
+    [InlineData("ws://play.test:8080/rt", null, "http://127.0.0.1:47800/spreadsheets/d/")]
+    [InlineData("http://play.test:8080", "http://sheets.test/spreadsheets/d/", "http://sheets.test/spreadsheets/d/")]
+    public void A_named_http_server_serves_the_catalogue_unless_the_environment_names_another(string server, string? documentBase, string expected)
+    {
+        using var game = new TestWorld();
+
+        var settings = SO_HeroCatalogueSettings.Load(game.World,
+            name => name == SO_HeroCatalogueSettings.BaseVariable ? documentBase : null, new Uri(server));
+
+        Assert.Equal(expected, settings.documentBase);
+        Assert.Equal(CatalogueSettings.DefaultDocumentKey, settings.documentKey);
+    }
+
+    [Theory]
     [InlineData(null, null, null, "http://127.0.0.1:47800/spreadsheets/d/", CatalogueSettings.DefaultDocumentKey, "0")]
     [InlineData("http://sheets.test/spreadsheets/d/", "abc", "", "http://sheets.test/spreadsheets/d/", "abc", "")]
     [InlineData("", "", "5", "http://127.0.0.1:47800/spreadsheets/d/", CatalogueSettings.DefaultDocumentKey, "5")]
