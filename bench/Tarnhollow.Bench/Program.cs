@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tarnhollow.Bench;
+using Tarnhollow.Bench.Realtime;
 
 // Names on the command line pick some of the figures ("match battle-window cold-start"); none prints them all.
 (string name, Action print, bool window)[] figures =
@@ -12,6 +13,9 @@ using Tarnhollow.Bench;
     ("battle-window", BattleWindowFigures.Print, true),
     ("collection-window", CollectionWindowFigures.Print, true),
     ("cold-start", ColdStartFigures.Print, false),
+    ("balance", LabFigures.Print, false),
+    ("realtime", RealtimeFigures.Print, false),
+    ("backend", BackendFigures.Print, false),
     ("protocol", ProtocolFigures.Print, false),
 ];
 
@@ -34,7 +38,7 @@ return 0;
 static void RunAlone(string name)
 {
     var self = Environment.ProcessPath!;
-    string[] arguments = Path.GetFileNameWithoutExtension(self) == "dotnet" ? [typeof(Program).Assembly.Location, name] : [name];
+    string[] arguments = Path.GetFileNameWithoutExtension(self) == "dotnet" ? [typeof(HeadlessFigures).Assembly.Location, name] : [name];
     using var child = Process.Start(new ProcessStartInfo(self, arguments) { UseShellExecute = false })!;
     child.WaitForExit();
     if (child.ExitCode != 0) Console.WriteLine($"{name}: the figures' process ended with code {child.ExitCode}");

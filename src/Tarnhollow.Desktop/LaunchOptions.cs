@@ -1,3 +1,5 @@
+using Tarnhollow.Client.Match;
+
 namespace Tarnhollow.Desktop;
 
 /// <summary>What the command line asked for; null where an option was not given.</summary>
@@ -14,6 +16,9 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     public int? Matches { get; init; }
     public string? Shots { get; init; }
+    public PracticeDifficulty? Difficulty { get; init; }
+    public int? Balance { get; init; }
+    public string? Out { get; init; }
     public double? Linger { get; init; }
 
     /// <summary>The server to play online on; the embedded one when not given.</summary>

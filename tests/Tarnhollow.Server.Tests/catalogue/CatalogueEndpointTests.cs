@@ -1,5 +1,7 @@
 using System.Net;
 using Tarnhollow.Server.Catalogue;
+using Tarnhollow.Server.Hosting;
+using Tarnhollow.Server.Tests.Support;
 
 namespace Tarnhollow.Tests.Catalogue;
 
@@ -75,5 +77,27 @@ public class CatalogueEndpointTests
         {
             File.Delete(file);
         }
+    }
+
+    [Fact]
+    public async Task The_whole_server_serves_the_export_from_the_file_its_command_line_names_and_its_help_lists_the_settings()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"tarnhollow-catalogue-{Guid.NewGuid():N}.csv");
+        File.WriteAllText(file, "ID,Name\n1,Whole\n");
+        try
+        {
+            await using var server = await TestServer.StartAsync(extra: ["--Catalogue:File", file]);
+
+            var text = await http.GetStringAsync(new Uri(server.Http, $"spreadsheets/d/{CatalogueSettings.DefaultDocumentKey}/export?format=csv&gid=0"));
+
+            Assert.Equal("ID,Name\n1,Whole\n", text);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+        var help = new StringWriter();
+        ServerHelp.TryPrint(["--help"], help);
+        Assert.All(new[] { "Catalogue:DocumentKey", "Catalogue:SheetId", "Catalogue:File" }, name => Assert.Contains(name, help.ToString()));
     }
 }

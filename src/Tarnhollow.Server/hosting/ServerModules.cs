@@ -1,0 +1,24 @@
+using Microsoft.AspNetCore.Builder;
+using Tarnhollow.Server.Backend;
+using Tarnhollow.Server.Catalogue;
+using Tarnhollow.Server.Gateway;
+
+namespace Tarnhollow.Server.Hosting;
+
+/// <summary>The server's modules: each registers its services and maps its endpoints here, one line apiece.</summary>
+public static class ServerModules
+{
+    public static void AddServices(WebApplicationBuilder builder)
+    {
+        // The backends first: their session verifier is the gateway's token verifier.
+        builder.Services.AddBackends(builder.Configuration);
+        GatewayModule.AddServices(builder.Services);
+    }
+
+    public static void MapEndpoints(WebApplication app)
+    {
+        app.MapBackends();
+        app.MapCatalogue(app.Configuration);
+        RealtimeEndpoint.Map(app);
+    }
+}

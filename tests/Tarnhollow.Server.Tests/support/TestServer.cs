@@ -1,0 +1,22 @@
+using Tarnhollow.Server.Hosting;
+
+namespace Tarnhollow.Server.Tests.Support;
+
+/// <summary>Starts the whole server in-process on free loopback ports; disposing stops it.</summary>
+public static class TestServer
+{
+    public static Task<RunningServer> StartAsync(string? primarySilo = null, int? siloPort = null, params string[] extra)
+    {
+        string[] args =
+        [
+            "--port", "0",
+            "--silo-port", (siloPort ?? FreePort.Next()).ToString(),
+            "--cluster-id", "test-" + Guid.NewGuid().ToString("N"),
+            "--Logging:LogLevel:Default", "Warning",
+            "--Backend:DataFolder", TestDataFolders.New(),
+            .. primarySilo == null ? Array.Empty<string>() : ["--primary-silo", primarySilo],
+            .. extra,
+        ];
+        return ServerHost.StartAsync(args);
+    }
+}
