@@ -11,6 +11,7 @@ using Tarnhollow.Bench.Realtime;
     ("match", MatchFigures.Print, false),
     ("window", WindowedFigures.Print, true),
     ("battle-window", BattleWindowFigures.Print, true),
+    ("collection-window", CollectionWindowFigures.Print, true),
     ("cold-start", ColdStartFigures.Print, false),
     ("balance", LabFigures.Print, false),
     ("realtime", RealtimeFigures.Print, false),

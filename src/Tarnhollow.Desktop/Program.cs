@@ -1,5 +1,6 @@
 using Tarnhollow.Client.Autoplay;
 using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Platform;
 using Tarnhollow.Client.Scenes;
@@ -56,6 +57,8 @@ static class Program
             Console.Error.WriteLine($"Tarnhollow: there is no scene called '{scene}'");
             return CommandLine.UsageExitCode;
         }
+
+        PlayerTemplates.AddHeroListImporter(world, SO_HeroCatalogueSettings.Load(world, Environment.GetEnvironmentVariable, options.Server));
 
         var autoplayer = options.Autoplay ? AutoPlayer.Begin(world, options.Matches ?? 1) : null;
         if (autoplayer != null)

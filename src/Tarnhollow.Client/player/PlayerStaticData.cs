@@ -52,6 +52,7 @@ public sealed class PlayerStaticData : Component
     public string? commanderTextList;
     public D_PlayerInfo thisPlayer = new();
     public List<SO_Hero> debug_heroInventoryList = [];
+    public List<S_Hero> heroInventoryList = [];
 
     // The frame rate stays the host's own: the desktop window runs at 60, and 120 would only double its work.
     protected override void Awake() => Singleton<PlayerStaticData>.Claim(this, keepAcrossScenes: true);
@@ -65,8 +66,9 @@ public sealed class PlayerStaticData : Component
             if (assets.ReturnHeroAsset(number) is { } hero) debug_heroInventoryList.Add(hero);
     }
 
-    // Escape quits, except where something in front answers it: a popup, or a match, which asks before leaving.
-    protected override void Update()
+    // Escape quits, except where something in front answers it: a popup, or a match, which asks before leaving. After
+    // the updates, so an open panel that closes on Escape takes the press first.
+    protected override void LateUpdate()
     {
         if (World.Keys.WasPressed(Key.Escape) && PVPManager.instance == null && !GenericPopup.HasPopupActive()) World.Quit();
     }

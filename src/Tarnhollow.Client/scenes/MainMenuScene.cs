@@ -9,7 +9,8 @@ namespace Tarnhollow.Client.Scenes;
 
 /// <summary>
 /// The main menu: the five online modes, shown but closed while there is no connection, and practice, which
-/// opens the battle screen against the bot. Escape quits; the menu's music loops.
+/// opens the battle screen against the bot; HEROES opens the hero collection. Escape quits (or closes the collection
+/// while it is open); the menu's music loops.
 /// </summary>
 public static class MainMenuScene
 {
@@ -22,21 +23,25 @@ public static class MainMenuScene
     public static readonly Vector2 CreatePrivateButton = new(238, 800);
     public static readonly Vector2 JoinPrivateButton = new(482, 800);
     public static readonly Vector2 PracticeButton = new(360, 940);
+    public static readonly Vector2 HeroesButton = new(210, 1130);
 
     /// <summary>The names of the buttons of the online modes, which need a connection.</summary>
     public static readonly string[] OnlineModeButtons =
         ["QuickPlayButton", "StandardButton", "DeathmatchButton", "CreatePrivateButton", "JoinPrivateButton"];
 
     public const string PracticeButtonName = "PracticeButton";
+    public const string HeroesButtonName = "HeroesButton";
 
     /// <summary>The player's name, at the top of the modes' panel; Enter or a press elsewhere keeps an edit.</summary>
     public static readonly Vector2 NameField = new(400, 348);
 
-    /// <summary>Under the modes; the bug reporter's own button sits in the top-right corner of every screen.</summary>
-    public static readonly Vector2 LeaderboardButton = new(360, 1135);
+    /// <summary>Under the modes, beside HEROES; the bug reporter's own button sits in the top-right corner of every screen.</summary>
+    public static readonly Vector2 LeaderboardButton = new(510, 1130);
 
     /// <summary>In the top-left corner, opposite the bug reporter's button.</summary>
     public static readonly Vector2 LogoutButton = new(100, 60);
+
+    static readonly Vector2 FooterButton = new(280, 76);
 
     public const string OfflineNotice = "Online modes open once you are connected";
 
@@ -67,9 +72,12 @@ public static class MainMenuScene
         UiKit.Label(canvas, "NameLabel", "Name", new Vector2(150, 348), new Vector2(100, 50), 28f, Palette.Parchment.WithAlpha(0.8f), alignment: TextAlign.MiddleLeft);
         menu.playerNameField = NameEntry(canvas);
         var board = LeaderboardTemplates.AddLeaderboard(world, canvas);
-        MenuTemplates.ModeButton(canvas, "LeaderboardButton", "LEADERBOARD", LeaderboardButton, new Vector2(wide.X, 76), Palette.SlateLight, board.CheckLeaderBoard, true);
+        MenuTemplates.ModeButton(canvas, "LeaderboardButton", "LEADERBOARD", LeaderboardButton, FooterButton, Palette.SlateLight, board.CheckLeaderBoard, true);
         BugReporterTemplates.AddBugReporter(world);
         MenuTemplates.ModeButton(canvas, "LogoutButton", "LOG OUT", LogoutButton, new Vector2(170, 64), Palette.SlateLight, menu.LogoutUser, true);
+        var collection = CollectionTemplates.AddCollection(world);
+        MenuTemplates.ModeButton(canvas, HeroesButtonName, "HEROES", HeroesButton, FooterButton, Palette.SlateLight,
+            () => collection.ShowHeroInventory(true), true);
         UiKit.Label(canvas, "QuitHint", "Esc quits", new Vector2(360, 1220), new Vector2(600, 40), 24f, Palette.Parchment.WithAlpha(0.5f));
     }
 
@@ -161,9 +169,10 @@ public static class MainMenuScene
         }
     }
 
+    // After the updates, so the collection takes an Escape that closes it.
     sealed class QuitOnBack : Component
     {
-        protected override void Update()
+        protected override void LateUpdate()
         {
             if (World.Keys.WasPressed(Key.Escape) && !GenericPopup.HasPopupActive()) World.Quit();
         }

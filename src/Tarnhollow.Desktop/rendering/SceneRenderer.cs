@@ -19,6 +19,7 @@ sealed class SceneRenderer : IDisposable
     readonly ShapeTextures shapes;
     readonly SpriteTextures sprites;
     readonly RadialFillPainter radial;
+    readonly TurnedImagePainter turned;
     readonly TextPainter texts;
     readonly List<DrawItem> items = [];
     readonly RasterizerState clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
@@ -35,6 +36,7 @@ sealed class SceneRenderer : IDisposable
         shapes = new ShapeTextures(device, atlas);
         sprites = new SpriteTextures(device, atlas);
         radial = new RadialFillPainter(device);
+        turned = new TurnedImagePainter(device);
         texts = new TextPainter(face);
         face.UseAtlas(atlas);
     }
@@ -88,6 +90,9 @@ sealed class SceneRenderer : IDisposable
             {
                 case Image image:
                     DrawImage(item, image, letterbox, colour, clip);
+                    break;
+                case TurnedImage card:
+                    DrawTurned(item, card, letterbox, colour, clip);
                     break;
                 case EngineText text:
                     Use(clip);
@@ -152,6 +157,21 @@ sealed class SceneRenderer : IDisposable
         batch.Draw(region.Texture, centre, source, colour, item.Rotation, origin, scale, SpriteEffects.None, 0);
     }
 
+    void DrawTurned(in DrawItem item, TurnedImage card, Letterbox letterbox, Color colour, Rectangle clip)
+    {
+        var size = (Vector2)(item.Size * letterbox.Scale);
+        if (size.X <= 0 || size.Y <= 0) return;
+        var back = card.ShowsBack;
+        var picture = back && card.Back != null ? card.Back : card.Sprite;
+        var region = picture != null ? sprites.Get(picture) : shapes.Get(Shape.RoundedRectangle, size.X, size.Y);
+        if (region is not { } texture) return;
+        End();
+        // A back picture seen from behind is mirrored by the turn; drawing it mirrored again makes it read right.
+        turned.Draw(texture, (Vector2)letterbox.ToWindow(item.Centre), size, card.Seen, card.EyeDistance, back && card.Back != null,
+            colour, clip, clipped, SamplerState.LinearClamp);
+        Use(clip);
+    }
+
     void Use(Rectangle clip)
     {
         if (drawing && clip == scissor) return;
@@ -206,6 +226,7 @@ sealed class SceneRenderer : IDisposable
         sprites.Dispose();
         atlas.Dispose();
         radial.Dispose();
+        turned.Dispose();
         clipped.Dispose();
     }
 }

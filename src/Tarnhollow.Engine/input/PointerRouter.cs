@@ -22,6 +22,9 @@ public sealed class PointerRouter
 
     enum Change { Move, Down, Up, Scroll }
 
+    /// <summary>How far, in design pixels, a press may wander and still click when something else takes its drag.</summary>
+    public const float ClickSlop = 10f;
+
     internal PointerRouter(World world) => this.world = world;
 
     public Vector2 Position => position;
@@ -146,7 +149,7 @@ public sealed class PointerRouter
         if (press != null && !press.IsDestroyed)
         {
             Each<IPointerUpHandler>(press, static (h, ev) => h.OnPointerUp(ev));
-            if (Handler<IPointerDownHandler, IPointerClickHandler>(top) == press && press.ActiveInHierarchy)
+            if (Handler<IPointerDownHandler, IPointerClickHandler>(top) == press && press.ActiveInHierarchy && !DraggedElsewhere(press))
                 Each<IPointerClickHandler>(press, static (h, ev) => h.OnPointerClick(ev));
         }
         if (e.IsDragging)
@@ -159,6 +162,10 @@ public sealed class PointerRouter
         dragTarget = null;
         UpdateHover();
     }
+
+    // A press that became another object's drag (a card in a scroll view scrolled) is no click; a jitter still is.
+    bool DraggedElsewhere(GameObject press) =>
+        e.IsDragging && dragTarget != null && dragTarget != press && Vector2.Distance(position, e.PressPosition) > ClickSlop;
 
     void Scroll(float amount)
     {

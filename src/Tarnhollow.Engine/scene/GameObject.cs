@@ -81,6 +81,23 @@ public sealed class GameObject
         if (wasActive != isActive) World.Scene.OnActiveChanged(this, isActive);
     }
 
+    /// <summary>Moves the object to the front of its parent's children: drawn first, laid out first.</summary>
+    public void SetAsFirstSibling() => MoveAmongSiblings(first: true);
+
+    /// <summary>Moves the object to the end of its parent's children.</summary>
+    public void SetAsLastSibling() => MoveAmongSiblings(first: false);
+
+    /// <summary>The object's place among its parent's children (0 for a root).</summary>
+    public int SiblingIndex => Parent?.children.IndexOf(this) ?? 0;
+
+    void MoveAmongSiblings(bool first)
+    {
+        if (Parent == null) return;
+        var list = Parent.children;
+        list.Remove(this);
+        if (first) list.Insert(0, this); else list.Add(this);
+    }
+
     public T AddComponent<T>() where T : Component, new()
     {
         var component = new T { GameObject = this };

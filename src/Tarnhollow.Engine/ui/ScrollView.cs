@@ -33,6 +33,9 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     protected internal override void Start() => Place();
 
+    // The content may have grown or shrunk since the last frame (a grid refilled): keep the view inside it.
+    protected internal override void LateUpdate() => ScrollBy(Vector2.Zero);
+
     public void OnBeginDrag(PointerEvent e) { }
     public void OnEndDrag(PointerEvent e) { }
 

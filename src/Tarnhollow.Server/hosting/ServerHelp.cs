@@ -1,4 +1,5 @@
 using Tarnhollow.Server.Backend;
+using Tarnhollow.Server.Catalogue;
 
 namespace Tarnhollow.Server.Hosting;
 
@@ -38,6 +39,9 @@ public static class ServerHelp
         Row(output, "Identity:GoogleClientSecret", "the Google client's secret (the game's default when not given; never printed)");
         Row(output, "Identity:DataFolder", "the provider's database and keys (default: the backends' data folder)");
         Row(output, "Identity:TestAccounts:N:...", "test accounts (Id, UserName, Password, Name, Email); default: tester and friend");
+        Row(output, "Catalogue:DocumentKey", $"the document key the hero catalogue export answers for (default {CatalogueSettings.DefaultDocumentKey})");
+        Row(output, "Catalogue:SheetId", $"its sheet id (default {CatalogueSettings.DefaultSheetId})");
+        Row(output, "Catalogue:File", "a CSV file of hero lines to export, read on every request (default: the packaged list)");
         return true;
     }
 

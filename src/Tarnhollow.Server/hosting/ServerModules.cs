@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Tarnhollow.Server.Backend;
+using Tarnhollow.Server.Catalogue;
 using Tarnhollow.Server.Gateway;
 using Tarnhollow.Server.Identity;
 
@@ -20,6 +21,7 @@ public static class ServerModules
     {
         app.MapBackends();
         app.MapIdentityProvider();
+        app.MapCatalogue(app.Configuration);
         RealtimeEndpoint.Map(app);
     }
 }

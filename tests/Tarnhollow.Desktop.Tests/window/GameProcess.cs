@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Tarnhollow.Client.Player;
 
 namespace Tarnhollow.Desktop.Tests.Window;
 
@@ -62,6 +63,8 @@ public sealed class GameProcess : IDisposable
         // A display that can't be opened must fail the run, not fall back to drawing off screen.
         info.Environment["SDL_VIDEODRIVER"] = "x11";
         if (Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") == null) info.Environment["ALSOFT_DRIVERS"] = "null";
+        // The hero catalogue comes from no server, whatever runs on this machine: the packaged list is used.
+        info.Environment[SO_HeroCatalogueSettings.BaseVariable] = "http://127.0.0.1:1/spreadsheets/d/";
         if (environment != null)
             foreach (var (key, value) in environment)
                 if (value == null) info.Environment.Remove(key);

@@ -53,6 +53,19 @@ public static class PlayerTemplates
         return Singleton<PlayerStaticData>.Of(world) ?? profile;
     }
 
+    /// <summary>The hero catalogue import, which downloads the sheet the settings name once it starts.</summary>
+    public static HeroListImporter AddHeroListImporter(World world, SO_HeroCatalogueSettings settings)
+    {
+        var root = world.Create("HeroListImporter");
+        root.SetActive(false);
+        var importer = root.AddComponent<HeroListImporter>();
+        importer.documentBase = settings.documentBase;
+        importer.documentKey = settings.documentKey;
+        importer.sheetId = settings.sheetId;
+        root.SetActive(true);
+        return importer;
+    }
+
     static SO_Hero Hero(int index)
     {
         var (id, name, constant, colour) = HeroAssets[index];
