@@ -19,7 +19,7 @@ public class HeroCollectionTests
     {
         public Menu()
         {
-            Game.World.Scene.Load(ClientBoot.FirstScene);
+            Game.World.Scene.Load(MainMenuScene.Name);
             Game.Frames(2);
         }
 
