@@ -28,8 +28,12 @@ public class DecidedResultTests
         await bob.ExpectAsync<JoinedFrame>();
         foreach (var (client, heroes, name) in new[] { (ann, MatchDriver.HeroesA, "Ann"), (bob, MatchDriver.HeroesB, "Bob") })
             await client.SendAsync(new RaiseFrame(EventCode.OwnTeam, MatchDriver.OwnTeam(heroes, name)));
+        // A formation answers the opponent's name, as the game's does.
         foreach (var (client, heroes) in new[] { (ann, MatchDriver.HeroesA), (bob, MatchDriver.HeroesB) })
+        {
+            await client.ExpectEventAsync(EventCode.OpponentName);
             await client.SendAsync(new RaiseFrame(EventCode.Formation, [1, heroes]));
+        }
         foreach (var client in new[] { ann, bob }) await client.ExpectEventAsync(EventCode.EnemyTeam);
         await SocketMatchTests.ExpectStartAsync(ann, bob);
 
