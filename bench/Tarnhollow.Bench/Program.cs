@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tarnhollow.Bench;
+using Tarnhollow.Bench.Realtime;
 
 // Names on the command line pick some of the figures ("match battle-window cold-start"); none prints them all.
 (string name, Action print, bool window)[] figures =
@@ -11,6 +12,7 @@ using Tarnhollow.Bench;
     ("window", WindowedFigures.Print, true),
     ("battle-window", BattleWindowFigures.Print, true),
     ("cold-start", ColdStartFigures.Print, false),
+    ("realtime", RealtimeFigures.Print, false),
     ("protocol", ProtocolFigures.Print, false),
 ];
 

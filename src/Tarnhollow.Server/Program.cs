@@ -1,5 +1,10 @@
-var builder = WebApplication.CreateBuilder(args);
-builder.WebHost.UseUrls(builder.Configuration["Urls"] ?? "http://127.0.0.1:47800");
-var app = builder.Build();
-app.MapGet("/", () => "Tarnhollow server");
-app.Run();
+using Tarnhollow.Server.Hosting;
+
+namespace Tarnhollow.Server;
+
+// A named entry point, not top-level statements: those make a global Program type that clashes in every app that
+// hosts this server in-process.
+static class Program
+{
+    static Task Main(string[] args) => ServerHost.Build(args).RunAsync();
+}

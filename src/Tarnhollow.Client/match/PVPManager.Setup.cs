@@ -202,6 +202,7 @@ public sealed partial class PVPManager
     public void CreateRoomQuickMatch()
     {
         if (practiceMode) StartPracticeMatch();
+        else SearchQuickMatch();
         StartRoutine(HideDraftCanvas());
     }
 

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+
+namespace Tarnhollow.Bench.Realtime;
+
+/// <summary>
+/// The room service under load on loopback: the server as its own process, load clients in this one. Cold start to
+/// the first accepted socket; rooms held with memory per room; the delay of a relayed event from one client to the
+/// other at one event a second per client; then the highest event rate whose 99th percentile stays under 50 ms.
+/// Bounded: at most <see cref="Rooms"/> rooms and about a minute and a half in all.
+/// </summary>
+static class RealtimeFigures
+{
+    const int Rooms = 2000;
+    const int ColdStarts = 3;
+    const int OpenInParallel = 50;
+    static readonly TimeSpan SteadyFor = TimeSpan.FromSeconds(15);
+    static readonly TimeSpan StepFor = TimeSpan.FromSeconds(5);
+    static readonly double[] RatesPerClient = [5, 10, 15, 20, 25, 30, 40];
+    const double P99Goal = 5;
+    const double P99Limit = 50;
+    const double RateGoal = 50_000;
+
+    public static void Print() => PrintAsync().GetAwaiter().GetResult();
+
+    static async Task PrintAsync()
+    {
+        var starts = new List<double>();
+        for (var i = 0; i < ColdStarts; i++)
+        {
+            var (probe, coldStart) = await ServerProcess.StartAsync();
+            probe.Dispose();
+            starts.Add(coldStart.TotalMilliseconds);
+        }
+        Console.WriteLine($"realtime cold start to first accepted socket: {string.Join(", ", starts.Select(s => $"{s:F0}"))} ms (median {starts.Order().ElementAt(ColdStarts / 2):F0} ms)");
+
+        var (server, _) = await ServerProcess.StartAsync();
+        using (server)
+        {
+            var before = server.ResidentBytes();
+            var clock = Stopwatch.StartNew();
+            var rooms = new List<LoadRoom>();
+            for (var i = 0; i < Rooms; i += OpenInParallel)
+            {
+                var batch = Enumerable.Range(i, Math.Min(OpenInParallel, Rooms - i)).Select(n => LoadRoom.OpenAsync(server.Realtime, n));
+                rooms.AddRange(await Task.WhenAll(batch));
+            }
+            var opened = clock.Elapsed;
+            await Task.Delay(1000);
+            var after = server.ResidentBytes();
+            Console.WriteLine($"realtime rooms held: {rooms.Count} ({rooms.Count * 2} sockets), opened to the board in {opened.TotalSeconds:F1} s; " +
+                              $"server memory {before / 1048576.0:F0} → {after / 1048576.0:F0} MiB, {(after - before) / 1024.0 / rooms.Count:F1} KiB per room");
+
+            var clients = rooms.SelectMany(r => new[] { r.First, r.Second }).ToArray();
+            var (steady, steadyRate) = await MeasureAsync(clients, 1, SteadyFor);
+            Console.WriteLine($"realtime relay at {rooms.Count} rooms, 1 event/s per client ({steadyRate:F0} events/s): " +
+                              $"p50 {steady.p50:F2} ms, p99 {steady.p99:F2} ms (goal p99 ≤ {P99Goal} ms), {steady.count} events");
+
+            double best = 0;
+            foreach (var rate in RatesPerClient)
+            {
+                var (step, achieved) = await MeasureAsync(clients, rate, StepFor);
+                Console.WriteLine($"realtime relay at {rate} events/s per client: {achieved:F0} events/s, p50 {step.p50:F2} ms, p99 {step.p99:F2} ms");
+                if (step.p99 >= P99Limit) break;
+                best = Math.Max(best, achieved);
+            }
+            Console.WriteLine($"realtime highest rate held with p99 under {P99Limit} ms: {best:F0} events/s (goal ≥ {RateGoal:F0})");
+            Console.WriteLine($"realtime errors answered to load clients: {clients.Sum(c => c.Errors)}");
+
+            await Task.WhenAll(rooms.Select(r => r.DisposeAsync().AsTask()));
+        }
+    }
+
+    // Every client sends `rate` marks a second for `span`; the first second warms up and is not counted.
+    static async Task<((double p50, double p99, int count), double rate)> MeasureAsync(LoadClient[] clients, double rate, TimeSpan span)
+    {
+        foreach (var c in clients) lock (c.Delays) c.Delays.Clear();
+        using var stop = new CancellationTokenSource(span);
+        var warm = Stopwatch.StartNew();
+        var recording = false;
+        var sent = 0L;
+        var slices = Environment.ProcessorCount;
+        var senders = Enumerable.Range(0, slices).Select(slice => Task.Run(async () =>
+        {
+            var mine = clients.Where((_, i) => i % slices == slice).ToArray();
+            // Each client starts at its own phase, so the sends spread over the second instead of coming in bursts.
+            var owed = mine.Select(_ => Random.Shared.NextDouble()).ToArray();
+            var last = Stopwatch.GetTimestamp();
+            using var tick = new PeriodicTimer(TimeSpan.FromMilliseconds(10));
+            while (!stop.IsCancellationRequested && await tick.WaitForNextTickAsync(CancellationToken.None))
+            {
+                var now = Stopwatch.GetTimestamp();
+                var due = Stopwatch.GetElapsedTime(last, now).TotalSeconds * rate;
+                last = now;
+                for (var i = 0; i < mine.Length; i++)
+                {
+                    owed[i] += due;
+                    if (owed[i] < 1) continue;
+                    owed[i] -= 1;
+                    await mine[i].SendMarkAsync(i % 5);
+                    Interlocked.Increment(ref sent);
+                }
+                if (!recording && warm.Elapsed > TimeSpan.FromSeconds(1))
+                {
+                    recording = true;
+                    foreach (var c in clients) c.Recording = true;
+                }
+            }
+        })).ToArray();
+        var started = Stopwatch.StartNew();
+        await Task.WhenAll(senders);
+        var sendTime = started.Elapsed.TotalSeconds;
+        await Task.Delay(500);
+        foreach (var c in clients) c.Recording = false;
+        var delays = clients.SelectMany(c => { lock (c.Delays) return c.Delays.ToArray(); }).Order().ToArray();
+        if (delays.Length == 0) return ((double.NaN, double.NaN, 0), 0);
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+        return ((Ms(delays[delays.Length / 2]), Ms(delays[(int)(delays.Length * 0.99)]), delays.Length), sent / sendTime);
+    }
+}

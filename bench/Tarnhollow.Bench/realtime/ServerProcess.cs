@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+
+namespace Tarnhollow.Bench.Realtime;
+
+/// <summary>The built server run as its own process on free loopback ports, as `dotnet run` would run it.</summary>
+sealed class ServerProcess : IDisposable
+{
+    readonly Process process;
+
+    ServerProcess(Process process, int port)
+    {
+        this.process = process;
+        Realtime = new Uri($"ws://127.0.0.1:{port}/rt");
+    }
+
+    public Uri Realtime { get; }
+
+    /// <summary>Starts it and waits for its first accepted WebSocket; `coldStart` is the time from launch to that.</summary>
+    public static async Task<(ServerProcess server, TimeSpan coldStart)> StartAsync()
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Tarnhollow.Server.dll");
+        var port = FreePort();
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { program, "--port", port.ToString(), "--silo-port", FreePort().ToString(), "--cluster-id", "bench-" + port, "--Logging:LogLevel:Default", "Warning" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        var clock = Stopwatch.StartNew();
+        var process = Process.Start(start)!;
+        _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+        _ = process.StandardError.BaseStream.CopyToAsync(Stream.Null);
+        var server = new ServerProcess(process, port);
+        for (var attempt = 0; attempt < 3000; attempt++)
+        {
+            if (process.HasExited) throw new InvalidOperationException($"the server exited with code {process.ExitCode}");
+            try
+            {
+                using var probe = new ClientWebSocket();
+                await probe.ConnectAsync(server.Realtime, CancellationToken.None);
+                var coldStart = clock.Elapsed;
+                await probe.CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+                return (server, coldStart);
+            }
+            catch (WebSocketException)
+            {
+                await Task.Delay(5);
+            }
+        }
+        server.Dispose();
+        throw new InvalidOperationException("the server did not accept a socket within the probes");
+    }
+
+    /// <summary>The resident memory of the server process, in bytes.</summary>
+    public long ResidentBytes()
+    {
+        foreach (var line in File.ReadLines($"/proc/{process.Id}/status"))
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
+        return 0;
+    }
+
+    static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit(10_000);
+        process.Dispose();
+    }
+}

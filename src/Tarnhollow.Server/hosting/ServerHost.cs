@@ -1,0 +1,74 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Hosting;
+using Orleans.Configuration;
+
+
+namespace Tarnhollow.Server.Hosting;
+
+/// <summary>Assembles the whole server — the realtime gateway, the co-hosted silo and every module — as one app.</summary>
+public static class ServerHost
+{
+    static readonly Dictionary<string, string> Switches = new()
+    {
+        ["--address"] = "Server:Address",
+        ["--port"] = "Server:Port",
+        ["--redis"] = "Orleans:Redis",
+        ["--silo-port"] = "Orleans:SiloPort",
+        ["--primary-silo"] = "Orleans:PrimarySilo",
+        ["--cluster-id"] = "Orleans:ClusterId",
+    };
+
+    /// <summary>Builds the app from the command line, the environment and appsettings.json.</summary>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        builder.Configuration.AddCommandLine(args, Switches);
+        configure?.Invoke(builder);
+        var settings = ServerSettings.From(builder.Configuration);
+        builder.WebHost.UseUrls($"http://{settings.Address}:{settings.Port}");
+        builder.Services.TryAddSingleton(TimeProvider.System);
+        builder.UseOrleans(silo => ConfigureSilo(silo, settings));
+        ServerModules.AddServices(builder);
+
+        var app = builder.Build();
+        app.MapGet("/", () => "Tarnhollow server");
+        ServerModules.MapEndpoints(app);
+        return app;
+    }
+
+    /// <summary>Builds and starts the server; the result knows the address it ended up on.</summary>
+    public static async Task<RunningServer> StartAsync(string[] args, Action<WebApplicationBuilder>? configure = null)
+    {
+        var app = Build(args, configure);
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new RunningServer(app, new Uri(address));
+    }
+
+    static void ConfigureSilo(ISiloBuilder silo, ServerSettings settings)
+    {
+        silo.Configure<ClusterOptions>(cluster =>
+        {
+            cluster.ClusterId = settings.ClusterId;
+            cluster.ServiceId = "tarnhollow";
+        });
+        if (settings.Redis != null)
+        {
+            silo.UseRedisClustering(options => options.ConfigurationOptions = StackExchange.Redis.ConfigurationOptions.Parse(settings.Redis));
+            // No Orleans clients connect from outside: the gateway port stays closed.
+            silo.ConfigureEndpoints(IPAddress.Parse(settings.AdvertisedAddress), settings.SiloPort, 0);
+        }
+        else
+        {
+            var primary = settings.PrimarySilo is { } p ? IPEndPoint.Parse(p) : null;
+            silo.UseLocalhostClustering(settings.SiloPort, 0, primary, "tarnhollow", settings.ClusterId);
+        }
+    }
+}

@@ -1,0 +1,18 @@
+using Microsoft.AspNetCore.Builder;
+using Tarnhollow.Server.Gateway;
+
+namespace Tarnhollow.Server.Hosting;
+
+/// <summary>The server's modules: each registers its services and maps its endpoints here, one line apiece.</summary>
+public static class ServerModules
+{
+    public static void AddServices(WebApplicationBuilder builder)
+    {
+        GatewayModule.AddServices(builder.Services);
+    }
+
+    public static void MapEndpoints(WebApplication app)
+    {
+        RealtimeEndpoint.Map(app);
+    }
+}

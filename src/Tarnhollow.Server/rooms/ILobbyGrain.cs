@@ -1,0 +1,16 @@
+using Orleans.Concurrency;
+
+namespace Tarnhollow.Server.Rooms;
+
+/// <summary>The rooms of one game version: listing, random join and unique names. Keyed by the canonical game version.</summary>
+public interface ILobbyGrain : IGrainWithStringKey
+{
+    /// <summary>Registers a new room and keeps the creator's seat; null when the name is taken among open rooms.</summary>
+    Task<Seat?> Create(RoomSpec spec);
+    /// <summary>Keeps a seat in a random open room with every expected property; null when none matches.</summary>
+    Task<Seat?> JoinRandom(Dictionary<string, string> expected);
+    Task<ListedRoom[]> Watch(IClientObserver watcher);
+    Task Unwatch(IClientObserver watcher);
+    [OneWay] Task RoomChanged(Guid room, int players, bool joinable);
+    [OneWay] Task RoomClosed(Guid room);
+}

@@ -1,0 +1,10 @@
+namespace Tarnhollow.Server.Rooms;
+
+/// <summary>One room: its members and its match plugin.</summary>
+public interface IRoomGrain : IGrainWithGuidKey
+{
+    Task<JoinOutcome> Join(RoomSpec spec, string player, string name, IClientObserver observer);
+    /// <summary>An event from a member to the plugin; false when the player is not a member.</summary>
+    Task<bool> Raise(string player, byte code, object[]? data);
+    Task Leave(string player);
+}

@@ -1,0 +1,82 @@
+using Microsoft.Extensions.Logging;
+
+namespace Tarnhollow.Server.Rooms;
+
+[CollectionAgeLimit(AlwaysActive = true)]
+public sealed class LobbyGrain(ILogger<LobbyGrain> logger) : Grain, ILobbyGrain
+{
+    readonly Dictionary<Guid, LobbyEntry> rooms = [];
+    readonly HashSet<IClientObserver> watchers = [];
+    readonly Random random = new();
+
+    string Version => this.GetPrimaryKeyString();
+
+    public Task<Seat?> Create(RoomSpec spec)
+    {
+        foreach (var entry in rooms.Values)
+        {
+            if (entry.Spec.Name != spec.Name) continue;
+            logger.LogInformation("lobby {Version}: room name {Room} refused, already in use", Version, spec.Name);
+            return Task.FromResult<Seat?>(null);
+        }
+        var created = new LobbyEntry(Guid.NewGuid(), spec);
+        rooms[created.Id] = created;
+        Changed();
+        return Task.FromResult<Seat?>(new Seat(created.Id, spec));
+    }
+
+    public Task<Seat?> JoinRandom(Dictionary<string, string> expected)
+    {
+        var matching = new List<LobbyEntry>();
+        foreach (var entry in rooms.Values)
+            if (entry.Open && entry.Matches(expected)) matching.Add(entry);
+        if (matching.Count == 0) return Task.FromResult<Seat?>(null);
+        var chosen = matching[random.Next(matching.Count)];
+        chosen.Seats++;
+        Changed();
+        return Task.FromResult<Seat?>(new Seat(chosen.Id, chosen.Spec));
+    }
+
+    public Task<ListedRoom[]> Watch(IClientObserver watcher)
+    {
+        watchers.Add(watcher);
+        return Task.FromResult(Listing());
+    }
+
+    public Task Unwatch(IClientObserver watcher)
+    {
+        watchers.Remove(watcher);
+        return Task.CompletedTask;
+    }
+
+    public Task RoomChanged(Guid room, int players, bool joinable)
+    {
+        if (!rooms.TryGetValue(room, out var entry)) return Task.CompletedTask;
+        // Seats kept for clients still on their way to the room count until the room says otherwise.
+        entry.Seats = players;
+        entry.Joinable = joinable;
+        Changed();
+        return Task.CompletedTask;
+    }
+
+    public Task RoomClosed(Guid room)
+    {
+        if (rooms.Remove(room)) Changed();
+        return Task.CompletedTask;
+    }
+
+    ListedRoom[] Listing()
+    {
+        var listed = new List<ListedRoom>();
+        foreach (var entry in rooms.Values)
+            if (entry.Open) listed.Add(entry.Listing());
+        return [.. listed];
+    }
+
+    void Changed()
+    {
+        if (watchers.Count == 0) return;
+        var listing = Listing();
+        foreach (var watcher in watchers) watcher.OnRooms(listing).Ignore();
+    }
+}

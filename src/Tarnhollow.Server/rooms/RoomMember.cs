@@ -1,0 +1,7 @@
+namespace Tarnhollow.Server.Rooms;
+
+public sealed record RoomMember(string Player, string Name, IClientObserver Observer)
+{
+    public bool Gone { get; set; }
+    public int NextSequence { get; set; }
+}

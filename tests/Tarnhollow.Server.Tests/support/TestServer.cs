@@ -1,0 +1,31 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
+using Tarnhollow.Server.Hosting;
+
+namespace Tarnhollow.Server.Tests.Support;
+
+/// <summary>Starts the whole server in-process on free loopback ports; disposing stops it.</summary>
+public static class TestServer
+{
+    public static Task<RunningServer> StartAsync(string? primarySilo = null, int? siloPort = null, params string[] extra) =>
+        StartAsync(null, primarySilo, siloPort, extra);
+
+    /// <summary>The same, with the server's log (from the level given) kept in <paramref name="log"/>.</summary>
+    public static Task<RunningServer> StartAsync(LogRecorder? log, string? primarySilo = null, int? siloPort = null, params string[] extra)
+    {
+        string[] args =
+        [
+            "--port", "0",
+            "--silo-port", (siloPort ?? FreePort.Next()).ToString(),
+            "--cluster-id", "test-" + Guid.NewGuid().ToString("N"),
+            "--Logging:LogLevel:Default", "Warning",
+            .. primarySilo == null ? Array.Empty<string>() : ["--primary-silo", primarySilo],
+            .. extra,
+        ];
+        return ServerHost.StartAsync(args, log == null ? null : builder =>
+        {
+            builder.Logging.AddProvider(new RecordingLoggerProvider(log));
+            builder.Logging.AddFilter("Tarnhollow", LogLevel.Debug);
+        });
+    }
+}
