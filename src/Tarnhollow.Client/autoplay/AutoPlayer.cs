@@ -3,6 +3,7 @@ using System.Numerics;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Menu;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Engine;
@@ -26,6 +27,9 @@ public sealed class AutoPlayer : Component
     public static readonly string[] Stages = ["roster", "coin-toss", "turn", "end"];
 
     public int matchesToPlay = 1;
+
+    /// <summary>The menu button pressed for each match; an online one is pressed once the menu is connected.</summary>
+    public MainMenuAction mode = MainMenuAction.PRACTICE;
     public int matchesPlayed;
     public IRandomSource random = new SeededRandom(1);
 
@@ -65,7 +69,7 @@ public sealed class AutoPlayer : Component
                     yield break;
                 case MainMenuScene.Name:
                     yield return Wait.Seconds(1f);
-                    yield return Click(MainMenuScene.PracticeButton);
+                    yield return PressMode();
                     yield return LeaveScene(MainMenuScene.Name);
                     break;
                 case BattleScreenScene.Name:
@@ -76,6 +80,19 @@ public sealed class AutoPlayer : Component
                     break;
             }
         }
+    }
+
+    IEnumerator PressMode()
+    {
+        var (name, at) = mode switch
+        {
+            MainMenuAction.QUICKPLAY => (MainMenuScene.OnlineModeButtons[0], MainMenuScene.QuickPlayButton),
+            MainMenuAction.STANDARD => (MainMenuScene.OnlineModeButtons[1], MainMenuScene.StandardButton),
+            MainMenuAction.DEATHMATCH => (MainMenuScene.OnlineModeButtons[2], MainMenuScene.DeathmatchButton),
+            _ => (MainMenuScene.PracticeButtonName, MainMenuScene.PracticeButton),
+        };
+        yield return Wait.Until(() => World.Scene.Find(name)?.GetComponent<Button>() is { Interactable: true });
+        yield return Click(at);
     }
 
     IEnumerator LeaveScene(string scene)

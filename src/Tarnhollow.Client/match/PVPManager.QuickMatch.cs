@@ -1,3 +1,4 @@
+using Tarnhollow.Client.Menu;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
 using Tarnhollow.Protocol.Rooms;
@@ -23,8 +24,9 @@ public sealed partial class PVPManager
         service.CreateFailed += QuickMatchNotCreated;
         service.Joined += QuickMatchJoined;
 
-        // 2. The matchmaking splash comes with the menu.
+        // 2.
         Profile?.SaveCommanderTeam();
+        MatchmakingSplash.ShowFor(World);
         service.JoinRandom(RoomTables.QuickPlaySearch());
     }
 
@@ -68,6 +70,7 @@ public sealed partial class PVPManager
             return;
         }
         opponentName = opponent.Name;
+        MatchmakingSplash.instance?.CueMatchFound(opponentName);
         World.Realtime.RaiseEvent(EventCode.Formation, new TeamFormation((int)playerFormation, [.. sendCommanderID]).ToPayload());
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Menu;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Engine;
@@ -7,8 +8,8 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Client.Scenes;
 
 /// <summary>
-/// The main menu: the five online modes, shown but closed while there is no connection, and practice, which
-/// opens the battle screen against the bot. Escape quits; the menu's music loops.
+/// The main menu: the name field, the five online modes, open only while connected, the private-room panel, and
+/// practice, which opens the battle screen against the bot. Escape quits; the menu's music loops.
 /// </summary>
 public static class MainMenuScene
 {
@@ -26,6 +27,12 @@ public static class MainMenuScene
     public static readonly string[] OnlineModeButtons =
         ["QuickPlayButton", "StandardButton", "DeathmatchButton", "CreatePrivateButton", "JoinPrivateButton"];
 
+    public static readonly Vector2 NameField = new(360, 340);
+    public static readonly Vector2 RoomNameField = new(360, 520);
+    public static readonly Vector2 RoomPasswordField = new(360, 620);
+    public static readonly Vector2 PrivateConfirmButton = new(360, 760);
+    public static readonly Vector2 PrivateBackButton = new(360, 880);
+
     public const string PracticeButtonName = "PracticeButton";
 
     public const string OfflineNotice = "Online modes open once you are connected";
@@ -42,21 +49,34 @@ public static class MainMenuScene
         UiKit.Label(canvas, "Title", "Tarnhollow", new Vector2(360, 170), new Vector2(680, 110), 84f, Palette.Gold, bold: true);
         UiKit.Label(canvas, "Subtitle", "Choose a battle", new Vector2(360, 255), new Vector2(680, 50), 32f, Palette.Parchment);
 
-        var menu = canvas.AddComponent<MenuDirector>();
+        var menu = canvas.AddComponent<MainMenuController>();
+        var main = UiKit.Group(canvas, "MainMenuPanel", Vector2.Zero);
+        menu.mainMenuPanel = main;
         var wide = MenuTemplates.ModeButtonSize;
         var half = new Vector2(wide.X / 2 - 6, wide.Y);
-        // Nothing here connects yet, so the online modes stay closed.
-        menu.joinQuickGameButton = MenuTemplates.ModeButton(canvas, OnlineModeButtons[0], "QUICK PLAY", QuickPlayButton, wide, Palette.Neutral, Closed, false);
-        menu.joinTurboGameButton = MenuTemplates.ModeButton(canvas, OnlineModeButtons[1], "STANDARD", StandardButton, wide, Palette.Neutral, Closed, false);
-        menu.joinGameButton = MenuTemplates.ModeButton(canvas, OnlineModeButtons[2], "DEATHMATCH", DeathmatchButton, wide, Palette.Neutral, Closed, false);
-        menu.createPrivateGameButton = MenuTemplates.ModeButton(canvas, OnlineModeButtons[3], "HOST ROOM", CreatePrivateButton, half, Palette.Neutral, Closed, false);
-        menu.joinPrivateGameButton = MenuTemplates.ModeButton(canvas, OnlineModeButtons[4], "JOIN ROOM", JoinPrivateButton, half, Palette.Neutral, Closed, false);
-        MenuTemplates.ModeButton(canvas, PracticeButtonName, "PRACTICE", PracticeButton, wide, Palette.Confirm, menu.StartPractice, true);
-        UiKit.Label(canvas, "Notice", OfflineNotice, new Vector2(360, 1030), new Vector2(600, 40), 26f, Palette.Parchment.WithAlpha(0.7f));
+        menu.playerNameField = MenuTemplates.Field(main, "PlayerNameField", "Your name", NameField, new Vector2(480, 64));
+        menu.playerNameField.OnEndEdit.AddListener(menu.SetName);
+        // The online modes open once the room service has welcomed the client.
+        menu.joinQuickGameButton = MenuTemplates.ModeButton(main, OnlineModeButtons[0], "QUICK PLAY", QuickPlayButton, wide, Palette.Neutral, menu.StartQuickPlayGameButton, false);
+        menu.joinTurboGameButton = MenuTemplates.ModeButton(main, OnlineModeButtons[1], "STANDARD", StandardButton, wide, Palette.Neutral, menu.StartTurboMatchButton, false);
+        menu.joinGameButton = MenuTemplates.ModeButton(main, OnlineModeButtons[2], "DEATHMATCH", DeathmatchButton, wide, Palette.Neutral, menu.StartMatchButton, false);
+        menu.createPrivateGameButton = MenuTemplates.ModeButton(main, OnlineModeButtons[3], "HOST ROOM", CreatePrivateButton, half, Palette.Neutral, () => menu.SetupPrivateMatchScreen(join: false), false);
+        menu.joinPrivateGameButton = MenuTemplates.ModeButton(main, OnlineModeButtons[4], "JOIN ROOM", JoinPrivateButton, half, Palette.Neutral, () => menu.SetupPrivateMatchScreen(join: true), false);
+        MenuTemplates.ModeButton(main, PracticeButtonName, "PRACTICE", PracticeButton, wide, Palette.Confirm, menu.StartPractice, true);
+        menu.connectionText = UiKit.Label(canvas, "Notice", OfflineNotice, new Vector2(360, 1030), new Vector2(640, 40), 26f, Palette.Parchment.WithAlpha(0.7f));
         UiKit.Label(canvas, "QuitHint", "Esc quits", new Vector2(360, 1220), new Vector2(600, 40), 24f, Palette.Parchment.WithAlpha(0.5f));
-    }
 
-    static void Closed() { }
+        var privatePanel = UiKit.Group(canvas, "CreatePrivatePanel", Vector2.Zero);
+        menu.createPrivatePanel = privatePanel;
+        UiKit.Label(privatePanel, "PrivateTitle", "Private room", new Vector2(360, 400), new Vector2(600, 60), 40f, Palette.Gold, bold: true);
+        menu.roomNameField = MenuTemplates.Field(privatePanel, "RoomNameField", "Room name", RoomNameField, new Vector2(480, 72));
+        menu.roomPasswordField = MenuTemplates.Field(privatePanel, "RoomPasswordField", "Password", RoomPasswordField, new Vector2(480, 72), password: true);
+        menu.createCustomGameButton = MenuTemplates.ModeButton(privatePanel, "CreateCustomGameButton", "CREATE", PrivateConfirmButton, wide, Palette.Confirm, menu.StartPrivateGameButton, true);
+        menu.joinCustomGameButton = MenuTemplates.ModeButton(privatePanel, "JoinCustomGameButton", "JOIN", PrivateConfirmButton, wide, Palette.Confirm, menu.JoinPrivateGameButton, true);
+        MenuTemplates.ModeButton(privatePanel, "PrivateBackButton", "BACK", PrivateBackButton, wide, Palette.Neutral, menu.ExitPrivateMatchScreen, true);
+        menu.errorText = UiKit.Label(canvas, "ErrorText", "", new Vector2(360, 1100), new Vector2(680, 80), 26f, Palette.Parchment.WithAlpha(0f));
+        privatePanel.SetActive(false);
+    }
 
     /// <summary>Opens the battle screen for a practice match against the bot, as the PRACTICE button does.</summary>
     public static void StartPractice(World world)
@@ -66,20 +86,6 @@ public static class MainMenuScene
         profile.isOnlineMatch = false;
         profile.isPracticeMode = true;
         world.Scene.Load(BattleScreenScene.Name);
-    }
-
-    sealed class MenuDirector : Component
-    {
-        public Button joinGameButton = null!;
-        public Button joinTurboGameButton = null!;
-        public Button createPrivateGameButton = null!;
-        public Button joinPrivateGameButton = null!;
-        public Button joinQuickGameButton = null!;
-
-        protected override void Start() =>
-            AudioManager.instance?.PlaySoundLooping(AudioClipSetUIEnum.menuBGM, AudioCategory.BGM);
-
-        public void StartPractice() => MainMenuScene.StartPractice(World);
     }
 
     sealed class QuitOnBack : Component
