@@ -1,3 +1,5 @@
+using Tarnhollow.Client.Menu;
+
 namespace Tarnhollow.Desktop;
 
 /// <summary>What the command line asked for; null where an option was not given.</summary>
@@ -15,6 +17,9 @@ public sealed record LaunchOptions
     public int? Matches { get; init; }
     public string? Shots { get; init; }
     public double? Linger { get; init; }
+
+    /// <summary>An online mode to go straight into, as the menu's button would, once connected.</summary>
+    public MenuLaunch? Launch { get; init; }
 
     /// <summary>The server to play online on; the embedded one when not given.</summary>
     public Uri? Server { get; init; }

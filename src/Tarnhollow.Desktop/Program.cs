@@ -1,7 +1,9 @@
 using Tarnhollow.Client.Autoplay;
 using Tarnhollow.Client.Platform;
 using Tarnhollow.Client.Scenes;
+using Tarnhollow.Client.Menu;
 using Tarnhollow.Desktop.Audio;
+using Tarnhollow.Desktop.Online;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Desktop;
@@ -42,6 +44,24 @@ static class Program
         using var world = new World(log, new SeededRandom(seed), Preferences.DefaultPath, audio);
         ClientBoot.Register(world);
         world.Realtime.Use(new WebSocketRoomService(world, options.Server is { } server ? RoomServiceAddress.Of(server)! : RoomServiceAddress.Default));
+        OnlineStatus.Of(world).launch = options.Launch;
+        // With no server given, a run that opens the menu hosts its own (or uses the one a first window hosts); a
+        // headless one only when it goes online. Practice and the sandbox scenes never go online.
+        var hostsServer = options is { Server: null, Scene: null, Practice: false } && (!options.Headless || options.Launch != null);
+        var embedded = hostsServer ? new EmbeddedServer(world) : null;
+        try
+        {
+            return Play(world, options, scene, embedded);
+        }
+        finally
+        {
+            embedded?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
+        }
+    }
+
+    static int Play(World world, LaunchOptions options, string scene, EmbeddedServer? embedded)
+    {
+        var log = world.Log;
         if (!world.Scene.IsRegistered(scene))
         {
             Console.Error.WriteLine($"Tarnhollow: there is no scene called '{scene}'");
@@ -51,6 +71,7 @@ static class Program
         var autoplayer = options.Autoplay ? AutoPlayer.Begin(world, options.Matches ?? 1) : null;
         if (autoplayer != null)
         {
+            if (options.Launch is { RoomName: null } launch) autoplayer.mode = launch.Mode;
             autoplayer.MatchFinished += summary => Console.WriteLine(summary);
             autoplayer.shotsFolder = options.Shots;
             autoplayer.lingerSeconds = (float)(options.Linger ?? 0);
@@ -58,10 +79,12 @@ static class Program
 
         if (options.Headless)
         {
+            embedded?.StartInBackground();
             return HeadlessRun.Run(world, options, autoplayer, () => Open(world, options, scene));
         }
 
         using var host = new GameWindowHost(world, options);
+        if (embedded != null) host.FirstFrameDrawn += embedded.StartInBackground;
         Open(world, options, scene);
         host.Run();
         log.Info($"Window closed after {host.FrameSummary}");

@@ -68,9 +68,13 @@ public sealed class AutoPlayer : Component
                     World.Quit();
                     yield break;
                 case MainMenuScene.Name:
+                    // A mode from the command line is started by the menu itself.
+                    var launched = OnlineStatus.Of(World).launch != null;
                     yield return Wait.Seconds(1f);
-                    yield return PressMode();
-                    yield return LeaveScene(MainMenuScene.Name);
+                    if (!launched) yield return PressMode();
+                    // An online search waits in the menu as long as it takes to find a room.
+                    if (mode == MainMenuAction.PRACTICE) yield return LeaveScene(MainMenuScene.Name);
+                    else yield return Wait.Until(() => World.Scene.ActiveSceneName != MainMenuScene.Name);
                     break;
                 case BattleScreenScene.Name:
                     yield return PlayMatch();

@@ -27,6 +27,7 @@ public sealed partial class PVPManager
         // 2.
         Profile?.SaveCommanderTeam();
         MatchmakingSplash.ShowFor(World);
+        World.Log.Info("Searching for a quick-play room");
         service.JoinRandom(RoomTables.QuickPlaySearch());
     }
 
@@ -47,6 +48,7 @@ public sealed partial class PVPManager
     // 4.
     void QuickMatchJoined(RoomJoined room)
     {
+        World.Log.Info($"In quick-play room '{room.Name}' with {string.Join(", ", room.Players)}");
         StopSearching();
         InitPlayerTeam();
     }

@@ -51,7 +51,7 @@ public sealed class MainMenuController : Component
     protected override void Start()
     {
         AudioManager.instance?.PlaySoundLooping(AudioClipSetUIEnum.menuBGM, AudioCategory.BGM);
-        if (Profile is { } profile && playerNameField != null) playerNameField.Value = profile.thisPlayer.playername;
+        InitName(Profile?.thisPlayer.playername ?? "");
 
         service = World.Realtime.Service;
         SetModeButtons(false);
@@ -65,7 +65,11 @@ public sealed class MainMenuController : Component
         service.JoinRandomFailed += OnJoinRandomFailed;
         service.CreateFailed += OnCreateFailed;
         service.Joined += OnJoinedRoom;
-        if (service.IsConnected) SetModeButtons(true);
+        if (service.IsConnected)
+        {
+            SetModeButtons(true);
+            StartLaunch();
+        }
         else if (!service.IsConnecting) Connect(GameVersion.MenuOpening);
         ShowConnection();
     }
@@ -93,6 +97,39 @@ public sealed class MainMenuController : Component
         if (Profile is { } profile) profile.isOnlineMatch = true;
         SetModeButtons(true);
         World.Log.Info("DING DONG CONNECT");
+        StartLaunch();
+    }
+
+    // The command line's mode, pressed as its button would be.
+    void StartLaunch()
+    {
+        var status = OnlineStatus.Of(World);
+        if (status.launch is not { } launch) return;
+        status.launch = null;
+        AudioManager.instance?.PlaySoundOneShot(AudioClipSetUIEnum.menuEnter, AudioCategory.SFXUI);
+        if (launch.RoomName is { } name)
+        {
+            SetupPrivateMatchScreen(launch.Join);
+            roomNameField!.Value = name;
+            roomPasswordField!.Value = launch.RoomPassword ?? "";
+            if (launch.Join) JoinPrivateGameButton();
+            else StartRoutine(CreateOnceListed());
+            return;
+        }
+        switch (launch.Mode)
+        {
+            case MainMenuAction.QUICKPLAY: StartQuickPlay(); break;
+            case MainMenuAction.STANDARD: StartTurboMatchButton(); break;
+            case MainMenuAction.DEATHMATCH: StartMatchButton(); break;
+            default: StartPractice(); break;
+        }
+    }
+
+    // The name check reads the lobby's listing, which comes a frame after it is asked for.
+    IEnumerator CreateOnceListed()
+    {
+        yield return Wait.Seconds(0.25f);
+        StartPrivateGameButton();
     }
 
     void OnDisconnected(string reason)
@@ -130,6 +167,20 @@ public sealed class MainMenuController : Component
             : service.IsConnected ? ConnectedText
             : ConnectingText;
         if (connectionText.Value != text) connectionText.Value = text;
+    }
+
+    /// <summary>
+    /// Fills the name field: a given name, else the stored one (which the profile takes too). A player with neither
+    /// gets a numbered name, so the opponent sees who they play.
+    /// </summary>
+    public void InitName(string overrideName)
+    {
+        var name = overrideName;
+        if (name.Length == 0 && World.Preferences.HasKey(PlayerStaticData.PlayerNameKey)) name = World.Preferences.GetString(PlayerStaticData.PlayerNameKey);
+        // Drawn outside the game's random source, which the matches' sequences come from.
+        if (name.Length == 0) name = "Player " + Random.Shared.Next(1000, 10000);
+        if (Profile is { } profile) profile.thisPlayer.playername = name;
+        if (playerNameField != null) playerNameField.Value = name;
     }
 
     /// <summary>The name field's edit: the profile takes the name, and the store keeps it.</summary>

@@ -2,7 +2,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Menu;
 
-/// <summary>What the host knows about the room service that the menu should say: one line when it cannot be reached.</summary>
+/// <summary>What the host tells the menu: why the room service cannot be reached, and a mode to start at once.</summary>
 public sealed class OnlineStatus
 {
     static readonly WorldLocal<OnlineStatus> Local = new(() => new OnlineStatus());
@@ -11,4 +11,7 @@ public sealed class OnlineStatus
 
     /// <summary>Why the room service cannot be reached (the embedded server did not start), or null.</summary>
     public string? problem;
+
+    /// <summary>A mode the menu starts by itself at its next connection, then forgets; null for none.</summary>
+    public MenuLaunch? launch;
 }

@@ -1,0 +1,87 @@
+using System.Net;
+using System.Net.Sockets;
+using Tarnhollow.Client.Menu;
+using Tarnhollow.Engine;
+using Tarnhollow.Server.Hosting;
+
+namespace Tarnhollow.Desktop.Online;
+
+/// <summary>
+/// The room service the game hosts itself when no server is given: started in the background on 127.0.0.1:47800,
+/// or, when a Tarnhollow server already answers there (a second window), that one is used. When the port is held
+/// by something else the menu says so in one line.
+/// </summary>
+public sealed class EmbeddedServer : IAsyncDisposable
+{
+    public const string Address = ServerSettings.DefaultAddress;
+    public const int Port = ServerSettings.DefaultPort;
+    public static readonly Uri Http = new($"http://{Address}:{Port}/");
+
+    /// <summary>What a Tarnhollow server answers at its root.</summary>
+    const string Greeting = "Tarnhollow server";
+
+    readonly World world;
+    readonly string[] extraArgs;
+    Task<RunningServer?>? starting;
+
+    public EmbeddedServer(World world, params string[] extraArgs)
+    {
+        this.world = world;
+        this.extraArgs = extraArgs;
+    }
+
+    /// <summary>Starts it on a worker thread; the menu's reconnection finds it once it listens.</summary>
+    public void StartInBackground() => starting ??= Task.Run(StartAsync);
+
+    async Task<RunningServer?> StartAsync()
+    {
+        if (await AnswersAsTarnhollow())
+        {
+            world.MainLoop.Post(() => world.Log.Info($"Using the Tarnhollow server already at {Http}"));
+            return null;
+        }
+        try
+        {
+            var server = await ServerHost.StartAsync(
+            [
+                "--address", Address, "--port", Port.ToString(), "--silo-port", FreePort().ToString(),
+                "--cluster-id", "embedded-" + Environment.ProcessId, "--Logging:LogLevel:Default", "Warning", .. extraArgs,
+            ]);
+            world.MainLoop.Post(() => world.Log.Info($"Hosting the room service at {server.Realtime}"));
+            return server;
+        }
+        catch (Exception e)
+        {
+            // Lost a race with a second window starting its own: use that one.
+            if (await AnswersAsTarnhollow()) return null;
+            var line = e is IOException ? $"The game's own server could not start: port {Port} is in use by another program"
+                : $"The game's own server could not start: {e.Message}";
+            world.MainLoop.Post(() =>
+            {
+                OnlineStatus.Of(world).problem = line;
+                world.Log.Warning($"{line} ({e.Message})");
+            });
+            return null;
+        }
+    }
+
+    static async Task<bool> AnswersAsTarnhollow()
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
+        try { return (await http.GetStringAsync(Http)).StartsWith(Greeting, StringComparison.Ordinal); }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return false; }
+    }
+
+    static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (starting == null) return;
+        if (await starting is { } server) await server.DisposeAsync();
+    }
+}
