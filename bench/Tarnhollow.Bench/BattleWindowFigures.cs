@@ -9,13 +9,17 @@ namespace Tarnhollow.Bench;
 
 /// <summary>
 /// The practice battle in a real window at 720 × 1280, vsync off, with sound, the autoplayer playing the local side:
-/// work per frame over a fixed number of frames from the coin toss on, roster screen and loading left out.
+/// work per frame and bytes per frame over a whole match, from the coin toss to the end screen (roster screen and
+/// loading left out), and the worst frame.
 /// </summary>
 static class BattleWindowFigures
 {
-    const int Frames = 1800;
+    // A match ends well within this many frames (ten minutes at 60 a second); past it the run gives up.
+    const int Frames = 10 * 60 * 60;
     // The roster is filled and the coin tossed well within this; past it the run gives up.
     const int MaxFramesToStart = 60 * 60;
+    /// <summary>The aim for the worst frame of a match.</summary>
+    const double WorstFrameAimMs = 50;
 
     public static void Print()
     {
@@ -41,19 +45,23 @@ static class BattleWindowFigures
             MainMenuScene.StartPractice(world);
             host.Run();
 
-            if (recorder.counted < recorder.bytes.Length)
+            if (!recorder.ended)
             {
-                Console.WriteLine($"battle window: the match had not run {Frames} frames after {MaxFramesToStart + Frames} frames; no figures");
+                Console.WriteLine($"battle window: no match ended within {MaxFramesToStart + Frames} frames; no figures");
                 return;
             }
             var (frames, median, p99, bytes) = host.Figures;
-            Console.WriteLine($"battle window (practice, autoplay, 720 × 1280, vsync off, {frames} frames from the coin toss on, " +
-                $"{recorder.ownTurnFrames} of them in the local player's turns)");
-            Console.WriteLine($"  work per frame: {median,6:F2} ms median   {p99,6:F2} ms p99   {bytes,8:F1} B allocated per frame");
-            var allocating = recorder.bytes.Count(b => b > 0);
-            Array.Sort(recorder.bytes);
-            Console.WriteLine($"  frames that allocate: {allocating} of {recorder.bytes.Length}; " +
-                $"{recorder.bytes[(int)(recorder.bytes.Length * 0.99)]} B at the 99th percentile, {recorder.bytes[^1]} B at most");
+            var worst = host.WorstFrameMs;
+            Console.WriteLine($"battle window (practice, autoplay, 720 × 1280, vsync off, a whole match: {frames} frames from the coin toss to the " +
+                $"end screen, {recorder.ownTurnFrames} of them in the local player's turns)");
+            Console.WriteLine($"  work per frame: {median,6:F2} ms median   {p99,6:F2} ms p99   {worst,6:F1} ms worst " +
+                $"(aim: none over {WorstFrameAimMs:F0} ms)   {bytes,8:F1} B allocated per frame (aim: 0)");
+            var counted = recorder.bytes.AsSpan(0, recorder.counted);
+            var allocating = 0;
+            foreach (var b in counted) if (b > 0) allocating++;
+            counted.Sort();
+            Console.WriteLine($"  frames that allocate: {allocating} of {counted.Length}; " +
+                $"{counted[(int)(counted.Length * 0.99)]} B at the 99th percentile, {counted[^1]} B at most");
         }
         finally
         {
@@ -61,7 +69,7 @@ static class BattleWindowFigures
         }
     }
 
-    // Restarts the window's figures as the coin is tossed, then closes the window a fixed number of frames later.
+    // Restarts the window's figures as the coin is tossed, then closes the window when the end screen shows.
     // What each frame allocates, from one of these updates to the next, shows whether the bytes come steadily or in bursts.
     sealed class RecordAfterMatchStart : Component
     {
@@ -69,6 +77,7 @@ static class BattleWindowFigures
         public long[] bytes = [];
         public int counted = -1;
         public int ownTurnFrames;
+        public bool ended;
         long allocated;
 
         protected override void Update()
@@ -86,7 +95,8 @@ static class BattleWindowFigures
             bytes[counted++] = now - allocated;
             allocated = now;
             if (pvp is { whosePlayerTurn: true }) ownTurnFrames++;
-            if (counted >= bytes.Length) World.Quit();
+            ended = pvp is { IsEndScreenShowing: true };
+            if (ended || counted >= bytes.Length) World.Quit();
         }
     }
 }

@@ -12,7 +12,9 @@ using Tarnhollow.Bench.Realtime;
     ("window", WindowedFigures.Print, true),
     ("battle-window", BattleWindowFigures.Print, true),
     ("cold-start", ColdStartFigures.Print, false),
+    ("balance", LabFigures.Print, false),
     ("realtime", RealtimeFigures.Print, false),
+    ("backend", BackendFigures.Print, false),
     ("protocol", ProtocolFigures.Print, false),
 ];
 
@@ -35,7 +37,7 @@ return 0;
 static void RunAlone(string name)
 {
     var self = Environment.ProcessPath!;
-    string[] arguments = Path.GetFileNameWithoutExtension(self) == "dotnet" ? [typeof(Program).Assembly.Location, name] : [name];
+    string[] arguments = Path.GetFileNameWithoutExtension(self) == "dotnet" ? [typeof(HeadlessFigures).Assembly.Location, name] : [name];
     using var child = Process.Start(new ProcessStartInfo(self, arguments) { UseShellExecute = false })!;
     child.WaitForExit();
     if (child.ExitCode != 0) Console.WriteLine($"{name}: the figures' process ended with code {child.ExitCode}");

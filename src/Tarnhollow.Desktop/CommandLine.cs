@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tarnhollow.Client.Menu;
+using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Platform;
 
 namespace Tarnhollow.Desktop;
@@ -22,6 +23,10 @@ public static class CommandLine
           --autoplay         let a bot play the local side through the pointer, back to the menu after each match
           --matches K        with --autoplay: play K matches in a row, then quit (1 when not given)
           --shots FOLDER     with --autoplay: save a screenshot of every stage of every match in FOLDER (window only)
+          --difficulty NAME  the practice bot: Rookie (the default), Veteran or Champion; remembered like the roster's choice
+          --balance N        the balance lab: N headless matches of the Champion bot against itself on every core,
+                             random teams from --seed; prints win rates and writes balance.csv and balance.png
+          --out DIR          with --balance: the folder for its files (the current folder when not given)
           --linger S         with --autoplay: stay S seconds on each end screen before pressing Return
           --quickplay        go straight into quick play once connected, as the menu's QUICK PLAY does
           --standard         search a standard (draft, turbo rounds) match at once
@@ -108,6 +113,23 @@ public static class CommandLine
                     if (!TakeCount(args, ref i, arg, inlineValue, "matches", out var matches, out error)) return false;
                     options = options with { Matches = matches };
                     break;
+                case "--difficulty":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var difficultyText, out error)) return false;
+                    if (!PracticeDifficultySetting.TryParse(difficultyText, out var difficulty))
+                    {
+                        error = $"--difficulty needs Rookie, Veteran or Champion, not '{difficultyText}'";
+                        return false;
+                    }
+                    options = options with { Difficulty = difficulty };
+                    break;
+                case "--balance":
+                    if (!TakeCount(args, ref i, arg, inlineValue, "matches", out var balance, out error)) return false;
+                    options = options with { Balance = balance };
+                    break;
+                case "--out":
+                    if (!TakeText(args, ref i, arg, inlineValue, "a folder", out var output, out error)) return false;
+                    options = options with { Out = output };
+                    break;
                 case "--scene":
                     if (!TakeText(args, ref i, arg, inlineValue, "a scene name", out var scene, out error)) return false;
                     options = options with { Scene = scene };
@@ -178,6 +200,16 @@ public static class CommandLine
             error = "--matches needs --autoplay";
             return false;
         }
+        if (options is { Out: not null, Balance: null })
+        {
+            error = "--out needs --balance";
+            return false;
+        }
+        if (options is { Balance: not null } && options with { Balance = null, Seed = null, Out = null } != new LaunchOptions())
+        {
+            error = "--balance plays its own matches headless; it takes only --seed and --out";
+            return false;
+        }
         if (options is { Shots: not null, Autoplay: false })
         {
             error = "--shots needs --autoplay";
@@ -217,7 +249,7 @@ public static class CommandLine
     }
 
     static bool IsKnown(string arg) => arg is "--headless" or "--help" or "--scene" or "--screenshot" or "--seconds" or "--frames" or "--seed"
-        or "--practice" or "--autoplay" or "--matches" or "--shots" or "--linger" or "--server"
+        or "--practice" or "--autoplay" or "--matches" or "--shots" or "--linger" or "--server" or "--difficulty" or "--balance" or "--out"
         or "--quickplay" or "--standard" or "--deathmatch" or "--host-room" or "--join-room";
 
     // One online mode at most.

@@ -28,6 +28,15 @@ sealed class FrameStats(int capacity = 1 << 16)
         return (n, sorted[n / 2] * 1000, sorted[Math.Min(n - 1, (int)(n * 0.99))] * 1000);
     }
 
+    /// <summary>The longest work of a frame, in milliseconds, leaving out the first frames.</summary>
+    public double WorstMs(int skip)
+    {
+        skip = Math.Clamp(skip, 0, count);
+        var worst = 0.0;
+        for (var i = skip; i < count; i++) worst = Math.Max(worst, work[i]);
+        return worst * 1000;
+    }
+
     /// <summary>Work per frame (mean, 99th percentile, worst) and time between frames, leaving out the first frames.</summary>
     public string Summary(int skip = 0)
     {

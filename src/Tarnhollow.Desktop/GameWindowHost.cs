@@ -82,6 +82,9 @@ public sealed class GameWindowHost : Game
         }
     }
 
+    /// <summary>The longest work of a frame over the same frames as <see cref="Figures"/>, in milliseconds.</summary>
+    public double WorstFrameMs => stats.WorstMs(skip: StatsSkip);
+
     /// <summary>
     /// Starts <see cref="Figures"/> afresh from the end of the frame being stepped, so a benchmark can time one
     /// stretch of a run (a match once it has started, say). May be called from a component's update.

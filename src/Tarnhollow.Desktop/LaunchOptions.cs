@@ -1,4 +1,5 @@
 using Tarnhollow.Client.Menu;
+using Tarnhollow.Client.Match;
 
 namespace Tarnhollow.Desktop;
 
@@ -16,6 +17,9 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     public int? Matches { get; init; }
     public string? Shots { get; init; }
+    public PracticeDifficulty? Difficulty { get; init; }
+    public int? Balance { get; init; }
+    public string? Out { get; init; }
     public double? Linger { get; init; }
 
     /// <summary>An online mode to go straight into, as the menu's button would, once connected.</summary>

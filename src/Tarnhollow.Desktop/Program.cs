@@ -1,4 +1,5 @@
 using Tarnhollow.Client.Autoplay;
+using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Platform;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Client.Menu;
@@ -24,6 +25,8 @@ static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Balance is { } balance) return BalanceLab.Report(balance, options.Seed ?? 1, options.Out ?? Directory.GetCurrentDirectory());
+
         // Made now, so a folder that can't be written is reported before a match is played, not at its first picture.
         if (options.Shots is { } shots)
         {
@@ -43,6 +46,7 @@ static class Program
         using var audio = options.Headless ? null : new SoundEffectAudioBackend(log);
         using var world = new World(log, new SeededRandom(seed), Preferences.DefaultPath, audio);
         ClientBoot.Register(world);
+        if (options.Difficulty is { } difficulty) PracticeDifficultySetting.Write(world.Preferences, difficulty);
         world.Realtime.Use(new WebSocketRoomService(world, options.Server is { } server ? RoomServiceAddress.Of(server)! : RoomServiceAddress.Default));
         OnlineStatus.Of(world).launch = options.Launch;
         // With no server given, a run that opens the menu hosts its own (or uses the one a first window hosts); a

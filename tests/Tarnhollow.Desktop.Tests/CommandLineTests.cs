@@ -1,4 +1,5 @@
 using Tarnhollow.Client.Menu;
+using Tarnhollow.Client.Match;
 
 namespace Tarnhollow.Desktop.Tests;
 
@@ -34,6 +35,19 @@ public class CommandLineTests
     [InlineData("--autoplay --matches 2 --shots=shots", false, true, 2, "shots")]
     public void Practice_and_autoplay_options_are_read(string line, bool practice, bool autoplay, int? matches, string? shots) =>
         Assert.Equal(new LaunchOptions { Practice = practice, Autoplay = autoplay, Matches = matches, Shots = shots }, Parse(line));
+
+    [Theory]
+    [InlineData("--practice --autoplay --headless --difficulty veteran", PracticeDifficulty.Veteran)]
+    [InlineData("--difficulty=Champion", PracticeDifficulty.Champion)]
+    [InlineData("--difficulty ROOKIE --practice", PracticeDifficulty.Rookie)]
+    public void The_practice_difficulty_is_read_by_name_in_any_case(string line, PracticeDifficulty difficulty) =>
+        Assert.Equal(difficulty, Parse(line).Difficulty);
+
+    [Theory]
+    [InlineData("--balance 200", 200, null, null)]
+    [InlineData("--balance=5 --seed 9 --out lab", 5, 9, "lab")]
+    public void The_balance_lab_takes_a_count_a_seed_and_a_folder(string line, int matches, int? seed, string? folder) =>
+        Assert.Equal(new LaunchOptions { Balance = matches, Seed = seed, Out = folder }, Parse(line));
 
     [Theory]
     [InlineData("--practice --autoplay --linger 8", 8.0)]
@@ -100,6 +114,13 @@ public class CommandLineTests
     [InlineData("--autoplay --shots --practice", "--shots needs a value")]
     [InlineData("--autoplay --shots=", "--shots needs a folder")]
     [InlineData("--autoplay --shots a --shots b", "--shots is given more than once")]
+    [InlineData("--difficulty Grandmaster", "--difficulty needs Rookie, Veteran or Champion, not 'Grandmaster'")]
+    [InlineData("--difficulty", "--difficulty needs a value")]
+    [InlineData("--balance 0", "--balance needs a whole number of matches above 0, not '0'")]
+    [InlineData("--out results", "--out needs --balance")]
+    [InlineData("--balance 10 --practice", "--balance plays its own matches headless; it takes only --seed and --out")]
+    [InlineData("--balance 10 --difficulty Veteran", "--balance plays its own matches headless; it takes only --seed and --out")]
+    [InlineData("--headless --balance 10 --seed 4", "--balance plays its own matches headless; it takes only --seed and --out")]
     [InlineData("--practice --linger 5", "--linger needs --autoplay")]
     [InlineData("--autoplay --linger -1", "--linger needs a number of seconds, 0 or more, not '-1'")]
     [InlineData("--autoplay --linger soon", "--linger needs a number of seconds, 0 or more, not 'soon'")]

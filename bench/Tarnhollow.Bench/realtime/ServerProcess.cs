@@ -9,10 +9,12 @@ namespace Tarnhollow.Bench.Realtime;
 sealed class ServerProcess : IDisposable
 {
     readonly Process process;
+    readonly DirectoryInfo dataFolder;
 
-    ServerProcess(Process process, int port)
+    ServerProcess(Process process, int port, DirectoryInfo dataFolder)
     {
         this.process = process;
+        this.dataFolder = dataFolder;
         Realtime = new Uri($"ws://127.0.0.1:{port}/rt");
     }
 
@@ -23,9 +25,12 @@ sealed class ServerProcess : IDisposable
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Tarnhollow.Server.dll");
         var port = FreePort();
+        // The backends' database and logs stay out of the user's data folder.
+        var dataFolder = Directory.CreateTempSubdirectory("tarnhollow-bench-server-");
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { program, "--port", port.ToString(), "--silo-port", FreePort().ToString(), "--cluster-id", "bench-" + port, "--Logging:LogLevel:Default", "Warning" },
+            ArgumentList = { program, "--port", port.ToString(), "--silo-port", FreePort().ToString(), "--cluster-id", "bench-" + port, "--Logging:LogLevel:Default", "Warning",
+                "--Backend:DataFolder", dataFolder.FullName },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -34,7 +39,7 @@ sealed class ServerProcess : IDisposable
         var process = Process.Start(start)!;
         _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
         _ = process.StandardError.BaseStream.CopyToAsync(Stream.Null);
-        var server = new ServerProcess(process, port);
+        var server = new ServerProcess(process, port, dataFolder);
         for (var attempt = 0; attempt < 3000; attempt++)
         {
             if (process.HasExited) throw new InvalidOperationException($"the server exited with code {process.ExitCode}");
@@ -76,5 +81,6 @@ sealed class ServerProcess : IDisposable
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.WaitForExit(10_000);
         process.Dispose();
+        dataFolder.Delete(recursive: true);
     }
 }

@@ -51,8 +51,14 @@ public sealed class C_GameManager : Component
     public void FillCommanderCharges(ColorType thisColor)
     {
         ChargesFilled?.Invoke(thisColor);
-        if (PVPManager.instance is not { whosePlayerTurn: true }) return;
-        foreach (var commander in commanderList)
+        // A practice bot that casts charges its own heroes on its turn, as a person's client does.
+        var team = PVPManager.instance switch
+        {
+            { whosePlayerTurn: true } => commanderList,
+            { BotCasts: true } pvp => pvp.enemyTeamCommanders,
+            _ => [],
+        };
+        foreach (var commander in team)
             if (commander.commanderColor == thisColor) commander.IncreaseCharges(false, 0);
     }
 

@@ -15,6 +15,20 @@ public sealed class S_DamageManager : Component
 
     static PVPManager? Pvp => PVPManager.instance;
 
+    // Hit effects are pooled: one lands with every unit, many a turn.
+    readonly List<GameObject> hitEffects = [];
+
+    // A hidden pooled effect, or a new one.
+    GameObject? IdleHitEffect()
+    {
+        foreach (var effect in hitEffects)
+            if (!effect.IsDestroyed && !effect.ActiveSelf) return effect;
+        if (explosionPrefab.Length == 0 || World.Resources.Instantiate(explosionPrefab) is not { } made) return null;
+        if (made.GetComponent<S_SelfDestruct>() is { } life) life.pooled = true;
+        hitEffects.Add(made);
+        return made;
+    }
+
     protected override void Awake()
     {
         Singleton<S_DamageManager>.Claim(this, keepAcrossScenes: false);
@@ -27,8 +41,12 @@ public sealed class S_DamageManager : Component
         var practice = pvp?.practiceMode ?? false;
 
         // 1. The effect stays where the hit landed.
-        if (explosionPrefab.Length > 0 && World.Resources.Instantiate(explosionPrefab) is { } effect)
+        if (IdleHitEffect() is { } effect)
+        {
             effect.Position = thisCommander.GameObject.Position;
+            // A new one plays as it is made; a pooled one plays when switched on.
+            effect.SetActive(true);
+        }
 
         // 2. Colour, combo and timer.
         var damagePass = ReturnFinalDamage(ColorEffectivenessCalculation(thisColor, thisCommander.commanderColor, damage, damageModifier),

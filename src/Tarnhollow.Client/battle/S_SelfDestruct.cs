@@ -4,14 +4,20 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Battle;
 
-/// <summary>A hit effect that sounds once and removes itself.</summary>
+/// <summary>
+/// A hit effect that sounds each time it is switched on and goes away after its lifetime: destroyed when made for one
+/// use, hidden for the next hit when it belongs to the damage manager's pool.
+/// </summary>
 public sealed class S_SelfDestruct : Component
 {
     public const float Lifetime = 1.2f;
 
     public AudioClip? ExplosiveSound;
 
-    protected override void Start()
+    /// <summary>Kept for reuse: hidden at the end instead of destroyed.</summary>
+    public bool pooled;
+
+    protected override void OnEnable()
     {
         AudioManager.instance?.PlaySoundOneShot(ExplosiveSound, AudioCategory.SFXGameplay);
         StartRoutine(RemoveLater());
@@ -20,6 +26,7 @@ public sealed class S_SelfDestruct : Component
     IEnumerator RemoveLater()
     {
         yield return Wait.Seconds(Lifetime);
-        World.Destroy(GameObject);
+        if (pooled) GameObject.SetActive(false);
+        else World.Destroy(GameObject);
     }
 }

@@ -107,7 +107,7 @@ public sealed partial class C_Grid
                 foreach (var m in match) cleared |= ClearTile(m.x, m.y, false, false, false, rigged);
                 if (kind is { } made)
                 {
-                    World.Destroy(tiles[px, py].GameObject);
+                    RemoveTile(tiles[px, py]);
                     SpawnNewTile(px, py, made, colour).GetColored?.SetColor(colour);
                 }
             }

@@ -141,7 +141,7 @@ public sealed partial class C_Grid
         if (b == y0) return;
 
         OnTileStartDrop(tile);
-        World.Destroy(tiles[x, b].GameObject);
+        RemoveTile(tiles[x, b]);
         tile.GetMovable!.Move(x, b, true, 0f, _dropTime, true);
         tiles[x, b] = tile;
         if (y0 != OutsideRow) SpawnNewTile(x, y0, TileType.EMPTY, ColorType.ANY);

@@ -93,9 +93,14 @@ public sealed partial class C_Grid
         OnTileSwapEnd?.Invoke(this, EventArgs.Empty);
     }
 
+    // The match search runs over the whole board at every clearing pass: it fills these instead of new lists.
+    readonly List<S_Tile> matchRun = new(8);
+    readonly List<S_Tile> matchBranch = new(8);
+
     /// <summary>
     /// The match through <paramref name="tile"/> standing in (newX, newY), or null: the horizontal run (with a
     /// vertical branch of two or more from one of its tiles) before the vertical run (with a horizontal branch).
+    /// The list is the board's own, refilled by the next search: read it before searching again.
     /// </summary>
     public List<S_Tile>? GetMatch(S_Tile tile, int newX, int newY)
     {
@@ -107,7 +112,9 @@ public sealed partial class C_Grid
         var c = colored.Color;
 
         // 3 to 5. Horizontal first.
-        var run = new List<S_Tile> { tile };
+        var run = matchRun;
+        run.Clear();
+        run.Add(tile);
         Scan(run, newX, newY, -1, 0, xDim, c);
         Scan(run, newX, newY, 1, 0, xDim, c);
         if (run.Count >= 3)
@@ -117,7 +124,8 @@ public sealed partial class C_Grid
         }
 
         // 6 and 7. Then vertical.
-        run = [tile];
+        run.Clear();
+        run.Add(tile);
         Scan(run, newX, newY, 0, -1, yDim, c);
         Scan(run, newX, newY, 0, 1, yDim, c);
         if (run.Count < 3) return null;
@@ -128,7 +136,8 @@ public sealed partial class C_Grid
     // The first run tile with two or more same-coloured tiles across the run gives the branch, placed first.
     List<S_Tile> WithBranch(List<S_Tile> run, bool vertical, int newX, int newY, ColorType c)
     {
-        var branch = new List<S_Tile>();
+        var branch = matchBranch;
+        branch.Clear();
         foreach (var h in run)
         {
             branch.Clear();

@@ -214,10 +214,60 @@ public sealed partial class C_Grid : C_GameController
         return tile;
     }
 
+    // Plain and empty tiles are made and unmade at every drop and clear: removed ones wait here, hidden, for reuse.
+    readonly Stack<S_Tile> idlePlainTiles = new();
+    readonly Stack<S_Tile> idleEmptyTiles = new();
+
+    // The end of a chain gathers the bolt's pieces here to remove them.
+    internal readonly List<LightningGlow> chainGlows = [];
+    internal readonly List<LightningStrip> chainStrips = [];
+
+    /// <summary>Lightning chains under way: a chain aims at tiles it collected, so none may come back as another tile meanwhile.</summary>
+    public int runningChains;
+
+    /// <summary>Takes a tile off the board for good: kept for reuse when it is a plain or an empty one, else destroyed.</summary>
+    public void RemoveTile(S_Tile tile)
+    {
+        if (tile.IsDestroyed) return;
+        var idle = runningChains > 0 ? null : IdleStackOf(tile);
+        if (idle == null || !tile.GameObject.ActiveSelf)
+        {
+            World.Destroy(tile.GameObject);
+            return;
+        }
+        // A reused tile must not still count as falling.
+        if (tile.GetMovable is { } movable) _fillingList.Remove(movable);
+        if (pressedTile == tile) pressedTile = null;
+        if (enteredTile == tile) enteredTile = null;
+        tile.Recycle();
+        tile.GameObject.SetActive(false);
+        idle.Push(tile);
+    }
+
+    // A tile built by the plain or the empty template, by what it is made of.
+    Stack<S_Tile>? IdleStackOf(S_Tile tile) => tile switch
+    {
+        { type: TileType.NORMAL, Movable: true, Colored: true } when tile.GetClearable?.GetType() == typeof(S_Tile_Clearable) => idlePlainTiles,
+        { type: TileType.EMPTY, Movable: false, Colored: false, Clearable: false } => idleEmptyTiles,
+        _ => null,
+    };
+
     // Makes a tile of the kind at the cell's world position under "P_Movable", not yet stored in the table.
     S_Tile CreateTile(TileType type, int x, int y)
     {
-        var made = tilePrefabDict[type](World, movableContainer);
+        var idle = type switch
+        {
+            TileType.NORMAL => idlePlainTiles,
+            TileType.EMPTY => idleEmptyTiles,
+            _ => null,
+        };
+        GameObject made;
+        if (idle is { Count: > 0 })
+        {
+            made = idle.Pop().GameObject;
+            made.SetActive(true);
+        }
+        else made = tilePrefabDict[type](World, movableContainer);
         made.Position = new Vector3(GetWorldPosition(x, y), made.LocalPosition.Z);
         var tile = made.GetComponent<S_Tile>()!;
         tile.GetMovable?.Initialize(tiles, _fillTime, this);

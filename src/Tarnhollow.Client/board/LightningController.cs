@@ -149,17 +149,22 @@ public sealed class LightningController : Component
         grid.ClearTileEffect(crystalAt, ColorType.ANY);
 
         // 5. The whole bolt goes.
-        var glows = new List<LightningGlow>();
+        var glows = grid.chainGlows;
+        glows.Clear();
         World.Scene.FindAll(glows);
         foreach (var glow in glows) World.Destroy(glow.GameObject);
-        var strips = new List<LightningStrip>();
+        glows.Clear();
+        var strips = grid.chainStrips;
+        strips.Clear();
         World.Scene.FindAll(strips);
         foreach (var strip in strips) World.Destroy(strip.GameObject);
+        strips.Clear();
         World.Destroy(GameObject);
 
         // 6 and 7.
         grid.isFilling = false;
         grid.ClearColor(lockedInColor);
+        grid.runningChains = Math.Max(0, grid.runningChains - 1);
         grid.thisAudioManager?.PlaySoundOneShot(grid.lightningTileClear, AudioCategory.SFXGameplay);
     }
 }

@@ -56,11 +56,65 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
         set { if (movable != null) y = value; }
     }
 
+    // How the template left the picture, so a reused tile starts as a new one.
+    int restSortingOrder;
+    Colour restColour = Colour.White;
+
     protected override void Awake()
     {
         movable = GameObject.GetComponent<S_Tile_Movable>();
         colored = GameObject.GetComponent<S_Tile_Colored>();
         clearable = GameObject.GetComponent<S_Tile_Clearable>();
+        if (tileSprite != null) restSortingOrder = tileSprite.SortingOrder;
+        if (tileSprite?.GetComponent<Image>() is { } picture) restColour = picture.Colour;
+    }
+
+    /// <summary>Back to how a new tile of its template starts, for the board to hand out again.</summary>
+    public void Recycle()
+    {
+        StopAllRoutines();
+        movable?.StopAllRoutines();
+        clearable?.StopAllRoutines();
+        GameObject.KillTweens();
+        GameObject.LocalRotation = 0f;
+        GameObject.LocalScale = Vector3.One;
+        if (GameObject.GetComponent<Collider>() is { } collider) collider.Enabled = true;
+
+        skillPlacementInteract = false;
+        thisLinkedCommander = null;
+        skillPlacementLoop = null;
+        rigged = false;
+        playerInv = false;
+        lightninged = false;
+        OnTileDropEnd.Clear();
+
+        if (tileSprite != null)
+        {
+            tileSprite.KillTweens();
+            tileSprite.SortingOrder = restSortingOrder;
+            tileSprite.LocalScale = Vector3.One;
+            tileSprite.LocalRotation = 0f;
+            if (tileSprite.GetComponent<Image>() is { } picture) picture.Colour = restColour;
+        }
+        glowSprite?.SetActive(false);
+        trapIcon?.SetActive(false);
+        if (highlightIndicator != null)
+        {
+            highlightIndicator.KillTweens();
+            highlightIndicator.SetActive(false);
+            if (highlightIndicator.GetComponent<Image>() is { } frame) frame.Colour = frame.Colour.WithAlpha(0f);
+        }
+        highlightIndicatorChild?.SetActive(false);
+
+        if (movable != null)
+        {
+            movable.isMoving = false;
+            movable.doingFill = false;
+            movable._currentMomentum = 0f;
+            movable.firstDrop = true;
+            movable._onMoveEndCallback = null;
+        }
+        if (clearable != null) clearable.isClearing = false;
     }
 
     public void Init(int _x, int _y, TileType _type, C_Grid grid)
@@ -238,6 +292,7 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
 
         // 4 and 5.
         controllerGrid.ColorClear = c;
+        controllerGrid.runningChains++;
         FindClosestToGo(GameObject.Position, allTile, c, representTile, bypassLimitation);
     }
 

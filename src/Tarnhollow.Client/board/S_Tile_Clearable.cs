@@ -7,7 +7,7 @@ namespace Tarnhollow.Client.Board;
 
 /// <summary>
 /// Lets a tile be cleared: it spins, hands its units to the battle side when the spin ends, plays its clear
-/// animation and removes itself. The board has put an empty tile in its cell by then.
+/// animation and leaves the board (which keeps a plain tile for reuse). The board has put an empty tile in its cell by then.
 /// </summary>
 public class S_Tile_Clearable : Component
 {
@@ -51,7 +51,7 @@ public class S_Tile_Clearable : Component
         }
 
         // 4. Gone.
-        World.Destroy(GameObject);
+        tile.controllerGrid.RemoveTile(tile);
     }
 
     // A turn about the vertical axis, drawn as the picture narrowing and widening.

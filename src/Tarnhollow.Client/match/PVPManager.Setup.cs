@@ -65,6 +65,7 @@ public sealed partial class PVPManager
         {
             skillPhaseBanner?.SetActive(true);
             practiceMode = true;
+            practiceDifficulty = PracticeDifficultySetting.Read(World.Preferences);
             SetModeTitle(MatchModeTitle.Practice);
             QuickplaySetup();
         }
@@ -78,6 +79,9 @@ public sealed partial class PVPManager
             if (draftMode) StartRoutine(DelaySetup());
             else QuickplaySetup();
         }
+
+        // The pips and timers are placed for the view at its rest in this mode.
+        if (hudFollow != null) hudFollow.worldAnchor = new System.Numerics.Vector2(0f, ViewRest.Y);
 
         // 4.
         if (upperText != null) initialUpperTextX = upperText.GameObject.LocalPosition.X;
@@ -201,6 +205,12 @@ public sealed partial class PVPManager
     /// <summary>The roster is confirmed: practice builds both teams and starts at once; online looks for a room.</summary>
     public void CreateRoomQuickMatch()
     {
+        // The battle comes into view at the camera's resting place for a match, where its displays belong.
+        if (World.MainCamera is { } camera && !draftMode)
+        {
+            panMove?.Kill();
+            camera.GameObject.LocalPosition = BoardViewRest;
+        }
         if (practiceMode) StartPracticeMatch();
         else SearchQuickMatch();
         StartRoutine(HideDraftCanvas());

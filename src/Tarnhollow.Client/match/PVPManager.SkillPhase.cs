@@ -30,7 +30,7 @@ public sealed partial class PVPManager
             break;
         }
 
-        // 2. The bot casts nothing: its phase simply runs out and passes the turn on.
+        // 2. The Rookie casts nothing: its phase simply runs out and passes the turn on.
         if (found)
         {
             if (practiceMode) PostPhase(self ? SkillPhase.Own : SkillPhase.Opponent, -1);
@@ -67,6 +67,11 @@ public sealed partial class PVPManager
             case SkillPhase.Opponent:
                 alreadySentPostPhaseEvent = false;
                 StartPostTimer(false);
+                if (BotCasts)
+                {
+                    tacticalBot ??= TacticalBot.For(practiceDifficulty);
+                    StartRoutine(tacticalBot.OpponentSkillPhase(this));
+                }
                 break;
 
             // 3.

@@ -98,10 +98,13 @@ public sealed partial class PVPManager
         timerRunning = StartRoutine(SetPostTimer(whichSide));
     }
 
+    /// <summary>A skill phase opens for casting this long after its banner starts.</summary>
+    public const float SkillPhaseOpening = 1.25f;
+
     public IEnumerator SetPostTimer(bool whichSide)
     {
         // 1.
-        yield return Wait.Seconds(1.25f);
+        yield return Wait.Seconds(SkillPhaseOpening);
         if (whichSide)
         {
             enablePostPhaseSkill = true;

@@ -186,9 +186,23 @@ public sealed partial class PVPManager
         StartTimer(0f, whosePlayerTurn);
     }
 
+    /// <summary>How well the bot plays in practice; read from the preferences when a practice match starts.</summary>
+    public PracticeDifficulty practiceDifficulty;
+
+    /// <summary>The planning bot of the Veteran and the Champion; made on its first turn.</summary>
+    public TacticalBot? tacticalBot;
+
+    /// <summary>The Veteran and the Champion charge their heroes and cast; the Rookie does neither.</summary>
+    public bool BotCasts => practiceMode && practiceDifficulty != PracticeDifficulty.Rookie;
+
     /// <summary>The bot's turn in practice: its swaps, half a second apart, until its moves are used up.</summary>
     public IEnumerator EnemyBotTurn()
     {
+        if (practiceDifficulty != PracticeDifficulty.Rookie)
+        {
+            tacticalBot ??= TacticalBot.For(practiceDifficulty);
+            return tacticalBot.OpponentTurn(this);
+        }
         practiceBot ??= new PracticeBot(new SeededRandom(World.Random.Range(int.MinValue, int.MaxValue)));
         return practiceBot.EnemyBotTurn(this);
     }

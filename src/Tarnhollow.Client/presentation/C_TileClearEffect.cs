@@ -7,7 +7,7 @@ namespace Tarnhollow.Client.Presentation;
 
 // The bursts shown where tiles are cleared. Tinted bursts are pooled under the board's effect container and never
 // destroyed: a burst plays for a second, then goes idle for the next clear of any colour. A clear of ANY
-// shows a one-shot lightning burst instead, removed after three seconds.
+// shows a lightning burst instead for three seconds; those are pooled too, so a chain makes nothing once warm.
 public sealed class C_TileClearEffect : C_GameController
 {
     const float ColorShiftSeconds = 1f;
@@ -16,6 +16,7 @@ public sealed class C_TileClearEffect : C_GameController
     internal GameObject? _transTileClearEffectContainer;
     internal Dictionary<ColorType, TileClearEffectColorData> _tileClearEffectColorShiftDict = [];
     internal List<S_TileClearEffect_ColorShift> _tileClearEffectColorShiftInstances = [];
+    readonly List<S_TileClearEffect> lightningInstances = [];
 
     // Template names of the lightning burst and the tinted burst.
     public string lightningClearEffectPrefab = "";
@@ -59,14 +60,10 @@ public sealed class C_TileClearEffect : C_GameController
         // 1. The lightning burst.
         if (color == ColorType.ANY)
         {
-            if (World.Resources.Instantiate(lightningClearEffectPrefab) is not { } lightning) return;
-            lightning.Position = at;
-            if (lightning.GetComponent<S_TileClearEffect>() is { } effect) StartRoutine(DestroyEffectAfterDone(effect));
-            else
-            {
-                World.Log.Error($"Template '{lightningClearEffectPrefab}' has no clear burst");
-                World.Destroy(lightning);
-            }
+            if (IdleLightning() is not { } effect) return;
+            effect.GameObject.Position = at;
+            effect.SetTileClearEffectState(true);
+            StartRoutine(DestroyEffectAfterDone(effect));
             return;
         }
 
@@ -90,9 +87,26 @@ public sealed class C_TileClearEffect : C_GameController
         if (!instance.IsDestroyed) instance.SetTileClearEffectState(false);
     }
 
+    // The first idle lightning burst, or a new one kept for the next chain.
+    S_TileClearEffect? IdleLightning()
+    {
+        foreach (var effect in lightningInstances)
+            if (effect.isReady && !effect.IsDestroyed) return effect;
+        if (World.Resources.Instantiate(lightningClearEffectPrefab) is not { } lightning) return null;
+        if (lightning.GetComponent<S_TileClearEffect>() is not { } made)
+        {
+            World.Log.Error($"Template '{lightningClearEffectPrefab}' has no clear burst");
+            World.Destroy(lightning);
+            return null;
+        }
+        lightningInstances.Add(made);
+        return made;
+    }
+
+    /// <summary>Ends a lightning burst after its three seconds: it goes idle, hidden, for the next chain.</summary>
     public IEnumerator DestroyEffectAfterDone(S_TileClearEffect instance)
     {
         yield return Wait.Seconds(LightningSeconds);
-        World.Destroy(instance.GameObject);
+        if (!instance.IsDestroyed) instance.SetTileClearEffectState(false);
     }
 }

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Tarnhollow.Server.Backend;
 using Tarnhollow.Server.Gateway;
 
 namespace Tarnhollow.Server.Hosting;
@@ -8,11 +9,14 @@ public static class ServerModules
 {
     public static void AddServices(WebApplicationBuilder builder)
     {
+        // The backends first: their session verifier is the gateway's token verifier.
+        builder.Services.AddBackends(builder.Configuration);
         GatewayModule.AddServices(builder.Services);
     }
 
     public static void MapEndpoints(WebApplication app)
     {
+        app.MapBackends();
         RealtimeEndpoint.Map(app);
     }
 }

@@ -1,5 +1,7 @@
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
+using Tarnhollow.Client.Presentation;
+using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Battle;
@@ -172,5 +174,32 @@ public class DamageManagerTests
         Assert.Equal(side1, battle.Damage.ReturnConditionTrigger(1, skill, rigged));
         Assert.Equal(side2, battle.Damage.ReturnConditionTrigger(2, skill, rigged));
         Assert.False(battle.Damage.ReturnConditionTrigger(3, skill, rigged));
+    }
+    [Fact]
+    public void A_hit_effect_plays_where_the_hit_lands_hides_after_its_lifetime_and_plays_again_for_the_next_hit()
+    {
+        using var battle = new BattleFixture();
+        GameObject[] Effects() => [.. battle.World.Scene.Roots.Where(r => r.Name == "HitEffect")];
+
+        battle.Damage.InflictDamage(battle.Enemy[0], ColorType.RED, 10, 1.0, 0, false, false, false);
+        var effect = Assert.Single(Effects());
+        Assert.True(effect.ActiveInHierarchy);
+        Assert.Equal(battle.Enemy[0].GameObject.Position, effect.Position);
+        Assert.True(effect.GetComponentInChildren<ParticleBurst>()!.IsPlaying);
+
+        battle.Game.RunFor(S_SelfDestruct.Lifetime + 0.1);
+        Assert.False(effect.ActiveInHierarchy);
+        Assert.False(effect.IsDestroyed);
+
+        battle.Damage.InflictDamage(battle.Enemy[3], ColorType.RED, 10, 1.0, 0, false, false, false);
+        Assert.Same(effect, Assert.Single(Effects()));
+        Assert.True(effect.ActiveInHierarchy);
+        Assert.Equal(battle.Enemy[3].GameObject.Position, effect.Position);
+        Assert.True(effect.GetComponentInChildren<ParticleBurst>()!.IsPlaying);
+
+        // Two hits at once need two effects; both stay for later hits.
+        battle.Damage.InflictDamage(battle.Enemy[1], ColorType.RED, 10, 1.0, 0, false, false, false);
+        Assert.Equal(2, Effects().Length);
+        Assert.All(Effects(), e => Assert.True(e.ActiveInHierarchy));
     }
 }

@@ -34,10 +34,19 @@ public class LightningTests
         using var board = new BoardFixture(Boards.With("0,0=3", "6,0=R", "0,5=R", "6,5=R", "3,2=3"));
         var reds = new[] { board[6, 0], board[0, 5], board[6, 5] };
         SetOff(board, 0, 0);
+        // Every red is reached (and so will show the lightning burst) before the colour is cleared.
+        var reached = false;
+        for (var frame = 0; frame < 6 * 60 && !reached; frame++)
+        {
+            board.Game.Frames(1);
+            reached = reds.All(t => t.lightninged);
+        }
+        Assert.True(reached);
         board.Game.RunFor(6);
 
-        Assert.All(reds, t => Assert.True(t.lightninged));
-        Assert.All(reds, t => Assert.True(t.IsDestroyed));
+        // Gone from the board: cleared tiles leave the table and are hidden (kept for reuse).
+        Assert.All(reds, t => Assert.False(t.GameObject.ActiveInHierarchy));
+        Assert.All(reds, t => Assert.DoesNotContain(t, board.Grid.tiles.Cast<S_Tile>()));
         Assert.Equal(TileType.CLEAR_COLOR, board[3, 2].type);
         Assert.False(board[3, 2].lightninged);
         Assert.Equal(3, board.Charges.Count(c => c == ColorType.RED));

@@ -48,6 +48,26 @@ public class PracticeBotTests
         Assert.DoesNotContain(board.Game.Log, l => l.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData(PracticeDifficulty.Rookie, 9)]
+    [InlineData(PracticeDifficulty.Veteran, 0)]
+    public void The_rookie_of_a_new_player_draws_its_swaps_at_random_and_the_veteran_plans_instead(PracticeDifficulty difficulty, int draws)
+    {
+        var (board, swaps) = BotsTurn();
+        using var _ = board;
+        var random = new ScriptedRandom(1, 1, 2, 3, 1, 1, 5, 4, 0);
+        board.Pvp.practiceBot = new PracticeBot(random);
+        board.Pvp.practiceMode = true;
+        board.Pvp.practiceDifficulty = difficulty;
+
+        board.Pvp.StartRoutine(board.Pvp.EnemyBotTurn());
+        board.Game.RunFor(8);
+
+        Assert.Equal(draws, random.Asked.Count);
+        Assert.Equal(3, swaps.Count);
+        Assert.Equal(difficulty != PracticeDifficulty.Rookie, board.Pvp.BotCasts);
+    }
+
     [Fact]
     public void A_refused_swap_is_made_up_for_until_the_last_pip_is_spent_and_the_board_resolves()
     {

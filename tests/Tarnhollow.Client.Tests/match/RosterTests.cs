@@ -65,6 +65,33 @@ public class RosterTests
         public void Dispose() => Match.Dispose();
     }
 
+    [Theory]
+    [InlineData(null, "Bot: Rookie", PracticeDifficulty.Veteran)]
+    [InlineData("Veteran", "Bot: Veteran", PracticeDifficulty.Champion)]
+    [InlineData("Champion", "Bot: Champion", PracticeDifficulty.Rookie)]
+    public void The_practice_difficulty_shows_what_is_stored_and_a_press_moves_on_and_remembers_it(string? stored, string shown, PracticeDifficulty next)
+    {
+        using var roster = new Roster(store =>
+        {
+            if (stored != null) store.SetString(PracticeDifficultySetting.Key, stored);
+        }).Open();
+        var button = roster.Pvp.practiceDifficultyButton!;
+        var label = button.GameObject.Find("Label")!.GetComponent<Text>()!;
+        Assert.True(button.GameObject.ActiveInHierarchy);
+        Assert.Equal(shown, label.Value);
+
+        var at = RosterTemplates.DifficultyCentre;
+        roster.World.Pointer.QueueMove(at);
+        roster.World.Pointer.QueueDown(at);
+        roster.World.Step(1f / 60);
+        roster.World.Pointer.QueueUp(at);
+        roster.World.Step(1f / 60);
+
+        Assert.Equal(next, roster.Pvp.practiceDifficulty);
+        Assert.Equal(PVPManager.DifficultyLabel(next), label.Value);
+        Assert.Equal(next, PracticeDifficultySetting.Read(new Preferences(roster.World.Preferences.Path, GameLog.Silent())));
+    }
+
     [Fact]
     public void The_screen_spawns_one_card_per_hero_line_and_none_for_a_retired_one()
     {
@@ -83,6 +110,10 @@ public class RosterTests
         Assert.Equal(new PlayerCommander().ReturnColorType(first.commanderObject.commanderColor), first.portraitFrame!.Colour);
         Assert.False(pvp.quickplayStartMatchmaking!.Interactable);
         Assert.False(pvp.opponentSelectionHolder!.ActiveSelf);
+        // Each card carries its hero's first name.
+        Assert.Equal(pvp.heroList.Select(h => h.commanderName.Split(' ')[0]),
+            roster.Cards.Select(c => c.GetComponent<S_EquippableObject>()!.heroName!.Value));
+        Assert.Equal("Maren", roster.Cards[0].GetComponent<S_EquippableObject>()!.heroName!.Value);
     }
 
     [Fact]
@@ -217,6 +248,7 @@ public class RosterTests
 
         roster.Drag(RosterTemplates.SlotCentre(2), RosterTemplates.SlotCentre(0));
         Assert.Equal([7, 0, 3, 0, 0], pvp.arrangementID);
+        Assert.Equal(["Halvard", "", "Vesperine", "", ""], pvp.playerHeroNames.Select(t => t.Value));
         Assert.Equal([7, 0, 3, 0, 0], roster.Profile.equippedCommander.Select(h => h.commanderID));
 
         roster.Drag(RosterTemplates.SlotCentre(2), RosterTemplates.SlotCentre(4));
@@ -227,6 +259,7 @@ public class RosterTests
         roster.Match.Game.RunFor(0.5);
         Assert.Equal([0, 0, 0, 0, 3], pvp.arrangementID);
         Assert.Equal(0, roster.Profile.equippedCommander[0].commanderID);
+        Assert.Equal("", pvp.playerHeroNames[0].Value);
         Assert.False(pvp.userInitialized[0]);
         Assert.True(pvp.playerQuestionMark[0].GameObject.ActiveSelf);
         Assert.Equal(0f, pvp.playerHeroes[0].Colour.A);

@@ -78,7 +78,7 @@ public class TileClearEffectTests : IDisposable
     }
 
     [Fact]
-    public void The_lightning_burst_is_a_one_shot_removed_after_three_seconds()
+    public void The_lightning_burst_shows_for_three_seconds_then_waits_hidden_for_the_next_chain()
     {
         effects.SpawnTileClearEffectColorShiftAtPos(ColorType.ANY, Here);
         Assert.Empty(effects.Pool);
@@ -88,10 +88,18 @@ public class TileClearEffectTests : IDisposable
         Assert.True(lightning.GetComponentInChildren<ParticleBurst>()!.IsPlaying);
 
         game.Frames(179);
-        Assert.False(lightning.IsDestroyed);
+        Assert.True(lightning.ActiveInHierarchy);
         game.Frames(1);
-        Assert.True(lightning.IsDestroyed);
-        Assert.DoesNotContain(game.World.Scene.Roots, r => r.Name == "LightningClearEffect");
+        Assert.False(lightning.IsDestroyed);
+        Assert.False(lightning.ActiveInHierarchy);
+
+        // The next chain plays the same burst again, where it ends.
+        var there = Here + new Vector3(2f, -1f, 0f);
+        effects.SpawnTileClearEffectColorShiftAtPos(ColorType.ANY, there);
+        Assert.Same(lightning, Assert.Single(game.World.Scene.Roots, r => r.Name == "LightningClearEffect"));
+        Assert.True(lightning.ActiveInHierarchy);
+        Assert.Equal(there, lightning.Position);
+        Assert.True(lightning.GetComponentInChildren<ParticleBurst>()!.IsPlaying);
     }
 
     [Theory]

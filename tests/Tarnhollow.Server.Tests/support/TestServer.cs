@@ -19,6 +19,7 @@ public static class TestServer
             "--silo-port", (siloPort ?? FreePort.Next()).ToString(),
             "--cluster-id", "test-" + Guid.NewGuid().ToString("N"),
             "--Logging:LogLevel:Default", "Warning",
+            "--Backend:DataFolder", TestDataFolders.New(),
             .. primarySilo == null ? Array.Empty<string>() : ["--primary-silo", primarySilo],
             .. extra,
         ];

@@ -36,6 +36,7 @@ public static class RosterTemplates
 
     public static Vector2 FormationButtonCentre(int index) => new(DesignResolution.Width / 2f + (index == 0 ? -110f : 110f), 450f);
 
+    public static readonly Vector2 DifficultyCentre = new(DesignResolution.Width / 2f, 386f);
     public static readonly Vector2 MatchmakingCentre = new(DesignResolution.Width / 2f, 1210f);
 
     /// <summary>The preview's picture spans 50 to 250 across; its name and stats begin at 270.</summary>
@@ -65,6 +66,7 @@ public static class RosterTemplates
         var frames = new Image[PVPManager.TeamSize];
         var portraits = new Image[PVPManager.TeamSize];
         var marks = new Image[PVPManager.TeamSize];
+        var names = new Text[PVPManager.TeamSize];
         for (var i = 0; i < slots.Length; i++)
         {
             var frame = UiKit.Panel(root, $"Slot{i}", SlotCentre(i), new Vector2(SlotSize), EmptySlot, Shape.RoundedRectangle);
@@ -79,6 +81,8 @@ public static class RosterTemplates
             var handle = frame.GameObject.AddComponent<S_RosterSlotHandle>();
             handle.slot = frame.GameObject.GetComponent<S_DragDropReceiver>();
             handle.portrait = portrait;
+            names[i] = UiKit.Label(root, $"SlotName{i}", "", SlotCentre(i) + new Vector2(0f, SlotSize / 2f + 16f), new Vector2(SlotStep, 28), 20f,
+                Palette.Parchment, bold: true);
             slots[i] = frame.GameObject;
             frames[i] = frame;
             portraits[i] = portrait;
@@ -105,6 +109,9 @@ public static class RosterTemplates
                     for (var b = 0; b < formationButtons.Length; b++) formationButtons[b].Interactable = b != index;
                 });
         }
+        // Practice only: how well the bot plays.
+        pvp.practiceDifficultyButton = UiKit.Button(mask, "PracticeDifficulty", PVPManager.DifficultyLabel(PracticeDifficulty.Rookie), DifficultyCentre,
+            new Vector2(260, 40), Palette.Neutral, pvp.CyclePracticeDifficulty);
         var matchmaking = UiKit.Button(mask, "Matchmaking", MatchmakingLabel, MatchmakingCentre, new Vector2(360, 84), Palette.Confirm, pvp.CreateRoomQuickMatch);
         matchmaking.Interactable = false;
         var hint = UiKit.Label(mask, "MatchmakingHint", "", new Vector2(width / 2f, HintY), new Vector2(680, 36), 22f, Palette.Gold);
@@ -136,6 +143,7 @@ public static class RosterTemplates
         pvp.playerPortraitFrame = frames;
         pvp.playerHeroes = portraits;
         pvp.playerQuestionMark = marks;
+        pvp.playerHeroNames = names;
         pvp.emptySlotColour = EmptySlot;
         pvp.matchmakingHint = hint;
         pvp.opponentSelectionHolder = opponentHolder;
@@ -167,11 +175,16 @@ public static class RosterTemplates
         frame.Shape = Shape.RoundedRectangle;
         var portrait = UiKit.Panel(root, "Portrait", Vector2.Zero, new Vector2(CardSize - 14), Colour.White);
         portrait.RaycastTarget = false;
+        // The name on a dark band across the foot of the portrait.
+        var band = UiKit.Panel(root, "NameBand", new Vector2(0f, CardSize / 2f - 21f), new Vector2(CardSize - 14, 28), Colour.Black.WithAlpha(0.6f));
+        band.RaycastTarget = false;
+        var name = UiKit.Label(band.GameObject, "Name", "", Vector2.Zero, new Vector2(CardSize - 16, 28), 18f, Palette.Parchment, bold: true);
 
         var card = root.AddComponent<S_EquippableObject>();
         card.characterSprite = HeroPictures(PlayerStaticData.instance?.commanderInfo ?? []);
         card.characterPotrait = portrait;
         card.portraitFrame = frame;
+        card.heroName = name;
         card.draftMode = true;
 
         var handle = root.AddComponent<S_DragDropHandler>();

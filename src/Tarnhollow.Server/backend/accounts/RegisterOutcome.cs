@@ -1,0 +1,7 @@
+namespace Tarnhollow.Server.Backend.Accounts;
+
+public enum RegisterOutcome
+{
+    Created,
+    NameTaken,
+}

@@ -1,0 +1,8 @@
+namespace Tarnhollow.Server.Backend.Matches;
+
+// For the room service: the result its match plugin decided. Call it before the result event goes to the
+// clients, so their own updates find it. An account is null for a player who sent no verified token.
+public interface IMatchResults
+{
+    Task<long> RecordDecidedAsync(string room, long? winnerAccountId, long? loserAccountId, CancellationToken ct = default);
+}

@@ -1,0 +1,7 @@
+namespace Tarnhollow.Server.Backend.Storage;
+
+public enum DatabaseKind
+{
+    Sqlite,
+    Postgres,
+}

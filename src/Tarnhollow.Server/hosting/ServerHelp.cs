@@ -1,0 +1,37 @@
+using Tarnhollow.Server.Backend;
+
+namespace Tarnhollow.Server.Hosting;
+
+// What `--help` prints: every setting of the server and how to give it.
+public static class ServerHelp
+{
+    public static bool TryPrint(IReadOnlyList<string> args, TextWriter output)
+    {
+        if (!args.Any(a => a is "--help" or "-h" or "-?")) return false;
+        var server = new ServerSettings();
+        var backend = new BackendSettings();
+        output.WriteLine("Tarnhollow server: the realtime room service and the HTTP backends in one process.");
+        output.WriteLine();
+        output.WriteLine("Usage: dotnet run --project src/Tarnhollow.Server -- [--Setting value]...");
+        output.WriteLine("A setting is given on the command line (--Backend:Database value, or the short form shown), as an");
+        output.WriteLine("environment variable (Backend__Database=value) or in appsettings.json.");
+        output.WriteLine();
+        output.WriteLine("Settings:");
+        Row(output, "Server:Address (--address)", $"address the HTTP and WebSocket endpoints listen on (default {server.Address})");
+        Row(output, "Server:Port (--port)", $"their port; 0 picks a free one (default {server.Port})");
+        Row(output, "Orleans:ClusterId (--cluster-id)", $"servers with the same id form one cluster (default {server.ClusterId})");
+        Row(output, "Orleans:SiloPort (--silo-port)", $"silo-to-silo traffic (default {server.SiloPort})");
+        Row(output, "Orleans:AdvertisedAddress", $"the address other silos reach this one on (default {server.AdvertisedAddress})");
+        Row(output, "Orleans:Redis (--redis)", "a Redis connection string: the silo joins its cluster through Redis membership");
+        Row(output, "Orleans:PrimarySilo (--primary-silo)", "without Redis, host:port of the silo that keeps localhost membership");
+        Row(output, "Backend:DataFolder", $"folder of the SQLite database and the logs (default {backend.DataFolder})");
+        Row(output, "Backend:Database", "empty: tarnhollow.db in the data folder; a file path: that SQLite file; a PostgreSQL");
+        Row(output, "", "connection string (Host=...;Database=...;Username=...;Password=...): that database, shared");
+        Row(output, "", "by every server process given it");
+        Row(output, "Backend:SessionHours", $"how long a login's session lasts (default {backend.SessionHours})");
+        Row(output, "Backend:MaxScreenshotBytes", $"largest bug report screenshot accepted (default {backend.MaxScreenshotBytes})");
+        return true;
+    }
+
+    static void Row(TextWriter output, string name, string text) => output.WriteLine($"  {name,-38} {text}");
+}

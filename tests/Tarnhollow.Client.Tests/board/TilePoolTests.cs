@@ -1,0 +1,126 @@
+using System.Numerics;
+using Tarnhollow.Client.Board;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Tests.Board;
+
+public class TilePoolTests
+{
+    public static TheoryData<string> Marks => ["rigged", "pressed", "lightninged", "cleared", "placement", "dropping", "wobbled", "chained"];
+
+    // What a tile may carry when it leaves the board.
+    static void Mark(S_Tile tile, string mark)
+    {
+        switch (mark)
+        {
+            case "rigged":
+                tile.rigged = true;
+                tile.trapIcon!.SetActive(true);
+                break;
+            case "pressed":
+                tile.glowSprite!.SetActive(true);
+                tile.playerInv = true;
+                break;
+            case "lightninged":
+                tile.lightninged = true;
+                break;
+            case "cleared":
+                // As the clear leaves it: drawn above its neighbours, shrunk to nothing, faded out, mid-clear.
+                tile.tileSprite!.SortingOrder += 1;
+                tile.tileSprite.LocalScale = Vector3.Zero;
+                tile.tileSprite.GetComponent<Image>()!.Colour = Colour.White.WithAlpha(0f);
+                tile.GetClearable!.isClearing = true;
+                break;
+            case "placement":
+                tile.skillPlacementInteract = true;
+                tile.highlightIndicator!.SetActive(true);
+                tile.highlightIndicator.GetComponent<Image>()!.Colour = Colour.White;
+                tile.highlightIndicatorChild!.SetActive(true);
+                break;
+            case "dropping":
+                tile.GetMovable!.doingFill = true;
+                tile.GetMovable.isMoving = true;
+                tile.OnTileDropEnd.Add(_ => throw new InvalidOperationException("an old drop callback ran"));
+                break;
+            case "wobbled":
+                tile.GameObject.LocalRotation = 20f;
+                tile.GameObject.ScaleTo(2f, 5f);
+                break;
+            case "chained":
+                tile.GetComponent<Collider>()!.Enabled = false;
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Marks))]
+    public void A_plain_tile_comes_back_from_the_pool_as_a_new_one(string mark)
+    {
+        using var board = new BoardFixture(Boards.With());
+        var fresh = board.Grid.SpawnNewTile(0, 0, TileType.NORMAL, ColorType.ANY);
+        var restOrder = fresh.tileSprite!.SortingOrder;
+        var tile = board[3, 3];
+        Mark(tile, mark);
+
+        board.Grid.SpawnNewTile(3, 3, TileType.EMPTY, ColorType.ANY);
+        board.Grid.RemoveTile(tile);
+        Assert.False(tile.GameObject.ActiveSelf);
+        var again = board.Grid.SpawnNewTile(4, 2, TileType.NORMAL, ColorType.ANY);
+        again.GetColored!.SetColor(ColorType.GREEN);
+        board.Game.Frames(1);
+
+        Assert.Same(tile, again);
+        Assert.True(again.GameObject.ActiveInHierarchy);
+        Assert.Equal((4, 2, TileType.NORMAL), (again.x, again.y, again.type));
+        Assert.Equal(board.Grid.GetWorldPosition(4, 2), new Vector2(again.GameObject.Position.X, again.GameObject.Position.Y));
+        Assert.Same(again, board[4, 2]);
+        Assert.Equal((false, false, false, false), (again.rigged, again.playerInv, again.lightninged, again.skillPlacementInteract));
+        Assert.True(again.pressable && again.matchable);
+        Assert.Empty(again.OnTileDropEnd);
+        Assert.Equal((false, false, false, false), (again.trapIcon!.ActiveSelf, again.glowSprite!.ActiveSelf, again.highlightIndicator!.ActiveSelf,
+            again.highlightIndicatorChild!.ActiveSelf));
+        Assert.Equal(0f, again.highlightIndicator.GetComponent<Image>()!.Colour.A);
+        Assert.Equal(restOrder, again.tileSprite!.SortingOrder);
+        Assert.Equal(Vector3.One, again.tileSprite.LocalScale);
+        Assert.Equal(1f, again.tileSprite.GetComponent<Image>()!.Colour.A);
+        Assert.Equal((0f, Vector3.One), (again.GameObject.LocalRotation, again.GameObject.LocalScale));
+        Assert.True(again.GetComponent<Collider>()!.Enabled);
+        Assert.Equal((false, false, false), (again.GetMovable!.doingFill, again.GetMovable.isMoving, again.GetClearable!.isClearing));
+        Assert.Equal(ColorType.GREEN, again.GetColored.Color);
+        Assert.DoesNotContain(board.Game.Log, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Empty_tiles_are_reused_and_special_ones_are_destroyed()
+    {
+        using var board = new BoardFixture(Boards.With("1,1=.", "5,5=3", "4,4=r"));
+        var empty = board[1, 1];
+        var special = board[5, 5];
+        var bomb = board[4, 4];
+        board.Grid.SpawnNewTile(4, 4, TileType.EMPTY, ColorType.ANY);
+        board.Grid.RemoveTile(bomb);
+        board.Grid.SpawnNewTile(5, 5, TileType.EMPTY, ColorType.ANY);
+        board.Grid.RemoveTile(special);
+        board.Grid.SpawnNewTile(1, 1, TileType.NORMAL, ColorType.RED);
+        board.Grid.RemoveTile(empty);
+        board.Game.Frames(1);
+
+        Assert.True(special.IsDestroyed && bomb.IsDestroyed);
+        Assert.Same(empty, board.Grid.SpawnNewTile(1, 1, TileType.EMPTY, ColorType.ANY));
+        Assert.Equal(TileType.EMPTY, board[1, 1].type);
+    }
+
+    [Fact]
+    public void While_a_lightning_chain_runs_removed_tiles_are_destroyed_so_the_chain_never_meets_them_again()
+    {
+        using var board = new BoardFixture(Boards.With());
+        var tile = board[2, 2];
+        board.Grid.runningChains = 1;
+        board.Grid.SpawnNewTile(2, 2, TileType.EMPTY, ColorType.ANY);
+        board.Grid.RemoveTile(tile);
+        board.Game.Frames(1);
+
+        Assert.True(tile.IsDestroyed);
+        Assert.NotSame(tile, board.Grid.SpawnNewTile(2, 2, TileType.NORMAL, ColorType.BLUE));
+    }
+}

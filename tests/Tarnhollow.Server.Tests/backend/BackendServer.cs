@@ -1,0 +1,79 @@
+using System.Net;
+using Dapper;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Tarnhollow.Server.Backend;
+using Tarnhollow.Server.Backend.Storage;
+
+namespace Tarnhollow.Server.Tests.Backend;
+
+// A real web server with just the backends on a free loopback port, on its own SQLite file or on the given
+// PostgreSQL database, with a clock the test moves.
+public sealed class BackendServer : IAsyncDisposable
+{
+    readonly WebApplication _app;
+    readonly bool _ownsFolder;
+
+    public Uri BaseAddress { get; }
+    public string DataFolder { get; }
+    public ManualTime Time { get; }
+    public IServiceProvider Services => _app.Services;
+    public BackendDatabase Database => _app.Services.GetRequiredService<BackendDatabase>();
+
+    BackendServer(WebApplication app, string dataFolder, ManualTime time, bool ownsFolder)
+    {
+        _app = app;
+        _ownsFolder = ownsFolder;
+        DataFolder = dataFolder;
+        Time = time;
+        BaseAddress = new Uri(app.Urls.First() + "/");
+    }
+
+    public static async Task<BackendServer> StartAsync(string? database = null, string? dataFolder = null, ManualTime? time = null)
+    {
+        var ownsFolder = dataFolder is null;
+        dataFolder ??= Directory.CreateTempSubdirectory("tarnhollow-backend-").FullName;
+        time ??= new ManualTime();
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = dataFolder, EnvironmentName = "Production" });
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.Configuration["Backend:DataFolder"] = dataFolder;
+        builder.Configuration["Backend:Database"] = database ?? "";
+        builder.Services.AddSingleton<TimeProvider>(time);
+        builder.Services.AddBackends(builder.Configuration);
+        var app = builder.Build();
+        app.MapBackends();
+        await app.StartAsync();
+        return new BackendServer(app, dataFolder, time, ownsFolder);
+    }
+
+    // A client that keeps cookies, as the game's request queue does.
+    public HttpClient NewClient() =>
+        new(new HttpClientHandler { CookieContainer = new CookieContainer(), UseCookies = true }) { BaseAddress = BaseAddress };
+
+    public async Task<string> PostFormAsync(HttpClient client, string path, params (string Name, string Value)[] fields)
+    {
+        using var answer = await client.PostAsync(path, new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))));
+        return await answer.Content.ReadAsStringAsync();
+    }
+
+    // Registers and logs in a new player; answers its client (holding the session cookie) and account id.
+    public async Task<(HttpClient Client, long Id)> SignedInAsync(string userName, string password = "secret pass")
+    {
+        var client = NewClient();
+        Assert.Equal("0", await PostFormAsync(client, "api/Register.php", ("username", userName), ("password", password)));
+        Assert.Equal("0", await PostFormAsync(client, "api/Login.php", ("username", userName), ("password", password)));
+        await using var connection = await Database.OpenAsync();
+        var id = await connection.ExecuteScalarAsync<long>("SELECT id FROM accounts WHERE username = @userName;", new { userName });
+        return (client, id);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        if (_ownsFolder) Directory.Delete(DataFolder, recursive: true);
+    }
+}

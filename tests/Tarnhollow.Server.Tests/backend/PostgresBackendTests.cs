@@ -1,0 +1,11 @@
+namespace Tarnhollow.Server.Tests.Backend;
+
+public sealed class PostgresBackendTests : BackendScenarios
+{
+    protected override async Task<BackendServer> StartAsync()
+    {
+        var database = await PostgresInstance.NewDatabaseAsync();
+        Skip.If(database is null, PostgresInstance.SkipReason);
+        return await BackendServer.StartAsync(database);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Tarnhollow.Server.Tests.Backend;
+
+public sealed class SqliteBackendTests : BackendScenarios
+{
+    protected override Task<BackendServer> StartAsync() => BackendServer.StartAsync();
+}
