@@ -14,21 +14,29 @@ namespace Tarnhollow.Desktop.Online;
 public sealed class EmbeddedServer : IAsyncDisposable
 {
     public const string Address = ServerSettings.DefaultAddress;
-    public const int Port = ServerSettings.DefaultPort;
-    public static readonly Uri Http = new($"http://{Address}:{Port}/");
 
     /// <summary>What a Tarnhollow server answers at its root.</summary>
     const string Greeting = "Tarnhollow server";
 
     readonly World world;
-    readonly string[] extraArgs;
     Task<RunningServer?>? starting;
 
-    public EmbeddedServer(World world, params string[] extraArgs)
+    /// <summary>The game's own server for <paramref name="world"/>; tests give another port than the default.</summary>
+    public EmbeddedServer(World world, int port = ServerSettings.DefaultPort)
     {
         this.world = world;
-        this.extraArgs = extraArgs;
+        Port = port;
+        Http = new Uri($"http://{Address}:{port}/");
     }
+
+    public int Port { get; }
+    public Uri Http { get; }
+
+    /// <summary>True once this instance hosts the server itself (false while starting, or when another one answers).</summary>
+    public bool Hosting => starting is { IsCompletedSuccessfully: true, Result: not null };
+
+    /// <summary>Done when the server is up, another one was found, or starting failed.</summary>
+    public Task Ready => starting ?? Task.CompletedTask;
 
     /// <summary>Starts it on a worker thread; the menu's reconnection finds it once it listens.</summary>
     public void StartInBackground() => starting ??= Task.Run(StartAsync);
@@ -45,7 +53,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             var server = await ServerHost.StartAsync(
             [
                 "--address", Address, "--port", Port.ToString(), "--silo-port", FreePort().ToString(),
-                "--cluster-id", "embedded-" + Environment.ProcessId, "--Logging:LogLevel:Default", "Warning", .. extraArgs,
+                "--cluster-id", $"embedded-{Environment.ProcessId}-{Port}", "--Logging:LogLevel:Default", "Warning",
             ]);
             world.MainLoop.Post(() => world.Log.Info($"Hosting the room service at {server.Realtime}"));
             return server;
@@ -65,7 +73,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         }
     }
 
-    static async Task<bool> AnswersAsTarnhollow()
+    async Task<bool> AnswersAsTarnhollow()
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
         try { return (await http.GetStringAsync(Http)).StartsWith(Greeting, StringComparison.Ordinal); }
