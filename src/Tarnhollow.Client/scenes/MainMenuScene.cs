@@ -27,7 +27,7 @@ public static class MainMenuScene
     public static readonly string[] OnlineModeButtons =
         ["QuickPlayButton", "StandardButton", "DeathmatchButton", "CreatePrivateButton", "JoinPrivateButton"];
 
-    public static readonly Vector2 NameField = new(360, 340);
+    public static readonly Vector2 NameField = new(360, 350);
     public static readonly Vector2 RoomNameField = new(360, 520);
     public static readonly Vector2 RoomPasswordField = new(360, 620);
     public static readonly Vector2 PrivateConfirmButton = new(360, 760);
@@ -54,7 +54,7 @@ public static class MainMenuScene
         menu.mainMenuPanel = main;
         var wide = MenuTemplates.ModeButtonSize;
         var half = new Vector2(wide.X / 2 - 6, wide.Y);
-        menu.playerNameField = MenuTemplates.Field(main, "PlayerNameField", "Your name", NameField, new Vector2(480, 64));
+        menu.playerNameField = MenuTemplates.Field(main, "PlayerNameField", "Your name", NameField, new Vector2(480, 56));
         menu.playerNameField.OnEndEdit.AddListener(menu.SetName);
         // The online modes open once the room service has welcomed the client.
         menu.joinQuickGameButton = MenuTemplates.ModeButton(main, OnlineModeButtons[0], "QUICK PLAY", QuickPlayButton, wide, Palette.Neutral, menu.StartQuickPlayGameButton, false);
