@@ -14,6 +14,7 @@ using Tarnhollow.Bench.Realtime;
     ("cold-start", ColdStartFigures.Print, false),
     ("balance", LabFigures.Print, false),
     ("realtime", RealtimeFigures.Print, false),
+    ("realtime-cluster", RealtimeFigures.PrintCluster, false),
     ("backend", BackendFigures.Print, false),
     ("protocol", ProtocolFigures.Print, false),
 ];

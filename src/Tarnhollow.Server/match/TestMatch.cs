@@ -70,6 +70,8 @@ public sealed class TestMatch
     /// <summary>The match has begun for both (the opponent's name is out): the room leaves the lobby's list.</summary>
     public bool Started { get; private set; }
     public DateTimeOffset EndedAt { get; private set; } = DateTimeOffset.MaxValue;
+    /// <summary>The side the match was decided for (by the result, or by the other side leaving it); −1 until then.</summary>
+    public int Winner { get; private set; } = -1;
     public TeamRecord? Team(int side) => teams[side];
 
     DateTimeOffset Now => clock.GetUtcNow();
@@ -89,6 +91,8 @@ public sealed class TestMatch
         gone[side] = true;
         if (Ended || !present[Side.Other(side)] || gone[Side.Other(side)]) return Finish();
         logger.LogInformation("room {Room}: side {Side} left; the other side wins by default", room, side);
+        // Leaving a match under way loses it; leaving before the board was dealt decides nothing.
+        if (InMatch) Winner = Side.Other(side);
         sends.Clear();
         To(Side.Other(side), Result, Outcome.OpponentLeft);
         return End();
@@ -148,8 +152,6 @@ public sealed class TestMatch
                 HandOver();
                 break;
             case MatchPhase.SkillCheck:
-                EndSkillPhase();
-                break;
             case MatchPhase.SkillPhase:
                 EndSkillPhase();
                 break;
@@ -542,6 +544,7 @@ public sealed class TestMatch
         if (which == Down.EnemyTeam && !teams[Side.Other(side)]!.AllDefeated) return "the opposing team still stands by the server's count";
         var winner = which == Down.EnemyTeam ? side : Side.Other(side);
         logger.LogInformation("room {Room}: side {Side} wins", room, winner);
+        Winner = winner;
         To(winner, Result, Outcome.Won);
         To(Side.Other(winner), Result, Outcome.Lost);
         Phase = MatchPhase.Ended;

@@ -29,6 +29,7 @@ public class OnlineMatchTests
         Assert.Equal(new[] { PVPManager.YouLost, PVPManager.YouWon }, new[] { ann.EndText, bob.EndText }.Order());
         Assert.Empty(ann.Errors());
         Assert.Empty(bob.Errors());
+        Assert.DoesNotContain(serverLog.Lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Error);
 
         // Both have gone back to the menu and disconnected: the room is gone, so its name is free again.
         await using var probe = await WireClient.HelloAsync(server.Realtime, "1");

@@ -1,5 +1,7 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Tarnhollow.Server.Rooms;
 using Tarnhollow.Server.Hosting;
 
 namespace Tarnhollow.Server.Tests.Support;
@@ -11,7 +13,11 @@ public static class TestServer
         StartAsync(null, primarySilo, siloPort, extra);
 
     /// <summary>The same, with the server's log (from the level given) kept in <paramref name="log"/>.</summary>
-    public static Task<RunningServer> StartAsync(LogRecorder? log, string? primarySilo = null, int? siloPort = null, params string[] extra)
+    public static Task<RunningServer> StartAsync(LogRecorder? log, string? primarySilo = null, int? siloPort = null, params string[] extra) =>
+        StartAsync(log, null, primarySilo, siloPort, extra);
+
+    /// <summary>The same, with the rooms' matches on <paramref name="matchTime"/> when one is given.</summary>
+    public static Task<RunningServer> StartAsync(LogRecorder? log, TimeProvider? matchTime, string? primarySilo = null, int? siloPort = null, params string[] extra)
     {
         string[] args =
         [
@@ -23,8 +29,10 @@ public static class TestServer
             .. primarySilo == null ? Array.Empty<string>() : ["--primary-silo", primarySilo],
             .. extra,
         ];
-        return ServerHost.StartAsync(args, log == null ? null : builder =>
+        return ServerHost.StartAsync(args, builder =>
         {
+            if (matchTime != null) builder.Services.AddSingleton(new MatchClock(matchTime));
+            if (log == null) return;
             builder.Logging.AddProvider(new RecordingLoggerProvider(log));
             builder.Logging.AddFilter("Tarnhollow", LogLevel.Debug);
         });
