@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
 using System.Net;
 using System.Net.Sockets;
 using Tarnhollow.Client.Menu;
@@ -18,13 +20,19 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>What a Tarnhollow server answers at its root.</summary>
     const string Greeting = "Tarnhollow server";
 
-    readonly World world;
-    Task<RunningServer?>? starting;
+    /// <summary>The setting (environment: <c>Server__LoneSearchBots=false</c>) that turns the bots off.</summary>
+    public const string LoneSearchBotsSetting = "Server:LoneSearchBots";
 
-    /// <summary>The game's own server for <paramref name="world"/>; tests give another port than the default.</summary>
-    public EmbeddedServer(World world, int port = ServerSettings.DefaultPort)
+    readonly World world;
+    readonly double botWaitSeconds;
+    Task<RunningServer?>? starting;
+    LoneSearchBots? bots;
+
+    /// <summary>The game's own server for <paramref name="world"/>; tests give another port and a shorter bot wait.</summary>
+    public EmbeddedServer(World world, int port = ServerSettings.DefaultPort, double botWaitSeconds = LoneSearchBots.WaitSeconds)
     {
         this.world = world;
+        this.botWaitSeconds = botWaitSeconds;
         Port = port;
         Http = new Uri($"http://{Address}:{port}/");
     }
@@ -34,6 +42,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     /// <summary>True once this instance hosts the server itself (false while starting, or when another one answers).</summary>
     public bool Hosting => starting is { IsCompletedSuccessfully: true, Result: not null };
+
+    /// <summary>The bots sent to lone quick-play searches, or null when this instance sends none.</summary>
+    public LoneSearchBots? Bots => bots;
 
     /// <summary>Done when the server is up, another one was found, or starting failed.</summary>
     public Task Ready => starting ?? Task.CompletedTask;
@@ -56,6 +67,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 "--cluster-id", $"embedded-{Environment.ProcessId}-{Port}", "--Logging:LogLevel:Default", "Warning",
             ]);
             world.MainLoop.Post(() => world.Log.Info($"Hosting the room service at {server.Realtime}"));
+            // A lone player gets a bot after a while, unless the server's settings say no.
+            if (server.Services.GetRequiredService<IConfiguration>().GetValue(LoneSearchBotsSetting, true))
+                bots = new LoneSearchBots(server.Realtime, botWaitSeconds);
             return server;
         }
         catch (Exception e)
@@ -90,6 +104,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (starting == null) return;
-        if (await starting is { } server) await server.DisposeAsync();
+        var server = await starting;
+        bots?.Dispose();
+        if (server != null) await server.DisposeAsync();
     }
 }
