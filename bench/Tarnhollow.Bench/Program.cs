@@ -16,7 +16,9 @@ using Tarnhollow.Bench.Realtime;
     ("realtime", RealtimeFigures.Print, false),
     ("realtime-cluster", RealtimeFigures.PrintCluster, false),
     ("backend", BackendFigures.Print, false),
+    ("queue", QueueFigures.Print, false),
     ("protocol", ProtocolFigures.Print, false),
+    ("sign-in", SignInFigures.Print, false),
 ];
 
 var unknown = args.Where(a => !figures.Any(f => f.name == a)).ToList();

@@ -2,6 +2,7 @@ using System.Collections;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Scenes;
+using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Rooms;
 
@@ -183,12 +184,37 @@ public sealed class MainMenuController : Component
         if (playerNameField != null) playerNameField.Value = name;
     }
 
-    /// <summary>The name field's edit: the profile takes the name, and the store keeps it.</summary>
+    // An edit that leaves the name empty or as it was changes nothing and sends nothing.
     public void SetName(string name)
     {
-        if (Profile is not { } profile || string.IsNullOrWhiteSpace(name)) return;
-        profile.SetName(name.Trim());
-        World.Preferences.Save();
+        var profile = Profile;
+        name = name.Trim();
+        if (name.Length == 0 || name == profile?.thisPlayer.playername)
+        {
+            if (playerNameField != null) playerNameField.Value = profile?.thisPlayer.playername ?? "";
+            return;
+        }
+        profile?.SetName(name);
+        BackendInterface.instance?.UpdatePlayerInfo(1, name);
+        if (playerNameField != null) playerNameField.Value = name;
+    }
+
+    public void LogoutUser()
+    {
+        ClearLoginInfo();
+        if (Profile is { } profile) profile.isLoggedIn = false;
+        World.Scene.Load(LoginScene.Name);
+    }
+
+    // The social adapters stay signed in: only what the next start would sign in with goes.
+    void ClearLoginInfo()
+    {
+        var preferences = World.Preferences;
+        preferences.DeleteKey(C_Login.pp_username);
+        preferences.DeleteKey(C_Login.pp_password);
+        preferences.DeleteKey(C_Login.pp_lastLoginType);
+        preferences.DeleteKey(PlayerStaticData.PlayerNameKey);
+        preferences.Save();
     }
 
     public void StartQuickPlayGameButton() => StartQuickPlay();

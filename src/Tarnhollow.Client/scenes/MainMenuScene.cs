@@ -3,6 +3,7 @@ using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Menu;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Presentation;
+using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Scenes;
@@ -27,13 +28,21 @@ public static class MainMenuScene
     public static readonly string[] OnlineModeButtons =
         ["QuickPlayButton", "StandardButton", "DeathmatchButton", "CreatePrivateButton", "JoinPrivateButton"];
 
-    public static readonly Vector2 NameField = new(360, 350);
     public static readonly Vector2 RoomNameField = new(360, 520);
     public static readonly Vector2 RoomPasswordField = new(360, 620);
     public static readonly Vector2 PrivateConfirmButton = new(360, 760);
     public static readonly Vector2 PrivateBackButton = new(360, 880);
 
     public const string PracticeButtonName = "PracticeButton";
+
+    /// <summary>The player's name, at the top of the modes' panel; Enter or a press elsewhere keeps an edit.</summary>
+    public static readonly Vector2 NameField = new(400, 348);
+
+    /// <summary>Under the modes; the bug reporter's own button sits in the top-right corner of every screen.</summary>
+    public static readonly Vector2 LeaderboardButton = new(360, 1135);
+
+    /// <summary>In the top-left corner, opposite the bug reporter's button.</summary>
+    public static readonly Vector2 LogoutButton = new(100, 60);
 
     public const string OfflineNotice = "Online modes open once you are connected";
 
@@ -42,10 +51,11 @@ public static class MainMenuScene
         MenuTemplates.AddMenuCamera(world);
         PresentationTemplates.AddAudioManager(world);
         PlayerTemplates.AddPlayerData(world);
+        ServiceTemplates.AddBackend(world);
         world.Create("QuitBehaviour").AddComponent<QuitOnBack>();
 
         var canvas = UiKit.Canvas(world, "MainMenuCanvas", 0);
-        UiKit.Panel(canvas, "Backdrop", new Vector2(360, 690), new Vector2(600, 760), Palette.Slate, Shape.RoundedRectangle);
+        UiKit.Panel(canvas, "Backdrop", new Vector2(360, 680), new Vector2(600, 780), Palette.Slate, Shape.RoundedRectangle);
         UiKit.Label(canvas, "Title", "Tarnhollow", new Vector2(360, 170), new Vector2(680, 110), 84f, Palette.Gold, bold: true);
         UiKit.Label(canvas, "Subtitle", "Choose a battle", new Vector2(360, 255), new Vector2(680, 50), 32f, Palette.Parchment);
 
@@ -54,7 +64,8 @@ public static class MainMenuScene
         menu.mainMenuPanel = main;
         var wide = MenuTemplates.ModeButtonSize;
         var half = new Vector2(wide.X / 2 - 6, wide.Y);
-        menu.playerNameField = MenuTemplates.Field(main, "PlayerNameField", "Your name", NameField, new Vector2(480, 56));
+        UiKit.Label(main, "NameLabel", "Name", new Vector2(150, 348), new Vector2(100, 50), 28f, Palette.Parchment.WithAlpha(0.8f), alignment: TextAlign.MiddleLeft);
+        menu.playerNameField = NameEntry(main);
         menu.playerNameField.OnEndEdit.AddListener(menu.SetName);
         // The online modes open once the room service has welcomed the client.
         menu.joinQuickGameButton = MenuTemplates.ModeButton(main, OnlineModeButtons[0], "QUICK PLAY", QuickPlayButton, wide, Palette.Neutral, menu.StartQuickPlayGameButton, false);
@@ -64,6 +75,10 @@ public static class MainMenuScene
         menu.joinPrivateGameButton = MenuTemplates.ModeButton(main, OnlineModeButtons[4], "JOIN ROOM", JoinPrivateButton, half, Palette.Neutral, () => menu.SetupPrivateMatchScreen(join: true), false);
         MenuTemplates.ModeButton(main, PracticeButtonName, "PRACTICE", PracticeButton, wide, Palette.Confirm, menu.StartPractice, true);
         menu.connectionText = UiKit.Label(canvas, "Notice", OfflineNotice, new Vector2(360, 1030), new Vector2(640, 40), 26f, Palette.Parchment.WithAlpha(0.7f));
+        var board = LeaderboardTemplates.AddLeaderboard(world, canvas);
+        MenuTemplates.ModeButton(main, "LeaderboardButton", "LEADERBOARD", LeaderboardButton, new Vector2(wide.X, 76), Palette.SlateLight, board.CheckLeaderBoard, true);
+        BugReporterTemplates.AddBugReporter(world);
+        MenuTemplates.ModeButton(main, "LogoutButton", "LOG OUT", LogoutButton, new Vector2(170, 64), Palette.SlateLight, menu.LogoutUser, true);
         UiKit.Label(canvas, "QuitHint", "Esc quits", new Vector2(360, 1220), new Vector2(600, 40), 24f, Palette.Parchment.WithAlpha(0.5f));
 
         var privatePanel = UiKit.Group(canvas, "CreatePrivatePanel", Vector2.Zero);
@@ -74,8 +89,19 @@ public static class MainMenuScene
         menu.createCustomGameButton = MenuTemplates.ModeButton(privatePanel, "CreateCustomGameButton", "CREATE", PrivateConfirmButton, wide, Palette.Confirm, menu.StartPrivateGameButton, true);
         menu.joinCustomGameButton = MenuTemplates.ModeButton(privatePanel, "JoinCustomGameButton", "JOIN", PrivateConfirmButton, wide, Palette.Confirm, menu.JoinPrivateGameButton, true);
         MenuTemplates.ModeButton(privatePanel, "PrivateBackButton", "BACK", PrivateBackButton, wide, Palette.Neutral, menu.ExitPrivateMatchScreen, true);
-        menu.errorText = UiKit.Label(canvas, "ErrorText", "", new Vector2(360, 1100), new Vector2(680, 80), 26f, Palette.Parchment.WithAlpha(0f));
+        menu.errorText = UiKit.Label(canvas, "ErrorText", "", new Vector2(360, 1072), new Vector2(700, 40), 26f, Palette.Parchment.WithAlpha(0f));
         privatePanel.SetActive(false);
+    }
+
+    static TextField NameEntry(GameObject canvas)
+    {
+        var face = UiKit.Panel(canvas, "PlayerNameField", NameField, new Vector2(400, 52), Palette.Night, Shape.RoundedRectangle);
+        var field = face.GameObject.AddComponent<TextField>();
+        field.TextComponent = UiKit.Label(face.GameObject, "Text", "", new Vector2(0, 0), new Vector2(376, 44), 28f, Palette.Parchment, alignment: TextAlign.MiddleLeft);
+        field.Placeholder = UiKit.Label(face.GameObject, "Placeholder", "Choose a name", new Vector2(0, 0), new Vector2(376, 44), 28f,
+            Palette.Parchment.WithAlpha(0.4f), alignment: TextAlign.MiddleLeft).GameObject;
+        field.CharacterLimit = 24;
+        return field;
     }
 
     /// <summary>Opens the battle screen for a practice match against the bot, as the PRACTICE button does.</summary>
