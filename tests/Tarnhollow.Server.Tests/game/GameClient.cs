@@ -44,6 +44,8 @@ public sealed class GameClient : IDisposable
     public AutoPlayer Player { get; }
     public List<(LogLevel Level, string Text)> Log { get; } = [];
     public string? EndText { get; private set; }
+    /// <summary>Game time this world may still run to keep its pace.</summary>
+    public double Budget { get; set; }
 
     /// <summary>Opens the main menu, which connects.</summary>
     public void OpenMenu()

@@ -26,7 +26,9 @@ public class OnlineMatchTests
         bob.OpenMenu();
         await Until(() => ann.World.QuitRequested && bob.World.QuitRequested, clock, serverLog, ann, bob);
 
-        Assert.Equal(new[] { PVPManager.YouLost, PVPManager.YouWon }, new[] { ann.EndText, bob.EndText }.Order());
+        var ends = new[] { ann.EndText, bob.EndText }.Order().ToArray();
+        Assert.True(ends.SequenceEqual([PVPManager.YouLost, PVPManager.YouWon]), $"the end screens said {string.Join(" and ", ends)}; " +
+            "the server's log:\n" + string.Join("\n", serverLog.Lines.Where(l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Information).Select(l => l.Text)));
         Assert.Empty(ann.Errors());
         Assert.Empty(bob.Errors());
         Assert.DoesNotContain(serverLog.Lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Error);
@@ -41,20 +43,30 @@ public class OnlineMatchTests
         Assert.Empty(rooms.Rooms);
     }
 
-    // A real client runs at the wall clock's pace; these run at most this much faster, no faster than a busy
-    // player's machine could send (the server closes a socket that sends over 200 frames a second).
+    // A real client runs at the wall clock's pace; these run at most this much faster, and a world held up (a busy
+    // machine) does not catch up in a burst: a burst could send more than the 200 frames a second the server allows.
     const double Speedup = 3;
+    const double MostBehind = 0.25;
+    const float Frame = 1f / 60;
 
-    // Steps the worlds a frame at a time, never ahead of the wall clock by more than the speed-up, until the condition holds.
+    // Steps the worlds at their pace until the condition holds.
     static async Task Until(Func<bool> condition, Stopwatch clock, LogRecorder serverLog, params GameClient[] clients)
     {
+        var last = clock.Elapsed;
         while (!condition())
         {
-            Assert.True(clock.Elapsed < MatchLimit, "the match did not finish in time; the clients' last lines:\n" +
+            Assert.True(clock.Elapsed < MatchLimit, "the match did not finish in time; the clients' warnings:\n" +
                 string.Join("\n", clients.SelectMany(c => c.Log.Where(l => l.Level >= LogLevel.Warning).Select(l => $"{c.Name}: {l.Level} {l.Text}"))) +
                 "\nthe server's:\n" + string.Join("\n", serverLog.Lines.Select(l => $"{l.Level} {l.Text}")));
+            var now = clock.Elapsed;
+            var gained = (now - last).TotalSeconds * Speedup;
+            last = now;
             foreach (var client in clients)
-                if (!client.World.QuitRequested && client.World.Clock.RealTime < clock.Elapsed.TotalSeconds * Speedup) client.Frames(1);
+            {
+                if (client.World.QuitRequested) continue;
+                client.Budget = Math.Min(client.Budget + gained, MostBehind);
+                for (; client.Budget >= Frame; client.Budget -= Frame) client.World.Step(Frame);
+            }
             await Task.Delay(1);
         }
     }
