@@ -44,7 +44,7 @@ static class Program
         using var log = GameLog.ToConsoleAndFile(GameLog.DefaultFolder, quietConsole: options is { Headless: true, Autoplay: true });
         var seed = options.Seed ?? Environment.TickCount;
         // The autoplayer plays from the menu: it starts there, past the login screen, unless told otherwise.
-        var scene = options.Practice ? BattleScreenScene.Name : options.Scene ?? (options.Autoplay ? MainMenuScene.Name : ClientBoot.FirstScene);
+        var scene = options.Practice ? BattleScreenScene.Name : options.Scene ?? (options.Autoplay || options.Launch != null ? MainMenuScene.Name : ClientBoot.FirstScene);
         log.Info($"Tarnhollow starting {(options.Headless ? "headless" : "in a window")}: scene '{scene}', seed {seed}");
         using var audio = options.Headless ? null : new SoundEffectAudioBackend(log);
         using var world = new World(log, new SeededRandom(seed), Preferences.DefaultPath, audio);
