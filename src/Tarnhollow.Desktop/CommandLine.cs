@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarnhollow.Client.Menu;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Platform;
 
@@ -28,6 +29,11 @@ public static class CommandLine
                              random teams from --seed; prints win rates and writes balance.csv and balance.png
           --out DIR          with --balance: the folder for its files (the current folder when not given)
           --linger S         with --autoplay: stay S seconds on each end screen before pressing Return
+          --quickplay        go straight into quick play once connected, as the menu's QUICK PLAY does
+          --standard         search a standard (draft, turbo rounds) match at once
+          --deathmatch       search a deathmatch (draft) match at once
+          --host-room NAME:PASSWORD  create the private room NAME with PASSWORD at once
+          --join-room NAME:PASSWORD  join the private room NAME with PASSWORD at once
           --server URL       play online on this server (http://HOST:PORT, or its socket ws://HOST:PORT/rt)
                              instead of the one the game hosts at ws://127.0.0.1:47800/rt
           --help             show this text
@@ -77,6 +83,32 @@ public static class CommandLine
                         "--autoplay" => options with { Autoplay = true },
                         _ => options with { Help = true },
                     };
+                    break;
+                case "--quickplay":
+                case "--standard":
+                case "--deathmatch":
+                    if (inlineValue != null)
+                    {
+                        error = $"{arg} takes no value";
+                        return false;
+                    }
+                    if (!SetLaunch(ref options, arg, new MenuLaunch(arg switch
+                        {
+                            "--quickplay" => MainMenuAction.QUICKPLAY,
+                            "--standard" => MainMenuAction.STANDARD,
+                            _ => MainMenuAction.DEATHMATCH,
+                        }), out error)) return false;
+                    break;
+                case "--host-room":
+                case "--join-room":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var roomText, out error)) return false;
+                    var colon = roomText.IndexOf(':');
+                    if (colon < 1 || colon == roomText.Length - 1)
+                    {
+                        error = $"{arg} needs NAME:PASSWORD, both not empty, not '{roomText}'";
+                        return false;
+                    }
+                    if (!SetLaunch(ref options, arg, new MenuLaunch(MainMenuAction.DEATHMATCH, roomText[..colon], roomText[(colon + 1)..], arg == "--join-room"), out error)) return false;
                     break;
                 case "--matches":
                     if (!TakeCount(args, ref i, arg, inlineValue, "matches", out var matches, out error)) return false;
@@ -189,6 +221,16 @@ public static class CommandLine
             error = "--linger needs --autoplay";
             return false;
         }
+        if (options is { Practice: true, Launch: not null })
+        {
+            error = "--practice can't be used with an online mode";
+            return false;
+        }
+        if (options is { Launch: not null, Scene: not null })
+        {
+            error = "an online mode starts from the menu; it can't be used with --scene";
+            return false;
+        }
         if (options is { Practice: true, Scene: not null })
         {
             error = "--practice opens the battle screen; it can't be used with --scene";
@@ -208,7 +250,21 @@ public static class CommandLine
     }
 
     static bool IsKnown(string arg) => arg is "--headless" or "--help" or "--scene" or "--screenshot" or "--seconds" or "--frames" or "--seed"
-        or "--practice" or "--autoplay" or "--matches" or "--shots" or "--linger" or "--server" or "--difficulty" or "--balance" or "--out";
+        or "--practice" or "--autoplay" or "--matches" or "--shots" or "--linger" or "--server" or "--difficulty" or "--balance" or "--out"
+        or "--quickplay" or "--standard" or "--deathmatch" or "--host-room" or "--join-room";
+
+    // One online mode at most.
+    static bool SetLaunch(ref LaunchOptions options, string arg, MenuLaunch launch, out string error)
+    {
+        error = "";
+        if (options.Launch != null)
+        {
+            error = $"{arg} can't be used with another online mode";
+            return false;
+        }
+        options = options with { Launch = launch };
+        return true;
+    }
 
     // A value that is not blank; the message says what the option needs.
     static bool TakeText(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, string what, out string value, out string error)

@@ -33,6 +33,9 @@ public sealed class GameWindowHost : Game
     long? resetAtStep;
     bool resetPending;
     bool firstFrameDrawn;
+
+    /// <summary>Raised once, after the first frame is on screen (slow start-up work waits for it).</summary>
+    public event Action? FirstFrameDrawn;
     long allocatedAfterWarmUp;
     // Read at the end of each drawn frame, so what the window allocates while closing is not counted as a frame's.
     long allocatedAtLastDraw;
@@ -173,6 +176,7 @@ public sealed class GameWindowHost : Game
     void LogFirstFrame()
     {
         firstFrameDrawn = true;
+        FirstFrameDrawn?.Invoke();
         using var process = Process.GetCurrentProcess();
         var ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
         world.Log.Info($"First frame of '{world.Scene.ActiveSceneName}' drawn {ms:0} ms after the process started");

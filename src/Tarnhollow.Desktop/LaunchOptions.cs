@@ -1,3 +1,4 @@
+using Tarnhollow.Client.Menu;
 using Tarnhollow.Client.Match;
 
 namespace Tarnhollow.Desktop;
@@ -20,6 +21,9 @@ public sealed record LaunchOptions
     public int? Balance { get; init; }
     public string? Out { get; init; }
     public double? Linger { get; init; }
+
+    /// <summary>An online mode to go straight into, as the menu's button would, once connected.</summary>
+    public MenuLaunch? Launch { get; init; }
 
     /// <summary>The server to play online on; the embedded one when not given.</summary>
     public Uri? Server { get; init; }

@@ -4,8 +4,10 @@ using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Platform;
 using Tarnhollow.Client.Scenes;
+using Tarnhollow.Client.Menu;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Desktop.Audio;
+using Tarnhollow.Desktop.Online;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Desktop;
@@ -43,7 +45,7 @@ static class Program
         using var log = GameLog.ToConsoleAndFile(GameLog.DefaultFolder, quietConsole: options is { Headless: true, Autoplay: true });
         var seed = options.Seed ?? Environment.TickCount;
         // The autoplayer plays from the menu: it starts there, past the login screen, unless told otherwise.
-        var scene = options.Practice ? BattleScreenScene.Name : options.Scene ?? (options.Autoplay ? MainMenuScene.Name : ClientBoot.FirstScene);
+        var scene = options.Practice ? BattleScreenScene.Name : options.Scene ?? (options.Autoplay || options.Launch != null ? MainMenuScene.Name : ClientBoot.FirstScene);
         log.Info($"Tarnhollow starting {(options.Headless ? "headless" : "in a window")}: scene '{scene}', seed {seed}");
         using var audio = options.Headless ? null : new SoundEffectAudioBackend(log);
         using var world = new World(log, new SeededRandom(seed), Preferences.DefaultPath, audio);
@@ -52,6 +54,24 @@ static class Program
         ServiceTemplates.GoOnline(world, GameLog.DefaultFolder);
         if (options.Difficulty is { } difficulty) PracticeDifficultySetting.Write(world.Preferences, difficulty);
         world.Realtime.Use(new WebSocketRoomService(world, options.Server is { } server ? RoomServiceAddress.Of(server)! : RoomServiceAddress.Default));
+        OnlineStatus.Of(world).launch = options.Launch;
+        // With no server given, a run that opens the menu hosts its own (or uses the one a first window hosts); a
+        // headless one only when it goes online. Practice and the sandbox scenes never go online.
+        var hostsServer = options is { Server: null, Scene: null, Practice: false } && (!options.Headless || options.Launch != null);
+        var embedded = hostsServer ? new EmbeddedServer(world) : null;
+        try
+        {
+            return Play(world, options, scene, embedded);
+        }
+        finally
+        {
+            embedded?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
+        }
+    }
+
+    static int Play(World world, LaunchOptions options, string scene, EmbeddedServer? embedded)
+    {
+        var log = world.Log;
         if (!world.Scene.IsRegistered(scene))
         {
             Console.Error.WriteLine($"Tarnhollow: there is no scene called '{scene}'");
@@ -63,6 +83,7 @@ static class Program
         var autoplayer = options.Autoplay ? AutoPlayer.Begin(world, options.Matches ?? 1) : null;
         if (autoplayer != null)
         {
+            if (options.Launch is { RoomName: null } launch) autoplayer.mode = launch.Mode;
             autoplayer.MatchFinished += summary => Console.WriteLine(summary);
             autoplayer.shotsFolder = options.Shots;
             autoplayer.lingerSeconds = (float)(options.Linger ?? 0);
@@ -70,10 +91,12 @@ static class Program
 
         if (options.Headless)
         {
+            embedded?.StartInBackground();
             return HeadlessRun.Run(world, options, autoplayer, () => Open(world, options, scene));
         }
 
         using var host = new GameWindowHost(world, options);
+        if (embedded != null) host.FirstFrameDrawn += embedded.StartInBackground;
         Open(world, options, scene);
         host.Run();
         log.Info($"Window closed after {host.FrameSummary}");

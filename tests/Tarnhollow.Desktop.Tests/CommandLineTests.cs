@@ -1,3 +1,4 @@
+using Tarnhollow.Client.Menu;
 using Tarnhollow.Client.Match;
 
 namespace Tarnhollow.Desktop.Tests;
@@ -65,6 +66,15 @@ public class CommandLineTests
         Assert.Equal(server, Parse(line).Server!.ToString());
 
     [Theory]
+    [InlineData("--quickplay", MainMenuAction.QUICKPLAY, null, null, false)]
+    [InlineData("--standard --autoplay --headless", MainMenuAction.STANDARD, null, null, false)]
+    [InlineData("--deathmatch", MainMenuAction.DEATHMATCH, null, null, false)]
+    [InlineData("--host-room den:open:sesame", MainMenuAction.DEATHMATCH, "den", "open:sesame", false)]
+    [InlineData("--join-room=den:pw", MainMenuAction.DEATHMATCH, "den", "pw", true)]
+    public void An_online_mode_is_read_as_the_menu_would_start_it(string line, MainMenuAction mode, string? room, string? password, bool join) =>
+        Assert.Equal(new MenuLaunch(mode, room, password, join), Parse(line).Launch);
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     public void Help_is_asked_for(string line) => Assert.True(Parse(line).Help);
@@ -115,6 +125,13 @@ public class CommandLineTests
     [InlineData("--autoplay --linger -1", "--linger needs a number of seconds, 0 or more, not '-1'")]
     [InlineData("--autoplay --linger soon", "--linger needs a number of seconds, 0 or more, not 'soon'")]
     [InlineData("--autoplay --linger", "--linger needs a value")]
+    [InlineData("--quickplay --standard", "--standard can't be used with another online mode")]
+    [InlineData("--quickplay=yes", "--quickplay takes no value")]
+    [InlineData("--practice --deathmatch", "--practice can't be used with an online mode")]
+    [InlineData("--quickplay --scene demo", "an online mode starts from the menu; it can't be used with --scene")]
+    [InlineData("--host-room den", "--host-room needs NAME:PASSWORD, both not empty, not 'den'")]
+    [InlineData("--join-room :pw", "--join-room needs NAME:PASSWORD, both not empty, not ':pw'")]
+    [InlineData("--join-room den:", "--join-room needs NAME:PASSWORD, both not empty, not 'den:'")]
     public void Bad_command_lines_are_refused_with_the_reason(string line, string reason)
     {
         Assert.False(CommandLine.TryParse(Split(line), out _, out var error));
@@ -125,7 +142,7 @@ public class CommandLineTests
     public void The_usage_names_every_option()
     {
         foreach (var option in new[] { "--headless", "--scene NAME", "--seconds S", "--frames N", "--screenshot PATH", "--seed N", "--practice", "--autoplay",
-                     "--matches K", "--shots FOLDER", "--help" })
+                     "--matches K", "--shots FOLDER", "--help", "--quickplay", "--standard", "--deathmatch", "--host-room NAME:PASSWORD", "--join-room NAME:PASSWORD" })
             Assert.Contains(option, CommandLine.Usage);
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Menu;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Engine;
@@ -29,6 +30,9 @@ public sealed class AutoPlayer : Component
     public const string LingeredStage = "end-lingered";
 
     public int matchesToPlay = 1;
+
+    /// <summary>The menu button pressed for each match; an online one is pressed once the menu is connected.</summary>
+    public MainMenuAction mode = MainMenuAction.PRACTICE;
     public int matchesPlayed;
     public IRandomSource random = new SeededRandom(1);
 
@@ -68,9 +72,13 @@ public sealed class AutoPlayer : Component
                     World.Quit();
                     yield break;
                 case MainMenuScene.Name:
+                    // A mode from the command line is started by the menu itself.
+                    var launched = OnlineStatus.Of(World).launch != null;
                     yield return Wait.Seconds(1f);
-                    yield return Click(MainMenuScene.PracticeButton);
-                    yield return LeaveScene(MainMenuScene.Name);
+                    if (!launched) yield return PressMode();
+                    // An online search waits in the menu as long as it takes to find a room.
+                    if (mode == MainMenuAction.PRACTICE) yield return LeaveScene(MainMenuScene.Name);
+                    else yield return Wait.Until(() => World.Scene.ActiveSceneName != MainMenuScene.Name);
                     break;
                 case BattleScreenScene.Name:
                     yield return PlayMatch();
@@ -80,6 +88,19 @@ public sealed class AutoPlayer : Component
                     break;
             }
         }
+    }
+
+    IEnumerator PressMode()
+    {
+        var (name, at) = mode switch
+        {
+            MainMenuAction.QUICKPLAY => (MainMenuScene.OnlineModeButtons[0], MainMenuScene.QuickPlayButton),
+            MainMenuAction.STANDARD => (MainMenuScene.OnlineModeButtons[1], MainMenuScene.StandardButton),
+            MainMenuAction.DEATHMATCH => (MainMenuScene.OnlineModeButtons[2], MainMenuScene.DeathmatchButton),
+            _ => (MainMenuScene.PracticeButtonName, MainMenuScene.PracticeButton),
+        };
+        yield return Wait.Until(() => World.Scene.Find(name)?.GetComponent<Button>() is { Interactable: true });
+        yield return Click(at);
     }
 
     IEnumerator LeaveScene(string scene)

@@ -1,3 +1,4 @@
+using Tarnhollow.Client.Menu;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
 using Tarnhollow.Protocol.Rooms;
@@ -23,8 +24,10 @@ public sealed partial class PVPManager
         service.CreateFailed += QuickMatchNotCreated;
         service.Joined += QuickMatchJoined;
 
-        // 2. The matchmaking splash comes with the menu.
+        // 2.
         Profile?.SaveCommanderTeam();
+        MatchmakingSplash.ShowFor(World);
+        World.Log.Info("Searching for a quick-play room");
         service.JoinRandom(RoomTables.QuickPlaySearch());
     }
 
@@ -45,6 +48,7 @@ public sealed partial class PVPManager
     // 4.
     void QuickMatchJoined(RoomJoined room)
     {
+        World.Log.Info($"In quick-play room '{room.Name}' with {string.Join(", ", room.Players)}");
         StopSearching();
         InitPlayerTeam();
     }
@@ -68,6 +72,7 @@ public sealed partial class PVPManager
             return;
         }
         opponentName = opponent.Name;
+        MatchmakingSplash.instance?.CueMatchFound(opponentName);
         World.Realtime.RaiseEvent(EventCode.Formation, new TeamFormation((int)playerFormation, [.. sendCommanderID]).ToPayload());
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Menu;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Services;
@@ -8,9 +9,9 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Client.Scenes;
 
 /// <summary>
-/// The main menu: the five online modes, shown but closed while there is no connection, and practice, which
-/// opens the battle screen against the bot; HEROES opens the hero collection. Escape quits (or closes the collection
-/// while it is open); the menu's music loops.
+/// The main menu: the name field, the five online modes, open only while connected, the private-room panel, and
+/// practice, which opens the battle screen against the bot; HEROES opens the hero collection. Escape quits (or
+/// closes the collection while it is open); the menu's music loops.
 /// </summary>
 public static class MainMenuScene
 {
@@ -28,6 +29,11 @@ public static class MainMenuScene
     /// <summary>The names of the buttons of the online modes, which need a connection.</summary>
     public static readonly string[] OnlineModeButtons =
         ["QuickPlayButton", "StandardButton", "DeathmatchButton", "CreatePrivateButton", "JoinPrivateButton"];
+
+    public static readonly Vector2 RoomNameField = new(360, 520);
+    public static readonly Vector2 RoomPasswordField = new(360, 620);
+    public static readonly Vector2 PrivateConfirmButton = new(360, 760);
+    public static readonly Vector2 PrivateBackButton = new(360, 880);
 
     public const string PracticeButtonName = "PracticeButton";
     public const string HeroesButtonName = "HeroesButton";
@@ -58,30 +64,42 @@ public static class MainMenuScene
         UiKit.Label(canvas, "Title", "Tarnhollow", new Vector2(360, 170), new Vector2(680, 110), 84f, Palette.Gold, bold: true);
         UiKit.Label(canvas, "Subtitle", "Choose a battle", new Vector2(360, 255), new Vector2(680, 50), 32f, Palette.Parchment);
 
-        var menu = canvas.AddComponent<MenuDirector>();
+        var menu = canvas.AddComponent<MainMenuController>();
+        var main = UiKit.Group(canvas, "MainMenuPanel", Vector2.Zero);
+        menu.mainMenuPanel = main;
         var wide = MenuTemplates.ModeButtonSize;
         var half = new Vector2(wide.X / 2 - 6, wide.Y);
-        // Nothing here connects yet, so the online modes stay closed.
-        menu.joinQuickGameButton = MenuTemplates.ModeButton(canvas, OnlineModeButtons[0], "QUICK PLAY", QuickPlayButton, wide, Palette.Neutral, Closed, false);
-        menu.joinTurboGameButton = MenuTemplates.ModeButton(canvas, OnlineModeButtons[1], "STANDARD", StandardButton, wide, Palette.Neutral, Closed, false);
-        menu.joinGameButton = MenuTemplates.ModeButton(canvas, OnlineModeButtons[2], "DEATHMATCH", DeathmatchButton, wide, Palette.Neutral, Closed, false);
-        menu.createPrivateGameButton = MenuTemplates.ModeButton(canvas, OnlineModeButtons[3], "HOST ROOM", CreatePrivateButton, half, Palette.Neutral, Closed, false);
-        menu.joinPrivateGameButton = MenuTemplates.ModeButton(canvas, OnlineModeButtons[4], "JOIN ROOM", JoinPrivateButton, half, Palette.Neutral, Closed, false);
-        MenuTemplates.ModeButton(canvas, PracticeButtonName, "PRACTICE", PracticeButton, wide, Palette.Confirm, menu.StartPractice, true);
-        UiKit.Label(canvas, "Notice", OfflineNotice, new Vector2(360, 1030), new Vector2(600, 40), 26f, Palette.Parchment.WithAlpha(0.7f));
-        UiKit.Label(canvas, "NameLabel", "Name", new Vector2(150, 348), new Vector2(100, 50), 28f, Palette.Parchment.WithAlpha(0.8f), alignment: TextAlign.MiddleLeft);
-        menu.playerNameField = NameEntry(canvas);
+        UiKit.Label(main, "NameLabel", "Name", new Vector2(150, 348), new Vector2(100, 50), 28f, Palette.Parchment.WithAlpha(0.8f), alignment: TextAlign.MiddleLeft);
+        menu.playerNameField = NameEntry(main);
+        menu.playerNameField.OnEndEdit.AddListener(menu.SetName);
+        // The online modes open once the room service has welcomed the client.
+        menu.joinQuickGameButton = MenuTemplates.ModeButton(main, OnlineModeButtons[0], "QUICK PLAY", QuickPlayButton, wide, Palette.Neutral, menu.StartQuickPlayGameButton, false);
+        menu.joinTurboGameButton = MenuTemplates.ModeButton(main, OnlineModeButtons[1], "STANDARD", StandardButton, wide, Palette.Neutral, menu.StartTurboMatchButton, false);
+        menu.joinGameButton = MenuTemplates.ModeButton(main, OnlineModeButtons[2], "DEATHMATCH", DeathmatchButton, wide, Palette.Neutral, menu.StartMatchButton, false);
+        menu.createPrivateGameButton = MenuTemplates.ModeButton(main, OnlineModeButtons[3], "HOST ROOM", CreatePrivateButton, half, Palette.Neutral, () => menu.SetupPrivateMatchScreen(join: false), false);
+        menu.joinPrivateGameButton = MenuTemplates.ModeButton(main, OnlineModeButtons[4], "JOIN ROOM", JoinPrivateButton, half, Palette.Neutral, () => menu.SetupPrivateMatchScreen(join: true), false);
+        MenuTemplates.ModeButton(main, PracticeButtonName, "PRACTICE", PracticeButton, wide, Palette.Confirm, menu.StartPractice, true);
+        menu.connectionText = UiKit.Label(canvas, "Notice", OfflineNotice, new Vector2(360, 1030), new Vector2(640, 40), 26f, Palette.Parchment.WithAlpha(0.7f));
         var board = LeaderboardTemplates.AddLeaderboard(world, canvas);
-        MenuTemplates.ModeButton(canvas, "LeaderboardButton", "LEADERBOARD", LeaderboardButton, FooterButton, Palette.SlateLight, board.CheckLeaderBoard, true);
+        MenuTemplates.ModeButton(main, "LeaderboardButton", "LEADERBOARD", LeaderboardButton, FooterButton, Palette.SlateLight, board.CheckLeaderBoard, true);
         BugReporterTemplates.AddBugReporter(world);
-        MenuTemplates.ModeButton(canvas, "LogoutButton", "LOG OUT", LogoutButton, new Vector2(170, 64), Palette.SlateLight, menu.LogoutUser, true);
+        MenuTemplates.ModeButton(main, "LogoutButton", "LOG OUT", LogoutButton, new Vector2(170, 64), Palette.SlateLight, menu.LogoutUser, true);
         var collection = CollectionTemplates.AddCollection(world);
-        MenuTemplates.ModeButton(canvas, HeroesButtonName, "HEROES", HeroesButton, FooterButton, Palette.SlateLight,
+        MenuTemplates.ModeButton(main, HeroesButtonName, "HEROES", HeroesButton, FooterButton, Palette.SlateLight,
             () => collection.ShowHeroInventory(true), true);
         UiKit.Label(canvas, "QuitHint", "Esc quits", new Vector2(360, 1220), new Vector2(600, 40), 24f, Palette.Parchment.WithAlpha(0.5f));
-    }
 
-    static void Closed() { }
+        var privatePanel = UiKit.Group(canvas, "CreatePrivatePanel", Vector2.Zero);
+        menu.createPrivatePanel = privatePanel;
+        UiKit.Label(privatePanel, "PrivateTitle", "Private room", new Vector2(360, 400), new Vector2(600, 60), 40f, Palette.Gold, bold: true);
+        menu.roomNameField = MenuTemplates.Field(privatePanel, "RoomNameField", "Room name", RoomNameField, new Vector2(480, 72));
+        menu.roomPasswordField = MenuTemplates.Field(privatePanel, "RoomPasswordField", "Password", RoomPasswordField, new Vector2(480, 72), password: true);
+        menu.createCustomGameButton = MenuTemplates.ModeButton(privatePanel, "CreateCustomGameButton", "CREATE", PrivateConfirmButton, wide, Palette.Confirm, menu.StartPrivateGameButton, true);
+        menu.joinCustomGameButton = MenuTemplates.ModeButton(privatePanel, "JoinCustomGameButton", "JOIN", PrivateConfirmButton, wide, Palette.Confirm, menu.JoinPrivateGameButton, true);
+        MenuTemplates.ModeButton(privatePanel, "PrivateBackButton", "BACK", PrivateBackButton, wide, Palette.Neutral, menu.ExitPrivateMatchScreen, true);
+        menu.errorText = UiKit.Label(canvas, "ErrorText", "", new Vector2(360, 1072), new Vector2(700, 40), 26f, Palette.Parchment.WithAlpha(0f));
+        privatePanel.SetActive(false);
+    }
 
     static TextField NameEntry(GameObject canvas)
     {
@@ -102,71 +120,6 @@ public static class MainMenuScene
         profile.isOnlineMatch = false;
         profile.isPracticeMode = true;
         world.Scene.Load(BattleScreenScene.Name);
-    }
-
-    sealed class MenuDirector : Component
-    {
-        public Button joinGameButton = null!;
-        public Button joinTurboGameButton = null!;
-        public Button createPrivateGameButton = null!;
-        public Button joinPrivateGameButton = null!;
-        public Button joinQuickGameButton = null!;
-        public TextField playerNameField = null!;
-
-        protected override void Start()
-        {
-            AudioManager.instance?.PlaySoundLooping(AudioClipSetUIEnum.menuBGM, AudioCategory.BGM);
-            InitName(PlayerStaticData.instance?.thisPlayer.playername ?? "");
-            playerNameField.OnEndEdit.AddListener(SetName);
-        }
-
-        public void InitName(string overrideName)
-        {
-            if (overrideName.Length > 0)
-            {
-                playerNameField.Value = overrideName;
-                return;
-            }
-            if (!World.Preferences.HasKey(PlayerStaticData.PlayerNameKey)) return;
-            var stored = World.Preferences.GetString(PlayerStaticData.PlayerNameKey);
-            playerNameField.Value = stored;
-            PlayerStaticData.instance?.SetName(stored);
-        }
-
-        // An edit that leaves the name empty or as it was changes nothing and sends nothing.
-        public void SetName(string name)
-        {
-            var profile = PlayerStaticData.instance;
-            name = name.Trim();
-            if (name.Length == 0 || name == profile?.thisPlayer.playername)
-            {
-                playerNameField.Value = profile?.thisPlayer.playername ?? "";
-                return;
-            }
-            profile?.SetName(name);
-            BackendInterface.instance?.UpdatePlayerInfo(1, name);
-            playerNameField.Value = name;
-        }
-
-        public void StartPractice() => MainMenuScene.StartPractice(World);
-
-        public void LogoutUser()
-        {
-            ClearLoginInfo();
-            if (PlayerStaticData.instance is { } profile) profile.isLoggedIn = false;
-            World.Scene.Load(LoginScene.Name);
-        }
-
-        // The social adapters stay signed in: only what the next start would sign in with goes.
-        void ClearLoginInfo()
-        {
-            var preferences = World.Preferences;
-            preferences.DeleteKey(C_Login.pp_username);
-            preferences.DeleteKey(C_Login.pp_password);
-            preferences.DeleteKey(C_Login.pp_lastLoginType);
-            preferences.DeleteKey(PlayerStaticData.PlayerNameKey);
-            preferences.Save();
-        }
     }
 
     // After the updates, so the collection takes an Escape that closes it.

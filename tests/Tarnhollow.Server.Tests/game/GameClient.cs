@@ -1,23 +1,23 @@
 using Tarnhollow.Client.Autoplay;
 using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Menu;
 using Tarnhollow.Client.Platform;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Engine;
 using Tarnhollow.Client.Content;
-using GameVersion = Tarnhollow.Protocol.Rooms.GameVersion;
 
 namespace Tarnhollow.Server.Tests.Game;
 
 /// <summary>
-/// The game as a headless client of a real server: its own world, on the WebSocket transport, sent straight into a
-/// quick-play battle with the autoplayer playing its side.
+/// The game as a headless client of a real server: its own world, on the WebSocket transport, opening on the main
+/// menu, where the autoplayer presses the mode given as soon as the menu is connected and then plays its side.
 /// </summary>
 public sealed class GameClient : IDisposable
 {
     readonly string preferences = Path.Combine(Path.GetTempPath(), $"tarnhollow-online-{Guid.NewGuid():N}.json");
 
-    public GameClient(Uri server, string name, int seed)
+    public GameClient(Uri server, string name, int seed, MainMenuAction mode = MainMenuAction.QUICKPLAY)
     {
         Name = name;
         World = new World(random: new SeededRandom(seed), preferencesPath: preferences);
@@ -30,13 +30,10 @@ public sealed class GameClient : IDisposable
             ClientBoot.Register(World);
             Service = new WebSocketRoomService(World, server);
             World.Realtime.Use(Service);
-            Service.Connect(GameVersion.MenuOpening, name);
             var profile = PlayerTemplates.AddPlayerData(World);
             profile.thisPlayer.playername = name;
-            profile.isOnlineMatch = true;
-            profile.isPracticeMode = false;
-            profile.isDraftMode = false;
             Player = AutoPlayer.Begin(World, 1);
+            Player.mode = mode;
             Player.MatchFinished += _ => EndText = PVPManager.instance?.endScreenText?.Value;
         }
     }
@@ -50,10 +47,10 @@ public sealed class GameClient : IDisposable
     /// <summary>Game time this world may still run to keep its pace.</summary>
     public double Budget { get; set; }
 
-    /// <summary>Into the battle screen, once the service has welcomed the client.</summary>
-    public void OpenBattle()
+    /// <summary>Opens the main menu, which connects.</summary>
+    public void OpenMenu()
     {
-        using (World.Enter()) World.Scene.Load(BattleScreenScene.Name);
+        using (World.Enter()) World.Scene.Load(MainMenuScene.Name);
     }
 
     public void Frames(int frames) => World.RunFrames(frames);

@@ -12,7 +12,7 @@ public class OnlineMatchTests
     static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(4);
 
     [Fact]
-    public async Task Two_game_clients_play_a_whole_quick_play_match_through_the_server()
+    public async Task Two_game_clients_press_quick_play_in_the_menu_and_play_a_whole_match_through_the_server()
     {
         var serverLog = new LogRecorder();
         await using var server = await TestServer.StartAsync(serverLog);
@@ -21,10 +21,9 @@ public class OnlineMatchTests
 
         var clock = Stopwatch.StartNew();
         // Ann searches first and makes the room, so the two cannot each make one of their own.
-        await Until(() => ann.Service.IsConnected && bob.Service.IsConnected, clock, serverLog, ann, bob);
-        ann.OpenBattle();
+        ann.OpenMenu();
         await Until(() => ann.Service.InRoom, clock, serverLog, ann);
-        bob.OpenBattle();
+        bob.OpenMenu();
         await Until(() => ann.World.QuitRequested && bob.World.QuitRequested, clock, serverLog, ann, bob);
 
         var ends = new[] { ann.EndText, bob.EndText }.Order().ToArray();

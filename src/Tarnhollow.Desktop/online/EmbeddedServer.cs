@@ -1,0 +1,111 @@
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using System.Net;
+using System.Net.Sockets;
+using Tarnhollow.Client.Menu;
+using Tarnhollow.Engine;
+using Tarnhollow.Server.Hosting;
+
+namespace Tarnhollow.Desktop.Online;
+
+/// <summary>
+/// The room service the game hosts itself when no server is given: started in the background on 127.0.0.1:47800,
+/// or, when a Tarnhollow server already answers there (a second window), that one is used. When the port is held
+/// by something else the menu says so in one line.
+/// </summary>
+public sealed class EmbeddedServer : IAsyncDisposable
+{
+    public const string Address = ServerSettings.DefaultAddress;
+
+    /// <summary>What a Tarnhollow server answers at its root.</summary>
+    const string Greeting = "Tarnhollow server";
+
+    /// <summary>The setting (environment: <c>Server__LoneSearchBots=false</c>) that turns the bots off.</summary>
+    public const string LoneSearchBotsSetting = "Server:LoneSearchBots";
+
+    readonly World world;
+    readonly double botWaitSeconds;
+    Task<RunningServer?>? starting;
+    LoneSearchBots? bots;
+
+    /// <summary>The game's own server for <paramref name="world"/>; tests give another port and a shorter bot wait.</summary>
+    public EmbeddedServer(World world, int port = ServerSettings.DefaultPort, double botWaitSeconds = LoneSearchBots.WaitSeconds)
+    {
+        this.world = world;
+        this.botWaitSeconds = botWaitSeconds;
+        Port = port;
+        Http = new Uri($"http://{Address}:{port}/");
+    }
+
+    public int Port { get; }
+    public Uri Http { get; }
+
+    /// <summary>True once this instance hosts the server itself (false while starting, or when another one answers).</summary>
+    public bool Hosting => starting is { IsCompletedSuccessfully: true, Result: not null };
+
+    /// <summary>The bots sent to lone quick-play searches, or null when this instance sends none.</summary>
+    public LoneSearchBots? Bots => bots;
+
+    /// <summary>Done when the server is up, another one was found, or starting failed.</summary>
+    public Task Ready => starting ?? Task.CompletedTask;
+
+    /// <summary>Starts it on a worker thread; the menu's reconnection finds it once it listens.</summary>
+    public void StartInBackground() => starting ??= Task.Run(StartAsync);
+
+    async Task<RunningServer?> StartAsync()
+    {
+        if (await AnswersAsTarnhollow())
+        {
+            world.MainLoop.Post(() => world.Log.Info($"Using the Tarnhollow server already at {Http}"));
+            return null;
+        }
+        try
+        {
+            var server = await ServerHost.StartAsync(
+            [
+                "--address", Address, "--port", Port.ToString(), "--silo-port", FreePort().ToString(),
+                "--cluster-id", $"embedded-{Environment.ProcessId}-{Port}", "--Logging:LogLevel:Default", "Warning",
+            ]);
+            world.MainLoop.Post(() => world.Log.Info($"Hosting the room service at {server.Realtime}"));
+            // A lone player gets a bot after a while, unless the server's settings say no.
+            if (server.Services.GetRequiredService<IConfiguration>().GetValue(LoneSearchBotsSetting, true))
+                bots = new LoneSearchBots(server.Realtime, botWaitSeconds);
+            return server;
+        }
+        catch (Exception e)
+        {
+            // Lost a race with a second window starting its own: use that one.
+            if (await AnswersAsTarnhollow()) return null;
+            var line = e is IOException ? $"The game's own server could not start: port {Port} is in use by another program"
+                : $"The game's own server could not start: {e.Message}";
+            world.MainLoop.Post(() =>
+            {
+                OnlineStatus.Of(world).problem = line;
+                world.Log.Warning($"{line} ({e.Message})");
+            });
+            return null;
+        }
+    }
+
+    async Task<bool> AnswersAsTarnhollow()
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
+        try { return (await http.GetStringAsync(Http)).StartsWith(Greeting, StringComparison.Ordinal); }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return false; }
+    }
+
+    static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (starting == null) return;
+        var server = await starting;
+        bots?.Dispose();
+        if (server != null) await server.DisposeAsync();
+    }
+}

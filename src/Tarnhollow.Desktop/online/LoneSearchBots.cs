@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using Tarnhollow.Client.Autoplay;
+using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Menu;
+using Tarnhollow.Client.Platform;
+using Tarnhollow.Client.Scenes;
+using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Rooms;
+
+namespace Tarnhollow.Desktop.Online;
+
+/// <summary>
+/// On the game's own server, a quick-play room that has waited alone for <see cref="WaitSeconds"/> gets a bot: a
+/// headless game client of its own, whose autoplayer presses QUICK PLAY, fills its roster and searches, as a person
+/// would. Its name says it is a bot, so the splash does too. Each bot plays one match and goes.
+/// </summary>
+public sealed class LoneSearchBots : IDisposable
+{
+    public const string BotName = "Bot";
+    readonly Uri realtime;
+    readonly double waitSeconds;
+    readonly CancellationTokenSource stop = new();
+    readonly Thread watcher;
+    readonly List<Thread> bots = [];
+
+    public LoneSearchBots(Uri realtime, double waitSeconds = WaitSeconds)
+    {
+        this.realtime = realtime;
+        this.waitSeconds = waitSeconds;
+        watcher = new Thread(Watch) { IsBackground = true, Name = "lone-search watcher" };
+        watcher.Start();
+    }
+
+    public const double WaitSeconds = 15;
+
+    /// <summary>How many bots were sent so far.</summary>
+    public int Sent { get; private set; }
+
+    // Lists the lobby from a client of its own and notes since when each quick-play room has had one player.
+    void Watch()
+    {
+        using var world = new World(preferencesPath: TempPreferences());
+        var service = new WebSocketRoomService(world, realtime);
+        world.Realtime.Use(service);
+        var waitingSince = new Dictionary<string, double>();
+        var served = new HashSet<string>();
+        var clock = Stopwatch.StartNew();
+        var listing = false;
+        while (!stop.IsCancellationRequested)
+        {
+            if (!service.IsConnected && !service.IsConnecting)
+            {
+                service.Connect(GameVersion.MenuOpening, "lobby watcher");
+                listing = false;
+            }
+            if (service.IsConnected && !listing)
+            {
+                service.ListLobby();
+                listing = true;
+            }
+            world.Step(1f / 60);
+            var now = clock.Elapsed.TotalSeconds;
+            foreach (var room in service.Rooms)
+            {
+                var alone = room.Players == 1 && room.Properties.TryGetValue(RoomProperties.QuickPlay, out var quick) && quick == RoomProperties.True;
+                if (!alone || served.Contains(room.Name)) continue;
+                if (!waitingSince.TryGetValue(room.Name, out var since)) waitingSince[room.Name] = since = now;
+                if (now - since < waitSeconds) continue;
+                served.Add(room.Name);
+                SendBot();
+            }
+            stop.Token.WaitHandle.WaitOne(TimeSpan.FromMilliseconds(100));
+        }
+    }
+
+    void SendBot()
+    {
+        Sent++;
+        var bot = new Thread(() => PlayOneMatch(Sent)) { IsBackground = true, Name = "quick-play bot" };
+        lock (bots) bots.Add(bot);
+        bot.Start();
+    }
+
+    // A whole game client at the wall clock's pace: the menu, the roster, the search, the match, back to the menu.
+    void PlayOneMatch(int number)
+    {
+        var preferences = TempPreferences();
+        try
+        {
+            using var world = new World(random: new SeededRandom(Environment.TickCount + number), preferencesPath: preferences);
+            ClientBoot.Register(world);
+            world.Realtime.Use(new WebSocketRoomService(world, realtime));
+            PlayerTemplates.AddPlayerData(world).thisPlayer.playername = BotName;
+            var player = AutoPlayer.Begin(world, 1);
+            player.mode = MainMenuAction.QUICKPLAY;
+            world.Scene.Load(MainMenuScene.Name);
+            var clock = Stopwatch.StartNew();
+            long frames = 0;
+            while (!world.QuitRequested && !stop.IsCancellationRequested && clock.Elapsed < TimeSpan.FromMinutes(30))
+            {
+                // Too late: the player found someone else, so the bot's search made a room of its own. It goes.
+                if (world.Realtime.Service?.Room is { Players.Count: 1 }) break;
+                world.Step(1f / 60);
+                frames++;
+                var ahead = frames / 60.0 - clock.Elapsed.TotalSeconds;
+                if (ahead > 0.001) stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(ahead));
+            }
+        }
+        finally
+        {
+            File.Delete(preferences);
+        }
+    }
+
+    static string TempPreferences() => Path.Combine(Path.GetTempPath(), $"tarnhollow-bot-{Guid.NewGuid():N}.json");
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        watcher.Join(TimeSpan.FromSeconds(5));
+        lock (bots)
+            foreach (var bot in bots) bot.Join(TimeSpan.FromSeconds(5));
+    }
+}
