@@ -109,8 +109,8 @@ public sealed class SceneTree
     {
         live.Add(c);
         var calls = FrameCalls.Of(c.GetType());
-        if (calls.HasFlag(FrameCalls.Kind.Update)) updating.Add(c);
-        if (calls.HasFlag(FrameCalls.Kind.LateUpdate)) lateUpdating.Add(c);
+        if ((calls & FrameCalls.Kind.Update) != 0) updating.Add(c);
+        if ((calls & FrameCalls.Kind.LateUpdate) != 0) lateUpdating.Add(c);
         if (!c.GameObject.ActiveInHierarchy) return;
         Wake(c);
     }
