@@ -23,7 +23,10 @@ public sealed class AutoPlayer : Component
     public const string SummaryPrefix = "Match summary: ";
 
     /// <summary>The stages of a match the autoplayer can picture, in the order they come.</summary>
-    public static readonly string[] Stages = ["roster", "coin-toss", "turn", "end"];
+    public static readonly string[] Stages = ["roster", "coin-toss", "turn", "skill", "end"];
+
+    /// <summary>Pictured at the end of a linger on the end screen, when there is one.</summary>
+    public const string LingeredStage = "end-lingered";
 
     public int matchesToPlay = 1;
     public int matchesPlayed;
@@ -37,6 +40,7 @@ public sealed class AutoPlayer : Component
 
     // The number of the match being played, from 1.
     int match;
+    bool picturedSkill;
 
     /// <summary>Raised as each match's end screen shows.</summary>
     public event Action<MatchSummary>? MatchFinished;
@@ -93,13 +97,14 @@ public sealed class AutoPlayer : Component
         StartRoutine(PictureCoinToss(pvp));
 
         var pictured = false;
+        picturedSkill = false;
         while (!pvp.IsEndScreenShowing)
         {
             if (CanSwap(pvp))
             {
                 yield return MakeSwap(pvp);
-                // The first own swap after the opening one, while its tiles are still settling.
-                if (!pictured && pvp.turnCount > 1)
+                // The first own swap, while its tiles are still settling.
+                if (!pictured)
                 {
                     Picture(Stages[2]);
                     pictured = true;
@@ -116,9 +121,14 @@ public sealed class AutoPlayer : Component
 
         // The return button fades in with the rest of the screen.
         yield return Wait.Seconds(2f);
-        Picture(Stages[3]);
+        Picture(Stages[4]);
         yield return null;
-        if (lingerSeconds > 0f) yield return Wait.Seconds(lingerSeconds);
+        if (lingerSeconds > 0f)
+        {
+            yield return Wait.Seconds(lingerSeconds);
+            Picture(LingeredStage);
+            yield return null;
+        }
         if (pvp.returnButton is { } back) yield return Click(ScreenPoint(back.GameObject));
         yield return LeaveScene(BattleScreenScene.Name);
     }
@@ -163,8 +173,9 @@ public sealed class AutoPlayer : Component
         if (shotsFolder != null) World.Screen.CapturePng(Path.Combine(shotsFolder, $"{match}-{stage}.png"));
     }
 
+    // As a person would, the autoplayer reads the turn's banner before it swaps.
     static bool CanSwap(PVPManager pvp) =>
-        pvp is { whosePlayerTurn: true, returnFillStatus: false, turnReceivedDelay: false, enablePostPhaseSkill: false }
+        pvp is { whosePlayerTurn: true, returnFillStatus: false, turnReceivedDelay: false, enablePostPhaseSkill: false, animCueFinished: true }
         && pvp.tileInteractionOverlay is not { ActiveSelf: true } && PVPManager.AnyPipLit(pvp.playerTurnObject)
         && pvp.gridRef is { _gridStarted: true, gameOver: false, gridInteractable: true, isFilling: false } grid && Settled(grid);
 
@@ -203,6 +214,12 @@ public sealed class AutoPlayer : Component
         // The panel slides in first.
         yield return Wait.Seconds(C_AbilityPanelController.SlideSeconds + 0.25f);
         var panel = C_AbilityPanelController.instance!;
+        if (!picturedSkill)
+        {
+            Picture(Stages[3]);
+            picturedSkill = true;
+            yield return null;
+        }
         for (var i = 0; i < panel.skillButtonsList.Length; i++)
         {
             if (!InOwnSkillPhase(pvp) || pvp.IsEndScreenShowing) yield break;

@@ -43,9 +43,18 @@ public sealed class C_AbilityPanelController : Component
         targetingHandlersParentGO?.SetActive(false);
     }
 
+    // A skill placed on a tile needs the board the shown panel covers: the panel steps aside while a placement is
+    // open and comes back when it closes.
+    bool steppedAside;
+
     protected override void Update()
     {
         if (World.Keys.WasPressed(Key.P)) ToggleShowAbilityPanel(!isShown);
+        var placing = isShown && C_Grid.instance is { isInSkillPlacement: true };
+        if (placing == steppedAside) return;
+        steppedAside = placing;
+        slide?.Kill();
+        slide = GameObject.MoveLocalY(placing ? hiddenHeight : shownHeight, SlideSeconds);
     }
 
     public void Init(S_Commander thisCommander, int skillSlot, bool mainIsTargeting, bool subIsTargeting, string mainSkillName, string subSkillName)
@@ -90,6 +99,7 @@ public sealed class C_AbilityPanelController : Component
     {
         if (endScreen is { ActiveInHierarchy: true } || BattleFlags.MatchOver) return;
         isShown = show;
+        steppedAside = false;
         slide?.Kill();
         slide = GameObject.MoveLocalY(show ? shownHeight : hiddenHeight, SlideSeconds);
     }

@@ -96,6 +96,9 @@ public sealed partial class S_Commander : Component
     public GameObject? subSkillButton;
     public Text? skillNameText;
     public Text? subSkillNameText;
+    /// <summary>The opponent's pedestal, bars and marks, kept with its portrait; none for the own team.</summary>
+    public GameObject? standObject;
+
     public Button? mainSkillTrigger;
     public Button? subSkillTrigger;
     public Collider? touchArea;
@@ -149,6 +152,10 @@ public sealed partial class S_Commander : Component
             commanderPotrait?.GameObject.MoveTo(new Vector3(0, -0.6125f * p + 1.25f, 1), 0.25f);
             commanderPotrait?.GameObject.ScaleTo(new Vector3(5 - 0.5f * p, 5 - 0.5f * p, 1), 0.25f);
             targetedObject?.MoveTo(new Vector3(-0.025f * p + 0.5f, -0.1f * p + 0.75f, 0), 0.25f);
+            // The pedestal, bars and marks keep to the portrait, at its size.
+            var k = (5 - 0.5f * p) / 5f;
+            standObject?.MoveTo(new Vector3(0, -0.6125f * p + 1.25f, 0), 0.25f);
+            standObject?.ScaleTo(new Vector3(k, k, 1), 0.25f);
         }
         if (isShuffle) GameObject.MoveLocalX(1.425f * getNumber - 2.85f, 0.25f);
 
@@ -245,12 +252,34 @@ public sealed partial class S_Commander : Component
         _ => Colour.Red,
     };
 
+    /// <summary>How high a damage number rises, and how far below the top of the view it stays.</summary>
+    public const float DamageNumberRise = 3.5f;
+    public const float DamageNumberMargin = 0.45f;
+
+    /// <summary>Each number of a quick series starts this much higher than the last, over this many levels, so they don't clump.</summary>
+    public const float DamageNumberStagger = 0.38f;
+    public const int DamageNumberLevels = 4;
+
+    // Numbers shown so far: the spot and the level of the next one go round in turn.
+    int damageNumbersShown;
+
     public void SpawnDamageNumber(int _amount)
     {
         if (S_ObjectPooler.SharedInstance?.GetPooledObject() is not { } number) return;
-        var at = positionsToSpawnDmgNumber.Length > 0
-            ? positionsToSpawnDmgNumber[World.Random.Range(0, positionsToSpawnDmgNumber.Length)].Position
-            : GameObject.Position;
+        // The spots are taken in turn and each number starts a level higher than the last, so the numbers of a quick
+        // series of hits stand apart instead of on top of each other.
+        var shown = damageNumbersShown++;
+        var spots = positionsToSpawnDmgNumber.Length;
+        var at = spots > 0 ? positionsToSpawnDmgNumber[shown % spots].Position : GameObject.Position;
+        at.Y += shown % DamageNumberLevels * DamageNumberStagger;
+        // The number starts and ends inside the view: near the top it rises less.
+        var rise = DamageNumberRise;
+        if (World.MainCamera is { } view)
+        {
+            var top = view.GameObject.Position.Y + view.OrthographicSize - DamageNumberMargin;
+            at.Y = MathF.Min(at.Y, top);
+            rise = MathF.Min(rise, top - at.Y);
+        }
         number.KillTweens();
         number.Position = at;
         number.SortingOrder = S_ObjectPooler.FrontSortingOrder;
@@ -260,7 +289,7 @@ public sealed partial class S_Commander : Component
             text.ColourTo(DamageNumberColour(_amount), 0.1f);
         }
         number.SetActive(true);
-        number.MoveLocalY(number.Position.Y + 3.5f, 2f).OnComplete(() => number.SetActive(false));
+        number.MoveLocalY(number.Position.Y + rise, 2f).OnComplete(() => number.SetActive(false));
     }
 
     public void DoShakeAnimation(bool stop)

@@ -16,6 +16,11 @@ public sealed partial class PVPManager
     public static readonly Vector3 BoardViewRest = new(0f, -1.8f, -10f);
     public static readonly Vector3 DraftViewRest = new(0f, -2.5f, -10f);
 
+    Vector3 ViewRest => draftMode ? DraftViewRest : BoardViewRest;
+
+    /// <summary>Keeps the turn displays with the teams when the view pans.</summary>
+    public Presentation.FollowWorldPan? hudFollow;
+
     public const float PanThreshold = 0.2f;
     public const float PanMaxViewSize = 8.01f;
 
@@ -87,15 +92,26 @@ public sealed partial class PVPManager
             panStart ??= height;
             // A skill dragged up from the ability panel onto a lane keeps the view still: the lanes stay over the
             // opposing team they aim at.
-            if (height > panStart + PanThreshold && camera.OrthographicSize <= PanMaxViewSize && C_AbilityPanelController.instance is not { isShown: true })
-                MoveCamera(camera, MathF.Max(10f * (panStart.Value - 0.35f - height), -10f), 0.1f);
+            if (height > panStart + PanThreshold && camera.OrthographicSize <= PanMaxViewSize && !BattleFits(camera)
+                && C_AbilityPanelController.instance is not { isShown: true })
+                MoveCamera(camera, PanHeight(camera, MathF.Max(10f * (panStart.Value - 0.35f - height), -10f)), 0.1f);
         }
         else if (panStart != null)
         {
             panStart = null;
-            MoveCamera(camera, (draftMode ? DraftViewRest : BoardViewRest).Y, 0.5f);
+            MoveCamera(camera, ViewRest.Y, 0.5f);
         }
     }
+
+    /// <summary>The world heights of the battle's top (the opponent's portraits) and bottom (the own bars); NaN when not known.</summary>
+    public float battleTop = float.NaN;
+    public float battleBottom = float.NaN;
+
+    // A battle that fits the view has nothing to pan to: panning would only slide it out of sight.
+    bool BattleFits(Camera camera) => battleTop - battleBottom <= 2f * camera.OrthographicSize;
+
+    // The pan goes no further than shows the battle's bottom at the foot of the view.
+    float PanHeight(Camera camera, float y) => float.IsNaN(battleBottom) ? y : MathF.Max(y, battleBottom + camera.OrthographicSize);
 
     // A held pointer asks every frame: the move already heading there goes on, so it arrives in its time.
     void MoveCamera(Camera camera, float y, float seconds)

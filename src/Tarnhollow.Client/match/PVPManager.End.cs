@@ -197,6 +197,7 @@ public sealed partial class PVPManager
     partial void ShowConnectionErrorScreen()
     {
         if (!IsEndScreenShowing) SetupEndScreen(ConnectionErrorText, 0, 0, 0);
+        StopTurnCycle();
     }
 
     /// <summary>The match record for the backend.</summary>

@@ -150,6 +150,7 @@ public sealed partial class PVPManager
             hero.commanderSprite = id - 1 < card.characterSprite.Length ? card.characterSprite[id - 1] : null;
             if (card.characterPotrait != null) card.characterPotrait.Sprite = hero.commanderSprite;
             if (card.portraitFrame != null) card.portraitFrame.Colour = DisplayColour(hero.commanderColor);
+            if (card.heroName != null) card.heroName.Value = CardName(hero.commanderName);
             heroList.Add(hero);
             NUMBER_OF_HEROES++;
         }
@@ -189,7 +190,10 @@ public sealed partial class PVPManager
 
         // 4.
         UpdateMatchmakingButton();
+        World.Log.Info(RosterReady + NUMBER_OF_HEROES + " heroes to choose from");
     }
+
+    public const string RosterReady = "Roster ready: ";
 
     /// <summary>Lets the player place heroes and choose a formation, under the given instruction.</summary>
     public void AllowInteraction(string overrideInstruction, bool timeLimit)
@@ -279,6 +283,7 @@ public sealed partial class PVPManager
         }
         if (slot < playerQuestionMark.Length) HideQuestionMark(playerQuestionMark[slot]);
         if (slot < playerPortraitFrame.Length) playerPortraitFrame[slot].ColourTo(colour, 0.35f);
+        if (slot < playerHeroNames.Length) playerHeroNames[slot].Value = CardName(thisCommander.commanderName);
 
         // 5.
         arrangementID[slot] = thisCommander.commanderID;
@@ -353,6 +358,16 @@ public sealed partial class PVPManager
         mark.FadeTo(0f, 0.1f).OnComplete(() => mark.GameObject.SetActive(false));
     }
 
+    /// <summary>The name under each own slot.</summary>
+    public Text[] playerHeroNames = [];
+
+    /// <summary>A hero's first name, as a card has room for; the preview shows the whole name.</summary>
+    public static string CardName(string name)
+    {
+        var space = name.IndexOf(' ');
+        return space > 0 ? name[..space] : name;
+    }
+
     /// <summary>The own slot whose hero is being dragged out, or -1.</summary>
     public int movingSlot = -1;
 
@@ -380,6 +395,7 @@ public sealed partial class PVPManager
             mark.FadeTo(1f, 0.25f);
         }
         if (slot < playerPortraitFrame.Length) playerPortraitFrame[slot].ColourTo(emptySlotColour, 0.35f);
+        if (slot < playerHeroNames.Length) playerHeroNames[slot].Value = "";
         UpdateMatchmakingButton();
     }
 

@@ -80,6 +80,9 @@ public sealed partial class PVPManager
             else QuickplaySetup();
         }
 
+        // The pips and timers are placed for the view at its rest in this mode.
+        if (hudFollow != null) hudFollow.worldAnchor = new System.Numerics.Vector2(0f, ViewRest.Y);
+
         // 4.
         if (upperText != null) initialUpperTextX = upperText.GameObject.LocalPosition.X;
         if (lowerText != null) initialLowerTextX = lowerText.GameObject.LocalPosition.X;
@@ -202,6 +205,12 @@ public sealed partial class PVPManager
     /// <summary>The roster is confirmed: practice builds both teams and starts at once; online looks for a room.</summary>
     public void CreateRoomQuickMatch()
     {
+        // The battle comes into view at the camera's resting place for a match, where its displays belong.
+        if (World.MainCamera is { } camera && !draftMode)
+        {
+            panMove?.Kill();
+            camera.GameObject.LocalPosition = BoardViewRest;
+        }
         if (practiceMode) StartPracticeMatch();
         StartRoutine(HideDraftCanvas());
     }

@@ -14,6 +14,9 @@ public sealed class S_EquippableObject : Component, IPointerDownHandler
 
     public Image? characterPotrait;
     public Image? portraitFrame;
+
+    /// <summary>The hero's name on the card.</summary>
+    public Text? heroName;
     public bool draftMode;
 
     public void OnPointerDown(PointerEvent e)

@@ -19,6 +19,16 @@ public static class BattleScreenScene
     /// <summary>Where the board's cells are centred; the teams stand above and below, all around the camera's rest.</summary>
     public static readonly Vector2 BoardCentre = new(0f, -2.5f);
 
+    /// <summary>The own team stands this far above its place under the board, clear of the turn strip at the foot of the screen.</summary>
+    public const float PlayerTeamY = 0.45f;
+
+    /// <summary>
+    /// The battle's extent in world heights: from the top of the opponent's front portraits to the bottom of the own
+    /// back row's bars. The 7.5-unit view holds it whole.
+    /// </summary>
+    public const float BattleTop = 3.7f;
+    public const float BattleBottom = -8.7f;
+
     public static void Build(World world)
     {
         var cameraRoot = world.Create("Main Camera");
@@ -31,14 +41,17 @@ public static class BattleScreenScene
         if (BackendInterface.instance == null) world.Create("BackendInterface").AddComponent<BackendInterface>();
 
         var grid = BoardBuilder.Build(world, BoardCentre);
+        PendingClearTemplates.AddOutlines(world, grid);
         EffectTemplates.AddComboBanner(world);
 
         // The controller wakes once every part it is handed exists.
         var match = world.Create("PVPManager");
         match.SetActive(false);
         var pvp = match.AddComponent<PVPManager>();
+        pvp.battleTop = BattleTop;
+        pvp.battleBottom = BattleBottom;
         var own = world.Create("PlayerTeam");
-        own.LocalPosition = new Vector3(0f, BoardCentre.Y + 0.3f, 0f);
+        own.LocalPosition = new Vector3(0f, BoardCentre.Y + PlayerTeamY, 0f);
         var opposing = world.Create("EnemyTeam");
         opposing.LocalPosition = new Vector3(0f, BoardCentre.Y + 1.7f, 0f);
         pvp.playerTeamCommanders = [.. Enumerable.Range(0, PVPManager.TeamSize).Select(i => BattleTemplates.BuildCommander(world, own, true, i))];
@@ -55,6 +68,7 @@ public static class BattleScreenScene
         panel.highlightedLane = 0;
         RosterTemplates.AddRosterScreen(world, pvp);
         EndScreenTemplates.AddEndScreen(world, pvp, panel);
+        CoachTemplates.AddCoach(world);
         match.SetActive(true);
     }
 }

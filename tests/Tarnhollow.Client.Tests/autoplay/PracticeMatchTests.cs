@@ -158,4 +158,47 @@ public class PracticeMatchTests
         Assert.True(pvp.IsEndScreenShowing);
         Assert.DoesNotContain(run.Game.Log.Skip(linesAtEnd), l => l.Text.Contains("phase expired", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_coach_shows_each_hint_once_at_its_moment_in_the_first_match_and_none_after_it()
+    {
+        using var run = new Run(seed: 3, matches: 2);
+        var shown = new List<(MatchCoach.Hint Hint, int Match, bool Fits)>();
+        MatchCoach? coach = null;
+        MatchCoach.Hint? last = null;
+        var limit = run.World.Clock.Time + 2 * MatchLimitSeconds;
+        while (!run.World.QuitRequested)
+        {
+            Assert.True(run.World.Clock.Time < limit, "the matches did not end");
+            run.Game.Frames(1);
+            if (coach is null or { IsDestroyed: true })
+            {
+                var found = new List<MatchCoach>();
+                run.World.Scene.FindAll(found);
+                coach = found.FirstOrDefault();
+                last = null;
+            }
+            if (coach?.current is { } hint && hint != last && PVPManager.instance is { } pvp)
+            {
+                // Each hint comes at its moment: the swaps on the own turn, the skill phase with the panel up.
+                var fits = hint switch
+                {
+                    MatchCoach.Hint.Formations => pvp.draftCanvas!.ActiveSelf,
+                    MatchCoach.Hint.Swaps => pvp.whosePlayerTurn && !pvp.returnFillStatus,
+                    MatchCoach.Hint.SkillPhase => pvp.enablePostPhaseSkill && C_AbilityPanelController.instance!.isShown,
+                    _ => !pvp.whosePlayerTurn,
+                };
+                shown.Add((hint, run.Player.matchesPlayed + 1, fits));
+                Assert.False(coach.band!.GetComponent<Image>()!.RaycastTarget, "the hint takes the pointer");
+            }
+            last = coach?.current;
+        }
+
+        Assert.Equal(2, run.Summaries.Count);
+        Assert.Equal([MatchCoach.Hint.Formations, MatchCoach.Hint.Swaps, MatchCoach.Hint.SkillPhase, MatchCoach.Hint.OpponentTurn],
+            shown.Select(s => s.Hint).Order());
+        Assert.All(shown, s => Assert.Equal(1, s.Match));
+        Assert.All(shown, s => Assert.True(s.Fits, $"{s.Hint} came at the wrong moment"));
+        Assert.False(MatchCoach.IsOn(run.World.Preferences));
+    }
 }

@@ -241,4 +241,46 @@ public class AbilityPanelTests
         Assert.False(fx.Panel.isShown);
         Assert.Equal(-2990f, fx.Panel.GameObject.LocalPosition.Y);
     }
+
+    [Fact]
+    public void A_skill_button_shows_its_charge_and_a_castable_one_says_ready_with_a_gold_rim()
+    {
+        using var fx = new PanelFixture();
+        var hero = fx.Battle.Player[1];
+        hero.charges = 3;
+        hero.SkillReady();
+        fx.Battle.Game.Frames(1);
+
+        SkillChargeDisplay Display(int index) => fx.Panel.skillButtonsList[index].GetComponent<SkillChargeDisplay>()!;
+        // Slot 1's main skill costs 5 and its sub skill 8.
+        var main = Display(2);
+        var sub = Display(3);
+        Assert.Equal(("3/5", 0.6f, false), (main.state!.Value, main.gauge!.FillAmount, main.rim!.Enabled));
+        Assert.Equal(("3/8", 0.375f, false), (sub.state!.Value, sub.gauge!.FillAmount, sub.rim!.Enabled));
+        var waiting = main.face!.Colour;
+
+        hero.IncreaseCharges(true, 3);
+        fx.Battle.Game.Frames(1);
+
+        Assert.Equal((SkillChargeDisplay.ReadyText, 1f, true), (main.state.Value, main.gauge.FillAmount, main.rim.Enabled));
+        Assert.NotEqual(waiting, main.face.Colour);
+        Assert.Equal(("6/8", false), (sub.state.Value, sub.rim.Enabled));
+    }
+
+    [Fact]
+    public void The_shown_panel_steps_aside_while_a_skill_is_placed_on_the_board_and_comes_back()
+    {
+        using var fx = new PanelFixture();
+        var shown = fx.Panel.GameObject.LocalPosition.Y;
+        var grid = fx.World.Create("Grid").AddComponent<C_Grid>();
+
+        grid.isInSkillPlacement = true;
+        fx.Battle.Game.RunFor(0.5);
+        Assert.Equal(fx.Panel.hiddenHeight, fx.Panel.GameObject.LocalPosition.Y);
+        Assert.True(fx.Panel.isShown);
+
+        grid.isInSkillPlacement = false;
+        fx.Battle.Game.RunFor(0.5);
+        Assert.Equal(shown, fx.Panel.GameObject.LocalPosition.Y);
+    }
 }

@@ -224,6 +224,29 @@ public class EndOfMatchTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void A_result_or_a_lost_connection_stops_the_running_timer_and_no_turn_starts_after_it(int status)
+    {
+        using var end = new Ending(practice: false);
+        TurnTemplates.AddTurnDisplays(end.World, end.Pvp, System.Numerics.Vector2.Zero);
+        end.Pvp.StartTimer(0f, true);
+        end.Match.Game.RunFor(2);
+        if (status >= 0) end.Result(status);
+        else end.Pvp.SimulateDisconnect();
+        end.Match.Sent.Clear();
+
+        end.Pvp.StartRoutine(end.Pvp.NewTurnIndicator(1));
+        end.Pvp.PostPhaseSkillCheck(true);
+        end.Match.Game.RunFor(20);
+
+        Assert.Empty(end.Match.Sent);
+        Assert.False(end.Pvp.timerRunning is { IsRunning: true });
+        Assert.Equal(0, end.Pvp.turnCount);
+    }
+
+    [Theory]
     [InlineData(false, PVPManager.ConnectionErrorText)]
     [InlineData(true, PVPManager.YouWon)]
     public void A_lost_connection_shows_the_error_unless_the_end_screen_already_shows(bool resultFirst, string text)

@@ -110,6 +110,10 @@ public class RosterTests
         Assert.Equal(new PlayerCommander().ReturnColorType(first.commanderObject.commanderColor), first.portraitFrame!.Colour);
         Assert.False(pvp.quickplayStartMatchmaking!.Interactable);
         Assert.False(pvp.opponentSelectionHolder!.ActiveSelf);
+        // Each card carries its hero's first name.
+        Assert.Equal(pvp.heroList.Select(h => h.commanderName.Split(' ')[0]),
+            roster.Cards.Select(c => c.GetComponent<S_EquippableObject>()!.heroName!.Value));
+        Assert.Equal("Maren", roster.Cards[0].GetComponent<S_EquippableObject>()!.heroName!.Value);
     }
 
     [Fact]
@@ -244,6 +248,7 @@ public class RosterTests
 
         roster.Drag(RosterTemplates.SlotCentre(2), RosterTemplates.SlotCentre(0));
         Assert.Equal([7, 0, 3, 0, 0], pvp.arrangementID);
+        Assert.Equal(["Halvard", "", "Vesperine", "", ""], pvp.playerHeroNames.Select(t => t.Value));
         Assert.Equal([7, 0, 3, 0, 0], roster.Profile.equippedCommander.Select(h => h.commanderID));
 
         roster.Drag(RosterTemplates.SlotCentre(2), RosterTemplates.SlotCentre(4));
@@ -254,6 +259,7 @@ public class RosterTests
         roster.Match.Game.RunFor(0.5);
         Assert.Equal([0, 0, 0, 0, 3], pvp.arrangementID);
         Assert.Equal(0, roster.Profile.equippedCommander[0].commanderID);
+        Assert.Equal("", pvp.playerHeroNames[0].Value);
         Assert.False(pvp.userInitialized[0]);
         Assert.True(pvp.playerQuestionMark[0].GameObject.ActiveSelf);
         Assert.Equal(0f, pvp.playerHeroes[0].Colour.A);

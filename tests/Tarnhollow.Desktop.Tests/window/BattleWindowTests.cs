@@ -29,7 +29,7 @@ public sealed class BattleWindowTests : IDisposable
         var window = game.FindWindow(Timeout);
         game.WaitForOutput(BattleSandboxScene.Ready, Timeout);
         // The second hero's main skill (a poison shot) from its button onto the middle lane.
-        var button = new Vector2(AbilityPanelTemplates.ColumnX(1), DesignResolution.Height - 45f + AbilityPanelTemplates.MainButtonY);
+        var button = new Vector2(AbilityPanelTemplates.ColumnX(1), AbilityPanelTemplates.DockY - 45f + AbilityPanelTemplates.MainButtonY);
         var lane = new Vector2(AbilityPanelTemplates.ColumnX(2), AbilityPanelTemplates.LaneZoneY);
         GameProcess.DragDesign(window, button, lane);
         game.WaitForOutput(BattleSandboxScene.MainSkill, Timeout);
@@ -38,11 +38,12 @@ public sealed class BattleWindowTests : IDisposable
 
         var before = PngImage.Load(untouched);
         var after = PngImage.Load(cast);
-        // The panel is up in both: a button of a hero that did not cast looks the same; the caster's is spent.
-        var other = new Vector2(AbilityPanelTemplates.ColumnX(3), button.Y + 40);
+        // The panel is up in both: a button of a hero that did not cast looks the same, castable; the caster's is spent.
+        // (Looked at near the top of the buttons, above their labels.)
+        var other = new Vector2(AbilityPanelTemplates.ColumnX(3), button.Y - 54);
         Assert.Equal(before[(int)other.X, (int)other.Y], after[(int)other.X, (int)other.Y]);
-        Assert.True(Distance(Palette.SlateLight, after[(int)other.X, (int)other.Y]) < 80, "the ability panel is not shown");
-        Assert.NotEqual(before[(int)button.X, (int)button.Y + 40], after[(int)button.X, (int)button.Y + 40]);
+        Assert.True(Distance(AbilityPanelTemplates.MainReadyColour, after[(int)other.X, (int)other.Y]) < 60, "the ability panel is not shown");
+        Assert.NotEqual(before[(int)button.X, (int)button.Y - 54], after[(int)button.X, (int)button.Y - 54]);
         // The opponents' row changed: the shot landed (health, shake) and its poison mark is on.
         var changed = 0;
         for (var y = 120; y < 440; y += 2)

@@ -157,17 +157,19 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>
-    /// Drags between two design-pixel positions: presses, moves in small relative steps (absolute moves are not
-    /// seen while a button is held), releases.
+    /// Drags between two design-pixel positions: moves there, presses, moves in small relative steps (absolute moves
+    /// are not seen while a button is held), releases.
     /// </summary>
     public static void DragDesign(long window, Vector2 from, Vector2 to, int steps = 8)
     {
         var a = WindowPoint(window, from);
         var b = WindowPoint(window, to);
-        var args = new List<string> { "mousemove", "--window", window.ToString(CultureInfo.InvariantCulture), Px(a.X), Px(a.Y), "mousedown", "1", "sleep", "0.1" };
+        // The pointer rests on the start a moment before the press, and on the end after the release: a move and a
+        // press inside one frame of the game, or a release and the next press, would be read as one.
+        var args = new List<string> { "mousemove", "--window", window.ToString(CultureInfo.InvariantCulture), Px(a.X), Px(a.Y), "sleep", "0.2", "mousedown", "1", "sleep", "0.1" };
         for (var i = 0; i < steps; i++)
             args.AddRange(["mousemove_relative", "--", Px((b.X - a.X) / steps), Px((b.Y - a.Y) / steps), "sleep", "0.05"]);
-        args.AddRange(["sleep", "0.2", "mouseup", "1"]);
+        args.AddRange(["sleep", "0.2", "mouseup", "1", "sleep", "0.2"]);
         var (code, text) = XdoTool([.. args]);
         Assert.True(code == 0, $"xdotool could not drag: {text}");
     }

@@ -35,7 +35,8 @@ public sealed class PracticeWindowTests
         Display.Require();
         if (Directory.Exists(ShotsFolder)) Directory.Delete(ShotsFolder, recursive: true);
 
-        using var game = GameProcess.Run(["--practice", "--autoplay", "--seed", "4", "--shots", ShotsFolder], Timeout);
+        // A few seconds' linger on the end screen show that nothing moves behind it.
+        using var game = GameProcess.Run(["--practice", "--autoplay", "--seed", "4", "--linger", "5", "--shots", ShotsFolder], Timeout);
 
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{game.Output}\n{game.Errors}");
         Assert.DoesNotContain("[ERR]", game.Output);
@@ -46,15 +47,18 @@ public sealed class PracticeWindowTests
         Assert.Contains($"\"Commander ID {PVPManager.TeamSize}\"", File.ReadAllText(preferences));
 
         var names = Directory.GetFiles(ShotsFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(AutoPlayer.Stages.Select(stage => $"1-{stage}.png").Order(StringComparer.Ordinal), names);
-        var shots = AutoPlayer.Stages.ToDictionary(stage => stage, stage => PngImage.Load(Path.Combine(ShotsFolder, $"1-{stage}.png")));
+        string[] stages = [.. AutoPlayer.Stages, AutoPlayer.LingeredStage];
+        Assert.Equal(stages.Select(stage => $"1-{stage}.png").Order(StringComparer.Ordinal), names);
+        var shots = stages.ToDictionary(stage => stage, stage => PngImage.Load(Path.Combine(ShotsFolder, $"1-{stage}.png")));
         foreach (var (stage, png) in shots)
             Assert.True((png.Width, png.Height) == (DesignResolution.Width, DesignResolution.Height), $"{stage} is {png.Width}x{png.Height}");
 
         AssertRoster(shots["roster"]);
         AssertCoinToss(shots["coin-toss"]);
         AssertTurn(shots["turn"]);
+        AssertSkillPhase(shots["skill"]);
         AssertEnd(shots["end"]);
+        AssertNothingMovedBehind(shots["end"], shots[AutoPlayer.LingeredStage]);
     }
 
     static void AssertSummary(string output)
@@ -132,6 +136,50 @@ public sealed class PracticeWindowTests
         Assert.True(png.DistinctColours() >= 1000, $"only {png.DistinctColours()} colours in the picture of a turn");
         var lowest = Brightest(png, 0, DesignResolution.Height - 300, DesignResolution.Width, DesignResolution.Height);
         Assert.True(lowest > 200, $"the own team is dimmed during a turn: its brightest pixel is {lowest}");
+        // The first turn of the first match carries the coach's hint, gold on a dark band between the opponents and the board.
+        Assert.True(CountGolden(png, 60, 395, DesignResolution.Width - 60, 430) > 40, "no coach hint over the first turn");
+    }
+
+    // The skill phase: the panel over the board, with the own team whole and bright below it.
+    static void AssertSkillPhase(PngImage png)
+    {
+        // Between the two rows of buttons only the panel's slate backdrop shows (the board faintly through it).
+        foreach (var x in new[] { 40, 360, 680 })
+            Assert.True(Distance(Palette.Slate, At(png, new Vector2(x, 745))) < 45, $"no ability panel at ({x}, 745): {At(png, new Vector2(x, 745))}");
+        // Below the panel the own portraits, bars and counts show in full colour.
+        var saturated = 0;
+        for (var y = 990; y < 1230; y += 3)
+            for (var x = 0; x < DesignResolution.Width; x += 3)
+                if (Saturation(png[x, y]) > 120) saturated++;
+        Assert.True(saturated > 800, $"the own team is hidden in the skill phase: {saturated} coloured pixels below the panel");
+        // The coach's hint on dragging skills.
+        Assert.True(CountGolden(png, 60, 395, DesignResolution.Width - 60, 430) > 40, "no coach hint in the first skill phase");
+    }
+
+    // Five seconds on, both turn strips (move pips, timer bars and their seconds) are as they were: no timer runs and
+    // no side moves behind the end screen.
+    static void AssertNothingMovedBehind(PngImage first, PngImage later)
+    {
+        foreach (var (top, bottom) in new[] { (0, 130), (1236, DesignResolution.Height) })
+        {
+            var changed = 0;
+            for (var y = top; y < bottom; y++)
+                for (var x = 0; x < DesignResolution.Width; x++)
+                    if (first[x, y] != later[x, y]) changed++;
+            Assert.True(changed == 0, $"{changed} pixels between heights {top} and {bottom} changed behind the end screen");
+        }
+    }
+
+    static int CountGolden(PngImage png, int left, int top, int right, int bottom)
+    {
+        var n = 0;
+        for (var y = top; y < bottom; y++)
+            for (var x = left; x < right; x++)
+            {
+                var (r, g, b) = png[x, y];
+                if (r > 190 && g > 140 && b < 120) n++;
+            }
+        return n;
     }
 
     // The end screen: the slate panel and the green return button over a darkened battle.

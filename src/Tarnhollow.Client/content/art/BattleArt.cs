@@ -1,4 +1,7 @@
 using System.Numerics;
+using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Board;
+using Tarnhollow.Client.Match;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Content;
@@ -22,6 +25,36 @@ public static class BattleArt
 
     // The portraits of every hero, indexed by hero number - 1.
     public static PixelImage[] HeroSprites() => [.. emblems.Select(e => e.Value)];
+
+    static readonly Dictionary<(int id, ColorType colour), PixelImage> busts = [];
+
+    // A hero's bust on a disc of its colour, to sit inside the frame ring; heroes of unknown colour keep their emblem.
+    public static PixelImage Portrait(int commanderID, ColorType colour)
+    {
+        if (GemArt.Hue(colour) == Colour.White) return Emblem(commanderID);
+        if (!busts.TryGetValue((commanderID, colour), out var picture))
+        {
+            var hue = GemArt.Hue(colour);
+            picture = HeroArt.Paint(p => p.Length() > 0.96f ? Colour.Clear : HeroFigure.At(p, commanderID, hue));
+            busts[(commanderID, colour)] = picture;
+        }
+        return picture;
+    }
+
+    // The battle portraits of heroes 1 to 12 by number - 1, each in the colour its catalogue line gives.
+    public static PixelImage[] HeroSprites(IReadOnlyList<string> commanderInfo)
+    {
+        var pictures = HeroSprites();
+        for (var id = 1; id <= pictures.Length; id++)
+        {
+            if (!PracticeOpponent.IsDrawable(commanderInfo, id)) continue;
+            var hero = new PlayerCommander();
+            try { hero.ReturnCommanderParamInit(commanderInfo[id]); }
+            catch (FormatException) { continue; }
+            pictures[id - 1] = Portrait(id, hero.commanderColor);
+        }
+        return pictures;
+    }
 
     public static PixelImage Emblem(int commanderID) =>
         commanderID >= 1 && commanderID <= HeroCount ? emblems[commanderID - 1].Value : throw new ArgumentOutOfRangeException(nameof(commanderID));

@@ -5,16 +5,14 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Content;
 
-// The collection's hero portraits, drawn in code on first use and shared: a rounded badge in the hero's colour with
-// a pale emblem of its own. The number of the emblem's points, its twist, its inner figure and the ring of studs come
-// from the hero's number, so two heroes of one colour never look alike.
+// The hero portraits of the cards and the collection, drawn in code on first use and shared: a rounded badge in the
+// hero's colour framing the hero's own bust (its headgear, emblem and shades come from its number).
 public static class HeroArt
 {
     public const int PortraitSize = 128;
 
     // Worlds on several threads (the balance lab) share the pictures.
     static readonly ConcurrentDictionary<(int id, ColorType colour), PixelImage> portraits = [];
-    static readonly Vector2 Light = Vector2.Normalize(new Vector2(-0.6f, 0.8f));
 
     public static PixelImage Portrait(int commanderID, ColorType colour)
     {
@@ -23,54 +21,18 @@ public static class HeroArt
 
     static PixelImage Draw(int id, Colour hue)
     {
-        var points = 3 + Mod(id, 5);
-        var inner = Mod(id, 3);
-        var studs = 6 + 2 * Mod(id, 4);
-        var twist = id * 0.37f;
-        var cream = Colour.FromHex(0xF4EEDC);
-        var shade = Colour.FromHex(0xB3A88E);
         var deep = Scale(hue, 0.32f);
         return Paint(p =>
         {
             var badge = RoundBox(p, new Vector2(0.94f, 0.94f), 0.24f);
             if (badge > 0) return Colour.Clear;
             if (badge > -0.06f) return deep;
-            var r = p.Length();
-            var angle = MathF.Atan2(p.Y, p.X) + twist;
-
-            // The star of the hero's number of points, lit from the upper left.
-            var sector = MathF.Tau / points;
-            var a = MathF.Abs(((angle % sector) + sector) % sector - sector / 2) / (sector / 2);
-            var starEdge = 0.3f + 0.38f * (1 - a) * (1 - a);
-            if (r < starEdge)
-            {
-                var figure = inner switch
-                {
-                    0 => MathF.Abs(r - 0.17f) < 0.045f,
-                    1 => r < 0.12f,
-                    _ => r > 0.09f && r < 0.16f,
-                };
-                if (figure) return deep;
-                if (starEdge - r < 0.035f) return shade;
-                var lit = 0.5f + 0.5f * Vector2.Dot(p / MathF.Max(r, 0.001f), Light);
-                return Colour.Lerp(shade, cream, lit);
-            }
-
-            // A ring of studs, then the badge's field, lighter towards the top.
-            if (MathF.Abs(r - 0.8f) < 0.07f)
-            {
-                var step = MathF.Tau / studs;
-                var nearest = MathF.Round(angle / step) * step;
-                var stud = new Vector2(MathF.Cos(nearest - twist), MathF.Sin(nearest - twist)) * 0.8f;
-                if (Vector2.Distance(p, stud) < 0.055f) return cream;
-            }
-            if (MathF.Abs(r - 0.72f) < 0.012f) return Scale(hue, 0.6f);
-            return Scale(hue, 0.7f + 0.25f * p.Y - 0.15f * r);
+            return HeroFigure.At(p, id, hue);
         });
     }
 
     // Four samples a pixel smooth the edges.
-    static PixelImage Paint(Func<Vector2, Colour> shader)
+    internal static PixelImage Paint(Func<Vector2, Colour> shader)
     {
         const int size = PortraitSize;
         var image = new PixelImage(size, size);
@@ -91,8 +53,6 @@ public static class HeroArt
         image.MarkChanged();
         return image;
     }
-
-    static int Mod(int value, int by) => ((value % by) + by) % by;
 
     static Colour Scale(Colour c, float k) => new(Math.Clamp(c.R * k, 0, 1), Math.Clamp(c.G * k, 0, 1), Math.Clamp(c.B * k, 0, 1), c.A);
 

@@ -73,7 +73,7 @@ public static class StatusArt
 
         if (c.disruptObject == null)
         {
-            var holder = world.Create("DisruptHolder", c.GameObject);
+            var holder = world.Create("DisruptHolder", c.standObject ?? c.GameObject);
             holder.LocalScale = new Vector3(DisruptHolderScale);
             var shard = world.Create("Disrupt", holder);
             shard.Size = new Vector2(6f, 6f);

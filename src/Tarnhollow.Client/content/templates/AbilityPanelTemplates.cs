@@ -16,7 +16,12 @@ public static class AbilityPanelTemplates
     public const float MainButtonY = -290f;
     public const float SubButtonY = -130f;
     public const float LaneZoneY = 230f;
+    public const float DockY = 1000f;
     public static readonly Vector2 ButtonSize = new(132f, 120f);
+
+    /// <summary>The faces of castable main and sub skill buttons.</summary>
+    public static readonly Colour MainReadyColour = Colour.FromHex(0x3E9B5A);
+    public static readonly Colour SubReadyColour = Colour.FromHex(0x2F7F8F);
     public static readonly Vector2 LaneZoneSize = new(140f, 300f);
 
     /// <summary>Centre of slot or lane <paramref name="column"/> across the screen, in design pixels.</summary>
@@ -27,8 +32,10 @@ public static class AbilityPanelTemplates
         var root = UiKit.Canvas(world, "AbilityCanvas", CanvasSortingOrder);
         root.SetActive(false);
 
-        // The panel hangs above its dock at the bottom edge: local height -45 shows it, -2990 puts it above the screen.
-        var dock = UiKit.Group(root, "AbilityDock", new Vector2(0f, DesignResolution.Height));
+        // The panel hangs above its dock: local height -45 shows it, -2990 puts it above the screen. The dock sits at
+        // the foot of the board, so the shown panel covers the board (idle in the skill phase) and leaves the own
+        // team's health and charge in sight below it.
+        var dock = UiKit.Group(root, "AbilityDock", new Vector2(0f, DockY));
         var panel = UiKit.Group(dock, "AbilityPanel", Vector2.Zero);
         var controller = panel.AddComponent<C_AbilityPanelController>();
         panel.LocalPosition = new Vector3(0f, controller.hiddenHeight, 0f);
@@ -62,16 +69,44 @@ public static class AbilityPanelTemplates
     {
         var slot = index / 2;
         var isMain = index % 2 == 0;
+        // The gold rim of a castable skill, behind its button.
+        var rim = UiKit.Panel(panel, $"ReadyRim{index}", new Vector2(ColumnX(slot), isMain ? MainButtonY : SubButtonY), ButtonSize + new Vector2(10f),
+            Palette.Gold, Shape.RoundedRectangle);
+        rim.RaycastTarget = false;
+        rim.Enabled = false;
         var button = UiKit.Button(panel, $"SkillButton{index}", "", new Vector2(ColumnX(slot), isMain ? MainButtonY : SubButtonY), ButtonSize,
             isMain ? Palette.Neutral : Palette.SlateLight);
         button.Interactable = false;
+        var face = button.GetComponent<Image>()!;
         var label = button.GameObject.Find("Label")!.GetComponent<Text>()!;
-        label.FontSize = 22f;
+        label.FontSize = 21f;
+        label.GameObject.LocalPosition = new Vector3(0f, -14f, 0f);
+        label.GameObject.Size = new Vector2(ButtonSize.X - 10f, ButtonSize.Y - 50f);
         var handler = button.GameObject.AddComponent<S_AbilityTargetingHandler>();
         handler.isMainAbility = isMain;
         handler.abilityNameText = label;
         handler.button = button;
         handler.panel = controller;
+
+        // The charge: a gauge along the foot of the button and the count (or READY) above it.
+        var track = UiKit.Panel(button.GameObject, "GaugeTrack", new Vector2(0f, ButtonSize.Y / 2f - 12f), new Vector2(ButtonSize.X - 16f, 10f),
+            Palette.Night, Shape.RoundedRectangle);
+        track.RaycastTarget = false;
+        var gauge = UiKit.Panel(button.GameObject, "Gauge", new Vector2(0f, ButtonSize.Y / 2f - 12f), new Vector2(ButtonSize.X - 20f, 6f),
+            Colour.FromHex(0x6FB8FF));
+        gauge.RaycastTarget = false;
+        gauge.FillMethod = FillMethod.Horizontal;
+        gauge.FillAmount = 0f;
+        var state = UiKit.Label(button.GameObject, "ChargeState", "", new Vector2(0f, ButtonSize.Y / 2f - 32f), new Vector2(ButtonSize.X - 10f, 26f),
+            20f, Palette.Parchment, bold: true);
+        var display = button.GameObject.AddComponent<SkillChargeDisplay>();
+        display.handler = handler;
+        display.face = face;
+        display.gauge = gauge;
+        display.rim = rim;
+        display.state = state;
+        display.readyColour = isMain ? MainReadyColour : SubReadyColour;
+        display.waitingColour = Palette.SlateLight;
         return button;
     }
 

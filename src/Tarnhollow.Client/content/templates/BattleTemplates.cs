@@ -71,9 +71,18 @@ public static class BattleTemplates
         root.Size = new Vector2(1.3f, 1.3f);
         var c = root.AddComponent<S_Commander>();
         c.touchArea = root.AddComponent<Collider>();
-        c.heroSprite = BattleArt.HeroSprites();
+        c.heroSprite = BattleArt.HeroSprites(Player.PlayerStaticData.instance?.commanderInfo ?? []);
 
-        c.commanderBase = Picture(root, "Base", null, new Vector2(1.3f, 0.36f), Vector3.UnitY * -0.55f, CommanderSortingOrder - 1);
+        // The opponent's portrait stands higher and smaller the deeper its row; its pedestal, bars and marks stand
+        // with it on a group of their own that follows the portrait. The own team's stand is the commander itself.
+        var stand = root;
+        if (!playerControlled)
+        {
+            stand = world.Create("Stand", root);
+            c.standObject = stand;
+        }
+
+        c.commanderBase = Picture(stand, "Base", null, new Vector2(1.3f, 0.36f), Vector3.UnitY * -0.55f, CommanderSortingOrder - 1);
         c.commanderBase.Shape = Shape.Ellipse;
         c.commanderBase.GameObject.Colour = Colour.White.WithAlpha(0.45f);
         c.commanderPotrait = Picture(root, "Portrait", BattleArt.Emblem(1), new Vector2(0.22f, 0.22f), Vector3.Zero, CommanderSortingOrder);
@@ -82,50 +91,54 @@ public static class BattleTemplates
             CommanderSortingOrder + 1);
         c.listObjectToShake = [c.commanderPotrait.GameObject];
 
-        c.commanderCross = Picture(root, "Cross", BattleArt.Cross, new Vector2(1.1f, 1.1f), Vector3.Zero, CommanderSortingOrder + 5).GameObject;
+        c.commanderCross = Picture(stand, "Cross", BattleArt.Cross, new Vector2(1.1f, 1.1f), Vector3.Zero, CommanderSortingOrder + 5).GameObject;
         c.commanderCross.LocalScale = Vector3.Zero;
         c.commanderCross.Colour = Colour.White.WithAlpha(0f);
 
-        // Health under the portrait, charge under the health; the fill bars sit on dark backs.
-        var barsY = playerControlled ? -0.78f : -0.7f;
-        Picture(root, "HealthBack", null, new Vector2(1.2f, 0.14f), new Vector3(0, barsY, 0), CommanderSortingOrder + 2).Colour = Colour.FromHex(0x1A1F27);
-        var health = Picture(root, "HealthFill", null, new Vector2(1.16f, 0.1f), new Vector3(0, barsY, 0), CommanderSortingOrder + 3);
+        // Health under the portrait, charge under the health; the fill bars sit on dark backs. The own team's
+        // health and charge counts share one row between the bars, so its back row stays clear of the turn strip.
+        var barsY = playerControlled ? -0.74f : -0.7f;
+        Picture(stand, "HealthBack", null, new Vector2(1.2f, 0.14f), new Vector3(0, barsY, 0), CommanderSortingOrder + 2).Colour = Colour.FromHex(0x1A1F27);
+        var health = Picture(stand, "HealthFill", null, new Vector2(1.16f, 0.1f), new Vector3(0, barsY, 0), CommanderSortingOrder + 3);
         health.Colour = Colour.FromHex(0x4CD06A);
         c.healthBar = [health];
-        c.healthAmount = Label(root, "HealthText", new Vector3(0, barsY - 0.16f, 0), 0.2f);
+        c.healthAmount = Label(stand, "HealthText", new Vector3(playerControlled ? -0.32f : 0f, barsY - 0.16f, 0), 0.2f);
         if (playerControlled)
         {
-            var chargeY = barsY - 0.34f;
-            Picture(root, "ChargeBack", null, new Vector2(1.2f, 0.1f), new Vector3(0, chargeY, 0), CommanderSortingOrder + 2).Colour = Colour.FromHex(0x1A1F27);
-            var charge = Picture(root, "ChargeFill", null, new Vector2(1.16f, 0.07f), new Vector3(0, chargeY, 0), CommanderSortingOrder + 3);
+            c.healthAmount.GameObject.Size = new Vector2(0.7f, 0.26f);
+            var chargeY = barsY - 0.31f;
+            Picture(stand, "ChargeBack", null, new Vector2(1.2f, 0.1f), new Vector3(0, chargeY, 0), CommanderSortingOrder + 2).Colour = Colour.FromHex(0x1A1F27);
+            var charge = Picture(stand, "ChargeFill", null, new Vector2(1.16f, 0.07f), new Vector3(0, chargeY, 0), CommanderSortingOrder + 3);
             charge.Colour = Colour.FromHex(0x6FB8FF);
             charge.FillAmount = 0f;
             c.skillBar = [charge];
-            c.skillPercentage = Label(root, "ChargeText", new Vector3(0, chargeY - 0.14f, 0), 0.16f);
-            c.skillChargeUp = Picture(root, "ChargeUp", BattleArt.ChargeUp[0], new Vector2(1.45f, 1.45f), Vector3.Zero, CommanderSortingOrder + 4);
+            c.skillPercentage = Label(stand, "ChargeText", new Vector3(0.32f, barsY - 0.16f, 0), 0.18f);
+            c.skillPercentage.GameObject.Size = new Vector2(0.7f, 0.26f);
+            c.skillPercentage.Colour = Colour.FromHex(0x9FD0FF);
+            c.skillChargeUp = Picture(stand, "ChargeUp", BattleArt.ChargeUp[0], new Vector2(1.45f, 1.45f), Vector3.Zero, CommanderSortingOrder + 4);
             c.skillChargeUpSprite = BattleArt.ChargeUp;
             c.skillChargeUp.GameObject.SetActive(false);
         }
 
         // The target mark, shown on the opponent's commanders the player picks.
-        c.targetedObject = world.Create("Targeted", root);
+        c.targetedObject = world.Create("Targeted", stand);
         c.targetedObject.LocalPosition = new Vector3(0.5f, 0.75f, 0);
         c.targetedObject.LocalScale = new Vector3(0.2f);
         c.targetedIcon = Picture(c.targetedObject, "TargetedIcon", BattleArt.Mark, new Vector2(4f, 4f), Vector3.Zero, CommanderSortingOrder + 6);
         c.targetedIcon.Colour = Colour.White.WithAlpha(0f);
 
-        c.barrierObject = Overlay(root, "Barrier", Shape.Hexagon, Colour.FromHex(0x9FE8FF).WithAlpha(0.45f), 1.35f);
-        c.riposteObject = Overlay(root, "Riposte", Shape.Star, Colour.FromHex(0xFFB04A).WithAlpha(0.5f), 0.5f, new Vector3(-0.5f, 0.5f, 0));
-        c.toxinObject = Overlay(root, "Toxin", Shape.Ellipse, Colour.FromHex(0x7CFF5A).WithAlpha(0.5f), 0.3f, new Vector3(0.5f, -0.35f, 0));
-        c.debuffObject = Overlay(root, "Debuff", Shape.Triangle, Colour.FromHex(0xC04848), 0.3f, new Vector3(-0.5f, -0.35f, 0));
-        c.buffDefenseObject = Overlay(root, "BuffDefense", Shape.Diamond, Colour.FromHex(0x6FB8FF), 0.3f, new Vector3(-0.5f, 0.1f, 0));
-        c.buffSoloObject = Overlay(root, "BuffSolo", Shape.Triangle, Colour.FromHex(0xFFD54A), 0.3f, new Vector3(0.5f, 0.1f, 0));
-        c.buffSquadObject = Overlay(root, "BuffSquad", Shape.Star, Colour.FromHex(0xFFD54A), 0.3f, new Vector3(0.5f, 0.45f, 0));
-        c.silenceObject = Overlay(root, "Silence", Shape.Ring, Colour.White.WithAlpha(0.6f), 1.2f);
+        c.barrierObject = Overlay(stand, "Barrier", Shape.Hexagon, Colour.FromHex(0x9FE8FF).WithAlpha(0.45f), 1.35f);
+        c.riposteObject = Overlay(stand, "Riposte", Shape.Star, Colour.FromHex(0xFFB04A).WithAlpha(0.5f), 0.5f, new Vector3(-0.5f, 0.5f, 0));
+        c.toxinObject = Overlay(stand, "Toxin", Shape.Ellipse, Colour.FromHex(0x7CFF5A).WithAlpha(0.5f), 0.3f, new Vector3(0.5f, -0.35f, 0));
+        c.debuffObject = Overlay(stand, "Debuff", Shape.Triangle, Colour.FromHex(0xC04848), 0.3f, new Vector3(-0.5f, -0.35f, 0));
+        c.buffDefenseObject = Overlay(stand, "BuffDefense", Shape.Diamond, Colour.FromHex(0x6FB8FF), 0.3f, new Vector3(-0.5f, 0.1f, 0));
+        c.buffSoloObject = Overlay(stand, "BuffSolo", Shape.Triangle, Colour.FromHex(0xFFD54A), 0.3f, new Vector3(0.5f, 0.1f, 0));
+        c.buffSquadObject = Overlay(stand, "BuffSquad", Shape.Star, Colour.FromHex(0xFFD54A), 0.3f, new Vector3(0.5f, 0.45f, 0));
+        c.silenceObject = Overlay(stand, "Silence", Shape.Ring, Colour.White.WithAlpha(0.6f), 1.2f);
 
         c.positionsToSpawnDmgNumber = [.. new[] { -0.3f, 0f, 0.3f }.Select((x, i) =>
         {
-            var spot = world.Create($"DamageSpot{i}", root);
+            var spot = world.Create($"DamageSpot{i}", stand);
             spot.LocalPosition = new Vector3(x, 0.35f, 0);
             return spot;
         })];
@@ -133,7 +146,7 @@ public static class BattleTemplates
 
         // The heal flash over the portrait (its scales are tenths, so the picture is ten units across), and the
         // sparkle left on a tile whose colour a skill changes.
-        c.healingObject = Picture(root, "Healing", GemArt.Glow, new Vector2(10f, 10f), Vector3.Zero, CommanderSortingOrder + 4).GameObject;
+        c.healingObject = Picture(stand, "Healing", GemArt.Glow, new Vector2(10f, 10f), Vector3.Zero, CommanderSortingOrder + 4).GameObject;
         c.healingObject.SetActive(false);
         c.sparklyTemplate = EffectTemplates.SparkleTemplate;
         var sounds = GameClips.Skills;

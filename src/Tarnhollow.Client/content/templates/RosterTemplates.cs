@@ -66,6 +66,7 @@ public static class RosterTemplates
         var frames = new Image[PVPManager.TeamSize];
         var portraits = new Image[PVPManager.TeamSize];
         var marks = new Image[PVPManager.TeamSize];
+        var names = new Text[PVPManager.TeamSize];
         for (var i = 0; i < slots.Length; i++)
         {
             var frame = UiKit.Panel(root, $"Slot{i}", SlotCentre(i), new Vector2(SlotSize), EmptySlot, Shape.RoundedRectangle);
@@ -80,6 +81,8 @@ public static class RosterTemplates
             var handle = frame.GameObject.AddComponent<S_RosterSlotHandle>();
             handle.slot = frame.GameObject.GetComponent<S_DragDropReceiver>();
             handle.portrait = portrait;
+            names[i] = UiKit.Label(root, $"SlotName{i}", "", SlotCentre(i) + new Vector2(0f, SlotSize / 2f + 16f), new Vector2(SlotStep, 28), 20f,
+                Palette.Parchment, bold: true);
             slots[i] = frame.GameObject;
             frames[i] = frame;
             portraits[i] = portrait;
@@ -140,6 +143,7 @@ public static class RosterTemplates
         pvp.playerPortraitFrame = frames;
         pvp.playerHeroes = portraits;
         pvp.playerQuestionMark = marks;
+        pvp.playerHeroNames = names;
         pvp.emptySlotColour = EmptySlot;
         pvp.matchmakingHint = hint;
         pvp.opponentSelectionHolder = opponentHolder;
@@ -171,11 +175,16 @@ public static class RosterTemplates
         frame.Shape = Shape.RoundedRectangle;
         var portrait = UiKit.Panel(root, "Portrait", Vector2.Zero, new Vector2(CardSize - 14), Colour.White);
         portrait.RaycastTarget = false;
+        // The name on a dark band across the foot of the portrait.
+        var band = UiKit.Panel(root, "NameBand", new Vector2(0f, CardSize / 2f - 21f), new Vector2(CardSize - 14, 28), Colour.Black.WithAlpha(0.6f));
+        band.RaycastTarget = false;
+        var name = UiKit.Label(band.GameObject, "Name", "", Vector2.Zero, new Vector2(CardSize - 16, 28), 18f, Palette.Parchment, bold: true);
 
         var card = root.AddComponent<S_EquippableObject>();
         card.characterSprite = HeroPictures(PlayerStaticData.instance?.commanderInfo ?? []);
         card.characterPotrait = portrait;
         card.portraitFrame = frame;
+        card.heroName = name;
         card.draftMode = true;
 
         var handle = root.AddComponent<S_DragDropHandler>();

@@ -20,7 +20,7 @@ public static class TurnTemplates
     public const float BarWidth = 420f;
     public const float BarHeight = 22f;
     // The own pips, timer and skip button share the strip under the own team; the opponent's sit above its team.
-    public const float OwnHudY = DesignResolution.Height - 30f;
+    public const float OwnHudY = DesignResolution.Height - 24f;
     public const float OpponentHudY = 70f;
     public const float PipSize = 34f;
 
@@ -59,6 +59,9 @@ public static class TurnTemplates
     public static GameObject AddHud(World world, PVPManager pvp)
     {
         var root = UiKit.Canvas(world, "TurnCanvas", HudSortingOrder);
+        // The pips and timers go with their teams when the view pans.
+        pvp.hudFollow = root.AddComponent<FollowWorldPan>();
+        pvp.hudFollow.worldAnchor = new Vector2(0f, PVPManager.BoardViewRest.Y);
         pvp.playerTurnObject = Pips(root, "PlayerTurn", OwnHudY, Palette.Gold);
         pvp.opponentTurnObject = Pips(root, "OpponentTurn", OpponentHudY, Palette.Decline);
         (pvp.timerCanvas, pvp.timerBar, pvp.timerText) = TimerDisplay(root, "Timer", new Vector2(DesignResolution.Width / 2f - 15f, OwnHudY), Palette.Confirm);
