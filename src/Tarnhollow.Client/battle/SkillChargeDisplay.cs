@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Battle;
@@ -18,8 +19,8 @@ public sealed class SkillChargeDisplay : Component
     public Colour readyColour = Colour.White;
     public Colour waitingColour = Colour.Grey;
 
-    // The "charges/cost" texts, made once each.
-    static readonly Dictionary<int, string> counts = [];
+    // The "charges/cost" texts, made once each and shared by worlds on several threads (the balance lab).
+    static readonly ConcurrentDictionary<int, string> counts = [];
 
     int shownCharges = -1;
     int shownCost = -1;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
@@ -26,19 +27,18 @@ public static class BattleArt
     // The portraits of every hero, indexed by hero number - 1.
     public static PixelImage[] HeroSprites() => [.. emblems.Select(e => e.Value)];
 
-    static readonly Dictionary<(int id, ColorType colour), PixelImage> busts = [];
+    // Worlds on several threads (the balance lab) share the pictures.
+    static readonly ConcurrentDictionary<(int id, ColorType colour), PixelImage> busts = [];
 
     // A hero's bust on a disc of its colour, to sit inside the frame ring; heroes of unknown colour keep their emblem.
     public static PixelImage Portrait(int commanderID, ColorType colour)
     {
         if (GemArt.Hue(colour) == Colour.White) return Emblem(commanderID);
-        if (!busts.TryGetValue((commanderID, colour), out var picture))
+        return busts.GetOrAdd((commanderID, colour), static key =>
         {
-            var hue = GemArt.Hue(colour);
-            picture = HeroArt.Paint(p => p.Length() > 0.96f ? Colour.Clear : HeroFigure.At(p, commanderID, hue));
-            busts[(commanderID, colour)] = picture;
-        }
-        return picture;
+            var hue = GemArt.Hue(key.colour);
+            return HeroArt.Paint(p => p.Length() > 0.96f ? Colour.Clear : HeroFigure.At(p, key.id, hue));
+        });
     }
 
     // The battle portraits of heroes 1 to 12 by number - 1, each in the colour its catalogue line gives.
