@@ -14,8 +14,11 @@ using Tarnhollow.Bench.Realtime;
     ("cold-start", ColdStartFigures.Print, false),
     ("balance", LabFigures.Print, false),
     ("realtime", RealtimeFigures.Print, false),
+    ("realtime-cluster", RealtimeFigures.PrintCluster, false),
     ("backend", BackendFigures.Print, false),
+    ("queue", QueueFigures.Print, false),
     ("protocol", ProtocolFigures.Print, false),
+    ("sign-in", SignInFigures.Print, false),
 ];
 
 var unknown = args.Where(a => !figures.Any(f => f.name == a)).ToList();

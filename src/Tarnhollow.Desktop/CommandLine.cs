@@ -13,13 +13,14 @@ public static class CommandLine
         Usage: Tarnhollow.Desktop [options]
 
           --headless         run without a window: the clock steps 1/60 s per frame as fast as it can
-          --scene NAME       start in this scene instead of the first one
+          --scene NAME       start in this scene instead of the login screen "01_Login" ("02_Main": the menu)
           --seconds S        stop after S seconds (of the frame clock)
           --frames N         stop after N frames (not with --seconds)
           --screenshot PATH  save the last frame as a PNG file, then exit (window only; 2 s when no length is given)
           --seed N           seed the game's random numbers
           --practice         open a practice match against the bot at once, as the menu's PRACTICE does
           --autoplay         let a bot play the local side through the pointer, back to the menu after each match
+                             (it starts at the menu, past the login screen)
           --matches K        with --autoplay: play K matches in a row, then quit (1 when not given)
           --shots FOLDER     with --autoplay: save a screenshot of every stage of every match in FOLDER (window only)
           --difficulty NAME  the practice bot: Rookie (the default), Veteran or Champion; remembered like the roster's choice

@@ -1,7 +1,9 @@
 using Tarnhollow.Client.Autoplay;
+using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Platform;
 using Tarnhollow.Client.Scenes;
+using Tarnhollow.Client.Services;
 using Tarnhollow.Desktop.Audio;
 using Tarnhollow.Engine;
 
@@ -39,11 +41,14 @@ static class Program
         // A headless autoplay run prints its match lines alone; the rest of the log goes to the file, problems to stderr.
         using var log = GameLog.ToConsoleAndFile(GameLog.DefaultFolder, quietConsole: options is { Headless: true, Autoplay: true });
         var seed = options.Seed ?? Environment.TickCount;
-        var scene = options.Practice ? BattleScreenScene.Name : options.Scene ?? ClientBoot.FirstScene;
+        // The autoplayer plays from the menu: it starts there, past the login screen, unless told otherwise.
+        var scene = options.Practice ? BattleScreenScene.Name : options.Scene ?? (options.Autoplay ? MainMenuScene.Name : ClientBoot.FirstScene);
         log.Info($"Tarnhollow starting {(options.Headless ? "headless" : "in a window")}: scene '{scene}', seed {seed}");
         using var audio = options.Headless ? null : new SoundEffectAudioBackend(log);
         using var world = new World(log, new SeededRandom(seed), Preferences.DefaultPath, audio);
         ClientBoot.Register(world);
+        if (options.Server is { Scheme: "http" or "https" } backendServer) WebConstants.DefaultTo(backendServer.GetLeftPart(UriPartial.Path));
+        ServiceTemplates.GoOnline(world, GameLog.DefaultFolder);
         if (options.Difficulty is { } difficulty) PracticeDifficultySetting.Write(world.Preferences, difficulty);
         world.Realtime.Use(new WebSocketRoomService(world, options.Server is { } server ? RoomServiceAddress.Of(server)! : RoomServiceAddress.Default));
         if (!world.Scene.IsRegistered(scene))

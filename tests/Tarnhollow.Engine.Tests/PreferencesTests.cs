@@ -18,6 +18,24 @@ public sealed class PreferencesTests : IDisposable
     Preferences Open() => new(FilePath, log);
 
     [Fact]
+    public void The_file_is_readable_by_its_owner_only_even_when_it_was_open_before()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var prefs = Open();
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, "{}");
+        File.SetUnixFileMode(FilePath, (UnixFileMode)0b110_100_100);
+        File.WriteAllText(FilePath + ".tmp", "left over");
+        File.SetUnixFileMode(FilePath + ".tmp", (UnixFileMode)0b110_110_110);
+        prefs.SetString("loginPassword", "sealed");
+
+        Assert.True(prefs.Save());
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+        Assert.Equal("sealed", Open().GetString("loginPassword"));
+    }
+
+    [Fact]
     public void Texts_and_integers_round_trip_through_a_new_store_on_the_same_file()
     {
         var prefs = Open();

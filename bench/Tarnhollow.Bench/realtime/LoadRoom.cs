@@ -17,14 +17,17 @@ sealed class LoadRoom : IAsyncDisposable
     public LoadClient First { get; }
     public LoadClient Second { get; }
 
-    public static async Task<LoadRoom> OpenAsync(Uri server, int number)
+    public static Task<LoadRoom> OpenAsync(Uri server, int number) => OpenAsync(server, server, number);
+
+    /// <summary>A room made through <paramref name="first"/> and joined through <paramref name="second"/>.</summary>
+    public static async Task<LoadRoom> OpenAsync(Uri firstServer, Uri secondServer, int number)
     {
         var tag = number.ToString();
         Dictionary<string, string> props = new() { ["Game Mode"] = "TestMatch", ["QuickPlay"] = "True", ["Load"] = tag };
-        var first = await LoadClient.ConnectAsync(server, "1", "load" + tag + "a");
+        var first = await LoadClient.ConnectAsync(firstServer, "1", "load" + tag + "a");
         await first.SendAsync(new CreateFrame("Load " + tag, props, ["Game Mode"], 2, "TestMatch"));
         await first.ExpectAsync<JoinedFrame>();
-        var second = await LoadClient.ConnectAsync(server, "1.0", "load" + tag + "b");
+        var second = await LoadClient.ConnectAsync(secondServer, "1.0", "load" + tag + "b");
         await second.SendAsync(new JoinRandomFrame(new() { ["Load"] = tag }));
         await second.ExpectAsync<JoinedFrame>();
         var room = new LoadRoom(first, second);

@@ -70,6 +70,60 @@ static class RealtimeFigures
         }
     }
 
+    /// <summary>
+    /// Two server processes sharing a throwaway redis-server: rooms made on one gateway and joined on the other, and
+    /// the relay delay across them at one event a second per client.
+    /// </summary>
+    public static void PrintCluster() => PrintClusterAsync().GetAwaiter().GetResult();
+
+    static async Task PrintClusterAsync()
+    {
+        const int rooms = 500;
+        var redisPort = ServerProcess.FreePort();
+        Process redis;
+        try
+        {
+            redis = Process.Start(new ProcessStartInfo("redis-server", $"--port {redisPort} --bind 127.0.0.1 --save \"\" --appendonly no")
+            {
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            })!;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            Console.WriteLine("realtime cluster: skipped (redis-server is not installed)");
+            return;
+        }
+        try
+        {
+            _ = redis.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+            string[] cluster = ["--redis", $"127.0.0.1:{redisPort}", "--cluster-id", "bench-cluster-" + redisPort];
+            var (first, firstStart) = await ServerProcess.StartAsync(cluster);
+            using (first)
+            {
+                var (second, secondStart) = await ServerProcess.StartAsync(cluster);
+                using (second)
+                {
+                    var opened = new List<LoadRoom>();
+                    for (var i = 0; i < rooms; i += OpenInParallel)
+                        opened.AddRange(await Task.WhenAll(Enumerable.Range(i, Math.Min(OpenInParallel, rooms - i))
+                            .Select(n => LoadRoom.OpenAsync(first.Realtime, second.Realtime, n))));
+                    var clients = opened.SelectMany(r => new[] { r.First, r.Second }).ToArray();
+                    var (relay, rate) = await MeasureAsync(clients, 1, SteadyFor);
+                    Console.WriteLine($"realtime cluster of two servers over Redis (started in {firstStart.TotalMilliseconds:F0} and {secondStart.TotalMilliseconds:F0} ms): " +
+                                      $"{opened.Count} rooms across the two gateways, 1 event/s per client ({rate:F0} events/s): p50 {relay.p50:F2} ms, p99 {relay.p99:F2} ms");
+                    await Task.WhenAll(opened.Select(r => r.DisposeAsync().AsTask()));
+                }
+            }
+        }
+        finally
+        {
+            if (!redis.HasExited) redis.Kill();
+            redis.WaitForExit(5000);
+            redis.Dispose();
+        }
+    }
+
     // Every client sends `rate` marks a second for `span`; the first second warms up and is not counted.
     static async Task<((double p50, double p99, int count), double rate)> MeasureAsync(LoadClient[] clients, double rate, TimeSpan span)
     {

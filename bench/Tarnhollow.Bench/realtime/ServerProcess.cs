@@ -21,7 +21,8 @@ sealed class ServerProcess : IDisposable
     public Uri Realtime { get; }
 
     /// <summary>Starts it and waits for its first accepted WebSocket; `coldStart` is the time from launch to that.</summary>
-    public static async Task<(ServerProcess server, TimeSpan coldStart)> StartAsync()
+    /// <param name="cluster">Extra settings (a Redis address and a cluster id) for servers that form one cluster.</param>
+    public static async Task<(ServerProcess server, TimeSpan coldStart)> StartAsync(params string[] cluster)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Tarnhollow.Server.dll");
         var port = FreePort();
@@ -29,12 +30,14 @@ sealed class ServerProcess : IDisposable
         var dataFolder = Directory.CreateTempSubdirectory("tarnhollow-bench-server-");
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { program, "--port", port.ToString(), "--silo-port", FreePort().ToString(), "--cluster-id", "bench-" + port, "--Logging:LogLevel:Default", "Warning",
+            ArgumentList = { program, "--port", port.ToString(), "--silo-port", FreePort().ToString(), "--Logging:LogLevel:Default", "Warning",
                 "--Backend:DataFolder", dataFolder.FullName },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        string[] own = ["--cluster-id", "bench-" + port];
+        foreach (var setting in cluster.Length > 0 ? cluster : own) start.ArgumentList.Add(setting);
         var clock = Stopwatch.StartNew();
         var process = Process.Start(start)!;
         _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
@@ -69,7 +72,7 @@ sealed class ServerProcess : IDisposable
         return 0;
     }
 
-    static int FreePort()
+    public static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

@@ -190,8 +190,9 @@ public sealed partial class PVPManager
         if (returnButton?.GetComponent<Image>() is { } returnImage) returnImage.ColourTo(Colour.White, 0.5f).SetDelay(0.75f);
         returnText?.ColourTo(Colour.White, 0.5f).SetDelay(0.75f);
 
-        // 4. The analytics gateway comes later; until then the game end goes to the log.
-        World.Log.Info("Game end: " + (practiceMode ? "practice" : draftMode ? "draft" : "quickplay"));
+        // 4.
+        World.Log.Info("Game end: " + GameType);
+        AnalyticsWrapper.GameEnd(GameType);
     }
 
     partial void ShowConnectionErrorScreen()

@@ -13,6 +13,9 @@ public sealed partial class PVPManager
     {
         switch (eventCode)
         {
+            case EventCode.OpponentName:
+                OnOpponentName(eventCode, content);
+                break;
             case EventCode.EnemyTeam:
                 if (!Accept(TeamFormation.Decode(content), eventCode, out var team) || !KnownHeroes(team.HeroIds, eventCode)) return;
                 // A second team would refill the enemies over their charges and health mid-match.

@@ -3,6 +3,7 @@ using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Presentation;
+using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
 
@@ -212,6 +213,7 @@ public sealed partial class PVPManager
             camera.GameObject.LocalPosition = BoardViewRest;
         }
         if (practiceMode) StartPracticeMatch();
+        else SearchQuickMatch();
         StartRoutine(HideDraftCanvas());
     }
 
@@ -275,11 +277,11 @@ public sealed partial class PVPManager
 
     string PlayerName => Profile?.thisPlayer.playername ?? "";
 
-    // The analytics hero-use event comes with the analytics gateway; until then the names go to the log.
     void ReportHeroUse(S_Commander[] team)
     {
         var names = new string[team.Length];
         for (var i = 0; i < team.Length; i++) names[i] = team[i].commanderName;
         World.Log.Info("Heroes fielded: " + string.Join(", ", names));
+        AnalyticsWrapper.UseHero(names);
     }
 }

@@ -1,4 +1,5 @@
 using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
 
@@ -45,11 +46,11 @@ public sealed partial class PVPManager
         if (self) ReportRoundDamage();
     }
 
-    // The analytics gateway is not built yet: until then the round's damage goes to the log.
     void ReportRoundDamage()
     {
         if (C_GameManager.instance is not { } battle) return;
         World.Log.Info(RoundDamageReport + battle.roundDamage);
+        AnalyticsWrapper.DamagePerRound(battle.roundDamage);
         battle.roundDamage = 0;
     }
 

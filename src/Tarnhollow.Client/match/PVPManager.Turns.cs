@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tarnhollow.Client.Presentation;
+using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Match;
@@ -123,7 +124,14 @@ public sealed partial class PVPManager
     }
 
     // The analytics gateway is not built yet: until then the game-start event goes to the log.
-    void ReportGameStart() => World.Log.Info("Game start: " + (practiceMode ? "practice" : draftMode ? "draft" : "quickplay"));
+    void ReportGameStart()
+    {
+        World.Log.Info("Game start: " + GameType);
+        AnalyticsWrapper.GameStart(GameType);
+    }
+
+    /// <summary>The kind of match analytics reports: practice first, then draft.</summary>
+    string GameType => practiceMode ? "practice" : draftMode ? "draft" : "quickplay";
 
     /// <summary>Hands the turn to the local player (1) or the opponent (0).</summary>
     public IEnumerator NewTurnIndicator(int whichPlayer)

@@ -41,6 +41,7 @@ public sealed partial class PVPManager : Component
         World.Realtime.EventReceived -= OnEvent;
         World.Realtime.EventReceived -= OnTurnEvent;
         World.Realtime.EventReceived -= OnResultEvent;
+        StopSearching();
     }
 
     public static bool IsPipLit(GameObject[] pips, int index) =>

@@ -38,7 +38,8 @@ public static class BattleScreenScene
         cameraRoot.SetActive(true);
         PresentationTemplates.AddAudioManager(world);
         PlayerTemplates.AddPlayerData(world);
-        if (BackendInterface.instance == null) world.Create("BackendInterface").AddComponent<BackendInterface>();
+        ServiceTemplates.AddBackend(world);
+        BugReporterTemplates.AddBugReporter(world);
 
         var grid = BoardBuilder.Build(world, BoardCentre);
         PendingClearTemplates.AddOutlines(world, grid);

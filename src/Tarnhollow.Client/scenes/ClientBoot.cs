@@ -8,18 +8,20 @@ namespace Tarnhollow.Client.Scenes;
 public static class ClientBoot
 {
     /// <summary>The scene the game opens with.</summary>
-    public const string FirstScene = MainMenuScene.Name;
+    public const string FirstScene = LoginScene.Name;
 
     public static void Register(World world)
     {
         world.Resources.AddAssembly(typeof(ClientBoot).Assembly);
         world.Resources.RegisterTemplate(GenericPopup.TemplateName, PresentationTemplates.BuildPopup);
+        ServiceTemplates.Register(world);
         BoardTemplates.Register(world);
         EffectTemplates.Register(world);
         BattleTemplates.Register(world);
         world.Scene.Register(DemoScene.Name, DemoScene.Build);
         world.Scene.Register(BoardSandboxScene.Name, BoardSandboxScene.Build);
         world.Scene.Register(BattleSandboxScene.Name, BattleSandboxScene.Build);
+        world.Scene.Register(LoginScene.Name, LoginScene.Build);
         world.Scene.Register(MainMenuScene.Name, MainMenuScene.Build);
         world.Scene.Register(BattleScreenScene.Name, BattleScreenScene.Build);
     }

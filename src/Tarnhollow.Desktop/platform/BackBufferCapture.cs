@@ -8,18 +8,23 @@ namespace Tarnhollow.Desktop.Platform;
 public sealed class BackBufferCapture(GameLog log) : IScreenCapture
 {
     readonly List<(string path, Action<bool>? done)> pending = [];
+    readonly List<Action<CapturedFrame?>> inMemory = [];
     Color[] pixels = [];
 
-    public bool HasPending => pending.Count > 0;
+    public bool HasPending => pending.Count > 0 || inMemory.Count > 0;
 
     public void CapturePng(string path, Action<bool>? done = null) => pending.Add((path, done));
+
+    public void CaptureFrame(Action<CapturedFrame?> done) => inMemory.Add(done);
 
     /// <summary>Called after a frame is drawn and before it is shown.</summary>
     internal void AfterDraw(GraphicsDevice device)
     {
-        if (pending.Count == 0) return;
+        if (pending.Count == 0 && inMemory.Count == 0) return;
         var requests = pending.ToArray();
         pending.Clear();
+        var handOvers = inMemory.ToArray();
+        inMemory.Clear();
         Texture2D? shot = null;
         try
         {
@@ -36,16 +41,33 @@ public sealed class BackBufferCapture(GameLog log) : IScreenCapture
                 var ok = Save(shot, path, width, height);
                 done?.Invoke(ok);
             }
+            if (handOvers.Length > 0)
+            {
+                var frame = InMemory(shot, width, height);
+                foreach (var done in handOvers) done(frame);
+            }
         }
         catch (Exception e)
         {
             log.Error($"Screenshot failed: {e.Message}");
             foreach (var (_, done) in requests) done?.Invoke(false);
+            foreach (var done in handOvers) done(null);
         }
         finally
         {
             shot?.Dispose();
         }
+    }
+
+    CapturedFrame InMemory(Texture2D shot, int width, int height)
+    {
+        var image = new PixelImage(width, height);
+        // Both pack a pixel as 0xAABBGGRR.
+        for (var i = 0; i < pixels.Length; i++) image.Pixels[i] = pixels[i].PackedValue;
+        image.MarkChanged();
+        using var png = new MemoryStream();
+        shot.SaveAsPng(png, width, height);
+        return new CapturedFrame(image, png.ToArray());
     }
 
     bool Save(Texture2D shot, string path, int width, int height)

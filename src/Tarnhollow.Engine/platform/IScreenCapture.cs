@@ -5,4 +5,7 @@ public interface IScreenCapture
 {
     /// <summary>Saves the next drawn frame as a PNG file; <paramref name="done"/> says whether it was written.</summary>
     void CapturePng(string path, Action<bool>? done = null);
+
+    /// <summary>Hands the next drawn frame over in memory; null when there is nothing to capture.</summary>
+    void CaptureFrame(Action<CapturedFrame?> done);
 }

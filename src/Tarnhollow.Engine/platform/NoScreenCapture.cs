@@ -8,4 +8,10 @@ public sealed class NoScreenCapture(GameLog log) : IScreenCapture
         log.Warning($"No screen to capture to {path}: running without a window");
         done?.Invoke(false);
     }
+
+    public void CaptureFrame(Action<CapturedFrame?> done)
+    {
+        log.Warning("No screen to capture: running without a window");
+        done(null);
+    }
 }

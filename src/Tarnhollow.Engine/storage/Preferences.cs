@@ -6,7 +6,7 @@ namespace Tarnhollow.Engine;
 /// <summary>
 /// Text and integer values by key, kept in one JSON file. <see cref="Save"/> writes a temporary file and renames it
 /// over the old one, so an interrupted save leaves the previous file whole. A file that can't be read is logged as a
-/// warning and the store starts empty.
+/// warning and the store starts empty. The file is readable by its owner only.
 /// </summary>
 public sealed class Preferences
 {
@@ -26,6 +26,17 @@ public sealed class Preferences
     public static string DefaultPath => System.IO.Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create),
         "Tarnhollow", "preferences.json");
+
+    // The store holds the encrypted password: readable by its owner only. The mode applies to a new file, hence
+    // the temporary file is always made afresh.
+    static readonly FileStreamOptions OwnerOnly = MakeOwnerOnly();
+
+    static FileStreamOptions MakeOwnerOnly()
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return options;
+    }
 
     // Lets a test stop a save between writing the temporary file and renaming it.
     internal Action? beforeRename;
@@ -57,7 +68,8 @@ public sealed class Preferences
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
             var json = new JsonObject();
             foreach (var (key, value) in values) json[key] = value.DeepClone();
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            File.Delete(temporary);
+            using (var stream = new FileStream(temporary, OwnerOnly))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                     json.WriteTo(writer);

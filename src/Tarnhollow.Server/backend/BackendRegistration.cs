@@ -35,6 +35,7 @@ public static class BackendRegistration
         services.AddSingleton<IPlayerSessions>(provider => provider.GetRequiredService<SessionStore>());
         services.AddSingleton<ITokenVerifier, SessionTokenVerifier>();
         services.AddSingleton<ISocialSignIn, SocialSignIn>();
+        services.AddSingleton<SocialTokenCheck>();
         services.AddSingleton<WinLossLedger>();
         services.AddSingleton<IMatchResults>(provider => provider.GetRequiredService<WinLossLedger>());
         services.AddSingleton<MatchRecordStore>();
@@ -55,6 +56,7 @@ public static class BackendRegistration
         log.LogInformation("Backend logs: {Logs}", app.Services.GetRequiredService<IOptions<BackendSettings>>().Value.LogFolder);
         LegacyEndpoints.Map(app);
         RestEndpoints.Map(app);
+        SocialEndpoints.Map(app);
         return app;
     }
 }

@@ -19,6 +19,11 @@ public sealed class BackendSettings
     // The longest accepted bug report screenshot.
     public int MaxScreenshotBytes { get; set; } = 2 * 1024 * 1024;
 
+    // Where a social token is checked: the service's "me" call, which must answer its owner's "id". Empty: this
+    // server's own development identity provider.
+    public string FacebookMeUrl { get; set; } = "";
+    public string GoogleMeUrl { get; set; } = "";
+
     public string LogFolder => Path.Combine(DataFolder, "logs");
 
     static string DefaultDataFolder() =>

@@ -27,6 +27,8 @@ public sealed class ClientConnection : IClientObserver
     IClientObserver? self;
     string? versionKey;
     string name = "";
+    // The backend account of a verified session token: decided results are recorded under it.
+    string? account;
     IRoomGrain? room;
     // The room whose events are passed on, and the next of its numbered batches due; later ones wait here.
     Guid roomId;
@@ -156,8 +158,11 @@ public sealed class ClientConnection : IClientObserver
     async Task<string?> HelloAsync(HelloFrame hello)
     {
         if (versionKey != null) return "hello only once";
-        if (hello.Token != null && await tokens.VerifyAsync(hello.Token, CancellationToken.None) == null)
-            return "the token could not be verified";
+        if (hello.Token != null)
+        {
+            account = await tokens.VerifyAsync(hello.Token, CancellationToken.None);
+            if (account == null) return "the token could not be verified";
+        }
         versionKey = GameVersion.Canonical(hello.Version);
         name = hello.Name;
         Send(new WelcomeFrame(player));
@@ -190,7 +195,7 @@ public sealed class ClientConnection : IClientObserver
             arrivals.Clear();
             joining = true;
         }
-        var outcome = await target.Join(seat.Spec, player, name, self!);
+        var outcome = await target.Join(seat.Spec, player, name, account, self!);
         if (!outcome.Joined)
         {
             lock (arrivals) joining = false;

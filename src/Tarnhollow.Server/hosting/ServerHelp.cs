@@ -10,6 +10,7 @@ public static class ServerHelp
         if (!args.Any(a => a is "--help" or "-h" or "-?")) return false;
         var server = new ServerSettings();
         var backend = new BackendSettings();
+        var identity = new Tarnhollow.Server.Identity.IdentitySettings();
         output.WriteLine("Tarnhollow server: the realtime room service and the HTTP backends in one process.");
         output.WriteLine();
         output.WriteLine("Usage: dotnet run --project src/Tarnhollow.Server -- [--Setting value]...");
@@ -30,6 +31,13 @@ public static class ServerHelp
         Row(output, "", "by every server process given it");
         Row(output, "Backend:SessionHours", $"how long a login's session lasts (default {backend.SessionHours})");
         Row(output, "Backend:MaxScreenshotBytes", $"largest bug report screenshot accepted (default {backend.MaxScreenshotBytes})");
+        Row(output, "Backend:FacebookMeUrl", "where a Facebook token is checked (its \"me\" call); empty: this server's identity provider");
+        Row(output, "Backend:GoogleMeUrl", "where a Google token is checked; empty: this server's identity provider");
+        Row(output, "Identity:FacebookClientId", $"the development provider's Facebook client (default {identity.FacebookClientId})");
+        Row(output, "Identity:GoogleClientId", $"its Google client (default {identity.GoogleClientId})");
+        Row(output, "Identity:GoogleClientSecret", "the Google client's secret (the game's default when not given; never printed)");
+        Row(output, "Identity:DataFolder", "the provider's database and keys (default: the backends' data folder)");
+        Row(output, "Identity:TestAccounts:N:...", "test accounts (Id, UserName, Password, Name, Email); default: tester and friend");
         return true;
     }
 

@@ -34,6 +34,7 @@ public static class ServerHost
         var settings = ServerSettings.From(builder.Configuration);
         builder.WebHost.UseUrls($"http://{settings.Address}:{settings.Port}");
         builder.Services.TryAddSingleton(TimeProvider.System);
+        builder.Services.TryAddSingleton(new Rooms.MatchClock(TimeProvider.System));
         builder.UseOrleans(silo => ConfigureSilo(silo, settings));
         ServerModules.AddServices(builder);
 

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Tarnhollow.Server.Backend;
 using Tarnhollow.Server.Gateway;
+using Tarnhollow.Server.Identity;
 
 namespace Tarnhollow.Server.Hosting;
 
@@ -11,12 +12,14 @@ public static class ServerModules
     {
         // The backends first: their session verifier is the gateway's token verifier.
         builder.Services.AddBackends(builder.Configuration);
+        builder.Services.AddIdentityProvider(builder.Configuration);
         GatewayModule.AddServices(builder.Services);
     }
 
     public static void MapEndpoints(WebApplication app)
     {
         app.MapBackends();
+        app.MapIdentityProvider();
         RealtimeEndpoint.Map(app);
     }
 }

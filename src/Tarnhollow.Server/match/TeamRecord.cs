@@ -1,4 +1,6 @@
 using Tarnhollow.Protocol;
+using Tarnhollow.Protocol.Events;
+
 namespace Tarnhollow.Server.Match;
 
 /// <summary>One side's five commanders as the plugin follows them: who they are and the health it has counted.</summary>
@@ -29,17 +31,14 @@ public sealed class TeamRecord
         Health[slot] = Math.Min(TotalHealth[slot], Health[slot] + amount);
     }
 
-    /// <summary>Six int[5] lists (ids, colours, total health, skill damage, unit damage, skill kinds) from position `at`.</summary>
-    public static TeamRecord? Read(object[]? data, int at)
+    /// <summary>A team as the protocol read it, when it is one the plugin can follow: known heroes with some health.</summary>
+    public static TeamRecord? From(TeamLists lists)
     {
-        var ids = Payload.Ints(data, at, MatchRules.TeamSize, 1, PluginRules.HeroCount);
-        var colours = Payload.Ints(data, at + 1, MatchRules.TeamSize, 0, MatchRules.TileColours - 1);
-        var health = Payload.Ints(data, at + 2, MatchRules.TeamSize, 1, PluginRules.MaxHealth);
-        var skill = Payload.Ints(data, at + 3, MatchRules.TeamSize, 0, PluginRules.MaxAmount);
-        var unit = Payload.Ints(data, at + 4, MatchRules.TeamSize, 0, PluginRules.MaxAmount);
-        var kinds = Payload.Ints(data, at + 5, MatchRules.TeamSize, 0, MatchRules.SkillKinds - 1);
-        if (ids == null || colours == null || health == null || skill == null || unit == null || kinds == null) return null;
-        var team = new TeamRecord { HeroIds = ids, TotalHealth = health };
+        foreach (var id in lists.HeroIds)
+            if (id < 1 || id > PluginRules.HeroCount) return null;
+        foreach (var health in lists.TotalHealth)
+            if (health < 1 || health > PluginRules.MaxHealth) return null;
+        var team = new TeamRecord { HeroIds = lists.HeroIds, TotalHealth = lists.TotalHealth };
         team.ResetHealth();
         return team;
     }

@@ -6,6 +6,7 @@ using Condition = Tarnhollow.Protocol.Events.SkillPhase;
 using Outcome = Tarnhollow.Protocol.Events.MatchResult;
 using Expiry = Tarnhollow.Protocol.Events.TimerOver;
 using Down = Tarnhollow.Protocol.Events.TeamDown;
+using TeamLists = Tarnhollow.Protocol.Events.TeamLists;
 
 namespace Tarnhollow.Server.Match;
 
@@ -69,6 +70,8 @@ public sealed class TestMatch
     /// <summary>The match has begun for both (the opponent's name is out): the room leaves the lobby's list.</summary>
     public bool Started { get; private set; }
     public DateTimeOffset EndedAt { get; private set; } = DateTimeOffset.MaxValue;
+    /// <summary>The side the match was decided for (by the result, or by the other side leaving it); −1 until then.</summary>
+    public int Winner { get; private set; } = -1;
     public TeamRecord? Team(int side) => teams[side];
 
     DateTimeOffset Now => clock.GetUtcNow();
@@ -88,6 +91,8 @@ public sealed class TestMatch
         gone[side] = true;
         if (Ended || !present[Side.Other(side)] || gone[Side.Other(side)]) return Finish();
         logger.LogInformation("room {Room}: side {Side} left; the other side wins by default", room, side);
+        // Leaving a match under way loses it; leaving before the board was dealt decides nothing.
+        if (InMatch) Winner = Side.Other(side);
         sends.Clear();
         To(Side.Other(side), Result, Outcome.OpponentLeft);
         return End();
@@ -96,7 +101,8 @@ public sealed class TestMatch
     public Decision OnEvent(int side, byte code, object[]? data)
     {
         if (Ended) return Decision.Refused("the match is over");
-        if (gone[side] || !present[Side.Other(side)]) return Decision.Refused("the opponent is not here");
+        // The first member's opening event may come before the second member does: it waits in the match.
+        if (gone[side] || !present[side]) return Decision.Refused("not a member");
         sends.Clear();
         var refusal = code switch
         {
@@ -146,8 +152,6 @@ public sealed class TestMatch
                 HandOver();
                 break;
             case MatchPhase.SkillCheck:
-                EndSkillPhase();
-                break;
             case MatchPhase.SkillPhase:
                 EndSkillPhase();
                 break;
@@ -167,11 +171,12 @@ public sealed class TestMatch
     string? OnOwnTeam(int side, object[]? data)
     {
         if (Phase != MatchPhase.Opening || (modeChosen && draft) || teams[side] != null) return "out of phase";
-        if (!Payload.Count(data, 7) || TeamRecord.Read(data, 0) is not { } team || Payload.Text(data, 6) is not { } name)
-            return "wrong shape";
+        var decoded = Protocol.Events.OwnTeam.Decode(data);
+        if (decoded.IsRefused) return decoded.Refusal;
+        if (TeamRecord.From(decoded.Value.Team) is not { } team) return "heroes or health out of range";
         modeChosen = true;
         teams[side] = team;
-        names[side] = Clip(name);
+        names[side] = decoded.Value.PlayerName;
         owed[side] = false;
         if (teams[Side.Other(side)] == null) return null;
         Started = true;
@@ -285,7 +290,9 @@ public sealed class TestMatch
     string? OnDraftTeam(int side, object[]? data)
     {
         if (Phase != MatchPhase.DraftFormation || teams[side] != null) return "out of phase";
-        if (!Payload.Count(data, 6) || TeamRecord.Read(data, 0) is not { } team) return "wrong shape";
+        var decoded = TeamLists.Decode(data);
+        if (decoded.IsRefused) return decoded.Refusal;
+        if (TeamRecord.From(decoded.Value) is not { } team) return "heroes or health out of range";
         if (!team.HeroIds.AsSpan().SequenceEqual(picks[side])) return "not the heroes it picked";
         teams[side] = team;
         return null;
@@ -537,6 +544,7 @@ public sealed class TestMatch
         if (which == Down.EnemyTeam && !teams[Side.Other(side)]!.AllDefeated) return "the opposing team still stands by the server's count";
         var winner = which == Down.EnemyTeam ? side : Side.Other(side);
         logger.LogInformation("room {Room}: side {Side} wins", room, winner);
+        Winner = winner;
         To(winner, Result, Outcome.Won);
         To(Side.Other(winner), Result, Outcome.Lost);
         Phase = MatchPhase.Ended;

@@ -3,7 +3,8 @@ namespace Tarnhollow.Server.Rooms;
 /// <summary>One room: its members and its match plugin.</summary>
 public interface IRoomGrain : IGrainWithGuidKey
 {
-    Task<JoinOutcome> Join(RoomSpec spec, string player, string name, IClientObserver observer);
+    /// <param name="account">The backend account of the player's verified session token, or null.</param>
+    Task<JoinOutcome> Join(RoomSpec spec, string player, string name, string? account, IClientObserver observer);
     /// <summary>An event from a member to the plugin; false when the player is not a member.</summary>
     Task<bool> Raise(string player, byte code, object[]? data);
     Task Leave(string player);

@@ -1,16 +1,22 @@
+using System.Globalization;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Tarnhollow.Server.Backend.Matches;
 using Tarnhollow.Server.Match;
 
 namespace Tarnhollow.Server.Rooms;
 
 /// <summary>Holds one room's members and its plugin, forwards events to the plugin and delivers its answers.</summary>
 [CollectionAgeLimit(AlwaysActive = true)]
-public sealed class RoomGrain(ILogger<RoomGrain> logger, TimeProvider clock) : Grain, IRoomGrain
+public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, IServiceProvider services) : Grain, IRoomGrain
 {
+    readonly IMatchResults? results = services.GetService<IMatchResults>();
+    bool resultRecorded;
     // After the result the members get this long to read it before the room closes under them.
     static readonly TimeSpan Lingering = TimeSpan.FromSeconds(30);
     static readonly TimeSpan TickPeriod = TimeSpan.FromSeconds(1);
 
+    readonly TimeProvider clock = matchClock.Time;
     readonly List<RoomMember> members = [];
     RoomSpec? spec;
     TestMatch? match;
@@ -22,7 +28,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, TimeProvider clock) : G
 
     ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(spec!.Version);
 
-    public Task<JoinOutcome> Join(RoomSpec roomSpec, string player, string name, IClientObserver observer)
+    public Task<JoinOutcome> Join(RoomSpec roomSpec, string player, string name, string? account, IClientObserver observer)
     {
         if (closed) return Task.FromResult(JoinOutcome.Refused);
         if (spec == null)
@@ -36,50 +42,71 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, TimeProvider clock) : G
         if (members.Count >= spec.Max || members.Exists(m => m.Player == player) || match!.Started)
             return Task.FromResult(JoinOutcome.Refused);
         var side = members.Count;
-        members.Add(new RoomMember(player, name, observer));
+        members.Add(new RoomMember(player, name, account, observer));
         logger.LogInformation("room {Room}: {Player} joined as side {Side}", Name, name, side);
         Deliver(match.Join(side, name));
         return Task.FromResult(new JoinOutcome(side, members.ConvertAll(m => m.Name).ToArray()));
     }
 
-    public Task<bool> Raise(string player, byte code, object[]? data)
+    public async Task<bool> Raise(string player, byte code, object[]? data)
     {
         var side = members.FindIndex(m => m.Player == player && !m.Gone);
         if (side < 0 || match == null)
         {
             logger.LogWarning("room {Room}: event {Code} from a non-member refused", Name, code);
-            return Task.FromResult(false);
+            return false;
         }
         var decision = match.OnEvent(side, code, data);
         if (decision.IsRefused) logger.LogDebug("room {Room}: side {Side} refused event {Code}: {Reason}", Name, side, code, decision.Refusal);
+        await RecordResultAsync();
         Deliver(decision);
-        return Task.FromResult(true);
+        return true;
     }
 
-    public Task Leave(string player)
+    public async Task Leave(string player)
     {
         var side = members.FindIndex(m => m.Player == player && !m.Gone);
-        if (side < 0) return Task.CompletedTask;
+        if (side < 0) return;
         members[side].Gone = true;
         logger.LogInformation("room {Room}: {Player} left", Name, members[side].Name);
-        Deliver(match!.Leave(side));
+        var decision = match!.Leave(side);
+        await RecordResultAsync();
+        Deliver(decision);
         var here = members.Count(m => !m.Gone);
         if (here == 0) Close();
         else Lobby.RoomChanged(this.GetPrimaryKey(), here, joinable: false).Ignore();
-        return Task.CompletedTask;
     }
 
-    Task Tick()
+    // A decided match goes to the players' records before its result goes to them, so their own updates find it.
+    async Task RecordResultAsync()
     {
-        if (closed || match == null) return Task.CompletedTask;
-        Deliver(match.Tick());
+        if (resultRecorded || results == null || match is not { Winner: >= 0 and var winner }) return;
+        resultRecorded = true;
+        try
+        {
+            await results.RecordDecidedAsync(Name, Account(winner), Account(Side.Other(winner)));
+        }
+        catch (Exception e)
+        {
+            logger.LogWarning(e, "room {Room}: the result could not be recorded", Name);
+        }
+    }
+
+    long? Account(int side) =>
+        side < members.Count && long.TryParse(members[side].Account, NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : null;
+
+    async Task Tick()
+    {
+        if (closed || match == null) return;
+        var decision = match.Tick();
+        await RecordResultAsync();
+        Deliver(decision);
         if (match.Ended && clock.GetUtcNow() - match.EndedAt >= Lingering)
         {
             foreach (var member in members)
                 if (!member.Gone) member.Observer.OnRemoved().Ignore();
             Close();
         }
-        return Task.CompletedTask;
     }
 
     void Deliver(Decision decision)

@@ -12,7 +12,7 @@ public class MainMenuTests
     static TestWorld OpenMenu()
     {
         var game = new TestWorld();
-        game.World.Scene.Load(ClientBoot.FirstScene);
+        game.World.Scene.Load(MainMenuScene.Name);
         game.Frames(2);
         return game;
     }

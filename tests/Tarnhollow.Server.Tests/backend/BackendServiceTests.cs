@@ -119,6 +119,8 @@ public sealed class BackendServiceTests
         Assert.False(ServerHelp.TryPrint(["--port", "1"], TextWriter.Null));
         foreach (var setting in typeof(BackendSettings).GetProperties().Where(p => p.CanWrite))
             Assert.Contains("Backend:" + setting.Name, output.ToString());
+        foreach (var setting in typeof(Tarnhollow.Server.Identity.IdentitySettings).GetProperties().Where(p => p.CanWrite))
+            Assert.Contains("Identity:" + setting.Name, output.ToString());
         foreach (var setting in typeof(ServerSettings).GetProperties())
             Assert.Contains(":" + setting.Name, output.ToString());
     }

@@ -94,7 +94,7 @@ public class FrameRuleTests(ServerFixture fixture) : IClassFixture<ServerFixture
         await using var client = await WireClient.HelloAsync(fixture.Realtime, "24");
         try
         {
-            for (var i = 0; i < 400; i++) await client.SendAsync(new PingFrame(i));
+            for (var i = 0; i < 2000; i++) await client.SendAsync(new PingFrame(i));
         }
         catch (WebSocketException)
         {

@@ -66,4 +66,17 @@ public class QuickPlayOpeningTests
         Assert.Empty(decision.Sends);
         Assert.Equal(MatchPhase.Opening, driver.Match.Phase);
     }
+
+    [Fact]
+    public void The_creators_team_sent_before_the_opponent_joins_waits_for_it()
+    {
+        var match = new TestMatch("Test Match 2", 5, new Support.VirtualClock(), new Support.LogRecorder());
+        match.Join(0, "Ann");
+        Assert.False(match.OnEvent(0, EventCode.OwnTeam, OwnTeam(HeroesA, "Ann")).IsRefused);
+
+        match.Join(1, "Bob");
+        var names = match.OnEvent(1, EventCode.OwnTeam, OwnTeam(HeroesB, "Bob"));
+
+        Assert.Equal([0, 1], names.Sends.Where(s => s.Code == EventCode.OpponentName).Select(s => s.To).Order());
+    }
 }

@@ -1,3 +1,7 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Tarnhollow.Server.Rooms;
 using Tarnhollow.Server.Hosting;
 
 namespace Tarnhollow.Server.Tests.Support;
@@ -5,7 +9,15 @@ namespace Tarnhollow.Server.Tests.Support;
 /// <summary>Starts the whole server in-process on free loopback ports; disposing stops it.</summary>
 public static class TestServer
 {
-    public static Task<RunningServer> StartAsync(string? primarySilo = null, int? siloPort = null, params string[] extra)
+    public static Task<RunningServer> StartAsync(string? primarySilo = null, int? siloPort = null, params string[] extra) =>
+        StartAsync(null, primarySilo, siloPort, extra);
+
+    /// <summary>The same, with the server's log (from the level given) kept in <paramref name="log"/>.</summary>
+    public static Task<RunningServer> StartAsync(LogRecorder? log, string? primarySilo = null, int? siloPort = null, params string[] extra) =>
+        StartAsync(log, null, primarySilo, siloPort, extra);
+
+    /// <summary>The same, with the rooms' matches on <paramref name="matchTime"/> when one is given.</summary>
+    public static Task<RunningServer> StartAsync(LogRecorder? log, TimeProvider? matchTime, string? primarySilo = null, int? siloPort = null, params string[] extra)
     {
         string[] args =
         [
@@ -17,6 +29,12 @@ public static class TestServer
             .. primarySilo == null ? Array.Empty<string>() : ["--primary-silo", primarySilo],
             .. extra,
         ];
-        return ServerHost.StartAsync(args);
+        return ServerHost.StartAsync(args, builder =>
+        {
+            if (matchTime != null) builder.Services.AddSingleton(new MatchClock(matchTime));
+            if (log == null) return;
+            builder.Logging.AddProvider(new RecordingLoggerProvider(log));
+            builder.Logging.AddFilter("Tarnhollow", LogLevel.Debug);
+        });
     }
 }

@@ -1,0 +1,10 @@
+namespace Tarnhollow.Client.Services;
+
+// One leaderboard row.
+public sealed record D_ScoreList
+{
+    public string? playername;
+    public int wins;
+    public int lost;
+    public float winratio;
+}

@@ -1,0 +1,36 @@
+namespace Tarnhollow.Client.Services;
+
+/// <summary>
+/// The login screen's configuration: the stored password's pass phrase, the Google OAuth client id and secret and
+/// the root of the token endpoint. Each is an environment variable with a development default; the local server's
+/// identity provider accepts the defaults. None of them is ever written to the log.
+/// </summary>
+public static class LoginSettings
+{
+    public const string GoogleTokenPath = "oauth2/v4/token";
+
+    public static string PassEncryptKey { get; set; } = Setting("TARNHOLLOW_PASS_ENCRYPT_KEY", "Tarn0Pass1");
+    public static string GoogleOauthId { get; set; } = Setting("TARNHOLLOW_GOOGLE_CLIENT_ID", "tarnhollow-google-desktop");
+    public static string GoogleOauthSecret { get; set; } = Setting("TARNHOLLOW_GOOGLE_CLIENT_SECRET", "tarnhollowdevgooglesecret");
+    public static string GoogleTokenRoot { get; set; } = Setting("TARNHOLLOW_GOOGLE_TOKEN_ROOT", WebConstants.DefaultRoot);
+
+    public static string GoogleTokenUrl => GoogleTokenRoot.TrimEnd('/') + "/" + GoogleTokenPath;
+
+    /// <summary>The social services' sign-in and call addresses; by default the local server's identity provider.</summary>
+    public static string FacebookClientId { get; set; } = Setting("TARNHOLLOW_FACEBOOK_CLIENT_ID", "tarnhollow-facebook-desktop");
+    public static OAuthEndpoints FacebookEndpoints { get; set; } = Endpoints("FACEBOOK");
+    public static OAuthEndpoints GoogleEndpoints { get; set; } = Endpoints("GOOGLE");
+
+    // TARNHOLLOW_<SERVICE>_AUTHORIZE_URL, _TOKEN_URL and _GRAPH_URL; each defaults to the identity provider's own.
+    static OAuthEndpoints Endpoints(string service)
+    {
+        var root = Setting("TARNHOLLOW_IDENTITY_ROOT", WebConstants.DefaultRoot).TrimEnd('/') + "/";
+        return new OAuthEndpoints(
+            new Uri(Setting($"TARNHOLLOW_{service}_AUTHORIZE_URL", root + "connect/authorize")),
+            new Uri(Setting($"TARNHOLLOW_{service}_TOKEN_URL", root + "connect/token")),
+            new Uri(Setting($"TARNHOLLOW_{service}_GRAPH_URL", root + "graph/")));
+    }
+
+    static string Setting(string variable, string fallback) =>
+        Environment.GetEnvironmentVariable(variable) is { Length: > 0 } value ? value : fallback;
+}

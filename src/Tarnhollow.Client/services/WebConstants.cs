@@ -1,0 +1,90 @@
+namespace Tarnhollow.Client.Services;
+
+/// <summary>
+/// The backends' addresses and result codes. The roots are settings: by default both are the root of the server the
+/// game plays on (the local one unless the command line names another); the environment variables
+/// TARNHOLLOW_PHP_URL_ROOT and TARNHOLLOW_URL_ROOT, or <see cref="Configure"/>, point them elsewhere.
+/// </summary>
+public static class WebConstants
+{
+    public const string DefaultRoot = "http://127.0.0.1:47800/";
+
+    public static string PHP_URL_ROOT { get; private set; } = EndWithSlash(Environment.GetEnvironmentVariable("TARNHOLLOW_PHP_URL_ROOT") ?? DefaultRoot);
+    public static string URL_ROOT { get; private set; } = EndWithSlash(Environment.GetEnvironmentVariable("TARNHOLLOW_URL_ROOT") ?? DefaultRoot);
+    public static string PHP_URL_API => PHP_URL_ROOT + "api/";
+
+    /// <summary>Points both backends at new roots (a missing final "/" is added).</summary>
+    public static void Configure(string legacyRoot, string restRoot)
+    {
+        PHP_URL_ROOT = EndWithSlash(legacyRoot);
+        URL_ROOT = EndWithSlash(restRoot);
+    }
+
+    /// <summary>Makes a server's root the default of both backends; a root set by its environment variable stays.</summary>
+    public static void DefaultTo(string serverRoot)
+    {
+        if (Environment.GetEnvironmentVariable("TARNHOLLOW_PHP_URL_ROOT") == null) PHP_URL_ROOT = EndWithSlash(serverRoot);
+        if (Environment.GetEnvironmentVariable("TARNHOLLOW_URL_ROOT") == null) URL_ROOT = EndWithSlash(serverRoot);
+    }
+
+    static string EndWithSlash(string root) => root.EndsWith('/') ? root : root + "/";
+
+    public const string RegisterUser = "Register.php";
+    public const string LoginUser = "Login.php";
+    public const string GetUserLoginInfo = "GetLoginInfo.php";
+    public const string UpdateUserInfo = "UpdatePlayerInfo.php";
+    public const string GetLeaderboardData = "GetLeaderboardData.php";
+    public const string UpdateMatchInfo = "UpdateMatchInfo.php";
+
+    /// <summary>The legacy API's request-signing value; no current request carries it.</summary>
+    public static string PHP_HASH_KEY { get; } = Environment.GetEnvironmentVariable("TARNHOLLOW_PHP_HASH_KEY") ?? "00000000000000000000000000000000";
+
+    public const string URL_OAUTH_ME = "api/oauth/me";
+    public const string URL_OAUTH_SOCIAL = "api/oauth/social";
+    public const string URL_OAUTH_REFRESH = "api/oauth/refresh";
+    public const string URL_GET_HERO_DATA_ALL = "api/static-heroes";
+    public const string URL_GET_EVOLVE_REQUIREMENT = "api/static-hero-evolve-path/{0}";
+    public const string URL_GET_MATERIAL_NAME = "api/static-material";
+    public const string URL_GET_SKILL_NAME = "api/static-skill";
+    public const string URL_GET_HERO_EVOLVE = "api/static-hero-evolves";
+    public const string URL_BUG_REPORTING = "api/feedback-reportings";
+    public const string URL_PLAYER_PROFILE = "api/players/{0}";
+    public const string URL_PLAYER_LOADOUT = "api/player-loadout";
+    public const string URL_PLAYER_HEROES = "api/player-heroes";
+    public const string URL_PLAYER_HEROES_UPGRADE = "api/player-heroes/upgrade/{0}";
+    public const string URL_PLAYER_HEROES_EVOLVE = "api/player-heroes/evolve";
+    public const string URL_PLAYER_MATERIALS = "api/player-materials";
+    public const string URL_PLAYER_BATTLES = "api/battles";
+    public const string URL_ANALYTICS_EVENTS = "api/analytics-events";
+
+    /// <summary>The backend client's credentials, sent with the token refresh and spliced into JSON posts.</summary>
+    public static string ClientId { get; } = Environment.GetEnvironmentVariable("TARNHOLLOW_CLIENT_ID") ?? "2";
+    public static string ClientSecret { get; } = Environment.GetEnvironmentVariable("TARNHOLLOW_CLIENT_SECRET") ?? "tarnhollowdevelopmentclientsecret0000000";
+
+    public const int PHP_RESULT_OK = 0;
+    public const int PHP_RESULT_ERROR = 1;
+    public const int PHP_RESULT_INVALIDHASH = 2;
+    public const int PHP_RESULT_INVALIDPARAMETERS = 3;
+    public const int PHP_RESULT_INVALIDFUNCTION = 4;
+    public const int PHP_RESULT_INVALIDPASSWORD = 5;
+
+    public static string GetResultCodeString(int code) => code switch
+    {
+        PHP_RESULT_OK => "OK",
+        PHP_RESULT_ERROR => "ERROR",
+        PHP_RESULT_INVALIDHASH => "INVALID HASH",
+        PHP_RESULT_INVALIDPARAMETERS => "INVALID PARAMETERS",
+        PHP_RESULT_INVALIDFUNCTION => "INVALID FUNCTION",
+        _ => "Unknown code: " + code,
+    };
+
+    public static string GetResultCodeString(string code) => code switch
+    {
+        "0" => "OK",
+        "1" => "ERROR",
+        "2" => "INVALID HASH",
+        "3" => "INVALID PARAMETERS",
+        "4" => "INVALID FUNCTION",
+        _ => "Error code: " + code,
+    };
+}

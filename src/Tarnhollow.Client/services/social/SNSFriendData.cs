@@ -1,0 +1,3 @@
+namespace Tarnhollow.Client.Services;
+
+public sealed record SNSFriendData(string snsID, string snsName);
