@@ -58,10 +58,15 @@ static class BattleWindowFigures
                 $"(aim: none over {WorstFrameAimMs:F0} ms)   {bytes,8:F1} B allocated per frame (aim: 0)");
             var counted = recorder.bytes.AsSpan(0, recorder.counted);
             var allocating = 0;
-            foreach (var b in counted) if (b > 0) allocating++;
+            var largest = 0;
+            for (var i = 0; i < counted.Length; i++)
+            {
+                if (counted[i] > 0) allocating++;
+                if (counted[i] > counted[largest]) largest = i;
+            }
             counted.Sort();
             Console.WriteLine($"  frames that allocate: {allocating} of {counted.Length}; " +
-                $"{counted[(int)(counted.Length * 0.99)]} B at the 99th percentile, {counted[^1]} B at most");
+                $"{counted[(int)(counted.Length * 0.99)]} B at the 99th percentile, {counted[^1]} B at most (frame {largest + 1})");
         }
         finally
         {

@@ -364,4 +364,69 @@ public sealed class RoutineTests : IDisposable
         var error = Assert.Single(log.At(LogLevel.Error));
         Assert.Contains(cancelled ? "TaskCanceledException" : "connection reset", error);
     }
+
+    [Fact]
+    public void A_handle_kept_after_its_routine_ended_neither_stops_nor_waits_for_the_routine_that_reuses_it()
+    {
+        IEnumerator Once() { yield return null; }
+        var steps = 0;
+        IEnumerator Long()
+        {
+            for (var i = 0; i < 10; i++) { steps++; yield return null; }
+        }
+        var old = host.StartRoutine(Once());
+        world.RunFrames(2);
+        Assert.False(old.IsRunning);
+
+        var current = host.StartRoutine(Long());
+        var waiterDone = false;
+        IEnumerator WaitForOld() { yield return old; waiterDone = true; }
+        host.StartRoutine(WaitForOld());
+        old.Stop();
+        world.RunFrames(12);
+
+        Assert.Equal(10, steps);
+        Assert.True(waiterDone);
+        Assert.NotEqual(old, current);
+    }
+
+    [Fact]
+    public void Starting_a_reused_routine_allocates_nothing_once_the_pool_is_warm()
+    {
+        var routines = new[] { new FrameCount(), new FrameCount(), new FrameCount() };
+        void Round()
+        {
+            foreach (var r in routines) host.StartRoutine(r.Restart(3));
+            world.RunFrames(5);
+        }
+        Round();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(routines, r => Assert.Equal(3, r.Resumed));
+    }
+
+    // A routine that waits a number of frames and can be started again, as pooled objects' routines are.
+    sealed class FrameCount : IEnumerator
+    {
+        int left;
+        public int Resumed { get; private set; }
+        public object? Current => null;
+
+        public FrameCount Restart(int frames)
+        {
+            left = frames;
+            Resumed = -1;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            Resumed++;
+            return left-- > 0;
+        }
+
+        public void Reset() { }
+    }
 }

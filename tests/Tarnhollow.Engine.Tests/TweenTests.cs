@@ -26,7 +26,7 @@ public sealed class TweenTests : IDisposable
     {
         var end = new Vector3(1.01f * 3, 1.01f * -5, 0.7f);
         var completions = 0;
-        Tween? tween = null;
+        Tween tween = default;
         void Make() => tween = mover.MoveTo(end, duration).SetEase(ease).OnComplete(() => completions++);
         if (madeInsideFrame)
         {
@@ -41,12 +41,12 @@ public sealed class TweenTests : IDisposable
         {
             world.Step(Frame);
             Assert.NotEqual(end, mover.LocalPosition);
-            Assert.True(tween!.IsActive);
+            Assert.True(tween.IsActive);
         }
         world.Step(Frame);
 
         Assert.Equal(end, mover.LocalPosition);
-        Assert.False(tween!.IsActive);
+        Assert.False(tween.IsActive);
         world.RunFrames(5);
         Assert.Equal(1, completions);
         Assert.Equal(end, mover.LocalPosition);
@@ -263,5 +263,49 @@ public sealed class TweenTests : IDisposable
         Assert.False(tween.IsActive);
         Assert.Equal(position, mover.LocalPosition);
         Assert.Equal(scale, mover.LocalScale);
+    }
+
+    [Fact]
+    public void A_handle_kept_after_its_tween_ended_does_not_reach_the_tween_that_reuses_it()
+    {
+        var completions = 0;
+        var old = mover.MoveLocalX(5f, 0.1f).OnComplete(() => completions++);
+        world.RunFor(0.2);
+        Assert.False(old.IsActive);
+
+        var current = mover.MoveLocalY(8f, 0.5f);
+        old.SetDelay(10f).SetEase(Ease.InExpo).OnComplete(() => completions += 100);
+        old.Kill();
+        old.Complete();
+        Assert.True(current.IsActive);
+        Assert.Equal(0f, current.Delay);
+        Assert.Equal(Ease.OutQuad, current.Ease);
+
+        world.RunFor(0.6);
+        Assert.Equal(8f, mover.LocalPosition.Y);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void Tweens_allocate_nothing_once_their_pool_is_warm()
+    {
+        var image = mover.AddComponent<Image>();
+        Action onComplete = () => { };
+        void Burst()
+        {
+            mover.MoveTo(Vector3.One, 0.1f).SetEase(Ease.OutBack).OnComplete(onComplete);
+            mover.ScaleTo(2f, 0.1f);
+            mover.ShakePosition(0.2f, new Vector3(0.3f, 0.3f, 0));
+            mover.PunchScale(new Vector3(0.2f), 0.1f);
+            image.FadeTo(0f, 0.1f);
+            image.ColourTo(Colour.Clear, 0.1f);
+            image.FillTo(0.5f, 0.1f);
+            world.RunFor(0.3);
+        }
+        Burst();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) Burst();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

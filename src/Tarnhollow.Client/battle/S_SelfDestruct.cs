@@ -1,4 +1,3 @@
-using System.Collections;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Engine;
 
@@ -17,16 +16,18 @@ public sealed class S_SelfDestruct : Component
     /// <summary>Kept for reuse: hidden at the end instead of destroyed.</summary>
     public bool pooled;
 
+    TickRoutine? removeLater;
+
     protected override void OnEnable()
     {
         AudioManager.instance?.PlaySoundOneShot(ExplosiveSound, AudioCategory.SFXGameplay);
-        StartRoutine(RemoveLater());
+        StartRoutine((removeLater ??= new TickRoutine(Remove)).Restart(Lifetime));
     }
 
-    IEnumerator RemoveLater()
+    bool Remove()
     {
-        yield return Wait.Seconds(Lifetime);
         if (pooled) GameObject.SetActive(false);
         else World.Destroy(GameObject);
+        return false;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Match;
@@ -32,6 +31,9 @@ public sealed class S_Unit : Component
     public RoutineHandle? deactivateRoutineCheck;
 
     Tween? movement;
+    // Made once per unit: a pooled unit flies many times a match.
+    TickRoutine? timeOut;
+    TickRoutine? locationCheck;
 
     static PVPManager? Pvp => PVPManager.instance;
 
@@ -74,7 +76,7 @@ public sealed class S_Unit : Component
 
         // 2. The time-out.
         StopRoutine(deactivateRoutineCheck);
-        deactivateRoutineCheck = StartRoutine(TimeOut());
+        deactivateRoutineCheck = StartRoutine((timeOut ??= new TickRoutine(TimedOut)).Restart(TimeOutSeconds));
 
         // 3. The trail.
         spriteParticle?.Play();
@@ -90,35 +92,30 @@ public sealed class S_Unit : Component
 
         // 6. Watch for the target.
         StopRoutine(loopingPositionCheck);
-        loopingPositionCheck = StartRoutine(ConstantCheckLocation());
+        if (primaryTarget == null) FindTarget();
+        loopingPositionCheck = StartRoutine((locationCheck ??= new TickRoutine(CheckLocation)).Restart(CheckSeconds));
     }
 
-    IEnumerator TimeOut()
+    bool TimedOut()
     {
-        yield return Wait.Seconds(TimeOutSeconds);
         C_GameManager.instance?.FillCommanderCharges(thisType);
         Deactivate();
+        return false;
     }
 
-    IEnumerator ConstantCheckLocation()
+    // Every check: a fallen target is forgotten; a living one is reached once the unit passes its height; with no
+    // target, one is looked for before the next check.
+    bool CheckLocation()
     {
-        while (true)
+        if (primaryTarget is { isDefeated: true }) primaryTarget = null;
+        else if (primaryTarget is { } target && Passed(target))
         {
-            // 1. Look for a target.
-            if (primaryTarget == null) FindTarget();
-
-            // 2. Wait.
-            yield return Wait.Seconds(CheckSeconds);
-
-            // 3. A fallen target is forgotten; a living one is reached once the unit passes its height.
-            if (primaryTarget is { isDefeated: true }) primaryTarget = null;
-            else if (primaryTarget is { } target && Passed(target))
-            {
-                collidedCommander = target;
-                PreemptiveDamageCalculation();
-                yield break;
-            }
+            collidedCommander = target;
+            PreemptiveDamageCalculation();
+            return false;
         }
+        if (primaryTarget == null) FindTarget();
+        return true;
     }
 
     // Which side of the target counts as reached depends only on whose turn it is.

@@ -21,6 +21,13 @@ public class S_Tile_Clearable : Component
 
     public bool IsClearing => isClearing;
 
+    // What the running clear hands to the battle side, and its callbacks, made once per tile: a clear makes no closure.
+    int clearMultiplier;
+    bool initialClear, byRigging;
+    float overlayWidth, spriteWidth;
+    Action? spawnUnits;
+    Action<float>? spinOverlay, spinSprite;
+
     protected override void Awake() => tile = GameObject.GetComponent<S_Tile>()!;
 
     public virtual void Clear(bool bypassLimitations, bool isRigged)
@@ -31,15 +38,25 @@ public class S_Tile_Clearable : Component
 
     IEnumerator ClearRoutine(int clearMultiplier, bool initialClear, bool byRigging)
     {
+        this.clearMultiplier = clearMultiplier;
+        this.initialClear = initialClear;
+        this.byRigging = byRigging;
+
         // 1. Draw above the neighbours.
         if (tile.tileSprite != null) tile.tileSprite.SortingOrder += 1;
 
         // 2. Spin the overlay and the picture a full turn twice; the units go when the picture's spin ends.
-        if (tile.overlaySprite != null) Spin(tile.overlaySprite);
-        if (tile.tileSprite != null)
-            Spin(tile.tileSprite).OnComplete(() => C_GameManager.instance?.SpawnUnits(GameObject.Position,
-                tile.GetColored?.Color ?? ColorType.NULL, tile.x, clearMultiplier, initialClear, byRigging));
-        else C_GameManager.instance?.SpawnUnits(GameObject.Position, tile.GetColored?.Color ?? ColorType.NULL, tile.x, clearMultiplier, initialClear, byRigging);
+        if (tile.overlaySprite is { } overlay)
+        {
+            overlayWidth = overlay.LocalScale.X;
+            Spin(overlay, spinOverlay ??= degrees => Narrow(tile.overlaySprite, overlayWidth, degrees));
+        }
+        if (tile.tileSprite is { } sprite)
+        {
+            spriteWidth = sprite.LocalScale.X;
+            Spin(sprite, spinSprite ??= degrees => Narrow(tile.tileSprite, spriteWidth, degrees)).OnComplete(spawnUnits ??= SpawnUnits);
+        }
+        else SpawnUnits();
 
         // 3. After a second, the clear animation.
         yield return Wait.Seconds(2 * SpinSeconds);
@@ -54,13 +71,16 @@ public class S_Tile_Clearable : Component
         tile.controllerGrid.RemoveTile(tile);
     }
 
+    void SpawnUnits() => C_GameManager.instance?.SpawnUnits(GameObject.Position, tile.GetColored?.Color ?? ColorType.NULL, tile.x,
+        clearMultiplier, initialClear, byRigging);
+
     // A turn about the vertical axis, drawn as the picture narrowing and widening.
-    static Tween Spin(GameObject picture)
+    static Tween Spin(GameObject picture, Action<float> narrow) =>
+        picture.Value(0f, 360f, SpinSeconds, narrow).SetEase(Ease.Linear).SetLoops(2);
+
+    static void Narrow(GameObject? picture, float width, float degrees)
     {
-        var width = picture.LocalScale.X;
-        return picture.Value(0f, 360f, SpinSeconds, degrees =>
-                picture.LocalScale = picture.LocalScale with { X = width * MathF.Cos(degrees * MathF.PI / 180f) })
-            .SetEase(Ease.Linear).SetLoops(2);
+        if (picture != null) picture.LocalScale = picture.LocalScale with { X = width * MathF.Cos(degrees * MathF.PI / 180f) };
     }
 
     /// <summary>Plays the tile's clear sound (the channels here have no pitch control).</summary>

@@ -28,6 +28,8 @@ public sealed class S_Tile_Movable : Component
     public bool isMoving;
 
     RoutineHandle? moveRoutine;
+    // Made once per tile: tiles move many times a match.
+    MoveSteps? moveSteps;
     // The running move is a drop whose end the board waits for.
     bool droppingMove;
 
@@ -50,40 +52,78 @@ public sealed class S_Tile_Movable : Component
         tile.YInfo = newY;
         _currentMomentum = initialSpeed;
         var target = new Vector3(tile.controllerGrid.GetWorldPosition(newX, newY), GameObject.Position.Z);
-        moveRoutine = StartRoutine(MoveRoutine(target, useMomentum, time, doShake));
+        moveRoutine = StartRoutine((moveSteps ??= new MoveSteps(this)).Restart(target, useMomentum, time, doShake));
     }
 
-    IEnumerator MoveRoutine(Vector3 target, bool useMomentum, float time, bool doShake)
+    // The move, a frame a step: glide to the target, then, for a drop, bounce on it and report the drop's end.
+    // Written out rather than as an iterator so one instance serves every move of the tile.
+    sealed class MoveSteps(S_Tile_Movable m) : IEnumerator
     {
-        // Arrival is judged on the position computed here: read back through the parents it may differ by a rounding.
-        var firstFrame = true;
-        var at = GameObject.Position;
-        while (at != target)
+        enum Phase { Start, Glide, Bounce, Done }
+
+        Vector3 target, at;
+        bool useMomentum, doShake, firstFrame;
+        float time, counter;
+        Phase phase;
+
+        public object? Current => null;
+
+        public MoveSteps Restart(Vector3 target, bool useMomentum, float time, bool doShake)
         {
-            if (!firstFrame && useMomentum && _currentMomentum < MAX_MOMENTUM) _currentMomentum += momentumSpeed * World.Clock.DeltaTime;
-            firstFrame = false;
-            at = MoveTowards(at, target, _currentMomentum + time);
-            GameObject.Position = at;
-            yield return null;
-        }
-        if (!doShake)
-        {
-            isMoving = false;
-            yield break;
+            this.target = target;
+            this.useMomentum = useMomentum;
+            this.time = time;
+            this.doShake = doShake;
+            phase = Phase.Start;
+            return this;
         }
 
-        var bounceBase = target;
-        var counter = 0f;
-        while (counter < 3.141f && tile.GetClearable is { IsClearing: false })
+        public bool MoveNext()
         {
-            GameObject.Position = bounceBase with { Y = bounceBase.Y + MathF.Abs(MathF.Sin(counter) * shakeAmplitude) };
-            counter += World.Clock.DeltaTime * shakeSpeed;
-            yield return null;
+            var o = m.GameObject;
+            if (phase == Phase.Start)
+            {
+                // Arrival is judged on the position computed here: read back through the parents it may differ by a rounding.
+                firstFrame = true;
+                at = o.Position;
+                phase = Phase.Glide;
+            }
+            if (phase == Phase.Glide)
+            {
+                if (at != target)
+                {
+                    if (!firstFrame && useMomentum && m._currentMomentum < MAX_MOMENTUM) m._currentMomentum += momentumSpeed * m.World.Clock.DeltaTime;
+                    firstFrame = false;
+                    at = MoveTowards(at, target, m._currentMomentum + time);
+                    o.Position = at;
+                    return true;
+                }
+                if (!doShake)
+                {
+                    phase = Phase.Done;
+                    m.isMoving = false;
+                    return false;
+                }
+                counter = 0f;
+                phase = Phase.Bounce;
+            }
+            if (phase != Phase.Bounce) return false;
+            if (counter < 3.141f && m.tile.GetClearable is { IsClearing: false })
+            {
+                o.Position = target with { Y = target.Y + MathF.Abs(MathF.Sin(counter) * shakeAmplitude) };
+                counter += m.World.Clock.DeltaTime * shakeSpeed;
+                return true;
+            }
+            o.Position = target;
+            phase = Phase.Done;
+            m.droppingMove = false;
+            // A drop's end may start the tile's next move, which takes this instance over.
+            m.DropEnded();
+            m.isMoving = false;
+            return false;
         }
-        GameObject.Position = bounceBase;
-        droppingMove = false;
-        DropEnded();
-        isMoving = false;
+
+        public void Reset() => phase = Phase.Start;
     }
 
     // A move that takes over from a drop still under way (a swap onto a falling tile) ends that drop first: the

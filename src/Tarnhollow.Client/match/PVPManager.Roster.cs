@@ -231,7 +231,7 @@ public sealed partial class PVPManager
         {
             if (selectedHeroObject != null) _callback(selectedHeroObject.commanderObject);
         }
-        if (last != null) last.OnComplete(Then);
+        if (last is { } tween) tween.OnComplete(Then);
         else Then();
     }
 

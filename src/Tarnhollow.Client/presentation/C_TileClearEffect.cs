@@ -81,11 +81,7 @@ public sealed class C_TileClearEffect : C_GameController
         StartRoutine(WaitEffectDone(burst));
     }
 
-    public IEnumerator WaitEffectDone(S_TileClearEffect instance)
-    {
-        yield return Wait.Seconds(ColorShiftSeconds);
-        if (!instance.IsDestroyed) instance.SetTileClearEffectState(false);
-    }
+    public IEnumerator WaitEffectDone(S_TileClearEffect instance) => instance.HideAfter(ColorShiftSeconds);
 
     // The first idle lightning burst, or a new one kept for the next chain.
     S_TileClearEffect? IdleLightning()
@@ -104,9 +100,5 @@ public sealed class C_TileClearEffect : C_GameController
     }
 
     /// <summary>Ends a lightning burst after its three seconds: it goes idle, hidden, for the next chain.</summary>
-    public IEnumerator DestroyEffectAfterDone(S_TileClearEffect instance)
-    {
-        yield return Wait.Seconds(LightningSeconds);
-        if (!instance.IsDestroyed) instance.SetTileClearEffectState(false);
-    }
+    public IEnumerator DestroyEffectAfterDone(S_TileClearEffect instance) => instance.HideAfter(LightningSeconds);
 }

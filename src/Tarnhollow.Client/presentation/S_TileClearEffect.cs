@@ -9,9 +9,21 @@ public class S_TileClearEffect : Component
     public bool isReady = true;
     public ColorType colorType;
 
+    // Made once per burst: a pooled burst plays many times a match.
+    TickRoutine? hideLater;
+
     public void SetTileClearEffectState(bool active)
     {
         isReady = !active;
         GameObject.SetActive(active);
+    }
+
+    /// <summary>A routine that hides the burst, idle for the next use, after <paramref name="seconds"/>.</summary>
+    public TickRoutine HideAfter(float seconds) => (hideLater ??= new TickRoutine(Hide)).Restart(seconds);
+
+    bool Hide()
+    {
+        if (!IsDestroyed) SetTileClearEffectState(false);
+        return false;
     }
 }

@@ -4,14 +4,16 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's clips through MonoGame: one sound effect per clip, one instance per voice. When the machine
+/// Plays the engine's clips through MonoGame: one sound effect per clip, one instance per voice, instances reused once
+/// their voice has ended (a new one for every clear and hit would allocate). When the machine
 /// has no sound device (or sound fails in any other way) it logs one warning and goes silent for good.
 /// </summary>
 public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
 {
     readonly GameLog log;
     readonly Dictionary<AudioClip, SoundEffect> effects = [];
-    readonly Dictionary<int, SoundEffectInstance> voices = [];
+    readonly Dictionary<AudioClip, Stack<SoundEffectInstance>> spares = [];
+    readonly Dictionary<int, (SoundEffectInstance Instance, AudioClip Clip)> voices = [];
     readonly List<int> finished = [];
     int nextVoice;
 
@@ -38,12 +40,12 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
         try
         {
             SweepFinished();
-            var instance = EffectFor(clip).CreateInstance();
+            var instance = spares.TryGetValue(clip, out var spare) && spare.TryPop(out var used) ? used : EffectFor(clip).CreateInstance();
             instance.IsLooped = loop;
             instance.Volume = Math.Clamp(volume, 0f, 1f);
             instance.Play();
             var voice = nextVoice++;
-            voices.Add(voice, instance);
+            voices.Add(voice, (instance, clip));
             return voice;
         }
         catch (InstancePlayLimitException)
@@ -60,25 +62,27 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
 
     public void Stop(int voice)
     {
-        if (!voices.Remove(voice, out var instance) || IsSilent) return;
+        if (!voices.Remove(voice, out var played) || IsSilent) return;
         try
         {
-            instance.Stop();
-            instance.Dispose();
+            played.Instance.Stop();
+            if (!spares.TryGetValue(played.Clip, out var spare)) spares.Add(played.Clip, spare = new Stack<SoundEffectInstance>());
+            spare.Push(played.Instance);
         }
         catch (Exception e) { GoSilent(e); }
     }
 
     public void SetVolume(int voice, float volume)
     {
-        if (IsSilent || !voices.TryGetValue(voice, out var instance)) return;
-        try { instance.Volume = Math.Clamp(volume, 0f, 1f); }
+        if (IsSilent || !voices.TryGetValue(voice, out var played)) return;
+        try { played.Instance.Volume = Math.Clamp(volume, 0f, 1f); }
         catch (Exception e) { GoSilent(e); }
     }
 
     public void SetPaused(int voice, bool paused)
     {
-        if (IsSilent || !voices.TryGetValue(voice, out var instance)) return;
+        if (IsSilent || !voices.TryGetValue(voice, out var played)) return;
+        var instance = played.Instance;
         try
         {
             if (paused && instance.State == SoundState.Playing) instance.Pause();
@@ -87,7 +91,7 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
         catch (Exception e) { GoSilent(e); }
     }
 
-    public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var instance) && !IsSilent && instance.State != SoundState.Stopped;
+    public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var played) && !IsSilent && played.Instance.State != SoundState.Stopped;
 
     SoundEffect EffectFor(AudioClip clip)
     {
@@ -108,8 +112,8 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
     void SweepFinished()
     {
         finished.Clear();
-        foreach (var (voice, instance) in voices)
-            if (instance.State == SoundState.Stopped) finished.Add(voice);
+        foreach (var (voice, played) in voices)
+            if (played.Instance.State == SoundState.Stopped) finished.Add(voice);
         foreach (var voice in finished) Stop(voice);
     }
 
@@ -125,18 +129,23 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
 
     void DisposeAll()
     {
-        foreach (var instance in voices.Values)
-        {
-            try { instance.Dispose(); }
-            catch (Exception) { /* the device is already gone */ }
-        }
+        foreach (var played in voices.Values) Dispose(played.Instance);
         voices.Clear();
+        foreach (var spare in spares.Values)
+            foreach (var instance in spare) Dispose(instance);
+        spares.Clear();
         foreach (var effect in effects.Values)
         {
             try { effect.Dispose(); }
             catch (Exception) { /* the device is already gone */ }
         }
         effects.Clear();
+    }
+
+    static void Dispose(SoundEffectInstance instance)
+    {
+        try { instance.Dispose(); }
+        catch (Exception) { /* the device is already gone */ }
     }
 
     public void Dispose() => DisposeAll();

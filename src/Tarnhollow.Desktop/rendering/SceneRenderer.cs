@@ -66,7 +66,7 @@ sealed class SceneRenderer : IDisposable
         }
         atlas.BeginFrame(frame);
         shapes.BeginFrame(letterbox.Scale, frame);
-        sprites.BeginFrame(frame);
+        sprites.BeginFrame(frame, world.Scene);
         texts.BeginFrame(frame);
         world.RenderOrder.Collect(items, hits: false);
         var ppu = camera?.PixelsPerUnit ?? 1f;

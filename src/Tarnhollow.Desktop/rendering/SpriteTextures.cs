@@ -5,7 +5,9 @@ namespace Tarnhollow.Desktop.Rendering;
 
 /// <summary>
 /// Uploads the game's pictures (premultiplying them) and again whenever their version changes: small ones into
-/// the shared atlas, big ones into textures of their own.
+/// the shared atlas, big ones into textures of their own. A picture that has not been drawn for a while is dropped
+/// unless an object of the world still holds it (a pooled effect, a hidden panel): those come back during a match
+/// and would otherwise be uploaded again.
 /// </summary>
 sealed class SpriteTextures(GraphicsDevice device, TextureAtlas atlas) : IDisposable
 {
@@ -13,6 +15,7 @@ sealed class SpriteTextures(GraphicsDevice device, TextureAtlas atlas) : IDispos
 
     readonly Dictionary<PixelImage, Entry> cache = new(ReferenceEqualityComparer.Instance);
     readonly List<PixelImage> stale = [];
+    readonly HashSet<PixelImage> held = new(ReferenceEqualityComparer.Instance);
     uint[] scratch = [];
     long frame;
 
@@ -25,18 +28,38 @@ sealed class SpriteTextures(GraphicsDevice device, TextureAtlas atlas) : IDispos
         public long LastUsed { get; set; }
     }
 
-    public void BeginFrame(long frameNumber)
+    public void BeginFrame(long frameNumber, SceneTree scene)
     {
         frame = frameNumber;
         if (frame % KeepFrames != 0) return;
+        held.Clear();
+        CollectHeld(scene, held);
         stale.Clear();
         foreach (var (image, entry) in cache)
-            if (frame - entry.LastUsed > KeepFrames) stale.Add(image);
+            if (frame - entry.LastUsed > KeepFrames && !held.Contains(image)) stale.Add(image);
         foreach (var image in stale)
         {
             cache[image].Own?.Dispose();
             cache.Remove(image);
         }
+        held.Clear();
+    }
+
+    /// <summary>Every picture an image of the scene holds, on objects switched on or off.</summary>
+    internal static void CollectHeld(SceneTree scene, HashSet<PixelImage> into)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) CollectHeld(roots[i], into);
+    }
+
+    // By index: the scene's lists are read-only views whose enumerators would be boxed.
+    static void CollectHeld(GameObject o, HashSet<PixelImage> into)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Image { Sprite: { } sprite }) into.Add(sprite);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) CollectHeld(children[i], into);
     }
 
     /// <summary>The picture, up to date; null for an empty picture.</summary>

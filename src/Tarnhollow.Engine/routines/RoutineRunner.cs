@@ -9,7 +9,8 @@ namespace Tarnhollow.Engine;
 public sealed class RoutineRunner
 {
     readonly World world;
-    readonly List<RoutineHandle> running = [];
+    readonly List<RoutineState> running = [];
+    readonly Stack<RoutineState> pool = new();
 
     internal RoutineRunner(World world) => this.world = world;
 
@@ -18,29 +19,32 @@ public sealed class RoutineRunner
     /// <summary>Starts a routine and runs it up to its first wait before returning.</summary>
     public RoutineHandle Start(Component owner, IEnumerator routine)
     {
-        var handle = new RoutineHandle { owner = owner, IsRunning = true };
-        handle.stack.Push(routine);
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             world.Log.Warning($"Routine not started: '{owner.GameObject.Name}' is inactive");
-            handle.IsRunning = false;
-            return handle;
+            return default;
         }
-        running.Add(handle);
+        var state = pool.Count > 0 ? pool.Pop() : new RoutineState();
+        state.owner = owner;
+        state.running = true;
+        state.stack.Push(routine);
+        running.Add(state);
+        var handle = new RoutineHandle(state);
         using var scope = world.Enter();
-        Advance(handle);
+        Advance(state);
         return handle;
     }
 
     public void StopAll(Component owner)
     {
         foreach (var h in running)
-            if (h.owner == owner) h.IsRunning = false;
+            if (h.owner == owner) h.running = false;
     }
 
+    // Not back to the pool: this may run inside a routine, whose body must not be handed out again under it.
     internal void StopAll()
     {
-        foreach (var h in running) h.IsRunning = false;
+        foreach (var h in running) h.Release();
         running.Clear();
     }
 
@@ -55,29 +59,41 @@ public sealed class RoutineRunner
         for (var i = 0; i < count; i++)
         {
             var h = running[i];
-            if (!h.IsRunning) continue;
-            if (endOfFrame != (h.waitKind == RoutineHandle.WaitKind.EndOfFrame)) continue;
+            if (!h.running) continue;
+            if (endOfFrame != (h.waitKind == RoutineState.WaitKind.EndOfFrame)) continue;
             // A routine never resumes in the frame it yielded in, except to reach that frame's end.
             if (!endOfFrame && h.yieldFrame == world.Clock.FrameCount) continue;
             if (IsReady(h)) Advance(h);
         }
-        running.RemoveAll(static h => !h.IsRunning);
+        // Ended routines go back to the pool; the rest keep their order.
+        var kept = 0;
+        for (var i = 0; i < running.Count; i++)
+        {
+            var h = running[i];
+            if (h.running) running[kept++] = h;
+            else
+            {
+                h.Release();
+                pool.Push(h);
+            }
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
-    bool IsReady(RoutineHandle h) => h.waitKind switch
+    bool IsReady(RoutineState h) => h.waitKind switch
     {
-        RoutineHandle.WaitKind.GameTime => world.Clock.Time >= h.resumeAt - Epsilon,
-        RoutineHandle.WaitKind.RealTime => world.Clock.RealTime >= h.resumeAt - Epsilon,
-        RoutineHandle.WaitKind.Condition => Check(h),
-        RoutineHandle.WaitKind.Routine => h.awaited is not { IsRunning: true },
-        RoutineHandle.WaitKind.Task => TaskDone(h),
+        RoutineState.WaitKind.GameTime => world.Clock.Time >= h.resumeAt - Epsilon,
+        RoutineState.WaitKind.RealTime => world.Clock.RealTime >= h.resumeAt - Epsilon,
+        RoutineState.WaitKind.Condition => Check(h),
+        RoutineState.WaitKind.Routine => !h.awaited.IsRunning,
+        RoutineState.WaitKind.Task => TaskDone(h),
         _ => true,
     };
 
     // Frame times are floats: without a little slack a wait of 0.15 s at 60 fps could slip a frame.
     const double Epsilon = 1e-6;
 
-    bool Check(RoutineHandle h)
+    bool Check(RoutineState h)
     {
         try { return h.condition!() == h.conditionExpected; }
         catch (Exception e)
@@ -88,7 +104,7 @@ public sealed class RoutineRunner
     }
 
     // False while the task runs, and when it ended badly (which ends the routine).
-    bool TaskDone(RoutineHandle h)
+    bool TaskDone(RoutineState h)
     {
         var task = h.task!;
         if (!task.IsCompleted) return false;
@@ -97,9 +113,9 @@ public sealed class RoutineRunner
         return false;
     }
 
-    void Advance(RoutineHandle h)
+    void Advance(RoutineState h)
     {
-        while (h.IsRunning)
+        while (h.running)
         {
             var top = h.stack.Peek();
             bool moved;
@@ -109,11 +125,11 @@ public sealed class RoutineRunner
                 Fail(h, e);
                 return;
             }
-            if (!h.IsRunning) return;
+            if (!h.running) return;
             if (!moved)
             {
                 h.stack.Pop();
-                if (h.stack.Count == 0) { h.IsRunning = false; return; }
+                if (h.stack.Count == 0) { h.running = false; return; }
                 continue;
             }
             if (Accept(h, top.Current)) return;
@@ -121,60 +137,60 @@ public sealed class RoutineRunner
     }
 
     // Reads a yielded value into the routine; false means "run on now" (a nested routine was pushed).
-    bool Accept(RoutineHandle h, object? yielded)
+    bool Accept(RoutineState h, object? yielded)
     {
         h.condition = null;
-        h.awaited = null;
+        h.awaited = default;
         h.task = null;
         h.yieldFrame = world.Clock.FrameCount;
         switch (yielded)
         {
             case null:
-                h.waitKind = RoutineHandle.WaitKind.Frame;
+                h.waitKind = RoutineState.WaitKind.Frame;
                 return true;
             case Wait.GameSeconds w:
-                h.waitKind = RoutineHandle.WaitKind.GameTime;
+                h.waitKind = RoutineState.WaitKind.GameTime;
                 h.resumeAt = world.Clock.Time + w.seconds;
                 return true;
             case Wait.RealSeconds w:
-                h.waitKind = RoutineHandle.WaitKind.RealTime;
+                h.waitKind = RoutineState.WaitKind.RealTime;
                 h.resumeAt = world.Clock.RealTime + w.seconds;
                 return true;
             case Wait.Condition w:
-                h.waitKind = RoutineHandle.WaitKind.Condition;
+                h.waitKind = RoutineState.WaitKind.Condition;
                 h.condition = w.predicate;
                 h.conditionExpected = w.expected;
                 return !Check(h);
             case Wait.EndOfFrameWait:
-                h.waitKind = RoutineHandle.WaitKind.EndOfFrame;
+                h.waitKind = RoutineState.WaitKind.EndOfFrame;
                 return true;
             case Wait.TaskWait w:
                 return WaitFor(h, w.task);
             case Task task:
                 return WaitFor(h, task);
             case RoutineHandle other:
-                h.waitKind = RoutineHandle.WaitKind.Routine;
+                h.waitKind = RoutineState.WaitKind.Routine;
                 h.awaited = other;
                 return other.IsRunning;
             case IEnumerator nested:
                 h.stack.Push(nested);
                 return false;
             default:
-                h.waitKind = RoutineHandle.WaitKind.Frame;
+                h.waitKind = RoutineState.WaitKind.Frame;
                 return true;
         }
     }
 
-    bool WaitFor(RoutineHandle h, Task task)
+    bool WaitFor(RoutineState h, Task task)
     {
-        h.waitKind = RoutineHandle.WaitKind.Task;
+        h.waitKind = RoutineState.WaitKind.Task;
         h.task = task;
         return !TaskDone(h);
     }
 
-    void Fail(RoutineHandle h, Exception e)
+    void Fail(RoutineState h, Exception e)
     {
-        h.IsRunning = false;
+        h.running = false;
         world.Log.Error($"Routine on '{h.owner.GameObject.Name}' ended by an error: {e}");
     }
 }

@@ -15,7 +15,9 @@ public sealed class SceneTree
     readonly List<GameObject> doomedObjects = [];
     readonly List<Component> doomedComponents = [];
     readonly Dictionary<string, Action<World>> builders = [];
-    readonly List<Component> scratch = [];
+    // Lists of the components under an object whose callbacks are running. A callback may change the tree again
+    // (waking may destroy objects), so each use takes a list of its own and hands it back after.
+    readonly Stack<List<Component>> spareLists = new();
     string? pendingScene;
 
     internal SceneTree(World world) => this.world = world;
@@ -109,8 +111,8 @@ public sealed class SceneTree
     {
         live.Add(c);
         var calls = FrameCalls.Of(c.GetType());
-        if (calls.HasFlag(FrameCalls.Kind.Update)) updating.Add(c);
-        if (calls.HasFlag(FrameCalls.Kind.LateUpdate)) lateUpdating.Add(c);
+        if ((calls & FrameCalls.Kind.Update) != 0) updating.Add(c);
+        if ((calls & FrameCalls.Kind.LateUpdate) != 0) lateUpdating.Add(c);
         if (!c.GameObject.ActiveInHierarchy) return;
         Wake(c);
     }
@@ -127,11 +129,7 @@ public sealed class SceneTree
 
     internal void OnActiveChanged(GameObject obj, bool active)
     {
-        scratch.Clear();
-        obj.GetComponentsInChildren(scratch);
-        // A copy: waking may destroy objects, which uses the scratch list again.
-        var components = scratch.ToArray();
-        scratch.Clear();
+        var components = ComponentsUnder(obj);
         foreach (var c in components)
         {
             if (!c.GameObject.ActiveInHierarchy && active) continue;
@@ -143,6 +141,20 @@ public sealed class SceneTree
                 if (c.awoken && c.Enabled) Guard(c, static x => x.OnDisable());
             }
         }
+        HandBack(components);
+    }
+
+    List<Component> ComponentsUnder(GameObject obj)
+    {
+        var list = spareLists.Count > 0 ? spareLists.Pop() : [];
+        obj.GetComponentsInChildren(list);
+        return list;
+    }
+
+    void HandBack(List<Component> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
     }
 
     // An object under the changed one that was switched off itself was already inactive: it had its OnDisable then.
@@ -233,16 +245,14 @@ public sealed class SceneTree
     void DestroyNow(GameObject obj)
     {
         var wasActive = obj.ActiveInHierarchy;
-        scratch.Clear();
-        obj.GetComponentsInChildren(scratch);
-        var components = scratch.ToArray();
-        scratch.Clear();
+        var components = ComponentsUnder(obj);
         foreach (var c in components)
         {
             if (wasActive && c.awoken && c.Enabled && c.GameObject.ActiveInHierarchy) Guard(c, static x => x.OnDisable());
         }
         MarkDestroyed(obj);
         foreach (var c in components) Retire(c);
+        HandBack(components);
         if (obj.Parent != null) obj.DetachFromParentRaw();
         else roots.Remove(obj);
     }

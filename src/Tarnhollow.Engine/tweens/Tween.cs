@@ -4,95 +4,71 @@ namespace Tarnhollow.Engine;
 /// One animation of a value over time, owned by an object: it dies with the object. It starts advancing on the
 /// frame after it was made, reads its start value when its delay is over, and lands exactly on its end value.
 /// Settings chain: <c>obj.MoveTo(p, 0.25f).SetEase(Ease.OutBack).OnComplete(...)</c>.
+/// A tween is a handle to a pooled animation: once that animation has ended the handle reads as inactive, and
+/// neither its settings nor <see cref="Kill"/> or <see cref="Complete"/> reach the animation that reuses the body.
 /// </summary>
-public sealed class Tween
+public readonly struct Tween
 {
-    readonly Action? begin;
-    readonly Action<float> apply;
-    Action? onComplete;
-    double elapsed;
-    bool begun;
+    readonly TweenState? state;
+    readonly int generation;
 
-    internal Tween(GameObject owner, float duration, Action? begin, Action<float> apply, long createdFrame)
+    internal Tween(TweenState state)
     {
-        Owner = owner;
-        Duration = duration;
-        this.begin = begin;
-        this.apply = apply;
-        CreatedFrame = createdFrame;
+        this.state = state;
+        generation = state.generation;
     }
 
-    public GameObject Owner { get; }
-    public float Duration { get; }
-    public float Delay { get; private set; }
-    public Ease Ease { get; private set; } = Ease.OutQuad;
+    // The body while this handle's animation still owns it.
+    TweenState? Live => state != null && state.generation == generation ? state : null;
+
+    /// <summary>The owning object; null once the tween has ended and been reused.</summary>
+    public GameObject? Owner => Live?.owner;
+    public float Duration => Live?.duration ?? 0f;
+    public float Delay => Live?.delay ?? 0f;
+    public Ease Ease => Live?.ease ?? Ease.OutQuad;
 
     /// <summary>Number of loops; -1 loops for ever.</summary>
-    public int Loops { get; private set; } = 1;
-    public LoopType LoopType { get; private set; }
-    public bool IgnoreTimeScale { get; private set; }
+    public int Loops => Live?.loops ?? 1;
+    public LoopType LoopType => Live?.loopType ?? LoopType.Restart;
+    public bool IgnoreTimeScale => Live?.ignoreTimeScale ?? false;
 
     /// <summary>False once the tween has completed or been killed.</summary>
-    public bool IsActive { get; private set; } = true;
+    public bool IsActive => Live is { active: true };
 
-    internal long CreatedFrame { get; }
+    public Tween SetDelay(float seconds)
+    {
+        if (Live is { } s) s.delay = seconds;
+        return this;
+    }
 
-    public Tween SetDelay(float seconds) { Delay = seconds; return this; }
-    public Tween SetEase(Ease ease) { Ease = ease; return this; }
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart) { Loops = loops; LoopType = type; return this; }
+    public Tween SetEase(Ease ease)
+    {
+        if (Live is { } s) s.ease = ease;
+        return this;
+    }
+
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    {
+        if (Live is { } s) { s.loops = loops; s.loopType = type; }
+        return this;
+    }
 
     /// <summary>Runs on real time, unaffected by the time scale.</summary>
-    public Tween SetUpdate(bool ignoreTimeScale) { IgnoreTimeScale = ignoreTimeScale; return this; }
+    public Tween SetUpdate(bool ignoreTimeScale)
+    {
+        if (Live is { } s) s.ignoreTimeScale = ignoreTimeScale;
+        return this;
+    }
 
-    public Tween OnComplete(Action callback) { onComplete = callback; return this; }
+    public Tween OnComplete(Action callback)
+    {
+        if (Live is { active: true } s) s.onComplete = callback;
+        return this;
+    }
 
     /// <summary>Stops the tween where it is; with <paramref name="complete"/> it first jumps to its end.</summary>
-    public void Kill(bool complete = false)
-    {
-        if (!IsActive) return;
-        if (complete) Complete();
-        IsActive = false;
-    }
+    public void Kill(bool complete = false) => Live?.Kill(complete);
 
     /// <summary>Jumps to the end value of the last loop and runs the completion callback.</summary>
-    public void Complete()
-    {
-        if (!IsActive) return;
-        Begin();
-        IsActive = false;
-        apply(LoopType == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0 ? 0f : 1f);
-        onComplete?.Invoke();
-    }
-
-    // Frame times are floats: this slack makes 15 frames of 1/60 s finish a 0.25 s tween.
-    const double Epsilon = 1e-6;
-
-    internal void Advance(float gameDelta, float realDelta)
-    {
-        if (Owner.IsDestroyed)
-        {
-            IsActive = false;
-            return;
-        }
-        elapsed += IgnoreTimeScale ? realDelta : gameDelta;
-        if (elapsed < Delay - Epsilon) return;
-        Begin();
-        var played = elapsed - Delay;
-        if (Duration <= 0f || (Loops >= 0 && played >= (double)Duration * Loops - Epsilon))
-        {
-            Complete();
-            return;
-        }
-        var loop = (int)Math.Floor(played / Duration);
-        var progress = (float)((played - (double)loop * Duration) / Duration);
-        if (LoopType == LoopType.Yoyo && loop % 2 == 1) progress = 1f - progress;
-        apply(EaseCurves.Evaluate(Ease, progress));
-    }
-
-    void Begin()
-    {
-        if (begun) return;
-        begun = true;
-        begin?.Invoke();
-    }
+    public void Complete() => Live?.Complete();
 }

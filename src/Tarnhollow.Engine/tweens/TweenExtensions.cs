@@ -2,85 +2,67 @@ using System.Numerics;
 
 namespace Tarnhollow.Engine;
 
-/// <summary>The tweens the game uses, on objects and their graphics.</summary>
+/// <summary>The tweens the game uses, on objects and their graphics. None of them allocates once the pool is warm.</summary>
 public static class TweenExtensions
 {
-    public static Tween MoveTo(this GameObject o, Vector3 end, float duration)
-    {
-        var start = Vector3.Zero;
-        return o.World.Tweens.Add(o, duration, () => start = o.LocalPosition, t => o.LocalPosition = Lerp(start, end, t));
-    }
+    public static Tween MoveTo(this GameObject o, Vector3 end, float duration) => o.Vector(TweenKind.Move, end, duration);
 
-    public static Tween MoveLocalX(this GameObject o, float endX, float duration)
-    {
-        var start = 0f;
-        return o.World.Tweens.Add(o, duration, () => start = o.LocalPosition.X,
-            t => o.LocalPosition = o.LocalPosition with { X = Lerp(start, endX, t) });
-    }
+    public static Tween MoveLocalX(this GameObject o, float endX, float duration) => o.Number(TweenKind.MoveLocalX, endX, duration);
 
-    public static Tween MoveLocalY(this GameObject o, float endY, float duration)
-    {
-        var start = 0f;
-        return o.World.Tweens.Add(o, duration, () => start = o.LocalPosition.Y,
-            t => o.LocalPosition = o.LocalPosition with { Y = Lerp(start, endY, t) });
-    }
+    public static Tween MoveLocalY(this GameObject o, float endY, float duration) => o.Number(TweenKind.MoveLocalY, endY, duration);
 
     /// <summary>Moves to a position in world (or canvas) space rather than the parent's.</summary>
-    public static Tween MoveWorldTo(this GameObject o, Vector3 end, float duration)
-    {
-        var start = Vector3.Zero;
-        return o.World.Tweens.Add(o, duration, () => start = o.Position, t => o.Position = Lerp(start, end, t));
-    }
+    public static Tween MoveWorldTo(this GameObject o, Vector3 end, float duration) => o.Vector(TweenKind.MoveWorld, end, duration);
 
-    public static Tween ScaleTo(this GameObject o, Vector3 end, float duration)
-    {
-        var start = Vector3.One;
-        return o.World.Tweens.Add(o, duration, () => start = o.LocalScale, t => o.LocalScale = Lerp(start, end, t));
-    }
+    public static Tween ScaleTo(this GameObject o, Vector3 end, float duration) => o.Vector(TweenKind.Scale, end, duration);
 
     public static Tween ScaleTo(this GameObject o, float end, float duration) => o.ScaleTo(new Vector3(end), duration);
 
-    public static Tween RotateTo(this GameObject o, float endDegrees, float duration)
-    {
-        var start = 0f;
-        return o.World.Tweens.Add(o, duration, () => start = o.LocalRotation, t => o.LocalRotation = Lerp(start, endDegrees, t));
-    }
+    public static Tween RotateTo(this GameObject o, float endDegrees, float duration) => o.Number(TweenKind.Rotate, endDegrees, duration);
 
     /// <summary>Fades the object's tint, and so everything under it.</summary>
-    public static Tween FadeTo(this GameObject o, float alpha, float duration)
-    {
-        var start = 0f;
-        return o.World.Tweens.Add(o, duration, () => start = o.Colour.A, t => o.Colour = o.Colour with { A = Lerp(start, alpha, t) });
-    }
+    public static Tween FadeTo(this GameObject o, float alpha, float duration) => o.Number(TweenKind.FadeObject, alpha, duration);
 
     public static Tween ColourTo(this GameObject o, Colour end, float duration)
     {
-        var start = Colour.White;
-        return o.World.Tweens.Add(o, duration, () => start = o.Colour, t => o.Colour = LerpColour(start, end, t));
+        var s = o.World.Tweens.Rent(o, TweenKind.ColourObject, duration);
+        s.endColour = end;
+        return new Tween(s);
     }
 
     public static Tween FadeTo(this Graphic g, float alpha, float duration)
     {
-        var start = 0f;
-        return g.World.Tweens.Add(g.GameObject, duration, () => start = g.Colour.A, t => g.Colour = g.Colour with { A = Lerp(start, alpha, t) });
+        var s = g.World.Tweens.Rent(g.GameObject, TweenKind.FadeGraphic, duration);
+        s.graphic = g;
+        s.endValue = alpha;
+        return new Tween(s);
     }
 
     public static Tween ColourTo(this Graphic g, Colour end, float duration)
     {
-        var start = Colour.White;
-        return g.World.Tweens.Add(g.GameObject, duration, () => start = g.Colour, t => g.Colour = LerpColour(start, end, t));
+        var s = g.World.Tweens.Rent(g.GameObject, TweenKind.ColourGraphic, duration);
+        s.graphic = g;
+        s.endColour = end;
+        return new Tween(s);
     }
 
     public static Tween FillTo(this Image image, float end, float duration)
     {
-        var start = 0f;
-        return image.World.Tweens.Add(image.GameObject, duration, () => start = image.FillAmount,
-            t => image.FillAmount = Lerp(start, end, t));
+        var s = image.World.Tweens.Rent(image.GameObject, TweenKind.Fill, duration);
+        s.graphic = image;
+        s.endValue = end;
+        return new Tween(s);
     }
 
     /// <summary>Animates any number through <paramref name="setter"/>.</summary>
-    public static Tween Value(this GameObject owner, float from, float to, float duration, Action<float> setter) =>
-        owner.World.Tweens.Add(owner, duration, null, t => setter(Lerp(from, to, t)));
+    public static Tween Value(this GameObject owner, float from, float to, float duration, Action<float> setter)
+    {
+        var s = owner.World.Tweens.Rent(owner, TweenKind.Value, duration);
+        s.startValue = from;
+        s.endValue = to;
+        s.apply = setter;
+        return new Tween(s);
+    }
 
     /// <summary>
     /// Shakes the local position by up to <paramref name="strength"/>, dying away, <paramref name="vibrato"/> moves a
@@ -88,49 +70,40 @@ public static class TweenExtensions
     /// </summary>
     public static Tween ShakePosition(this GameObject o, float duration, Vector3 strength, int vibrato = 10)
     {
-        var origin = Vector3.Zero;
-        var points = new Vector3[Math.Max(2, (int)MathF.Round(vibrato * duration)) + 1];
-        return o.World.Tweens.Add(o, duration, () =>
-        {
-            origin = o.LocalPosition;
-            var random = o.World.Random;
-            for (var i = 1; i < points.Length - 1; i++)
-            {
-                var fade = 1f - (float)i / (points.Length - 1);
-                var angle = random.Range(0f, MathF.PI * 2f);
-                points[i] = new Vector3(MathF.Cos(angle) * strength.X, MathF.Sin(angle) * strength.Y, 0) * fade;
-            }
-        }, t =>
-        {
-            var at = Math.Clamp(t, 0f, 1f) * (points.Length - 1);
-            var i = Math.Min((int)at, points.Length - 2);
-            o.LocalPosition = origin + Lerp(points[i], points[i + 1], at - i);
-        }).SetEase(Ease.Linear);
+        var s = o.World.Tweens.Rent(o, TweenKind.Shake, duration);
+        s.endVector = strength;
+        s.vibrato = vibrato;
+        return new Tween(s).SetEase(Ease.Linear);
     }
 
     /// <summary>Punches the scale towards <c>scale + punch</c> and springs back to where it began.</summary>
-    public static Tween PunchScale(this GameObject o, Vector3 punch, float duration, int vibrato = 10)
-    {
-        var origin = Vector3.One;
-        return o.World.Tweens.Add(o, duration, () => origin = o.LocalScale,
-            t => o.LocalScale = t >= 1f ? origin : origin + punch * (MathF.Sin(t * MathF.PI * (vibrato / 2f + 0.5f)) * (1f - t)))
-            .SetEase(Ease.Linear);
-    }
+    public static Tween PunchScale(this GameObject o, Vector3 punch, float duration, int vibrato = 10) =>
+        o.Punch(TweenKind.PunchScale, punch, duration, vibrato);
 
-    public static Tween PunchPosition(this GameObject o, Vector3 punch, float duration, int vibrato = 10)
-    {
-        var origin = Vector3.Zero;
-        return o.World.Tweens.Add(o, duration, () => origin = o.LocalPosition,
-            t => o.LocalPosition = t >= 1f ? origin : origin + punch * (MathF.Sin(t * MathF.PI * (vibrato / 2f + 0.5f)) * (1f - t)))
-            .SetEase(Ease.Linear);
-    }
+    public static Tween PunchPosition(this GameObject o, Vector3 punch, float duration, int vibrato = 10) =>
+        o.Punch(TweenKind.PunchPosition, punch, duration, vibrato);
 
     public static void KillTweens(this GameObject o, bool complete = false) => o.World.Tweens.KillAll(o, complete);
 
-    // Exact at both ends, so a finished tween sits on its end value to the bit.
-    static float Lerp(float a, float b, float t) => t == 1f ? b : t == 0f ? a : a + (b - a) * t;
+    static Tween Vector(this GameObject o, TweenKind kind, Vector3 end, float duration)
+    {
+        var s = o.World.Tweens.Rent(o, kind, duration);
+        s.endVector = end;
+        return new Tween(s);
+    }
 
-    static Vector3 Lerp(Vector3 a, Vector3 b, float t) => t == 1f ? b : t == 0f ? a : a + (b - a) * t;
+    static Tween Number(this GameObject o, TweenKind kind, float end, float duration)
+    {
+        var s = o.World.Tweens.Rent(o, kind, duration);
+        s.endValue = end;
+        return new Tween(s);
+    }
 
-    static Colour LerpColour(Colour a, Colour b, float t) => t == 1f ? b : t == 0f ? a : Colour.Lerp(a, b, t);
+    static Tween Punch(this GameObject o, TweenKind kind, Vector3 punch, float duration, int vibrato)
+    {
+        var s = o.World.Tweens.Rent(o, kind, duration);
+        s.endVector = punch;
+        s.vibrato = vibrato;
+        return new Tween(s).SetEase(Ease.Linear);
+    }
 }

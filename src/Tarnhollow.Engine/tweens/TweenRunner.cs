@@ -1,10 +1,11 @@
 namespace Tarnhollow.Engine;
 
-/// <summary>Advances every live tween once a frame and forgets finished ones.</summary>
+/// <summary>Advances every live tween once a frame and hands finished ones back to its pool.</summary>
 public sealed class TweenRunner
 {
     readonly World world;
-    readonly List<Tween> tweens = [];
+    readonly List<TweenState> tweens = [];
+    readonly Stack<TweenState> pool = new();
 
     internal TweenRunner(World world) => this.world = world;
 
@@ -16,9 +17,18 @@ public sealed class TweenRunner
     /// </summary>
     public Tween Add(GameObject owner, float duration, Action? begin, Action<float> apply)
     {
-        var tween = new Tween(owner, duration, begin, apply, world.Clock.FrameCount);
-        tweens.Add(tween);
-        return tween;
+        var state = Rent(owner, TweenKind.Custom, duration);
+        state.begin = begin;
+        state.apply = apply;
+        return new Tween(state);
+    }
+
+    internal TweenState Rent(GameObject owner, TweenKind kind, float duration)
+    {
+        var state = pool.Count > 0 ? pool.Pop() : new TweenState();
+        state.Reset(owner, kind, duration, world.Clock.FrameCount);
+        tweens.Add(state);
+        return state;
     }
 
     /// <summary>Kills every tween of the object (optionally completing them first); returns how many.</summary>
@@ -30,7 +40,7 @@ public sealed class TweenRunner
         for (var i = 0; i < count; i++)
         {
             var t = tweens[i];
-            if (t.Owner != owner || !t.IsActive) continue;
+            if (t.owner != owner || !t.active) continue;
             t.Kill(complete);
             killed++;
         }
@@ -40,7 +50,7 @@ public sealed class TweenRunner
     public bool IsTweening(GameObject owner)
     {
         foreach (var t in tweens)
-            if (t.Owner == owner && t.IsActive) return true;
+            if (t.owner == owner && t.active) return true;
         return false;
     }
 
@@ -51,10 +61,30 @@ public sealed class TweenRunner
         for (var i = 0; i < count; i++)
         {
             var t = tweens[i];
-            if (t.IsActive && t.CreatedFrame != clock.FrameCount) t.Advance(clock.DeltaTime, clock.UnscaledDeltaTime);
+            if (t.active && t.createdFrame != clock.FrameCount) t.Advance(clock.DeltaTime, clock.UnscaledDeltaTime);
         }
-        tweens.RemoveAll(static t => !t.IsActive);
+        // Finished tweens go back to the pool; the rest keep their order.
+        var kept = 0;
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (t.active) tweens[kept++] = t;
+            else
+            {
+                t.Release();
+                pool.Push(t);
+            }
+        }
+        tweens.RemoveRange(kept, tweens.Count - kept);
     }
 
-    internal void Clear() => tweens.Clear();
+    internal void Clear()
+    {
+        foreach (var t in tweens)
+        {
+            t.Release();
+            pool.Push(t);
+        }
+        tweens.Clear();
+    }
 }

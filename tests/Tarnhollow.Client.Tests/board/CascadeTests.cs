@@ -11,7 +11,7 @@ public class CascadeTests
         board.Grid.DoFill();
         var first = board.Grid.fillRoutine;
         board.Grid.DoFill();
-        Assert.Same(first, board.Grid.fillRoutine);
+        Assert.Equal(first, board.Grid.fillRoutine);
         board.Game.RunFor(3);
         Assert.Null(board.Grid.fillRoutine);
         Assert.False(board.Grid.isFilling);

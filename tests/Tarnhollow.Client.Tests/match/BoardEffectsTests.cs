@@ -161,7 +161,7 @@ public class BoardEffectsTests
 
         fx.Pvp.StartCloudTransparencyCycle(translucent: true);
 
-        Assert.False(first!.IsRunning);
+        Assert.False(first!.Value.IsRunning);
         // The old shake landed where it began, and the old fade on its end.
         Assert.Equal(places, fx.Clouds.Select(c => c.GameObject.LocalPosition).ToArray());
         fx.Board.Game.RunFor(0.95);

@@ -1,4 +1,5 @@
 using Tarnhollow.Desktop.Rendering;
+using Tarnhollow.Engine;
 
 namespace Tarnhollow.Desktop.Tests.Rendering;
 
@@ -14,5 +15,28 @@ public class SpriteTexturesTests
         var into = new uint[1];
         SpriteTextures.Premultiply([straight], into);
         Assert.Equal(premultiplied, into[0]);
+    }
+
+    [Fact]
+    public void Pictures_held_by_objects_switched_on_or_off_are_kept_and_others_are_not()
+    {
+        using var world = new World();
+        PixelImage shown = new(4, 4), pooled = new(4, 4), nested = new(4, 4), dropped = new(4, 4);
+        world.Create("Shown").AddComponent<Image>().Sprite = shown;
+        var effect = world.Create("PooledEffect");
+        effect.AddComponent<Image>().Sprite = pooled;
+        world.Create("Spark", effect).AddComponent<Image>().Sprite = nested;
+        effect.SetActive(false);
+        var gone = world.Create("Gone").AddComponent<Image>();
+        gone.Sprite = dropped;
+        gone.Sprite = null;
+
+        var held = new HashSet<PixelImage>(ReferenceEqualityComparer.Instance);
+        SpriteTextures.CollectHeld(world.Scene, held);
+
+        Assert.Equal(3, held.Count);
+        Assert.Contains(shown, held);
+        Assert.Contains(pooled, held);
+        Assert.Contains(nested, held);
     }
 }

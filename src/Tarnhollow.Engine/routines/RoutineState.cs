@@ -1,0 +1,32 @@
+namespace Tarnhollow.Engine;
+
+// The pooled body of a routine. Its generation changes each time it goes back to the pool, so a handle kept from
+// an earlier use reads as ended and stops nothing.
+sealed class RoutineState
+{
+    internal readonly Stack<System.Collections.IEnumerator> stack = new();
+    internal int generation;
+    internal bool running;
+    internal Component owner = null!;
+    internal RoutineState.WaitKind waitKind;
+    internal double resumeAt;
+    internal long yieldFrame;
+    internal Func<bool>? condition;
+    internal bool conditionExpected;
+    internal RoutineHandle awaited;
+    internal Task? task;
+
+    // Drops what it refers to, so a pooled routine keeps no object, iterator or task alive.
+    internal void Release()
+    {
+        generation++;
+        running = false;
+        stack.Clear();
+        owner = null!;
+        condition = null;
+        awaited = default;
+        task = null;
+    }
+
+    internal enum WaitKind { Frame, GameTime, RealTime, Condition, Routine, EndOfFrame, Task }
+}

@@ -1,0 +1,37 @@
+using Tarnhollow.Desktop.Audio;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Desktop.Tests.Audio;
+
+public class SoundEffectAudioBackendTests
+{
+    [SkippableFact]
+    public void A_clip_played_again_after_its_voice_ended_reuses_the_voice_and_allocates_nothing()
+    {
+        using var log = GameLog.Silent();
+        using var audio = new SoundEffectAudioBackend(log);
+        Skip.If(audio.IsSilent, "no sound device (run under .ci/with-xvfb for a silent one)");
+        var clip = new AudioClip("beep", 22050, new short[2205]);
+        var other = new AudioClip("boop", 22050, new short[2205]);
+        void Round()
+        {
+            var a = audio.Play(clip, 1f, loop: false);
+            var b = audio.Play(other, 0.5f, loop: false);
+            audio.Stop(a);
+            audio.Stop(b);
+        }
+        Round();
+        Round();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) Round();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var voice = audio.Play(clip, 1f, loop: true);
+        var stale = voice - 2;
+        audio.Stop(stale);
+        Assert.True(audio.IsPlaying(voice));
+        Assert.False(audio.IsPlaying(stale));
+        Assert.Equal(0, allocated);
+    }
+}
