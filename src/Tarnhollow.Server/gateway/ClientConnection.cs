@@ -176,8 +176,8 @@ public sealed class ClientConnection : IClientObserver
             Send(new CreateFailedFrame("unknown plugin"));
             return;
         }
-        var spec = new RoomSpec(create.Name, create.Props, create.LobbyProps, create.Max, create.Plugin, versionKey!);
-        var seat = await Lobby.Create(spec);
+        var definition = new RoomDefinition(create.Name, create.Props, create.LobbyProps, create.Max, create.Plugin, versionKey!);
+        var seat = await Lobby.Create(definition);
         if (seat == null) Send(new CreateFailedFrame("a room of that name is open"));
         else if (!await TakeSeatAsync(seat)) Send(new CreateFailedFrame("the room closed"));
     }
@@ -195,7 +195,7 @@ public sealed class ClientConnection : IClientObserver
             arrivals.Clear();
             joining = true;
         }
-        var outcome = await target.Join(seat.Spec, player, name, account, self!);
+        var outcome = await target.Join(seat.Definition, player, name, account, self!);
         if (!outcome.Joined)
         {
             lock (arrivals) joining = false;
@@ -205,7 +205,7 @@ public sealed class ClientConnection : IClientObserver
         await StopWatchingAsync();
         lock (arrivals)
         {
-            Send(new JoinedFrame(seat.Spec.Name, outcome.Side, outcome.Players));
+            Send(new JoinedFrame(seat.Definition.Name, outcome.Side, outcome.Players));
             joining = false;
             PassOnArrivals();
         }

@@ -6,7 +6,7 @@ namespace Tarnhollow.Server.Rooms;
 public interface ILobbyGrain : IGrainWithStringKey
 {
     /// <summary>Registers a new room and keeps the creator's seat; null when the name is taken among open rooms.</summary>
-    Task<Seat?> Create(RoomSpec spec);
+    Task<Seat?> Create(RoomDefinition definition);
     /// <summary>Keeps a seat in a random open room with every expected property; null when none matches.</summary>
     Task<Seat?> JoinRandom(Dictionary<string, string> expected);
     Task<ListedRoom[]> Watch(IClientObserver watcher);

@@ -4,7 +4,7 @@ namespace Tarnhollow.Server.Rooms;
 public interface IRoomGrain : IGrainWithGuidKey
 {
     /// <param name="account">The backend account of the player's verified session token, or null.</param>
-    Task<JoinOutcome> Join(RoomSpec spec, string player, string name, string? account, IClientObserver observer);
+    Task<JoinOutcome> Join(RoomDefinition definition, string player, string name, string? account, IClientObserver observer);
     /// <summary>An event from a member to the plugin; false when the player is not a member.</summary>
     Task<bool> Raise(string player, byte code, object[]? data);
     Task Leave(string player);

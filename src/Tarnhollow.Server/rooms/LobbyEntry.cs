@@ -2,23 +2,23 @@ using Tarnhollow.Protocol.Rooms;
 
 namespace Tarnhollow.Server.Rooms;
 
-/// <summary>The lobby's record of one room: its spec, the seats taken and whether it still takes players.</summary>
-public sealed class LobbyEntry(Guid id, RoomSpec spec)
+/// <summary>The lobby's record of one room: its definition, the seats taken and whether it still takes players.</summary>
+public sealed class LobbyEntry(Guid id, RoomDefinition definition)
 {
     public Guid Id { get; } = id;
-    public RoomSpec Spec { get; } = spec;
+    public RoomDefinition Definition { get; } = definition;
     public int Seats { get; set; } = 1;
     public bool Joinable { get; set; } = true;
-    public bool Open => Joinable && Seats < Spec.Max;
+    public bool Open => Joinable && Seats < Definition.Max;
 
-    public bool Matches(Dictionary<string, string> expected) => RoomProperties.Matches(Spec.Props, expected);
+    public bool Matches(Dictionary<string, string> expected) => RoomProperties.Matches(Definition.Props, expected);
 
     public ListedRoom Listing()
     {
         var shown = new Dictionary<string, string>();
-        foreach (var key in Spec.LobbyProps)
+        foreach (var key in Definition.LobbyProps)
             // Matched on the server, never listed: listing it would show every private room's password to every player.
-            if (key != RoomProperties.Password && Spec.Props.TryGetValue(key, out var value)) shown[key] = value;
-        return new ListedRoom(Spec.Name, shown, Seats, Spec.Max);
+            if (key != RoomProperties.Password && Definition.Props.TryGetValue(key, out var value)) shown[key] = value;
+        return new ListedRoom(Definition.Name, shown, Seats, Definition.Max);
     }
 }

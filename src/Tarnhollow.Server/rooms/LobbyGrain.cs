@@ -11,18 +11,18 @@ public sealed class LobbyGrain(ILogger<LobbyGrain> logger) : Grain, ILobbyGrain
 
     string Version => this.GetPrimaryKeyString();
 
-    public Task<Seat?> Create(RoomSpec spec)
+    public Task<Seat?> Create(RoomDefinition definition)
     {
         foreach (var entry in rooms.Values)
         {
-            if (entry.Spec.Name != spec.Name) continue;
-            logger.LogInformation("lobby {Version}: room name {Room} refused, already in use", Version, spec.Name);
+            if (entry.Definition.Name != definition.Name) continue;
+            logger.LogInformation("lobby {Version}: room name {Room} refused, already in use", Version, definition.Name);
             return Task.FromResult<Seat?>(null);
         }
-        var created = new LobbyEntry(Guid.NewGuid(), spec);
+        var created = new LobbyEntry(Guid.NewGuid(), definition);
         rooms[created.Id] = created;
         Changed();
-        return Task.FromResult<Seat?>(new Seat(created.Id, spec));
+        return Task.FromResult<Seat?>(new Seat(created.Id, definition));
     }
 
     public Task<Seat?> JoinRandom(Dictionary<string, string> expected)
@@ -34,7 +34,7 @@ public sealed class LobbyGrain(ILogger<LobbyGrain> logger) : Grain, ILobbyGrain
         var chosen = matching[random.Next(matching.Count)];
         chosen.Seats++;
         Changed();
-        return Task.FromResult<Seat?>(new Seat(chosen.Id, chosen.Spec));
+        return Task.FromResult<Seat?>(new Seat(chosen.Id, chosen.Definition));
     }
 
     public Task<ListedRoom[]> Watch(IClientObserver watcher)

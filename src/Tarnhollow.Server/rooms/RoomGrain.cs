@@ -18,28 +18,28 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
 
     readonly TimeProvider clock = matchClock.Time;
     readonly List<RoomMember> members = [];
-    RoomSpec? spec;
+    RoomDefinition? definition;
     TestMatch? match;
     IGrainTimer? timer;
     bool listedAsStarted;
     bool closed;
 
-    string Name => spec?.Name ?? this.GetPrimaryKey().ToString();
+    string Name => definition?.Name ?? this.GetPrimaryKey().ToString();
 
-    ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(spec!.Version);
+    ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(definition!.Version);
 
-    public Task<JoinOutcome> Join(RoomSpec roomSpec, string player, string name, string? account, IClientObserver observer)
+    public Task<JoinOutcome> Join(RoomDefinition asked, string player, string name, string? account, IClientObserver observer)
     {
         if (closed) return Task.FromResult(JoinOutcome.Refused);
-        if (spec == null)
+        if (definition == null)
         {
-            spec = roomSpec;
+            definition = asked;
             var seed = Random.Shared.Next();
-            match = new TestMatch(spec.Name, seed, clock, logger);
+            match = new TestMatch(definition.Name, seed, clock, logger);
             timer = this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
-            logger.LogInformation("room {Room}: created for version {Version}, plugin {Plugin}, seed {Seed}", Name, spec.Version, spec.Plugin, seed);
+            logger.LogInformation("room {Room}: created for version {Version}, plugin {Plugin}, seed {Seed}", Name, definition.Version, definition.Plugin, seed);
         }
-        if (members.Count >= spec.Max || members.Exists(m => m.Player == player) || match!.Started)
+        if (members.Count >= definition.Max || members.Exists(m => m.Player == player) || match!.Started)
             return Task.FromResult(JoinOutcome.Refused);
         var side = members.Count;
         members.Add(new RoomMember(player, name, account, observer));
