@@ -32,7 +32,7 @@ public class EventValidatorTests
         }
     }
 
-    // Each row: a code, a payload that breaks one rule, and the part of the refusal that names it.
+    // Each row: a code, a payload that breaks one rule, and the words of the refusal that name it.
     public static TheoryData<byte, object?, string> Malformed() => new()
     {
         // Absent where required, present where none is carried.
