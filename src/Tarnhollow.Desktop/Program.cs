@@ -78,7 +78,15 @@ static class Program
             return CommandLine.UsageExitCode;
         }
 
-        PlayerTemplates.AddHeroListImporter(world, SO_HeroCatalogueSettings.Load(world, Environment.GetEnvironmentVariable, options.Server));
+        var catalogue = SO_HeroCatalogueSettings.Load(world, Environment.GetEnvironmentVariable, options.Server);
+        void Import() => PlayerTemplates.AddHeroListImporter(world, catalogue);
+        // The game's own server serves the catalogue too: import once it answers, not before it has started.
+        void StartServer()
+        {
+            embedded!.StartInBackground();
+            embedded.Ready.ContinueWith(_ => world.MainLoop.Post(Import), TaskScheduler.Default);
+        }
+        if (embedded == null) Import();
 
         var autoplayer = options.Autoplay ? AutoPlayer.Begin(world, options.Matches ?? 1) : null;
         if (autoplayer != null)
@@ -91,12 +99,12 @@ static class Program
 
         if (options.Headless)
         {
-            embedded?.StartInBackground();
+            if (embedded != null) StartServer();
             return HeadlessRun.Run(world, options, autoplayer, () => Open(world, options, scene));
         }
 
         using var host = new GameWindowHost(world, options);
-        if (embedded != null) host.FirstFrameDrawn += embedded.StartInBackground;
+        if (embedded != null) host.FirstFrameDrawn += StartServer;
         Open(world, options, scene);
         host.Run();
         log.Info($"Window closed after {host.FrameSummary}");
