@@ -27,6 +27,9 @@ public sealed class WebSocketRoomService : IRoomService
 
     public Uri Address => address;
     public bool IsConnected { get; private set; }
+
+    // A server not up yet is tried again every half second: its absence is logged once, not at every try.
+    bool unreachableLogged;
     public bool IsConnecting { get; private set; }
     public bool InRoom => Room != null;
     public RoomJoined? Room { get; private set; }
@@ -133,6 +136,7 @@ public sealed class WebSocketRoomService : IRoomService
             case WelcomeFrame:
                 IsConnecting = false;
                 IsConnected = true;
+                unreachableLogged = false;
                 Connected?.Invoke();
                 break;
             case RoomsFrame listing:
@@ -165,10 +169,12 @@ public sealed class WebSocketRoomService : IRoomService
     void Lost(string reason)
     {
         if (!IsConnected && !IsConnecting) return;
+        var wasConnected = IsConnected;
         Forget();
         peer?.Dispose();
         peer = null;
-        world.Log.Warning($"Room service connection lost: {reason}");
+        if (wasConnected || !unreachableLogged) world.Log.Warning($"Room service connection lost: {reason}");
+        unreachableLogged = !wasConnected;
         Disconnected?.Invoke(reason);
     }
 
