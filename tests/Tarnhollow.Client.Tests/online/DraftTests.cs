@@ -16,11 +16,15 @@ public sealed class DraftTests : IDisposable
 
     readonly TestWorld game = new(3);
 
-    public DraftTests()
+    public DraftTests() : this(turbo: false)
+    {
+    }
+
+    DraftTests(bool turbo)
     {
         using var scope = game.World.Enter();
         var profile = PlayerTemplates.AddPlayerData(game.World);
-        (profile.isOnlineMatch, profile.isPracticeMode, profile.isDraftMode) = (true, false, true);
+        (profile.isOnlineMatch, profile.isPracticeMode, profile.isDraftMode, profile.isTurboMode) = (true, false, true, turbo);
         profile.thisPlayer.playername = "Ash";
         game.Seat();
         // The menu's search left its splash up.
@@ -153,5 +157,35 @@ public sealed class DraftTests : IDisposable
         Receive(EventCode.BoardFeed, new BoardFeed(colours, [.. Enumerable.Range(0, 48).Select(i => i % 5)]).ToPayload(), 8);
         Assert.True(Pvp.whosePlayerTurn);
         Assert.DoesNotContain(game.Log, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void Standard_counts_a_round_on_the_battle_screen_at_each_turn_of_the_side_that_started(int starter)
+    {
+        using var standard = new DraftTests(turbo: true);
+        var game = standard.game;
+        game.RunFor(0.7);
+        var pvp = standard.Pvp;
+        Assert.False(pvp.roundCounter!.GameObject.ActiveSelf);
+        using (game.World.Enter())
+        {
+            for (var i = 0; i < PVPManager.TeamSize; i++)
+                PlayerStaticData.instance!.equippedCommander[i] = PlayerStaticData.instance.ReturnCommanderDefinition(i + 1 == 5 ? 6 : i + 1);
+            pvp.InitPlayerTeam();
+        }
+        Assert.True(pvp.roundCounter.GameObject.ActiveSelf);
+        Assert.Equal("Current Round:1", pvp.roundCounter.Value);
+
+        standard.Receive(EventCode.CoinToss, new TurnOwner(starter).ToPayload(), 8);
+        // The other side's turn is no new round; the starter's next one is.
+        standard.Receive(EventCode.TurnHandedOver, new TurnOwner(1 - starter).ToPayload(), 5);
+        Assert.Equal("Current Round:1", pvp.roundCounter.Value);
+        standard.Receive(EventCode.TurnHandedOver, new TurnOwner(starter).ToPayload(), 5);
+        Assert.Equal("Current Round:2", pvp.roundCounter.Value);
+        standard.Receive(EventCode.TurnHandedOver, new TurnOwner(1 - starter).ToPayload(), 5);
+        standard.Receive(EventCode.TurnHandedOver, new TurnOwner(starter).ToPayload(), 5);
+        Assert.Equal("Current Round:3", pvp.roundCounter.Value);
     }
 }
