@@ -222,6 +222,8 @@ public sealed partial class PVPManager
         draftInteract = false;
         if (draftView != null) draftView.FadeTo(0f, ScreenFadeSeconds).OnComplete(() => draftView.SetActive(false));
         else teamDraftContent?.SetActive(false);
+        foreach (var decoration in new GameObject?[] { hideImageObject?.GameObject, hideTextObject?.GameObject })
+            decoration?.FadeTo(0f, ScreenFadeSeconds).OnComplete(() => decoration.SetActive(false));
         // The opponent's row makes room for the formation buttons.
         if (opponentSelectionHolder is { } opponents) opponents.FadeTo(0f, ScreenFadeSeconds).SetDelay(0.5f).OnComplete(() => opponents.SetActive(false));
         if (draftType != null) draftType.Value = FormationTitle;

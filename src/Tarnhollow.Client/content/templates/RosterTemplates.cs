@@ -118,7 +118,7 @@ public static class RosterTemplates
             opponentMarks[i] = mark;
             opponentHighlights[i] = highlight.GameObject;
         }
-        var formationCaption = UiKit.Label(root, "SelectFormation", "Choose your formation", new Vector2(width / 2f, 360), new Vector2(660, 50), 30f,
+        var formationCaption = UiKit.Label(root, "SelectFormation", "Choose your formation", new Vector2(width / 2f, HintY + 30f), new Vector2(660, 50), 30f,
             Palette.Gold, bold: true);
         formationCaption.GameObject.SetActive(false);
 
