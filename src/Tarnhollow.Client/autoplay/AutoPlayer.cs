@@ -11,8 +11,8 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Client.Autoplay;
 
 /// <summary>
-/// Plays the local side of practice matches through the pointer, as a person would: presses PRACTICE, fills the
-/// roster and picks a formation, swaps tiles to make lines, casts charged skills from the ability panel (dragging
+/// Plays the local side of matches through the pointer, as a person would: presses the mode, fills the roster (or
+/// drafts a team) and picks a formation, swaps tiles to make lines, casts charged skills from the ability panel (dragging
 /// targeted ones onto a lane), and returns to the menu from the end screen. Quits after the matches asked for.
 /// </summary>
 public sealed class AutoPlayer : Component
@@ -114,7 +114,7 @@ public sealed class AutoPlayer : Component
         yield return Wait.Until(() => PVPManager.instance != null);
         var pvp = PVPManager.instance!;
         match = matchesPlayed + 1;
-        yield return FillRoster(pvp);
+        yield return pvp.draftMode ? DraftTeam(pvp) : FillRoster(pvp);
         StartRoutine(PictureCoinToss(pvp));
 
         var pictured = false;
@@ -179,6 +179,43 @@ public sealed class AutoPlayer : Component
         yield return null;
         if (pvp.quickplayStartMatchmaking is { Interactable: true } matchmaking) yield return Click(ScreenPoint(matchmaking.GameObject));
         else World.Log.Warning("Autoplay: the roster is not complete, matchmaking stays closed");
+    }
+
+    // The draft: on each turn to pick, a hero not yet in the team dragged to each free slot the instruction asks
+    // for; once all ten are shown, a formation. Done when the screen clears away.
+    IEnumerator DraftTeam(PVPManager pvp)
+    {
+        yield return Wait.Until(() => pvp.draftCanvas is { ActiveSelf: true });
+        var pictured = false;
+        while (pvp.draftCanvas is { ActiveSelf: true })
+        {
+            if (!pvp.draftInteract || pvp.userFormationInit)
+            {
+                yield return null;
+                continue;
+            }
+            // The instruction has just come; a person reads it first.
+            yield return Wait.Seconds(0.5f);
+            if (pvp.CheckInitializeInfo())
+            {
+                if (!pictured) Picture(Stages[0]);
+                pictured = true;
+                var formation = pvp.formationQuickplayButtons[random.Range(0, pvp.formationQuickplayButtons.Length)];
+                yield return Click(ScreenPoint(formation.GameObject));
+                continue;
+            }
+            var slot = Array.IndexOf(pvp.userInitialized, false);
+            var cards = pvp.teamDraftContent?.Children.Select(c => c.GetComponent<S_EquippableObject>()).OfType<S_EquippableObject>()
+                .Where(c => !pvp.arrangementID.Contains(c.commanderObject.commanderID)).ToList() ?? [];
+            if (slot < 0 || cards.Count == 0 || !pvp.draftInteract)
+            {
+                yield return null;
+                continue;
+            }
+            var card = cards[random.Range(0, cards.Count)];
+            yield return Drag(ScreenPoint(card.GameObject), ScreenPoint(pvp.playerSlots[slot]));
+            yield return Wait.Seconds(0.4f);
+        }
     }
 
     // The coin has turned and the line saying who starts has faded in.

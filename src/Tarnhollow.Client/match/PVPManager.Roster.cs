@@ -202,8 +202,7 @@ public sealed partial class PVPManager
         foreach (var text in timeLimitText) text.FadeTo(show ? 1f : 0f, show ? 0.25f : 0.15f);
         if (waitPopUp != null) waitPopUp.FadeTo(0f, 0.1f).OnComplete(() => waitPopUp.SetActive(false));
         if (instructionText != null) instructionText.Value = overrideInstruction;
-        // The pick timer belongs to the draft; the roster has no time limit.
-        _ = timeLimit;
+        if (timeLimit) StartTimerPickHero();
         draftInteract = true;
     }
 
@@ -296,7 +295,8 @@ public sealed partial class PVPManager
         selectedDraftObject = null;
         selectedHeroPosition = -1;
 
-        // 8. Formation selection after a full draft comes with the draft.
+        // 8.
+        CheckDraftComplete();
 
         // 9.
         if (!draftMode) UpdateMatchmakingButton();
@@ -429,7 +429,8 @@ public sealed partial class PVPManager
             MoveUserHero(from, slot.position);
             return;
         }
-        if (!draftInteract || !slot.isReceiving)
+        // A draft slot the pick timer filled is filled as well.
+        if (!draftInteract || !slot.isReceiving || (draftMode && userInitialized[slot.position]))
         {
             World.Log.Warning("blockedblockedblockedblockedblocked");
             return;

@@ -30,6 +30,7 @@ public sealed partial class PVPManager : Component
         World.Realtime.EventReceived += OnEvent;
         World.Realtime.EventReceived += OnTurnEvent;
         World.Realtime.EventReceived += OnResultEvent;
+        World.Realtime.EventReceived += OnDraftEvent;
         wasPaused = World.Device.IsPaused;
         rng ??= new SeededRandom(World.Random.Range(int.MinValue, int.MaxValue));
     }
@@ -41,6 +42,7 @@ public sealed partial class PVPManager : Component
         World.Realtime.EventReceived -= OnEvent;
         World.Realtime.EventReceived -= OnTurnEvent;
         World.Realtime.EventReceived -= OnResultEvent;
+        World.Realtime.EventReceived -= OnDraftEvent;
         StopSearching();
     }
 

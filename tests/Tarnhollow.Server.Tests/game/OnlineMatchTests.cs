@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Menu;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Frames;
 using Tarnhollow.Server.Tests.Support;
@@ -11,13 +12,16 @@ public class OnlineMatchTests
     // Real time for the whole match: the worlds run as fast as they can, the wire at its own pace.
     static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(4);
 
-    [Fact]
-    public async Task Two_game_clients_press_quick_play_in_the_menu_and_play_a_whole_match_through_the_server()
+    // Quick play brings its saved roster; a deathmatch drafts both teams on the battle screen first.
+    [Theory]
+    [InlineData(MainMenuAction.QUICKPLAY)]
+    [InlineData(MainMenuAction.DEATHMATCH)]
+    public async Task Two_game_clients_press_a_mode_in_the_menu_and_play_a_whole_match_through_the_server(MainMenuAction mode)
     {
         var serverLog = new LogRecorder();
         await using var server = await TestServer.StartAsync(serverLog);
-        using var ann = new GameClient(server.Realtime, "Ann", seed: 3);
-        using var bob = new GameClient(server.Realtime, "Bob", seed: 4);
+        using var ann = new GameClient(server.Realtime, "Ann", seed: 3, mode);
+        using var bob = new GameClient(server.Realtime, "Bob", seed: 4, mode);
 
         var clock = Stopwatch.StartNew();
         // Ann searches first and makes the room, so the two cannot each make one of their own.

@@ -92,9 +92,35 @@ public static class RosterTemplates
         // The opponent's row: the draft shows it, the roster hides it.
         var opponentHolder = UiKit.Group(root, "OpponentSelection", new Vector2(width / 2f, 460));
         var opponentSlots = new GameObject[PVPManager.TeamSize];
+        var opponentFrames = new Image[PVPManager.TeamSize];
+        var opponentPortraits = new Image[PVPManager.TeamSize];
+        var opponentMarks = new Image[PVPManager.TeamSize];
+        var opponentHighlights = new GameObject[PVPManager.TeamSize];
         for (var i = 0; i < opponentSlots.Length; i++)
-            opponentSlots[i] = UiKit.Panel(opponentHolder, $"OpponentSlot{i}", new Vector2((i - 2) * SlotStep, 0), new Vector2(SlotSize), EmptySlot,
-                Shape.RoundedRectangle).GameObject;
+        {
+            var frame = UiKit.Panel(opponentHolder, $"OpponentSlot{i}", new Vector2((i - 2) * SlotStep, 0), new Vector2(SlotSize), EmptySlot,
+                Shape.RoundedRectangle);
+            // The highlight is a ring just outside the frame, under it.
+            var highlight = UiKit.Panel(frame.GameObject, "Highlight", Vector2.Zero, new Vector2(SlotSize + 14), Palette.Gold, Shape.RoundedRectangle);
+            highlight.RaycastTarget = false;
+            highlight.GameObject.SetAsFirstSibling();
+            highlight.GameObject.SetActive(false);
+            var face = UiKit.Panel(frame.GameObject, "Face", Vector2.Zero, new Vector2(SlotSize - 12), Palette.Slate, Shape.RoundedRectangle);
+            face.RaycastTarget = false;
+            var portrait = UiKit.Panel(frame.GameObject, "Portrait", Vector2.Zero, new Vector2(SlotSize - 16), Colour.White.WithAlpha(0f));
+            portrait.RaycastTarget = false;
+            var mark = UiKit.Panel(frame.GameObject, "QuestionMark", Vector2.Zero, new Vector2(64), Palette.SlateLight, Shape.Ellipse);
+            mark.RaycastTarget = false;
+            UiKit.Label(mark.GameObject, "Label", "?", Vector2.Zero, new Vector2(64), 44f, Palette.Parchment, bold: true);
+            opponentSlots[i] = frame.GameObject;
+            opponentFrames[i] = frame;
+            opponentPortraits[i] = portrait;
+            opponentMarks[i] = mark;
+            opponentHighlights[i] = highlight.GameObject;
+        }
+        var formationCaption = UiKit.Label(root, "SelectFormation", "Choose your formation", new Vector2(width / 2f, HintY + 30f), new Vector2(660, 50), 30f,
+            Palette.Gold, bold: true);
+        formationCaption.GameObject.SetActive(false);
 
         // Formation and matchmaking, shown in roster mode only.
         var mask = UiKit.Group(root, "QuickplayMask", Vector2.Zero);
@@ -105,6 +131,11 @@ public static class RosterTemplates
             formationButtons[i] = UiKit.Button(mask, $"Formation{FormationLabels[i]}", FormationLabels[i], FormationButtonCentre(i), new Vector2(200, 72),
                 Palette.Neutral, () =>
                 {
+                    if (pvp.draftMode)
+                    {
+                        pvp.SendFormationData(index + 1);
+                        return;
+                    }
                     pvp.QpSetFormation(index + 1);
                     for (var b = 0; b < formationButtons.Length; b++) formationButtons[b].Interactable = b != index;
                 });
@@ -148,6 +179,11 @@ public static class RosterTemplates
         pvp.matchmakingHint = hint;
         pvp.opponentSelectionHolder = opponentHolder;
         pvp.opponentSlots = opponentSlots;
+        pvp.opponentPortraitFrame = opponentFrames;
+        pvp.opponentHeroes = opponentPortraits;
+        pvp.opponentQuestionMark = opponentMarks;
+        pvp.opponentHighlightObject = opponentHighlights;
+        pvp.selectFormationText = formationCaption;
         pvp.quickplayMask = mask;
         pvp.formationQuickplayButtons = formationButtons;
         pvp.quickplayStartMatchmaking = matchmaking;

@@ -75,6 +75,11 @@ public static class TurnTemplates
         pvp.skillPhaseTM = banner;
         pvp.skillPhaseBanner = strip;
 
+        // Standard's rounds, counted at each turn of the side that started; shown once the own team is filled.
+        pvp.roundCounter = UiKit.Label(root, "RoundCounter", "", new Vector2(DesignResolution.Width - 130f, OpponentHudY), new Vector2(240f, 36f), 24f,
+            Palette.Parchment, bold: true);
+        pvp.roundCounter.GameObject.SetActive(false);
+
         pvp.skipButton = UiKit.Button(root, "SkipButton", "Skip", new Vector2(DesignResolution.Width - 50f, OwnHudY), new Vector2(90f, 48f),
             Palette.Neutral, () => pvp.SkipPostPhase(true));
         pvp.skipButton.GameObject.SetActive(false);
