@@ -2,12 +2,10 @@ using System.Diagnostics;
 using System.Net;
 using Dapper;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
-using Tarnhollow.Server.Backend;
 using Tarnhollow.Server.Backend.Matches;
 using Tarnhollow.Server.Backend.Storage;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Bench;
 
@@ -27,7 +25,7 @@ static class BackendFigures
         var folder = Directory.CreateTempSubdirectory("tarnhollow-bench-backend-");
         try
         {
-            var app = await StartAsync(folder.FullName);
+            var app = await LoopbackBackends.StartAsync(folder.FullName);
             var address = new Uri(app.Urls.First() + "/");
             var login = new[] { ("username", "bench"), ("password", "bench password") };
             using (var setup = NewClient(address)) await PostAsync(setup, "api/Register.php", login);
@@ -80,7 +78,7 @@ static class BackendFigures
     // result, then each client's match record and its win/loss update, then each one's "Leave" pair.
     static async Task PrintGrowth(string folder)
     {
-        var app = await StartAsync(folder);
+        var app = await LoopbackBackends.StartAsync(folder);
         var address = new Uri(app.Urls.First() + "/");
         var players = new List<(HttpClient Client, string Id)>();
         foreach (var name in new[] { "east", "west" })
@@ -120,19 +118,6 @@ static class BackendFigures
         await using var connection = await database.OpenAsync();
         await connection.ExecuteAsync("PRAGMA wal_checkpoint(TRUNCATE);");
         return await connection.ExecuteScalarAsync<long>("SELECT page_count * page_size FROM pragma_page_count(), pragma_page_size();");
-    }
-
-    static async Task<WebApplication> StartAsync(string folder)
-    {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = folder, EnvironmentName = "Production" });
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Configuration["Backend:DataFolder"] = folder;
-        builder.Services.AddBackends(builder.Configuration);
-        var app = builder.Build();
-        app.MapBackends();
-        await app.StartAsync();
-        return app;
     }
 
     static HttpClient NewClient(Uri address) =>

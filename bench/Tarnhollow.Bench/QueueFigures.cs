@@ -1,13 +1,11 @@
 using System.Diagnostics;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.Extensions.Logging;
 using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
-using Tarnhollow.Server.Backend;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Bench;
 
@@ -25,14 +23,7 @@ static class QueueFigures
     static async Task PrintAsync()
     {
         var folder = Directory.CreateTempSubdirectory("tarnhollow-bench-queue-");
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = folder.FullName, EnvironmentName = "Production" });
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Configuration["Backend:DataFolder"] = folder.FullName;
-        builder.Services.AddBackends(builder.Configuration);
-        var app = builder.Build();
-        app.MapBackends();
-        await app.StartAsync();
+        var app = await LoopbackBackends.StartAsync(folder.FullName);
         try
         {
             var root = app.Urls.First() + "/";

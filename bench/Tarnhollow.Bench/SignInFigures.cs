@@ -3,11 +3,8 @@ using System.Net;
 using System.Text.RegularExpressions;
 using System.Web;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.Extensions.Logging;
 using Tarnhollow.Client.Services;
-using Tarnhollow.Server.Backend;
-using Tarnhollow.Server.Identity;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Bench;
 
@@ -28,12 +25,12 @@ static class SignInFigures
         try
         {
             var watch = Stopwatch.StartNew();
-            var app = await StartAsync(folder.FullName);
+            var app = await LoopbackBackends.StartAsync(folder.FullName, identityProvider: true);
             Console.WriteLine($"sign-in: first start of backends and provider (keys made): {watch.Elapsed.TotalMilliseconds:0} ms");
             await app.StopAsync();
             await app.DisposeAsync();
             watch.Restart();
-            app = await StartAsync(folder.FullName);
+            app = await LoopbackBackends.StartAsync(folder.FullName, identityProvider: true);
             Console.WriteLine($"sign-in: a later start (keys read): {watch.Elapsed.TotalMilliseconds:0} ms");
 
             var root = app.Urls.First() + "/";
@@ -63,21 +60,6 @@ static class SignInFigures
         {
             folder.Delete(recursive: true);
         }
-    }
-
-    static async Task<WebApplication> StartAsync(string folder)
-    {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = folder, EnvironmentName = "Production" });
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Configuration["Backend:DataFolder"] = folder;
-        builder.Services.AddBackends(builder.Configuration);
-        builder.Services.AddIdentityProvider(builder.Configuration);
-        var app = builder.Build();
-        app.MapBackends();
-        app.MapIdentityProvider();
-        await app.StartAsync();
-        return app;
     }
 
     // Follows the authorisation, fills in the sign-in page with the default test account, delivers the redirect.

@@ -1,8 +1,5 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.Extensions.Logging;
-using Tarnhollow.Server.Backend;
-using Tarnhollow.Server.Identity;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Desktop.Tests.Window;
 
@@ -33,17 +30,7 @@ sealed class BackendProcessServer : IAsyncDisposable
     public static async Task<BackendProcessServer> StartAsync()
     {
         var folder = Directory.CreateTempSubdirectory("tarnhollow-window-backend-").FullName;
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = folder, EnvironmentName = "Production" });
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Configuration["Backend:DataFolder"] = folder;
-        builder.Services.AddBackends(builder.Configuration);
-        builder.Services.AddIdentityProvider(builder.Configuration);
-        var app = builder.Build();
-        app.MapBackends();
-        app.MapIdentityProvider();
-        await app.StartAsync();
-        return new BackendProcessServer(app, folder);
+        return new BackendProcessServer(await LoopbackBackends.StartAsync(folder, identityProvider: true), folder);
     }
 
     public async ValueTask DisposeAsync()

@@ -1,11 +1,9 @@
 using System.Net;
 using Dapper;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
-using Tarnhollow.Server.Backend;
 using Tarnhollow.Server.Backend.Storage;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Server.Tests.Backend;
 
@@ -36,16 +34,11 @@ public sealed class BackendServer : IAsyncDisposable
         var ownsFolder = dataFolder is null;
         dataFolder ??= Directory.CreateTempSubdirectory("tarnhollow-backend-").FullName;
         time ??= new ManualTime();
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = dataFolder, EnvironmentName = "Production" });
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Configuration["Backend:DataFolder"] = dataFolder;
-        builder.Configuration["Backend:Database"] = database ?? "";
-        builder.Services.AddSingleton<TimeProvider>(time);
-        builder.Services.AddBackends(builder.Configuration);
-        var app = builder.Build();
-        app.MapBackends();
-        await app.StartAsync();
+        var app = await LoopbackBackends.StartAsync(dataFolder, configure: builder =>
+        {
+            builder.Configuration["Backend:Database"] = database ?? "";
+            builder.Services.AddSingleton<TimeProvider>(time);
+        });
         return new BackendServer(app, dataFolder, time, ownsFolder);
     }
 

@@ -1,8 +1,5 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.Extensions.Logging;
-using Tarnhollow.Server.Backend;
-using Tarnhollow.Server.Identity;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Client.Tests.Services.Live;
 
@@ -27,17 +24,7 @@ sealed class IdentityServer : IAsyncDisposable
     public static async Task<IdentityServer> StartAsync(string? dataFolder = null, int port = 0)
     {
         var folder = dataFolder ?? Directory.CreateTempSubdirectory("tarnhollow-identity-").FullName;
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = folder, EnvironmentName = "Production" });
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
-        builder.Configuration["Backend:DataFolder"] = folder;
-        builder.Services.AddBackends(builder.Configuration);
-        builder.Services.AddIdentityProvider(builder.Configuration);
-        var app = builder.Build();
-        app.MapBackends();
-        app.MapIdentityProvider();
-        await app.StartAsync();
-        return new IdentityServer(app, folder, dataFolder is null);
+        return new IdentityServer(await LoopbackBackends.StartAsync(folder, identityProvider: true, port), folder, dataFolder is null);
     }
 
     public string DataFolder => folder;

@@ -1,7 +1,5 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.Extensions.Logging;
-using Tarnhollow.Server.Backend;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Client.Tests.Services.Live;
 
@@ -24,29 +22,15 @@ sealed class LoopbackServer : IAsyncDisposable
     public static async Task<LoopbackServer> Backends()
     {
         var folder = Directory.CreateTempSubdirectory("tarnhollow-client-backend-").FullName;
-        var builder = Builder(folder);
-        builder.Configuration["Backend:DataFolder"] = folder;
-        builder.Services.AddBackends(builder.Configuration);
-        var app = builder.Build();
-        app.MapBackends();
-        await app.StartAsync();
-        return new LoopbackServer(app, folder);
+        return new LoopbackServer(await LoopbackBackends.StartAsync(folder), folder);
     }
 
     public static async Task<LoopbackServer> Routes(Action<WebApplication> map)
     {
-        var app = Builder(null).Build();
+        var app = LoopbackBackends.Builder(Path.GetTempPath()).Build();
         map(app);
         await app.StartAsync();
         return new LoopbackServer(app, null);
-    }
-
-    static WebApplicationBuilder Builder(string? folder)
-    {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = folder ?? Path.GetTempPath(), EnvironmentName = "Production" });
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        return builder;
     }
 
     public async ValueTask DisposeAsync()
