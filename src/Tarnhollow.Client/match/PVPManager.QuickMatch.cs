@@ -62,7 +62,7 @@ public sealed partial class PVPManager
     // 4. A draft side that moved rooms opens the draft again in the new one.
     void SearchRoomJoined(RoomJoined room)
     {
-        World.Log.Info($"In search room '{room.Name}' with {string.Join(", ", room.Players)}");
+        World.Log.Info($"In room '{room.Name}' with {string.Join(", ", room.Players)}");
         StopSearching();
         if (draftMode) RaiseDraftOpening();
         else if (ownTeamSent) RaiseOwnTeam();
