@@ -12,8 +12,8 @@ public static class EarlierSearchRoom
 {
     /// <summary>
     /// Whether <paramref name="own"/> should be left for another room of <paramref name="listing"/>: the own room is
-    /// listed with its one member (nobody is on the way in), and an open room named before it has every expected
-    /// property the lobby shows.
+    /// listed with its one member (nobody is on the way in) and is a room of this search, and an open room named
+    /// before it has every expected property the lobby shows.
     /// </summary>
     public static bool Waits(RoomJoined own, IReadOnlyList<RoomListing> listing, IReadOnlyDictionary<string, string> expected)
     {
@@ -21,7 +21,8 @@ public static class EarlierSearchRoom
         var earlier = false;
         foreach (var room in listing)
         {
-            if (room.Name == own.Name) alone = room.Players == 1;
+            // A private room (or any other than this search makes) stays where it is.
+            if (room.Name == own.Name) alone = room.Players == 1 && Shows(room, expected);
             else if (room.Players < room.MaxPlayers && string.CompareOrdinal(room.Name, own.Name) < 0 && Shows(room, expected)) earlier = true;
         }
         return alone && earlier;

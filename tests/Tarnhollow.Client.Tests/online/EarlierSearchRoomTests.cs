@@ -25,6 +25,15 @@ public class EarlierSearchRoomTests
         Assert.Equal(moves, EarlierSearchRoom.Waits(new RoomJoined(own.Name, 0, ["Ann"]), listing, RoomTables.DeathmatchSearch()));
     }
 
+    [Fact]
+    public void A_private_room_is_never_left_for_a_public_one()
+    {
+        var own = RoomTables.PrivateRoomOf(DateTime.Now, "den", "secret") with { Name = "Test Match 20" };
+        var earlier = RoomTables.DraftRoom(DateTime.Now, turbo: false) with { Name = "Test Match 10" };
+
+        Assert.False(EarlierSearchRoom.Waits(new RoomJoined(own.Name, 0, ["Ann"]), [Listed(own, 1), Listed(earlier, 1)], RoomTables.DeathmatchSearch()));
+    }
+
     static RoomCreation OfMode(string mode) => mode switch
     {
         "deathmatch" => RoomTables.DraftRoom(DateTime.Now, turbo: false),
