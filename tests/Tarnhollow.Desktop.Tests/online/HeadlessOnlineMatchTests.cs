@@ -14,7 +14,8 @@ namespace Tarnhollow.Desktop.Tests.Online;
 /// <summary>Two game processes from the command line, pointed at one server on loopback, play each other.</summary>
 public class HeadlessOnlineMatchTests
 {
-    static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(5);
+    // A draft, a match of up to about five minutes at the wall clock's pace, and the way back to the menu.
+    static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(8);
 
     // Both start at once: their searches meet even when each makes a room of its own. Quick play brings the saved
     // roster; a deathmatch drafts both teams first.
