@@ -7,7 +7,8 @@ using Tarnhollow.Protocol.Rooms;
 namespace Tarnhollow.Client.Match;
 
 // Quick play online, from the battle scene: join a quick-play room, or make one when none is found; once in the
-// room the own team goes to the server (event 14), whose answer 54 brings the opponent's name.
+// room the own team goes to the server (event 14), whose answer 54 brings the opponent's name. A side waiting alone
+// in its search room (quick play or a draft) moves to an earlier room of the same search made at the same instant.
 public sealed partial class PVPManager
 {
     /// <summary>How often a member alone in its search room looks at the lobby for an earlier one.</summary>
