@@ -150,9 +150,16 @@ public sealed class AutoPlayer : Component
             Picture(LingeredStage);
             yield return null;
         }
-        if (pvp.returnButton is { } back) yield return Click(ScreenPoint(back.GameObject));
-        yield return LeaveScene(BattleScreenScene.Name);
+        // The backend's "Now Loading" panel may hold the pointer while its requests are tried again: press until the
+        // menu opens.
+        for (var press = 0; press < ReturnPresses && World.Scene.ActiveSceneName == BattleScreenScene.Name; press++)
+        {
+            if (pvp.returnButton is { } back) yield return Click(ScreenPoint(back.GameObject));
+            yield return LeaveScene(BattleScreenScene.Name);
+        }
     }
+
+    const int ReturnPresses = 12;
 
     // The roster: every empty slot gets a hero not yet in the team, then a formation, then matchmaking.
     IEnumerator FillRoster(PVPManager pvp)

@@ -1,3 +1,4 @@
+using System.Collections;
 using Tarnhollow.Client.Menu;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
@@ -6,10 +7,15 @@ using Tarnhollow.Protocol.Rooms;
 namespace Tarnhollow.Client.Match;
 
 // Quick play online, from the battle scene: join a quick-play room, or make one when none is found; once in the
-// room the own team goes to the server (event 14), whose answer 54 brings the opponent's name.
+// room the own team goes to the server (event 14), whose answer 54 brings the opponent's name. A side waiting alone
+// in its search room (quick play or a draft) moves to an earlier room of the same search made at the same instant.
 public sealed partial class PVPManager
 {
+    /// <summary>How often a member alone in its search room looks at the lobby for an earlier one.</summary>
+    public const float LobbyLookSeconds = 1f;
+
     IRoomService? searchingService;
+    bool ownTeamSent;
 
     void SearchQuickMatch()
     {
@@ -19,47 +25,77 @@ public sealed partial class PVPManager
             World.Log.Warning("Quick play not started: not connected to the room service");
             return;
         }
-        searchingService = service;
-        service.JoinRandomFailed += QuickMatchNotFound;
-        service.CreateFailed += QuickMatchNotCreated;
-        service.Joined += QuickMatchJoined;
 
         // 2.
         Profile?.SaveCommanderTeam();
         MatchmakingSplash.ShowFor(World);
         World.Log.Info("Searching for a quick-play room");
-        service.JoinRandom(RoomTables.QuickPlaySearch());
+        Search(service);
     }
 
-    // 3.
-    void QuickMatchNotFound()
+    // The search of this mode; its answers come to the handlers below until a room is joined.
+    void Search(IRoomService service)
     {
-        var room = RoomTables.QuickPlayRoom(World.Random.Range(0, RoomTables.LastQuickPlayNumber + 1));
+        searchingService = service;
+        service.JoinRandomFailed += SearchFoundNone;
+        service.CreateFailed += SearchRoomNotCreated;
+        service.Joined += SearchRoomJoined;
+        service.JoinRandom(SearchExpected);
+    }
+
+    IReadOnlyDictionary<string, string> SearchExpected =>
+        !draftMode ? RoomTables.QuickPlaySearch() : turboMode ? RoomTables.StandardSearch() : RoomTables.DeathmatchSearch();
+
+    // 3.
+    void SearchFoundNone()
+    {
+        var room = draftMode ? RoomTables.DraftRoom(DateTime.Now, turboMode) : RoomTables.QuickPlayRoom(World.Random.Range(0, RoomTables.LastQuickPlayNumber + 1));
         searchingService?.Create(room.Name, new RoomOptions(room.Props, room.LobbyProps, room.MaxPlayers, room.Plugin));
     }
 
-    // Another player took the drawn name first: search again, which finds that room or draws another name.
-    void QuickMatchNotCreated(string reason)
+    // Another player took the name first: search again, which finds that room or makes another.
+    void SearchRoomNotCreated(string reason)
     {
-        World.Log.Info($"Quick-play room not created ({reason}); searching again");
-        searchingService?.JoinRandom(RoomTables.QuickPlaySearch());
+        World.Log.Info($"Search room not created ({reason}); searching again");
+        searchingService?.JoinRandom(SearchExpected);
     }
 
-    // 4.
-    void QuickMatchJoined(RoomJoined room)
+    // 4. A draft side that moved rooms opens the draft again in the new one.
+    void SearchRoomJoined(RoomJoined room)
     {
-        World.Log.Info($"In quick-play room '{room.Name}' with {string.Join(", ", room.Players)}");
+        World.Log.Info($"In room '{room.Name}' with {string.Join(", ", room.Players)}");
         StopSearching();
-        InitPlayerTeam();
+        if (draftMode) RaiseDraftOpening();
+        else if (ownTeamSent) RaiseOwnTeam();
+        else InitPlayerTeam();
+        StartRoutine(MeetEarlierSearch());
     }
 
     void StopSearching()
     {
         if (searchingService is not { } service) return;
-        service.JoinRandomFailed -= QuickMatchNotFound;
-        service.CreateFailed -= QuickMatchNotCreated;
-        service.Joined -= QuickMatchJoined;
+        service.JoinRandomFailed -= SearchFoundNone;
+        service.CreateFailed -= SearchRoomNotCreated;
+        service.Joined -= SearchRoomJoined;
         searchingService = null;
+    }
+
+    /// <summary>
+    /// While the opponent is unknown, looks at the lobby every <see cref="LobbyLookSeconds"/>; when another room of
+    /// the same search waits under an earlier name, leaves the own room and searches again, which finds it.
+    /// </summary>
+    IEnumerator MeetEarlierSearch()
+    {
+        while (opponentName == "" && World.Realtime.Service is { InRoom: true } service)
+        {
+            service.ListLobby();
+            yield return Wait.Seconds(LobbyLookSeconds);
+            if (opponentName != "" || service.Room is not { } own || !EarlierSearchRoom.Waits(own, service.Rooms, SearchExpected)) continue;
+            World.Log.Info($"Leaving search room '{own.Name}' for an earlier one of the same search");
+            service.Leave();
+            Search(service);
+            yield break;
+        }
     }
 
     /// <summary>Event 54: the opponent's name; the answer is the saved formation and the own team's IDs (45).</summary>

@@ -99,12 +99,16 @@ public sealed partial class PVPManager
         if (modeTitle != null) modeTitle.Value = title;
     }
 
-    /// <summary>The draft's opening: half a second after the scene starts, ask the server for an opponent (event 40).</summary>
+    /// <summary>The draft's opening: half a second after the scene starts, ask the server for an opponent (event 40), then
+    /// keep an eye out for an earlier room of the same search.</summary>
     public IEnumerator DelaySetup()
     {
         yield return Wait.Seconds(0.5f);
-        World.Realtime.RaiseEvent(EventCode.DraftOpening, new DraftOpening(PlayerName).ToPayload());
+        RaiseDraftOpening();
+        StartRoutine(MeetEarlierSearch());
     }
+
+    void RaiseDraftOpening() => World.Realtime.RaiseEvent(EventCode.DraftOpening, new DraftOpening(PlayerName).ToPayload());
 
     /// <summary>Sets the own formation and the rows of the own slots; a value that is no formation keeps the rows.</summary>
     public void SetPlayerFormation(int formationType)
@@ -151,10 +155,7 @@ public sealed partial class PVPManager
         UpdateLanesOccupiedPlayer();
 
         // 6. Quick play tells the server the team; the draft and practice do not.
-        if (!draftMode && !practiceMode)
-            World.Realtime.RaiseEvent(EventCode.OwnTeam,
-                new OwnTeam(new TeamLists(sendCommanderID, sendColorTypeStat, sendTotalHealthStat, sendSkillDamageStat, sendUnitDamageStat,
-                    sendSkillTypeStat), PlayerName).ToPayload());
+        if (!draftMode && !practiceMode) RaiseOwnTeam();
 
         // 7.
         if (turboMode)
@@ -169,6 +170,14 @@ public sealed partial class PVPManager
 
         // 8.
         ReportHeroUse(playerTeamCommanders);
+    }
+
+    void RaiseOwnTeam()
+    {
+        World.Realtime.RaiseEvent(EventCode.OwnTeam,
+            new OwnTeam(new TeamLists(sendCommanderID, sendColorTypeStat, sendTotalHealthStat, sendSkillDamageStat, sendUnitDamageStat,
+                sendSkillTypeStat), PlayerName).ToPayload());
+        ownTeamSent = true;
     }
 
     /// <summary>Fills the enemy team from the local catalogue, by hero ID per slot.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Scenes;
@@ -17,6 +18,7 @@ public sealed class MainMenuController : Component
 {
     public const string FailedToFindRoom = "Failed to find room of this ID and Password, please try again";
     public const string RoomNameExists = "Name of that room already exists, please input a new room name";
+    public const string NoBrowser = "No browser could be opened for the community page";
     public const string ConnectingText = "Connecting to the room service...";
     public const string ConnectedText = "Online";
     public const float ReconnectSeconds = 0.5f;
@@ -36,6 +38,9 @@ public sealed class MainMenuController : Component
     public Button? joinCustomGameButton;
     /// <summary>The one line that says whether the menu is online, connecting, or why it cannot be.</summary>
     public Text? connectionText;
+
+    /// <summary>Where the social page opens: the system browser unless a test says otherwise.</summary>
+    public ISystemBrowser browser = SocialTemplates.Browser;
 
     public string roomIDName = "";
     public string roomIDPassword = "";
@@ -199,6 +204,19 @@ public sealed class MainMenuController : Component
         if (playerNameField != null) playerNameField.Value = name;
     }
 
+    /// <summary>Opens the game's social page in the browser.</summary>
+    public void OpenSocialPage()
+    {
+        var address = SocialPage.For(service);
+        World.Log.Info($"Opening the social page {address}");
+        try { browser.Open(address); }
+        catch (OAuthException e)
+        {
+            World.Log.Warning($"The social page was not opened: {e.Message}");
+            ShowError(NoBrowser);
+        }
+    }
+
     public void LogoutUser()
     {
         ClearLoginInfo();
@@ -300,6 +318,7 @@ public sealed class MainMenuController : Component
 
     void OnJoinedRoom(RoomJoined room)
     {
+        World.Log.Info($"In room '{room.Name}' with {string.Join(", ", room.Players)}");
         if (checkJoinPrivate) MatchmakingSplash.ShowFor(World);
         World.Scene.Load(BattleScreenScene.Name);
     }

@@ -17,6 +17,8 @@ public sealed class WebSocketRoomService : IRoomService
     // Bumped by every connect and disconnect: work posted for an earlier socket is dropped.
     int connection;
     IReadOnlyList<Engine.RoomListing> rooms = [];
+    // In a room only an asked-for listing is taken: one pushed before the join may still be on its way.
+    bool listingAsked;
 
     /// <param name="address">The service's socket, as ws://HOST:PORT/rt.</param>
     public WebSocketRoomService(World world, Uri address)
@@ -71,7 +73,9 @@ public sealed class WebSocketRoomService : IRoomService
 
     public void ListLobby()
     {
-        if (IsConnected && !InRoom) Send(new LobbyFrame());
+        if (!IsConnected) return;
+        listingAsked = true;
+        Send(new LobbyFrame());
     }
 
     public void JoinRandom(IReadOnlyDictionary<string, string> expected)
@@ -140,11 +144,14 @@ public sealed class WebSocketRoomService : IRoomService
                 Connected?.Invoke();
                 break;
             case RoomsFrame listing:
-                if (!InRoom) rooms = [.. listing.Rooms.Select(r => new Engine.RoomListing(r.Name, r.Props, r.Players, r.Max))];
+                if (InRoom && !listingAsked) break;
+                listingAsked = false;
+                rooms = [.. listing.Rooms.Select(r => new Engine.RoomListing(r.Name, r.Props, r.Players, r.Max))];
                 break;
             case JoinedFrame joined:
                 Room = new RoomJoined(joined.Room, joined.You, joined.Players);
                 rooms = [];
+                listingAsked = false;
                 Joined?.Invoke(Room);
                 break;
             case JoinRandomFailedFrame:

@@ -47,6 +47,10 @@ public static class MainMenuScene
     /// <summary>In the top-left corner, opposite the bug reporter's button.</summary>
     public static readonly Vector2 LogoutButton = new(100, 60);
 
+    /// <summary>Under HEROES and LEADERBOARD: opens the game's social page in the browser.</summary>
+    public static readonly Vector2 CommunityButton = new(360, 1210);
+    public const string CommunityButtonName = "CommunityButton";
+
     static readonly Vector2 FooterButton = new(280, 76);
 
     public const string OfflineNotice = "Online modes open once you are connected";
@@ -87,7 +91,8 @@ public static class MainMenuScene
         var collection = CollectionTemplates.AddCollection(world);
         MenuTemplates.ModeButton(main, HeroesButtonName, "HEROES", HeroesButton, FooterButton, Palette.SlateLight,
             () => collection.ShowHeroInventory(true), true);
-        UiKit.Label(canvas, "QuitHint", "Esc quits", new Vector2(360, 1220), new Vector2(600, 40), 24f, Palette.Parchment.WithAlpha(0.5f));
+        MenuTemplates.ModeButton(main, CommunityButtonName, "COMMUNITY", CommunityButton, new Vector2(240, 56), Palette.SlateLight, menu.OpenSocialPage, true);
+        UiKit.Label(canvas, "QuitHint", "Esc quits", new Vector2(360, 1260), new Vector2(600, 36), 22f, Palette.Parchment.WithAlpha(0.5f));
 
         var privatePanel = UiKit.Group(canvas, "CreatePrivatePanel", Vector2.Zero);
         menu.createPrivatePanel = privatePanel;

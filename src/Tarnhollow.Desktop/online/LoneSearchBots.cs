@@ -10,9 +10,10 @@ using Tarnhollow.Protocol.Rooms;
 namespace Tarnhollow.Desktop.Online;
 
 /// <summary>
-/// On the game's own server, a quick-play room that has waited alone for <see cref="WaitSeconds"/> gets a bot: a
-/// headless game client of its own, whose autoplayer presses QUICK PLAY, fills its roster and searches, as a person
-/// would. Its name says it is a bot, so the splash does too. Each bot plays one match and goes.
+/// On the game's own server, a quick-play, standard or deathmatch room that has waited alone for
+/// <see cref="WaitSeconds"/> gets a bot: a headless game client of its own, whose autoplayer presses the same mode
+/// (and for quick play fills its roster) and searches, as a person would. Its name says it is a bot, so the splash
+/// does too. Each bot plays one match and goes. Private rooms wait for the person who knows their name.
 /// </summary>
 public sealed class LoneSearchBots : IDisposable
 {
@@ -36,7 +37,7 @@ public sealed class LoneSearchBots : IDisposable
     /// <summary>How many bots were sent so far.</summary>
     public int Sent { get; private set; }
 
-    // Lists the lobby from a client of its own and notes since when each quick-play room has had one player.
+    // Lists the lobby from a client of its own and notes since when each search room has had one player.
     void Watch()
     {
         using var world = new World(preferencesPath: TempPreferences());
@@ -62,27 +63,36 @@ public sealed class LoneSearchBots : IDisposable
             var now = clock.Elapsed.TotalSeconds;
             foreach (var room in service.Rooms)
             {
-                var alone = room.Players == 1 && room.Properties.TryGetValue(RoomProperties.QuickPlay, out var quick) && quick == RoomProperties.True;
-                if (!alone || served.Contains(room.Name)) continue;
+                if (room.Players != 1 || SearchOf(room) is not { } mode || served.Contains(room.Name)) continue;
                 if (!waitingSince.TryGetValue(room.Name, out var since)) waitingSince[room.Name] = since = now;
                 if (now - since < waitSeconds) continue;
                 served.Add(room.Name);
-                SendBot();
+                SendBot(mode);
             }
             stop.Token.WaitHandle.WaitOne(TimeSpan.FromMilliseconds(100));
         }
     }
 
-    void SendBot()
+    /// <summary>The mode whose search made this room; null for a private room.</summary>
+    public static MainMenuAction? SearchOf(RoomListing room)
     {
-        Sent++;
-        var bot = new Thread(() => PlayOneMatch(Sent)) { IsBackground = true, Name = "quick-play bot" };
+        var shown = room.Properties;
+        if (!shown.TryGetValue(RoomProperties.RoomName, out var name) || name != "" || !shown.TryGetValue(RoomProperties.QuickPlay, out var quick)) return null;
+        if (quick == RoomProperties.True) return MainMenuAction.QUICKPLAY;
+        return shown.TryGetValue(RoomProperties.Turbo, out var turbo) && turbo == RoomProperties.True ? MainMenuAction.STANDARD : MainMenuAction.DEATHMATCH;
+    }
+
+    void SendBot(MainMenuAction mode)
+    {
+        var number = ++Sent;
+        var bot = new Thread(() => PlayOneMatch(number, mode)) { IsBackground = true, Name = $"{mode} bot" };
         lock (bots) bots.Add(bot);
         bot.Start();
     }
 
-    // A whole game client at the wall clock's pace: the menu, the roster, the search, the match, back to the menu.
-    void PlayOneMatch(int number)
+    // A whole game client at the wall clock's pace: the menu, the roster or the draft, the search, the match, back
+    // to the menu.
+    void PlayOneMatch(int number, MainMenuAction mode)
     {
         var preferences = TempPreferences();
         try
@@ -92,7 +102,7 @@ public sealed class LoneSearchBots : IDisposable
             world.Realtime.Use(new WebSocketRoomService(world, realtime));
             PlayerTemplates.AddPlayerData(world).thisPlayer.playername = BotName;
             var player = AutoPlayer.Begin(world, 1);
-            player.mode = MainMenuAction.QUICKPLAY;
+            player.mode = mode;
             world.Scene.Load(MainMenuScene.Name);
             var clock = Stopwatch.StartNew();
             long frames = 0;

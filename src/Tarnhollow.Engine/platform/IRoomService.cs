@@ -22,13 +22,16 @@ public interface IRoomService : IDisposable
     /// <summary>The room joined last while <see cref="InRoom"/>; null otherwise.</summary>
     RoomJoined? Room { get; }
 
-    /// <summary>The lobby's rooms as last listed (after <see cref="ListLobby"/>, until a room is joined).</summary>
+    /// <summary>The lobby's rooms as last listed (after <see cref="ListLobby"/>; joining a room empties it).</summary>
     IReadOnlyList<RoomListing> Rooms { get; }
 
     /// <summary>Connects as <paramref name="playerName"/>; players meet only players of the same version.</summary>
     void Connect(string gameVersion, string playerName);
 
-    /// <summary>Asks for the lobby's listing; it is listed again whenever it changes, until a room is joined.</summary>
+    /// <summary>
+    /// Asks for the lobby's listing; it is listed again whenever it changes, until a room is joined. Asked in a
+    /// room, it is listed once.
+    /// </summary>
     void ListLobby();
 
     /// <summary>Joins a room that has every expected property with that value: <see cref="Joined"/> or <see cref="JoinRandomFailed"/>.</summary>

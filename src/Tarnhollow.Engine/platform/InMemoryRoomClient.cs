@@ -54,7 +54,9 @@ public sealed class InMemoryRoomClient : IRoomService
 
     public void ListLobby()
     {
-        if (IsConnected && !InRoom) service.Listen(this);
+        if (!IsConnected) return;
+        if (InRoom) service.ListOnce(this);
+        else service.Listen(this);
     }
 
     public void JoinRandom(IReadOnlyDictionary<string, string> expected)
@@ -101,9 +103,9 @@ public sealed class InMemoryRoomClient : IRoomService
 
     public void Dispose() => Disconnect();
 
-    internal void ReceiveListing(List<RoomListing> listing) => Post(() =>
+    internal void ReceiveListing(List<RoomListing> listing, bool inRoom = false) => Post(() =>
     {
-        if (!InRoom) rooms = listing;
+        if (InRoom == inRoom) rooms = listing;
     });
 
     internal void ReceiveJoined(InMemoryRoom joined, RoomJoined seat)

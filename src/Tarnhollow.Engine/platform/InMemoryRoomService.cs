@@ -43,6 +43,11 @@ public sealed class InMemoryRoomService
         }
     }
 
+    internal void ListOnce(InMemoryRoomClient client)
+    {
+        lock (gate) client.ReceiveListing(Listing(client.Version), inRoom: true);
+    }
+
     internal InMemoryRoom? JoinRandom(InMemoryRoomClient client, IReadOnlyDictionary<string, string> expected)
     {
         InMemoryRoom? chosen;

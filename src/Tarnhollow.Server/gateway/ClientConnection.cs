@@ -130,7 +130,12 @@ public sealed class ClientConnection : IClientObserver
                 Send(new PongFrame(ping.T));
                 return null;
             case LobbyFrame:
-                if (room != null) return "already in a room";
+                // A member waiting alone looks for a room of the same search that it should join instead.
+                if (room != null)
+                {
+                    Send(Rooms(await Lobby.List()));
+                    return null;
+                }
                 watchingLobby = true;
                 Send(Rooms(await Lobby.Watch(self!)));
                 return null;

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Tarnhollow.Server.Backend;
 using Tarnhollow.Server.Catalogue;
+using Tarnhollow.Server.Community;
 using Tarnhollow.Server.Gateway;
 using Tarnhollow.Server.Identity;
 
@@ -22,6 +23,7 @@ public static class ServerModules
         app.MapBackends();
         app.MapIdentityProvider();
         app.MapCatalogue(app.Configuration);
+        app.MapCommunityPage();
         RealtimeEndpoint.Map(app);
     }
 }

@@ -10,6 +10,8 @@ public interface ILobbyGrain : IGrainWithStringKey
     /// <summary>Keeps a seat in a random open room with every expected property; null when none matches.</summary>
     Task<Seat?> JoinRandom(Dictionary<string, string> expected);
     Task<ListedRoom[]> Watch(IClientObserver watcher);
+    /// <summary>The listing once, for a member of a room, who is not sent later listings.</summary>
+    Task<ListedRoom[]> List();
     Task Unwatch(IClientObserver watcher);
     [OneWay] Task RoomChanged(Guid room, int players, bool joinable);
     [OneWay] Task RoomClosed(Guid room);

@@ -43,6 +43,8 @@ public sealed class LobbyGrain(ILogger<LobbyGrain> logger) : Grain, ILobbyGrain
         return Task.FromResult(Listing());
     }
 
+    public Task<ListedRoom[]> List() => Task.FromResult(Listing());
+
     public Task Unwatch(IClientObserver watcher)
     {
         watchers.Remove(watcher);

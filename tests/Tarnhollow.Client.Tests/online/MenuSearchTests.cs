@@ -103,6 +103,41 @@ public sealed class MenuSearchTests : IDisposable
         Assert.True(Singleton<MatchmakingSplash>.Of(birch.World)!.GameObject.ActiveSelf);
     }
 
+    // Two draft searches that each found none made a room of their own, as two searches at the same instant do.
+    // Waiting alone on the battle screen, the side in the later-named room moves to the earlier one and opens the
+    // draft there (40); the other stays.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_lone_draft_search_rooms_become_one_the_earlier(bool turbo)
+    {
+        var heard = new List<(InMemoryRoom Room, int Member, byte Code)>();
+        service.RoomCreated += room => room.Raised += (member, code, _) => heard.Add((room, member, code));
+        var (ash, ashRoom) = Menu("Ash");
+        var (birch, birchRoom) = Menu("Birch");
+        var past = new DateTime(2020, 1, 1);
+        foreach (var (game, client, made) in new[] { (ash, ashRoom, RoomTables.DraftRoom(past.AddSeconds(1), turbo)), (birch, birchRoom, RoomTables.DraftRoom(past, turbo)) })
+        {
+            var profile = Singleton<PlayerStaticData>.Of(game.World)!;
+            (profile.isDraftMode, profile.isTurboMode, profile.isPracticeMode, profile.isOnlineMatch) = (true, turbo, false, true);
+            client.Create(made.Name, new RoomOptions(made.Props, made.LobbyProps, made.MaxPlayers, made.Plugin));
+            game.World.Scene.Load(BattleScreenScene.Name);
+        }
+        var earlier = RoomTables.DraftRoom(past, turbo).Name;
+
+        for (var frame = 0; frame < 3 * 60; frame++)
+        {
+            ash.Frames(1);
+            birch.Frames(1);
+        }
+
+        var room = Assert.Single(service.Rooms);
+        Assert.Equal((earlier, 2), (room.Name, room.PlayerCount));
+        Assert.Equal(earlier, ashRoom.Room?.Name);
+        Assert.Equal(RoomProperties.TurboValue(turbo), room.Options.Properties[RoomProperties.Turbo]);
+        Assert.Equal([0, 1], heard.Where(h => h.Room == room && h.Code == Protocol.Events.EventCode.DraftOpening).Select(h => h.Member).Order());
+    }
+
     [Fact]
     public void Standard_never_joins_a_deathmatch_room_and_neither_joins_a_private_or_quick_play_room()
     {

@@ -1,11 +1,12 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
+using System.Threading.Channels;
 using Tarnhollow.Client.Match;
-using Tarnhollow.Client.Platform;
 using Tarnhollow.Desktop.Tests.Window;
-using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Frames;
+using Tarnhollow.Protocol.Rooms;
+using Tarnhollow.Protocol.Transport;
 using Tarnhollow.Server.Hosting;
 
 namespace Tarnhollow.Desktop.Tests.Online;
@@ -13,18 +14,21 @@ namespace Tarnhollow.Desktop.Tests.Online;
 /// <summary>Two game processes from the command line, pointed at one server on loopback, play each other.</summary>
 public class HeadlessOnlineMatchTests
 {
-    static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(5);
+    // A draft, a match of up to about five minutes at the wall clock's pace, and the way back to the menu.
+    static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(8);
 
-    [Fact]
-    public async Task Two_headless_autoplay_processes_play_quick_play_to_a_result_and_print_the_opponent_in_their_summary()
+    // Both start at once: their searches meet even when each makes a room of its own. Quick play brings the saved
+    // roster; a deathmatch drafts both teams first.
+    [Theory]
+    [InlineData("--quickplay")]
+    [InlineData("--deathmatch")]
+    public async Task Two_headless_autoplay_processes_play_to_a_result_print_the_opponent_and_leave_no_room(string mode)
     {
         await using var server = await ServerHost.StartAsync(
             ["--port", "0", "--silo-port", FreePort().ToString(), "--cluster-id", "desktop-" + Guid.NewGuid().ToString("N"), "--Logging:LogLevel:Default", "Warning"]);
-        string[] Args(int seed) => ["--headless", "--autoplay", "--quickplay", "--server", server.Realtime.ToString(), "--seed", seed.ToString()];
+        string[] Args(int seed) => ["--headless", "--autoplay", mode, "--server", server.Realtime.ToString(), "--seed", seed.ToString()];
 
         using var first = GameProcess.Start(Args(1));
-        // The first makes the room; the second starts once it is listed, so the two cannot each make one.
-        await UntilRoomListed(server.Realtime);
         using var second = GameProcess.Start(Args(2));
         first.WaitForExit(MatchLimit);
         second.WaitForExit(MatchLimit);
@@ -36,27 +40,39 @@ public class HeadlessOnlineMatchTests
         Assert.StartsWith(PVPManager.YouWon, lines[1]);
         // Each line names the other side: the numbered name each player got.
         Assert.All(lines, l => Assert.Matches(new Regex(@"damage dealt: you \d+, Player \d{4} \d+$"), l));
+
+        // Both played in one room, and it is gone: its name can be taken again.
+        var room = LastRoom(first);
+        Assert.Equal(room, LastRoom(second));
+        Assert.IsType<JoinedFrame>(await CreateAs(server.Realtime, room));
     }
 
-    static async Task UntilRoomListed(Uri realtime)
+    // The room each process says it joined last, from its log file.
+    static string LastRoom(GameProcess game)
     {
-        using var world = new World();
-        var service = new WebSocketRoomService(world, realtime);
-        world.Realtime.Use(service);
-        service.Connect("1", "Probe");
-        var watch = Stopwatch.StartNew();
-        var asked = false;
-        while (service.Rooms.Count == 0)
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(90), "the first game made no room");
-            if (service.IsConnected && !asked)
-            {
-                service.ListLobby();
-                asked = true;
-            }
-            world.Step(1f / 60);
-            await Task.Delay(20);
-        }
+        var logs = Path.Combine(game.Home, "data", "Tarnhollow", "logs");
+        var text = string.Concat(Directory.GetFiles(logs, "*.log").Order().Select(File.ReadAllText));
+        var joined = Regex.Matches(text, @"In room '([^']+)'");
+        Assert.True(joined.Count > 0, "the game logged no room: " + text);
+        return joined[^1].Groups[1].Value;
+    }
+
+    // A client of its own creates a quick-play room of that name: the answer, joined or createFailed.
+    static async Task<ServerFrame> CreateAs(Uri realtime, string name)
+    {
+        using var peer = new WebSocketPeer();
+        var answers = Channel.CreateUnbounded<ServerFrame>();
+        peer.FrameReceived += frame => answers.Writer.TryWrite(frame);
+        await peer.ConnectAsync(realtime);
+        peer.Send(new HelloFrame(GameVersion.MenuOpening, "Probe"));
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        Assert.IsType<WelcomeFrame>(await answers.Reader.ReadAsync(limit.Token));
+        peer.Send((RoomTables.QuickPlayRoom(0) with { Name = name }).ToFrame());
+        ServerFrame answer;
+        do answer = await answers.Reader.ReadAsync(limit.Token);
+        while (answer is not (JoinedFrame or CreateFailedFrame));
+        await peer.CloseAsync();
+        return answer;
     }
 
     static int FreePort()

@@ -14,8 +14,11 @@ namespace Tarnhollow.Desktop.Tests.Online;
 
 public class LoneSearchBotTests
 {
-    [Fact]
-    public async Task A_quick_play_search_nobody_answers_is_joined_by_a_bot_and_the_splash_says_so()
+    [Theory]
+    [InlineData(MainMenuAction.QUICKPLAY)]
+    [InlineData(MainMenuAction.STANDARD)]
+    [InlineData(MainMenuAction.DEATHMATCH)]
+    public async Task A_search_nobody_answers_is_joined_by_a_bot_and_the_splash_says_so(MainMenuAction mode)
     {
         int port;
         using (var probe = new TcpListener(IPAddress.Loopback, 0))
@@ -37,7 +40,7 @@ public class LoneSearchBotTests
             ClientBoot.Register(world);
             world.Realtime.Use(new WebSocketRoomService(world, RoomServiceAddress.Of(server.Http)!));
             PlayerTemplates.AddPlayerData(world).thisPlayer.playername = "Lone";
-            AutoPlayer.Begin(world, 1).mode = MainMenuAction.QUICKPLAY;
+            AutoPlayer.Begin(world, 1).mode = mode;
             world.Scene.Load(MainMenuScene.Name);
         }
 

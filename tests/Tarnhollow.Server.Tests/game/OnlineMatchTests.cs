@@ -47,6 +47,32 @@ public class OnlineMatchTests
         Assert.Empty(rooms.Rooms);
     }
 
+    // Both open the menu in the same frame, so each search can miss the other and make a room of its own; the one
+    // whose room is named later moves to the other's, and the two meet.
+    [Theory]
+    [InlineData(MainMenuAction.QUICKPLAY)]
+    [InlineData(MainMenuAction.DEATHMATCH)]
+    [InlineData(MainMenuAction.STANDARD)]
+    public async Task Two_searches_started_in_the_same_frame_meet_in_one_room(MainMenuAction mode)
+    {
+        var serverLog = new LogRecorder();
+        await using var server = await TestServer.StartAsync(serverLog);
+        using var ann = new GameClient(server.Realtime, "Ann", seed: 3, mode);
+        using var bob = new GameClient(server.Realtime, "Bob", seed: 4, mode);
+
+        var clock = Stopwatch.StartNew();
+        ann.OpenMenu();
+        bob.OpenMenu();
+        await Until(() => Opponent(ann) != "" && Opponent(bob) != "", clock, serverLog, ann, bob);
+
+        Assert.Equal(("Bob", "Ann"), (Opponent(ann), Opponent(bob)));
+        Assert.Equal(ann.Service.Room?.Name, bob.Service.Room?.Name);
+        Assert.Empty(ann.Errors());
+        Assert.Empty(bob.Errors());
+    }
+
+    static string Opponent(GameClient client) => Singleton<PVPManager>.Of(client.World)?.opponentName ?? "";
+
     // A real client runs at the wall clock's pace; these run at most this much faster, and a world held up (a busy
     // machine) does not catch up in a burst: a burst could send more than the 200 frames a second the server allows.
     const double Speedup = 3;
