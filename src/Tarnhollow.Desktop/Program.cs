@@ -61,7 +61,9 @@ static class Program
         ServiceTemplates.GoOnline(world, GameLog.DefaultFolder);
         if (options.Difficulty is { } difficulty) PracticeDifficultySetting.Write(world.Preferences, difficulty);
         world.Realtime.Use(new WebSocketRoomService(world, RoomServiceAddress.Of(playsOn)!));
-        OnlineStatus.Of(world).launch = options.Launch;
+        // With the autoplayer a public mode's button is pressed by it, as a person would (so the connected menu can be
+        // pictured first); a private room is entered by the menu.
+        OnlineStatus.Of(world).launch = options is { Autoplay: true, Launch.RoomName: null } ? null : options.Launch;
         // With no server given, a run that opens the menu hosts its own (or uses the one a first window hosts); a
         // headless one only when it goes online. Practice and the sandbox scenes never go online.
         var hostsServer = options is { Server: null, Scene: null, Practice: false } && (!options.Headless || options.Launch != null);

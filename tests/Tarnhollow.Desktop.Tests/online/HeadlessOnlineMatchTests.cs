@@ -38,17 +38,22 @@ public class HeadlessOnlineMatchTests
         Assert.All(lines, l => Assert.Matches(new Regex(@"damage dealt: you \d+, Player \d{4} \d+$"), l));
     }
 
-    static async Task UntilRoomListed(Uri realtime)
+    internal static async Task UntilRoomListed(Uri realtime)
     {
         using var world = new World();
         var service = new WebSocketRoomService(world, realtime);
         world.Realtime.Use(service);
-        service.Connect("1", "Probe");
         var watch = Stopwatch.StartNew();
         var asked = false;
         while (service.Rooms.Count == 0)
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(90), "the first game made no room");
+            // A server the first game hosts itself may not listen yet.
+            if (!service.IsConnected && !service.IsConnecting)
+            {
+                service.Connect("1", "Probe");
+                asked = false;
+            }
             if (service.IsConnected && !asked)
             {
                 service.ListLobby();
