@@ -217,6 +217,8 @@ public sealed class AutoPlayer : Component
             yield return Wait.Seconds(0.5f);
             if (!picturedDraft)
             {
+                // The first pick may come while the screen's slots and cards are still fading in.
+                yield return Wait.Seconds(2.5f);
                 Picture(OnlineStages[2]);
                 picturedDraft = true;
                 yield return null;
@@ -268,13 +270,16 @@ public sealed class AutoPlayer : Component
     // first swap has been played on it and its tiles are still; the opponent's own window shows the same board.
     IEnumerator PictureOpponentSwap(PVPManager pvp)
     {
-        yield return Wait.Until(() => pvp.IsEndScreenShowing || (!pvp.whosePlayerTurn && pvp.matchStarted && BoardAtRest(pvp)));
-        if (pvp.IsEndScreenShowing) yield break;
+        yield return Wait.Until(() => Over(pvp) || (!pvp.whosePlayerTurn && pvp.matchStarted && BoardAtRest(pvp)));
+        if (Over(pvp)) yield break;
         var before = SwapFinder.ColoursOf(pvp.gridRef!);
-        yield return Wait.Until(() => pvp.IsEndScreenShowing || pvp.whosePlayerTurn || (BoardAtRest(pvp) && Differs(pvp.gridRef!, before)));
-        if (pvp.IsEndScreenShowing || pvp.whosePlayerTurn) yield break;
+        yield return Wait.Until(() => Over(pvp) || pvp.whosePlayerTurn || (BoardAtRest(pvp) && Differs(pvp.gridRef!, before)));
+        if (Over(pvp) || pvp.whosePlayerTurn) yield break;
         Picture(OnlineStages[3]);
     }
+
+    // The end screen shows, or the battle scene has gone (the match was left).
+    static bool Over(PVPManager pvp) => pvp.IsEndScreenShowing || PVPManager.instance != pvp;
 
     static bool BoardAtRest(PVPManager pvp) => pvp.gridRef is { _gridStarted: true, isFilling: false } grid && Settled(grid);
 

@@ -110,6 +110,11 @@ public sealed class TwoWindowOnlineTests
         var secondDraft = AwaitPicture(Path.Combine(Shots(test, "second"), "1-draft.png"), first, second);
         AssertDraftScreen(firstDraft, "first");
         AssertDraftScreen(secondDraft, "second");
+        // The draft's splash, in the menu, named each the other before the draft screen came.
+        var splashes = new[] { "first", "second" }.Select(who => PngImage.Load(Path.Combine(Shots(test, who), "1-splash.png"))).ToArray();
+        AssertSplashNamesOpponent(splashes[0], "first");
+        AssertSplashNamesOpponent(splashes[1], "second");
+        AssertNamesDiffer(splashes[0], splashes[1]);
     }
 
     async Task UntilSearching(GameProcess game)
@@ -176,21 +181,23 @@ public sealed class TwoWindowOnlineTests
         Assert.True(differ > 60, $"both splashes name the same opponent ({differ} pixels of the names differ)");
     }
 
-    // The gems agree cell by cell (by hue: the opponent's side sees its board dimmed), allowing the swapped and
-    // settling cells; two unrelated boards agree on about one cell in five.
+    // The cells agree one by one (a gem by its hue, as the opponent's side sees its board dimmed; or both empty while
+    // the board refills), allowing the swapped and settling cells; two unrelated boards agree on about one cell in five.
     static void AssertSameBoard(PngImage own, PngImage opponent, string what)
     {
         var same = 0;
+        var gems = 0;
         var cells = new List<string>();
         for (var row = 0; row < 6; row++)
             for (var column = 0; column < 7; column++)
             {
                 var cell = BoardCentre + new Vector2((column - 3f) * TilePitch, (row - 2.5f) * TilePitch);
                 var (a, b) = (GemAt(own, cell), GemAt(opponent, cell));
-                if (a != null && a == b) same++;
+                if (a == b) same++;
+                if (a != null && a == b) gems++;
                 cells.Add($"{a?.ToString()[0] ?? '?'}{b?.ToString()[0] ?? '?'}");
             }
-        Assert.True(same >= 32, $"{what}: only {same} of 42 cells show the same gem from both sides: {string.Join(' ', cells)}");
+        Assert.True(same >= 34 && gems >= 12, $"{what}: {same} of 42 cells ({gems} gems) are the same from both sides: {string.Join(' ', cells)}");
     }
 
     // The slate result panel with the green return button.
@@ -213,15 +220,16 @@ public sealed class TwoWindowOnlineTests
         Assert.True(differ > 800, $"the two end screens show the same result ({differ} pixels of the result line differ)");
     }
 
-    // The draft screen over the battle: the hero cards in their colours and the two rows of slots.
+    // The draft screen: the instruction to pick, and the hero cards framed in their colours.
     static void AssertDraftScreen(PngImage png, string who)
     {
         Assert.True((png.Width, png.Height) == (DesignResolution.Width, DesignResolution.Height), $"{who}: {png.Width}x{png.Height}");
-        var colourful = 0;
-        for (var y = 0; y < png.Height; y += 3)
-            for (var x = 0; x < png.Width; x += 3)
-                if (Saturation(png[x, y]) > 150) colourful++;
-        Assert.True(colourful > 2000, $"{who}: the draft screen shows only {colourful} coloured pixels");
+        Assert.True(CountNear(png, 200, 160, 520, 195, Palette.Parchment, 50) > 150, $"{who}: no instruction on the draft screen");
+        for (var card = 0; card < RosterTemplates.CardsPerRow; card++)
+        {
+            var frame = RosterTemplates.CardCentre(card) - new Vector2(RosterTemplates.CardSize / 2f - 3f, 0f);
+            Assert.True(Saturation(At(png, frame)) > 150, $"{who}: hero card {card} is not shown on the draft screen: {At(png, frame)}");
+        }
     }
 
     // The gem whose hue most of a small square around the cell's centre has, when it is one.
