@@ -89,4 +89,14 @@ public class EmbeddedServerTests
         }
         else Assert.Equal($"{EmbeddedServer.PortVariable} must be a port from 1 to 65535, not '{value}'", error);
     }
+
+    [Fact]
+    public void A_port_setting_that_is_not_a_port_stops_the_game_with_its_reason()
+    {
+        using var game = Window.GameProcess.Run(["--headless", "--quickplay"], StartLimit,
+            new Dictionary<string, string?> { [EmbeddedServer.PortVariable] = "http" });
+
+        Assert.Equal(CommandLine.UsageExitCode, game.ExitCode);
+        Assert.Contains($"{EmbeddedServer.PortVariable} must be a port from 1 to 65535, not 'http'", game.Errors);
+    }
 }
