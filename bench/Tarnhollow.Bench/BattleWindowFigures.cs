@@ -19,7 +19,7 @@ static class BattleWindowFigures
     // The roster is filled and the coin tossed well within this; past it the run gives up.
     const int MaxFramesToStart = 60 * 60;
     /// <summary>The aim for the worst frame of a match.</summary>
-    const double WorstFrameAimMs = 50;
+    public const double WorstFrameAimMs = 50;
 
     public static void Print()
     {
@@ -38,10 +38,7 @@ static class BattleWindowFigures
             // More matches than the run lasts: the recorder, not the autoplayer, ends it.
             AutoPlayer.Begin(world, 100);
             using var host = new GameWindowHost(world, new LaunchOptions { Frames = MaxFramesToStart + Frames });
-            var recorder = world.Create("FigureRecorder").AddComponent<RecordAfterMatchStart>();
-            world.Scene.DontDestroyOnLoad(recorder.GameObject);
-            recorder.host = host;
-            recorder.bytes = new long[Frames];
+            var recorder = MatchFrameRecorder.Add(world, host, Frames);
             MainMenuScene.StartPractice(world);
             host.Run();
 
@@ -50,58 +47,11 @@ static class BattleWindowFigures
                 Console.WriteLine($"battle window: no match ended within {MaxFramesToStart + Frames} frames; no figures");
                 return;
             }
-            var (frames, median, p99, bytes) = host.Figures;
-            var worst = host.WorstFrameMs;
-            Console.WriteLine($"battle window (practice, autoplay, 720 × 1280, vsync off, a whole match: {frames} frames from the coin toss to the " +
-                $"end screen, {recorder.ownTurnFrames} of them in the local player's turns)");
-            Console.WriteLine($"  work per frame: {median,6:F2} ms median   {p99,6:F2} ms p99   {worst,6:F1} ms worst " +
-                $"(aim: none over {WorstFrameAimMs:F0} ms)   {bytes,8:F1} B allocated per frame (aim: 0)");
-            var counted = recorder.bytes.AsSpan(0, recorder.counted);
-            var allocating = 0;
-            var largest = 0;
-            for (var i = 0; i < counted.Length; i++)
-            {
-                if (counted[i] > 0) allocating++;
-                if (counted[i] > counted[largest]) largest = i;
-            }
-            counted.Sort();
-            Console.WriteLine($"  frames that allocate: {allocating} of {counted.Length}; " +
-                $"{counted[(int)(counted.Length * 0.99)]} B at the 99th percentile, {counted[^1]} B at most (frame {largest + 1})");
+            recorder.Print("practice", WorstFrameAimMs);
         }
         finally
         {
             File.Delete(preferences);
-        }
-    }
-
-    // Restarts the window's figures as the coin is tossed, then closes the window when the end screen shows.
-    // What each frame allocates, from one of these updates to the next, shows whether the bytes come steadily or in bursts.
-    sealed class RecordAfterMatchStart : Component
-    {
-        public GameWindowHost host = null!;
-        public long[] bytes = [];
-        public int counted = -1;
-        public int ownTurnFrames;
-        public bool ended;
-        long allocated;
-
-        protected override void Update()
-        {
-            var pvp = PVPManager.instance;
-            var now = GC.GetAllocatedBytesForCurrentThread();
-            if (counted < 0)
-            {
-                if (pvp is not { matchStarted: true }) return;
-                host.ResetFigures();
-                counted = 0;
-                allocated = now;
-                return;
-            }
-            bytes[counted++] = now - allocated;
-            allocated = now;
-            if (pvp is { whosePlayerTurn: true }) ownTurnFrames++;
-            ended = pvp is { IsEndScreenShowing: true };
-            if (ended || counted >= bytes.Length) World.Quit();
         }
     }
 }

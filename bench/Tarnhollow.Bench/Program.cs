@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tarnhollow.Bench;
+using Tarnhollow.Bench.Online;
 using Tarnhollow.Bench.Realtime;
 
 // Names on the command line pick some of the figures ("match battle-window cold-start"); none prints them all.
@@ -20,6 +21,7 @@ using Tarnhollow.Bench.Realtime;
     ("queue", QueueFigures.Print, false),
     ("protocol", ProtocolFigures.Print, false),
     ("sign-in", SignInFigures.Print, false),
+    ("online", OnlineFigures.Print, true),
 ];
 
 var unknown = args.Where(a => !figures.Any(f => f.name == a)).ToList();

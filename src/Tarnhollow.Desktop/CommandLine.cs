@@ -35,7 +35,8 @@ public static class CommandLine
           --host-room NAME:PASSWORD  create the private room NAME with PASSWORD at once
           --join-room NAME:PASSWORD  join the private room NAME with PASSWORD at once
           --server URL       play online on this server (http://HOST:PORT, or its socket ws://HOST:PORT/rt)
-                             instead of the one the game hosts at ws://127.0.0.1:47800/rt
+                             instead of the one the game hosts at ws://127.0.0.1:47800/rt (another port:
+                             the environment variable TARNHOLLOW_SERVER_PORT)
           --help             show this text
 
         A windowed run without a length runs until its window is closed; a headless one runs 10 seconds, or with

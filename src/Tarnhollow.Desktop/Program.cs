@@ -48,20 +48,29 @@ static class Program
         var scene = options.Practice ? BattleScreenScene.Name : options.Scene ?? (options.Autoplay || options.Launch != null ? MainMenuScene.Name : ClientBoot.FirstScene);
         log.Info($"Tarnhollow starting {(options.Headless ? "headless" : "in a window")}: scene '{scene}', seed {seed}");
         using var audio = options.Headless ? null : new SoundEffectAudioBackend(log);
+        if (!EmbeddedServer.TryReadPort(Environment.GetEnvironmentVariable, out var ownPort, out var portError))
+        {
+            Console.Error.WriteLine($"Tarnhollow: {portError}");
+            return CommandLine.UsageExitCode;
+        }
+        // With no server named, the game plays on its own (or the one a first window hosts) on that port.
+        var playsOn = options.Server ?? EmbeddedServer.HttpOn(ownPort);
         using var world = new World(log, new SeededRandom(seed), Preferences.DefaultPath, audio);
         ClientBoot.Register(world);
-        if (options.Server is { Scheme: "http" or "https" } backendServer) WebConstants.DefaultTo(backendServer.GetLeftPart(UriPartial.Path));
+        if (playsOn is { Scheme: "http" or "https" }) WebConstants.DefaultTo(playsOn.GetLeftPart(UriPartial.Path));
         ServiceTemplates.GoOnline(world, GameLog.DefaultFolder);
         if (options.Difficulty is { } difficulty) PracticeDifficultySetting.Write(world.Preferences, difficulty);
-        world.Realtime.Use(new WebSocketRoomService(world, options.Server is { } server ? RoomServiceAddress.Of(server)! : RoomServiceAddress.Default));
-        OnlineStatus.Of(world).launch = options.Launch;
+        world.Realtime.Use(new WebSocketRoomService(world, RoomServiceAddress.Of(playsOn)!));
+        // With the autoplayer a public mode's button is pressed by it, as a person would (so the connected menu can be
+        // pictured first); a private room is entered by the menu.
+        OnlineStatus.Of(world).launch = options is { Autoplay: true, Launch.RoomName: null } ? null : options.Launch;
         // With no server given, a run that opens the menu hosts its own (or uses the one a first window hosts); a
         // headless one only when it goes online. Practice and the sandbox scenes never go online.
         var hostsServer = options is { Server: null, Scene: null, Practice: false } && (!options.Headless || options.Launch != null);
-        var embedded = hostsServer ? new EmbeddedServer(world) : null;
+        var embedded = hostsServer ? new EmbeddedServer(world, ownPort) : null;
         try
         {
-            return Play(world, options, scene, embedded);
+            return Play(world, options, scene, embedded, playsOn);
         }
         finally
         {
@@ -69,7 +78,7 @@ static class Program
         }
     }
 
-    static int Play(World world, LaunchOptions options, string scene, EmbeddedServer? embedded)
+    static int Play(World world, LaunchOptions options, string scene, EmbeddedServer? embedded, Uri playsOn)
     {
         var log = world.Log;
         if (!world.Scene.IsRegistered(scene))
@@ -78,7 +87,7 @@ static class Program
             return CommandLine.UsageExitCode;
         }
 
-        var catalogue = SO_HeroCatalogueSettings.Load(world, Environment.GetEnvironmentVariable, options.Server);
+        var catalogue = SO_HeroCatalogueSettings.Load(world, Environment.GetEnvironmentVariable, playsOn);
         void Import() => PlayerTemplates.AddHeroListImporter(world, catalogue);
         // The game's own server serves the catalogue too: import once it answers, not before it has started.
         void StartServer()

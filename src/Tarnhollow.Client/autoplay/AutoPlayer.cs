@@ -26,6 +26,12 @@ public sealed class AutoPlayer : Component
     /// <summary>The stages of a match the autoplayer can picture, in the order they come.</summary>
     public static readonly string[] Stages = ["roster", "coin-toss", "turn", "skill", "end"];
 
+    /// <summary>
+    /// The stages only an online match has: the menu once connected, the splash once it names the opponent, the
+    /// draft screen at the first pick, and the board once the opponent's first swap has been played on it.
+    /// </summary>
+    public static readonly string[] OnlineStages = ["menu", "splash", "draft", "opponent-turn"];
+
     /// <summary>Pictured at the end of a linger on the end screen, when there is one.</summary>
     public const string LingeredStage = "end-lingered";
 
@@ -60,7 +66,11 @@ public sealed class AutoPlayer : Component
         return player;
     }
 
-    protected override void Start() => StartRoutine(Play());
+    protected override void Start()
+    {
+        StartRoutine(Play());
+        StartRoutine(PictureSplashes());
+    }
 
     IEnumerator Play()
     {
@@ -100,6 +110,13 @@ public sealed class AutoPlayer : Component
             _ => (MainMenuScene.PracticeButtonName, MainMenuScene.PracticeButton),
         };
         yield return Wait.Until(() => World.Scene.Find(name)?.GetComponent<Button>() is { Interactable: true });
+        if (mode != MainMenuAction.PRACTICE)
+        {
+            // The frame after the welcome, once the status line and the opened buttons are drawn.
+            yield return null;
+            Picture(OnlineStages[0], matchesPlayed + 1);
+            yield return null;
+        }
         yield return Click(at);
     }
 
@@ -116,6 +133,7 @@ public sealed class AutoPlayer : Component
         match = matchesPlayed + 1;
         yield return pvp.draftMode ? DraftTeam(pvp) : FillRoster(pvp);
         StartRoutine(PictureCoinToss(pvp));
+        if (!pvp.practiceMode) StartRoutine(PictureOpponentSwap(pvp));
 
         var pictured = false;
         picturedSkill = false;
@@ -194,6 +212,7 @@ public sealed class AutoPlayer : Component
     {
         yield return Wait.Until(() => pvp.draftCanvas is { ActiveSelf: true });
         var pictured = false;
+        var picturedDraft = false;
         while (pvp.draftCanvas is { ActiveSelf: true })
         {
             if (!pvp.draftInteract || pvp.userFormationInit)
@@ -203,6 +222,14 @@ public sealed class AutoPlayer : Component
             }
             // The instruction has just come; a person reads it first.
             yield return Wait.Seconds(0.5f);
+            if (!picturedDraft)
+            {
+                // The first pick may come while the screen's slots and cards are still fading in.
+                yield return Wait.Seconds(2.5f);
+                Picture(OnlineStages[2]);
+                picturedDraft = true;
+                yield return null;
+            }
             if (pvp.CheckInitializeInfo())
             {
                 if (!pictured) Picture(Stages[0]);
@@ -233,9 +260,52 @@ public sealed class AutoPlayer : Component
         Picture(Stages[1]);
     }
 
-    void Picture(string stage)
+    // The splash names the opponent (in the menu for a draft, on the battle screen for quick play): pictured once
+    // both lines of the match-found sequence have slid in.
+    IEnumerator PictureSplashes()
     {
-        if (shotsFolder != null) World.Screen.CapturePng(Path.Combine(shotsFolder, $"{match}-{stage}.png"));
+        while (true)
+        {
+            yield return Wait.Until(() => MatchmakingSplash.instance is { gameFound: true });
+            yield return Wait.Seconds(0.75f);
+            Picture(OnlineStages[1], matchesPlayed + 1);
+            yield return Wait.Until(() => MatchmakingSplash.instance is not { gameFound: true });
+        }
+    }
+
+    // The opponent's first turn: the board as it stood when the turn came, then as it stands once the opponent's
+    // first swap has been played on it and its tiles are still; the opponent's own window shows the same board.
+    IEnumerator PictureOpponentSwap(PVPManager pvp)
+    {
+        yield return Wait.Until(() => Over(pvp) || (!pvp.whosePlayerTurn && pvp.matchStarted && BoardAtRest(pvp)));
+        if (Over(pvp)) yield break;
+        var before = SwapFinder.ColoursOf(pvp.gridRef!);
+        yield return Wait.Until(() => Over(pvp) || pvp.whosePlayerTurn || (BoardAtRest(pvp) && Differs(pvp.gridRef!, before)));
+        if (Over(pvp) || pvp.whosePlayerTurn) yield break;
+        Picture(OnlineStages[3]);
+    }
+
+    // The end screen shows, or the battle scene has gone (the match was left).
+    static bool Over(PVPManager pvp) => pvp.IsEndScreenShowing || PVPManager.instance != pvp;
+
+    static bool BoardAtRest(PVPManager pvp) => pvp.gridRef is { _gridStarted: true, isFilling: false } grid && Settled(grid);
+
+    static bool Differs(C_Grid grid, ColorType?[,] before)
+    {
+        for (var x = 0; x < grid.xDim; x++)
+            for (var y = 0; y < grid.yDim; y++)
+            {
+                ColorType? now = grid.tiles[x, y] is { matchable: true, GetColored: { } colored } ? colored.Color : null;
+                if (now != before[x, y]) return true;
+            }
+        return false;
+    }
+
+    void Picture(string stage) => Picture(stage, match);
+
+    void Picture(string stage, int number)
+    {
+        if (shotsFolder != null) World.Screen.CapturePng(Path.Combine(shotsFolder, $"{number}-{stage}.png"));
     }
 
     // As a person would, the autoplayer reads the turn's banner before it swaps.

@@ -9,9 +9,9 @@ using Tarnhollow.Server.Hosting;
 namespace Tarnhollow.Desktop.Online;
 
 /// <summary>
-/// The room service the game hosts itself when no server is given: started in the background on 127.0.0.1:47800,
-/// or, when a Tarnhollow server already answers there (a second window), that one is used. When the port is held
-/// by something else the menu says so in one line.
+/// The room service the game hosts itself when no server is given: started in the background on 127.0.0.1:47800
+/// (or the port <see cref="PortVariable"/> names), or, when a Tarnhollow server already answers there (a second
+/// window), that one is used. When the port is held by something else the menu says so in one line.
 /// </summary>
 public sealed class EmbeddedServer : IAsyncDisposable
 {
@@ -22,6 +22,27 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     /// <summary>The setting (environment: <c>Server__LoneSearchBots=false</c>) that turns the bots off.</summary>
     public const string LoneSearchBotsSetting = "Server:LoneSearchBots";
+
+    /// <summary>The environment variable that moves the game's own server off its default port.</summary>
+    public const string PortVariable = "TARNHOLLOW_SERVER_PORT";
+
+    /// <summary>
+    /// The port from <see cref="PortVariable"/>, or the default when it is not set; false, with the reason, for a
+    /// value that is not a port (1 to 65535).
+    /// </summary>
+    public static bool TryReadPort(Func<string, string?> environment, out int port, out string error)
+    {
+        error = "";
+        port = ServerSettings.DefaultPort;
+        if (environment(PortVariable) is not { Length: > 0 } text) return true;
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port) && port is >= 1 and <= 65535)
+            return true;
+        error = $"{PortVariable} must be a port from 1 to 65535, not '{text}'";
+        return false;
+    }
+
+    /// <summary>The root of the game's own server on <paramref name="port"/>.</summary>
+    public static Uri HttpOn(int port) => new($"http://{Address}:{port}/");
 
     readonly World world;
     readonly double botWaitSeconds;
@@ -34,7 +55,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         this.world = world;
         this.botWaitSeconds = botWaitSeconds;
         Port = port;
-        Http = new Uri($"http://{Address}:{port}/");
+        Http = HttpOn(port);
     }
 
     public int Port { get; }

@@ -67,4 +67,36 @@ public class EmbeddedServerTests
         Assert.Equal($"The game's own server could not start: port {port} is in use by another program", line);
         Assert.DoesNotContain('\n', line!);
     }
+
+    [Theory]
+    [InlineData(null, true, 47800)]
+    [InlineData("", true, 47800)]
+    [InlineData("48123", true, 48123)]
+    [InlineData("65535", true, 65535)]
+    [InlineData("0", false, 0)]
+    [InlineData("65536", false, 0)]
+    [InlineData("-5", false, 0)]
+    [InlineData("48000x", false, 0)]
+    public void The_port_setting_moves_the_server_or_is_refused_with_its_reason(string? value, bool accepted, int port)
+    {
+        var ok = EmbeddedServer.TryReadPort(name => name == EmbeddedServer.PortVariable ? value : null, out var read, out var error);
+
+        Assert.Equal(accepted, ok);
+        if (accepted)
+        {
+            Assert.Equal(port, read);
+            Assert.Equal(new Uri($"http://127.0.0.1:{port}/"), EmbeddedServer.HttpOn(read));
+        }
+        else Assert.Equal($"{EmbeddedServer.PortVariable} must be a port from 1 to 65535, not '{value}'", error);
+    }
+
+    [Fact]
+    public void A_port_setting_that_is_not_a_port_stops_the_game_with_its_reason()
+    {
+        using var game = Window.GameProcess.Run(["--headless", "--quickplay"], StartLimit,
+            new Dictionary<string, string?> { [EmbeddedServer.PortVariable] = "http" });
+
+        Assert.Equal(CommandLine.UsageExitCode, game.ExitCode);
+        Assert.Contains($"{EmbeddedServer.PortVariable} must be a port from 1 to 65535, not 'http'", game.Errors);
+    }
 }

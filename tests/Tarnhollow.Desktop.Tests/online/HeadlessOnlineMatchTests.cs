@@ -1,9 +1,12 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using System.Threading.Channels;
 using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Platform;
 using Tarnhollow.Desktop.Tests.Window;
+using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Frames;
 using Tarnhollow.Protocol.Rooms;
 using Tarnhollow.Protocol.Transport;
@@ -73,6 +76,33 @@ public class HeadlessOnlineMatchTests
         while (answer is not (JoinedFrame or CreateFailedFrame));
         await peer.CloseAsync();
         return answer;
+    }
+
+    // Until the server lists a room: the first game has made its search room.
+    internal static async Task UntilRoomListed(Uri realtime)
+    {
+        using var world = new World();
+        var service = new WebSocketRoomService(world, realtime);
+        world.Realtime.Use(service);
+        var watch = Stopwatch.StartNew();
+        var asked = false;
+        while (service.Rooms.Count == 0)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(90), "the first game made no room");
+            // A server the first game hosts itself may not listen yet.
+            if (!service.IsConnected && !service.IsConnecting)
+            {
+                service.Connect("1", "Probe");
+                asked = false;
+            }
+            if (service.IsConnected && !asked)
+            {
+                service.ListLobby();
+                asked = true;
+            }
+            world.Step(1f / 60);
+            await Task.Delay(20);
+        }
     }
 
     static int FreePort()
