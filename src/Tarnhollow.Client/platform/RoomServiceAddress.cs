@@ -3,6 +3,9 @@ namespace Tarnhollow.Client.Platform;
 /// <summary>Where the room service's socket is: on the embedded server by default, or on the server the player names.</summary>
 public static class RoomServiceAddress
 {
+    /// <summary>The socket of the server the game hosts itself on its default port.</summary>
+    public static readonly Uri Default = new("ws://127.0.0.1:47800/rt");
+
     /// <summary>
     /// The socket of a server given by its address: http://HOST:PORT (or https) is the server, whose socket is
     /// /rt under it on ws (or wss); a ws:// or wss:// address is the socket itself. Null for any other address.
