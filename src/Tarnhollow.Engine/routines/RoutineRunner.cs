@@ -22,6 +22,7 @@ public sealed class RoutineRunner
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             world.Log.Warning($"Routine not started: '{owner.GameObject.Name}' is inactive");
+            if (routine is RoutineLoop.Run run) run.Released();
             return default;
         }
         var state = pool.Count > 0 ? pool.Pop() : new RoutineState();

@@ -21,6 +21,8 @@ sealed class RoutineState
     {
         generation++;
         running = false;
+        foreach (var step in stack)
+            if (step is RoutineLoop.Run run) run.Released();
         stack.Clear();
         owner = null!;
         condition = null;
