@@ -313,14 +313,18 @@ public sealed partial class C_Grid
     }
 
     /// <summary>Drop passes until nothing falls and nothing new is needed.</summary>
-    public IEnumerator FillingRoutine()
+    IEnumerator FillingRoutine()
     {
         while (true)
         {
-            CheckGridTilesDrop();
-            yield return Wait.Seconds(_fillTime);
-            var created = CheckTopRow();
-            if (_fillingList.Count == 0 && !created) yield break;
+            while (true)
+            {
+                CheckGridTilesDrop();
+                yield return Wait.Seconds(_fillTime);
+                var created = CheckTopRow();
+                if (_fillingList.Count == 0 && !created) break;
+            }
+            yield return RoutineLoop.RunEnd;
         }
     }
 
@@ -338,59 +342,65 @@ public sealed partial class C_Grid
                 pvp.HideCloud();
             }
         }
-        fillRoutine = StartRoutine(Fill());
+        fillRoutine = StartRoutine((fillLoop ??= new RoutineLoop(Fill)).Next());
     }
 
-    public IEnumerator Fill()
+    IEnumerator Fill()
     {
-        // 1.
-        if (OnlineOrPractice)
+        while (true)
         {
-            if (Pvp != null) Pvp.justReceivedTurn = false;
-            yield return Wait.Seconds(0.1f);
-            if (!swapTurnMode && Pvp != null)
+            // 1.
+            if (OnlineOrPractice)
             {
-                Pvp.returnFillStatus = true;
-                Pvp.RemoveTurnIndicator();
+                if (Pvp != null) Pvp.justReceivedTurn = false;
+                yield return Wait.Seconds(0.1f);
+                if (!swapTurnMode && Pvp != null)
+                {
+                    Pvp.returnFillStatus = true;
+                    Pvp.RemoveTurnIndicator();
+                }
             }
+            needsRefill = true;
+
+            // 2. Drop, refill and clear until a pass clears nothing.
+            while (needsRefill)
+            {
+                isFilling = true;
+                yield return Wait.Seconds(_clickedDropDelay);
+                yield return Wait.Seconds(_fillTimeWait);
+                _clickedDropDelay = 0f;
+
+                yield return (fillingLoop ??= new RoutineLoop(FillingRoutine)).Next();
+
+                needsRefill = ClearAllValidMatches();
+                yield return Wait.Seconds(_tillNextDropDelay);
+
+                if (!passInitialMultiplier) _comboMatchCount = 0;
+                passInitialMultiplier = true;
+            }
+
+            // 3. Settled.
+            clearState = false;
+            isFilling = false;
+            gridInteractable = true;
+            fillRoutine = null;
+
+            // 4. The end of a move in swap-turn mode.
+            if (OnlineOrPractice && swapTurnMode && onEndingClear)
+            {
+                if (!ReturnGridPowerStatus())
+                {
+                    OnFillDone?.Invoke(this, EventArgs.Empty);
+                    passInitialMultiplier = false;
+                    if (Pvp != null) Pvp.returnFillStatus = Pvp.returnClickedStatus = false;
+                    StartRoutine(fillingLoop!.Next());
+                    if (IsPractice) Pvp!.PostPhaseSkillCheck(Pvp.whosePlayerTurn);
+                    else World.Realtime.RaiseEvent(EventCode.BoardSettled, null);
+                    StartRoutine((clearTrapsLoop ??= new RoutineLoop(ClearTrapsDelay)).Next());
+                }
+                else StartRoutine((powerFillLoop ??= new RoutineLoop(ClearPowerFillRoutine)).Next());
+            }
+            yield return RoutineLoop.RunEnd;
         }
-        needsRefill = true;
-
-        // 2. Drop, refill and clear until a pass clears nothing.
-        while (needsRefill)
-        {
-            isFilling = true;
-            yield return Wait.Seconds(_clickedDropDelay);
-            yield return Wait.Seconds(_fillTimeWait);
-            _clickedDropDelay = 0f;
-
-            yield return FillingRoutine();
-
-            needsRefill = ClearAllValidMatches();
-            yield return Wait.Seconds(_tillNextDropDelay);
-
-            if (!passInitialMultiplier) _comboMatchCount = 0;
-            passInitialMultiplier = true;
-        }
-
-        // 3. Settled.
-        clearState = false;
-        isFilling = false;
-        gridInteractable = true;
-        fillRoutine = null;
-
-        // 4. The end of a move in swap-turn mode.
-        if (!OnlineOrPractice || !swapTurnMode || !onEndingClear) yield break;
-        if (!ReturnGridPowerStatus())
-        {
-            OnFillDone?.Invoke(this, EventArgs.Empty);
-            passInitialMultiplier = false;
-            if (Pvp != null) Pvp.returnFillStatus = Pvp.returnClickedStatus = false;
-            StartRoutine(FillingRoutine());
-            if (IsPractice) Pvp!.PostPhaseSkillCheck(Pvp.whosePlayerTurn);
-            else World.Realtime.RaiseEvent(EventCode.BoardSettled, null);
-            StartRoutine(ClearTrapsDelay());
-        }
-        else StartRoutine(ClearPowerFillRoutine());
     }
 }

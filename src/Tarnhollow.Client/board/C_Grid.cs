@@ -50,6 +50,9 @@ public sealed partial class C_Grid : C_GameController
     public ClearedTiles clearedTiles = new();
     public List<ColorType> _customColorDropList = [];
     public RoutineHandle? fillRoutine;
+    // The cascade's routines, made once per board.
+    RoutineLoop? fillLoop, fillingLoop, clearTrapsLoop, powerFillLoop;
+    readonly List<ColorType> powerFillColours = [];
     public SO_GridSettings? _gridSettings;
     public bool gridInteractable = true;
     public ColorType ColorClear;

@@ -16,6 +16,8 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
     public GameObject? highlightIndicatorChild;
     public S_Commander? thisLinkedCommander;
     public RoutineHandle? skillPlacementLoop;
+    RoutineLoop? highlightLoop;
+    Action? startHighlightLoop;
     public GameObject? trapIcon;
     public bool rigged;
     public bool playerInv;
@@ -240,10 +242,12 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
         if (highlightIndicator == null) return;
         var frame = highlightIndicator.GetComponent<Image>();
         highlightIndicator.SetActive(true);
-        frame?.FadeTo(1f, 0.15f).OnComplete(() =>
-        {
-            if (skillPlacementInteract) skillPlacementLoop = StartRoutine(HighlightIndicatorLoop());
-        });
+        frame?.FadeTo(1f, 0.15f).OnComplete(startHighlightLoop ??= StartHighlightLoop);
+    }
+
+    void StartHighlightLoop()
+    {
+        if (skillPlacementInteract) skillPlacementLoop = StartRoutine((highlightLoop ??= new RoutineLoop(HighlightIndicatorLoop)).Next());
     }
 
     public void RemoveSkillInit()
@@ -263,13 +267,17 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
     }
 
     /// <summary>Pulses the placement frame to half opacity and back, then rests 1.5 s, while placement lasts.</summary>
-    public IEnumerator HighlightIndicatorLoop()
+    IEnumerator HighlightIndicatorLoop()
     {
-        var frame = highlightIndicator?.GetComponent<Image>();
-        while (skillPlacementInteract && frame != null)
+        while (true)
         {
-            frame.FadeTo(0.5f, 0.5f).SetLoops(2, LoopType.Yoyo);
-            yield return Wait.Seconds(1.5f);
+            var frame = highlightIndicator?.GetComponent<Image>();
+            while (skillPlacementInteract && frame != null)
+            {
+                frame.FadeTo(0.5f, 0.5f).SetLoops(2, LoopType.Yoyo);
+                yield return Wait.Seconds(1.5f);
+            }
+            yield return RoutineLoop.RunEnd;
         }
     }
 
