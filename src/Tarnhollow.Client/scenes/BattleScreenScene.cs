@@ -29,6 +29,12 @@ public static class BattleScreenScene
     public const float BattleTop = 3.7f;
     public const float BattleBottom = -8.7f;
 
+    // Pools filled before the first turn, above the most seen in forty autoplayed matches (11 units of a colour, 18
+    // tinted and 23 lightning bursts at once); a match that needs more grows them.
+    const int UnitsReservedPerColour = 12;
+    const int TintedBurstsReserved = 20;
+    const int LightningBurstsReserved = 24;
+
     public static void Build(World world)
     {
         var cameraRoot = world.Create("Main Camera");
@@ -42,6 +48,11 @@ public static class BattleScreenScene
         BugReporterTemplates.AddBugReporter(world);
 
         var grid = BoardBuilder.Build(world, BoardCentre);
+        if (grid.controllerTileClearEffect is { } effects)
+        {
+            effects.reservedTinted = TintedBurstsReserved;
+            effects.reservedLightning = LightningBurstsReserved;
+        }
         PendingClearTemplates.AddOutlines(world, grid);
         EffectTemplates.AddComboBanner(world);
 
@@ -59,7 +70,7 @@ public static class BattleScreenScene
         pvp.enemyTeamCommanders = [.. Enumerable.Range(0, PVPManager.TeamSize).Select(i => BattleTemplates.BuildCommander(world, opposing, false, i))];
         foreach (var c in pvp.playerTeamCommanders.Concat(pvp.enemyTeamCommanders)) c.GameObject.SetActive(false);
 
-        BattleTemplates.AddBattleManagers(world, pvp.playerTeamCommanders);
+        BattleTemplates.AddBattleManagers(world, pvp.playerTeamCommanders).Reserve(UnitsReservedPerColour);
         FeedbackTemplates.AddFeedbackBanner(world, pvp);
         TurnTemplates.AddTurnDisplays(world, pvp, BoardCentre);
         BoardEffectTemplates.AddBoardEffects(world, pvp, grid);
