@@ -365,19 +365,26 @@ public sealed partial class S_Commander : Component
         if (subSkillTrigger != null) subSkillTrigger.Interactable = charges >= subSkillCost && !silenced && !isDefeated;
         skillChargeUp?.GameObject.SetActive(true);
         if (!isDefeated && skillIndicatorLoop is not { IsRunning: true } && skillChargeUp is { GameObject.ActiveInHierarchy: true })
-            skillIndicatorLoop = StartRoutine(ChargeUpLoop());
+            skillIndicatorLoop = StartRoutine((chargeUpLoop ??= new RoutineLoop(ChargeUpLoop)).Next());
         canUseSkill = true;
     }
 
+    // Made once per commander: it charges up again after every cast.
+    RoutineLoop? chargeUpLoop;
+
     IEnumerator ChargeUpLoop()
     {
-        yield return Wait.Seconds(0.1f);
-        if (isDefeated || skillChargeUpSprite.Length == 0) yield break;
         while (true)
         {
-            if (skillChargeUp != null) skillChargeUp.Sprite = skillChargeUpSprite[skillChargeSpriteLoop];
-            skillChargeSpriteLoop = (skillChargeSpriteLoop + 1) % skillChargeUpSprite.Length;
-            yield return Wait.Seconds(0.05f);
+            yield return Wait.Seconds(0.1f);
+            // Runs until stopped, unless there is nothing to show.
+            while (!isDefeated && skillChargeUpSprite.Length > 0)
+            {
+                if (skillChargeUp != null) skillChargeUp.Sprite = skillChargeUpSprite[skillChargeSpriteLoop];
+                skillChargeSpriteLoop = (skillChargeSpriteLoop + 1) % skillChargeUpSprite.Length;
+                yield return Wait.Seconds(0.05f);
+            }
+            yield return RoutineLoop.RunEnd;
         }
     }
 

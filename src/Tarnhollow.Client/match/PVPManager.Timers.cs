@@ -49,27 +49,45 @@ public sealed partial class PVPManager
 
     public IEnumerator SetTimer(float delay, bool whichSide)
     {
-        // 1.
-        yield return Wait.Seconds(delay);
-        (whichSide ? timerCanvas : timerCanvasOpponent)?.SetActive(true);
-        var ticks = 0;
+        pendingTimer = (delay, whichSide);
+        return (turnTimerLoop ??= new RoutineLoop(TurnTimer)).Next();
+    }
 
-        // 2. A counted second lasts 1.1 s and the count stands still while the board resolves.
-        while (ticks < matchTimer)
+    // The timers' routines, made once per match; a run reads its delay and side as it starts.
+    (float Delay, bool WhichSide) pendingTimer;
+    RoutineLoop? turnTimerLoop, skillTimerLoop;
+    Action? skillBannerOut;
+    string? skillPhaseTitle, skillPhaseTitleOf;
+
+    IEnumerator TurnTimer()
+    {
+        while (true)
         {
-            yield return Wait.Seconds(0.1f);
-            while (returnFillStatus) yield return Wait.Seconds(0.1f);
-            CountDown(whichSide, matchTimer);
-            yield return Wait.Seconds(1f);
-            currentTimer--;
-            ticks++;
-        }
+            var (delay, whichSide) = pendingTimer;
 
-        // 3. Both clients report the expiry of the mover's timer; the server decides what follows.
-        lastRecordedTimerInstance = 0;
-        if (practiceMode) yield break;
-        World.Realtime.RaiseEvent(EventCode.TimerOver,
-            new TimerOver(returnClickedStatus || returnFillStatus ? TimerOver.TurnTimedOutMidMove : TimerOver.TurnTimedOut).ToPayload());
+            // 1.
+            yield return Wait.Seconds(delay);
+            (whichSide ? timerCanvas : timerCanvasOpponent)?.SetActive(true);
+            var ticks = 0;
+
+            // 2. A counted second lasts 1.1 s and the count stands still while the board resolves.
+            while (ticks < matchTimer)
+            {
+                yield return Wait.Seconds(0.1f);
+                while (returnFillStatus) yield return Wait.Seconds(0.1f);
+                CountDown(whichSide, matchTimer);
+                yield return Wait.Seconds(1f);
+                currentTimer--;
+                ticks++;
+            }
+
+            // 3. Both clients report the expiry of the mover's timer; the server decides what follows.
+            lastRecordedTimerInstance = 0;
+            if (!practiceMode)
+                World.Realtime.RaiseEvent(EventCode.TimerOver,
+                    new TimerOver(returnClickedStatus || returnFillStatus ? TimerOver.TurnTimedOutMidMove : TimerOver.TurnTimedOut).ToPayload());
+            yield return RoutineLoop.RunEnd;
+        }
     }
 
     /// <summary>Starts the skill-phase timer for one side (true: the own).</summary>
@@ -87,10 +105,10 @@ public sealed partial class PVPManager
             var banner = skillPhaseTM.GameObject;
             banner.KillTweens();
             banner.LocalPosition = new System.Numerics.Vector3(SkillBannerStartX, SkillBannerY, 0f);
-            skillPhaseTM.Value = "Current Skill Phase: \n" + (whichSide ? PlayerName : opponentName);
+            skillPhaseTM.Value = SkillPhaseTitle(whichSide ? PlayerName : opponentName);
 
             // 3.
-            banner.MoveLocalX(0f, 0.25f).OnComplete(() => banner.MoveLocalX(-SkillBannerStartX, 0.25f).SetDelay(1f));
+            banner.MoveLocalX(0f, 0.25f).OnComplete(skillBannerOut ??= () => skillPhaseTM?.GameObject.MoveLocalX(-SkillBannerStartX, 0.25f).SetDelay(1f));
         }
         SetBar(whichSide, 1f, currentTimer);
 
@@ -98,48 +116,71 @@ public sealed partial class PVPManager
         timerRunning = StartRoutine(SetPostTimer(whichSide));
     }
 
+    // "Current Skill Phase:" over the side's name, made again only when the name changes.
+    string SkillPhaseTitle(string name)
+    {
+        if (!ReferenceEquals(skillPhaseTitleOf, name))
+        {
+            skillPhaseTitleOf = name;
+            skillPhaseTitle = "Current Skill Phase: \n" + name;
+        }
+        return skillPhaseTitle!;
+    }
+
     /// <summary>A skill phase opens for casting this long after its banner starts.</summary>
     public const float SkillPhaseOpening = 1.25f;
 
     public IEnumerator SetPostTimer(bool whichSide)
     {
-        // 1.
-        yield return Wait.Seconds(SkillPhaseOpening);
-        if (whichSide)
-        {
-            enablePostPhaseSkill = true;
-            C_AbilityPanelController.instance?.ToggleShowAbilityPanel(true);
-            skipButton?.GameObject.SetActive(true);
-        }
-        var ticks = 0;
+        pendingTimer = (0f, whichSide);
+        return (skillTimerLoop ??= new RoutineLoop(SkillTimer)).Next();
+    }
 
-        // 2. No stall here: the board has settled before a skill phase opens.
-        while (ticks < skillTimer)
+    IEnumerator SkillTimer()
+    {
+        while (true)
         {
-            CountDown(whichSide, skillTimer);
-            yield return Wait.Seconds(1f);
-            currentTimer--;
-            ticks++;
-        }
+            var whichSide = pendingTimer.WhichSide;
 
-        // 3.
-        EndCasting();
-        C_Grid.instance?.CloseAllPlacement();
-
-        // 4.
-        if (!alreadySentPostPhaseEvent)
-        {
-            if (practiceMode)
+            // 1.
+            yield return Wait.Seconds(SkillPhaseOpening);
+            if (whichSide)
             {
-                var playersPhase = whosePlayerTurn;
-                World.Log.Info(playersPhase ? PlayerPhaseExpired : BotPhaseExpired);
-                StartRoutine(NewTurnIndicator(playersPhase ? 0 : 1));
+                enablePostPhaseSkill = true;
+                C_AbilityPanelController.instance?.ToggleShowAbilityPanel(true);
+                skipButton?.GameObject.SetActive(true);
             }
-            else World.Realtime.RaiseEvent(EventCode.TimerOver, new TimerOver(TimerOver.SkillPhaseOver).ToPayload());
-        }
+            var ticks = 0;
 
-        // 5.
-        alreadySentPostPhaseEvent = true;
+            // 2. No stall here: the board has settled before a skill phase opens.
+            while (ticks < skillTimer)
+            {
+                CountDown(whichSide, skillTimer);
+                yield return Wait.Seconds(1f);
+                currentTimer--;
+                ticks++;
+            }
+
+            // 3.
+            EndCasting();
+            C_Grid.instance?.CloseAllPlacement();
+
+            // 4.
+            if (!alreadySentPostPhaseEvent)
+            {
+                if (practiceMode)
+                {
+                    var playersPhase = whosePlayerTurn;
+                    World.Log.Info(playersPhase ? PlayerPhaseExpired : BotPhaseExpired);
+                    StartRoutine(NewTurnIndicator(playersPhase ? 0 : 1));
+                }
+                else World.Realtime.RaiseEvent(EventCode.TimerOver, new TimerOver(TimerOver.SkillPhaseOver).ToPayload());
+            }
+
+            // 5.
+            alreadySentPostPhaseEvent = true;
+            yield return RoutineLoop.RunEnd;
+        }
     }
 
     /// <summary>Stops whichever timer runs and finishes both bars' animations.</summary>

@@ -24,10 +24,6 @@ public sealed class C_TileClearEffect : C_GameController
 
     public List<TileClearEffectColorGroup> colorGroupData = [];
 
-    // How many of each burst the pools hold from start-up (a match screen sets them; see Reserve).
-    public int reservedTinted;
-    public int reservedLightning;
-
     public IReadOnlyList<S_TileClearEffect_ColorShift> Pool => _tileClearEffectColorShiftInstances;
 
     public override IEnumerator InitializeController()
@@ -35,7 +31,6 @@ public sealed class C_TileClearEffect : C_GameController
         _tileClearEffectColorShiftDict = [];
         foreach (var group in colorGroupData) _tileClearEffectColorShiftDict.TryAdd(group.color, group.colorData);
         _tileClearEffectColorShiftInstances = [];
-        Reserve(reservedTinted, reservedLightning);
         yield break;
     }
 

@@ -48,11 +48,8 @@ public static class BattleScreenScene
         BugReporterTemplates.AddBugReporter(world);
 
         var grid = BoardBuilder.Build(world, BoardCentre);
-        if (grid.controllerTileClearEffect is { } effects)
-        {
-            effects.reservedTinted = TintedBurstsReserved;
-            effects.reservedLightning = LightningBurstsReserved;
-        }
+        // The board has started its effects on waking, so the pools filled now are kept.
+        grid.controllerTileClearEffect?.Reserve(TintedBurstsReserved, LightningBurstsReserved);
         PendingClearTemplates.AddOutlines(world, grid);
         EffectTemplates.AddComboBanner(world);
 
