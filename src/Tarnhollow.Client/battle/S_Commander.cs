@@ -365,27 +365,32 @@ public sealed partial class S_Commander : Component
         if (subSkillTrigger != null) subSkillTrigger.Interactable = charges >= subSkillCost && !silenced && !isDefeated;
         skillChargeUp?.GameObject.SetActive(true);
         if (!isDefeated && skillIndicatorLoop is not { IsRunning: true } && skillChargeUp is { GameObject.ActiveInHierarchy: true })
-            skillIndicatorLoop = StartRoutine((chargeUpLoop ??= new RoutineLoop(ChargeUpLoop)).Next());
+            skillIndicatorLoop = StartRoutine(ChargeUpLoop());
         canUseSkill = true;
     }
 
-    // Made once per commander: it charges up again after every cast.
-    RoutineLoop? chargeUpLoop;
+    // Made once per commander: it charges up again after every cast, and is stopped at each.
+    TickRoutine? chargeUpLoop;
+    bool chargeUpStarted;
 
-    IEnumerator ChargeUpLoop()
+    // After 0.1 s, unless there is nothing to show, the next picture every 0.05 s until stopped.
+    TickRoutine ChargeUpLoop()
     {
-        while (true)
+        chargeUpStarted = false;
+        return (chargeUpLoop ??= new TickRoutine(ChargeUpTick)).Restart(0.1f);
+    }
+
+    bool ChargeUpTick()
+    {
+        if (!chargeUpStarted)
         {
-            yield return Wait.Seconds(0.1f);
-            // Runs until stopped, unless there is nothing to show.
-            while (!isDefeated && skillChargeUpSprite.Length > 0)
-            {
-                if (skillChargeUp != null) skillChargeUp.Sprite = skillChargeUpSprite[skillChargeSpriteLoop];
-                skillChargeSpriteLoop = (skillChargeSpriteLoop + 1) % skillChargeUpSprite.Length;
-                yield return Wait.Seconds(0.05f);
-            }
-            yield return RoutineLoop.RunEnd;
+            if (isDefeated || skillChargeUpSprite.Length == 0) return false;
+            chargeUpStarted = true;
+            chargeUpLoop!.Interval = 0.05f;
         }
+        if (skillChargeUp != null) skillChargeUp.Sprite = skillChargeUpSprite[skillChargeSpriteLoop];
+        skillChargeSpriteLoop = (skillChargeSpriteLoop + 1) % skillChargeUpSprite.Length;
+        return true;
     }
 
     public bool ReturnSkillAvailability()

@@ -16,7 +16,7 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
     public GameObject? highlightIndicatorChild;
     public S_Commander? thisLinkedCommander;
     public RoutineHandle? skillPlacementLoop;
-    RoutineLoop? highlightLoop;
+    TickRoutine? highlightLoop;
     Action? startHighlightLoop;
     public GameObject? trapIcon;
     public bool rigged;
@@ -247,7 +247,10 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
 
     void StartHighlightLoop()
     {
-        if (skillPlacementInteract) skillPlacementLoop = StartRoutine((highlightLoop ??= new RoutineLoop(HighlightIndicatorLoop)).Next());
+        if (!skillPlacementInteract) return;
+        // One pulse loop a tile: the routine is made once.
+        skillPlacementLoop?.Stop();
+        skillPlacementLoop = HighlightIndicatorPulse() ? StartRoutine((highlightLoop ??= new TickRoutine(HighlightIndicatorPulse)).Restart(1.5f)) : null;
     }
 
     public void RemoveSkillInit()
@@ -266,19 +269,12 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
         if (frame.Colour.A > 0f) frame.FadeTo(0f, 0.01f);
     }
 
-    /// <summary>Pulses the placement frame to half opacity and back, then rests 1.5 s, while placement lasts.</summary>
-    IEnumerator HighlightIndicatorLoop()
+    /// <summary>Pulses the placement frame to half opacity and back, every 1.5 s while placement lasts.</summary>
+    bool HighlightIndicatorPulse()
     {
-        while (true)
-        {
-            var frame = highlightIndicator?.GetComponent<Image>();
-            while (skillPlacementInteract && frame != null)
-            {
-                frame.FadeTo(0.5f, 0.5f).SetLoops(2, LoopType.Yoyo);
-                yield return Wait.Seconds(1.5f);
-            }
-            yield return RoutineLoop.RunEnd;
-        }
+        if (!skillPlacementInteract || highlightIndicator?.GetComponent<Image>() is not { } frame) return false;
+        frame.FadeTo(0.5f, 0.5f).SetLoops(2, LoopType.Yoyo);
+        return true;
     }
 
     public Vector3 WorldPosition => GameObject.Position;

@@ -47,47 +47,59 @@ public sealed partial class PVPManager
         timerRunning = StartRoutine(SetTimer(startupDelay, whichSide));
     }
 
-    public IEnumerator SetTimer(float delay, bool whichSide)
+    public TickRoutine SetTimer(float delay, bool whichSide)
     {
-        pendingTimer = (delay, whichSide);
-        return (turnTimerLoop ??= new RoutineLoop(TurnTimer)).Next();
+        timerSide = whichSide;
+        turnTimerPhase = TimerPhase.Opening;
+        return (turnTimer ??= new TickRoutine(TurnTimerTick)).Restart(delay);
     }
 
-    // The timers' routines, made once per match; a run reads its delay and side as it starts.
-    (float Delay, bool WhichSide) pendingTimer;
-    RoutineLoop? turnTimerLoop, skillTimerLoop;
+    // The timers, made once per match and stopped at nearly every hand-over: the side and the step of the one running.
+    enum TimerPhase { Opening, Counting, Second }
+    TickRoutine? turnTimer, skillPhaseTimer;
+    bool timerSide;
+    TimerPhase turnTimerPhase;
+    int timerTicks;
     Action? skillBannerOut;
     string? skillPhaseTitle, skillPhaseTitleOf;
 
-    IEnumerator TurnTimer()
+    // 1. After the delay the timer shows. 2. A counted second lasts 1.1 s (0.1 s, then the count, then 1 s) and the
+    // count stands still while the board resolves. 3. Both clients report the expiry of the mover's timer; the
+    // server decides what follows.
+    bool TurnTimerTick()
     {
-        while (true)
+        switch (turnTimerPhase)
         {
-            var (delay, whichSide) = pendingTimer;
-
-            // 1.
-            yield return Wait.Seconds(delay);
-            (whichSide ? timerCanvas : timerCanvasOpponent)?.SetActive(true);
-            var ticks = 0;
-
-            // 2. A counted second lasts 1.1 s and the count stands still while the board resolves.
-            while (ticks < matchTimer)
-            {
-                yield return Wait.Seconds(0.1f);
-                while (returnFillStatus) yield return Wait.Seconds(0.1f);
-                CountDown(whichSide, matchTimer);
-                yield return Wait.Seconds(1f);
+            case TimerPhase.Opening:
+                (timerSide ? timerCanvas : timerCanvasOpponent)?.SetActive(true);
+                timerTicks = 0;
+                if (timerTicks >= matchTimer) return TurnTimerOver();
+                turnTimerPhase = TimerPhase.Counting;
+                turnTimer!.Interval = 0.1f;
+                return true;
+            case TimerPhase.Counting:
+                if (returnFillStatus) return true;
+                CountDown(timerSide, matchTimer);
+                turnTimerPhase = TimerPhase.Second;
+                turnTimer!.Interval = 1f;
+                return true;
+            default:
                 currentTimer--;
-                ticks++;
-            }
-
-            // 3. Both clients report the expiry of the mover's timer; the server decides what follows.
-            lastRecordedTimerInstance = 0;
-            if (!practiceMode)
-                World.Realtime.RaiseEvent(EventCode.TimerOver,
-                    new TimerOver(returnClickedStatus || returnFillStatus ? TimerOver.TurnTimedOutMidMove : TimerOver.TurnTimedOut).ToPayload());
-            yield return RoutineLoop.RunEnd;
+                timerTicks++;
+                if (timerTicks >= matchTimer) return TurnTimerOver();
+                turnTimerPhase = TimerPhase.Counting;
+                turnTimer!.Interval = 0.1f;
+                return true;
         }
+    }
+
+    bool TurnTimerOver()
+    {
+        lastRecordedTimerInstance = 0;
+        if (!practiceMode)
+            World.Realtime.RaiseEvent(EventCode.TimerOver,
+                new TimerOver(returnClickedStatus || returnFillStatus ? TimerOver.TurnTimedOutMidMove : TimerOver.TurnTimedOut).ToPayload());
+        return false;
     }
 
     /// <summary>Starts the skill-phase timer for one side (true: the own).</summary>
@@ -130,57 +142,56 @@ public sealed partial class PVPManager
     /// <summary>A skill phase opens for casting this long after its banner starts.</summary>
     public const float SkillPhaseOpening = 1.25f;
 
-    public IEnumerator SetPostTimer(bool whichSide)
+    public TickRoutine SetPostTimer(bool whichSide)
     {
-        pendingTimer = (0f, whichSide);
-        return (skillTimerLoop ??= new RoutineLoop(SkillTimer)).Next();
+        timerSide = whichSide;
+        skillTimerOpen = false;
+        return (skillPhaseTimer ??= new TickRoutine(SkillTimerTick)).Restart(SkillPhaseOpening);
     }
 
-    IEnumerator SkillTimer()
-    {
-        while (true)
-        {
-            var whichSide = pendingTimer.WhichSide;
+    bool skillTimerOpen;
 
-            // 1.
-            yield return Wait.Seconds(SkillPhaseOpening);
-            if (whichSide)
+    // 1. The phase opens for casting. 2. The count, a second a step; no stall here: the board has settled before
+    // a skill phase opens. 3. to 5. The phase ends.
+    bool SkillTimerTick()
+    {
+        if (!skillTimerOpen)
+        {
+            skillTimerOpen = true;
+            if (timerSide)
             {
                 enablePostPhaseSkill = true;
                 C_AbilityPanelController.instance?.ToggleShowAbilityPanel(true);
                 skipButton?.GameObject.SetActive(true);
             }
-            var ticks = 0;
-
-            // 2. No stall here: the board has settled before a skill phase opens.
-            while (ticks < skillTimer)
-            {
-                CountDown(whichSide, skillTimer);
-                yield return Wait.Seconds(1f);
-                currentTimer--;
-                ticks++;
-            }
-
-            // 3.
-            EndCasting();
-            C_Grid.instance?.CloseAllPlacement();
-
-            // 4.
-            if (!alreadySentPostPhaseEvent)
-            {
-                if (practiceMode)
-                {
-                    var playersPhase = whosePlayerTurn;
-                    World.Log.Info(playersPhase ? PlayerPhaseExpired : BotPhaseExpired);
-                    StartRoutine(NewTurnIndicator(playersPhase ? 0 : 1));
-                }
-                else World.Realtime.RaiseEvent(EventCode.TimerOver, new TimerOver(TimerOver.SkillPhaseOver).ToPayload());
-            }
-
-            // 5.
-            alreadySentPostPhaseEvent = true;
-            yield return RoutineLoop.RunEnd;
+            timerTicks = 0;
+            skillPhaseTimer!.Interval = 1f;
         }
+        else
+        {
+            currentTimer--;
+            timerTicks++;
+        }
+        if (timerTicks < skillTimer)
+        {
+            CountDown(timerSide, skillTimer);
+            return true;
+        }
+
+        EndCasting();
+        C_Grid.instance?.CloseAllPlacement();
+        if (!alreadySentPostPhaseEvent)
+        {
+            if (practiceMode)
+            {
+                var playersPhase = whosePlayerTurn;
+                World.Log.Info(playersPhase ? PlayerPhaseExpired : BotPhaseExpired);
+                StartRoutine(NewTurnIndicator(playersPhase ? 0 : 1));
+            }
+            else World.Realtime.RaiseEvent(EventCode.TimerOver, new TimerOver(TimerOver.SkillPhaseOver).ToPayload());
+        }
+        alreadySentPostPhaseEvent = true;
+        return false;
     }
 
     /// <summary>Stops whichever timer runs and finishes both bars' animations.</summary>
