@@ -286,13 +286,17 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
         var c = (clearable as S_Tile_Clearable_Color)?.Color ?? colored?.Color ?? ColorType.NULL;
 
         // 2. A glow here; the rainbow takes no more input.
-        if (World.Resources.Instantiate(LightningController.GlowTemplate) is { } glow) glow.Position = GameObject.Position with { Z = -1f };
+        controllerGrid.Lightning.ShowGlow(GameObject.Position with { Z = -1f });
         if (GameObject.GetComponent<Collider>() is { } collider) collider.Enabled = false;
 
         // 3. Every other tile of the colour, rainbows excepted, in the scene's own order.
-        var found = new List<S_Tile>();
+        var found = controllerGrid.chainTiles;
+        found.Clear();
         World.Scene.FindAll(found);
-        var allTile = found.FindAll(t => t != this && t.colored is { } tc && tc.Color == c && t.clearable is not S_Tile_Clearable_Color);
+        var allTile = controllerGrid.Lightning.TakeTileList();
+        foreach (var t in found)
+            if (t != this && t.colored is { } tc && tc.Color == c && t.clearable is not S_Tile_Clearable_Color) allTile.Add(t);
+        found.Clear();
 
         // 4 and 5.
         controllerGrid.ColorClear = c;
@@ -304,7 +308,7 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
     public void FindClosestToGo(Vector3 CurrentPos, List<S_Tile> allTile, ColorType passClearColor, S_Tile representTile, bool bypassLimitation)
     {
         var target = LightningController.Nearest(CurrentPos, allTile) ?? this;
-        var segment = LightningController.NewSegment(World, GameObject.Position with { Z = -2f });
+        var segment = controllerGrid.Lightning.TakeSegment(GameObject.Position with { Z = -2f });
         LightningController.Reach(target, allTile);
         segment?.Initialize(GameObject.Position with { Z = -1f }, target.WorldPosition with { Z = -1f }, allTile, null, controllerGrid,
             representTile, passClearColor);

@@ -30,8 +30,10 @@ public static class BattleScreenScene
     public const float BattleBottom = -8.7f;
 
     // Pools filled before the first turn, above the most seen in forty autoplayed matches (11 units of a colour, 18
-    // tinted and 23 lightning bursts at once); a match that needs more grows them.
+    // tinted and 23 lightning bursts, 20 chain segments at once); a match that needs more grows them.
     const int UnitsReservedPerColour = 12;
+    const int ChainSegmentsReserved = 24;
+    const int ChainGlowsReserved = 28;
     const int TintedBurstsReserved = 20;
     const int LightningBurstsReserved = 24;
 
@@ -50,6 +52,7 @@ public static class BattleScreenScene
         var grid = BoardBuilder.Build(world, BoardCentre);
         // The board has started its effects on waking, so the pools filled now are kept.
         grid.controllerTileClearEffect?.Reserve(TintedBurstsReserved, LightningBurstsReserved);
+        grid.Lightning.Reserve(ChainSegmentsReserved, ChainGlowsReserved);
         PendingClearTemplates.AddOutlines(world, grid);
         EffectTemplates.AddComboBanner(world);
 
