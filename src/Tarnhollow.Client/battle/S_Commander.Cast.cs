@@ -96,9 +96,16 @@ public sealed partial class S_Commander
         StartRoutine((castLoop ??= new RoutineLoop(UseSkill_aux)).Next());
     }
 
-    // The cast a new run of UseSkill_aux takes as it starts, and its routine and banner test, made once per commander.
+    // The cast a new run of UseSkill_aux takes as it starts, and its routine and banner test, made once per commander
+    // as it wakes.
     (SkillTypeTemp Skill, int Damage, int Duration, int IsSubMain, int Target) pendingCast;
     RoutineLoop? castLoop;
+
+    protected override void Awake()
+    {
+        castLoop = new RoutineLoop(UseSkill_aux);
+        healLoop = new RoutineLoop(HealedIndicator);
+    }
     Func<bool>? castBannerGone;
 
     string? castBanner, castBannerOf;

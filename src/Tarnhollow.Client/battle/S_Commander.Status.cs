@@ -217,8 +217,24 @@ public sealed partial class S_Commander
             shot.thisSpriteRenderer.Colour = representingColor;
         }
         shot.SetMovementCourse(target);
-        StartRoutine(S_CommanderProjectile.SetUniqueStatus(target, this, kind, duration, damage));
+        pendingStatus = (target, kind, duration, damage);
+        StartRoutine((statusLoop ??= new RoutineLoop(UniqueStatusAfterHit)).Next());
         return shot;
+    }
+
+    // The side effect a new run takes as it starts; one run a shot, several at once for a shot at every opponent.
+    (S_Commander Target, SkillTypeTemp Kind, int Duration, int Damage) pendingStatus;
+    RoutineLoop? statusLoop;
+
+    IEnumerator UniqueStatusAfterHit()
+    {
+        while (true)
+        {
+            var (target, kind, duration, damage) = pendingStatus;
+            yield return Wait.Seconds(S_CommanderProjectile.SideEffectDelay);
+            S_CommanderProjectile.SetUniqueStatus(target, this, kind, duration, damage);
+            yield return RoutineLoop.RunEnd;
+        }
     }
 
     S_Commander[] OwnTeam()

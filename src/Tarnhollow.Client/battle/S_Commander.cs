@@ -219,7 +219,7 @@ public sealed partial class S_Commander : Component
             if (currentHealth <= 0 && !isDefeated)
             {
                 DoShakeAnimation(true);
-                StartRoutine(Defeated());
+                StartRoutine((defeatedLoop ??= new RoutineLoop(Defeated)).Next());
             }
 
             // 7. The player's losses may end the match.
@@ -303,42 +303,49 @@ public sealed partial class S_Commander : Component
 
     public void HealthCheck() => Pvp?.CheckEndGame();
 
-    public IEnumerator Defeated()
+    RoutineLoop? defeatedLoop;
+
+    IEnumerator Defeated()
     {
-        if (isDefeated) yield break;
-
-        // 1. Out of the fight.
-        canUseSkill = false;
-        isTargeted = false;
-        isDefeated = true;
-        if (touchArea != null) touchArea.Enabled = false;
-
-        // 2. Sink, dim, cross out, fade the bars.
-        GameObject.MoveLocalY(GameObject.LocalPosition.Y + (playerControlled ? -0.25f : 0.25f), 0.25f);
-        commanderPotrait?.FadeTo(0.65f, 0.5f);
-        if (commanderCross != null)
+        while (true)
         {
-            commanderCross.ScaleTo(1f, 0.5f).SetEase(Ease.OutBack);
-            commanderCross.FadeTo(0.7f, 0.5f);
+            if (!isDefeated)
+            {
+                // 1. Out of the fight.
+                canUseSkill = false;
+                isTargeted = false;
+                isDefeated = true;
+                if (touchArea != null) touchArea.Enabled = false;
+
+                // 2. Sink, dim, cross out, fade the bars.
+                GameObject.MoveLocalY(GameObject.LocalPosition.Y + (playerControlled ? -0.25f : 0.25f), 0.25f);
+                commanderPotrait?.FadeTo(0.65f, 0.5f);
+                if (commanderCross != null)
+                {
+                    commanderCross.ScaleTo(1f, 0.5f).SetEase(Ease.OutBack);
+                    commanderCross.FadeTo(0.7f, 0.5f);
+                }
+                foreach (var bar in healthBar) bar.FadeTo(0f, 0.5f);
+                healthAmount?.FadeTo(0f, 0.5f);
+                foreach (var bar in skillBar) bar.FadeTo(0f, 0.5f);
+                skillPercentage?.FadeTo(0f, 0.5f);
+
+                // 3. No more charge-ready glow.
+                StopChargeIndicator();
+
+                // 4. Its buttons go dead.
+                if (playerControlled) CheckSkillButtons();
+
+                // 5. Statuses come down with it.
+                riposteObject?.SetActive(false);
+                toxinObject?.SetActive(false);
+                debuffObject?.SetActive(false);
+                buffDefenseObject?.SetActive(false);
+                buffSquadObject?.SetActive(false);
+                buffSoloObject?.SetActive(false);
+            }
+            yield return RoutineLoop.RunEnd;
         }
-        foreach (var bar in healthBar) bar.FadeTo(0f, 0.5f);
-        healthAmount?.FadeTo(0f, 0.5f);
-        foreach (var bar in skillBar) bar.FadeTo(0f, 0.5f);
-        skillPercentage?.FadeTo(0f, 0.5f);
-
-        // 3. No more charge-ready glow.
-        StopChargeIndicator();
-
-        // 4. Its buttons go dead.
-        if (playerControlled) CheckSkillButtons();
-
-        // 5. Statuses come down with it.
-        riposteObject?.SetActive(false);
-        toxinObject?.SetActive(false);
-        debuffObject?.SetActive(false);
-        buffDefenseObject?.SetActive(false);
-        buffSquadObject?.SetActive(false);
-        buffSoloObject?.SetActive(false);
     }
 
     public void IncreaseCharges(bool overrideChargeIncreased, int chargeIncreased)

@@ -42,13 +42,10 @@ public sealed class S_CommanderProjectile : Component
 
     /// <summary>
     /// The side effect of <paramref name="thisSkill"/> on <paramref name="thisCommander"/> for the caster
-    /// <paramref name="firedCommander"/>; run on the caster, started with the launch.
+    /// <paramref name="firedCommander"/>; the caster applies it <see cref="SideEffectDelay"/> after the launch.
     /// </summary>
-    public static IEnumerator SetUniqueStatus(S_Commander thisCommander, S_Commander firedCommander, SkillTypeTemp thisSkill, int duration, int damage)
+    public static void SetUniqueStatus(S_Commander thisCommander, S_Commander firedCommander, SkillTypeTemp thisSkill, int duration, int damage)
     {
-        // 1.
-        yield return Wait.Seconds(SideEffectDelay);
-
         switch (thisSkill)
         {
             // 2. The caster takes what the hit would take, up to all the target has left; its own factor is not applied.

@@ -27,8 +27,14 @@ public sealed class LightningController : Component
     public C_Grid _controllerGrid = null!;
     public LightningStrip? Strip;
 
-    // Made once per segment: a pooled segment hops in many chains.
+    // Made once per segment as it wakes: a pooled segment hops in many chains.
     RoutineLoop? goLoop, clearLoop;
+
+    protected override void Awake()
+    {
+        goLoop = new RoutineLoop(Go);
+        clearLoop = new RoutineLoop(Clear);
+    }
 
     public void Initialize(Vector3 initialPos, Vector3 goalPos, List<S_Tile> a, GameObject? lastNode, C_Grid controllerGrid, S_Tile thisTile, ColorType passColor)
     {

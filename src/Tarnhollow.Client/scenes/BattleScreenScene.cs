@@ -30,10 +30,12 @@ public static class BattleScreenScene
     public const float BattleBottom = -8.7f;
 
     // Pools filled before the first turn, above the most seen in forty autoplayed matches (11 units of a colour, 18
-    // tinted and 23 lightning bursts, 20 chain segments at once); a match that needs more grows them.
+    // tinted and 23 lightning bursts, 20 chain segments and 23 glows, 22 hit effects at once); a match that needs
+    // more grows them.
     const int UnitsReservedPerColour = 12;
     const int ChainSegmentsReserved = 24;
     const int ChainGlowsReserved = 28;
+    const int HitEffectsReserved = 24;
     const int TintedBurstsReserved = 20;
     const int LightningBurstsReserved = 24;
 
@@ -71,6 +73,7 @@ public static class BattleScreenScene
         foreach (var c in pvp.playerTeamCommanders.Concat(pvp.enemyTeamCommanders)) c.GameObject.SetActive(false);
 
         BattleTemplates.AddBattleManagers(world, pvp.playerTeamCommanders).Reserve(UnitsReservedPerColour);
+        S_DamageManager.instance?.Reserve(HitEffectsReserved);
         FeedbackTemplates.AddFeedbackBanner(world, pvp);
         TurnTemplates.AddTurnDisplays(world, pvp, BoardCentre);
         BoardEffectTemplates.AddBoardEffects(world, pvp, grid);

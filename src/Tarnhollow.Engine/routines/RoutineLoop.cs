@@ -18,7 +18,12 @@ public sealed class RoutineLoop
     readonly Func<IEnumerator> body;
     readonly List<Run> runs = [];
 
-    public RoutineLoop(Func<IEnumerator> body) => this.body = body;
+    /// <summary>Makes the loop and its first run now, so an owner made before play makes nothing at its first use.</summary>
+    public RoutineLoop(Func<IEnumerator> body)
+    {
+        this.body = body;
+        runs.Add(new Run(body));
+    }
 
     /// <summary>A run of the body, ready to be started or yielded once.</summary>
     public IEnumerator Next()
@@ -33,7 +38,7 @@ public sealed class RoutineLoop
     // One pass of the loop at a time; `busy` from Next until the pass ends or its routine is released.
     internal sealed class Run(Func<IEnumerator> body) : IEnumerator
     {
-        IEnumerator? loop;
+        IEnumerator? loop = body();
         bool parked = true;
         internal bool busy;
 
