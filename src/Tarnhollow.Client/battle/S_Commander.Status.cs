@@ -205,8 +205,8 @@ public sealed partial class S_Commander
     /// </summary>
     public S_CommanderProjectile? FireProjectile(S_Commander target, SkillTypeTemp kind, int damage, int duration)
     {
-        if (commanderProjectile.Length == 0 || World.Resources.Instantiate(commanderProjectile)?.GetComponent<S_CommanderProjectile>() is not { } shot)
-            return null;
+        if (IdleShot() is not { } shot) return null;
+        shot.GameObject.SetActive(true);
         shot.GameObject.Position = GameObject.Position;
         shot.skillColor = commanderColor;
         shot.damage = damage;
@@ -220,6 +220,20 @@ public sealed partial class S_Commander
         pendingStatus = (target, kind, duration, damage);
         StartRoutine((statusLoop ??= new RoutineLoop(UniqueStatusAfterHit)).Next());
         return shot;
+    }
+
+    // The caster's shots, kept for its next casts.
+    readonly List<S_CommanderProjectile> shots = [];
+
+    S_CommanderProjectile? IdleShot()
+    {
+        foreach (var s in shots)
+            if (!s.IsDestroyed && !s.GameObject.ActiveSelf) return s;
+        if (commanderProjectile.Length == 0 || World.Resources.Instantiate(commanderProjectile)?.GetComponent<S_CommanderProjectile>() is not { } made)
+            return null;
+        made.pooled = true;
+        shots.Add(made);
+        return made;
     }
 
     // The side effect a new run takes as it starts; one run a shot, several at once for a shot at every opponent.

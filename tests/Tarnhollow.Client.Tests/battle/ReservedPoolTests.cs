@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
+using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Tests.Board;
 using Tarnhollow.Engine;
@@ -198,5 +199,38 @@ public class ReservedPoolTests
         }
 
         Assert.Equal(Burst(reserved: false), Burst(reserved: true));
+    }
+
+    public static TheoryData<int, int> ShotReuses => new() { { 0, 1 }, { 0, 3 }, { 2, 4 } };
+
+    [Theory]
+    [MemberData(nameof(ShotReuses))]
+    public void A_caster_s_shot_is_reused_for_its_next_cast_and_flies_and_hits_as_a_new_one(int firstTarget, int secondTarget)
+    {
+        using var battle = new BattleFixture();
+        foreach (var c in battle.Player.Concat(battle.Enemy)) StatusArt.Dress(c);
+        var caster = battle.Player[2];
+        var first = caster.FireProjectile(battle.Enemy[firstTarget], SkillTypeTemp.SINGLE, 100, 0)!;
+        battle.Game.Frames(20);
+        Assert.False(first.GameObject.ActiveSelf);
+
+        var target = battle.Enemy[secondTarget];
+        var before = target.ThisHealth;
+        var again = caster.FireProjectile(target, SkillTypeTemp.SINGLE, 100, 0)!;
+
+        Assert.Same(first, again);
+        Assert.True(again.GameObject.ActiveSelf);
+        Assert.Equal(caster.GameObject.Position, again.GameObject.Position);
+        var along = target.GameObject.Position - caster.GameObject.Position;
+        Assert.Equal(S_CommanderProjectile.FacingDegrees(along.X, along.Y), again.thisSpriteRenderer!.GameObject.LocalRotation);
+        battle.Game.Frames(20);
+        // A first shot from the same caster at the same target, in a world of its own, shows what one hit takes.
+        using var fresh = new BattleFixture();
+        foreach (var c in fresh.Player.Concat(fresh.Enemy)) StatusArt.Dress(c);
+        fresh.Player[2].FireProjectile(fresh.Enemy[secondTarget], SkillTypeTemp.SINGLE, 100, 0);
+        fresh.Game.Frames(20);
+        Assert.Equal(1000 - fresh.Enemy[secondTarget].ThisHealth, before - target.ThisHealth);
+        Assert.True(before > target.ThisHealth);
+        Assert.False(again.GameObject.ActiveSelf);
     }
 }
