@@ -270,7 +270,7 @@ public sealed partial class S_Commander
     {
         if (overlay == null) return;
         overlay.KillTweens(complete: true);
-        overlay.FadeTo(0f, seconds).OnComplete(() => overlay.SetActive(false));
+        overlay.FadeTo(0f, seconds).OnComplete(overlay.SwitchOff);
     }
 
     static void RingIn(GameObject? ring)
@@ -291,6 +291,6 @@ public sealed partial class S_Commander
         if (ring == null) return;
         ring.KillTweens(complete: true);
         ring.ColourTo(Colour.White.WithAlpha(0f), 0.25f);
-        ring.ScaleTo(RingGoneScale, 0.25f).OnComplete(() => ring.SetActive(false));
+        ring.ScaleTo(RingGoneScale, 0.25f).OnComplete(ring.SwitchOff);
     }
 }

@@ -289,7 +289,7 @@ public sealed partial class S_Commander : Component
             text.ColourTo(DamageNumberColour(_amount), 0.1f);
         }
         number.SetActive(true);
-        number.MoveLocalY(number.Position.Y + rise, 2f).OnComplete(() => number.SetActive(false));
+        number.MoveLocalY(number.Position.Y + rise, 2f).OnComplete(number.SwitchOff);
     }
 
     public void DoShakeAnimation(bool stop)

@@ -129,7 +129,7 @@ public sealed partial class C_Grid
         foreach (var m in match)
             foreach (var a in area)
                 if (m.x != a.x && m.y != a.y) columns.Add(m.x);
-        if (columns.Count > 0) ReturnColor(columns.Count, [.. columns]);
+        if (columns.Count > 0 && ReportsColours) ReturnColor(columns.Count, [.. columns]);
     }
 
     /// <summary>A bomb's blast: left, up, right, down of (tileX, tileY); every in-board neighbour counts.</summary>
@@ -158,7 +158,7 @@ public sealed partial class C_Grid
 
         // 3 and 4.
         if (InBoard(tileX, tileY)) IncreaseComboMatchCount(tiles[tileX, tileY].GameObject.Position, true);
-        if (OnlineOrPractice) ReturnColor(count, [.. columns]);
+        if (OnlineOrPractice && ReportsColours) ReturnColor(count, [.. columns]);
     }
 
     /// <summary>Clears every tile of a colour (with ANY every clearable tile), rainbow tiles excepted.</summary>
@@ -176,7 +176,7 @@ public sealed partial class C_Grid
                 columns.Add(x);
             }
         }
-        if (OnlineOrPractice) ReturnColor(columns.Count, [.. columns]);
+        if (OnlineOrPractice && ReportsColours) ReturnColor(columns.Count, [.. columns]);
     }
 
     /// <summary>Sets off the rainbow and bomb tiles left when a cascade settles, then resolves the board again.</summary>

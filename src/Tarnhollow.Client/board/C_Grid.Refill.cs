@@ -152,15 +152,18 @@ public sealed partial class C_Grid
         var movable = tile.GetMovable!;
         movable.doingFill = true;
         _fillingList.Add(movable);
-        tile.OnTileDropEnd.Add(OnTileDropEnd);
+        tile.OnTileDropEnd.Add(dropEnded ??= OnTileDropEnd);
     }
+
+    // Made once: a method named as a delegate is a new one each time.
+    Action<S_Tile>? dropEnded;
 
     public void OnTileDropEnd(S_Tile tile)
     {
         var movable = tile.GetMovable!;
         movable.doingFill = false;
         _fillingList.Remove(movable);
-        tile.OnTileDropEnd.Remove(OnTileDropEnd);
+        tile.OnTileDropEnd.Remove(dropEnded ??= OnTileDropEnd);
     }
 
     /// <summary>New tiles for every column whose entry cell is empty; true when any was made.</summary>
@@ -235,11 +238,11 @@ public sealed partial class C_Grid
 
     static readonly ColorType[] ChoiceOrder = [ColorType.RED, ColorType.BLUE, ColorType.GREEN, ColorType.YELLOW, ColorType.PURPLE];
 
-    /// <summary>The local refill weights: rarer colours on the board weigh more.</summary>
+    /// <summary>The local refill weights: rarer colours on the board weigh more. The board's one array, filled anew each call.</summary>
     public ProbabilityVariant[] GridColorReturn(S_Tile[,] thisGrid)
     {
         // 1. Count.
-        var variants = new ProbabilityVariant[ChoiceOrder.Length];
+        var variants = test.Length == ChoiceOrder.Length ? test : new ProbabilityVariant[ChoiceOrder.Length];
         for (var i = 0; i < variants.Length; i++) variants[i] = new ProbabilityVariant(ChoiceOrder[i], 0f);
         foreach (var tile in thisGrid)
         {
