@@ -503,6 +503,23 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal([4, 4, 4], log.Select(s => s.Run));
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(200)]
+    public void Routines_reserved_ahead_start_the_busiest_frame_without_allocating(int atOnce)
+    {
+        var routines = Enumerable.Range(0, atOnce).Select(_ => new FrameCount()).ToArray();
+        world.Routines.Reserve(atOnce);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var r in routines) host.StartRoutine(r.Restart(2));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(atOnce, world.Routines.Count);
+        world.RunFrames(3);
+        Assert.All(routines, r => Assert.Equal(2, r.Resumed));
+    }
+
     // A routine that waits a number of frames and can be started again, as pooled objects' routines are.
     sealed class FrameCount : IEnumerator
     {

@@ -38,9 +38,14 @@ public static class BattleScreenScene
     const int HitEffectsReserved = 24;
     const int TintedBurstsReserved = 20;
     const int LightningBurstsReserved = 24;
+    // Tweens and routines at once: at most 111 and 108 were seen.
+    const int TweensReserved = 256;
+    const int RoutinesReserved = 256;
 
     public static void Build(World world)
     {
+        world.Tweens.Reserve(TweensReserved);
+        world.Routines.Reserve(RoutinesReserved);
         var cameraRoot = world.Create("Main Camera");
         cameraRoot.SetActive(false);
         cameraRoot.AddComponent<Camera>().BackgroundColour = Palette.Night;

@@ -4,7 +4,8 @@ namespace Tarnhollow.Engine;
 // an earlier use reads as ended and stops nothing.
 sealed class RoutineState
 {
-    internal readonly Stack<System.Collections.IEnumerator> stack = new();
+    // Room for a few nested routines from the start, so a reserved routine makes nothing at its first nesting.
+    internal readonly Stack<System.Collections.IEnumerator> stack = new(4);
     internal int generation;
     internal bool running;
     internal Component owner = null!;
