@@ -407,6 +407,119 @@ public sealed class RoutineTests : IDisposable
         Assert.All(routines, r => Assert.Equal(3, r.Resumed));
     }
 
+    // The frames a run of `Steps` records: its start, after a frame, after 0.1 s, and its end.
+    IEnumerator Steps(List<(int Run, long Frame)> log, Func<int> run)
+    {
+        var n = run();
+        log.Add((n, Now));
+        yield return null;
+        log.Add((n, Now));
+        yield return Wait.Seconds(0.1f);
+        log.Add((n, Now));
+    }
+
+    IEnumerator StepsLoop(List<(int Run, long Frame)> log, Func<int> run)
+    {
+        while (true)
+        {
+            var n = run();
+            log.Add((n, Now));
+            yield return null;
+            log.Add((n, Now));
+            yield return Wait.Seconds(0.1f);
+            log.Add((n, Now));
+            yield return RoutineLoop.RunEnd;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_loop_routine_keeps_the_frames_of_the_plain_iterator_started_or_nested_and_reuses_itself(bool nested)
+    {
+        var plain = new List<(int Run, long Frame)>();
+        var looped = new List<(int Run, long Frame)>();
+        var plainRuns = 0;
+        var loopRuns = 0;
+        var loop = new RoutineLoop(() => StepsLoop(looped, () => ++loopRuns));
+        IEnumerator Parent(IEnumerator child)
+        {
+            yield return child;
+            looped.Add((-1, Now));
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            host.StartRoutine(Steps(plain, () => ++plainRuns));
+            host.StartRoutine(nested ? Parent(loop.Next()) : loop.Next());
+            world.RunFrames(10);
+        }
+        var ownSteps = looped.Where(s => s.Run >= 0).ToList();
+        Assert.Equal(plain, ownSteps);
+        Assert.Equal(12, ownSteps.Count);
+        // The parent resumes in the step its child ended in, as with a plain iterator.
+        if (nested) Assert.Equal(looped.Where(s => s.Run >= 0 && ownSteps.IndexOf(s) % 3 == 2).Select(s => s.Frame), looped.Where(s => s.Run < 0).Select(s => s.Frame));
+
+        looped.Clear();
+        looped.Capacity = 64;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3; i++)
+        {
+            host.StartRoutine(loop.Next());
+            world.RunFrames(10);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(9, looped.Count);
+    }
+
+    [Fact]
+    public void A_second_run_while_one_is_under_way_gets_its_own_loop_and_a_stopped_run_starts_the_next_from_the_top()
+    {
+        var log = new List<(int Run, long Frame)>();
+        var runs = 0;
+        var loop = new RoutineLoop(() => StepsLoop(log, () => ++runs));
+
+        var first = host.StartRoutine(loop.Next());
+        var second = host.StartRoutine(loop.Next());
+        world.RunFrames(1);
+        Assert.Equal([1, 2, 1, 2], log.Select(s => s.Run));
+
+        first.Stop();
+        second.Stop();
+        world.RunFrames(10);
+        Assert.Equal(4, log.Count);
+
+        log.Clear();
+        host.StartRoutine(loop.Next());
+        world.RunFrames(10);
+        Assert.Equal([3, 3, 3], log.Select(s => s.Run));
+
+        // A run refused at its start does not hold its loop.
+        host.GameObject.SetActive(false);
+        host.StartRoutine(loop.Next());
+        host.GameObject.SetActive(true);
+        log.Clear();
+        host.StartRoutine(loop.Next());
+        world.RunFrames(10);
+        Assert.Equal([4, 4, 4], log.Select(s => s.Run));
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(200)]
+    public void Routines_reserved_ahead_start_the_busiest_frame_without_allocating(int atOnce)
+    {
+        var routines = Enumerable.Range(0, atOnce).Select(_ => new FrameCount()).ToArray();
+        world.Routines.Reserve(atOnce);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var r in routines) host.StartRoutine(r.Restart(2));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(atOnce, world.Routines.Count);
+        world.RunFrames(3);
+        Assert.All(routines, r => Assert.Equal(2, r.Resumed));
+    }
+
     // A routine that waits a number of frames and can be started again, as pooled objects' routines are.
     sealed class FrameCount : IEnumerator
     {

@@ -308,4 +308,21 @@ public sealed class TweenTests : IDisposable
         for (var i = 0; i < 10; i++) Burst();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(200)]
+    public void Tweens_reserved_ahead_make_the_busiest_frame_allocate_nothing(int atOnce)
+    {
+        world.Tweens.Reserve(atOnce);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < atOnce; i++) mover.ScaleTo(2f, 0.1f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(atOnce, world.Tweens.Count);
+        world.RunFor(0.2);
+        Assert.Equal(0, world.Tweens.Count);
+        Assert.Equal(new Vector3(2f), mover.LocalScale);
+    }
 }

@@ -52,6 +52,16 @@ public sealed class AutoPlayer : Component
     int match;
     bool picturedSkill;
 
+    // The routines of a turn, made once: a match's swaps, casts and clicks make nothing new. Each pass reads its
+    // arguments from these fields as it starts.
+    RoutineLoop? swapLoop, castLoop, placeLoop, clickLoop, dragLoop;
+    PVPManager? playing;
+    Vector2 clickAt, dragFrom, dragTo;
+    ColorType?[,]? colours;
+    readonly List<Swap> tiedSwaps = [];
+    readonly List<int> standingLanes = [];
+    Func<bool>? castShown, inOwnSkillPhase;
+
     /// <summary>Raised as each match's end screen shows.</summary>
     public event Action<MatchSummary>? MatchFinished;
 
@@ -130,6 +140,7 @@ public sealed class AutoPlayer : Component
     {
         yield return Wait.Until(() => PVPManager.instance != null);
         var pvp = PVPManager.instance!;
+        playing = pvp;
         match = matchesPlayed + 1;
         yield return pvp.draftMode ? DraftTeam(pvp) : FillRoster(pvp);
         StartRoutine(PictureCoinToss(pvp));
@@ -141,7 +152,7 @@ public sealed class AutoPlayer : Component
         {
             if (CanSwap(pvp))
             {
-                yield return MakeSwap(pvp);
+                yield return (swapLoop ??= new RoutineLoop(MakeSwap)).Next();
                 // The first own swap, while its tiles are still settling.
                 if (!pictured)
                 {
@@ -149,7 +160,7 @@ public sealed class AutoPlayer : Component
                     pictured = true;
                 }
             }
-            else if (InOwnSkillPhase(pvp)) yield return CastSkills(pvp);
+            else if (InOwnSkillPhase(pvp)) yield return (castLoop ??= new RoutineLoop(CastSkills)).Next();
             else yield return null;
         }
 
@@ -322,12 +333,17 @@ public sealed class AutoPlayer : Component
     }
 
     // The best line-making swap, or any swap when the board has none: a move must be made either way.
-    IEnumerator MakeSwap(PVPManager pvp)
+    IEnumerator MakeSwap()
     {
-        var grid = pvp.gridRef!;
-        var swap = SwapFinder.Best(SwapFinder.ColoursOf(grid), random) ?? AnySwap(grid);
-        yield return Drag(TilePoint(grid, swap.X1, swap.Y1), TilePoint(grid, swap.X2, swap.Y2));
-        yield return Wait.Seconds(0.3f);
+        while (true)
+        {
+            var grid = playing!.gridRef!;
+            colours = SwapFinder.ColoursOf(grid, colours);
+            var swap = SwapFinder.Best(colours, random, tiedSwaps) ?? AnySwap(grid);
+            yield return Drag(TilePoint(grid, swap.X1, swap.Y1), TilePoint(grid, swap.X2, swap.Y2));
+            yield return Wait.Seconds(0.3f);
+            yield return RoutineLoop.RunEnd;
+        }
     }
 
     Swap AnySwap(C_Grid grid)
@@ -344,37 +360,50 @@ public sealed class AutoPlayer : Component
         pvp is { whosePlayerTurn: true, enablePostPhaseSkill: true } && C_AbilityPanelController.instance is { isShown: true };
 
     // Every skill that can be cast, once each; then the phase is skipped.
-    IEnumerator CastSkills(PVPManager pvp)
+    IEnumerator CastSkills()
     {
-        // The panel slides in first.
-        yield return Wait.Seconds(C_AbilityPanelController.SlideSeconds + 0.25f);
-        var panel = C_AbilityPanelController.instance!;
-        if (!picturedSkill)
+        while (true)
         {
-            Picture(Stages[3]);
-            picturedSkill = true;
-            yield return null;
-        }
-        for (var i = 0; i < panel.skillButtonsList.Length; i++)
-        {
-            if (!InOwnSkillPhase(pvp) || pvp.IsEndScreenShowing) yield break;
-            var button = panel.skillButtonsList[i];
-            if (!button.Interactable || button.GetComponent<S_AbilityTargetingHandler>() is not { hero: not null } handler) continue;
-            if (handler.isTargeting)
+            var pvp = playing!;
+            // The panel slides in first.
+            yield return Wait.Seconds(C_AbilityPanelController.SlideSeconds + 0.25f);
+            var panel = C_AbilityPanelController.instance!;
+            if (!picturedSkill)
             {
-                if (StandingLane(pvp) is not { } lane) continue;
-                yield return Drag(ScreenPoint(button.GameObject), ScreenPoint(lane));
+                Picture(Stages[3]);
+                picturedSkill = true;
+                yield return null;
             }
-            else yield return Click(ScreenPoint(button.GameObject));
-            yield return PlaceIfAsked(pvp);
-            // The cast shows its banner first; the next one waits until it has gone.
-            yield return Wait.Seconds(0.1f);
-            yield return Wait.Until(() => pvp.animCueFinished);
-            yield return Wait.Seconds(0.5f);
+            var phaseOver = false;
+            for (var i = 0; i < panel.skillButtonsList.Length; i++)
+            {
+                if (!InOwnSkillPhase(pvp) || pvp.IsEndScreenShowing)
+                {
+                    phaseOver = true;
+                    break;
+                }
+                var button = panel.skillButtonsList[i];
+                if (!button.Interactable || button.GetComponent<S_AbilityTargetingHandler>() is not { hero: not null } handler) continue;
+                if (handler.isTargeting)
+                {
+                    if (StandingLane(pvp) is not { } lane) continue;
+                    yield return Drag(ScreenPoint(button.GameObject), ScreenPoint(lane));
+                }
+                else yield return Click(ScreenPoint(button.GameObject));
+                yield return (placeLoop ??= new RoutineLoop(PlaceIfAsked)).Next();
+                // The cast shows its banner first; the next one waits until it has gone.
+                yield return Wait.Seconds(0.1f);
+                yield return Wait.Until(castShown ??= () => playing!.animCueFinished);
+                yield return Wait.Seconds(0.5f);
+            }
+            if (!phaseOver)
+            {
+                if (InOwnSkillPhase(pvp) && pvp.skipButton is { Interactable: true, GameObject.ActiveInHierarchy: true } skip)
+                    yield return Click(ScreenPoint(skip.GameObject));
+                yield return Wait.While(inOwnSkillPhase ??= () => InOwnSkillPhase(playing!));
+            }
+            yield return RoutineLoop.RunEnd;
         }
-        if (InOwnSkillPhase(pvp) && pvp.skipButton is { Interactable: true, GameObject.ActiveInHierarchy: true } skip)
-            yield return Click(ScreenPoint(skip.GameObject));
-        yield return Wait.While(() => InOwnSkillPhase(pvp));
     }
 
     // A lane zone over a standing opponent.
@@ -382,22 +411,32 @@ public sealed class AutoPlayer : Component
     {
         var zones = C_AbilityPanelController.instance?.targetingHandlersParentGO?.Children;
         if (zones == null) return null;
-        var standing = Enumerable.Range(0, Math.Min(zones.Count, pvp.enemyTeamCommanders.Length))
-            .Where(i => pvp.enemyTeamCommanders[i].currentHealth > 0).ToList();
-        return standing.Count == 0 ? null : zones[standing[random.Range(0, standing.Count)]];
+        standingLanes.Clear();
+        for (var i = 0; i < Math.Min(zones.Count, pvp.enemyTeamCommanders.Length); i++)
+            if (pvp.enemyTeamCommanders[i].currentHealth > 0) standingLanes.Add(i);
+        return standingLanes.Count == 0 ? null : zones[standingLanes[random.Range(0, standingLanes.Count)]];
     }
 
     // A skill placed on a tile asks for a cell: the autoplayer presses one of those offered.
-    IEnumerator PlaceIfAsked(PVPManager pvp)
+    IEnumerator PlaceIfAsked()
     {
-        yield return Wait.Seconds(0.2f);
-        if (pvp.gridRef is not { } grid) yield break;
         var offered = new List<S_Tile>();
-        foreach (var tile in grid.tiles)
-            if (tile is { skillPlacementInteract: true }) offered.Add(tile);
-        if (offered.Count == 0) yield break;
-        var cell = offered[random.Range(0, offered.Count)];
-        yield return Click(TilePoint(grid, cell.x, cell.y));
+        while (true)
+        {
+            yield return Wait.Seconds(0.2f);
+            offered.Clear();
+            if (playing!.gridRef is { } grid)
+            {
+                foreach (var tile in grid.tiles)
+                    if (tile is { skillPlacementInteract: true }) offered.Add(tile);
+                if (offered.Count > 0)
+                {
+                    var cell = offered[random.Range(0, offered.Count)];
+                    yield return Click(TilePoint(grid, cell.x, cell.y));
+                }
+            }
+            yield return RoutineLoop.RunEnd;
+        }
     }
 
     // Canvas objects are placed in design pixels.
@@ -405,26 +444,49 @@ public sealed class AutoPlayer : Component
 
     IEnumerator Click(Vector2 at)
     {
-        World.Pointer.QueueMove(at);
-        yield return null;
-        World.Pointer.QueueDown(at);
-        yield return null;
-        World.Pointer.QueueUp(at);
-        yield return null;
+        clickAt = at;
+        return (clickLoop ??= new RoutineLoop(ClickSteps)).Next();
+    }
+
+    IEnumerator ClickSteps()
+    {
+        while (true)
+        {
+            var at = clickAt;
+            World.Pointer.QueueMove(at);
+            yield return null;
+            World.Pointer.QueueDown(at);
+            yield return null;
+            World.Pointer.QueueUp(at);
+            yield return null;
+            yield return RoutineLoop.RunEnd;
+        }
     }
 
     IEnumerator Drag(Vector2 from, Vector2 to)
     {
-        World.Pointer.QueueMove(from);
-        yield return null;
-        World.Pointer.QueueDown(from);
-        yield return null;
-        for (var step = 1; step <= DragSteps; step++)
+        dragFrom = from;
+        dragTo = to;
+        return (dragLoop ??= new RoutineLoop(DragMoves)).Next();
+    }
+
+    IEnumerator DragMoves()
+    {
+        while (true)
         {
-            World.Pointer.QueueMove(Vector2.Lerp(from, to, step / (float)DragSteps));
+            var (from, to) = (dragFrom, dragTo);
+            World.Pointer.QueueMove(from);
             yield return null;
+            World.Pointer.QueueDown(from);
+            yield return null;
+            for (var step = 1; step <= DragSteps; step++)
+            {
+                World.Pointer.QueueMove(Vector2.Lerp(from, to, step / (float)DragSteps));
+                yield return null;
+            }
+            World.Pointer.QueueUp(to);
+            yield return null;
+            yield return RoutineLoop.RunEnd;
         }
-        World.Pointer.QueueUp(to);
-        yield return null;
     }
 }

@@ -10,9 +10,12 @@ public readonly record struct Swap(int X1, int Y1, int X2, int Y2, int Score);
 public static class SwapFinder
 {
     /// <summary>The best swap on a board of colours (null for a cell nothing can match), or null when no swap makes a line.</summary>
-    public static Swap? Best(ColorType?[,] colours, IRandomSource random)
+    public static Swap? Best(ColorType?[,] colours, IRandomSource random) => Best(colours, random, []);
+
+    /// <summary>As <see cref="Best(ColorType?[,], IRandomSource)"/>, gathering the tied swaps in <paramref name="best"/> (cleared first).</summary>
+    public static Swap? Best(ColorType?[,] colours, IRandomSource random, List<Swap> best)
     {
-        var best = new List<Swap>();
+        best.Clear();
         var bestScore = 0;
         for (var x = 0; x < colours.GetLength(0); x++)
         for (var y = 0; y < colours.GetLength(1); y++)
@@ -34,12 +37,15 @@ public static class SwapFinder
     }
 
     /// <summary>The colours of a board's cells as matching sees them: none for a tile that can't be matched.</summary>
-    public static ColorType?[,] ColoursOf(C_Grid grid)
+    public static ColorType?[,] ColoursOf(C_Grid grid) => ColoursOf(grid, null);
+
+    /// <summary>As <see cref="ColoursOf(C_Grid)"/>, written into <paramref name="into"/> when it has the board's size.</summary>
+    public static ColorType?[,] ColoursOf(C_Grid grid, ColorType?[,]? into)
     {
-        var colours = new ColorType?[grid.xDim, grid.yDim];
+        var colours = into is not null && into.GetLength(0) == grid.xDim && into.GetLength(1) == grid.yDim ? into : new ColorType?[grid.xDim, grid.yDim];
         for (var x = 0; x < grid.xDim; x++)
         for (var y = 0; y < grid.yDim; y++)
-            if (grid.tiles[x, y] is { matchable: true, GetColored: { } colored }) colours[x, y] = colored.Color;
+            colours[x, y] = grid.tiles[x, y] is { matchable: true, GetColored: { } colored } ? colored.Color : null;
         return colours;
     }
 

@@ -103,6 +103,23 @@ public sealed class C_GameManager : Component
         roundDamage += S_DamageManager.instance?.ReturnFinalDamage(chosen.initDamage, false, carried, initialClear) ?? chosen.initDamage;
     }
 
+    /// <summary>
+    /// Fills each colour's pool ahead of play with units at rest, so the clears of a match make none. A unit draws
+    /// its random numbers when it flies, so a filled pool leaves the match's random sequence as it was.
+    /// </summary>
+    public void Reserve(int perColour)
+    {
+        for (var index = 0; index < unit.Length && index < unitPoolingList.Length; index++)
+        {
+            var pool = unitPoolingList[index].unit;
+            while (pool.Count < perColour && World.Resources.Instantiate(unit[index], unitPool)?.GetComponent<S_Unit>() is { } made)
+            {
+                made.GameObject.SetActive(false);
+                pool.Add(made);
+            }
+        }
+    }
+
     static void Dress(S_Unit u, Vector3 pos, int carried, int column, bool initialClear, bool isRigged)
     {
         u.GameObject.Position = pos;

@@ -92,20 +92,55 @@ public sealed partial class S_Commander
             CastSub => (subSkillDamage, subSkillDuration),
             _ => (0, 0),
         };
-        StartRoutine(UseSkill_aux(whichSkill, damage, duration, isSubMain, targettedCommander));
+        pendingCast = (whichSkill, damage, duration, isSubMain, targettedCommander);
+        StartRoutine((castLoop ??= new RoutineLoop(UseSkill_aux)).Next());
     }
 
-    public IEnumerator UseSkill_aux(SkillTypeTemp whichSkill, int setSkillDamage, int setSkillDuration, int isSubMain, int targettedCommander)
+    // The cast a new run of UseSkill_aux takes as it starts, and its routine and banner test, made once per commander
+    // as it wakes.
+    (SkillTypeTemp Skill, int Damage, int Duration, int IsSubMain, int Target) pendingCast;
+    RoutineLoop? castLoop;
+
+    protected override void Awake()
+    {
+        castLoop = new RoutineLoop(UseSkill_aux);
+        healLoop = new RoutineLoop(HealedIndicator);
+    }
+    Func<bool>? castBannerGone;
+
+    string? castBanner, castBannerOf;
+
+    // "<name> casts", made again only when the name changes.
+    string CastBanner()
+    {
+        if (!ReferenceEquals(castBannerOf, commanderName))
+        {
+            castBannerOf = commanderName;
+            castBanner = commanderName + CastsSuffix;
+        }
+        return castBanner!;
+    }
+
+    IEnumerator UseSkill_aux()
+    {
+        while (true)
+        {
+            var (whichSkill, setSkillDamage, setSkillDuration, isSubMain, targettedCommander) = pendingCast;
+
+            // 1. The banner, and nothing more until it has gone.
+            if (Pvp is { } pvp)
+            {
+                pvp.CueFeedback(CastBanner(), CastName(isSubMain), Colour.White, 0f);
+                yield return Wait.Until(castBannerGone ??= () => Pvp is not { } shown || shown.animCueFinished);
+            }
+            CastEffect(whichSkill, setSkillDamage, setSkillDuration, isSubMain, targettedCommander);
+            yield return RoutineLoop.RunEnd;
+        }
+    }
+
+    void CastEffect(SkillTypeTemp whichSkill, int setSkillDamage, int setSkillDuration, int isSubMain, int targettedCommander)
     {
         var pvp = Pvp;
-
-        // 1. The banner, and nothing more until it has gone.
-        if (pvp != null)
-        {
-            pvp.CueFeedback(commanderName + CastsSuffix, CastName(isSubMain), Colour.White, 0f);
-            yield return Wait.Until(() => pvp.animCueFinished);
-        }
-
         var opposing = OpposingTeam();
         var own = OwnTeam();
         var reports = playerControlled && pvp is { practiceMode: false };
@@ -120,7 +155,7 @@ public sealed partial class S_Commander
             if (targetSlot < 0 || targetSlot >= opposing.Length)
             {
                 World.Log.Warning($"{commanderName}'s {whichSkill} has no target");
-                yield break;
+                return;
             }
             target = opposing[targetSlot];
             if (whichSkill != SkillTypeTemp.SILENCE) FireProjectile(target, whichSkill, setSkillDamage, setSkillDuration);
@@ -146,7 +181,7 @@ public sealed partial class S_Commander
                     Report(EventCode.Cast, new SkillCast((int)whichSkill, casterSlot, targetSlot, isSubMain).ToPayload());
                     Report(EventCode.Heal, new Heal(setSkillDamage, casterSlot).ToPayload());
                 }
-                yield break;
+                return;
 
             case SkillTypeTemp.MULTIPLE:
                 break;
@@ -156,7 +191,7 @@ public sealed partial class S_Commander
                 {
                     if (c == this) continue;
                     c.IncreaseCharges(true, setSkillDamage);
-                    c.StartRoutine(c.HealedIndicator(true, 1));
+                    c.ShowHealed(true, 1);
                 }
                 break;
 
@@ -166,14 +201,14 @@ public sealed partial class S_Commander
                 {
                     if (c.isDefeated) continue;
                     c.ThisHealth += setSkillDamage;
-                    c.StartRoutine(c.HealedIndicator(false, 0));
+                    c.ShowHealed(false, 0);
                 }
                 if (reports)
                 {
                     Report(EventCode.Cast, new SkillCast((int)whichSkill, casterSlot, SkillCast.NoTarget, isSubMain).ToPayload());
                     Report(EventCode.HealAll, new HealAll(setSkillDamage).ToPayload());
                 }
-                yield break;
+                return;
 
             case SkillTypeTemp.HEAL_ADJACENT:
                 var healed = HealNeighbours(own, setSkillDamage);
@@ -182,19 +217,19 @@ public sealed partial class S_Commander
                     Report(EventCode.Cast, new SkillCast((int)whichSkill, casterSlot, SkillCast.NoTarget, isSubMain).ToPayload());
                     foreach (var slot in healed) Report(EventCode.Heal, new Heal(setSkillDamage, slot).ToPayload());
                 }
-                yield break;
+                return;
 
             case SkillTypeTemp.PANACEA:
                 foreach (var c in own)
                 {
                     if (c.isDefeated) continue;
-                    c.StartRoutine(c.HealedIndicator(true, 2));
+                    c.ShowHealed(true, 2);
                     c.toxicTurn = 0;
                     c.ToxinIndicatorDestroy();
                     c.SilenceIndicatorDestroy();
                     c.DebuffIndicatorDestroy();
                 }
-                yield break;
+                return;
 
             case SkillTypeTemp.RIPOSTE:
                 PlaySkillSound(riposteSkillAudio);
@@ -242,7 +277,7 @@ public sealed partial class S_Commander
             case SkillTypeTemp.SHUFFLE:
                 // The replaying side's own team is re-ordered by the caster's report of the new order instead.
                 pvp?.ReInitCommanderPosition(playerControlled, null, null);
-                yield break;
+                return;
 
             case SkillTypeTemp.BUFF_DEFENSE_SELF:
                 buffDefenseModifier = setSkillDamage * ModifierStep;
@@ -276,7 +311,7 @@ public sealed partial class S_Commander
 
             // Placed kinds land through their tile; the rest have no effect and are not reported.
             default:
-                yield break;
+                return;
         }
 
         if (reports) Report(EventCode.Cast, new SkillCast((int)whichSkill, casterSlot, reportTarget, isSubMain).ToPayload());
@@ -292,7 +327,7 @@ public sealed partial class S_Commander
         {
             if (n < 0 || n >= own.Length || own[n].isDefeated) continue;
             own[n].ThisHealth += amount;
-            own[n].StartRoutine(own[n].HealedIndicator(false, 0));
+            own[n].ShowHealed(false, 0);
             healed.Add(n);
         }
         return healed;
@@ -342,29 +377,45 @@ public sealed partial class S_Commander
     }
 
     /// <summary>The flash on a healed commander: green, or cyan (<paramref name="colorType"/> 1) or white (2) when overridden.</summary>
-    public IEnumerator HealedIndicator(bool overrideColor, int colorType)
+    public void ShowHealed(bool overrideColor, int colorType)
     {
-        if (healingObject is not { } flash) yield break;
-        var colour = !overrideColor ? HealGreen : colorType switch
+        pendingHeal = (overrideColor, colorType);
+        StartRoutine((healLoop ??= new RoutineLoop(HealedIndicator)).Next());
+    }
+
+    (bool OverrideColor, int ColorType) pendingHeal;
+    RoutineLoop? healLoop;
+
+    IEnumerator HealedIndicator()
+    {
+        while (true)
         {
-            1 => ChargeCyan,
-            2 => PanaceaWhite,
-            _ => HealGreen,
-        };
+            var (overrideColor, colorType) = pendingHeal;
+            if (healingObject is { } flash)
+            {
+                var colour = !overrideColor ? HealGreen : colorType switch
+                {
+                    1 => ChargeCyan,
+                    2 => PanaceaWhite,
+                    _ => HealGreen,
+                };
 
-        flash.KillTweens(complete: true);
-        flash.LocalScale = new Vector3(HealFlashStartScale);
-        flash.Colour = (overrideColor ? ChargeCyan : HealGreen).WithAlpha(0.25f);
-        flash.SetActive(true);
-        flash.ColourTo(colour, HealFlashGrowSeconds);
-        flash.ScaleTo(HealFlashPeakScale, HealFlashGrowSeconds);
-        yield return Wait.Seconds(HealFlashGrowSeconds);
+                flash.KillTweens(complete: true);
+                flash.LocalScale = new Vector3(HealFlashStartScale);
+                flash.Colour = (overrideColor ? ChargeCyan : HealGreen).WithAlpha(0.25f);
+                flash.SetActive(true);
+                flash.ColourTo(colour, HealFlashGrowSeconds);
+                flash.ScaleTo(HealFlashPeakScale, HealFlashGrowSeconds);
+                yield return Wait.Seconds(HealFlashGrowSeconds);
 
-        flash.FadeTo(0f, HealFlashFadeSeconds);
-        flash.ScaleTo(HealFlashEndScale, HealFlashFadeSeconds);
-        yield return Wait.Seconds(HealFlashFadeSeconds);
+                flash.FadeTo(0f, HealFlashFadeSeconds);
+                flash.ScaleTo(HealFlashEndScale, HealFlashFadeSeconds);
+                yield return Wait.Seconds(HealFlashFadeSeconds);
 
-        flash.SetActive(false);
+                flash.SetActive(false);
+            }
+            yield return RoutineLoop.RunEnd;
+        }
     }
 
     public void UseSkillPlacement()
@@ -438,7 +489,7 @@ public sealed partial class S_Commander
         // 1. The banner is for the side that did not press the tile.
         if (pvp != null)
         {
-            if (isSubMain is CastMain or CastSub) pvp.CueFeedback(commanderName + CastsSuffix, CastName(isSubMain), Colour.White, 0f);
+            if (isSubMain is CastMain or CastSub) pvp.CueFeedback(CastBanner(), CastName(isSubMain), Colour.White, 0f);
             yield return Wait.Until(() => pvp.animCueFinished);
         }
 

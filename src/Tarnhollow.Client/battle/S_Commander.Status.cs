@@ -205,8 +205,8 @@ public sealed partial class S_Commander
     /// </summary>
     public S_CommanderProjectile? FireProjectile(S_Commander target, SkillTypeTemp kind, int damage, int duration)
     {
-        if (commanderProjectile.Length == 0 || World.Resources.Instantiate(commanderProjectile)?.GetComponent<S_CommanderProjectile>() is not { } shot)
-            return null;
+        if (IdleShot() is not { } shot) return null;
+        shot.GameObject.SetActive(true);
         shot.GameObject.Position = GameObject.Position;
         shot.skillColor = commanderColor;
         shot.damage = damage;
@@ -217,8 +217,38 @@ public sealed partial class S_Commander
             shot.thisSpriteRenderer.Colour = representingColor;
         }
         shot.SetMovementCourse(target);
-        StartRoutine(S_CommanderProjectile.SetUniqueStatus(target, this, kind, duration, damage));
+        pendingStatus = (target, kind, duration, damage);
+        StartRoutine((statusLoop ??= new RoutineLoop(UniqueStatusAfterHit)).Next());
         return shot;
+    }
+
+    // The caster's shots, kept for its next casts.
+    readonly List<S_CommanderProjectile> shots = [];
+
+    S_CommanderProjectile? IdleShot()
+    {
+        foreach (var s in shots)
+            if (!s.IsDestroyed && !s.GameObject.ActiveSelf) return s;
+        if (commanderProjectile.Length == 0 || World.Resources.Instantiate(commanderProjectile)?.GetComponent<S_CommanderProjectile>() is not { } made)
+            return null;
+        made.pooled = true;
+        shots.Add(made);
+        return made;
+    }
+
+    // The side effect a new run takes as it starts; one run a shot, several at once for a shot at every opponent.
+    (S_Commander Target, SkillTypeTemp Kind, int Duration, int Damage) pendingStatus;
+    RoutineLoop? statusLoop;
+
+    IEnumerator UniqueStatusAfterHit()
+    {
+        while (true)
+        {
+            var (target, kind, duration, damage) = pendingStatus;
+            yield return Wait.Seconds(S_CommanderProjectile.SideEffectDelay);
+            S_CommanderProjectile.SetUniqueStatus(target, this, kind, duration, damage);
+            yield return RoutineLoop.RunEnd;
+        }
     }
 
     S_Commander[] OwnTeam()
@@ -240,7 +270,7 @@ public sealed partial class S_Commander
     {
         if (overlay == null) return;
         overlay.KillTweens(complete: true);
-        overlay.FadeTo(0f, seconds).OnComplete(() => overlay.SetActive(false));
+        overlay.FadeTo(0f, seconds).OnComplete(overlay.SwitchOff);
     }
 
     static void RingIn(GameObject? ring)
@@ -261,6 +291,6 @@ public sealed partial class S_Commander
         if (ring == null) return;
         ring.KillTweens(complete: true);
         ring.ColourTo(Colour.White.WithAlpha(0f), 0.25f);
-        ring.ScaleTo(RingGoneScale, 0.25f).OnComplete(() => ring.SetActive(false));
+        ring.ScaleTo(RingGoneScale, 0.25f).OnComplete(ring.SwitchOff);
     }
 }

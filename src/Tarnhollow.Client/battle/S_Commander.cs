@@ -219,7 +219,7 @@ public sealed partial class S_Commander : Component
             if (currentHealth <= 0 && !isDefeated)
             {
                 DoShakeAnimation(true);
-                StartRoutine(Defeated());
+                StartRoutine((defeatedLoop ??= new RoutineLoop(Defeated)).Next());
             }
 
             // 7. The player's losses may end the match.
@@ -289,7 +289,7 @@ public sealed partial class S_Commander : Component
             text.ColourTo(DamageNumberColour(_amount), 0.1f);
         }
         number.SetActive(true);
-        number.MoveLocalY(number.Position.Y + rise, 2f).OnComplete(() => number.SetActive(false));
+        number.MoveLocalY(number.Position.Y + rise, 2f).OnComplete(number.SwitchOff);
     }
 
     public void DoShakeAnimation(bool stop)
@@ -303,42 +303,49 @@ public sealed partial class S_Commander : Component
 
     public void HealthCheck() => Pvp?.CheckEndGame();
 
-    public IEnumerator Defeated()
+    RoutineLoop? defeatedLoop;
+
+    IEnumerator Defeated()
     {
-        if (isDefeated) yield break;
-
-        // 1. Out of the fight.
-        canUseSkill = false;
-        isTargeted = false;
-        isDefeated = true;
-        if (touchArea != null) touchArea.Enabled = false;
-
-        // 2. Sink, dim, cross out, fade the bars.
-        GameObject.MoveLocalY(GameObject.LocalPosition.Y + (playerControlled ? -0.25f : 0.25f), 0.25f);
-        commanderPotrait?.FadeTo(0.65f, 0.5f);
-        if (commanderCross != null)
+        while (true)
         {
-            commanderCross.ScaleTo(1f, 0.5f).SetEase(Ease.OutBack);
-            commanderCross.FadeTo(0.7f, 0.5f);
+            if (!isDefeated)
+            {
+                // 1. Out of the fight.
+                canUseSkill = false;
+                isTargeted = false;
+                isDefeated = true;
+                if (touchArea != null) touchArea.Enabled = false;
+
+                // 2. Sink, dim, cross out, fade the bars.
+                GameObject.MoveLocalY(GameObject.LocalPosition.Y + (playerControlled ? -0.25f : 0.25f), 0.25f);
+                commanderPotrait?.FadeTo(0.65f, 0.5f);
+                if (commanderCross != null)
+                {
+                    commanderCross.ScaleTo(1f, 0.5f).SetEase(Ease.OutBack);
+                    commanderCross.FadeTo(0.7f, 0.5f);
+                }
+                foreach (var bar in healthBar) bar.FadeTo(0f, 0.5f);
+                healthAmount?.FadeTo(0f, 0.5f);
+                foreach (var bar in skillBar) bar.FadeTo(0f, 0.5f);
+                skillPercentage?.FadeTo(0f, 0.5f);
+
+                // 3. No more charge-ready glow.
+                StopChargeIndicator();
+
+                // 4. Its buttons go dead.
+                if (playerControlled) CheckSkillButtons();
+
+                // 5. Statuses come down with it.
+                riposteObject?.SetActive(false);
+                toxinObject?.SetActive(false);
+                debuffObject?.SetActive(false);
+                buffDefenseObject?.SetActive(false);
+                buffSquadObject?.SetActive(false);
+                buffSoloObject?.SetActive(false);
+            }
+            yield return RoutineLoop.RunEnd;
         }
-        foreach (var bar in healthBar) bar.FadeTo(0f, 0.5f);
-        healthAmount?.FadeTo(0f, 0.5f);
-        foreach (var bar in skillBar) bar.FadeTo(0f, 0.5f);
-        skillPercentage?.FadeTo(0f, 0.5f);
-
-        // 3. No more charge-ready glow.
-        StopChargeIndicator();
-
-        // 4. Its buttons go dead.
-        if (playerControlled) CheckSkillButtons();
-
-        // 5. Statuses come down with it.
-        riposteObject?.SetActive(false);
-        toxinObject?.SetActive(false);
-        debuffObject?.SetActive(false);
-        buffDefenseObject?.SetActive(false);
-        buffSquadObject?.SetActive(false);
-        buffSoloObject?.SetActive(false);
     }
 
     public void IncreaseCharges(bool overrideChargeIncreased, int chargeIncreased)
@@ -369,16 +376,28 @@ public sealed partial class S_Commander : Component
         canUseSkill = true;
     }
 
-    IEnumerator ChargeUpLoop()
+    // Made once per commander: it charges up again after every cast, and is stopped at each.
+    TickRoutine? chargeUpLoop;
+    bool chargeUpStarted;
+
+    // After 0.1 s, unless there is nothing to show, the next picture every 0.05 s until stopped.
+    TickRoutine ChargeUpLoop()
     {
-        yield return Wait.Seconds(0.1f);
-        if (isDefeated || skillChargeUpSprite.Length == 0) yield break;
-        while (true)
+        chargeUpStarted = false;
+        return (chargeUpLoop ??= new TickRoutine(ChargeUpTick)).Restart(0.1f);
+    }
+
+    bool ChargeUpTick()
+    {
+        if (!chargeUpStarted)
         {
-            if (skillChargeUp != null) skillChargeUp.Sprite = skillChargeUpSprite[skillChargeSpriteLoop];
-            skillChargeSpriteLoop = (skillChargeSpriteLoop + 1) % skillChargeUpSprite.Length;
-            yield return Wait.Seconds(0.05f);
+            if (isDefeated || skillChargeUpSprite.Length == 0) return false;
+            chargeUpStarted = true;
+            chargeUpLoop!.Interval = 0.05f;
         }
+        if (skillChargeUp != null) skillChargeUp.Sprite = skillChargeUpSprite[skillChargeSpriteLoop];
+        skillChargeSpriteLoop = (skillChargeSpriteLoop + 1) % skillChargeUpSprite.Length;
+        return true;
     }
 
     public bool ReturnSkillAvailability()

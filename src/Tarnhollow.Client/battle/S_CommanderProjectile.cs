@@ -4,7 +4,10 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Battle;
 
-/// <summary>A skill's shot: flies straight at one commander, hits it as a skill and removes itself.</summary>
+/// <summary>
+/// A skill's shot: flies straight at one commander, hits it as a skill and removes itself: hidden for the next shot
+/// when it belongs to its caster's pool, else destroyed.
+/// </summary>
 public sealed class S_CommanderProjectile : Component
 {
     public const float FlightSeconds = 0.2f;
@@ -19,6 +22,12 @@ public sealed class S_CommanderProjectile : Component
     public int damage;
     public double damageModifier;
 
+    /// <summary>Kept for reuse: hidden at the hit instead of destroyed.</summary>
+    public bool pooled;
+
+    S_Commander? target;
+    Action? land;
+
     public void SetMovementCourse(S_Commander toPosition)
     {
         // 1. Face the target: the picture's up direction along the line of flight.
@@ -28,8 +37,11 @@ public sealed class S_CommanderProjectile : Component
             thisSpriteRenderer.GameObject.LocalRotation = FacingDegrees(along.X, along.Y);
 
         // 2. and 3. Straight there at an even speed, then the hit.
-        GameObject.MoveWorldTo(to, FlightSeconds).SetEase(Ease.Linear).OnComplete(() => PreemptiveDamageCalculation(toPosition));
+        target = toPosition;
+        GameObject.MoveWorldTo(to, FlightSeconds).SetEase(Ease.Linear).OnComplete(land ??= Land);
     }
+
+    void Land() => PreemptiveDamageCalculation(target!);
 
     /// <summary>The counter-clockwise turn in degrees that points the up direction along (x, y).</summary>
     public static float FacingDegrees(float x, float y) => MathF.Atan2(-x, y) * (180f / MathF.PI);
@@ -37,18 +49,17 @@ public sealed class S_CommanderProjectile : Component
     public void PreemptiveDamageCalculation(S_Commander thisCommander)
     {
         S_DamageManager.instance?.InflictDamage(thisCommander, skillColor, damage, damageModifier, 0, false, false, true);
-        World.Destroy(GameObject);
+        target = null;
+        if (pooled) GameObject.SetActive(false);
+        else World.Destroy(GameObject);
     }
 
     /// <summary>
     /// The side effect of <paramref name="thisSkill"/> on <paramref name="thisCommander"/> for the caster
-    /// <paramref name="firedCommander"/>; run on the caster, started with the launch.
+    /// <paramref name="firedCommander"/>; the caster applies it <see cref="SideEffectDelay"/> after the launch.
     /// </summary>
-    public static IEnumerator SetUniqueStatus(S_Commander thisCommander, S_Commander firedCommander, SkillTypeTemp thisSkill, int duration, int damage)
+    public static void SetUniqueStatus(S_Commander thisCommander, S_Commander firedCommander, SkillTypeTemp thisSkill, int duration, int damage)
     {
-        // 1.
-        yield return Wait.Seconds(SideEffectDelay);
-
         switch (thisSkill)
         {
             // 2. The caster takes what the hit would take, up to all the target has left; its own factor is not applied.

@@ -1,5 +1,6 @@
 using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Presentation;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
 
@@ -23,10 +24,26 @@ public sealed class S_DamageManager : Component
     {
         foreach (var effect in hitEffects)
             if (!effect.IsDestroyed && !effect.ActiveSelf) return effect;
+        return MakeHitEffect();
+    }
+
+    GameObject? MakeHitEffect()
+    {
         if (explosionPrefab.Length == 0 || World.Resources.Instantiate(explosionPrefab) is not { } made) return null;
         if (made.GetComponent<S_SelfDestruct>() is { } life) life.pooled = true;
         hitEffects.Add(made);
         return made;
+    }
+
+    /// <summary>
+    /// Fills the pool of hit effects ahead of play, hidden and with their sparks made, so the hits of a match make
+    /// none. An effect draws its random numbers when it plays, so this leaves the random sequence as it was.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        while (hitEffects.Count < count && MakeHitEffect() is { } made)
+            foreach (var child in made.Children)
+                child.GetComponent<ParticleBurst>()?.MakeParticles();
     }
 
     protected override void Awake()
@@ -44,7 +61,7 @@ public sealed class S_DamageManager : Component
         if (IdleHitEffect() is { } effect)
         {
             effect.Position = thisCommander.GameObject.Position;
-            // A new one plays as it is made; a pooled one plays when switched on.
+            // It plays as it is switched on.
             effect.SetActive(true);
         }
 

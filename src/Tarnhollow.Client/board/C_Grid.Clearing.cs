@@ -129,7 +129,7 @@ public sealed partial class C_Grid
         foreach (var m in match)
             foreach (var a in area)
                 if (m.x != a.x && m.y != a.y) columns.Add(m.x);
-        if (columns.Count > 0) ReturnColor(columns.Count, [.. columns]);
+        if (columns.Count > 0 && ReportsColours) ReturnColor(columns.Count, [.. columns]);
     }
 
     /// <summary>A bomb's blast: left, up, right, down of (tileX, tileY); every in-board neighbour counts.</summary>
@@ -158,7 +158,7 @@ public sealed partial class C_Grid
 
         // 3 and 4.
         if (InBoard(tileX, tileY)) IncreaseComboMatchCount(tiles[tileX, tileY].GameObject.Position, true);
-        if (OnlineOrPractice) ReturnColor(count, [.. columns]);
+        if (OnlineOrPractice && ReportsColours) ReturnColor(count, [.. columns]);
     }
 
     /// <summary>Clears every tile of a colour (with ANY every clearable tile), rainbow tiles excepted.</summary>
@@ -176,54 +176,63 @@ public sealed partial class C_Grid
                 columns.Add(x);
             }
         }
-        if (OnlineOrPractice) ReturnColor(columns.Count, [.. columns]);
+        if (OnlineOrPractice && ReportsColours) ReturnColor(columns.Count, [.. columns]);
     }
 
     /// <summary>Sets off the rainbow and bomb tiles left when a cascade settles, then resolves the board again.</summary>
-    public IEnumerator ClearPowerFillRoutine()
+    IEnumerator ClearPowerFillRoutine()
     {
-        // 1. Rainbows: one per colour.
-        var rainbowColours = new List<ColorType>();
-        for (var x = 0; x < xDim; x++)
+        while (true)
         {
-            for (var y = 0; y < yDim; y++)
+            // 1. Rainbows: one per colour.
+            var rainbowColours = powerFillColours;
+            rainbowColours.Clear();
+            for (var x = 0; x < xDim; x++)
             {
-                var t = tiles[x, y];
-                if (t.type != TileType.CLEAR_COLOR) continue;
-                _tillNextDropDelay = 1.5f;
-                var colour = t.GetColored?.Color ?? ColorType.NULL;
-                if (rainbowColours.Contains(colour)) continue;
-                t.OnPlayerPressed(true);
-                rainbowColours.Add(colour);
+                for (var y = 0; y < yDim; y++)
+                {
+                    var t = tiles[x, y];
+                    if (t.type != TileType.CLEAR_COLOR) continue;
+                    _tillNextDropDelay = 1.5f;
+                    var colour = t.GetColored?.Color ?? ColorType.NULL;
+                    if (rainbowColours.Contains(colour)) continue;
+                    t.OnPlayerPressed(true);
+                    rainbowColours.Add(colour);
+                }
             }
-        }
 
-        // 2. Bombs, unless their colour's chain will clear them.
-        for (var x = 0; x < xDim; x++)
-        {
-            for (var y = 0; y < yDim; y++)
+            // 2. Bombs, unless their colour's chain will clear them.
+            for (var x = 0; x < xDim; x++)
             {
-                var t = tiles[x, y];
-                if (t.type != TileType.CLEAR_BOMB) continue;
-                if (rainbowColours.Count == 0) _tillNextDropDelay = 1.25f;
-                if (!rainbowColours.Contains(t.GetColored?.Color ?? ColorType.NULL)) ClearTile(x, y, false, false, true, false);
+                for (var y = 0; y < yDim; y++)
+                {
+                    var t = tiles[x, y];
+                    if (t.type != TileType.CLEAR_BOMB) continue;
+                    if (rainbowColours.Count == 0) _tillNextDropDelay = 1.25f;
+                    if (!rainbowColours.Contains(t.GetColored?.Color ?? ColorType.NULL)) ClearTile(x, y, false, false, true, false);
+                }
             }
-        }
 
-        // 3 and 4.
-        clearState = true;
-        yield return Wait.Seconds(_tillNextDropDelay);
-        DoFill();
+            // 3 and 4.
+            clearState = true;
+            yield return Wait.Seconds(_tillNextDropDelay);
+            DoFill();
+            yield return RoutineLoop.RunEnd;
+        }
     }
 
     /// <summary>A second after the board settles, every trap mark goes.</summary>
-    public IEnumerator ClearTrapsDelay()
+    IEnumerator ClearTrapsDelay()
     {
-        yield return Wait.Seconds(1f);
-        foreach (var t in tiles)
+        while (true)
         {
-            t.rigged = false;
-            t.trapIcon?.SetActive(false);
+            yield return Wait.Seconds(1f);
+            foreach (var t in tiles)
+            {
+                t.rigged = false;
+                t.trapIcon?.SetActive(false);
+            }
+            yield return RoutineLoop.RunEnd;
         }
     }
 

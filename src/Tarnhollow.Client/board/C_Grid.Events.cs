@@ -11,6 +11,9 @@ public sealed partial class C_Grid
     /// <summary>Tells the server how many new tiles which columns need (event 13), with the board's colour counts.</summary>
     public void ReturnColor(int matchedList, int[] coordList)
     {
+        // 2 and 3. Only an online board has a server to tell (a board without a match has none either).
+        if (!ReportsColours) return;
+
         // 1. Counted in the order RED, GREEN, BLUE, YELLOW, PURPLE — not the colours' own order.
         var counts = new int[ReportOrder.Length];
         for (var x = 0; x < xDim; x++)
@@ -23,14 +26,18 @@ public sealed partial class C_Grid
             }
         }
 
-        // 2 and 3. Only an online board has a server to tell (a board without a match has none either).
-        if (IsPractice || !isOnlineMatch) return;
         // The number of tiles travels as the number of columns.
         _ = matchedList;
         World.Realtime.RaiseEvent(EventCode.ColourReport, new ColourReport(counts, coordList).ToPayload());
     }
 
-    public void ReturnBaseColorClear(int xCoords) => ReturnColor(1, [xCoords]);
+    public void ReturnBaseColorClear(int xCoords)
+    {
+        if (ReportsColours) ReturnColor(1, [xCoords]);
+    }
+
+    // Only an online match reports colours; a practice board builds no report.
+    bool ReportsColours => isOnlineMatch && !IsPractice;
 
     /// <summary>The server's board events, 50 to 53; a malformed one is refused with a warning and changes nothing.</summary>
     public void OnEvent(byte eventCode, object? content)

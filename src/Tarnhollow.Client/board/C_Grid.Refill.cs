@@ -152,15 +152,18 @@ public sealed partial class C_Grid
         var movable = tile.GetMovable!;
         movable.doingFill = true;
         _fillingList.Add(movable);
-        tile.OnTileDropEnd.Add(OnTileDropEnd);
+        tile.OnTileDropEnd.Add(dropEnded ??= OnTileDropEnd);
     }
+
+    // Made once: a method named as a delegate is a new one each time.
+    Action<S_Tile>? dropEnded;
 
     public void OnTileDropEnd(S_Tile tile)
     {
         var movable = tile.GetMovable!;
         movable.doingFill = false;
         _fillingList.Remove(movable);
-        tile.OnTileDropEnd.Remove(OnTileDropEnd);
+        tile.OnTileDropEnd.Remove(dropEnded ??= OnTileDropEnd);
     }
 
     /// <summary>New tiles for every column whose entry cell is empty; true when any was made.</summary>
@@ -235,11 +238,11 @@ public sealed partial class C_Grid
 
     static readonly ColorType[] ChoiceOrder = [ColorType.RED, ColorType.BLUE, ColorType.GREEN, ColorType.YELLOW, ColorType.PURPLE];
 
-    /// <summary>The local refill weights: rarer colours on the board weigh more.</summary>
+    /// <summary>The local refill weights: rarer colours on the board weigh more. The board's one array, filled anew each call.</summary>
     public ProbabilityVariant[] GridColorReturn(S_Tile[,] thisGrid)
     {
         // 1. Count.
-        var variants = new ProbabilityVariant[ChoiceOrder.Length];
+        var variants = test.Length == ChoiceOrder.Length ? test : new ProbabilityVariant[ChoiceOrder.Length];
         for (var i = 0; i < variants.Length; i++) variants[i] = new ProbabilityVariant(ChoiceOrder[i], 0f);
         foreach (var tile in thisGrid)
         {
@@ -313,14 +316,18 @@ public sealed partial class C_Grid
     }
 
     /// <summary>Drop passes until nothing falls and nothing new is needed.</summary>
-    public IEnumerator FillingRoutine()
+    IEnumerator FillingRoutine()
     {
         while (true)
         {
-            CheckGridTilesDrop();
-            yield return Wait.Seconds(_fillTime);
-            var created = CheckTopRow();
-            if (_fillingList.Count == 0 && !created) yield break;
+            while (true)
+            {
+                CheckGridTilesDrop();
+                yield return Wait.Seconds(_fillTime);
+                var created = CheckTopRow();
+                if (_fillingList.Count == 0 && !created) break;
+            }
+            yield return RoutineLoop.RunEnd;
         }
     }
 
@@ -338,59 +345,65 @@ public sealed partial class C_Grid
                 pvp.HideCloud();
             }
         }
-        fillRoutine = StartRoutine(Fill());
+        fillRoutine = StartRoutine((fillLoop ??= new RoutineLoop(Fill)).Next());
     }
 
-    public IEnumerator Fill()
+    IEnumerator Fill()
     {
-        // 1.
-        if (OnlineOrPractice)
+        while (true)
         {
-            if (Pvp != null) Pvp.justReceivedTurn = false;
-            yield return Wait.Seconds(0.1f);
-            if (!swapTurnMode && Pvp != null)
+            // 1.
+            if (OnlineOrPractice)
             {
-                Pvp.returnFillStatus = true;
-                Pvp.RemoveTurnIndicator();
+                if (Pvp != null) Pvp.justReceivedTurn = false;
+                yield return Wait.Seconds(0.1f);
+                if (!swapTurnMode && Pvp != null)
+                {
+                    Pvp.returnFillStatus = true;
+                    Pvp.RemoveTurnIndicator();
+                }
             }
+            needsRefill = true;
+
+            // 2. Drop, refill and clear until a pass clears nothing.
+            while (needsRefill)
+            {
+                isFilling = true;
+                yield return Wait.Seconds(_clickedDropDelay);
+                yield return Wait.Seconds(_fillTimeWait);
+                _clickedDropDelay = 0f;
+
+                yield return (fillingLoop ??= new RoutineLoop(FillingRoutine)).Next();
+
+                needsRefill = ClearAllValidMatches();
+                yield return Wait.Seconds(_tillNextDropDelay);
+
+                if (!passInitialMultiplier) _comboMatchCount = 0;
+                passInitialMultiplier = true;
+            }
+
+            // 3. Settled.
+            clearState = false;
+            isFilling = false;
+            gridInteractable = true;
+            fillRoutine = null;
+
+            // 4. The end of a move in swap-turn mode.
+            if (OnlineOrPractice && swapTurnMode && onEndingClear)
+            {
+                if (!ReturnGridPowerStatus())
+                {
+                    OnFillDone?.Invoke(this, EventArgs.Empty);
+                    passInitialMultiplier = false;
+                    if (Pvp != null) Pvp.returnFillStatus = Pvp.returnClickedStatus = false;
+                    StartRoutine(fillingLoop!.Next());
+                    if (IsPractice) Pvp!.PostPhaseSkillCheck(Pvp.whosePlayerTurn);
+                    else World.Realtime.RaiseEvent(EventCode.BoardSettled, null);
+                    StartRoutine((clearTrapsLoop ??= new RoutineLoop(ClearTrapsDelay)).Next());
+                }
+                else StartRoutine((powerFillLoop ??= new RoutineLoop(ClearPowerFillRoutine)).Next());
+            }
+            yield return RoutineLoop.RunEnd;
         }
-        needsRefill = true;
-
-        // 2. Drop, refill and clear until a pass clears nothing.
-        while (needsRefill)
-        {
-            isFilling = true;
-            yield return Wait.Seconds(_clickedDropDelay);
-            yield return Wait.Seconds(_fillTimeWait);
-            _clickedDropDelay = 0f;
-
-            yield return FillingRoutine();
-
-            needsRefill = ClearAllValidMatches();
-            yield return Wait.Seconds(_tillNextDropDelay);
-
-            if (!passInitialMultiplier) _comboMatchCount = 0;
-            passInitialMultiplier = true;
-        }
-
-        // 3. Settled.
-        clearState = false;
-        isFilling = false;
-        gridInteractable = true;
-        fillRoutine = null;
-
-        // 4. The end of a move in swap-turn mode.
-        if (!OnlineOrPractice || !swapTurnMode || !onEndingClear) yield break;
-        if (!ReturnGridPowerStatus())
-        {
-            OnFillDone?.Invoke(this, EventArgs.Empty);
-            passInitialMultiplier = false;
-            if (Pvp != null) Pvp.returnFillStatus = Pvp.returnClickedStatus = false;
-            StartRoutine(FillingRoutine());
-            if (IsPractice) Pvp!.PostPhaseSkillCheck(Pvp.whosePlayerTurn);
-            else World.Realtime.RaiseEvent(EventCode.BoardSettled, null);
-            StartRoutine(ClearTrapsDelay());
-        }
-        else StartRoutine(ClearPowerFillRoutine());
     }
 }

@@ -50,6 +50,9 @@ public sealed partial class C_Grid : C_GameController
     public ClearedTiles clearedTiles = new();
     public List<ColorType> _customColorDropList = [];
     public RoutineHandle? fillRoutine;
+    // The cascade's routines, made once per board.
+    RoutineLoop? fillLoop, fillingLoop, clearTrapsLoop, powerFillLoop;
+    readonly List<ColorType> powerFillColours = [];
     public SO_GridSettings? _gridSettings;
     public bool gridInteractable = true;
     public ColorType ColorClear;
@@ -221,6 +224,11 @@ public sealed partial class C_Grid : C_GameController
     // The end of a chain gathers the bolt's pieces here to remove them.
     internal readonly List<LightningGlow> chainGlows = [];
     internal readonly List<LightningStrip> chainStrips = [];
+    internal readonly List<S_Tile> chainTiles = [];
+
+    /// <summary>The chains' segments and glows, reused from chain to chain.</summary>
+    public LightningPool Lightning => lightning ??= new LightningPool(this);
+    LightningPool? lightning;
 
     /// <summary>Lightning chains under way: a chain aims at tiles it collected, so none may come back as another tile meanwhile.</summary>
     public int runningChains;

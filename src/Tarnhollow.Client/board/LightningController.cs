@@ -25,6 +25,16 @@ public sealed class LightningController : Component
     public S_Tile lockedInCrystal = null!;
     public ColorType lockedInColor;
     public C_Grid _controllerGrid = null!;
+    public LightningStrip? Strip;
+
+    // Made once per segment as it wakes: a pooled segment hops in many chains.
+    RoutineLoop? goLoop, clearLoop;
+
+    protected override void Awake()
+    {
+        goLoop = new RoutineLoop(Go);
+        clearLoop = new RoutineLoop(Clear);
+    }
 
     public void Initialize(Vector3 initialPos, Vector3 goalPos, List<S_Tile> a, GameObject? lastNode, C_Grid controllerGrid, S_Tile thisTile, ColorType passColor)
     {
@@ -37,29 +47,33 @@ public sealed class LightningController : Component
         lockedInColor = passColor;
         foreach (var node in Node1) node.Position = initialPos;
         foreach (var node in Node2) node.Position = initialPos;
-        StartRoutine(Go());
+        StartRoutine((goLoop ??= new RoutineLoop(Go)).Next());
     }
 
     IEnumerator Go()
     {
-        // 1. The head runs along the straight line, both axes together making up the speed.
-        while (Vector3.Distance(GoalPos, Location) > 1f)
+        while (true)
         {
-            var start = Node1.Count > 0 ? Node1[0].Position : Location;
-            var dx = MathF.Abs(GoalPos.X - start.X);
-            var dy = MathF.Abs(GoalPos.Y - start.Y);
-            var step = Speed * World.Clock.DeltaTime;
-            var sum = dx + dy;
-            Location = new Vector3(
-                Toward(Location.X, GoalPos.X, sum > 0 ? dx / sum * step : step),
-                Toward(Location.Y, GoalPos.Y, sum > 0 ? dy / sum * step : step), 0f);
-            foreach (var node in Node2) node.Position = Location;
-            yield return null;
-        }
+            // 1. The head runs along the straight line, both axes together making up the speed.
+            while (Vector3.Distance(GoalPos, Location) > 1f)
+            {
+                var start = Node1.Count > 0 ? Node1[0].Position : Location;
+                var dx = MathF.Abs(GoalPos.X - start.X);
+                var dy = MathF.Abs(GoalPos.Y - start.Y);
+                var step = Speed * World.Clock.DeltaTime;
+                var sum = dx + dy;
+                Location = new Vector3(
+                    Toward(Location.X, GoalPos.X, sum > 0 ? dx / sum * step : step),
+                    Toward(Location.Y, GoalPos.Y, sum > 0 ? dy / sum * step : step), 0f);
+                foreach (var node in Node2) node.Position = Location;
+                yield return null;
+            }
 
-        // 2. Arrived: a glow here, then the next hop.
-        if (World.Resources.Instantiate(GlowTemplate) is { } glow) glow.Position = GoalPos;
-        FindClosestToGo(GoalPos, AllTile);
+            // 2. Arrived: a glow here, then the next hop.
+            _controllerGrid.Lightning.ShowGlow(GoalPos);
+            FindClosestToGo(GoalPos, AllTile);
+            yield return RoutineLoop.RunEnd;
+        }
     }
 
     static float Toward(float from, float to, float maxStep) =>
@@ -71,12 +85,12 @@ public sealed class LightningController : Component
         var target = Nearest(Pos, allTile);
         if (target == null)
         {
-            StartRoutine(Clear());
+            StartRoutine((clearLoop ??= new RoutineLoop(Clear)).Next());
             return;
         }
 
         // 3 and 4. A new segment from here to it.
-        var segment = NewSegment(World, new Vector3(GoalPos.X, GoalPos.Y, -2f));
+        var segment = _controllerGrid.Lightning.TakeSegment(new Vector3(GoalPos.X, GoalPos.Y, -2f));
         Reach(target, allTile);
         segment?.Initialize(GoalPos with { Z = -1f }, target.WorldPosition with { Z = -1f }, allTile, GameObject, _controllerGrid, lockedInCrystal, lockedInColor);
 
@@ -110,61 +124,60 @@ public sealed class LightningController : Component
         target.lightninged = true;
     }
 
-    public static LightningController? NewSegment(World world, Vector3 at)
-    {
-        var made = world.Resources.Instantiate(SegmentTemplate);
-        if (made == null) return null;
-        made.Position = at;
-        return made.GetComponent<LightningController>();
-    }
-
-    /// <summary>Removes every earlier segment, then this one.</summary>
+    /// <summary>Hands every earlier segment back to the pool, then this one.</summary>
     public void Done()
     {
         LastNode?.GetComponent<LightningController>()?.Done();
-        World.Destroy(GameObject);
+        _controllerGrid.Lightning.Release(GameObject);
     }
 
-    public IEnumerator Clear()
+    IEnumerator Clear()
     {
-        // 1.
-        yield return Wait.Seconds(0.7f);
-        var grid = _controllerGrid;
-
-        // 2. The rainbow clears itself; its cell becomes empty.
-        var crystal = lockedInCrystal;
-        var crystalAt = crystal.WorldPosition;
-        if (!crystal.IsDestroyed)
+        while (true)
         {
-            crystal.GetClearable?.Clear(false, false);
-            if (grid.InBoard(crystal.x, crystal.y) && grid.tiles[crystal.x, crystal.y] == crystal)
-                grid.SpawnNewTile(crystal.x, crystal.y, TileType.EMPTY, ColorType.ANY);
+            // 1.
+            yield return Wait.Seconds(0.7f);
+            var grid = _controllerGrid;
+
+            // 2. The rainbow clears itself; its cell becomes empty.
+            var crystal = lockedInCrystal;
+            var crystalAt = crystal.WorldPosition;
+            if (!crystal.IsDestroyed)
+            {
+                crystal.GetClearable?.Clear(false, false);
+                if (grid.InBoard(crystal.x, crystal.y) && grid.tiles[crystal.x, crystal.y] == crystal)
+                    grid.SpawnNewTile(crystal.x, crystal.y, TileType.EMPTY, ColorType.ANY);
+            }
+
+            // 3.
+            LastNode?.GetComponent<LightningController>()?.Done();
+
+            // 4.
+            grid.gridInteractable = true;
+            grid.ClearTileEffect(crystalAt, ColorType.ANY);
+
+            // 5. The whole bolt goes: every glow and bolt shown, of any chain.
+            var glows = grid.chainGlows;
+            glows.Clear();
+            World.Scene.FindAll(glows);
+            foreach (var glow in glows) grid.Lightning.Release(glow.GameObject);
+            glows.Clear();
+            var strips = grid.chainStrips;
+            strips.Clear();
+            World.Scene.FindAll(strips);
+            foreach (var strip in strips) strip.GameObject.SetActive(false);
+            strips.Clear();
+
+            // 6 and 7.
+            grid.isFilling = false;
+            grid.ClearColor(lockedInColor);
+            grid.runningChains = Math.Max(0, grid.runningChains - 1);
+            grid.thisAudioManager?.PlaySoundOneShot(grid.lightningTileClear, AudioCategory.SFXGameplay);
+
+            // This segment goes last, once nothing here reads it any more.
+            grid.Lightning.ReturnTileList(AllTile);
+            grid.Lightning.Release(GameObject);
+            yield return RoutineLoop.RunEnd;
         }
-
-        // 3.
-        LastNode?.GetComponent<LightningController>()?.Done();
-
-        // 4.
-        grid.gridInteractable = true;
-        grid.ClearTileEffect(crystalAt, ColorType.ANY);
-
-        // 5. The whole bolt goes.
-        var glows = grid.chainGlows;
-        glows.Clear();
-        World.Scene.FindAll(glows);
-        foreach (var glow in glows) World.Destroy(glow.GameObject);
-        glows.Clear();
-        var strips = grid.chainStrips;
-        strips.Clear();
-        World.Scene.FindAll(strips);
-        foreach (var strip in strips) World.Destroy(strip.GameObject);
-        strips.Clear();
-        World.Destroy(GameObject);
-
-        // 6 and 7.
-        grid.isFilling = false;
-        grid.ClearColor(lockedInColor);
-        grid.runningChains = Math.Max(0, grid.runningChains - 1);
-        grid.thisAudioManager?.PlaySoundOneShot(grid.lightningTileClear, AudioCategory.SFXGameplay);
     }
 }

@@ -5,7 +5,9 @@ namespace Tarnhollow.Client.Board;
 
 /// <summary>
 /// Draws a bolt as a jagged strip of thin segments between two anchors, re-jagged a few times a second so it
-/// flickers. The segments are made once; drawing changes only their places.
+/// flickers. The segments are made once; drawing changes only their places. Each time it is switched on it first
+/// jags on the next frame's update, where a new strip would start, so a reused strip draws its random numbers
+/// when a new one would.
 /// </summary>
 public sealed class LightningStrip : Component
 {
@@ -19,11 +21,37 @@ public sealed class LightningStrip : Component
     readonly List<Image> pieces = [];
     readonly List<Vector2> offsets = [];
     float untilFlicker;
+    bool jagDue;
+    long enabledFrame;
 
     public int Pieces { get; set; } = 8;
 
+    protected override void OnEnable()
+    {
+        jagDue = true;
+        enabledFrame = World.Clock.FrameCount;
+        // Hidden until its first jag places it, as a new strip has no pieces until then.
+        foreach (var piece in pieces) piece.Colour = Colour.Clear;
+    }
+
     protected override void Start()
     {
+        MakePieces();
+        jagDue = false;
+        Jag();
+    }
+
+    protected override void Update()
+    {
+        if (!jagDue || World.Clock.FrameCount <= enabledFrame) return;
+        jagDue = false;
+        Jag();
+    }
+
+    /// <summary>Makes the pieces now, once: a pool filled ahead of play has them before its first bolt.</summary>
+    public void MakePieces()
+    {
+        if (pieces.Count > 0) return;
         for (var i = 0; i < Pieces; i++)
         {
             var piece = World.Create($"Bolt{i}", GameObject);
@@ -34,12 +62,11 @@ public sealed class LightningStrip : Component
             offsets.Add(Vector2.Zero);
         }
         offsets.Add(Vector2.Zero);
-        Jag();
     }
 
     protected override void LateUpdate()
     {
-        if (from == null || to == null || from.IsDestroyed || to.IsDestroyed) return;
+        if (jagDue || from == null || to == null || from.IsDestroyed || to.IsDestroyed) return;
         untilFlicker -= World.Clock.DeltaTime;
         if (untilFlicker <= 0f) Jag();
         var a = new Vector2(from.Position.X, from.Position.Y);

@@ -16,6 +16,8 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
     public GameObject? highlightIndicatorChild;
     public S_Commander? thisLinkedCommander;
     public RoutineHandle? skillPlacementLoop;
+    TickRoutine? highlightLoop;
+    Action? startHighlightLoop;
     public GameObject? trapIcon;
     public bool rigged;
     public bool playerInv;
@@ -240,10 +242,15 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
         if (highlightIndicator == null) return;
         var frame = highlightIndicator.GetComponent<Image>();
         highlightIndicator.SetActive(true);
-        frame?.FadeTo(1f, 0.15f).OnComplete(() =>
-        {
-            if (skillPlacementInteract) skillPlacementLoop = StartRoutine(HighlightIndicatorLoop());
-        });
+        frame?.FadeTo(1f, 0.15f).OnComplete(startHighlightLoop ??= StartHighlightLoop);
+    }
+
+    void StartHighlightLoop()
+    {
+        if (!skillPlacementInteract) return;
+        // One pulse loop a tile: the routine is made once.
+        skillPlacementLoop?.Stop();
+        skillPlacementLoop = HighlightIndicatorPulse() ? StartRoutine((highlightLoop ??= new TickRoutine(HighlightIndicatorPulse)).Restart(1.5f)) : null;
     }
 
     public void RemoveSkillInit()
@@ -262,15 +269,12 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
         if (frame.Colour.A > 0f) frame.FadeTo(0f, 0.01f);
     }
 
-    /// <summary>Pulses the placement frame to half opacity and back, then rests 1.5 s, while placement lasts.</summary>
-    public IEnumerator HighlightIndicatorLoop()
+    /// <summary>Pulses the placement frame to half opacity and back, every 1.5 s while placement lasts.</summary>
+    bool HighlightIndicatorPulse()
     {
-        var frame = highlightIndicator?.GetComponent<Image>();
-        while (skillPlacementInteract && frame != null)
-        {
-            frame.FadeTo(0.5f, 0.5f).SetLoops(2, LoopType.Yoyo);
-            yield return Wait.Seconds(1.5f);
-        }
+        if (!skillPlacementInteract || highlightIndicator?.GetComponent<Image>() is not { } frame) return false;
+        frame.FadeTo(0.5f, 0.5f).SetLoops(2, LoopType.Yoyo);
+        return true;
     }
 
     public Vector3 WorldPosition => GameObject.Position;
@@ -282,13 +286,17 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
         var c = (clearable as S_Tile_Clearable_Color)?.Color ?? colored?.Color ?? ColorType.NULL;
 
         // 2. A glow here; the rainbow takes no more input.
-        if (World.Resources.Instantiate(LightningController.GlowTemplate) is { } glow) glow.Position = GameObject.Position with { Z = -1f };
+        controllerGrid.Lightning.ShowGlow(GameObject.Position with { Z = -1f });
         if (GameObject.GetComponent<Collider>() is { } collider) collider.Enabled = false;
 
         // 3. Every other tile of the colour, rainbows excepted, in the scene's own order.
-        var found = new List<S_Tile>();
+        var found = controllerGrid.chainTiles;
+        found.Clear();
         World.Scene.FindAll(found);
-        var allTile = found.FindAll(t => t != this && t.colored is { } tc && tc.Color == c && t.clearable is not S_Tile_Clearable_Color);
+        var allTile = controllerGrid.Lightning.TakeTileList();
+        foreach (var t in found)
+            if (t != this && t.colored is { } tc && tc.Color == c && t.clearable is not S_Tile_Clearable_Color) allTile.Add(t);
+        found.Clear();
 
         // 4 and 5.
         controllerGrid.ColorClear = c;
@@ -300,7 +308,7 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
     public void FindClosestToGo(Vector3 CurrentPos, List<S_Tile> allTile, ColorType passClearColor, S_Tile representTile, bool bypassLimitation)
     {
         var target = LightningController.Nearest(CurrentPos, allTile) ?? this;
-        var segment = LightningController.NewSegment(World, GameObject.Position with { Z = -2f });
+        var segment = controllerGrid.Lightning.TakeSegment(GameObject.Position with { Z = -2f });
         LightningController.Reach(target, allTile);
         segment?.Initialize(GameObject.Position with { Z = -1f }, target.WorldPosition with { Z = -1f }, allTile, null, controllerGrid,
             representTile, passClearColor);

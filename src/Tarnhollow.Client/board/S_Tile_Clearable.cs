@@ -27,48 +27,54 @@ public class S_Tile_Clearable : Component
     float overlayWidth, spriteWidth;
     Action? spawnUnits;
     Action<float>? spinOverlay, spinSprite;
+    RoutineLoop? clearRoutine;
 
     protected override void Awake() => tile = GameObject.GetComponent<S_Tile>()!;
 
     public virtual void Clear(bool bypassLimitations, bool isRigged)
     {
         isClearing = true;
-        StartRoutine(ClearRoutine(tile.controllerGrid.ComboMatchCounter, tile.controllerGrid.passInitialMultiplier, isRigged));
+        byRigging = isRigged;
+        StartRoutine((clearRoutine ??= new RoutineLoop(ClearRoutine)).Next());
     }
 
-    IEnumerator ClearRoutine(int clearMultiplier, bool initialClear, bool byRigging)
+    // One pass a clear; the pass takes the combo count as it stands when the clear starts.
+    IEnumerator ClearRoutine()
     {
-        this.clearMultiplier = clearMultiplier;
-        this.initialClear = initialClear;
-        this.byRigging = byRigging;
-
-        // 1. Draw above the neighbours.
-        if (tile.tileSprite != null) tile.tileSprite.SortingOrder += 1;
-
-        // 2. Spin the overlay and the picture a full turn twice; the units go when the picture's spin ends.
-        if (tile.overlaySprite is { } overlay)
+        while (true)
         {
-            overlayWidth = overlay.LocalScale.X;
-            Spin(overlay, spinOverlay ??= degrees => Narrow(tile.overlaySprite, overlayWidth, degrees));
-        }
-        if (tile.tileSprite is { } sprite)
-        {
-            spriteWidth = sprite.LocalScale.X;
-            Spin(sprite, spinSprite ??= degrees => Narrow(tile.tileSprite, spriteWidth, degrees)).OnComplete(spawnUnits ??= SpawnUnits);
-        }
-        else SpawnUnits();
+            clearMultiplier = tile.controllerGrid.ComboMatchCounter;
+            initialClear = tile.controllerGrid.passInitialMultiplier;
 
-        // 3. After a second, the clear animation.
-        yield return Wait.Seconds(2 * SpinSeconds);
-        if (tile.tileSprite != null)
-        {
-            tile.tileSprite.ScaleTo(Vector3.Zero, ClearAnimationLength).SetEase(Ease.InBack);
-            tile.tileSprite.FadeTo(0f, ClearAnimationLength);
-            yield return Wait.Seconds(ClearAnimationLength);
-        }
+            // 1. Draw above the neighbours.
+            if (tile.tileSprite != null) tile.tileSprite.SortingOrder += 1;
 
-        // 4. Gone.
-        tile.controllerGrid.RemoveTile(tile);
+            // 2. Spin the overlay and the picture a full turn twice; the units go when the picture's spin ends.
+            if (tile.overlaySprite is { } overlay)
+            {
+                overlayWidth = overlay.LocalScale.X;
+                Spin(overlay, spinOverlay ??= degrees => Narrow(tile.overlaySprite, overlayWidth, degrees));
+            }
+            if (tile.tileSprite is { } sprite)
+            {
+                spriteWidth = sprite.LocalScale.X;
+                Spin(sprite, spinSprite ??= degrees => Narrow(tile.tileSprite, spriteWidth, degrees)).OnComplete(spawnUnits ??= SpawnUnits);
+            }
+            else SpawnUnits();
+
+            // 3. After a second, the clear animation.
+            yield return Wait.Seconds(2 * SpinSeconds);
+            if (tile.tileSprite != null)
+            {
+                tile.tileSprite.ScaleTo(Vector3.Zero, ClearAnimationLength).SetEase(Ease.InBack);
+                tile.tileSprite.FadeTo(0f, ClearAnimationLength);
+                yield return Wait.Seconds(ClearAnimationLength);
+            }
+
+            // 4. Gone.
+            tile.controllerGrid.RemoveTile(tile);
+            yield return RoutineLoop.RunEnd;
+        }
     }
 
     void SpawnUnits() => C_GameManager.instance?.SpawnUnits(GameObject.Position, tile.GetColored?.Color ?? ColorType.NULL, tile.x,

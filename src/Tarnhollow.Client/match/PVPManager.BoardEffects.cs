@@ -93,7 +93,7 @@ public sealed partial class PVPManager
             var o = cloud.GameObject;
             o.KillTweens(complete: true);
             if (!o.ActiveSelf) continue;
-            cloud.FadeTo(0f, CloudGatherSeconds).OnComplete(() => o.SetActive(false));
+            cloud.FadeTo(0f, CloudGatherSeconds).OnComplete(o.SwitchOff);
         }
     }
 

@@ -17,10 +17,29 @@ public sealed partial class PVPManager
     {
         StopRoutine(visFeedbackCorou);
         StopRoutine(feedbackWithoutBackdrop);
-        visFeedbackCorou = StartRoutine(VisualFeedback(_upperText, _lowerText, _colour, _duration));
+        pendingFeedback = (_upperText, _lowerText, _colour, _duration);
+        visFeedbackCorou = StartRoutine((feedbackLoop ??= new RoutineLoop(VisualFeedback)).Next());
     }
 
-    IEnumerator VisualFeedback(string _upperText, string _lowerText, Colour _colour, float _duration)
+    // The banner a new run takes as it starts; the routine and the band's hiding, made once.
+    (string Upper, string Lower, Colour Colour, float Duration) pendingFeedback;
+    RoutineLoop? feedbackLoop;
+    Action? backdropGone;
+
+    IEnumerator VisualFeedback()
+    {
+        while (true)
+        {
+            var (_upperText, _lowerText, _colour, _duration) = pendingFeedback;
+            VisualFeedbackSteps(_upperText, _lowerText, _colour, _duration);
+
+            // 5.
+            yield return null;
+            yield return RoutineLoop.RunEnd;
+        }
+    }
+
+    void VisualFeedbackSteps(string _upperText, string _lowerText, Colour _colour, float _duration)
     {
         // A later banner starts its animations over instead of waiting for this one.
         upperText?.GameObject.KillTweens();
@@ -49,19 +68,15 @@ public sealed partial class PVPManager
 
         // 4.
         if (blackScreenBG != null)
-        {
-            var backdrop = blackScreenBG;
-            backdrop.FadeTo(0f, 0.2f).SetDelay(_duration + 1f).OnComplete(() =>
-            {
-                backdrop.GameObject.SetActive(false);
-                animCueFinished = true;
-            });
-        }
+            blackScreenBG.FadeTo(0f, 0.2f).SetDelay(_duration + 1f).OnComplete(backdropGone ??= BackdropGone);
         else
             feedbackWithoutBackdrop = StartRoutine(FinishWithoutBackdrop(_duration + 1.2f));
+    }
 
-        // 5.
-        yield return null;
+    void BackdropGone()
+    {
+        blackScreenBG?.GameObject.SetActive(false);
+        animCueFinished = true;
     }
 
     // A scene without the band still lets the casts waiting on the banner go on at the same moment.

@@ -47,29 +47,59 @@ public sealed partial class PVPManager
         timerRunning = StartRoutine(SetTimer(startupDelay, whichSide));
     }
 
-    public IEnumerator SetTimer(float delay, bool whichSide)
+    public TickRoutine SetTimer(float delay, bool whichSide)
     {
-        // 1.
-        yield return Wait.Seconds(delay);
-        (whichSide ? timerCanvas : timerCanvasOpponent)?.SetActive(true);
-        var ticks = 0;
+        timerSide = whichSide;
+        turnTimerPhase = TimerPhase.Opening;
+        return (turnTimer ??= new TickRoutine(TurnTimerTick)).Restart(delay);
+    }
 
-        // 2. A counted second lasts 1.1 s and the count stands still while the board resolves.
-        while (ticks < matchTimer)
+    // The timers, made once per match and stopped at nearly every hand-over: the side and the step of the one running.
+    enum TimerPhase { Opening, Counting, Second }
+    TickRoutine? turnTimer, skillPhaseTimer;
+    bool timerSide;
+    TimerPhase turnTimerPhase;
+    int timerTicks;
+    Action? skillBannerOut;
+    string? skillPhaseTitle, skillPhaseTitleOf;
+
+    // 1. After the delay the timer shows. 2. A counted second lasts 1.1 s (0.1 s, then the count, then 1 s) and the
+    // count stands still while the board resolves. 3. Both clients report the expiry of the mover's timer; the
+    // server decides what follows.
+    bool TurnTimerTick()
+    {
+        switch (turnTimerPhase)
         {
-            yield return Wait.Seconds(0.1f);
-            while (returnFillStatus) yield return Wait.Seconds(0.1f);
-            CountDown(whichSide, matchTimer);
-            yield return Wait.Seconds(1f);
-            currentTimer--;
-            ticks++;
+            case TimerPhase.Opening:
+                (timerSide ? timerCanvas : timerCanvasOpponent)?.SetActive(true);
+                timerTicks = 0;
+                if (timerTicks >= matchTimer) return TurnTimerOver();
+                turnTimerPhase = TimerPhase.Counting;
+                turnTimer!.Interval = 0.1f;
+                return true;
+            case TimerPhase.Counting:
+                if (returnFillStatus) return true;
+                CountDown(timerSide, matchTimer);
+                turnTimerPhase = TimerPhase.Second;
+                turnTimer!.Interval = 1f;
+                return true;
+            default:
+                currentTimer--;
+                timerTicks++;
+                if (timerTicks >= matchTimer) return TurnTimerOver();
+                turnTimerPhase = TimerPhase.Counting;
+                turnTimer!.Interval = 0.1f;
+                return true;
         }
+    }
 
-        // 3. Both clients report the expiry of the mover's timer; the server decides what follows.
+    bool TurnTimerOver()
+    {
         lastRecordedTimerInstance = 0;
-        if (practiceMode) yield break;
-        World.Realtime.RaiseEvent(EventCode.TimerOver,
-            new TimerOver(returnClickedStatus || returnFillStatus ? TimerOver.TurnTimedOutMidMove : TimerOver.TurnTimedOut).ToPayload());
+        if (!practiceMode)
+            World.Realtime.RaiseEvent(EventCode.TimerOver,
+                new TimerOver(returnClickedStatus || returnFillStatus ? TimerOver.TurnTimedOutMidMove : TimerOver.TurnTimedOut).ToPayload());
+        return false;
     }
 
     /// <summary>Starts the skill-phase timer for one side (true: the own).</summary>
@@ -87,10 +117,10 @@ public sealed partial class PVPManager
             var banner = skillPhaseTM.GameObject;
             banner.KillTweens();
             banner.LocalPosition = new System.Numerics.Vector3(SkillBannerStartX, SkillBannerY, 0f);
-            skillPhaseTM.Value = "Current Skill Phase: \n" + (whichSide ? PlayerName : opponentName);
+            skillPhaseTM.Value = SkillPhaseTitle(whichSide ? PlayerName : opponentName);
 
             // 3.
-            banner.MoveLocalX(0f, 0.25f).OnComplete(() => banner.MoveLocalX(-SkillBannerStartX, 0.25f).SetDelay(1f));
+            banner.MoveLocalX(0f, 0.25f).OnComplete(skillBannerOut ??= () => skillPhaseTM?.GameObject.MoveLocalX(-SkillBannerStartX, 0.25f).SetDelay(1f));
         }
         SetBar(whichSide, 1f, currentTimer);
 
@@ -98,35 +128,58 @@ public sealed partial class PVPManager
         timerRunning = StartRoutine(SetPostTimer(whichSide));
     }
 
+    // "Current Skill Phase:" over the side's name, made again only when the name changes.
+    string SkillPhaseTitle(string name)
+    {
+        if (!ReferenceEquals(skillPhaseTitleOf, name))
+        {
+            skillPhaseTitleOf = name;
+            skillPhaseTitle = "Current Skill Phase: \n" + name;
+        }
+        return skillPhaseTitle!;
+    }
+
     /// <summary>A skill phase opens for casting this long after its banner starts.</summary>
     public const float SkillPhaseOpening = 1.25f;
 
-    public IEnumerator SetPostTimer(bool whichSide)
+    public TickRoutine SetPostTimer(bool whichSide)
     {
-        // 1.
-        yield return Wait.Seconds(SkillPhaseOpening);
-        if (whichSide)
-        {
-            enablePostPhaseSkill = true;
-            C_AbilityPanelController.instance?.ToggleShowAbilityPanel(true);
-            skipButton?.GameObject.SetActive(true);
-        }
-        var ticks = 0;
+        timerSide = whichSide;
+        skillTimerOpen = false;
+        return (skillPhaseTimer ??= new TickRoutine(SkillTimerTick)).Restart(SkillPhaseOpening);
+    }
 
-        // 2. No stall here: the board has settled before a skill phase opens.
-        while (ticks < skillTimer)
+    bool skillTimerOpen;
+
+    // 1. The phase opens for casting. 2. The count, a second a step; no stall here: the board has settled before
+    // a skill phase opens. 3. to 5. The phase ends.
+    bool SkillTimerTick()
+    {
+        if (!skillTimerOpen)
         {
-            CountDown(whichSide, skillTimer);
-            yield return Wait.Seconds(1f);
+            skillTimerOpen = true;
+            if (timerSide)
+            {
+                enablePostPhaseSkill = true;
+                C_AbilityPanelController.instance?.ToggleShowAbilityPanel(true);
+                skipButton?.GameObject.SetActive(true);
+            }
+            timerTicks = 0;
+            skillPhaseTimer!.Interval = 1f;
+        }
+        else
+        {
             currentTimer--;
-            ticks++;
+            timerTicks++;
+        }
+        if (timerTicks < skillTimer)
+        {
+            CountDown(timerSide, skillTimer);
+            return true;
         }
 
-        // 3.
         EndCasting();
         C_Grid.instance?.CloseAllPlacement();
-
-        // 4.
         if (!alreadySentPostPhaseEvent)
         {
             if (practiceMode)
@@ -137,9 +190,8 @@ public sealed partial class PVPManager
             }
             else World.Realtime.RaiseEvent(EventCode.TimerOver, new TimerOver(TimerOver.SkillPhaseOver).ToPayload());
         }
-
-        // 5.
         alreadySentPostPhaseEvent = true;
+        return false;
     }
 
     /// <summary>Stops whichever timer runs and finishes both bars' animations.</summary>

@@ -136,62 +136,90 @@ public sealed partial class PVPManager
     /// <summary>Hands the turn to the local player (1) or the opponent (0).</summary>
     public IEnumerator NewTurnIndicator(int whichPlayer)
     {
-        if (turnCycleStopped) yield break;
+        pendingTurnPlayer = whichPlayer;
+        return (turnIndicatorLoop ??= new RoutineLoop(NewTurnIndicatorSteps)).Next();
+    }
 
-        // 1.
-        StopTimer();
-        yield return Wait.Seconds(0.1f);
+    // The turn's routines, made once per match; a run reads its player as it starts.
+    int pendingTurnPlayer;
+    RoutineLoop? turnIndicatorLoop, turnReceivedLoop;
+    string? opponentsTurn, opponentsTurnOf;
 
-        // 2. The board finishes resolving first.
-        while (returnFillStatus) yield return Wait.Seconds(0.1f);
-
-        // 3.
-        foreach (var c in playerTeamCommanders) c.HideSkillButtons();
-        yield return Wait.Seconds(0.75f);
-
-        // 4.
-        turnReceivedDelay = true;
-        yield return Wait.Seconds(1f);
-
-        // 5.
-        turnReceivedDelay = false;
-        if (turboMode && startingPlayer == whichPlayer)
+    // "<opponent>'s turn", made again only when the name changes.
+    string OpponentsTurn()
+    {
+        if (!ReferenceEquals(opponentsTurnOf, opponentName))
         {
-            currentRound++;
-            if (roundCounter != null) roundCounter.Value = "Current Round:" + currentRound;
+            opponentsTurnOf = opponentName;
+            opponentsTurn = opponentName + "'s turn";
         }
+        return opponentsTurn!;
+    }
 
-        // 6.
-        if (whichPlayer is 0 or 1) turnCount++;
-        if (whichPlayer == 0)
+    IEnumerator NewTurnIndicatorSteps()
+    {
+        while (true)
         {
-            justReceivedTurn = false;
-            whosePlayerTurn = false;
-            foreach (var c in enemyTeamCommanders) c.ReduceStatusCounter();
-            LightAllPips(opponentTurnObject);
-            SpendAllPips(playerTurnObject);
-            if (practiceMode) StartRoutine(EnemyBotTurn());
+            var whichPlayer = pendingTurnPlayer;
+            if (!turnCycleStopped)
+            {
+                // 1.
+                StopTimer();
+                yield return Wait.Seconds(0.1f);
+
+                // 2. The board finishes resolving first.
+                while (returnFillStatus) yield return Wait.Seconds(0.1f);
+
+                // 3.
+                foreach (var c in playerTeamCommanders) c.HideSkillButtons();
+                yield return Wait.Seconds(0.75f);
+
+                // 4.
+                turnReceivedDelay = true;
+                yield return Wait.Seconds(1f);
+
+                // 5.
+                turnReceivedDelay = false;
+                if (turboMode && startingPlayer == whichPlayer)
+                {
+                    currentRound++;
+                    if (roundCounter != null) roundCounter.Value = "Current Round:" + currentRound;
+                }
+
+                // 6.
+                if (whichPlayer is 0 or 1) turnCount++;
+                if (whichPlayer == 0)
+                {
+                    justReceivedTurn = false;
+                    whosePlayerTurn = false;
+                    foreach (var c in enemyTeamCommanders) c.ReduceStatusCounter();
+                    LightAllPips(opponentTurnObject);
+                    SpendAllPips(playerTurnObject);
+                    if (practiceMode) StartRoutine(EnemyBotTurn());
+                }
+
+                // 7.
+                else if (whichPlayer == 1)
+                {
+                    justReceivedTurn = true;
+                    whosePlayerTurn = true;
+                    foreach (var c in playerTeamCommanders) c.ReduceStatusCounter();
+                    LightAllPips(playerTurnObject);
+                    SpendAllPips(opponentTurnObject);
+                }
+
+                // 8.
+                yield return Wait.Seconds(1f);
+                if (whichPlayer == 1) CueFeedback(YourTurn, "3 turns left", TurnGreen, 1f);
+                else CueFeedback("", OpponentsTurn(), Colour.White, 1f);
+
+                // 9.
+                yield return Wait.Seconds(2f);
+                SetInteractOverlay(whichPlayer != 1);
+                StartTimer(0f, whosePlayerTurn);
+            }
+            yield return RoutineLoop.RunEnd;
         }
-
-        // 7.
-        else if (whichPlayer == 1)
-        {
-            justReceivedTurn = true;
-            whosePlayerTurn = true;
-            foreach (var c in playerTeamCommanders) c.ReduceStatusCounter();
-            LightAllPips(playerTurnObject);
-            SpendAllPips(opponentTurnObject);
-        }
-
-        // 8.
-        yield return Wait.Seconds(1f);
-        if (whichPlayer == 1) CueFeedback(YourTurn, "3 turns left", TurnGreen, 1f);
-        else CueFeedback("", opponentName + "'s turn", Colour.White, 1f);
-
-        // 9.
-        yield return Wait.Seconds(2f);
-        SetInteractOverlay(whichPlayer != 1);
-        StartTimer(0f, whosePlayerTurn);
     }
 
     /// <summary>How well the bot plays in practice; read from the preferences when a practice match starts.</summary>
@@ -252,22 +280,26 @@ public sealed partial class PVPManager
     }
 
     /// <summary>The moves are used up: in swap-turn mode the board resolves now; otherwise the local player may move.</summary>
-    public IEnumerator TurnReceived()
+    public IEnumerator TurnReceived() => (turnReceivedLoop ??= new RoutineLoop(TurnReceivedSteps)).Next();
+
+    IEnumerator TurnReceivedSteps()
     {
-        // 1.
-        if (gridRef is { swapTurnMode: true } grid)
+        while (true)
         {
-            grid.DoFill();
-            yield break;
+            // 1.
+            if (gridRef is { swapTurnMode: true } grid) grid.DoFill();
+            else
+            {
+                // 2.
+                if (turnReceivedDelay) yield return Wait.Seconds(0.5f);
+
+                // 3.
+                SetInteractOverlay(false);
+                justReceivedTurn = true;
+                whosePlayerTurn = true;
+            }
+            yield return RoutineLoop.RunEnd;
         }
-
-        // 2.
-        if (turnReceivedDelay) yield return Wait.Seconds(0.5f);
-
-        // 3.
-        SetInteractOverlay(false);
-        justReceivedTurn = true;
-        whosePlayerTurn = true;
     }
 
     /// <summary>Covers the board (fading in to dark) or uncovers it at once.</summary>

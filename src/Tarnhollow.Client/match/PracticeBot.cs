@@ -30,27 +30,43 @@ public sealed class PracticeBot(IRandomSource random)
     /// </summary>
     public IEnumerator EnemyBotTurn(PVPManager pvp)
     {
-        // 1.
-        yield return Wait.Seconds(FirstSwapDelay);
+        turnOf = pvp;
+        return (turnLoop ??= new RoutineLoop(TurnSteps)).Next();
+    }
 
-        // 2.
-        var attempt = 0;
-        while (!pvp.whosePlayerTurn)
+    // The turn's routine, made once per bot; a run reads its match as it starts.
+    PVPManager? turnOf;
+    RoutineLoop? turnLoop;
+
+    IEnumerator TurnSteps()
+    {
+        while (true)
         {
-            // 3. and 4.
-            Draw();
+            var pvp = turnOf!;
 
-            // 5.
-            if ((pvp.gridRef ?? C_Grid.instance) is { _gridStarted: true } grid && grid.InBoard(destinationTileX, destinationTileY))
-                grid.SwapTiles(grid.tiles[selectedTileMoveX, selectedTileMoveY], grid.tiles[destinationTileX, destinationTileY]);
-            if (pvp.returnFillStatus) yield break;
+            // 1.
+            yield return Wait.Seconds(FirstSwapDelay);
 
-            // 6.
-            yield return Wait.Seconds(SwapInterval);
+            // 2.
+            var attempt = 0;
+            while (!pvp.whosePlayerTurn)
+            {
+                // 3. and 4.
+                Draw();
 
-            // 7.
-            attempt++;
-            if (attempt >= Attempts && !MovesLeft(pvp)) yield break;
+                // 5.
+                if ((pvp.gridRef ?? C_Grid.instance) is { _gridStarted: true } grid && grid.InBoard(destinationTileX, destinationTileY))
+                    grid.SwapTiles(grid.tiles[selectedTileMoveX, selectedTileMoveY], grid.tiles[destinationTileX, destinationTileY]);
+                if (pvp.returnFillStatus) break;
+
+                // 6.
+                yield return Wait.Seconds(SwapInterval);
+
+                // 7.
+                attempt++;
+                if (attempt >= Attempts && !MovesLeft(pvp)) break;
+            }
+            yield return RoutineLoop.RunEnd;
         }
     }
 

@@ -36,12 +36,34 @@ public sealed class C_TileClearEffect : C_GameController
 
     public void Initialize(GameObject tileClearEffectContainerTransform) => _transTileClearEffectContainer = tileClearEffectContainerTransform;
 
+    /// <summary>
+    /// Fills both pools ahead of play, idle and with their pictures made, so the clears of a match make nothing. A
+    /// burst draws its random numbers when it plays, so a filled pool leaves the match's random sequence as it was.
+    /// </summary>
+    public void Reserve(int tinted, int lightning)
+    {
+        while (_tileClearEffectColorShiftInstances.Count < tinted && MakeTinted(ColorType.ANY) is { } burst)
+            MakeParticles(burst.GameObject);
+        while (lightningInstances.Count < lightning && MakeLightning() is { } made)
+            MakeParticles(made.GameObject);
+    }
+
+    void MakeParticles(GameObject effect)
+    {
+        foreach (var child in effect.Children)
+            child.GetComponent<ParticleBurst>()?.MakeParticles();
+    }
+
     // The first idle pooled burst of any colour, or a new one added to the pool.
     public S_TileClearEffect_ColorShift? GetIdleClearEffectColorShift(ColorType colorType)
     {
         foreach (var effect in _tileClearEffectColorShiftInstances)
             if (effect.isReady && !effect.IsDestroyed) return effect;
+        return MakeTinted(colorType);
+    }
 
+    S_TileClearEffect_ColorShift? MakeTinted(ColorType colorType)
+    {
         if (World.Resources.Instantiate(colorShiftPrefab) is not { } created) return null;
         if (created.GetComponent<S_TileClearEffect_ColorShift>() is not { } burst)
         {
@@ -88,6 +110,11 @@ public sealed class C_TileClearEffect : C_GameController
     {
         foreach (var effect in lightningInstances)
             if (effect.isReady && !effect.IsDestroyed) return effect;
+        return MakeLightning();
+    }
+
+    S_TileClearEffect? MakeLightning()
+    {
         if (World.Resources.Instantiate(lightningClearEffectPrefab) is not { } lightning) return null;
         if (lightning.GetComponent<S_TileClearEffect>() is not { } made)
         {

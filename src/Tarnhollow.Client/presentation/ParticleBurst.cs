@@ -5,7 +5,7 @@ namespace Tarnhollow.Client.Presentation;
 
 // A handful of small pictures thrown out from the object's centre, shrinking and fading, played each time the
 // object is switched on. The pictures are the object's own children, made once on first wake and reused by
-// every play, so a pooled burst costs nothing after its first use.
+// every play, so a pooled burst costs nothing after its first use. No random number is drawn until a play.
 public sealed class ParticleBurst : Component
 {
     public PixelImage? sprite;
@@ -39,8 +39,12 @@ public sealed class ParticleBurst : Component
     // True while the particles are still in flight.
     public bool IsPlaying => playing is { IsActive: true };
 
-    protected override void Awake()
+    protected override void Awake() => MakeParticles();
+
+    /// <summary>Makes the pictures now, once: a pool filled ahead of play has them before its first burst.</summary>
+    public void MakeParticles()
     {
+        if (apply != null) return;
         particles = new Image[count];
         angles = new float[count];
         reaches = new float[count];

@@ -29,8 +29,23 @@ public static class BattleScreenScene
     public const float BattleTop = 3.7f;
     public const float BattleBottom = -8.7f;
 
+    // Pools filled before the first turn, above the most seen in forty autoplayed matches (11 units of a colour, 18
+    // tinted and 23 lightning bursts, 20 chain segments and 23 glows, 22 hit effects at once); a match that needs
+    // more grows them.
+    const int UnitsReservedPerColour = 12;
+    const int ChainSegmentsReserved = 24;
+    const int ChainGlowsReserved = 28;
+    const int HitEffectsReserved = 24;
+    const int TintedBurstsReserved = 20;
+    const int LightningBurstsReserved = 24;
+    // Tweens and routines at once: at most 111 and 108 were seen.
+    const int TweensReserved = 256;
+    const int RoutinesReserved = 256;
+
     public static void Build(World world)
     {
+        world.Tweens.Reserve(TweensReserved);
+        world.Routines.Reserve(RoutinesReserved);
         var cameraRoot = world.Create("Main Camera");
         cameraRoot.SetActive(false);
         cameraRoot.AddComponent<Camera>().BackgroundColour = Palette.Night;
@@ -42,6 +57,9 @@ public static class BattleScreenScene
         BugReporterTemplates.AddBugReporter(world);
 
         var grid = BoardBuilder.Build(world, BoardCentre);
+        // The board has started its effects on waking, so the pools filled now are kept.
+        grid.controllerTileClearEffect?.Reserve(TintedBurstsReserved, LightningBurstsReserved);
+        grid.Lightning.Reserve(ChainSegmentsReserved, ChainGlowsReserved);
         PendingClearTemplates.AddOutlines(world, grid);
         EffectTemplates.AddComboBanner(world);
 
@@ -59,7 +77,8 @@ public static class BattleScreenScene
         pvp.enemyTeamCommanders = [.. Enumerable.Range(0, PVPManager.TeamSize).Select(i => BattleTemplates.BuildCommander(world, opposing, false, i))];
         foreach (var c in pvp.playerTeamCommanders.Concat(pvp.enemyTeamCommanders)) c.GameObject.SetActive(false);
 
-        BattleTemplates.AddBattleManagers(world, pvp.playerTeamCommanders);
+        BattleTemplates.AddBattleManagers(world, pvp.playerTeamCommanders).Reserve(UnitsReservedPerColour);
+        S_DamageManager.instance?.Reserve(HitEffectsReserved);
         FeedbackTemplates.AddFeedbackBanner(world, pvp);
         TurnTemplates.AddTurnDisplays(world, pvp, BoardCentre);
         BoardEffectTemplates.AddBoardEffects(world, pvp, grid);

@@ -16,12 +16,20 @@ public sealed class RoutineRunner
 
     public int Count => running.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> routines at once ahead of time, so a scene's busiest moment makes none.</summary>
+    public void Reserve(int count)
+    {
+        if (running.Capacity < count) running.Capacity = count;
+        while (running.Count + pool.Count < count) pool.Push(new RoutineState());
+    }
+
     /// <summary>Starts a routine and runs it up to its first wait before returning.</summary>
     public RoutineHandle Start(Component owner, IEnumerator routine)
     {
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             world.Log.Warning($"Routine not started: '{owner.GameObject.Name}' is inactive");
+            if (routine is RoutineLoop.Run run) run.Released();
             return default;
         }
         var state = pool.Count > 0 ? pool.Pop() : new RoutineState();

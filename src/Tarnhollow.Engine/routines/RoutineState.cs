@@ -4,7 +4,8 @@ namespace Tarnhollow.Engine;
 // an earlier use reads as ended and stops nothing.
 sealed class RoutineState
 {
-    internal readonly Stack<System.Collections.IEnumerator> stack = new();
+    // Room for a few nested routines from the start, so a reserved routine makes nothing at its first nesting.
+    internal readonly Stack<System.Collections.IEnumerator> stack = new(4);
     internal int generation;
     internal bool running;
     internal Component owner = null!;
@@ -21,6 +22,8 @@ sealed class RoutineState
     {
         generation++;
         running = false;
+        foreach (var step in stack)
+            if (step is RoutineLoop.Run run) run.Released();
         stack.Clear();
         owner = null!;
         condition = null;

@@ -14,6 +14,13 @@ public sealed class TickRoutine(Func<bool> tick) : IEnumerator
 
     public object? Current { get; private set; }
 
+    /// <summary>The wait before the next tick; a tick may change it for the waits that follow.</summary>
+    public float Interval
+    {
+        get => seconds;
+        set => seconds = value;
+    }
+
     /// <summary>Readies the routine for a new run that ticks every <paramref name="seconds"/>.</summary>
     public TickRoutine Restart(float seconds)
     {

@@ -20,6 +20,10 @@ public sealed class GameObject
         Name = name;
     }
 
+    /// <summary>Switches the object off; one delegate per object, for the tweens that hide it as they end.</summary>
+    public Action SwitchOff => switchOff ??= () => SetActive(false);
+    Action? switchOff;
+
     public World World { get; }
     public string Name { get; set; }
     public GameObject? Parent { get; private set; }

@@ -11,6 +11,13 @@ public sealed class TweenRunner
 
     public int Count => tweens.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> tweens at once ahead of time, so a scene's busiest moment makes none.</summary>
+    public void Reserve(int count)
+    {
+        if (tweens.Capacity < count) tweens.Capacity = count;
+        while (tweens.Count + pool.Count < count) pool.Push(new TweenState());
+    }
+
     /// <summary>
     /// A tween of <paramref name="owner"/>: <paramref name="begin"/> reads the start value when playback begins,
     /// <paramref name="apply"/> receives the eased progress (0 to 1, beyond for overshooting curves).

@@ -188,7 +188,7 @@ public static class BattleTemplates
         burst.spin = 360f;
         burst.startColor = Colour.FromHex(0xFFE0A0);
         burst.sortingOrder = UnitSortingOrder + 5;
-        root.SetActive(true);
+        // Left off: the damage manager switches it on where a hit lands, which plays it.
         return root;
     }
 

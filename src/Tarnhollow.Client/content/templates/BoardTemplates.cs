@@ -112,6 +112,7 @@ public static class BoardTemplates
         var bolt = strip.AddComponent<LightningStrip>();
         bolt.from = start;
         bolt.to = head;
+        controller.Strip = bolt;
         root.SetActive(true);
         return root;
     }

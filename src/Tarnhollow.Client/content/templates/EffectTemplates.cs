@@ -134,7 +134,6 @@ public static class EffectTemplates
         root.SetActive(false);
         var effect = root.AddComponent<S_TileClearEffect>();
         effect.colorType = ColorType.ANY;
-        effect.isReady = false;
         var flash = Burst(root, "Flash", GemArt.Glow, count: 1, lifetime: 0.45f, reach: (0f, 0f),
             new Vector2(0.6f), new Vector2(2.6f), spin: 0f, alongFlight: false);
         flash.startColor = Colour.FromHex(0xDDEEFF);
@@ -144,7 +143,7 @@ public static class EffectTemplates
         var sparks = Burst(root, "Sparks", GemArt.Shard, count: 8, lifetime: 0.6f, reach: (0.4f, 1f),
             new Vector2(0.18f, 0.24f), new Vector2(0.04f, 0.06f), spin: 540f, alongFlight: false);
         sparks.startColor = Colour.White;
-        root.SetActive(true);
+        // Left off, as the tinted burst: it plays when the pool switches it on.
         return root;
     }
 
