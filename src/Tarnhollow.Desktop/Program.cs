@@ -57,10 +57,13 @@ static class Program
         var playsOn = options.Server ?? EmbeddedServer.HttpOn(ownPort);
         using var world = new World(log, new SeededRandom(seed), Preferences.DefaultPath, audio);
         ClientBoot.Register(world);
-        if (playsOn is { Scheme: "http" or "https" }) WebConstants.DefaultTo(playsOn.GetLeftPart(UriPartial.Path));
+        // The backends and the catalogue live on the server of the room service, also when it is named by its socket.
+        var socket = RoomServiceAddress.Of(playsOn)!;
+        var server = RoomServiceAddress.ServerOf(socket);
+        WebConstants.DefaultTo(server.ToString());
         ServiceTemplates.GoOnline(world, GameLog.DefaultFolder);
         if (options.Difficulty is { } difficulty) PracticeDifficultySetting.Write(world.Preferences, difficulty);
-        world.Realtime.Use(new WebSocketRoomService(world, RoomServiceAddress.Of(playsOn)!));
+        world.Realtime.Use(new WebSocketRoomService(world, socket));
         // With the autoplayer a public mode's button is pressed by it, as a person would (so the connected menu can be
         // pictured first); a private room is entered by the menu.
         OnlineStatus.Of(world).launch = options is { Autoplay: true, Launch.RoomName: null } ? null : options.Launch;
@@ -70,7 +73,7 @@ static class Program
         var embedded = hostsServer ? new EmbeddedServer(world, ownPort) : null;
         try
         {
-            return Play(world, options, scene, embedded, playsOn);
+            return Play(world, options, scene, embedded, server);
         }
         finally
         {
@@ -78,7 +81,7 @@ static class Program
         }
     }
 
-    static int Play(World world, LaunchOptions options, string scene, EmbeddedServer? embedded, Uri playsOn)
+    static int Play(World world, LaunchOptions options, string scene, EmbeddedServer? embedded, Uri server)
     {
         var log = world.Log;
         if (!world.Scene.IsRegistered(scene))
@@ -87,7 +90,7 @@ static class Program
             return CommandLine.UsageExitCode;
         }
 
-        var catalogue = SO_HeroCatalogueSettings.Load(world, Environment.GetEnvironmentVariable, playsOn);
+        var catalogue = SO_HeroCatalogueSettings.Load(world, Environment.GetEnvironmentVariable, server);
         void Import() => PlayerTemplates.AddHeroListImporter(world, catalogue);
         // The game's own server serves the catalogue too: import once it answers, not before it has started.
         void StartServer()

@@ -18,10 +18,5 @@ public static class SocialPage
         : PageOf(service is WebSocketRoomService socket ? socket.Address : RoomServiceAddress.Default);
 
     /// <summary>The page on the server whose socket is ws://HOST:PORT/PATH/rt: http://HOST:PORT/PATH/community (https for wss).</summary>
-    public static Uri PageOf(Uri realtime)
-    {
-        var path = realtime.AbsolutePath;
-        var folder = path.EndsWith("/rt", StringComparison.Ordinal) ? path[..^2] : path.TrimEnd('/') + "/";
-        return new UriBuilder(realtime) { Scheme = realtime.Scheme == "wss" ? "https" : "http", Path = folder + PagePath, Query = "", Fragment = "" }.Uri;
-    }
+    public static Uri PageOf(Uri realtime) => new(RoomServiceAddress.ServerOf(realtime), PagePath);
 }

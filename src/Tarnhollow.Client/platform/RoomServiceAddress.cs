@@ -25,4 +25,15 @@ public static class RoomServiceAddress
         var path = server.AbsolutePath.TrimEnd('/') + "/rt";
         return new UriBuilder(server) { Scheme = socketScheme, Path = path, Query = "", Fragment = "" }.Uri;
     }
+
+    /// <summary>
+    /// The server a socket belongs to, where its HTTP services are: ws://HOST:PORT/PATH/rt is served by
+    /// http://HOST:PORT/PATH/ (https for wss); a socket not named /rt by the folder it is in.
+    /// </summary>
+    public static Uri ServerOf(Uri socket)
+    {
+        var path = socket.AbsolutePath;
+        var folder = path.EndsWith("/rt", StringComparison.Ordinal) ? path[..^2] : path.TrimEnd('/') + "/";
+        return new UriBuilder(socket) { Scheme = socket.Scheme == "wss" ? "https" : "http", Path = folder, Query = "", Fragment = "" }.Uri;
+    }
 }
