@@ -51,6 +51,8 @@ static class MatchFigures
         Console.WriteLine($"  frame step: {meanUs,8:F1} µs mean   {p99Us,8:F1} µs p99");
         Console.WriteLine($"  allocated: {totals.bytes / (double)totals.frames,8:F0} B per frame over the whole run   " +
             $"{totals.playBytes / (double)Math.Max(1, totals.playFrames),8:F0} B per frame in play (coin toss to end screen)");
+        Console.WriteLine($"  from the third turn on: {totals.steadyBytes / (double)Math.Max(1, totals.steadyFrames),6:F1} B per frame, " +
+            $"{100.0 * totals.steadyAllocating / Math.Max(1, totals.steadyFrames):F1} % of the frames allocating");
     }
 
     // One match from the main menu's PRACTICE to the autoplayer's quit; each step's time goes into `stepTicks`.
@@ -84,10 +86,17 @@ static class MatchFigures
                 run.frames++;
                 run.ticks += ticks;
                 run.bytes += bytes;
-                if (PVPManager.instance is { matchStarted: true, IsEndScreenShowing: false })
+                if (PVPManager.instance is { matchStarted: true, IsEndScreenShowing: false } pvp)
                 {
                     run.playFrames++;
                     run.playBytes += bytes;
+                    // After both sides' first turn: what steady play allocates.
+                    if (pvp.turnCount >= 3)
+                    {
+                        run.steadyFrames++;
+                        run.steadyBytes += bytes;
+                        if (bytes > 0) run.steadyAllocating++;
+                    }
                 }
             }
         }
@@ -105,6 +114,9 @@ static class MatchFigures
         public long bytes;
         public int playFrames;
         public long playBytes;
+        public int steadyFrames;
+        public long steadyBytes;
+        public int steadyAllocating;
         public int finished;
         public int turns;
         public double matchSeconds;
@@ -116,6 +128,9 @@ static class MatchFigures
             bytes += other.bytes;
             playFrames += other.playFrames;
             playBytes += other.playBytes;
+            steadyFrames += other.steadyFrames;
+            steadyBytes += other.steadyBytes;
+            steadyAllocating += other.steadyAllocating;
             finished += other.finished;
             turns += other.turns;
             matchSeconds += other.matchSeconds;
