@@ -42,6 +42,11 @@ static class BattleWindowFigures
             world.Scene.DontDestroyOnLoad(recorder.GameObject);
             recorder.host = host;
             recorder.bytes = new long[Frames];
+            var longFrames = new List<string>();
+            log.Written += (_, line) =>
+            {
+                if (recorder.counted >= 0 && (line.StartsWith("Long frame", StringComparison.Ordinal) || line.StartsWith("Heavy frame", StringComparison.Ordinal))) longFrames.Add(line);
+            };
             MainMenuScene.StartPractice(world);
             host.Run();
 
@@ -56,6 +61,7 @@ static class BattleWindowFigures
                 $"end screen, {recorder.ownTurnFrames} of them in the local player's turns)");
             Console.WriteLine($"  work per frame: {median,6:F2} ms median   {p99,6:F2} ms p99   {worst,6:F1} ms worst " +
                 $"(aim: none over {WorstFrameAimMs:F0} ms)   {bytes,8:F1} B allocated per frame (aim: 0)");
+            Console.WriteLine($"  of which drawing the scene: {host.DrawingBytesPerFrame:F1} B per frame");
             var counted = recorder.bytes.AsSpan(0, recorder.counted);
             var allocating = 0;
             var largest = 0;
@@ -67,6 +73,8 @@ static class BattleWindowFigures
             counted.Sort();
             Console.WriteLine($"  frames that allocate: {allocating} of {counted.Length}; " +
                 $"{counted[(int)(counted.Length * 0.99)]} B at the 99th percentile, {counted[^1]} B at most (frame {largest + 1})");
+            Console.WriteLine($"  frames over {WorstFrameAimMs:F0} ms or allocating 64 KiB or more: {longFrames.Count}");
+            foreach (var line in longFrames.Take(30)) Console.WriteLine($"    {line}");
         }
         finally
         {

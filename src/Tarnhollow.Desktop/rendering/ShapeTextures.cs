@@ -6,14 +6,18 @@ namespace Tarnhollow.Desktop.Rendering;
 /// <summary>
 /// Pictures of the plain shapes, made in code at about the size they are drawn (sizes fall in buckets 5% apart,
 /// so a tweened scale reuses a few pictures instead of making one a frame). They go into the shared atlas, or into
-/// textures of their own when they are big. Unused ones are let go after a while.
+/// textures of their own when they are big. Those in the atlas are kept (they cost only their place, and are made
+/// again only after the atlas starts over); big ones are let go only once together they pass a budget, so steady
+/// play never makes a shape twice.
 /// </summary>
-sealed class ShapeTextures(GraphicsDevice device, TextureAtlas atlas) : IDisposable
+sealed class ShapeTextures(GraphicsDevice device, TextureAtlas atlas, RenderWork work) : IDisposable
 {
     const int ExactUpTo = 12;
     const int Largest = 2048;
     const float Step = 1.05f;
     const int KeepFrames = 600;
+    // 32 MiB of textures of their own: a few full-screen panels and their sizes in a scale tween.
+    const long OwnTexelBudget = 8L << 20;
 
     /// <summary>The biggest corner radius, in design pixels.</summary>
     public const float MaxCornerRadius = 24f;
@@ -23,6 +27,7 @@ sealed class ShapeTextures(GraphicsDevice device, TextureAtlas atlas) : IDisposa
     uint[] scratch = [];
     float scale = -1;
     long frame;
+    long ownTexels;
 
     sealed class Entry
     {
@@ -44,16 +49,21 @@ sealed class ShapeTextures(GraphicsDevice device, TextureAtlas atlas) : IDisposa
             scale = letterboxScale;
             Clear();
         }
-        if (frame % KeepFrames != 0) return;
+        if (ownTexels <= OwnTexelBudget || frame % KeepFrames != 0) return;
         stale.Clear();
         foreach (var (key, entry) in cache)
-            if (frame - entry.LastUsed > KeepFrames) stale.Add(key);
+            if (entry.Own != null && frame - entry.LastUsed > KeepFrames) stale.Add(key);
         foreach (var key in stale)
         {
-            cache[key].Own?.Dispose();
+            var own = cache[key].Own!;
+            ownTexels -= own.Width * own.Height;
+            own.Dispose();
             cache.Remove(key);
         }
     }
+
+    /// <summary>Texels held in textures of their own.</summary>
+    public long OwnTexels => ownTexels;
 
     /// <summary>The shape's picture for a rectangle of this size in window pixels.</summary>
     public TextureRegion Get(Shape shape, float width, float height)
@@ -96,6 +106,10 @@ sealed class ShapeTextures(GraphicsDevice device, TextureAtlas atlas) : IDisposa
             return;
         }
         var texture = new Texture2D(device, width, height);
+        ownTexels += width * height;
+        work.TexturesMade++;
+        work.Uploads++;
+        work.UploadedTexels += texture.Width * texture.Height;
         texture.SetData(scratch, 0, width * height);
         entry.Own = texture;
         entry.Region = TextureRegion.Whole(texture);
@@ -105,6 +119,7 @@ sealed class ShapeTextures(GraphicsDevice device, TextureAtlas atlas) : IDisposa
     {
         foreach (var entry in cache.Values) entry.Own?.Dispose();
         cache.Clear();
+        ownTexels = 0;
     }
 
     public void Dispose() => Clear();

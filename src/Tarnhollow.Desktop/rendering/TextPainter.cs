@@ -8,14 +8,16 @@ namespace Tarnhollow.Desktop.Rendering;
 
 /// <summary>
 /// Draws texts from cached layouts. A layout is made at the text's size without its object's scale, and drawn
-/// scaled: a text that grows in a tween keeps its layout instead of being laid out again each frame.
+/// scaled: a text that grows in a tween keeps its layout instead of being laid out again each frame. The layouts of
+/// destroyed texts are kept for new ones, so texts that come and go (damage numbers, say) allocate nothing.
 /// </summary>
-sealed class TextPainter(ITextFace face)
+sealed class TextPainter(ITextFace face, RenderWork work)
 {
-    const int SweepFrames = 600;
+    const int SweepFrames = 60;
 
     readonly Dictionary<EngineText, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
     readonly List<EngineText> gone = [];
+    readonly Stack<TextLayout> spare = new();
 
     public ITextFace Face => face;
 
@@ -26,7 +28,12 @@ sealed class TextPainter(ITextFace face)
         // Enumerating the pairs, not Keys: the key collection is an object of its own.
         foreach (var (text, _) in layouts)
             if (text.IsDestroyed) gone.Add(text);
-        foreach (var text in gone) layouts.Remove(text);
+        foreach (var text in gone)
+        {
+            layouts.Remove(text, out var layout);
+            layout!.Forget();
+            spare.Push(layout);
+        }
     }
 
     public void Draw(SpriteBatch batch, in DrawItem item, EngineText text, Letterbox letterbox, float pixelsPerUnit, Color colour)
@@ -51,10 +58,14 @@ sealed class TextPainter(ITextFace face)
 
         if (!layouts.TryGetValue(text, out var layout))
         {
-            layout = new TextLayout();
+            layout = spare.TryPop(out var used) ? used : new TextLayout();
             layouts.Add(text, layout);
         }
-        if (!layout.IsFor(text.Version, pixelSize, wrap, face)) layout.Build(text.Runs, text.Version, pixelSize, wrap, face);
+        if (!layout.IsFor(text.Version, pixelSize, wrap, face))
+        {
+            layout.Build(text.Runs, text.Version, pixelSize, wrap, face);
+            work.Layouts++;
+        }
 
         var (column, row) = Anchor(text.Alignment);
         var top = row switch { 0 => -height / 2, 1 => -layout.Height / 2, _ => height / 2 - layout.Height };
