@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Tarnhollow.Desktop.Audio;
 using Tarnhollow.Desktop.Input;
 using Tarnhollow.Desktop.Platform;
 using Tarnhollow.Desktop.Rendering;
@@ -31,6 +32,7 @@ public sealed class GameWindowHost : Game
     ITextFace? face;
     Letterbox letterbox;
     long steps;
+    string? sceneName;
     // The step after which the figures were last reset; until then they leave out the first second.
     long? resetAtStep;
     bool resetPending;
@@ -147,6 +149,11 @@ public sealed class GameWindowHost : Game
         UpdateDevice();
         input!.Poll(letterbox);
         world.Step((float)Math.Min(seconds, LongestFrame));
+        if (!ReferenceEquals(sceneName, world.Scene.ActiveSceneName))
+        {
+            sceneName = world.Scene.ActiveSceneName;
+            if (world.Audio.Backend is SoundEffectAudioBackend sound) SoundWarmUp.Prepare(world.Scene, sound);
+        }
         longFrames.Stepped();
         steps++;
         if (resetPending)

@@ -28,6 +28,7 @@ sealed class SceneRenderer : IDisposable
     float atlasScale = -1;
     long frame;
     string? sceneName;
+    bool batchGrown;
 
     public SceneRenderer(GraphicsDevice device, ITextFace face, RenderWork work)
     {
@@ -72,10 +73,11 @@ sealed class SceneRenderer : IDisposable
         sprites.BeginFrame(frame, world.Scene, sceneChanged);
         texts.BeginFrame(frame);
         var ppu = camera?.PixelsPerUnit ?? 1f;
-        if (sceneChanged) WarmUp(world.Scene, letterbox.Scale * ppu, letterbox.Scale);
         world.RenderOrder.Collect(items, hits: false);
 
         Use(view);
+        if (sceneChanged) WarmUp(world.Scene, letterbox.Scale * ppu, letterbox.Scale);
+        if (!batchGrown) GrowBatch();
         if (view != screen)
         {
             var white = shapes.White;
@@ -111,9 +113,21 @@ sealed class SceneRenderer : IDisposable
         LastItemCount = drawn;
     }
 
-    // A scene that has just loaded has its pictures, shown or hidden, uploaded now rather than the first time each
-    // shows: a panel or an effect that appears mid-match then costs nothing. Shapes are made at their size at rest.
-    // Stops if the atlas fills, so the warm-up never pushes pictures out of it.
+    // The sprite batch grows its lists by half whenever a batch holds more sprites than ever before, which would
+    // allocate mid-match the first time a busy moment (a cascade with many numbers) sets a record. Queuing clear
+    // sprites once grows them up front.
+    void GrowBatch()
+    {
+        batchGrown = true;
+        var white = shapes.White;
+        for (var i = 0; i < BatchCapacity; i++) batch.Draw(white.Texture, Vector2.Zero, white.Source, Color.Transparent);
+    }
+
+    const int BatchCapacity = 4096;
+
+    // A scene that has just loaded has its pictures and glyphs, shown or hidden, made now rather than the first time
+    // each shows: a panel or an effect that appears mid-match then costs nothing. Shapes are made at their size at
+    // rest. Stops if the atlas fills, so the warm-up never pushes pictures out of it.
     void WarmUp(SceneTree scene, float worldScale, float screenScale)
     {
         var generation = atlas.Generation;
@@ -142,6 +156,9 @@ sealed class SceneRenderer : IDisposable
                 case TurnedImage card:
                     if (card.Sprite is { } front) sprites.Get(front);
                     if (card.Back is { } back) sprites.Get(back);
+                    break;
+                case EngineText text:
+                    texts.WarmUp(batch, text, worldScale);
                     break;
                 default:
                     break;

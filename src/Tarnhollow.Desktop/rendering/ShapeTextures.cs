@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using Tarnhollow.Engine;
 
@@ -22,20 +23,21 @@ sealed class ShapeTextures(GraphicsDevice device, TextureAtlas atlas, RenderWork
     /// <summary>The biggest corner radius, in design pixels.</summary>
     public const float MaxCornerRadius = 24f;
 
-    readonly Dictionary<(Shape shape, int width, int height), Entry> cache = [];
+    readonly Dictionary<(Shape shape, int width, int height), Entry> cache = new(256);
     readonly List<(Shape, int, int)> stale = [];
     uint[] scratch = [];
     float scale = -1;
     long frame;
     long ownTexels;
 
-    sealed class Entry
+    // A value in the cache, changed in place: a new picture costs no object.
+    struct Entry
     {
-        public TextureRegion Region { get; set; }
+        public TextureRegion Region;
         // Set when the picture did not go into the atlas.
-        public Texture2D? Own { get; set; }
-        public int Generation { get; set; }
-        public long LastUsed { get; set; }
+        public Texture2D? Own;
+        public int Generation;
+        public long LastUsed;
     }
 
     public TextureRegion White => atlas.White;
@@ -70,15 +72,10 @@ sealed class ShapeTextures(GraphicsDevice device, TextureAtlas atlas, RenderWork
     {
         if (shape == Shape.Rectangle) return atlas.White;
         var key = (shape, Bucket(width), Bucket(height));
-        if (!cache.TryGetValue(key, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(cache, key, out var known);
+        if (!known || (entry.Own == null && entry.Generation != atlas.Generation))
         {
-            entry = new Entry();
-            Make(entry, key.shape, key.Item2, key.Item3);
-            cache.Add(key, entry);
-        }
-        else if (entry.Own == null && entry.Generation != atlas.Generation)
-        {
-            Make(entry, key.shape, key.Item2, key.Item3);
+            Make(ref entry, key.shape, key.Item2, key.Item3);
         }
         entry.LastUsed = frame;
         return entry.Region;
@@ -93,7 +90,7 @@ sealed class ShapeTextures(GraphicsDevice device, TextureAtlas atlas, RenderWork
         return Math.Min(Largest, (int)MathF.Ceiling(ExactUpTo * MathF.Pow(Step, steps)));
     }
 
-    void Make(Entry entry, Shape shape, int width, int height)
+    void Make(ref Entry entry, Shape shape, int width, int height)
     {
         if (scratch.Length < width * height) scratch = new uint[width * height];
         var pixels = scratch.AsSpan(0, width * height);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using Tarnhollow.Engine;
 
@@ -15,20 +16,21 @@ sealed class SpriteTextures(GraphicsDevice device, TextureAtlas atlas, RenderWor
     // 32 MiB of textures of their own; past it, big pictures no object holds go.
     const long OwnTexelBudget = 8L << 20;
 
-    readonly Dictionary<PixelImage, Entry> cache = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<PixelImage, Entry> cache = new(256, ReferenceEqualityComparer.Instance);
     readonly List<PixelImage> stale = [];
     readonly HashSet<PixelImage> held = new(ReferenceEqualityComparer.Instance);
     uint[] scratch = [];
     long frame;
     long ownTexels;
 
-    sealed class Entry
+    // A value in the cache, changed in place: a new picture costs no object.
+    struct Entry
     {
-        public TextureRegion Region { get; set; }
-        public Texture2D? Own { get; set; }
-        public int Generation { get; set; }
-        public int Version { get; set; }
-        public long LastUsed { get; set; }
+        public TextureRegion Region;
+        public Texture2D? Own;
+        public int Generation;
+        public int Version;
+        public long LastUsed;
     }
 
     /// <summary>Called once a frame before drawing; <paramref name="sceneChanged"/> when another scene has loaded.</summary>
@@ -92,15 +94,10 @@ sealed class SpriteTextures(GraphicsDevice device, TextureAtlas atlas, RenderWor
     public TextureRegion? Get(PixelImage image)
     {
         if (image.Width <= 0 || image.Height <= 0) return null;
-        if (!cache.TryGetValue(image, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(cache, image, out var known);
+        if (!known || (entry.Own == null && entry.Generation != atlas.Generation))
         {
-            entry = new Entry();
-            Place(image, entry);
-            cache.Add(image, entry);
-        }
-        else if (entry.Own == null && entry.Generation != atlas.Generation)
-        {
-            Place(image, entry);
+            Place(image, ref entry);
         }
         else if (entry.Version != image.Version)
         {
@@ -118,7 +115,7 @@ sealed class SpriteTextures(GraphicsDevice device, TextureAtlas atlas, RenderWor
         return entry.Region;
     }
 
-    void Place(PixelImage image, Entry entry)
+    void Place(PixelImage image, ref Entry entry)
     {
         var pixels = Premultiplied(image);
         entry.Version = image.Version;

@@ -36,6 +36,29 @@ sealed class TextPainter(ITextFace face, RenderWork work)
         }
     }
 
+    /// <summary>
+    /// Makes the glyphs a text will need at the size it is drawn, its own and the digits in each of its weights,
+    /// drawing them clear: counts and timers that change mid-match then find their glyphs made.
+    /// </summary>
+    /// <param name="unitScale">Window pixels per unit of the text's space (design pixels, or world units).</param>
+    public void WarmUp(SpriteBatch batch, EngineText text, float unitScale)
+    {
+        var sy = MathF.Abs(text.GameObject.LossyScale.Y);
+        if (sy <= 0) return;
+        var raster = sy >= 2f ? MathF.Round(sy) : 1f;
+        var pixelSize = (int)MathF.Round(text.FontSize * unitScale * raster);
+        if (pixelSize < 1) return;
+        var runs = text.Runs;
+        for (var r = 0; r < runs.Count; r++)
+        {
+            var (content, bold) = runs[r];
+            face.Draw(batch, content, 0, content.Length, bold, pixelSize, Vector2.Zero, Color.Transparent, 0, Vector2.One);
+            face.Draw(batch, Digits, 0, Digits.Length, bold, pixelSize, Vector2.Zero, Color.Transparent, 0, Vector2.One);
+        }
+    }
+
+    const string Digits = "0123456789+-%:/";
+
     public void Draw(SpriteBatch batch, in DrawItem item, EngineText text, Letterbox letterbox, float pixelsPerUnit, Color colour)
     {
         if (text.Runs.Count == 0) return;
