@@ -65,6 +65,7 @@ sealed class SceneRenderer : IDisposable
             atlasScale = letterbox.Scale;
             atlas.Clear();
             texts.Face.UseAtlas(atlas);
+            texts.ForgetWarmUp();
         }
         var sceneChanged = !ReferenceEquals(sceneName, world.Scene.ActiveSceneName);
         sceneName = world.Scene.ActiveSceneName;

@@ -15,9 +15,10 @@ sealed class TextPainter(ITextFace face, RenderWork work)
 {
     const int SweepFrames = 60;
 
-    readonly Dictionary<EngineText, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<EngineText, TextLayout> layouts = new(256, ReferenceEqualityComparer.Instance);
     readonly List<EngineText> gone = [];
     readonly Stack<TextLayout> spare = new();
+    readonly HashSet<(int size, bool bold)> warmed = [];
 
     public ITextFace Face => face;
 
@@ -37,8 +38,8 @@ sealed class TextPainter(ITextFace face, RenderWork work)
     }
 
     /// <summary>
-    /// Makes the glyphs a text will need at the size it is drawn, its own and the digits in each of its weights,
-    /// drawing them clear: counts and timers that change mid-match then find their glyphs made.
+    /// Makes the glyphs a text will need at the size it is drawn, drawing them clear: its own, and every printable
+    /// character once for each size and weight, so banners and counts that change mid-match find their glyphs made.
     /// </summary>
     /// <param name="unitScale">Window pixels per unit of the text's space (design pixels, or world units).</param>
     public void WarmUp(SpriteBatch batch, EngineText text, float unitScale)
@@ -53,11 +54,21 @@ sealed class TextPainter(ITextFace face, RenderWork work)
         {
             var (content, bold) = runs[r];
             face.Draw(batch, content, 0, content.Length, bold, pixelSize, Vector2.Zero, Color.Transparent, 0, Vector2.One);
-            face.Draw(batch, Digits, 0, Digits.Length, bold, pixelSize, Vector2.Zero, Color.Transparent, 0, Vector2.One);
         }
+        // Runs are set when a text is given content; an empty text is drawn in its own weight.
+        WarmUp(batch, pixelSize, text.Bold);
+        for (var r = 0; r < runs.Count; r++) WarmUp(batch, pixelSize, runs[r].Bold);
     }
 
-    const string Digits = "0123456789+-%:/";
+    void WarmUp(SpriteBatch batch, int pixelSize, bool bold)
+    {
+        if (warmed.Add((pixelSize, bold))) face.Draw(batch, Printable, 0, Printable.Length, bold, pixelSize, Vector2.Zero, Color.Transparent, 0, Vector2.One);
+    }
+
+    /// <summary>Glyphs were let go (the atlas started over at a new scale): the next warm-up makes them again.</summary>
+    public void ForgetWarmUp() => warmed.Clear();
+
+    static readonly string Printable = new([.. Enumerable.Range('!', '~' - '!' + 1).Select(c => (char)c)]);
 
     public void Draw(SpriteBatch batch, in DrawItem item, EngineText text, Letterbox letterbox, float pixelsPerUnit, Color colour)
     {
