@@ -21,7 +21,8 @@ sealed class SceneRenderer : IDisposable
     readonly RadialFillPainter radial;
     readonly TurnedImagePainter turned;
     readonly TextPainter texts;
-    readonly List<DrawItem> items = [];
+    // Room for a busy frame from the start: growing mid-match would allocate.
+    readonly List<DrawItem> items = new(2048);
     readonly RasterizerState clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     bool drawing;
     Rectangle scissor;
