@@ -64,9 +64,6 @@ sealed class ShapeTextures(GraphicsDevice device, TextureAtlas atlas, RenderWork
         }
     }
 
-    /// <summary>Texels held in textures of their own.</summary>
-    public long OwnTexels => ownTexels;
-
     /// <summary>The shape's picture for a rectangle of this size in window pixels.</summary>
     public TextureRegion Get(Shape shape, float width, float height)
     {
