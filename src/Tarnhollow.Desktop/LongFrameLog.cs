@@ -52,13 +52,15 @@ sealed class LongFrameLog(GameLog log, RenderWork work)
 
     void Report(double ms)
     {
+        // Read first: building the line allocates too.
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var step = Stopwatch.GetElapsedTime(stepStart, stepEnd).TotalMilliseconds;
         var draw = Stopwatch.GetElapsedTime(stepEnd, drawEnd).TotalMilliseconds;
         var collections = $"GCs gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2} " +
             $"(paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms)";
         var jit = $"{JitInfo.GetCompiledMethodCount() - compiled} methods compiled in {(JitInfo.GetCompilationTime() - compiling).TotalMilliseconds:0.0} ms";
         log.Info($"{(ms > LongMs ? "Long" : "Heavy")} frame {frame}: {ms:0.0} ms of work (step {step:0.0} ms, draw {draw:0.0} ms, the rest {ms - step - draw:0.0} ms); " +
-            $"{collections}; {jit}; {GC.GetAllocatedBytesForCurrentThread() - allocated} B allocated; " +
+            $"{collections}; {jit}; {bytes} B allocated; " +
             $"{work.Uploads - uploads} uploads ({work.UploadedTexels - texels} texels), {work.TexturesMade - textures} textures made, " +
             $"{work.AtlasRestarts - restarts} atlas restarts, {work.Layouts - layouts} layouts");
     }
