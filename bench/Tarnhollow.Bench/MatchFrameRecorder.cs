@@ -16,6 +16,7 @@ sealed class MatchFrameRecorder : Component
     public int ownTurnFrames;
     public bool ended;
     long allocated;
+    readonly List<string> longFrames = [];
 
     /// <summary>A recorder of up to <paramref name="frames"/> frames of a match in the window of <paramref name="host"/>.</summary>
     public static MatchFrameRecorder Add(World world, GameWindowHost host, int frames)
@@ -24,6 +25,11 @@ sealed class MatchFrameRecorder : Component
         world.Scene.DontDestroyOnLoad(recorder.GameObject);
         recorder.host = host;
         recorder.bytes = new long[frames];
+        world.Log.Written += (_, line) =>
+        {
+            if (recorder.counted >= 0 && (line.StartsWith("Long frame", StringComparison.Ordinal) || line.StartsWith("Heavy frame", StringComparison.Ordinal)))
+                recorder.longFrames.Add(line);
+        };
         return recorder;
     }
 
@@ -55,6 +61,7 @@ sealed class MatchFrameRecorder : Component
             $"end screen, {ownTurnFrames} of them in the local player's turns)");
         Console.WriteLine($"  work per frame: {median,6:F2} ms median   {p99,6:F2} ms p99   {worst,6:F1} ms worst " +
             $"(aim: none over {worstAimMs:F0} ms)   {perFrame,8:F1} B allocated per frame (aim: 0)");
+        Console.WriteLine($"  of which drawing the scene: {host.DrawingBytesPerFrame:F1} B per frame");
         var seen = bytes.AsSpan(0, counted);
         var allocating = 0;
         var largest = 0;
@@ -66,5 +73,7 @@ sealed class MatchFrameRecorder : Component
         seen.Sort();
         Console.WriteLine($"  frames that allocate: {allocating} of {seen.Length}; " +
             $"{seen[(int)(seen.Length * 0.99)]} B at the 99th percentile, {seen[^1]} B at most (frame {largest + 1})");
+        Console.WriteLine($"  frames over {worstAimMs:F0} ms or allocating 64 KiB or more: {longFrames.Count}");
+        foreach (var line in longFrames.Take(30)) Console.WriteLine($"    {line}");
     }
 }

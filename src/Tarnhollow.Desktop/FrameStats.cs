@@ -8,6 +8,13 @@ sealed class FrameStats(int capacity = 1 << 16)
     int count;
     long total;
 
+    /// <summary>Forgets the frames so far, keeping the buffers.</summary>
+    public void Clear()
+    {
+        count = 0;
+        total = 0;
+    }
+
     public void Add(double workSeconds, double intervalSeconds)
     {
         total++;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Tarnhollow.Desktop.Audio;
 using Tarnhollow.Desktop.Input;
 using Tarnhollow.Desktop.Platform;
 using Tarnhollow.Desktop.Rendering;
@@ -21,14 +22,17 @@ public sealed class GameWindowHost : Game
     readonly LaunchOptions options;
     readonly GraphicsDeviceManager graphics;
     readonly FrameLimiter limiter = new();
-    FrameStats stats = new();
+    readonly FrameStats stats = new();
     readonly BackBufferCapture capture;
     readonly DeviceInfo device;
     InputForwarder? input;
     SceneRenderer? renderer;
+    readonly RenderWork work = new();
+    readonly LongFrameLog longFrames;
     ITextFace? face;
     Letterbox letterbox;
     long steps;
+    string? sceneName;
     // The step after which the figures were last reset; until then they leave out the first second.
     long? resetAtStep;
     bool resetPending;
@@ -39,6 +43,7 @@ public sealed class GameWindowHost : Game
     long allocatedAfterWarmUp;
     // Read at the end of each drawn frame, so what the window allocates while closing is not counted as a frame's.
     long allocatedAtLastDraw;
+    long allocatedDrawing;
     bool finishing;
     bool resizing;
 
@@ -60,6 +65,7 @@ public sealed class GameWindowHost : Game
         Window.Title = "Tarnhollow";
         Window.ClientSizeChanged += OnClientSizeChanged;
 
+        longFrames = new LongFrameLog(world.Log, work);
         capture = new BackBufferCapture(world.Log);
         world.Screen = capture;
         device = DeviceInfo.FromPreferences(world.Preferences);
@@ -81,6 +87,9 @@ public sealed class GameWindowHost : Game
             return (frames, median, p99, bytes);
         }
     }
+
+    /// <summary>Of <see cref="Figures"/>' bytes per frame, those allocated while drawing the scene.</summary>
+    public double DrawingBytesPerFrame => steps > FiguresFromStep + 1 ? allocatedDrawing / (double)(steps - FiguresFromStep) : double.NaN;
 
     /// <summary>The longest work of a frame over the same frames as <see cref="Figures"/>, in milliseconds.</summary>
     public double WorstFrameMs => stats.WorstMs(skip: StatsSkip);
@@ -128,25 +137,36 @@ public sealed class GameWindowHost : Game
     protected override void LoadContent()
     {
         face = LoadFace();
-        renderer = new SceneRenderer(GraphicsDevice, face);
+        renderer = new SceneRenderer(GraphicsDevice, face, work);
     }
 
     protected override void Update(GameTime gameTime)
     {
         var seconds = limiter.WaitForNextFrame(world.Clock.TargetFrameRate);
         if (steps > 0) stats.Add(limiter.LastWork, limiter.LastInterval);
+        longFrames.FrameStarted(limiter.LastWork, counts: steps > world.Clock.TargetFrameRate);
         UpdateLetterbox();
         UpdateDevice();
         input!.Poll(letterbox);
         world.Step((float)Math.Min(seconds, LongestFrame));
+        if (!ReferenceEquals(sceneName, world.Scene.ActiveSceneName))
+        {
+            sceneName = world.Scene.ActiveSceneName;
+            if (world.Audio.Backend is SoundEffectAudioBackend sound) SoundWarmUp.Prepare(world.Scene, sound);
+        }
+        longFrames.Stepped();
         steps++;
         if (resetPending)
         {
             resetPending = false;
-            stats = new FrameStats();
+            stats.Clear();
             resetAtStep = steps;
         }
-        if (steps == FiguresFromStep) allocatedAfterWarmUp = GC.GetAllocatedBytesForCurrentThread();
+        if (steps == FiguresFromStep)
+        {
+            allocatedAfterWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            allocatedDrawing = 0;
+        }
         if (world.QuitRequested)
         {
             Exit();
@@ -165,7 +185,10 @@ public sealed class GameWindowHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        var beforeDrawing = GC.GetAllocatedBytesForCurrentThread();
         renderer!.Draw(world, letterbox);
+        allocatedDrawing += GC.GetAllocatedBytesForCurrentThread() - beforeDrawing;
+        longFrames.Drawn();
         capture.AfterDraw(GraphicsDevice);
         base.Draw(gameTime);
         if (!firstFrameDrawn) LogFirstFrame();

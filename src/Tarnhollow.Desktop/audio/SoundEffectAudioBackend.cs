@@ -34,6 +34,28 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
     /// <summary>True once sound has failed: every call then does nothing.</summary>
     public bool IsSilent { get; private set; }
 
+    /// <summary>
+    /// Makes the clip's sound effect and one voice for it now, so its first play costs no upload or allocation.
+    /// </summary>
+    public void Prepare(AudioClip clip)
+    {
+        if (IsSilent || clip.Samples.Length == 0 || effects.ContainsKey(clip)) return;
+        try
+        {
+            var instance = EffectFor(clip).CreateInstance();
+            if (!spares.TryGetValue(clip, out var spare)) spares.Add(clip, spare = new Stack<SoundEffectInstance>());
+            spare.Push(instance);
+        }
+        catch (InstancePlayLimitException)
+        {
+            // Out of voices: the clip gets one when it first plays.
+        }
+        catch (Exception e)
+        {
+            GoSilent(e);
+        }
+    }
+
     public int Play(AudioClip clip, float volume, bool loop)
     {
         if (IsSilent || clip.Samples.Length == 0) return -1;

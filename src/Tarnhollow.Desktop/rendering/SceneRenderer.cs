@@ -21,23 +21,26 @@ sealed class SceneRenderer : IDisposable
     readonly RadialFillPainter radial;
     readonly TurnedImagePainter turned;
     readonly TextPainter texts;
-    readonly List<DrawItem> items = [];
+    // Room for a busy frame from the start: growing mid-match would allocate.
+    readonly List<DrawItem> items = new(2048);
     readonly RasterizerState clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     bool drawing;
     Rectangle scissor;
     float atlasScale = -1;
     long frame;
+    string? sceneName;
+    bool batchGrown;
 
-    public SceneRenderer(GraphicsDevice device, ITextFace face)
+    public SceneRenderer(GraphicsDevice device, ITextFace face, RenderWork work)
     {
         this.device = device;
         batch = new SpriteBatch(device);
-        atlas = new TextureAtlas(device) { BeforeStartingOver = Flush };
-        shapes = new ShapeTextures(device, atlas);
-        sprites = new SpriteTextures(device, atlas);
+        atlas = new TextureAtlas(device, work) { BeforeStartingOver = Flush };
+        shapes = new ShapeTextures(device, atlas, work);
+        sprites = new SpriteTextures(device, atlas, work);
         radial = new RadialFillPainter(device);
         turned = new TurnedImagePainter(device);
-        texts = new TextPainter(face);
+        texts = new TextPainter(face, work);
         face.UseAtlas(atlas);
     }
 
@@ -63,15 +66,20 @@ sealed class SceneRenderer : IDisposable
             atlasScale = letterbox.Scale;
             atlas.Clear();
             texts.Face.UseAtlas(atlas);
+            texts.ForgetWarmUp();
         }
+        var sceneChanged = !ReferenceEquals(sceneName, world.Scene.ActiveSceneName);
+        sceneName = world.Scene.ActiveSceneName;
         atlas.BeginFrame(frame);
         shapes.BeginFrame(letterbox.Scale, frame);
-        sprites.BeginFrame(frame, world.Scene);
+        sprites.BeginFrame(frame, world.Scene, sceneChanged);
         texts.BeginFrame(frame);
-        world.RenderOrder.Collect(items, hits: false);
         var ppu = camera?.PixelsPerUnit ?? 1f;
+        world.RenderOrder.Collect(items, hits: false);
 
         Use(view);
+        if (sceneChanged) WarmUp(world.Scene, letterbox.Scale * ppu, letterbox.Scale);
+        if (!batchGrown) GrowBatch();
         if (view != screen)
         {
             var white = shapes.White;
@@ -105,6 +113,61 @@ sealed class SceneRenderer : IDisposable
         }
         End();
         LastItemCount = drawn;
+    }
+
+    // The sprite batch grows its lists by half whenever a batch holds more sprites than ever before, which would
+    // allocate mid-match the first time a busy moment (a cascade with many numbers) sets a record. Queuing clear
+    // sprites once grows them up front.
+    void GrowBatch()
+    {
+        batchGrown = true;
+        var white = shapes.White;
+        for (var i = 0; i < BatchCapacity; i++) batch.Draw(white.Texture, Vector2.Zero, white.Source, Color.Transparent);
+    }
+
+    const int BatchCapacity = 4096;
+
+    // A scene that has just loaded has its pictures and glyphs, shown or hidden, made now rather than the first time
+    // each shows: a panel or an effect that appears mid-match then costs nothing. Shapes are made at their size at
+    // rest. Stops if the atlas fills, so the warm-up never pushes pictures out of it.
+    void WarmUp(SceneTree scene, float worldScale, float screenScale)
+    {
+        var generation = atlas.Generation;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count && atlas.Generation == generation; i++) WarmUp(roots[i], worldScale, screenScale, generation);
+    }
+
+    // By index: the scene's lists are read-only views whose enumerators would be boxed.
+    void WarmUp(GameObject o, float worldScale, float screenScale, int generation)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Canvas) worldScale = screenScale;
+        for (var i = 0; i < components.Count && atlas.Generation == generation; i++)
+        {
+            switch (components[i])
+            {
+                case Image { Sprite: { } sprite }:
+                    sprites.Get(sprite);
+                    break;
+                case Image { Shape: not Shape.Rectangle } image:
+                    var scale = o.LossyScale;
+                    var (w, h) = (MathF.Abs(o.Size.X * scale.X) * worldScale, MathF.Abs(o.Size.Y * scale.Y) * worldScale);
+                    if (w >= 1 && h >= 1) shapes.Get(image.Shape, w, h);
+                    break;
+                case TurnedImage card:
+                    if (card.Sprite is { } front) sprites.Get(front);
+                    if (card.Back is { } back) sprites.Get(back);
+                    break;
+                case EngineText text:
+                    texts.WarmUp(batch, text, worldScale);
+                    break;
+                default:
+                    break;
+            }
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count && atlas.Generation == generation; i++) WarmUp(children[i], worldScale, screenScale, generation);
     }
 
     void DrawImage(in DrawItem item, Image image, Letterbox letterbox, Color colour, Rectangle clip)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using Tarnhollow.Engine;
 
@@ -6,31 +7,37 @@ namespace Tarnhollow.Desktop.Rendering;
 /// <summary>
 /// Pictures of the plain shapes, made in code at about the size they are drawn (sizes fall in buckets 5% apart,
 /// so a tweened scale reuses a few pictures instead of making one a frame). They go into the shared atlas, or into
-/// textures of their own when they are big. Unused ones are let go after a while.
+/// textures of their own when they are big. Those in the atlas are kept (they cost only their place, and are made
+/// again only after the atlas starts over); big ones are let go only once together they pass a budget, so steady
+/// play never makes a shape twice.
 /// </summary>
-sealed class ShapeTextures(GraphicsDevice device, TextureAtlas atlas) : IDisposable
+sealed class ShapeTextures(GraphicsDevice device, TextureAtlas atlas, RenderWork work) : IDisposable
 {
     const int ExactUpTo = 12;
     const int Largest = 2048;
     const float Step = 1.05f;
     const int KeepFrames = 600;
+    // 32 MiB of textures of their own: a few full-screen panels and their sizes in a scale tween.
+    const long OwnTexelBudget = 8L << 20;
 
     /// <summary>The biggest corner radius, in design pixels.</summary>
     public const float MaxCornerRadius = 24f;
 
-    readonly Dictionary<(Shape shape, int width, int height), Entry> cache = [];
+    readonly Dictionary<(Shape shape, int width, int height), Entry> cache = new(256);
     readonly List<(Shape, int, int)> stale = [];
     uint[] scratch = [];
     float scale = -1;
     long frame;
+    long ownTexels;
 
-    sealed class Entry
+    // A value in the cache, changed in place: a new picture costs no object.
+    struct Entry
     {
-        public TextureRegion Region { get; set; }
+        public TextureRegion Region;
         // Set when the picture did not go into the atlas.
-        public Texture2D? Own { get; set; }
-        public int Generation { get; set; }
-        public long LastUsed { get; set; }
+        public Texture2D? Own;
+        public int Generation;
+        public long LastUsed;
     }
 
     public TextureRegion White => atlas.White;
@@ -44,13 +51,15 @@ sealed class ShapeTextures(GraphicsDevice device, TextureAtlas atlas) : IDisposa
             scale = letterboxScale;
             Clear();
         }
-        if (frame % KeepFrames != 0) return;
+        if (ownTexels <= OwnTexelBudget || frame % KeepFrames != 0) return;
         stale.Clear();
         foreach (var (key, entry) in cache)
-            if (frame - entry.LastUsed > KeepFrames) stale.Add(key);
+            if (entry.Own != null && frame - entry.LastUsed > KeepFrames) stale.Add(key);
         foreach (var key in stale)
         {
-            cache[key].Own?.Dispose();
+            var own = cache[key].Own!;
+            ownTexels -= own.Width * own.Height;
+            own.Dispose();
             cache.Remove(key);
         }
     }
@@ -60,15 +69,10 @@ sealed class ShapeTextures(GraphicsDevice device, TextureAtlas atlas) : IDisposa
     {
         if (shape == Shape.Rectangle) return atlas.White;
         var key = (shape, Bucket(width), Bucket(height));
-        if (!cache.TryGetValue(key, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(cache, key, out var known);
+        if (!known || (entry.Own == null && entry.Generation != atlas.Generation))
         {
-            entry = new Entry();
-            Make(entry, key.shape, key.Item2, key.Item3);
-            cache.Add(key, entry);
-        }
-        else if (entry.Own == null && entry.Generation != atlas.Generation)
-        {
-            Make(entry, key.shape, key.Item2, key.Item3);
+            Make(ref entry, key.shape, key.Item2, key.Item3);
         }
         entry.LastUsed = frame;
         return entry.Region;
@@ -83,7 +87,7 @@ sealed class ShapeTextures(GraphicsDevice device, TextureAtlas atlas) : IDisposa
         return Math.Min(Largest, (int)MathF.Ceiling(ExactUpTo * MathF.Pow(Step, steps)));
     }
 
-    void Make(Entry entry, Shape shape, int width, int height)
+    void Make(ref Entry entry, Shape shape, int width, int height)
     {
         if (scratch.Length < width * height) scratch = new uint[width * height];
         var pixels = scratch.AsSpan(0, width * height);
@@ -96,6 +100,10 @@ sealed class ShapeTextures(GraphicsDevice device, TextureAtlas atlas) : IDisposa
             return;
         }
         var texture = new Texture2D(device, width, height);
+        ownTexels += width * height;
+        work.TexturesMade++;
+        work.Uploads++;
+        work.UploadedTexels += texture.Width * texture.Height;
         texture.SetData(scratch, 0, width * height);
         entry.Own = texture;
         entry.Region = TextureRegion.Whole(texture);
@@ -105,6 +113,7 @@ sealed class ShapeTextures(GraphicsDevice device, TextureAtlas atlas) : IDisposa
     {
         foreach (var entry in cache.Values) entry.Own?.Dispose();
         cache.Clear();
+        ownTexels = 0;
     }
 
     public void Dispose() => Clear();

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using Tarnhollow.Engine;
 
@@ -5,41 +6,55 @@ namespace Tarnhollow.Desktop.Rendering;
 
 /// <summary>
 /// Uploads the game's pictures (premultiplying them) and again whenever their version changes: small ones into
-/// the shared atlas, big ones into textures of their own. A picture that has not been drawn for a while is dropped
-/// unless an object of the world still holds it (a pooled effect, a hidden panel): those come back during a match
-/// and would otherwise be uploaded again.
+/// the shared atlas, big ones into textures of their own. Pictures are kept while the scene they were drawn in
+/// lasts; when another scene loads, or when big ones pass a budget, those no object of the world still holds are
+/// let go. A pooled effect or a hidden panel holds its picture, so it is never uploaded twice during a match.
 /// </summary>
-sealed class SpriteTextures(GraphicsDevice device, TextureAtlas atlas) : IDisposable
+sealed class SpriteTextures(GraphicsDevice device, TextureAtlas atlas, RenderWork work) : IDisposable
 {
     const int KeepFrames = 600;
+    // 32 MiB of textures of their own; past it, big pictures no object holds go.
+    const long OwnTexelBudget = 8L << 20;
 
-    readonly Dictionary<PixelImage, Entry> cache = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<PixelImage, Entry> cache = new(256, ReferenceEqualityComparer.Instance);
     readonly List<PixelImage> stale = [];
     readonly HashSet<PixelImage> held = new(ReferenceEqualityComparer.Instance);
     uint[] scratch = [];
     long frame;
+    long ownTexels;
 
-    sealed class Entry
+    // A value in the cache, changed in place: a new picture costs no object.
+    struct Entry
     {
-        public TextureRegion Region { get; set; }
-        public Texture2D? Own { get; set; }
-        public int Generation { get; set; }
-        public int Version { get; set; }
-        public long LastUsed { get; set; }
+        public TextureRegion Region;
+        public Texture2D? Own;
+        public int Generation;
+        public int Version;
+        public long LastUsed;
     }
 
-    public void BeginFrame(long frameNumber, SceneTree scene)
+    /// <summary>Called once a frame before drawing; <paramref name="sceneChanged"/> when another scene has loaded.</summary>
+    public void BeginFrame(long frameNumber, SceneTree scene, bool sceneChanged)
     {
         frame = frameNumber;
-        if (frame % KeepFrames != 0) return;
+        if (sceneChanged) LetGoUnheld(scene, unusedFor: 0);
+        else if (ownTexels > OwnTexelBudget && frame % KeepFrames == 0) LetGoUnheld(scene, unusedFor: KeepFrames);
+    }
+
+    void LetGoUnheld(SceneTree scene, long unusedFor)
+    {
         held.Clear();
         CollectHeld(scene, held);
         stale.Clear();
         foreach (var (image, entry) in cache)
-            if (frame - entry.LastUsed > KeepFrames && !held.Contains(image)) stale.Add(image);
+            if (frame - entry.LastUsed >= unusedFor && !held.Contains(image)) stale.Add(image);
         foreach (var image in stale)
         {
-            cache[image].Own?.Dispose();
+            if (cache[image].Own is { } own)
+            {
+                ownTexels -= own.Width * own.Height;
+                own.Dispose();
+            }
             cache.Remove(image);
         }
         held.Clear();
@@ -57,7 +72,20 @@ sealed class SpriteTextures(GraphicsDevice device, TextureAtlas atlas) : IDispos
     {
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is Image { Sprite: { } sprite }) into.Add(sprite);
+        {
+            switch (components[i])
+            {
+                case Image { Sprite: { } sprite }:
+                    into.Add(sprite);
+                    break;
+                case TurnedImage card:
+                    if (card.Sprite is { } front) into.Add(front);
+                    if (card.Back is { } back) into.Add(back);
+                    break;
+                default:
+                    break;
+            }
+        }
         var children = o.Children;
         for (var i = 0; i < children.Count; i++) CollectHeld(children[i], into);
     }
@@ -66,20 +94,20 @@ sealed class SpriteTextures(GraphicsDevice device, TextureAtlas atlas) : IDispos
     public TextureRegion? Get(PixelImage image)
     {
         if (image.Width <= 0 || image.Height <= 0) return null;
-        if (!cache.TryGetValue(image, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(cache, image, out var known);
+        if (!known || (entry.Own == null && entry.Generation != atlas.Generation))
         {
-            entry = new Entry();
-            Place(image, entry);
-            cache.Add(image, entry);
-        }
-        else if (entry.Own == null && entry.Generation != atlas.Generation)
-        {
-            Place(image, entry);
+            Place(image, ref entry);
         }
         else if (entry.Version != image.Version)
         {
             var pixels = Premultiplied(image);
-            if (entry.Own != null) entry.Own.SetData(scratch, 0, pixels.Length);
+            if (entry.Own != null)
+            {
+                entry.Own.SetData(scratch, 0, pixels.Length);
+                work.Uploads++;
+                work.UploadedTexels += pixels.Length;
+            }
             else atlas.Replace(entry.Region.Source, pixels);
             entry.Version = image.Version;
         }
@@ -87,7 +115,7 @@ sealed class SpriteTextures(GraphicsDevice device, TextureAtlas atlas) : IDispos
         return entry.Region;
     }
 
-    void Place(PixelImage image, Entry entry)
+    void Place(PixelImage image, ref Entry entry)
     {
         var pixels = Premultiplied(image);
         entry.Version = image.Version;
@@ -98,6 +126,10 @@ sealed class SpriteTextures(GraphicsDevice device, TextureAtlas atlas) : IDispos
             return;
         }
         var texture = new Texture2D(device, image.Width, image.Height);
+        ownTexels += image.Width * image.Height;
+        work.TexturesMade++;
+        work.Uploads++;
+        work.UploadedTexels += texture.Width * texture.Height;
         texture.SetData(scratch, 0, pixels.Length);
         entry.Own = texture;
         entry.Region = TextureRegion.Whole(texture);
@@ -130,5 +162,6 @@ sealed class SpriteTextures(GraphicsDevice device, TextureAtlas atlas) : IDispos
     {
         foreach (var entry in cache.Values) entry.Own?.Dispose();
         cache.Clear();
+        ownTexels = 0;
     }
 }

@@ -8,14 +8,17 @@ namespace Tarnhollow.Desktop.Rendering;
 
 /// <summary>
 /// Draws texts from cached layouts. A layout is made at the text's size without its object's scale, and drawn
-/// scaled: a text that grows in a tween keeps its layout instead of being laid out again each frame.
+/// scaled: a text that grows in a tween keeps its layout instead of being laid out again each frame. The layouts of
+/// destroyed texts are kept for new ones, so texts that come and go (damage numbers, say) allocate nothing.
 /// </summary>
-sealed class TextPainter(ITextFace face)
+sealed class TextPainter(ITextFace face, RenderWork work)
 {
-    const int SweepFrames = 600;
+    const int SweepFrames = 60;
 
-    readonly Dictionary<EngineText, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<EngineText, TextLayout> layouts = new(256, ReferenceEqualityComparer.Instance);
     readonly List<EngineText> gone = [];
+    readonly Stack<TextLayout> spare = new();
+    readonly HashSet<(int size, bool bold)> warmed = [];
 
     public ITextFace Face => face;
 
@@ -26,8 +29,46 @@ sealed class TextPainter(ITextFace face)
         // Enumerating the pairs, not Keys: the key collection is an object of its own.
         foreach (var (text, _) in layouts)
             if (text.IsDestroyed) gone.Add(text);
-        foreach (var text in gone) layouts.Remove(text);
+        foreach (var text in gone)
+        {
+            layouts.Remove(text, out var layout);
+            layout!.Forget();
+            spare.Push(layout);
+        }
     }
+
+    /// <summary>
+    /// Makes the glyphs a text will need at the size it is drawn, drawing them clear: its own, and every printable
+    /// character once for each size and weight, so banners and counts that change mid-match find their glyphs made.
+    /// </summary>
+    /// <param name="unitScale">Window pixels per unit of the text's space (design pixels, or world units).</param>
+    public void WarmUp(SpriteBatch batch, EngineText text, float unitScale)
+    {
+        var sy = MathF.Abs(text.GameObject.LossyScale.Y);
+        if (sy <= 0) return;
+        var raster = sy >= 2f ? MathF.Round(sy) : 1f;
+        var pixelSize = (int)MathF.Round(text.FontSize * unitScale * raster);
+        if (pixelSize < 1) return;
+        var runs = text.Runs;
+        for (var r = 0; r < runs.Count; r++)
+        {
+            var (content, bold) = runs[r];
+            face.Draw(batch, content, 0, content.Length, bold, pixelSize, Vector2.Zero, Color.Transparent, 0, Vector2.One);
+        }
+        // Runs are set when a text is given content; an empty text is drawn in its own weight.
+        WarmUp(batch, pixelSize, text.Bold);
+        for (var r = 0; r < runs.Count; r++) WarmUp(batch, pixelSize, runs[r].Bold);
+    }
+
+    void WarmUp(SpriteBatch batch, int pixelSize, bool bold)
+    {
+        if (warmed.Add((pixelSize, bold))) face.Draw(batch, Printable, 0, Printable.Length, bold, pixelSize, Vector2.Zero, Color.Transparent, 0, Vector2.One);
+    }
+
+    /// <summary>Glyphs were let go (the atlas started over at a new scale): the next warm-up makes them again.</summary>
+    public void ForgetWarmUp() => warmed.Clear();
+
+    static readonly string Printable = new([.. Enumerable.Range('!', '~' - '!' + 1).Select(c => (char)c)]);
 
     public void Draw(SpriteBatch batch, in DrawItem item, EngineText text, Letterbox letterbox, float pixelsPerUnit, Color colour)
     {
@@ -51,10 +92,14 @@ sealed class TextPainter(ITextFace face)
 
         if (!layouts.TryGetValue(text, out var layout))
         {
-            layout = new TextLayout();
+            layout = spare.TryPop(out var used) ? used : new TextLayout();
             layouts.Add(text, layout);
         }
-        if (!layout.IsFor(text.Version, pixelSize, wrap, face)) layout.Build(text.Runs, text.Version, pixelSize, wrap, face);
+        if (!layout.IsFor(text.Version, pixelSize, wrap, face))
+        {
+            layout.Build(text.Runs, text.Version, pixelSize, wrap, face);
+            work.Layouts++;
+        }
 
         var (column, row) = Anchor(text.Alignment);
         var top = row switch { 0 => -height / 2, 1 => -layout.Height / 2, _ => height / 2 - layout.Height };

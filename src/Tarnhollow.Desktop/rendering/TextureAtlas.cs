@@ -21,12 +21,14 @@ sealed class TextureAtlas : IDisposable
     const int Border = 1;
 
     readonly AtlasPacker packer = new(Side, PictureHeight);
+    readonly RenderWork work;
     uint[] scratch = [];
     long frame;
     long lastCleared = -1;
 
-    public TextureAtlas(GraphicsDevice device)
+    public TextureAtlas(GraphicsDevice device, RenderWork work)
     {
+        this.work = work;
         Texture = new Texture2D(device, Side, Side, false, SurfaceFormat.Color);
         // A new texture's contents are undefined. Draws only sample texels written first (a picture's frame and a
         // glyph's padding included), but clear space is a cheap guard against a stray texel showing.
@@ -71,6 +73,7 @@ sealed class TextureAtlas : IDisposable
             if (lastCleared == frame) return false;
             BeforeStartingOver?.Invoke();
             StartOver();
+            work.AtlasRestarts++;
             lastCleared = frame;
             if (!packer.TryAdd(width + 2 * Border, height + 2 * Border, out x, out y)) return false;
         }
@@ -101,6 +104,8 @@ sealed class TextureAtlas : IDisposable
         var h = source.Height + 2 * Border;
         if (scratch.Length < w * h) scratch = new uint[w * h];
         Bordered(pixels, source.Width, source.Height, scratch);
+        work.Uploads++;
+        work.UploadedTexels += w * h;
         Texture.SetData(0, new Rectangle(source.X - Border, source.Y - Border, w, h), scratch, 0, w * h);
     }
 

@@ -35,6 +35,15 @@ sealed class TextLayout
     public bool IsFor(int version, int pixelSize, float wrapWidth, ITextFace face) =>
         Version == version && PixelSize == pixelSize && WrapWidth == wrapWidth && Face == face;
 
+    /// <summary>Makes the layout match no text, keeping its lists, so it can be built again for another.</summary>
+    public void Forget()
+    {
+        Version = -1;
+        Face = null;
+        segments.Clear();
+        lines.Clear();
+    }
+
     /// <summary>Lays the runs out; <paramref name="wrapWidth"/> of 0 or less keeps each paragraph on one line.</summary>
     public void Build(IReadOnlyList<TextRun> runs, int version, int pixelSize, float wrapWidth, ITextFace face)
     {

@@ -10,7 +10,8 @@ namespace Tarnhollow.Engine;
 public sealed class RenderOrder
 {
     readonly World world;
-    readonly List<(DrawItem item, int sorting, float depth, int sequence)> worldItems = [];
+    // Room for a busy frame from the start: growing mid-match would allocate.
+    readonly List<(DrawItem item, int sorting, float depth, int sequence)> worldItems = new(1024);
     readonly List<(Canvas canvas, int sequence)> canvases = [];
     readonly WorldComparer worldComparer = new();
     readonly CanvasComparer canvasComparer = new();

@@ -34,4 +34,24 @@ public class SoundEffectAudioBackendTests
         Assert.False(audio.IsPlaying(stale));
         Assert.Equal(0, allocated);
     }
+
+    [SkippableFact]
+    public void A_prepared_clip_plays_the_first_time_without_allocating()
+    {
+        using var log = GameLog.Silent();
+        using var audio = new SoundEffectAudioBackend(log);
+        Skip.If(audio.IsSilent, "no sound device (run under .ci/with-xvfb for a silent one)");
+        // A first play of some other clip, so what is measured is the clip's own first play.
+        audio.Stop(audio.Play(new AudioClip("warm", 22050, new short[2205]), 1f, loop: false));
+        var clip = new AudioClip("chime", 22050, new short[22050]);
+        audio.Prepare(clip);
+        audio.Prepare(clip);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var voice = audio.Play(clip, 1f, loop: true);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(audio.IsPlaying(voice));
+        Assert.Equal(0, allocated);
+    }
 }

@@ -39,4 +39,23 @@ public class SpriteTexturesTests
         Assert.Contains(pooled, held);
         Assert.Contains(nested, held);
     }
+
+    [Fact]
+    public void Both_faces_of_a_turned_card_are_held_even_while_it_is_hidden()
+    {
+        using var world = new World();
+        PixelImage front = new(4, 4), back = new(4, 4);
+        var card = world.Create("Card");
+        var turned = card.AddComponent<TurnedImage>();
+        turned.Sprite = front;
+        turned.Back = back;
+        card.SetActive(false);
+
+        var held = new HashSet<PixelImage>(ReferenceEqualityComparer.Instance);
+        SpriteTextures.CollectHeld(world.Scene, held);
+
+        Assert.Equal(2, held.Count);
+        Assert.Contains(front, held);
+        Assert.Contains(back, held);
+    }
 }

@@ -110,4 +110,20 @@ public class TextLayoutTests
         Assert.Equal(8, layout.Segments[1].Start);
         Assert.Same(runs[1].Text, layout.Segments[2].Source);
     }
+
+    [Fact]
+    public void A_forgotten_layout_matches_no_text_and_lays_out_the_next_as_a_new_one_would()
+    {
+        var reused = Lay(50, new TextRun("abcdefghijkl xy and more", false));
+        reused.Forget();
+        Assert.False(reused.IsFor(version: 1, pixelSize: 20, wrapWidth: 50, Face));
+
+        reused.Build([new TextRun("one ", true), new TextRun("two", false)], version: 0, pixelSize: 20, wrapWidth: 0, Face);
+        var fresh = new TextLayout();
+        fresh.Build([new TextRun("one ", true), new TextRun("two", false)], version: 0, pixelSize: 20, wrapWidth: 0, Face);
+
+        Assert.Equal(fresh.Segments.Select(Piece), reused.Segments.Select(Piece));
+        Assert.Equal(fresh.Lines, reused.Lines);
+        Assert.True(reused.IsFor(version: 0, pixelSize: 20, wrapWidth: 0, Face));
+    }
 }
