@@ -50,6 +50,8 @@ public sealed class C_GameManager : Component
 
     public void FillCommanderCharges(ColorType thisColor)
     {
+        // A unit landing after the result (its last target fell) charges nobody behind the end screen.
+        if (PVPManager.instance is { turnCycleStopped: true }) return;
         ChargesFilled?.Invoke(thisColor);
         // A practice bot that casts charges its own heroes on its turn, as a person's client does.
         var team = PVPManager.instance switch

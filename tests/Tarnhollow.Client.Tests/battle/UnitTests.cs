@@ -86,8 +86,13 @@ public class UnitTests
         Assert.Equal(40, battle.Battle.roundDamage);
     }
 
-    [Fact]
-    public void A_unit_in_a_lane_nobody_covers_times_out_and_charges_the_players_commanders_of_its_colour()
+    // Once the match has its result, a unit still in flight (its last target fell) charges nobody: nothing changes
+    // behind the end screen.
+    [Theory]
+    [InlineData(false, new[] { 1, 0, 1, 0, 0 })]
+    [InlineData(true, new[] { 0, 0, 0, 0, 0 })]
+    public void A_unit_in_a_lane_nobody_covers_times_out_and_charges_the_players_commanders_of_its_colour_until_the_match_is_over(
+        bool over, int[] charges)
     {
         using var battle = new BattleFixture(playerColours: [ColorType.RED, ColorType.BLUE, ColorType.RED, ColorType.PURPLE, ColorType.YELLOW]);
         battle.Enemy[1].lanesOccupied.Clear();
@@ -96,10 +101,11 @@ public class UnitTests
         battle.Release(ColorType.RED, 1);
         battle.Game.RunFor(0.85);
         Assert.True(battle.Battle.unitPoolingList[0].unit[0].GameObject.ActiveSelf);
+        battle.Pvp.turnCycleStopped = over;
         battle.Game.RunFor(0.1);
 
         Assert.False(battle.Battle.unitPoolingList[0].unit[0].GameObject.ActiveSelf);
-        Assert.Equal([1, 0, 1, 0, 0], battle.Player.Select(c => c.charges));
+        Assert.Equal(charges, battle.Player.Select(c => c.charges));
         Assert.All(battle.Enemy, c => Assert.Equal(1000, c.ThisHealth));
     }
 
