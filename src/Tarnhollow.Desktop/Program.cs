@@ -61,6 +61,7 @@ static class Program
         var socket = RoomServiceAddress.Of(playsOn)!;
         var server = RoomServiceAddress.ServerOf(socket);
         WebConstants.DefaultTo(server.ToString());
+        LoginSettings.DefaultTo(server.ToString());
         ServiceTemplates.GoOnline(world, GameLog.DefaultFolder);
         if (options.Difficulty is { } difficulty) PracticeDifficultySetting.Write(world.Preferences, difficulty);
         world.Realtime.Use(new WebSocketRoomService(world, socket));

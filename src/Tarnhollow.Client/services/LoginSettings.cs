@@ -18,13 +18,21 @@ public static class LoginSettings
 
     /// <summary>The social services' sign-in and call addresses; by default the local server's identity provider.</summary>
     public static string FacebookClientId { get; set; } = Setting("TARNHOLLOW_FACEBOOK_CLIENT_ID", "tarnhollow-facebook-desktop");
-    public static OAuthEndpoints FacebookEndpoints { get; set; } = Endpoints("FACEBOOK");
-    public static OAuthEndpoints GoogleEndpoints { get; set; } = Endpoints("GOOGLE");
+    public static OAuthEndpoints FacebookEndpoints { get; set; } = Endpoints("FACEBOOK", WebConstants.DefaultRoot);
+    public static OAuthEndpoints GoogleEndpoints { get; set; } = Endpoints("GOOGLE", WebConstants.DefaultRoot);
+
+    /// <summary>The identity provider and token endpoint of the server the game plays on, where no variable names others.</summary>
+    public static void DefaultTo(string serverRoot)
+    {
+        GoogleTokenRoot = Setting("TARNHOLLOW_GOOGLE_TOKEN_ROOT", serverRoot);
+        FacebookEndpoints = Endpoints("FACEBOOK", serverRoot);
+        GoogleEndpoints = Endpoints("GOOGLE", serverRoot);
+    }
 
     // TARNHOLLOW_<SERVICE>_AUTHORIZE_URL, _TOKEN_URL and _GRAPH_URL; each defaults to the identity provider's own.
-    static OAuthEndpoints Endpoints(string service)
+    static OAuthEndpoints Endpoints(string service, string serverRoot)
     {
-        var root = Setting("TARNHOLLOW_IDENTITY_ROOT", WebConstants.DefaultRoot).TrimEnd('/') + "/";
+        var root = Setting("TARNHOLLOW_IDENTITY_ROOT", serverRoot).TrimEnd('/') + "/";
         return new OAuthEndpoints(
             new Uri(Setting($"TARNHOLLOW_{service}_AUTHORIZE_URL", root + "connect/authorize")),
             new Uri(Setting($"TARNHOLLOW_{service}_TOKEN_URL", root + "connect/token")),
