@@ -71,7 +71,7 @@ public class OnlineMatchTests
         Assert.Empty(bob.Errors());
     }
 
-    static string Opponent(GameClient client) => Singleton<PVPManager>.Of(client.World)?.opponentName ?? "";
+    internal static string Opponent(GameClient client) => Singleton<PVPManager>.Of(client.World)?.opponentName ?? "";
 
     // A real client runs at the wall clock's pace; these run at most this much faster, and a world held up (a busy
     // machine) does not catch up in a burst: a burst could send more than the 200 frames a second the server allows.
@@ -80,7 +80,7 @@ public class OnlineMatchTests
     const float Frame = 1f / 60;
 
     // Steps the worlds at their pace until the condition holds.
-    static async Task Until(Func<bool> condition, Stopwatch clock, LogRecorder serverLog, params GameClient[] clients)
+    internal static async Task Until(Func<bool> condition, Stopwatch clock, LogRecorder serverLog, params GameClient[] clients)
     {
         var last = clock.Elapsed;
         while (!condition())
