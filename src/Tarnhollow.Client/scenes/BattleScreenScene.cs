@@ -38,6 +38,8 @@ public static class BattleScreenScene
     const int HitEffectsReserved = 24;
     const int TintedBurstsReserved = 20;
     const int LightningBurstsReserved = 24;
+    const int PlainTilesReserved = 72;
+    const int EmptyTilesReserved = 32;
     // Tweens and routines at once: at most 111 and 108 were seen.
     const int TweensReserved = 256;
     const int RoutinesReserved = 256;
@@ -60,6 +62,7 @@ public static class BattleScreenScene
         // The board has started its effects on waking, so the pools filled now are kept.
         grid.controllerTileClearEffect?.Reserve(TintedBurstsReserved, LightningBurstsReserved);
         grid.Lightning.Reserve(ChainSegmentsReserved, ChainGlowsReserved);
+        grid.ReserveTiles(PlainTilesReserved, EmptyTilesReserved);
         PendingClearTemplates.AddOutlines(world, grid);
         EffectTemplates.AddComboBanner(world);
 
