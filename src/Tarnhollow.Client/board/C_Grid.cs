@@ -220,6 +220,8 @@ public sealed partial class C_Grid : C_GameController
     // Plain and empty tiles are made and unmade at every drop and clear: removed ones wait here, hidden, for reuse.
     readonly Stack<S_Tile> idlePlainTiles = new();
     readonly Stack<S_Tile> idleEmptyTiles = new();
+    // Tiles that have come onto the board so far: the next one's board order.
+    int tilesPlaced;
 
     // The end of a chain gathers the bolt's pieces here to remove them.
     internal readonly List<LightningGlow> chainGlows = [];
@@ -252,6 +254,26 @@ public sealed partial class C_Grid : C_GameController
         idle.Push(tile);
     }
 
+    /// <summary>Makes plain and empty tiles ahead of play, hidden, for the board to hand out as new ones.</summary>
+    public void ReserveTiles(int plain, int empty)
+    {
+        foreach (var prefab in tilePrefabs)
+        {
+            var (idle, count) = prefab.type switch
+            {
+                TileType.NORMAL => (idlePlainTiles, plain),
+                TileType.EMPTY => (idleEmptyTiles, empty),
+                _ => (null, 0),
+            };
+            while (idle != null && idle.Count < count)
+            {
+                var made = prefab.template(World, movableContainer);
+                made.SetActive(false);
+                idle.Push(made.GetComponent<S_Tile>()!);
+            }
+        }
+    }
+
     // A tile built by the plain or the empty template, by what it is made of.
     Stack<S_Tile>? IdleStackOf(S_Tile tile) => tile switch
     {
@@ -278,6 +300,12 @@ public sealed partial class C_Grid : C_GameController
         else made = tilePrefabDict[type](World, movableContainer);
         made.Position = new Vector3(GetWorldPosition(x, y), made.LocalPosition.Z);
         var tile = made.GetComponent<S_Tile>()!;
+        if (tile.boardOrder == 0)
+        {
+            // First on the board: it stands and draws where a tile made now would.
+            tile.boardOrder = ++tilesPlaced;
+            made.SetAsLastSibling();
+        }
         tile.GetMovable?.Initialize(tiles, _fillTime, this);
         tile.pressable = _tileDefaultPressableState;
         tile.matchable = _tileDefaultMatchableState;

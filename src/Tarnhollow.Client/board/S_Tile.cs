@@ -34,6 +34,12 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
     public int y;
     public TileType type;
 
+    /// <summary>
+    /// Where the tile stands among the board's tiles, by when it first came onto the board (0 before then). A tile
+    /// made ahead of play takes the number a tile made at that moment would get; a reused one keeps its own.
+    /// </summary>
+    public int boardOrder;
+
     S_Tile_Movable? movable;
     S_Tile_Colored? colored;
     S_Tile_Clearable? clearable;
@@ -279,6 +285,8 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
 
     public Vector3 WorldPosition => GameObject.Position;
 
+    static readonly Comparison<S_Tile> ByBoardOrder = static (a, b) => a.boardOrder.CompareTo(b.boardOrder);
+
     /// <summary>Starts the lightning chain of this rainbow tile; <paramref name="representTile"/> is removed at its end.</summary>
     public void RunRabbit(S_Tile representTile, bool bypassLimitation)
     {
@@ -289,7 +297,7 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
         controllerGrid.Lightning.ShowGlow(GameObject.Position with { Z = -1f });
         if (GameObject.GetComponent<Collider>() is { } collider) collider.Enabled = false;
 
-        // 3. Every other tile of the colour, rainbows excepted, in the scene's own order.
+        // 3. Every other tile of the colour, rainbows excepted, in board order: ties in distance go to the later one.
         var found = controllerGrid.chainTiles;
         found.Clear();
         World.Scene.FindAll(found);
@@ -297,6 +305,7 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
         foreach (var t in found)
             if (t != this && t.colored is { } tc && tc.Color == c && t.clearable is not S_Tile_Clearable_Color) allTile.Add(t);
         found.Clear();
+        allTile.Sort(ByBoardOrder);
 
         // 4 and 5.
         controllerGrid.ColorClear = c;

@@ -38,6 +38,9 @@ public static class BattleScreenScene
     const int HitEffectsReserved = 24;
     const int TintedBurstsReserved = 20;
     const int LightningBurstsReserved = 24;
+    // Plain and empty tiles: at most 56 and 23 were out at once.
+    const int PlainTilesReserved = 72;
+    const int EmptyTilesReserved = 32;
     // Tweens and routines at once: at most 111 and 108 were seen.
     const int TweensReserved = 256;
     const int RoutinesReserved = 256;
@@ -60,6 +63,7 @@ public static class BattleScreenScene
         // The board has started its effects on waking, so the pools filled now are kept.
         grid.controllerTileClearEffect?.Reserve(TintedBurstsReserved, LightningBurstsReserved);
         grid.Lightning.Reserve(ChainSegmentsReserved, ChainGlowsReserved);
+        grid.ReserveTiles(PlainTilesReserved, EmptyTilesReserved);
         PendingClearTemplates.AddOutlines(world, grid);
         EffectTemplates.AddComboBanner(world);
 

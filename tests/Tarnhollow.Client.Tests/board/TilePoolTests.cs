@@ -123,4 +123,32 @@ public class TilePoolTests
         Assert.True(tile.IsDestroyed);
         Assert.NotSame(tile, board.Grid.SpawnNewTile(2, 2, TileType.NORMAL, ColorType.BLUE));
     }
+
+    [Theory]
+    [InlineData(TileType.NORMAL)]
+    [InlineData(TileType.EMPTY)]
+    public void A_tile_made_ahead_ranks_and_draws_as_one_made_when_it_comes_onto_the_board(TileType type)
+    {
+        using var board = new BoardFixture(Boards.With());
+        board.Grid.ReserveTiles(4, 4);
+        var before = board[2, 2];
+        // A bomb is never reserved: made now, after the reserve, it is the newest tile yet.
+        var bomb = board.Grid.SpawnNewTile(5, 5, TileType.CLEAR_BOMB, ColorType.RED);
+
+        var placed = board.Grid.SpawnNewTile(2, 2, type, ColorType.ANY);
+        board.Grid.RemoveTile(before);
+        board.Game.Frames(1);
+
+        foreach (var t in board.Grid.tiles)
+        {
+            if (t == placed) continue;
+            Assert.True(t.boardOrder < placed.boardOrder);
+            Assert.True(t.GameObject.SiblingIndex < placed.GameObject.SiblingIndex);
+        }
+        Assert.Equal(bomb.boardOrder + 1, placed.boardOrder);
+        // A tile reused after a turn on the board keeps its place.
+        var reused = board.Grid.SpawnNewTile(3, 3, TileType.NORMAL, ColorType.ANY);
+        Assert.Same(before, reused);
+        Assert.True(reused.boardOrder < bomb.boardOrder);
+    }
 }
