@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Engine;
+using static Tarnhollow.Desktop.Tests.Window.Pixels;
 
 namespace Tarnhollow.Desktop.Tests.Window;
 
@@ -51,9 +52,4 @@ public sealed class BattleWindowTests : IDisposable
                 if (Distance(before[x, y], after[x, y]) > 60) changed++;
         Assert.True(changed > 40, $"only {changed} pixels of the opponents' row changed");
     }
-
-    static double Distance(Colour c, (byte r, byte g, byte b) p) => Distance(((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255)), p);
-
-    static double Distance((byte r, byte g, byte b) p, (byte r, byte g, byte b) q) =>
-        Math.Sqrt(Math.Pow(p.r - q.r, 2) + Math.Pow(p.g - q.g, 2) + Math.Pow(p.b - q.b, 2));
 }

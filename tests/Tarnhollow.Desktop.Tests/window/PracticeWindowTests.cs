@@ -7,6 +7,7 @@ using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Engine;
+using static Tarnhollow.Desktop.Tests.Window.Pixels;
 
 namespace Tarnhollow.Desktop.Tests.Window;
 
@@ -217,8 +218,6 @@ public sealed class PracticeWindowTests
         return null;
     }
 
-    static (byte r, byte g, byte b) At(PngImage png, Vector2 design) => png[(int)MathF.Round(design.X), (int)MathF.Round(design.Y)];
-
     static int Brightest(PngImage png, int left, int top, int right, int bottom)
     {
         var brightest = 0;
@@ -231,11 +230,6 @@ public sealed class PracticeWindowTests
         return brightest;
     }
 
-    static int Saturation((byte r, byte g, byte b) p) => Math.Max(p.r, Math.Max(p.g, p.b)) - Math.Min(p.r, Math.Min(p.g, p.b));
-
     // The coin's face and rim in full light; its darker marks and everything under the backdrop are not.
     static bool Golden((byte r, byte g, byte b) p) => p.r > 170 && p.g > 130 && p.b < 140 && p.r - p.b > 80;
-
-    static double Distance(Colour c, (byte r, byte g, byte b) p) =>
-        Math.Sqrt(Math.Pow(c.R * 255 - p.r, 2) + Math.Pow(c.G * 255 - p.g, 2) + Math.Pow(c.B * 255 - p.b, 2));
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Engine;
+using static Tarnhollow.Desktop.Tests.Window.Pixels;
 
 namespace Tarnhollow.Desktop.Tests.Window;
 
@@ -60,8 +61,6 @@ public sealed class RosterWindowTests : IDisposable
         Assert.True(Distance(Palette.Gold, edge) < 60, $"no popup asking before leaving: {edge}");
     }
 
-    static (byte r, byte g, byte b) At(PngImage png, Vector2 design) => png[(int)MathF.Round(design.X), (int)MathF.Round(design.Y)];
-
     static int Brightest(PngImage png, Vector2 centre, int half)
     {
         var brightest = 0;
@@ -73,9 +72,4 @@ public sealed class RosterWindowTests : IDisposable
             }
         return brightest;
     }
-
-    static int Saturation((byte r, byte g, byte b) p) => Math.Max(p.r, Math.Max(p.g, p.b)) - Math.Min(p.r, Math.Min(p.g, p.b));
-
-    static double Distance(Colour c, (byte r, byte g, byte b) p) =>
-        Math.Sqrt(Math.Pow(c.R * 255 - p.r, 2) + Math.Pow(c.G * 255 - p.g, 2) + Math.Pow(c.B * 255 - p.b, 2));
 }

@@ -12,6 +12,7 @@ using Tarnhollow.Client.Scenes;
 using Tarnhollow.Desktop.Online;
 using Tarnhollow.Desktop.Tests.Online;
 using Tarnhollow.Engine;
+using static Tarnhollow.Desktop.Tests.Window.Pixels;
 
 namespace Tarnhollow.Desktop.Tests.Window;
 
@@ -268,8 +269,6 @@ public sealed class TwoWindowOnlineTests
 
     static double HueGap(double a, double b) => Math.Min(Math.Abs(a - b), 360 - Math.Abs(a - b));
 
-    static (byte r, byte g, byte b) At(PngImage png, Vector2 design) => png[(int)MathF.Round(design.X), (int)MathF.Round(design.Y)];
-
     static int CountBright(PngImage png, int left, int top, int right, int bottom, int threshold)
     {
         var n = 0;
@@ -291,11 +290,6 @@ public sealed class TwoWindowOnlineTests
     }
 
     static bool Near((byte r, byte g, byte b) p, Colour c, double within) => Distance(c, p) < within;
-
-    static int Saturation((byte r, byte g, byte b) p) => Math.Max(p.r, Math.Max(p.g, p.b)) - Math.Min(p.r, Math.Min(p.g, p.b));
-
-    static double Distance(Colour c, (byte r, byte g, byte b) p) =>
-        Math.Sqrt(Math.Pow(c.R * 255 - p.r, 2) + Math.Pow(c.G * 255 - p.g, 2) + Math.Pow(c.B * 255 - p.b, 2));
 
     static string Logs(GameProcess first, GameProcess second) =>
         $"first window:\n{first.Output}\n{first.Errors}\nsecond window:\n{second.Output}\n{second.Errors}";
