@@ -33,7 +33,7 @@ public sealed class HeroInventoryController : Component
     {
         if (parentContainerGO is not { ActiveSelf: true } || !World.Keys.WasPressed(Key.Escape) || GenericPopup.HasPopupActive()) return;
         World.Keys.Consume(Key.Escape);
-        if (CardInspectController.instance is { IsShown: true } viewer) viewer.CloseInspectCanvas();
+        if (CardViewerController.instance is { IsShown: true } viewer) viewer.CloseViewer();
         else if (StoreController.instance is { IsShown: true } store) store.ShowStore(false);
         else ShowHeroInventory(false);
     }
@@ -88,7 +88,7 @@ public sealed class HeroInventoryController : Component
     // The answer is not shown: the counters keep the values set on the screen.
     public void OnLoadMaterials(D_KeyValuePair? obj) { }
 
-    public void ViewCard(S_Hero hero) => CardInspectController.instance?.InspectCard(hero);
+    public void ViewCard(S_Hero hero) => CardViewerController.instance?.ShowCard(hero);
 
     void AddCard(SO_Hero? hero)
     {

@@ -26,7 +26,7 @@ public class HeroCollectionTests
         public TestWorld Game { get; } = new();
         public World World => Game.World;
         public HeroInventoryController Collection => HeroInventoryController.instance!;
-        public CardInspectController Viewer => CardInspectController.instance!;
+        public CardViewerController Viewer => CardViewerController.instance!;
         public StoreController Store => StoreController.instance!;
 
         public Menu Open()
@@ -143,13 +143,13 @@ public class HeroCollectionTests
         var card = viewer.cardFace!;
         Assert.True(viewer.IsShown);
         Assert.Equal("Vesperine Quill", viewer.cardTitle!.Value);
-        Assert.Equal(CardInspectController.RestingRotation, card.Rotation);
+        Assert.Equal(CardViewerController.RestingRotation, card.Rotation);
         // Lying back a quarter turn under a camera that looks down on it, the card faces the player.
         Assert.True(Distance(Quaternion.Identity, card.Seen) < 1e-5f);
 
         // Five frames are a twelfth of a second: not yet a hold.
         menu.Press(new Vector2(300, 600), 4, new Vector2(200, 0));
-        Assert.Equal(CardInspectController.RestingRotation, card.Rotation);
+        Assert.Equal(CardViewerController.RestingRotation, card.Rotation);
         Assert.Equal(0, viewer.acumTime);
 
         // Held still for the hold, then dragged 200 pixels right: a turn of 20 degrees about the screen's upright.
@@ -174,7 +174,7 @@ public class HeroCollectionTests
 
         menu.Game.Click(CollectionTemplates.ViewerCloseButton);
         Assert.False(viewer.IsShown);
-        Assert.Equal(CardInspectController.RestingRotation, card.Rotation);
+        Assert.Equal(CardViewerController.RestingRotation, card.Rotation);
     }
 
     [Fact]

@@ -163,17 +163,17 @@ public static class CollectionTemplates
     static void AddViewer(GameObject root)
     {
         var canvas = Panel(root, "CardViewCanvas", ViewerSortingOrder);
-        var viewer = root.AddComponent<CardInspectController>();
+        var viewer = root.AddComponent<CardViewerController>();
         viewer.cardViewCanvas = canvas;
         UiKit.Panel(canvas, "Veil", new Vector2(360, 640), new Vector2(DesignResolution.Width, DesignResolution.Height), Colour.Black.WithAlpha(0.88f));
         viewer.cardTitle = UiKit.Label(canvas, "Title", "", new Vector2(360, 200), new Vector2(680, 70), 50f, Palette.Gold, bold: true);
         var card = UiKit.Group(canvas, "Card", ViewerCardCentre, ViewerCardSize).AddComponent<TurnedImage>();
         card.Back = CollectionArt.CardBack;
-        card.View = CardInspectController.CameraTilt;
-        card.Rotation = CardInspectController.RestingRotation;
+        card.View = CardViewerController.CameraTilt;
+        card.Rotation = CardViewerController.RestingRotation;
         card.RaycastTarget = false;
         viewer.cardFace = card;
         UiKit.Label(canvas, "Hint", "Hold and drag to turn the card", new Vector2(360, 1000), new Vector2(680, 40), 26f, Palette.Parchment.WithAlpha(0.6f));
-        UiKit.Button(canvas, "CloseButton", "CLOSE", ViewerCloseButton, new Vector2(300, 80), Palette.Neutral, viewer.CloseInspectCanvas);
+        UiKit.Button(canvas, "CloseButton", "CLOSE", ViewerCloseButton, new Vector2(300, 80), Palette.Neutral, viewer.CloseViewer);
     }
 }

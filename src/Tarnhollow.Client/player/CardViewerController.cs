@@ -5,7 +5,7 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Client.Player;
 
 // Shows one hero card large and lets the pointer turn it in three dimensions once it has been held for holdTime.
-public sealed class CardInspectController : Component
+public sealed class CardViewerController : Component
 {
     const float Degrees = MathF.PI / 180f;
 
@@ -13,7 +13,7 @@ public sealed class CardInspectController : Component
     public static readonly Quaternion RestingRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -90 * Degrees);
     public static readonly Quaternion CameraTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 90 * Degrees);
 
-    public static CardInspectController? instance => Singleton<CardInspectController>.instance;
+    public static CardViewerController? instance => Singleton<CardViewerController>.instance;
 
     public GameObject? cardViewCanvas;
     public TurnedImage? cardFace;
@@ -25,9 +25,9 @@ public sealed class CardInspectController : Component
 
     public bool IsShown => cardViewCanvas is { ActiveSelf: true };
 
-    protected override void Awake() => Singleton<CardInspectController>.Claim(this, keepAcrossScenes: false);
+    protected override void Awake() => Singleton<CardViewerController>.Claim(this, keepAcrossScenes: false);
 
-    public void InspectCard(S_Hero hero)
+    public void ShowCard(S_Hero hero)
     {
         if (cardFace != null)
         {
@@ -39,7 +39,7 @@ public sealed class CardInspectController : Component
         World.Log.Info($"Card of {hero.soHeroRef?.heroName} shown large");
     }
 
-    public void CloseInspectCanvas()
+    public void CloseViewer()
     {
         if (cardFace != null) cardFace.Rotation = RestingRotation;
         cardViewCanvas?.SetActive(false);
