@@ -41,17 +41,7 @@ sealed class RadialFillPainter(GraphicsDevice device) : IDisposable
         effect.World = Matrix.Identity;
         effect.View = Matrix.Identity;
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, 0, 1);
-        effect.Texture = texture;
-        device.BlendState = BlendState.AlphaBlend;
-        device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = rasterizer;
-        device.SamplerStates[0] = sampler;
-        device.ScissorRectangle = scissor;
-        foreach (var pass in effect.CurrentTechnique.Passes)
-        {
-            pass.Apply();
-            device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, v / 3);
-        }
+        TexturedTriangles.Draw(device, effect, texture, vertices, v / 3, scissor, rasterizer, sampler);
     }
 
     public void Dispose() => effect.Dispose();

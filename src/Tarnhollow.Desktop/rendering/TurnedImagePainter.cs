@@ -54,17 +54,7 @@ sealed class TurnedImagePainter(GraphicsDevice device) : IDisposable
         var k = near / eye;
         effect.Projection = Matrix.CreatePerspectiveOffCenter(-centre.X * k, (viewport.Width - centre.X) * k,
             (centre.Y - viewport.Height) * k, centre.Y * k, near, eye * 4f);
-        effect.Texture = texture;
-        device.BlendState = BlendState.AlphaBlend;
-        device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = rasterizer;
-        device.SamplerStates[0] = sampler;
-        device.ScissorRectangle = scissor;
-        foreach (var pass in effect.CurrentTechnique.Passes)
-        {
-            pass.Apply();
-            device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, 2);
-        }
+        TexturedTriangles.Draw(device, effect, texture, vertices, 2, scissor, rasterizer, sampler);
     }
 
     static Vector3 Corner(float x, float y, System.Numerics.Quaternion seen, Vector2 centre)
