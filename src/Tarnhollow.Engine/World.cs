@@ -37,7 +37,7 @@ public sealed class World : IDisposable
         RenderOrder = new RenderOrder(this);
         Resources = new PackagedResources(this);
         Preferences = new Preferences(preferencesPath ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"tarnhollow-{Guid.NewGuid():N}.json"), Log);
-        Audio = new AudioSystem(audio ?? new MemoryAudioBackend(() => Clock.RealTime));
+        Audio = new AudioSystem(audio ?? new SilentAudioBackend(() => Clock.RealTime));
         Realtime = new RealtimeEvents(Log);
         Singletons = new SingletonTable();
         Screen = new NoScreenCapture(Log);

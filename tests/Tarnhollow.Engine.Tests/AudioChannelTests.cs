@@ -2,7 +2,7 @@ namespace Tarnhollow.Engine.Tests;
 
 public sealed class AudioChannelTests : IDisposable
 {
-    readonly World world = new();
+    readonly World world;
     readonly MemoryAudioBackend device;
     readonly AudioChannel effects;
     readonly AudioChannel music;
@@ -11,7 +11,8 @@ public sealed class AudioChannelTests : IDisposable
 
     public AudioChannelTests()
     {
-        device = (MemoryAudioBackend)world.Audio.Backend;
+        device = new MemoryAudioBackend(() => world!.Clock.RealTime);
+        world = new World(audio: device);
         effects = world.Audio.CreateChannel("Effects");
         music = world.Audio.CreateChannel("Music");
         music.IgnoreGlobalPause = true;

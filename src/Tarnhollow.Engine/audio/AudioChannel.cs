@@ -11,10 +11,14 @@ public sealed class AudioChannel
     int mainVoice = -1;
     float volume = 1f;
 
+    // Made once: a lambda that reads the channel is a new object at every call.
+    readonly Predicate<int> ended;
+
     internal AudioChannel(AudioSystem system, string name)
     {
         this.system = system;
         Name = name;
+        ended = v => !system.Backend.IsPlaying(v);
     }
 
     public string Name { get; }
@@ -50,7 +54,7 @@ public sealed class AudioChannel
     /// <summary>Plays a clip once over whatever the channel is playing.</summary>
     public void PlayOneShot(AudioClip clip)
     {
-        oneShots.RemoveAll(v => !system.Backend.IsPlaying(v));
+        oneShots.RemoveAll(ended);
         var voice = system.Backend.Play(clip, volume, false);
         if (voice < 0) return;
         oneShots.Add(voice);
