@@ -17,6 +17,18 @@ namespace Tarnhollow.Client.Autoplay;
 /// </summary>
 public sealed class AutoPlayer : Component
 {
+    // Made with the object, before play: a first use in the middle of a match makes nothing.
+    public AutoPlayer()
+    {
+        swapLoop = new RoutineLoop(MakeSwap);
+        castLoop = new RoutineLoop(CastSkills);
+        placeLoop = new RoutineLoop(PlaceIfAsked);
+        clickLoop = new RoutineLoop(ClickSteps);
+        dragLoop = new RoutineLoop(DragMoves);
+        castShown = () => playing!.animCueFinished;
+        inOwnSkillPhase = () => InOwnSkillPhase(playing!);
+    }
+
     /// <summary>How many pointer moves a drag takes, one a frame.</summary>
     public const int DragSteps = 8;
 
@@ -54,13 +66,13 @@ public sealed class AutoPlayer : Component
 
     // The routines of a turn, made once: a match's swaps, casts and clicks make nothing new. Each pass reads its
     // arguments from these fields as it starts.
-    RoutineLoop? swapLoop, castLoop, placeLoop, clickLoop, dragLoop;
+    readonly RoutineLoop swapLoop, castLoop, placeLoop, clickLoop, dragLoop;
     PVPManager? playing;
     Vector2 clickAt, dragFrom, dragTo;
     ColorType?[,]? colours;
     readonly List<Swap> tiedSwaps = [];
     readonly List<int> standingLanes = [];
-    Func<bool>? castShown, inOwnSkillPhase;
+    readonly Func<bool> castShown, inOwnSkillPhase;
 
     /// <summary>Raised as each match's end screen shows.</summary>
     public event Action<MatchSummary>? MatchFinished;
@@ -152,7 +164,7 @@ public sealed class AutoPlayer : Component
         {
             if (CanSwap(pvp))
             {
-                yield return (swapLoop ??= new RoutineLoop(MakeSwap)).Next();
+                yield return swapLoop.Next();
                 // The first own swap, while its tiles are still settling.
                 if (!pictured)
                 {
@@ -160,7 +172,7 @@ public sealed class AutoPlayer : Component
                     pictured = true;
                 }
             }
-            else if (InOwnSkillPhase(pvp)) yield return (castLoop ??= new RoutineLoop(CastSkills)).Next();
+            else if (InOwnSkillPhase(pvp)) yield return castLoop.Next();
             else yield return null;
         }
 
@@ -390,17 +402,17 @@ public sealed class AutoPlayer : Component
                     yield return Drag(ScreenPoint(button.GameObject), ScreenPoint(lane));
                 }
                 else yield return Click(ScreenPoint(button.GameObject));
-                yield return (placeLoop ??= new RoutineLoop(PlaceIfAsked)).Next();
+                yield return placeLoop.Next();
                 // The cast shows its banner first; the next one waits until it has gone.
                 yield return Wait.Seconds(0.1f);
-                yield return Wait.Until(castShown ??= () => playing!.animCueFinished);
+                yield return Wait.Until(castShown);
                 yield return Wait.Seconds(0.5f);
             }
             if (!phaseOver)
             {
                 if (InOwnSkillPhase(pvp) && pvp.skipButton is { Interactable: true, GameObject.ActiveInHierarchy: true } skip)
                     yield return Click(ScreenPoint(skip.GameObject));
-                yield return Wait.While(inOwnSkillPhase ??= () => InOwnSkillPhase(playing!));
+                yield return Wait.While(inOwnSkillPhase);
             }
             yield return RoutineLoop.RunEnd;
         }
@@ -445,7 +457,7 @@ public sealed class AutoPlayer : Component
     IEnumerator Click(Vector2 at)
     {
         clickAt = at;
-        return (clickLoop ??= new RoutineLoop(ClickSteps)).Next();
+        return clickLoop.Next();
     }
 
     IEnumerator ClickSteps()
@@ -467,7 +479,7 @@ public sealed class AutoPlayer : Component
     {
         dragFrom = from;
         dragTo = to;
-        return (dragLoop ??= new RoutineLoop(DragMoves)).Next();
+        return dragLoop.Next();
     }
 
     IEnumerator DragMoves()

@@ -93,20 +93,13 @@ public sealed partial class S_Commander
             _ => (0, 0),
         };
         pendingCast = (whichSkill, damage, duration, isSubMain, targettedCommander);
-        StartRoutine((castLoop ??= new RoutineLoop(UseSkill_aux)).Next());
+        StartRoutine(castLoop.Next());
     }
 
-    // The cast a new run of UseSkill_aux takes as it starts, and its routine and banner test, made once per commander
-    // as it wakes.
+    // The cast a new run of UseSkill_aux takes as it starts, and its routine and banner test, made with the commander.
     (SkillTypeTemp Skill, int Damage, int Duration, int IsSubMain, int Target) pendingCast;
-    RoutineLoop? castLoop;
-
-    protected override void Awake()
-    {
-        castLoop = new RoutineLoop(UseSkill_aux);
-        healLoop = new RoutineLoop(HealedIndicator);
-    }
-    Func<bool>? castBannerGone;
+    readonly RoutineLoop castLoop, placementLoop;
+    readonly Func<bool> castBannerGone;
 
     string? castBanner, castBannerOf;
 
@@ -131,7 +124,7 @@ public sealed partial class S_Commander
             if (Pvp is { } pvp)
             {
                 pvp.CueFeedback(CastBanner(), CastName(isSubMain), Colour.White, 0f);
-                yield return Wait.Until(castBannerGone ??= () => Pvp is not { } shown || shown.animCueFinished);
+                yield return Wait.Until(castBannerGone);
             }
             CastEffect(whichSkill, setSkillDamage, setSkillDuration, isSubMain, targettedCommander);
             yield return RoutineLoop.RunEnd;
@@ -211,8 +204,9 @@ public sealed partial class S_Commander
                 return;
 
             case SkillTypeTemp.HEAL_ADJACENT:
-                var healed = HealNeighbours(own, setSkillDamage);
-                if (reports)
+                var healed = reports ? new List<int>(2) : null;
+                HealNeighbours(own, setSkillDamage, healed);
+                if (healed != null)
                 {
                     Report(EventCode.Cast, new SkillCast((int)whichSkill, casterSlot, SkillCast.NoTarget, isSubMain).ToPayload());
                     foreach (var slot in healed) Report(EventCode.Heal, new Heal(setSkillDamage, slot).ToPayload());
@@ -317,10 +311,9 @@ public sealed partial class S_Commander
         if (reports) Report(EventCode.Cast, new SkillCast((int)whichSkill, casterSlot, reportTarget, isSubMain).ToPayload());
     }
 
-    // Left neighbour first, then right; the slots healed, for the reports.
-    List<int> HealNeighbours(S_Commander[] own, int amount)
+    // Left neighbour first, then right; the slots healed go into `healed`, for the reports.
+    void HealNeighbours(S_Commander[] own, int amount, List<int>? healed)
     {
-        var healed = new List<int>(2);
         var s = Array.IndexOf(own, this);
         if (s < 0) s = 0;
         foreach (var n in (ReadOnlySpan<int>)[s - 1, s + 1])
@@ -328,9 +321,8 @@ public sealed partial class S_Commander
             if (n < 0 || n >= own.Length || own[n].isDefeated) continue;
             own[n].ThisHealth += amount;
             own[n].ShowHealed(false, 0);
-            healed.Add(n);
+            healed?.Add(n);
         }
-        return healed;
     }
 
     string CastName(int isSubMain) => isSubMain switch
@@ -380,11 +372,11 @@ public sealed partial class S_Commander
     public void ShowHealed(bool overrideColor, int colorType)
     {
         pendingHeal = (overrideColor, colorType);
-        StartRoutine((healLoop ??= new RoutineLoop(HealedIndicator)).Next());
+        StartRoutine(healLoop.Next());
     }
 
     (bool OverrideColor, int ColorType) pendingHeal;
-    RoutineLoop? healLoop;
+    readonly RoutineLoop healLoop;
 
     IEnumerator HealedIndicator()
     {
@@ -479,43 +471,76 @@ public sealed partial class S_Commander
         }
 
         // 3.
-        StartRoutine(FinishSkillPlacement_aux(whichSkill, positionX, positionY, subMain));
+        pendingPlacement = (whichSkill, positionX, positionY, subMain);
+        StartRoutine(placementLoop.Next());
     }
 
-    public IEnumerator FinishSkillPlacement_aux(SkillTypeTemp thisSkillType, int positionX, int positionY, int isSubMain)
+    // The placement a new run of FinishSkillPlacement_aux takes as it starts.
+    (SkillTypeTemp Skill, int X, int Y, int IsSubMain) pendingPlacement;
+
+    IEnumerator FinishSkillPlacement_aux()
     {
-        var pvp = Pvp;
-
-        // 1. The banner is for the side that did not press the tile.
-        if (pvp != null)
+        while (true)
         {
-            if (isSubMain is CastMain or CastSub) pvp.CueFeedback(CastBanner(), CastName(isSubMain), Colour.White, 0f);
-            yield return Wait.Until(() => pvp.animCueFinished);
-        }
+            var (thisSkillType, positionX, positionY, isSubMain) = pendingPlacement;
 
-        if (thisSkillType is not (SkillTypeTemp.COLORCHANGE or SkillTypeTemp.TRAP)) yield break;
+            // 1. The banner is for the side that did not press the tile.
+            if (Pvp is { } pvp)
+            {
+                if (isSubMain is CastMain or CastSub) pvp.CueFeedback(CastBanner(), CastName(isSubMain), Colour.White, 0f);
+                yield return Wait.Until(castBannerGone);
+            }
+            LandPlacement(thisSkillType, positionX, positionY);
+            yield return RoutineLoop.RunEnd;
+        }
+    }
+
+    void LandPlacement(SkillTypeTemp thisSkillType, int positionX, int positionY)
+    {
+        if (thisSkillType is not (SkillTypeTemp.COLORCHANGE or SkillTypeTemp.TRAP)) return;
         if (C_Grid.instance is not { } grid || positionX < 0 || positionY < 0 || positionX >= grid.tiles.GetLength(0)
             || positionY >= grid.tiles.GetLength(1) || grid.tiles[positionX, positionY] is not { IsDestroyed: false } tile)
         {
             World.Log.Warning($"{commanderName}'s {thisSkillType} has no tile at ({positionX}, {positionY})");
-            yield break;
+            return;
         }
 
         // 2.
         if (thisSkillType == SkillTypeTemp.COLORCHANGE)
         {
             PlaySkillSound(colorChangeSkillAudio);
-            if (sparklyTemplate.Length > 0 && World.Resources.Instantiate(sparklyTemplate) is { } sparkle) sparkle.Position = tile.GameObject.Position;
+            if (IdleSparkle() is { } sparkle)
+            {
+                sparkle.Position = tile.GameObject.Position;
+                sparkle.SetActive(true);
+            }
             var picture = tile.GetColored?.sprite?.GameObject ?? tile.GameObject;
-            var colour = commanderColor;
-            picture.ScaleTo(ColourChangePulseScale, ColourChangePulseSeconds).SetLoops(2, LoopType.Yoyo)
-                .OnComplete(() => tile.GetColored?.SetColor(colour));
-            yield break;
+            tile.SetColourAfter(picture.ScaleTo(ColourChangePulseScale, ColourChangePulseSeconds).SetLoops(2, LoopType.Yoyo), commanderColor);
+            return;
         }
 
         // 3. Only the caster's client shows the icon; the other is warned that a trap is somewhere.
         PlaySkillSound(trapSkillAudio);
-        if (!playerControlled) pvp?.CycleWarningSymbol();
+        if (!playerControlled) Pvp?.CycleWarningSymbol();
         tile.rigged = true;
+    }
+
+    // The caster's sparkles, kept for its next colour changes.
+    readonly List<GameObject> sparkles = [];
+
+    GameObject? IdleSparkle()
+    {
+        foreach (var s in sparkles)
+            if (!s.IsDestroyed && !s.ActiveSelf) return s;
+        return MakeSparkle();
+    }
+
+    GameObject? MakeSparkle()
+    {
+        if (sparklyTemplate.Length == 0 || World.Resources.Instantiate(sparklyTemplate) is not { } made) return null;
+        made.SetActive(false);
+        if (made.GetComponent<S_Sparkle>() is { } sparkle) sparkle.pooled = true;
+        sparkles.Add(made);
+        return made;
     }
 }

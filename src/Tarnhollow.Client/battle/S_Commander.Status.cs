@@ -218,17 +218,33 @@ public sealed partial class S_Commander
         }
         shot.SetMovementCourse(target);
         pendingStatus = (target, kind, duration, damage);
-        StartRoutine((statusLoop ??= new RoutineLoop(UniqueStatusAfterHit)).Next());
+        StartRoutine(statusLoop.Next());
         return shot;
     }
 
     // The caster's shots, kept for its next casts.
     readonly List<S_CommanderProjectile> shots = [];
 
+    /// <summary>
+    /// Makes <paramref name="count"/> shots at rest ahead of play, with their side effects' runs, and a sparkle, so no
+    /// cast makes any.
+    /// </summary>
+    public void ReserveShots(int count)
+    {
+        while (shots.Count < count && MakeShot() is { } made) made.GameObject.SetActive(false);
+        statusLoop.Reserve(count);
+        if (sparkles.Count == 0) MakeSparkle();
+    }
+
     S_CommanderProjectile? IdleShot()
     {
         foreach (var s in shots)
             if (!s.IsDestroyed && !s.GameObject.ActiveSelf) return s;
+        return MakeShot();
+    }
+
+    S_CommanderProjectile? MakeShot()
+    {
         if (commanderProjectile.Length == 0 || World.Resources.Instantiate(commanderProjectile)?.GetComponent<S_CommanderProjectile>() is not { } made)
             return null;
         made.pooled = true;
@@ -238,7 +254,7 @@ public sealed partial class S_Commander
 
     // The side effect a new run takes as it starts; one run a shot, several at once for a shot at every opponent.
     (S_Commander Target, SkillTypeTemp Kind, int Duration, int Damage) pendingStatus;
-    RoutineLoop? statusLoop;
+    readonly RoutineLoop statusLoop;
 
     IEnumerator UniqueStatusAfterHit()
     {

@@ -11,6 +11,18 @@ namespace Tarnhollow.Client.Battle;
 /// <summary>One hero on the battlefield: its statistics, health, barrier, charge meter, status counters and target mark.</summary>
 public sealed partial class S_Commander : Component
 {
+    // Made with the object, before play: a first use in the middle of a match makes nothing.
+    public S_Commander()
+    {
+        statusLoop = new RoutineLoop(UniqueStatusAfterHit);
+        defeatedLoop = new RoutineLoop(Defeated);
+        chargeUpLoop = new TickRoutine(ChargeUpTick);
+        castLoop = new RoutineLoop(UseSkill_aux);
+        placementLoop = new RoutineLoop(FinishSkillPlacement_aux);
+        castBannerGone = () => Pvp is not { } shown || shown.animCueFinished;
+        healLoop = new RoutineLoop(HealedIndicator);
+    }
+
     public const string ChargeSeparator = "/";
 
     public int commanderID;
@@ -219,7 +231,7 @@ public sealed partial class S_Commander : Component
             if (currentHealth <= 0 && !isDefeated)
             {
                 DoShakeAnimation(true);
-                StartRoutine((defeatedLoop ??= new RoutineLoop(Defeated)).Next());
+                StartRoutine(defeatedLoop.Next());
             }
 
             // 7. The player's losses may end the match.
@@ -303,7 +315,7 @@ public sealed partial class S_Commander : Component
 
     public void HealthCheck() => Pvp?.CheckEndGame();
 
-    RoutineLoop? defeatedLoop;
+    readonly RoutineLoop defeatedLoop;
 
     IEnumerator Defeated()
     {
@@ -377,14 +389,14 @@ public sealed partial class S_Commander : Component
     }
 
     // Made once per commander: it charges up again after every cast, and is stopped at each.
-    TickRoutine? chargeUpLoop;
+    readonly TickRoutine chargeUpLoop;
     bool chargeUpStarted;
 
     // After 0.1 s, unless there is nothing to show, the next picture every 0.05 s until stopped.
     TickRoutine ChargeUpLoop()
     {
         chargeUpStarted = false;
-        return (chargeUpLoop ??= new TickRoutine(ChargeUpTick)).Restart(0.1f);
+        return chargeUpLoop.Restart(0.1f);
     }
 
     bool ChargeUpTick()

@@ -10,6 +10,12 @@ namespace Tarnhollow.Client.Battle;
 /// </summary>
 public sealed class S_CommanderProjectile : Component
 {
+    // Made with the object, before play: a first use in the middle of a match makes nothing.
+    public S_CommanderProjectile()
+    {
+        land = Land;
+    }
+
     public const float FlightSeconds = 0.2f;
 
     // Just before the landing, so the target's health is still the one before the hit.
@@ -26,7 +32,7 @@ public sealed class S_CommanderProjectile : Component
     public bool pooled;
 
     S_Commander? target;
-    Action? land;
+    readonly Action land;
 
     public void SetMovementCourse(S_Commander toPosition)
     {
@@ -38,7 +44,7 @@ public sealed class S_CommanderProjectile : Component
 
         // 2. and 3. Straight there at an even speed, then the hit.
         target = toPosition;
-        GameObject.MoveWorldTo(to, FlightSeconds).SetEase(Ease.Linear).OnComplete(land ??= Land);
+        GameObject.MoveWorldTo(to, FlightSeconds).SetEase(Ease.Linear).OnComplete(land);
     }
 
     void Land() => PreemptiveDamageCalculation(target!);

@@ -36,7 +36,10 @@ public sealed class S_ObjectPooler : Component
     GameObject? Make()
     {
         var copy = World.Resources.Instantiate(objectToPool, GameObject);
-        copy?.SetActive(false);
+        if (copy == null) return null;
+        copy.SetActive(false);
+        // Its end callback, made now rather than at its first showing.
+        _ = copy.SwitchOff;
         return copy;
     }
 }

@@ -9,6 +9,12 @@ namespace Tarnhollow.Client.Battle;
 /// </summary>
 public sealed class S_SelfDestruct : Component
 {
+    // Made with the object, before play: a first use in the middle of a match makes nothing.
+    public S_SelfDestruct()
+    {
+        removeLater = new TickRoutine(Remove);
+    }
+
     public const float Lifetime = 1.2f;
 
     public AudioClip? ExplosiveSound;
@@ -16,12 +22,12 @@ public sealed class S_SelfDestruct : Component
     /// <summary>Kept for reuse: hidden at the end instead of destroyed.</summary>
     public bool pooled;
 
-    TickRoutine? removeLater;
+    readonly TickRoutine removeLater;
 
     protected override void OnEnable()
     {
         AudioManager.instance?.PlaySoundOneShot(ExplosiveSound, AudioCategory.SFXGameplay);
-        StartRoutine((removeLater ??= new TickRoutine(Remove)).Restart(Lifetime));
+        StartRoutine(removeLater.Restart(Lifetime));
     }
 
     bool Remove()

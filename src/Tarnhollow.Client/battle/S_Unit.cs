@@ -11,6 +11,13 @@ namespace Tarnhollow.Client.Battle;
 /// </summary>
 public sealed class S_Unit : Component
 {
+    // Made with the object, before play: a first use in the middle of a match makes nothing.
+    public S_Unit()
+    {
+        timeOut = new TickRoutine(TimedOut);
+        locationCheck = new TickRoutine(CheckLocation);
+    }
+
     public const float FlightSeconds = 0.75f;
     public const float TimeOutSeconds = 0.9f;
     public const float CheckSeconds = 0.015f;
@@ -32,8 +39,8 @@ public sealed class S_Unit : Component
 
     Tween? movement;
     // Made once per unit: a pooled unit flies many times a match.
-    TickRoutine? timeOut;
-    TickRoutine? locationCheck;
+    readonly TickRoutine timeOut;
+    readonly TickRoutine locationCheck;
 
     static PVPManager? Pvp => PVPManager.instance;
 
@@ -76,7 +83,7 @@ public sealed class S_Unit : Component
 
         // 2. The time-out.
         StopRoutine(deactivateRoutineCheck);
-        deactivateRoutineCheck = StartRoutine((timeOut ??= new TickRoutine(TimedOut)).Restart(TimeOutSeconds));
+        deactivateRoutineCheck = StartRoutine(timeOut.Restart(TimeOutSeconds));
 
         // 3. The trail.
         spriteParticle?.Play();
@@ -93,7 +100,7 @@ public sealed class S_Unit : Component
         // 6. Watch for the target.
         StopRoutine(loopingPositionCheck);
         if (primaryTarget == null) FindTarget();
-        loopingPositionCheck = StartRoutine((locationCheck ??= new TickRoutine(CheckLocation)).Restart(CheckSeconds));
+        loopingPositionCheck = StartRoutine(locationCheck.Restart(CheckSeconds));
     }
 
     bool TimedOut()

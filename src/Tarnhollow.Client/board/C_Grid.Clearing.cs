@@ -122,6 +122,7 @@ public sealed partial class C_Grid
     // Columns to refill around a bomb that went off in a match: match tiles off the blast's rows and columns.
     void ReportAroundBomb(S_Tile bomb, List<S_Tile> match)
     {
+        if (!ReportsColours) return;
         var area = new List<(int x, int y)> { (bomb.x, bomb.y) };
         foreach (var (dx, dy) in new[] { (-1, 0), (1, 0), (0, -1), (0, 1) })
             if (InBoard(bomb.x + dx, bomb.y + dy)) area.Add((bomb.x + dx, bomb.y + dy));
@@ -129,14 +130,14 @@ public sealed partial class C_Grid
         foreach (var m in match)
             foreach (var a in area)
                 if (m.x != a.x && m.y != a.y) columns.Add(m.x);
-        if (columns.Count > 0 && ReportsColours) ReturnColor(columns.Count, [.. columns]);
+        if (columns.Count > 0) ReturnColor(columns.Count, [.. columns]);
     }
 
     /// <summary>A bomb's blast: left, up, right, down of (tileX, tileY); every in-board neighbour counts.</summary>
     public void ClearBomb(int tileX, int tileY, bool bypassFillLimitation)
     {
-        // 1.
-        var columns = new List<int> { tileX };
+        // 1. The columns are gathered only for a server to hear of them (a nested blast gathers its own).
+        var columns = ReportsColours ? new List<int> { tileX } : null;
         var count = 1;
 
         // 2.
@@ -145,26 +146,26 @@ public sealed partial class C_Grid
             if (tileX + d >= 0 && tileX + d < xDim)
             {
                 ClearTile(tileX + d, tileY, false, false, bypassFillLimitation, false);
-                columns.Add(tileX + d);
+                columns?.Add(tileX + d);
                 count++;
             }
             if (tileY + d >= 0 && tileY + d < yDim)
             {
                 ClearTile(tileX, tileY + d, false, false, bypassFillLimitation, false);
-                columns.Add(tileX);
+                columns?.Add(tileX);
                 count++;
             }
         }
 
         // 3 and 4.
         if (InBoard(tileX, tileY)) IncreaseComboMatchCount(tiles[tileX, tileY].GameObject.Position, true);
-        if (OnlineOrPractice && ReportsColours) ReturnColor(count, [.. columns]);
+        if (OnlineOrPractice && columns != null) ReturnColor(count, [.. columns]);
     }
 
     /// <summary>Clears every tile of a colour (with ANY every clearable tile), rainbow tiles excepted.</summary>
     public void ClearColor(ColorType color)
     {
-        var columns = new List<int>();
+        var columns = ReportsColours ? new List<int>() : null;
         for (var x = 0; x < xDim; x++)
         {
             for (var y = 0; y < yDim; y++)
@@ -173,10 +174,10 @@ public sealed partial class C_Grid
                 var taken = color == ColorType.ANY ? t.Clearable : t.GetColored is { } c && c.Color == color;
                 if (!taken || t.GetClearable is S_Tile_Clearable_Color) continue;
                 ClearTile(x, y, false, false, false, false);
-                columns.Add(x);
+                columns?.Add(x);
             }
         }
-        if (OnlineOrPractice && ReportsColours) ReturnColor(columns.Count, [.. columns]);
+        if (OnlineOrPractice && columns != null) ReturnColor(columns.Count, [.. columns]);
     }
 
     /// <summary>Sets off the rainbow and bomb tiles left when a cascade settles, then resolves the board again.</summary>

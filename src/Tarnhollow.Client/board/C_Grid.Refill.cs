@@ -152,18 +152,18 @@ public sealed partial class C_Grid
         var movable = tile.GetMovable!;
         movable.doingFill = true;
         _fillingList.Add(movable);
-        tile.OnTileDropEnd.Add(dropEnded ??= OnTileDropEnd);
+        tile.OnTileDropEnd.Add(dropEnded);
     }
 
     // Made once: a method named as a delegate is a new one each time.
-    Action<S_Tile>? dropEnded;
+    readonly Action<S_Tile> dropEnded;
 
     public void OnTileDropEnd(S_Tile tile)
     {
         var movable = tile.GetMovable!;
         movable.doingFill = false;
         _fillingList.Remove(movable);
-        tile.OnTileDropEnd.Remove(dropEnded ??= OnTileDropEnd);
+        tile.OnTileDropEnd.Remove(dropEnded);
     }
 
     /// <summary>New tiles for every column whose entry cell is empty; true when any was made.</summary>
@@ -345,7 +345,7 @@ public sealed partial class C_Grid
                 pvp.HideCloud();
             }
         }
-        fillRoutine = StartRoutine((fillLoop ??= new RoutineLoop(Fill)).Next());
+        fillRoutine = StartRoutine(fillLoop.Next());
     }
 
     IEnumerator Fill()
@@ -373,7 +373,7 @@ public sealed partial class C_Grid
                 yield return Wait.Seconds(_fillTimeWait);
                 _clickedDropDelay = 0f;
 
-                yield return (fillingLoop ??= new RoutineLoop(FillingRoutine)).Next();
+                yield return fillingLoop.Next();
 
                 needsRefill = ClearAllValidMatches();
                 yield return Wait.Seconds(_tillNextDropDelay);
@@ -396,12 +396,12 @@ public sealed partial class C_Grid
                     OnFillDone?.Invoke(this, EventArgs.Empty);
                     passInitialMultiplier = false;
                     if (Pvp != null) Pvp.returnFillStatus = Pvp.returnClickedStatus = false;
-                    StartRoutine(fillingLoop!.Next());
+                    StartRoutine(fillingLoop.Next());
                     if (IsPractice) Pvp!.PostPhaseSkillCheck(Pvp.whosePlayerTurn);
                     else World.Realtime.RaiseEvent(EventCode.BoardSettled, null);
-                    StartRoutine((clearTrapsLoop ??= new RoutineLoop(ClearTrapsDelay)).Next());
+                    StartRoutine(clearTrapsLoop.Next());
                 }
-                else StartRoutine((powerFillLoop ??= new RoutineLoop(ClearPowerFillRoutine)).Next());
+                else StartRoutine(powerFillLoop.Next());
             }
             yield return RoutineLoop.RunEnd;
         }

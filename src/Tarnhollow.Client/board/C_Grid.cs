@@ -14,6 +14,16 @@ namespace Tarnhollow.Client.Board;
 /// </summary>
 public sealed partial class C_Grid : C_GameController
 {
+    // Made with the object, before play: a first use in the middle of a match makes nothing.
+    public C_Grid()
+    {
+        fillLoop = new RoutineLoop(Fill);
+        fillingLoop = new RoutineLoop(FillingRoutine);
+        clearTrapsLoop = new RoutineLoop(ClearTrapsDelay);
+        powerFillLoop = new RoutineLoop(ClearPowerFillRoutine);
+        dropEnded = OnTileDropEnd;
+    }
+
     public const float TILE_OFFSET = 0.01f;
     public const string SettingsResource = "GridSettings";
 
@@ -51,7 +61,7 @@ public sealed partial class C_Grid : C_GameController
     public List<ColorType> _customColorDropList = [];
     public RoutineHandle? fillRoutine;
     // The cascade's routines, made once per board.
-    RoutineLoop? fillLoop, fillingLoop, clearTrapsLoop, powerFillLoop;
+    readonly RoutineLoop fillLoop, fillingLoop, clearTrapsLoop, powerFillLoop;
     readonly List<ColorType> powerFillColours = [];
     public SO_GridSettings? _gridSettings;
     public bool gridInteractable = true;
@@ -217,9 +227,11 @@ public sealed partial class C_Grid : C_GameController
         return tile;
     }
 
-    // Plain and empty tiles are made and unmade at every drop and clear: removed ones wait here, hidden, for reuse.
+    // Tiles are made and unmade at every drop and clear: removed ones wait here, hidden, for reuse.
     readonly Stack<S_Tile> idlePlainTiles = new();
     readonly Stack<S_Tile> idleEmptyTiles = new();
+    readonly Stack<S_Tile> idleBombTiles = new();
+    readonly Stack<S_Tile> idleRainbowTiles = new();
     // Tiles that have come onto the board so far: the next one's board order.
     int tilesPlaced;
 
@@ -235,7 +247,7 @@ public sealed partial class C_Grid : C_GameController
     /// <summary>Lightning chains under way: a chain aims at tiles it collected, so none may come back as another tile meanwhile.</summary>
     public int runningChains;
 
-    /// <summary>Takes a tile off the board for good: kept for reuse when it is a plain or an empty one, else destroyed.</summary>
+    /// <summary>Takes a tile off the board for good: kept for reuse when it is a plain, empty, bomb or rainbow tile, else destroyed.</summary>
     public void RemoveTile(S_Tile tile)
     {
         if (tile.IsDestroyed) return;
@@ -254,8 +266,8 @@ public sealed partial class C_Grid : C_GameController
         idle.Push(tile);
     }
 
-    /// <summary>Makes plain and empty tiles ahead of play, hidden, for the board to hand out as new ones.</summary>
-    public void ReserveTiles(int plain, int empty)
+    /// <summary>Makes tiles of each reused kind ahead of play, hidden, for the board to hand out as new ones.</summary>
+    public void ReserveTiles(int plain, int empty, int bombs, int rainbows)
     {
         foreach (var prefab in tilePrefabs)
         {
@@ -263,6 +275,8 @@ public sealed partial class C_Grid : C_GameController
             {
                 TileType.NORMAL => (idlePlainTiles, plain),
                 TileType.EMPTY => (idleEmptyTiles, empty),
+                TileType.CLEAR_BOMB => (idleBombTiles, bombs),
+                TileType.CLEAR_COLOR => (idleRainbowTiles, rainbows),
                 _ => (null, 0),
             };
             while (idle != null && idle.Count < count)
@@ -274,23 +288,29 @@ public sealed partial class C_Grid : C_GameController
         }
     }
 
-    // A tile built by the plain or the empty template, by what it is made of.
+    // A tile built by the template of a reused kind, by what it is made of.
     Stack<S_Tile>? IdleStackOf(S_Tile tile) => tile switch
     {
         { type: TileType.NORMAL, Movable: true, Colored: true } when tile.GetClearable?.GetType() == typeof(S_Tile_Clearable) => idlePlainTiles,
         { type: TileType.EMPTY, Movable: false, Colored: false, Clearable: false } => idleEmptyTiles,
+        { type: TileType.CLEAR_BOMB, GetClearable: S_Tile_Clearable_Bomb } => idleBombTiles,
+        { type: TileType.CLEAR_COLOR, GetClearable: S_Tile_Clearable_Color } => idleRainbowTiles,
+        _ => null,
+    };
+
+    Stack<S_Tile>? IdleStackOf(TileType type) => type switch
+    {
+        TileType.NORMAL => idlePlainTiles,
+        TileType.EMPTY => idleEmptyTiles,
+        TileType.CLEAR_BOMB => idleBombTiles,
+        TileType.CLEAR_COLOR => idleRainbowTiles,
         _ => null,
     };
 
     // Makes a tile of the kind at the cell's world position under "P_Movable", not yet stored in the table.
     S_Tile CreateTile(TileType type, int x, int y)
     {
-        var idle = type switch
-        {
-            TileType.NORMAL => idlePlainTiles,
-            TileType.EMPTY => idleEmptyTiles,
-            _ => null,
-        };
+        var idle = IdleStackOf(type);
         GameObject made;
         if (idle is { Count: > 0 })
         {
@@ -300,9 +320,10 @@ public sealed partial class C_Grid : C_GameController
         else made = tilePrefabDict[type](World, movableContainer);
         made.Position = new Vector3(GetWorldPosition(x, y), made.LocalPosition.Z);
         var tile = made.GetComponent<S_Tile>()!;
-        if (tile.boardOrder == 0)
+        // First on the board, or a special tile (always made new before they were reused): it stands and draws where
+        // a tile made now would.
+        if (tile.boardOrder == 0 || type is TileType.CLEAR_BOMB or TileType.CLEAR_COLOR)
         {
-            // First on the board: it stands and draws where a tile made now would.
             tile.boardOrder = ++tilesPlaced;
             made.SetAsLastSibling();
         }

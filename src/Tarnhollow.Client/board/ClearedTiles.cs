@@ -5,7 +5,8 @@ namespace Tarnhollow.Client.Board;
 /// <summary>The tiles cleared since the tally was last published: counts per colour and each colour's first cell.</summary>
 public sealed class ClearedTiles : EventArgs
 {
-    public readonly List<TileClearInfo> clearedPositions = [];
+    // One entry a colour at most.
+    public readonly List<TileClearInfo> clearedPositions = new(5);
     public bool clean;
     public int blue;
     public int red;

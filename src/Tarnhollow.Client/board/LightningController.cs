@@ -27,10 +27,10 @@ public sealed class LightningController : Component
     public C_Grid _controllerGrid = null!;
     public LightningStrip? Strip;
 
-    // Made once per segment as it wakes: a pooled segment hops in many chains.
-    RoutineLoop? goLoop, clearLoop;
+    // Made once per segment, before play: a pooled segment hops in many chains.
+    readonly RoutineLoop goLoop, clearLoop;
 
-    protected override void Awake()
+    public LightningController()
     {
         goLoop = new RoutineLoop(Go);
         clearLoop = new RoutineLoop(Clear);
@@ -47,7 +47,7 @@ public sealed class LightningController : Component
         lockedInColor = passColor;
         foreach (var node in Node1) node.Position = initialPos;
         foreach (var node in Node2) node.Position = initialPos;
-        StartRoutine((goLoop ??= new RoutineLoop(Go)).Next());
+        StartRoutine(goLoop.Next());
     }
 
     IEnumerator Go()
@@ -85,7 +85,7 @@ public sealed class LightningController : Component
         var target = Nearest(Pos, allTile);
         if (target == null)
         {
-            StartRoutine((clearLoop ??= new RoutineLoop(Clear)).Next());
+            StartRoutine(clearLoop.Next());
             return;
         }
 
@@ -117,9 +117,7 @@ public sealed class LightningController : Component
     /// <summary>The target wobbles, leaves the list and will show the lightning burst when cleared.</summary>
     public static void Reach(S_Tile target, List<S_Tile> allTile)
     {
-        var body = target.GameObject;
-        body.Value(0f, 1f, 0.2f, t => body.LocalRotation = t >= 1f ? 0f : 20f * MathF.Sin(t * MathF.PI * 2f) * (1f - t))
-            .SetEase(Ease.Linear).SetLoops(5);
+        target.GameObject.Value(0f, 1f, 0.2f, target.wobble).SetEase(Ease.Linear).SetLoops(5);
         allTile.Remove(target);
         target.lightninged = true;
     }

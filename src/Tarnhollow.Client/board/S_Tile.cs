@@ -11,13 +11,35 @@ namespace Tarnhollow.Client.Board;
 /// </summary>
 public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IDragHandler, IPointerUpHandler
 {
+    // Made with the object, before play: a first use in the middle of a match makes nothing.
+    public S_Tile()
+    {
+        highlightLoop = new TickRoutine(HighlightIndicatorPulse);
+        applyPendingColour = () => colored?.SetColor(pendingColour);
+        wobble = t => GameObject.LocalRotation = t >= 1f ? 0f : 20f * MathF.Sin(t * MathF.PI * 2f) * (1f - t);
+        startHighlightLoop = StartHighlightLoop;
+    }
+
     public bool skillPlacementInteract;
     public GameObject? highlightIndicator;
     public GameObject? highlightIndicatorChild;
     public S_Commander? thisLinkedCommander;
     public RoutineHandle? skillPlacementLoop;
-    TickRoutine? highlightLoop;
-    Action? startHighlightLoop;
+    readonly TickRoutine highlightLoop;
+
+    readonly Action applyPendingColour;
+    ColorType pendingColour;
+
+    /// <summary>Takes <paramref name="colour"/> when <paramref name="pulse"/>, a tween of its picture, completes.</summary>
+    public void SetColourAfter(Tween pulse, ColorType colour)
+    {
+        pendingColour = colour;
+        pulse.OnComplete(applyPendingColour);
+    }
+
+    /// <summary>The shake of a tile a lightning chain reaches, by the tween's progress.</summary>
+    public readonly Action<float> wobble;
+    readonly Action startHighlightLoop;
     public GameObject? trapIcon;
     public bool rigged;
     public bool playerInv;
@@ -28,7 +50,8 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
     public GameObject? tileSprite;
     public GameObject? overlaySprite;
     public C_Grid controllerGrid = null!;
-    public readonly List<Action<S_Tile>> OnTileDropEnd = [];
+    // Sized with the tile: a tile made ahead of play would otherwise grow the list at its first drop.
+    public readonly List<Action<S_Tile>> OnTileDropEnd = new(2);
     public GenericTileType genericType;
     public int x;
     public int y;
@@ -122,7 +145,12 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
             movable.firstDrop = true;
             movable._onMoveEndCallback = null;
         }
-        if (clearable != null) clearable.isClearing = false;
+        if (overlaySprite != null)
+        {
+            overlaySprite.KillTweens();
+            overlaySprite.LocalScale = Vector3.One;
+        }
+        clearable?.Recycle();
     }
 
     public void Init(int _x, int _y, TileType _type, C_Grid grid)
@@ -248,7 +276,7 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
         if (highlightIndicator == null) return;
         var frame = highlightIndicator.GetComponent<Image>();
         highlightIndicator.SetActive(true);
-        frame?.FadeTo(1f, 0.15f).OnComplete(startHighlightLoop ??= StartHighlightLoop);
+        frame?.FadeTo(1f, 0.15f).OnComplete(startHighlightLoop);
     }
 
     void StartHighlightLoop()
@@ -256,7 +284,7 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
         if (!skillPlacementInteract) return;
         // One pulse loop a tile: the routine is made once.
         skillPlacementLoop?.Stop();
-        skillPlacementLoop = HighlightIndicatorPulse() ? StartRoutine((highlightLoop ??= new TickRoutine(HighlightIndicatorPulse)).Restart(1.5f)) : null;
+        skillPlacementLoop = HighlightIndicatorPulse() ? StartRoutine(highlightLoop.Restart(1.5f)) : null;
     }
 
     public void RemoveSkillInit()

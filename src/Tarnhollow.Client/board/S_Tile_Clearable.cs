@@ -21,21 +21,32 @@ public class S_Tile_Clearable : Component
 
     public bool IsClearing => isClearing;
 
-    // What the running clear hands to the battle side, and its callbacks, made once per tile: a clear makes no closure.
+    // What the running clear hands to the battle side, and its callbacks, made as the tile wakes (before play for
+    // tiles made ahead): a clear makes nothing.
     int clearMultiplier;
     bool initialClear, byRigging;
     float overlayWidth, spriteWidth;
-    Action? spawnUnits;
-    Action<float>? spinOverlay, spinSprite;
-    RoutineLoop? clearRoutine;
+    Action spawnUnits = null!;
+    Action<float> spinOverlay = null!, spinSprite = null!;
+    RoutineLoop clearRoutine = null!;
 
-    protected override void Awake() => tile = GameObject.GetComponent<S_Tile>()!;
+    protected override void Awake()
+    {
+        tile = GameObject.GetComponent<S_Tile>()!;
+        spawnUnits = SpawnUnits;
+        spinOverlay = degrees => Narrow(tile.overlaySprite, overlayWidth, degrees);
+        spinSprite = degrees => Narrow(tile.tileSprite, spriteWidth, degrees);
+        clearRoutine = new RoutineLoop(ClearRoutine);
+    }
+
+    /// <summary>Readies a tile the board takes back for reuse.</summary>
+    public virtual void Recycle() => isClearing = false;
 
     public virtual void Clear(bool bypassLimitations, bool isRigged)
     {
         isClearing = true;
         byRigging = isRigged;
-        StartRoutine((clearRoutine ??= new RoutineLoop(ClearRoutine)).Next());
+        StartRoutine(clearRoutine.Next());
     }
 
     // One pass a clear; the pass takes the combo count as it stands when the clear starts.
@@ -53,12 +64,12 @@ public class S_Tile_Clearable : Component
             if (tile.overlaySprite is { } overlay)
             {
                 overlayWidth = overlay.LocalScale.X;
-                Spin(overlay, spinOverlay ??= degrees => Narrow(tile.overlaySprite, overlayWidth, degrees));
+                Spin(overlay, spinOverlay);
             }
             if (tile.tileSprite is { } sprite)
             {
                 spriteWidth = sprite.LocalScale.X;
-                Spin(sprite, spinSprite ??= degrees => Narrow(tile.tileSprite, spriteWidth, degrees)).OnComplete(spawnUnits ??= SpawnUnits);
+                Spin(sprite, spinSprite).OnComplete(spawnUnits);
             }
             else SpawnUnits();
 

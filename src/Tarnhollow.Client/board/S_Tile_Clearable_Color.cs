@@ -11,6 +11,12 @@ public sealed class S_Tile_Clearable_Color : S_Tile_Clearable
     /// <summary>Sets the chain colour (the picture's animation state is named after it: "Blue", "Green", …).</summary>
     public void Initialize(ColorType newColor) => color = newColor;
 
+    public override void Recycle()
+    {
+        base.Recycle();
+        activated = false;
+    }
+
     public override void Clear(bool bypassLimitations, bool isRigged)
     {
         if (activated)

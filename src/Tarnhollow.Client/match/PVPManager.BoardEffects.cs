@@ -29,7 +29,7 @@ public sealed partial class PVPManager
 
     // One blend drives every tile's tint towards its next colour, so ending disco completes a single tween.
     Tween? discoBlend;
-    Action<float>? applyDiscoBlend;
+    readonly Action<float> applyDiscoBlend;
     readonly Image?[] discoTiles = new Image?[7 * 6];
     readonly Colour[] discoFrom = new Colour[7 * 6];
     readonly Colour[] discoTo = new Colour[7 * 6];
@@ -108,7 +108,6 @@ public sealed partial class PVPManager
 
     public IEnumerator ColorTileCycle()
     {
-        applyDiscoBlend ??= ApplyDiscoBlend;
         while (true)
         {
             // The last blend lands first, so the tint read below is a table entry or white, never a colour between.

@@ -18,13 +18,13 @@ public sealed partial class PVPManager
         StopRoutine(visFeedbackCorou);
         StopRoutine(feedbackWithoutBackdrop);
         pendingFeedback = (_upperText, _lowerText, _colour, _duration);
-        visFeedbackCorou = StartRoutine((feedbackLoop ??= new RoutineLoop(VisualFeedback)).Next());
+        visFeedbackCorou = StartRoutine(feedbackLoop.Next());
     }
 
     // The banner a new run takes as it starts; the routine and the band's hiding, made once.
     (string Upper, string Lower, Colour Colour, float Duration) pendingFeedback;
-    RoutineLoop? feedbackLoop;
-    Action? backdropGone;
+    readonly RoutineLoop feedbackLoop;
+    readonly Action backdropGone;
 
     IEnumerator VisualFeedback()
     {
@@ -68,7 +68,7 @@ public sealed partial class PVPManager
 
         // 4.
         if (blackScreenBG != null)
-            blackScreenBG.FadeTo(0f, 0.2f).SetDelay(_duration + 1f).OnComplete(backdropGone ??= BackdropGone);
+            blackScreenBG.FadeTo(0f, 0.2f).SetDelay(_duration + 1f).OnComplete(backdropGone);
         else
             feedbackWithoutBackdrop = StartRoutine(FinishWithoutBackdrop(_duration + 1.2f));
     }

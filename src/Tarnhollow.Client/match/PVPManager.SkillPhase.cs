@@ -49,7 +49,7 @@ public sealed partial class PVPManager
     void ReportRoundDamage()
     {
         if (C_GameManager.instance is not { } battle) return;
-        World.Log.Info(RoundDamageReport + battle.roundDamage);
+        if (World.Log.IsEnabled) World.Log.Info(RoundDamageReport + battle.roundDamage);
         AnalyticsWrapper.DamagePerRound(battle.roundDamage);
         battle.roundDamage = 0;
     }

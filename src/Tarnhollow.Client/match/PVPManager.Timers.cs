@@ -51,16 +51,16 @@ public sealed partial class PVPManager
     {
         timerSide = whichSide;
         turnTimerPhase = TimerPhase.Opening;
-        return (turnTimer ??= new TickRoutine(TurnTimerTick)).Restart(delay);
+        return turnTimer.Restart(delay);
     }
 
     // The timers, made once per match and stopped at nearly every hand-over: the side and the step of the one running.
     enum TimerPhase { Opening, Counting, Second }
-    TickRoutine? turnTimer, skillPhaseTimer;
+    readonly TickRoutine turnTimer, skillPhaseTimer;
     bool timerSide;
     TimerPhase turnTimerPhase;
     int timerTicks;
-    Action? skillBannerOut;
+    readonly Action skillBannerOut;
     string? skillPhaseTitle, skillPhaseTitleOf;
 
     // 1. After the delay the timer shows. 2. A counted second lasts 1.1 s (0.1 s, then the count, then 1 s) and the
@@ -75,20 +75,20 @@ public sealed partial class PVPManager
                 timerTicks = 0;
                 if (timerTicks >= matchTimer) return TurnTimerOver();
                 turnTimerPhase = TimerPhase.Counting;
-                turnTimer!.Interval = 0.1f;
+                turnTimer.Interval = 0.1f;
                 return true;
             case TimerPhase.Counting:
                 if (returnFillStatus) return true;
                 CountDown(timerSide, matchTimer);
                 turnTimerPhase = TimerPhase.Second;
-                turnTimer!.Interval = 1f;
+                turnTimer.Interval = 1f;
                 return true;
             default:
                 currentTimer--;
                 timerTicks++;
                 if (timerTicks >= matchTimer) return TurnTimerOver();
                 turnTimerPhase = TimerPhase.Counting;
-                turnTimer!.Interval = 0.1f;
+                turnTimer.Interval = 0.1f;
                 return true;
         }
     }
@@ -120,7 +120,7 @@ public sealed partial class PVPManager
             skillPhaseTM.Value = SkillPhaseTitle(whichSide ? PlayerName : opponentName);
 
             // 3.
-            banner.MoveLocalX(0f, 0.25f).OnComplete(skillBannerOut ??= () => skillPhaseTM?.GameObject.MoveLocalX(-SkillBannerStartX, 0.25f).SetDelay(1f));
+            banner.MoveLocalX(0f, 0.25f).OnComplete(skillBannerOut);
         }
         SetBar(whichSide, 1f, currentTimer);
 
@@ -146,7 +146,7 @@ public sealed partial class PVPManager
     {
         timerSide = whichSide;
         skillTimerOpen = false;
-        return (skillPhaseTimer ??= new TickRoutine(SkillTimerTick)).Restart(SkillPhaseOpening);
+        return skillPhaseTimer.Restart(SkillPhaseOpening);
     }
 
     bool skillTimerOpen;
@@ -165,7 +165,7 @@ public sealed partial class PVPManager
                 skipButton?.GameObject.SetActive(true);
             }
             timerTicks = 0;
-            skillPhaseTimer!.Interval = 1f;
+            skillPhaseTimer.Interval = 1f;
         }
         else
         {

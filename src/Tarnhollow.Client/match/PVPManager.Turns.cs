@@ -137,12 +137,12 @@ public sealed partial class PVPManager
     public IEnumerator NewTurnIndicator(int whichPlayer)
     {
         pendingTurnPlayer = whichPlayer;
-        return (turnIndicatorLoop ??= new RoutineLoop(NewTurnIndicatorSteps)).Next();
+        return turnIndicatorLoop.Next();
     }
 
     // The turn's routines, made once per match; a run reads its player as it starts.
     int pendingTurnPlayer;
-    RoutineLoop? turnIndicatorLoop, turnReceivedLoop;
+    readonly RoutineLoop turnIndicatorLoop, turnReceivedLoop;
     string? opponentsTurn, opponentsTurnOf;
 
     // "<opponent>'s turn", made again only when the name changes.
@@ -280,7 +280,7 @@ public sealed partial class PVPManager
     }
 
     /// <summary>The moves are used up: in swap-turn mode the board resolves now; otherwise the local player may move.</summary>
-    public IEnumerator TurnReceived() => (turnReceivedLoop ??= new RoutineLoop(TurnReceivedSteps)).Next();
+    public IEnumerator TurnReceived() => turnReceivedLoop.Next();
 
     IEnumerator TurnReceivedSteps()
     {

@@ -8,6 +8,19 @@ namespace Tarnhollow.Client.Match;
 /// </summary>
 public sealed partial class PVPManager : Component
 {
+    // Made with the object, before play: a first use in the middle of a match makes nothing.
+    public PVPManager()
+    {
+        applyDiscoBlend = ApplyDiscoBlend;
+        feedbackLoop = new RoutineLoop(VisualFeedback);
+        backdropGone = BackdropGone;
+        turnTimer = new TickRoutine(TurnTimerTick);
+        skillPhaseTimer = new TickRoutine(SkillTimerTick);
+        skillBannerOut = () => skillPhaseTM?.GameObject.MoveLocalX(-SkillBannerStartX, 0.25f).SetDelay(1f);
+        turnIndicatorLoop = new RoutineLoop(NewTurnIndicatorSteps);
+        turnReceivedLoop = new RoutineLoop(TurnReceivedSteps);
+    }
+
     public static PVPManager? instance => Singleton<PVPManager>.instance;
 
     public bool whosePlayerTurn;

@@ -6,11 +6,17 @@ namespace Tarnhollow.Client.Presentation;
 // A clear burst: idle (ready, hidden) or playing. Its emitters play each time it is switched on.
 public class S_TileClearEffect : Component
 {
+    // Made with the object, before play: a first use in the middle of a match makes nothing.
+    public S_TileClearEffect()
+    {
+        hideLater = new TickRoutine(Hide);
+    }
+
     public bool isReady = true;
     public ColorType colorType;
 
     // Made once per burst: a pooled burst plays many times a match.
-    TickRoutine? hideLater;
+    readonly TickRoutine hideLater;
 
     public void SetTileClearEffectState(bool active)
     {
@@ -19,7 +25,7 @@ public class S_TileClearEffect : Component
     }
 
     /// <summary>A routine that hides the burst, idle for the next use, after <paramref name="seconds"/>.</summary>
-    public TickRoutine HideAfter(float seconds) => (hideLater ??= new TickRoutine(Hide)).Restart(seconds);
+    public TickRoutine HideAfter(float seconds) => hideLater.Restart(seconds);
 
     bool Hide()
     {

@@ -41,6 +41,8 @@ public static class BattleScreenScene
     // Plain and empty tiles: at most 56 and 23 were out at once.
     const int PlainTilesReserved = 72;
     const int EmptyTilesReserved = 32;
+    const int BombTilesReserved = 12;
+    const int RainbowTilesReserved = 6;
     // Tweens and routines at once: at most 111 and 108 were seen.
     const int TweensReserved = 256;
     const int RoutinesReserved = 256;
@@ -63,7 +65,7 @@ public static class BattleScreenScene
         // The board has started its effects on waking, so the pools filled now are kept.
         grid.controllerTileClearEffect?.Reserve(TintedBurstsReserved, LightningBurstsReserved);
         grid.Lightning.Reserve(ChainSegmentsReserved, ChainGlowsReserved);
-        grid.ReserveTiles(PlainTilesReserved, EmptyTilesReserved);
+        grid.ReserveTiles(PlainTilesReserved, EmptyTilesReserved, BombTilesReserved, RainbowTilesReserved);
         PendingClearTemplates.AddOutlines(world, grid);
         EffectTemplates.AddComboBanner(world);
 
@@ -79,7 +81,12 @@ public static class BattleScreenScene
         opposing.LocalPosition = new Vector3(0f, BoardCentre.Y + 1.7f, 0f);
         pvp.playerTeamCommanders = [.. Enumerable.Range(0, PVPManager.TeamSize).Select(i => BattleTemplates.BuildCommander(world, own, true, i))];
         pvp.enemyTeamCommanders = [.. Enumerable.Range(0, PVPManager.TeamSize).Select(i => BattleTemplates.BuildCommander(world, opposing, false, i))];
-        foreach (var c in pvp.playerTeamCommanders.Concat(pvp.enemyTeamCommanders)) c.GameObject.SetActive(false);
+        foreach (var c in pvp.playerTeamCommanders.Concat(pvp.enemyTeamCommanders))
+        {
+            // A skill may fire at every opponent at once.
+            c.ReserveShots(PVPManager.TeamSize);
+            c.GameObject.SetActive(false);
+        }
 
         BattleTemplates.AddBattleManagers(world, pvp.playerTeamCommanders).Reserve(UnitsReservedPerColour);
         S_DamageManager.instance?.Reserve(HitEffectsReserved);

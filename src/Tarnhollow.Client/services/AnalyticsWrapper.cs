@@ -20,6 +20,9 @@ public sealed class AnalyticsWrapper : Component
     public float flushSeconds = 10f;
 
     string? loadedScene;
+    readonly Action flush;
+
+    public AnalyticsWrapper() => flush = () => client.Flush();
 
     protected override void Awake()
     {
@@ -69,7 +72,7 @@ public sealed class AnalyticsWrapper : Component
         while (true)
         {
             yield return Wait.RealtimeSeconds(flushSeconds);
-            Guard(() => client.Flush());
+            Guard(flush);
         }
     }
 
@@ -145,7 +148,11 @@ public sealed class AnalyticsWrapper : Component
         _ => null,
     };
 
-    static void Send(string eventName, AnalyticsParameter parameter) => LogEvent(eventName, [parameter]);
+    // Nothing is made for an event when there is no gateway to send it: a headless match has none.
+    static void Send(string eventName, AnalyticsParameter parameter)
+    {
+        if (instance != null) LogEvent(eventName, [parameter]);
+    }
 
     static void Guard(Action<AnalyticsClient> call)
     {

@@ -39,6 +39,9 @@ public sealed class GameLog : IDisposable
     public static string DefaultFolder =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tarnhollow", "logs");
 
+    /// <summary>Whether a line goes anywhere: a line built from numbers need not be built when it does not.</summary>
+    public bool IsEnabled => logger != null || Written != null;
+
     public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Information, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);

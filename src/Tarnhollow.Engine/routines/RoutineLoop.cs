@@ -25,6 +25,12 @@ public sealed class RoutineLoop
         runs.Add(new Run(body));
     }
 
+    /// <summary>Makes runs ahead of time for <paramref name="count"/> under way at once.</summary>
+    public void Reserve(int count)
+    {
+        while (runs.Count < count) runs.Add(new Run(body));
+    }
+
     /// <summary>A run of the body, ready to be started or yielded once.</summary>
     public IEnumerator Next()
     {

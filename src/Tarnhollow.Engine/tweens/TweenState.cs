@@ -29,7 +29,7 @@ sealed class TweenState
     internal float startValue, endValue;
     internal Colour startColour, endColour;
     internal int vibrato;
-    Vector3[] points = new Vector3[8];
+    Vector3[] points = new Vector3[16];
     int pointCount;
 
     internal void Reset(GameObject owner, TweenKind kind, float duration, long createdFrame)

@@ -24,7 +24,9 @@ public class LightningTests
         var reports = board.SentWith(EventCode.ColourReport).Select(r => ((int)r.Content![1], ((int[])r.Content[2]).Length)).ToList();
         Assert.Equal([(1, 1), (0, 0)], reports);
         board.Game.RunFor(1.5);
-        Assert.True(rainbow.IsDestroyed);
+        // Off the board, hidden for reuse.
+        Assert.False(rainbow.GameObject.ActiveSelf);
+        Assert.DoesNotContain(rainbow, board.Grid.tiles.Cast<S_Tile>());
         Assert.Equal(ColorType.RED, board.Units.Single().Colour);
     }
 

@@ -91,23 +91,48 @@ public class TilePoolTests
     }
 
     [Fact]
-    public void Empty_tiles_are_reused_and_special_ones_are_destroyed()
+    public void Empty_bomb_and_rainbow_tiles_come_back_from_the_pool_as_new_ones()
     {
         using var board = new BoardFixture(Boards.With("1,1=.", "5,5=3", "4,4=r"));
         var empty = board[1, 1];
-        var special = board[5, 5];
+        var rainbow = board[5, 5];
         var bomb = board[4, 4];
+        // As a chain and a clear leave them: the rainbow set off and deaf to the pointer, both overlays mid-spin.
+        ((S_Tile_Clearable_Color)rainbow.GetClearable!).activated = true;
+        rainbow.GetComponent<Collider>()!.Enabled = false;
+        rainbow.overlaySprite!.LocalScale = new Vector3(0.2f, 1f, 1f);
+        bomb.overlaySprite!.LocalScale = new Vector3(-0.5f, 1f, 1f);
+        bomb.GetClearable!.isClearing = true;
         board.Grid.SpawnNewTile(4, 4, TileType.EMPTY, ColorType.ANY);
         board.Grid.RemoveTile(bomb);
         board.Grid.SpawnNewTile(5, 5, TileType.EMPTY, ColorType.ANY);
-        board.Grid.RemoveTile(special);
+        board.Grid.RemoveTile(rainbow);
         board.Grid.SpawnNewTile(1, 1, TileType.NORMAL, ColorType.RED);
         board.Grid.RemoveTile(empty);
         board.Game.Frames(1);
 
-        Assert.True(special.IsDestroyed && bomb.IsDestroyed);
+        var bombAgain = board.Grid.SpawnNewTile(2, 2, TileType.CLEAR_BOMB, ColorType.BLUE);
+        var rainbowAgain = board.Grid.SpawnNewTile(3, 3, TileType.CLEAR_COLOR, ColorType.YELLOW);
+        board.Game.Frames(1);
+
+        Assert.Same(bomb, bombAgain);
+        Assert.Same(rainbow, rainbowAgain);
         Assert.Same(empty, board.Grid.SpawnNewTile(1, 1, TileType.EMPTY, ColorType.ANY));
-        Assert.Equal(TileType.EMPTY, board[1, 1].type);
+        Assert.Equal((TileType.CLEAR_BOMB, GenericTileType.BOMB_TILE, ColorType.BLUE, false),
+            (bombAgain.type, bombAgain.genericType, bombAgain.GetColored!.Color, bombAgain.GetClearable!.isClearing));
+        var chain = (S_Tile_Clearable_Color)rainbowAgain.GetClearable!;
+        Assert.Equal((GenericTileType.RAINBOW_TILE, ColorType.YELLOW, false), (rainbowAgain.genericType, chain.Color, chain.activated));
+        Assert.True(rainbowAgain.GetComponent<Collider>()!.Enabled);
+        Assert.Equal((Vector3.One, Vector3.One), (bombAgain.overlaySprite!.LocalScale, rainbowAgain.overlaySprite!.LocalScale));
+        // Special tiles were always made new: a reused one ranks and draws as the newest tile.
+        foreach (var t in board.Grid.tiles)
+        {
+            if (t == bombAgain || t == rainbowAgain) continue;
+            Assert.True(t.boardOrder < bombAgain.boardOrder);
+            Assert.True(t.GameObject.SiblingIndex < bombAgain.GameObject.SiblingIndex);
+        }
+        Assert.Equal(bombAgain.boardOrder + 1, rainbowAgain.boardOrder);
+        Assert.DoesNotContain(board.Game.Log, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
@@ -127,15 +152,17 @@ public class TilePoolTests
     [Theory]
     [InlineData(TileType.NORMAL)]
     [InlineData(TileType.EMPTY)]
+    [InlineData(TileType.CLEAR_BOMB)]
+    [InlineData(TileType.CLEAR_COLOR)]
     public void A_tile_made_ahead_ranks_and_draws_as_one_made_when_it_comes_onto_the_board(TileType type)
     {
         using var board = new BoardFixture(Boards.With());
-        board.Grid.ReserveTiles(4, 4);
+        board.Grid.ReserveTiles(4, 4, 4, 4);
         var before = board[2, 2];
-        // A bomb is never reserved: made now, after the reserve, it is the newest tile yet.
+        // Placed now, after the reserve, a bomb is the newest tile yet.
         var bomb = board.Grid.SpawnNewTile(5, 5, TileType.CLEAR_BOMB, ColorType.RED);
 
-        var placed = board.Grid.SpawnNewTile(2, 2, type, ColorType.ANY);
+        var placed = board.Grid.SpawnNewTile(2, 2, type, ColorType.GREEN);
         board.Grid.RemoveTile(before);
         board.Game.Frames(1);
 
