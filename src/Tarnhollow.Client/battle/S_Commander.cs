@@ -147,6 +147,8 @@ public sealed partial class S_Commander : Component
             relativeOrder = getNumber;
         }
         ShowHealth();
+        // The cast banner's text, made now: the first cast would make it in the middle of the match.
+        CastBanner();
 
         // 3. Portrait and colour.
         if (commanderPotrait != null && commanderID >= 1 && commanderID <= heroSprite.Length) commanderPotrait.Sprite = heroSprite[commanderID - 1];

@@ -38,8 +38,6 @@ public sealed class S_ObjectPooler : Component
         var copy = World.Resources.Instantiate(objectToPool, GameObject);
         if (copy == null) return null;
         copy.SetActive(false);
-        // Its end callback, made now rather than at its first showing.
-        _ = copy.SwitchOff;
         return copy;
     }
 }

@@ -89,9 +89,12 @@ public sealed partial class C_Grid
                 int px, py;
                 if (isOnlineMatch)
                 {
-                    var columns = new int[match.Count];
-                    for (var i = 0; i < match.Count; i++) columns[i] = match[i].x;
-                    ReturnColor(match.Count, columns);
+                    if (ReportsColours)
+                    {
+                        var columns = new int[match.Count];
+                        for (var i = 0; i < match.Count; i++) columns[i] = match[i].x;
+                        ReturnColor(match.Count, columns);
+                    }
                     (px, py) = (match[match.Count / 2].x, match[match.Count / 2].y);
                 }
                 else

@@ -235,10 +235,11 @@ public sealed partial class C_Grid : C_GameController
     // Tiles that have come onto the board so far: the next one's board order.
     int tilesPlaced;
 
-    // The end of a chain gathers the bolt's pieces here to remove them.
-    internal readonly List<LightningGlow> chainGlows = [];
-    internal readonly List<LightningStrip> chainStrips = [];
-    internal readonly List<S_Tile> chainTiles = [];
+    // The end of a chain gathers the bolt's pieces here to remove them; a chain's start gathers the tiles. Sized
+    // past the most seen at once, so no chain grows them.
+    internal readonly List<LightningGlow> chainGlows = new(64);
+    internal readonly List<LightningStrip> chainStrips = new(64);
+    internal readonly List<S_Tile> chainTiles = new(256);
 
     /// <summary>The chains' segments and glows, reused from chain to chain.</summary>
     public LightningPool Lightning => lightning ??= new LightningPool(this);

@@ -21,8 +21,10 @@ public sealed class LightningPool(C_Grid grid)
     GameObject Idle => idle ??= World.Create("LightningPool", grid.GameObject);
 
     /// <summary>Fills the pool ahead of play, so the chains of a match make nothing.</summary>
-    public void Reserve(int segmentCount, int glowCount)
+    public void Reserve(int segmentCount, int glowCount, int chainCount)
     {
+        // A chain's list holds at most every tile of the board.
+        while (tileLists.Count < chainCount) tileLists.Push(new List<S_Tile>(grid.xDim * grid.yDim));
         while (segments.Count < segmentCount && MakeSegment() is { } segment)
         {
             segment.GameObject.SetActive(false);

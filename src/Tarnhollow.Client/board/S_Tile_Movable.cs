@@ -29,7 +29,10 @@ public sealed class S_Tile_Movable : Component
 
     RoutineHandle? moveRoutine;
     // Made once per tile: tiles move many times a match.
-    MoveSteps? moveSteps;
+    readonly MoveSteps moveSteps;
+
+    // Made with the tile, before play: a tile made ahead would otherwise make it at its first drop.
+    public S_Tile_Movable() => moveSteps = new MoveSteps(this);
     // The running move is a drop whose end the board waits for.
     bool droppingMove;
 
@@ -52,7 +55,7 @@ public sealed class S_Tile_Movable : Component
         tile.YInfo = newY;
         _currentMomentum = initialSpeed;
         var target = new Vector3(tile.controllerGrid.GetWorldPosition(newX, newY), GameObject.Position.Z);
-        moveRoutine = StartRoutine((moveSteps ??= new MoveSteps(this)).Restart(target, useMomentum, time, doShake));
+        moveRoutine = StartRoutine(moveSteps.Restart(target, useMomentum, time, doShake));
     }
 
     // The move, a frame a step: glide to the target, then, for a drop, bounce on it and report the drop's end.

@@ -15,7 +15,7 @@ public sealed partial class PVPManager
 
     public void CueFeedback(string _upperText, string _lowerText, Colour _colour, float _duration)
     {
-        StopRoutine(visFeedbackCorou);
+        // A banner still under way has only its last frame left: it ends on its own, beside the new one.
         StopRoutine(feedbackWithoutBackdrop);
         pendingFeedback = (_upperText, _lowerText, _colour, _duration);
         visFeedbackCorou = StartRoutine(feedbackLoop.Next());

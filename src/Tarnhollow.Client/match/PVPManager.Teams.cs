@@ -52,8 +52,27 @@ public sealed partial class PVPManager
         // 1. Permute.
         Shuffle(enemyTeamCommanders);
 
-        // 2. Re-place each in its new slot; it keeps its relative order and health.
-        var count = enemyTeamCommanders.Length;
+        // 2. What the other client re-orders its own team from, read before the re-placing.
+        EnemyShuffle? report = practiceMode ? null : ShuffleReport(enemyTeamCommanders);
+
+        // 3. Re-place each in its new slot; it keeps its relative order and health.
+        for (var i = 0; i < enemyTeamCommanders.Length; i++)
+        {
+            var c = enemyTeamCommanders[i];
+            c.Init(false, i, DisplayColour(c), Row(enemyFormationInfo, i), true, c);
+            c.GameObject.SetActive(true);
+        }
+
+        // 4. Lanes follow the new order.
+        UpdateLanesOccupiedEnemy();
+
+        // 5.
+        if (report is { } shuffled) World.Realtime.RaiseEvent(EventCode.EnemyShuffled, shuffled.ToPayload());
+    }
+
+    static EnemyShuffle ShuffleReport(S_Commander[] team)
+    {
+        var count = team.Length;
         var relative = new int[count];
         var colour = new int[count];
         var total = new int[count];
@@ -63,7 +82,7 @@ public sealed partial class PVPManager
         var current = new int[count];
         for (var i = 0; i < count; i++)
         {
-            var c = enemyTeamCommanders[i];
+            var c = team[i];
             relative[i] = c.relativeOrder;
             colour[i] = (int)c.commanderColor;
             total[i] = c.totalHealth;
@@ -71,16 +90,8 @@ public sealed partial class PVPManager
             skillDamage[i] = c.skillDamage;
             unitDamage[i] = c.unitDamage;
             skillType[i] = (int)c.skillType;
-            c.Init(false, i, DisplayColour(c), Row(enemyFormationInfo, i), true, c);
-            c.GameObject.SetActive(true);
         }
-
-        // 3. Lanes follow the new order.
-        UpdateLanesOccupiedEnemy();
-
-        // 4. The other client re-orders its own team from these.
-        if (!practiceMode)
-            World.Realtime.RaiseEvent(EventCode.EnemyShuffled, new EnemyShuffle(relative, colour, total, skillDamage, unitDamage, skillType, current).ToPayload());
+        return new EnemyShuffle(relative, colour, total, skillDamage, unitDamage, skillType, current);
     }
 
     /// <summary>Re-orders the own team as the opponent's shuffle decided (event 56); the health values are not applied.</summary>

@@ -13,6 +13,7 @@ public sealed partial class PVPManager : Component
     {
         applyDiscoBlend = ApplyDiscoBlend;
         feedbackLoop = new RoutineLoop(VisualFeedback);
+        feedbackLoop.Reserve(2);
         backdropGone = BackdropGone;
         turnTimer = new TickRoutine(TurnTimerTick);
         skillPhaseTimer = new TickRoutine(SkillTimerTick);

@@ -42,7 +42,7 @@ public sealed class S_ComboBanner : Component
         bannerBg.FadeTo(BackdropAlpha, BackdropInSeconds);
 
         // 2. The count fades in and grows, then shrinks away.
-        foreBannerText.Value = "Combo x" + _comboCount;
+        foreBannerText.Value = ComboText(_comboCount);
         var text = foreBannerText.GameObject;
         text.SetActive(true);
         foreBannerText.FadeTo(1f, TextInSeconds).SetDelay(TextDelay);
@@ -51,6 +51,12 @@ public sealed class S_ComboBanner : Component
         // 3. The backdrop fades out twice over and hides.
         bannerBg.FadeTo(0f, BackdropOutSeconds).SetDelay(BackdropOutDelay).OnComplete(backdropFaded!);
     }
+
+    // The counts a cascade reaches, each text made once.
+    static readonly string[] ComboTexts = [.. Enumerable.Range(0, 64).Select(n => ComboPrefix + n)];
+    const string ComboPrefix = "Combo x";
+
+    static string ComboText(int count) => (uint)count < ComboTexts.Length ? ComboTexts[count] : ComboPrefix + count;
 
     void OnTextGrown()
     {

@@ -35,6 +35,8 @@ public static class BattleScreenScene
     const int UnitsReservedPerColour = 12;
     const int ChainSegmentsReserved = 24;
     const int ChainGlowsReserved = 28;
+    // Chains at once: one a rainbow, and a settled board sets off at most one rainbow a colour.
+    const int ChainsReserved = 6;
     const int HitEffectsReserved = 24;
     const int TintedBurstsReserved = 20;
     const int LightningBurstsReserved = 24;
@@ -64,7 +66,7 @@ public static class BattleScreenScene
         var grid = BoardBuilder.Build(world, BoardCentre);
         // The board has started its effects on waking, so the pools filled now are kept.
         grid.controllerTileClearEffect?.Reserve(TintedBurstsReserved, LightningBurstsReserved);
-        grid.Lightning.Reserve(ChainSegmentsReserved, ChainGlowsReserved);
+        grid.Lightning.Reserve(ChainSegmentsReserved, ChainGlowsReserved, ChainsReserved);
         grid.ReserveTiles(PlainTilesReserved, EmptyTilesReserved, BombTilesReserved, RainbowTilesReserved);
         PendingClearTemplates.AddOutlines(world, grid);
         EffectTemplates.AddComboBanner(world);

@@ -7,7 +7,8 @@ namespace Tarnhollow.Engine;
 public sealed class AudioChannel
 {
     readonly AudioSystem system;
-    readonly List<int> oneShots = [];
+    // Sized past the one-shots a scene layers at once, so playing one never grows it.
+    readonly List<int> oneShots = new(32);
     int mainVoice = -1;
     float volume = 1f;
 

@@ -10,7 +10,7 @@ public sealed class SilentAudioBackend(Func<double> realTime) : IAudioBackend
     const int SlotBits = 10;
     const int SlotMask = (1 << SlotBits) - 1;
 
-    Slot[] slots = new Slot[16];
+    Slot[] slots = new Slot[64];
     int used;
 
     struct Slot

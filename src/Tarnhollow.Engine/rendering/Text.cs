@@ -10,6 +10,8 @@ public sealed class Text : Graphic
     bool richText = true;
     bool bold;
     TextRun[] runs = [];
+    // The runs of a plain text: a label that goes from empty to a number and back allocates nothing.
+    readonly TextRun[] plainRun = new TextRun[1];
 
     public Text() => RaycastTarget = false;
 
@@ -54,7 +56,11 @@ public sealed class Text : Graphic
     void Reparse()
     {
         // Plain texts reuse their one-run array, so a counter that changes every frame allocates nothing here.
-        if (runs.Length == 1 && text.Length > 0 && !(richText && RichTextParser.HasMarkup(text))) runs[0] = new TextRun(text, bold);
+        if (text.Length > 0 && !(richText && RichTextParser.HasMarkup(text)))
+        {
+            plainRun[0] = new TextRun(text, bold);
+            runs = plainRun;
+        }
         else runs = RichTextParser.Parse(text, richText, bold);
         Version++;
     }

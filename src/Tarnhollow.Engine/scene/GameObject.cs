@@ -18,11 +18,14 @@ public sealed class GameObject
     {
         World = world;
         Name = name;
+        SwitchOff = () => SetActive(false);
     }
 
-    /// <summary>Switches the object off; one delegate per object, for the tweens that hide it as they end.</summary>
-    public Action SwitchOff => switchOff ??= () => SetActive(false);
-    Action? switchOff;
+    /// <summary>
+    /// Switches the object off; one delegate per object, made with it, for the tweens that hide it as they end (made
+    /// at its first use, it would be made in the middle of play).
+    /// </summary>
+    public Action SwitchOff { get; }
 
     public World World { get; }
     public string Name { get; set; }
