@@ -24,6 +24,8 @@ public sealed class AutoPlayer : Component
         castLoop = new RoutineLoop(CastSkills);
         placeLoop = new RoutineLoop(PlaceIfAsked);
         clickLoop = new RoutineLoop(ClickSteps);
+        // A placement's click may come while the cast's own click is still on its last frame.
+        clickLoop.Reserve(2);
         dragLoop = new RoutineLoop(DragMoves);
         castShown = () => playing!.animCueFinished;
         inOwnSkillPhase = () => InOwnSkillPhase(playing!);
@@ -70,8 +72,9 @@ public sealed class AutoPlayer : Component
     PVPManager? playing;
     Vector2 clickAt, dragFrom, dragTo;
     ColorType?[,]? colours;
-    readonly List<Swap> tiedSwaps = [];
-    readonly List<int> standingLanes = [];
+    // Sized for the most they hold, so a turn never grows them: every swap of the board, every lane.
+    readonly List<Swap> tiedSwaps = new(128);
+    readonly List<int> standingLanes = new(PVPManager.TeamSize);
     readonly Func<bool> castShown, inOwnSkillPhase;
 
     /// <summary>Raised as each match's end screen shows.</summary>
@@ -432,7 +435,8 @@ public sealed class AutoPlayer : Component
     // A skill placed on a tile asks for a cell: the autoplayer presses one of those offered.
     IEnumerator PlaceIfAsked()
     {
-        var offered = new List<S_Tile>();
+        // Sized for a whole board of the standard size.
+        var offered = new List<S_Tile>(7 * 6);
         while (true)
         {
             yield return Wait.Seconds(0.2f);

@@ -187,17 +187,9 @@ public sealed partial class S_Commander
         RingOut(riposteObject);
     }
 
-    public IEnumerator BarrierIndicatorCreate()
-    {
-        RingIn(barrierObject);
-        yield break;
-    }
+    public void BarrierIndicatorCreate() => RingIn(barrierObject);
 
-    public IEnumerator BarrierIndicatorDestroy()
-    {
-        RingOut(barrierObject);
-        yield break;
-    }
+    public void BarrierIndicatorDestroy() => RingOut(barrierObject);
 
     /// <summary>
     /// Sends this commander's projectile at <paramref name="target"/> with the given magnitude and starts the side

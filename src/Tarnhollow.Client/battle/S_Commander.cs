@@ -250,9 +250,9 @@ public sealed partial class S_Commander : Component
             if (value <= 0)
             {
                 value = 0;
-                if (old > 0) StartRoutine(BarrierIndicatorDestroy());
+                if (old > 0) BarrierIndicatorDestroy();
             }
-            else if (old == 0 && value > old) StartRoutine(BarrierIndicatorCreate());
+            else if (old == 0 && value > old) BarrierIndicatorCreate();
             currentBarrierHealth = value;
         }
     }

@@ -62,7 +62,7 @@ public sealed partial class C_Grid : C_GameController
     public RoutineHandle? fillRoutine;
     // The cascade's routines, made once per board.
     readonly RoutineLoop fillLoop, fillingLoop, clearTrapsLoop, powerFillLoop;
-    readonly List<ColorType> powerFillColours = [];
+    readonly List<ColorType> powerFillColours = new(5);
     public SO_GridSettings? _gridSettings;
     public bool gridInteractable = true;
     public ColorType ColorClear;

@@ -43,8 +43,8 @@ public sealed partial class PVPManager
         cycleCloudMode = null;
         foreach (var cloud in cloudSkillOverlay) cloud.GameObject.KillTweens(complete: true);
 
-        // 2.
-        var cycle = translucent ? UnaffectedCloudTransparencyCycle() : CloudTransparencyCycle();
+        // 2. The opponent's smoke comes back whole after thinning; the caster's own clears entirely.
+        cloudReturnAlpha = translucent ? 0f : 1f;
 
         // 3.
         foreach (var cloud in cloudSkillOverlay)
@@ -53,35 +53,25 @@ public sealed partial class PVPManager
             cloud.GameObject.ShakePosition(CloudGatherSeconds, CloudShake, CloudVibrato);
             cloud.FadeTo(translucent ? CloudTranslucentAlpha : 1f, CloudGatherSeconds);
         }
-        cycleCloudMode = StartRoutine(AfterCloudsGather(cycle));
+        cycleCloudMode = StartRoutine(cloudCycle.Restart(CloudGatherSeconds));
     }
 
-    IEnumerator AfterCloudsGather(IEnumerator cycle)
+    // Once the clouds have gathered, every five seconds: they thin for a moment, then come back to cloudReturnAlpha.
+    readonly TickRoutine cloudCycle;
+    float cloudReturnAlpha;
+
+    bool CloudPeriod()
     {
-        yield return Wait.Seconds(CloudGatherSeconds);
-        yield return cycle;
-    }
-
-    /// <summary>The opponent's smoke: thins for a moment, then hides the board again, every five seconds.</summary>
-    public IEnumerator CloudTransparencyCycle() => CloudCycle(1f);
-
-    /// <summary>The caster's own smoke: it thins and then clears entirely for part of every five seconds.</summary>
-    public IEnumerator UnaffectedCloudTransparencyCycle() => CloudCycle(0f);
-
-    IEnumerator CloudCycle(float returnAlpha)
-    {
-        while (true)
+        foreach (var cloud in cloudSkillOverlay)
         {
-            foreach (var cloud in cloudSkillOverlay)
-            {
-                // The last period's animations are a frame from their ends; landing them keeps the clouds from drifting.
-                cloud.GameObject.KillTweens(complete: true);
-                cloud.GameObject.ShakePosition(CloudPeriodSeconds, CloudShake, CloudVibrato);
-                cloud.FadeTo(CloudTranslucentAlpha, 2.5f);
-                cloud.FadeTo(returnAlpha, 2f).SetDelay(3f);
-            }
-            yield return Wait.Seconds(CloudPeriodSeconds);
+            // The last period's animations are a frame from their ends; landing them keeps the clouds from drifting.
+            cloud.GameObject.KillTweens(complete: true);
+            cloud.GameObject.ShakePosition(CloudPeriodSeconds, CloudShake, CloudVibrato);
+            cloud.FadeTo(CloudTranslucentAlpha, 2.5f);
+            cloud.FadeTo(cloudReturnAlpha, 2f).SetDelay(3f);
         }
+        cloudCycle.Interval = CloudPeriodSeconds;
+        return true;
     }
 
     public void HideCloud()

@@ -61,7 +61,6 @@ public sealed partial class PVPManager
     TimerPhase turnTimerPhase;
     int timerTicks;
     readonly Action skillBannerOut;
-    string? skillPhaseTitle, skillPhaseTitleOf;
 
     // 1. After the delay the timer shows. 2. A counted second lasts 1.1 s (0.1 s, then the count, then 1 s) and the
     // count stands still while the board resolves. 3. Both clients report the expiry of the mover's timer; the
@@ -117,7 +116,7 @@ public sealed partial class PVPManager
             var banner = skillPhaseTM.GameObject;
             banner.KillTweens();
             banner.LocalPosition = new System.Numerics.Vector3(SkillBannerStartX, SkillBannerY, 0f);
-            skillPhaseTM.Value = SkillPhaseTitle(whichSide ? PlayerName : opponentName);
+            skillPhaseTM.Value = SkillPhaseTitle(whichSide);
 
             // 3.
             banner.MoveLocalX(0f, 0.25f).OnComplete(skillBannerOut);
@@ -128,16 +127,16 @@ public sealed partial class PVPManager
         timerRunning = StartRoutine(SetPostTimer(whichSide));
     }
 
-    // "Current Skill Phase:" over the side's name, made again only when the name changes.
-    string SkillPhaseTitle(string name)
+    // "Current Skill Phase:" over the side's name, one for each side, made again only when its name changes.
+    string SkillPhaseTitle(bool own)
     {
-        if (!ReferenceEquals(skillPhaseTitleOf, name))
-        {
-            skillPhaseTitleOf = name;
-            skillPhaseTitle = "Current Skill Phase: \n" + name;
-        }
-        return skillPhaseTitle!;
+        var name = own ? PlayerName : opponentName;
+        ref var title = ref own ? ref ownPhaseTitle : ref opponentPhaseTitle;
+        if (title.Of != name) title = (name, "Current Skill Phase: \n" + name);
+        return title.Text;
     }
+
+    (string? Of, string Text) ownPhaseTitle, opponentPhaseTitle;
 
     /// <summary>A skill phase opens for casting this long after its banner starts.</summary>
     public const float SkillPhaseOpening = 1.25f;

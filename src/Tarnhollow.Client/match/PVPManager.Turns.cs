@@ -43,6 +43,9 @@ public sealed partial class PVPManager
         ShowPips(playerTurnObject);
         ShowPips(opponentTurnObject);
         matchStarted = true;
+        // Both skill-phase banners' texts, made now that both names are known: a first phase would make one mid-match.
+        SkillPhaseTitle(own: true);
+        SkillPhaseTitle(own: false);
         if (coinTossResult != null)
         {
             if (status >= 0 && status < coinHeadTail.Length) coinTossResult.Sprite = coinHeadTail[status];

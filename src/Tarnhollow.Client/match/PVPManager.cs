@@ -12,6 +12,7 @@ public sealed partial class PVPManager : Component
     public PVPManager()
     {
         applyDiscoBlend = ApplyDiscoBlend;
+        cloudCycle = new TickRoutine(CloudPeriod);
         feedbackLoop = new RoutineLoop(VisualFeedback);
         feedbackLoop.Reserve(2);
         backdropGone = BackdropGone;

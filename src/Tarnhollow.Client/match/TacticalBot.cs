@@ -15,7 +15,7 @@ namespace Tarnhollow.Client.Match;
 /// and focuses on worn-down heroes. In its skill phase it casts what is charged, aimed at the weakest target. It plays
 /// either side, by the same turn, pip and timer rules as a person.
 /// </summary>
-public sealed class TacticalBot(int depth)
+public sealed class TacticalBot
 {
     /// <summary>The damage a charge point is worth: a skill of about a hundred costs five to ten points.</summary>
     public const float ChargeWorth = 15f;
@@ -24,25 +24,51 @@ public sealed class TacticalBot(int depth)
     public const float FellingFactor = 1.5f;
 
     /// <summary>1 weighs single swaps; 2 follows the best ones with the turn's next swap.</summary>
-    public readonly int depth = depth;
+    public readonly int depth;
 
     readonly SwapPlanner planner = new();
+
+    // The turn's routines, made with the bot, and the match each run reads as it starts: a turn makes nothing.
+    readonly RoutineLoop turnLoop, opponentPhaseLoop, ownPhaseLoop, bannerLoop;
+    readonly Func<bool> bannerGone;
+    PVPManager turnOf = null!, opponentPhaseOf = null!, ownPhaseOf = null!, bannerOf = null!;
+
+    public TacticalBot(int depth)
+    {
+        this.depth = depth;
+        turnLoop = new RoutineLoop(OpponentTurnSteps);
+        opponentPhaseLoop = new RoutineLoop(OpponentSkillPhaseSteps);
+        ownPhaseLoop = new RoutineLoop(OwnSkillPhaseSteps);
+        bannerLoop = new RoutineLoop(BannerSteps);
+        bannerGone = () => bannerOf.animCueFinished;
+    }
 
     public static TacticalBot For(PracticeDifficulty difficulty) => new(difficulty == PracticeDifficulty.Champion ? 2 : 1);
 
     /// <summary>The opponent's turn in practice: the same pauses as the Rookie, a planned swap at each.</summary>
     public IEnumerator OpponentTurn(PVPManager pvp)
     {
-        yield return Wait.Seconds(PracticeBot.FirstSwapDelay);
-        var attempt = 0;
-        while (!pvp.whosePlayerTurn && !pvp.IsEndScreenShowing)
+        turnOf = pvp;
+        return turnLoop.Next();
+    }
+
+    IEnumerator OpponentTurnSteps()
+    {
+        while (true)
         {
-            if (pvp.gridRef is { _gridStarted: true } grid) MakeSwap(pvp, grid, ownSide: false);
-            if (pvp.returnFillStatus) yield break;
-            yield return Wait.Seconds(PracticeBot.SwapInterval);
-            attempt++;
-            if (attempt >= PracticeBot.Attempts && !(pvp is { whosePlayerTurn: false, returnFillStatus: false } && PVPManager.AnyPipLit(pvp.opponentTurnObject)))
-                yield break;
+            var pvp = turnOf;
+            yield return Wait.Seconds(PracticeBot.FirstSwapDelay);
+            var attempt = 0;
+            while (!pvp.whosePlayerTurn && !pvp.IsEndScreenShowing)
+            {
+                if (pvp.gridRef is { _gridStarted: true } grid) MakeSwap(pvp, grid, ownSide: false);
+                if (pvp.returnFillStatus) break;
+                yield return Wait.Seconds(PracticeBot.SwapInterval);
+                attempt++;
+                if (attempt >= PracticeBot.Attempts && !(pvp is { whosePlayerTurn: false, returnFillStatus: false } && PVPManager.AnyPipLit(pvp.opponentTurnObject)))
+                    break;
+            }
+            yield return RoutineLoop.RunEnd;
         }
     }
 
@@ -125,17 +151,28 @@ public sealed class TacticalBot(int depth)
     /// <summary>The opponent's skill phase in practice: once the phase has opened, every charged hero casts, then the phase ends.</summary>
     public IEnumerator OpponentSkillPhase(PVPManager pvp)
     {
-        yield return Wait.Seconds(PVPManager.SkillPhaseOpening);
-        foreach (var caster in pvp.enemyTeamCommanders)
+        opponentPhaseOf = pvp;
+        return opponentPhaseLoop.Next();
+    }
+
+    IEnumerator OpponentSkillPhaseSteps()
+    {
+        while (true)
         {
-            if (!StillOpen(pvp) || !caster.ReturnSkillAvailability()) continue;
-            if (Choose(caster, pvp) is not { } cast) continue;
-            Pay(caster, cast.variant);
-            if (cast.x >= 0) caster.FinishSkillPlacement(cast.kind, cast.x, cast.y, cast.variant);
-            else caster.UseSkill(cast.kind, cast.target, cast.variant);
-            yield return WaitForBanner(pvp);
+            var pvp = opponentPhaseOf;
+            yield return Wait.Seconds(PVPManager.SkillPhaseOpening);
+            foreach (var caster in pvp.enemyTeamCommanders)
+            {
+                if (!StillOpen(pvp) || !caster.ReturnSkillAvailability()) continue;
+                if (Choose(caster, pvp) is not { } cast) continue;
+                Pay(caster, cast.variant);
+                if (cast.x >= 0) caster.FinishSkillPlacement(cast.kind, cast.x, cast.y, cast.variant);
+                else caster.UseSkill(cast.kind, cast.target, cast.variant);
+                yield return WaitForBanner(pvp);
+            }
+            if (StillOpen(pvp)) pvp.PostPhase(SkillPhase.Over, -1);
+            yield return RoutineLoop.RunEnd;
         }
-        if (StillOpen(pvp)) pvp.PostPhase(SkillPhase.Over, -1);
     }
 
     static bool StillOpen(PVPManager pvp) => pvp is { whosePlayerTurn: false, alreadySentPostPhaseEvent: false, IsEndScreenShowing: false };
@@ -143,25 +180,47 @@ public sealed class TacticalBot(int depth)
     /// <summary>The local side's skill phase, cast as the ability panel does; skipped once nothing more is worth casting.</summary>
     public IEnumerator OwnSkillPhase(PVPManager pvp)
     {
-        foreach (var caster in pvp.playerTeamCommanders)
-        {
-            if (!pvp.enablePostPhaseSkill || pvp.IsEndScreenShowing) yield break;
-            if (!caster.ReturnSkillAvailability() || Choose(caster, pvp) is not { } cast) continue;
-            var sub = cast.variant == S_Commander.CastSub;
-            if (sub) caster.RequestSubSkill(cast.target);
-            else caster.RequestMainSkill(cast.target);
-            // A placed skill waits for the press of its tile.
-            if (cast.x >= 0 && pvp.gridRef is { } grid && grid.tiles[cast.x, cast.y] is { skillPlacementInteract: true } tile) tile.OnPlayerPressed(false);
-            yield return WaitForBanner(pvp);
-        }
-        if (pvp.enablePostPhaseSkill && !pvp.IsEndScreenShowing) pvp.SkipPostPhase(true);
+        ownPhaseOf = pvp;
+        return ownPhaseLoop.Next();
     }
 
-    static IEnumerator WaitForBanner(PVPManager pvp)
+    IEnumerator OwnSkillPhaseSteps()
     {
-        yield return Wait.Seconds(0.1f);
-        yield return Wait.Until(() => pvp.animCueFinished);
-        yield return Wait.Seconds(0.5f);
+        while (true)
+        {
+            var pvp = ownPhaseOf;
+            foreach (var caster in pvp.playerTeamCommanders)
+            {
+                // A phase that has closed is left as it is (the skip below then does nothing either).
+                if (!pvp.enablePostPhaseSkill || pvp.IsEndScreenShowing) break;
+                if (!caster.ReturnSkillAvailability() || Choose(caster, pvp) is not { } cast) continue;
+                var sub = cast.variant == S_Commander.CastSub;
+                if (sub) caster.RequestSubSkill(cast.target);
+                else caster.RequestMainSkill(cast.target);
+                // A placed skill waits for the press of its tile.
+                if (cast.x >= 0 && pvp.gridRef is { } grid && grid.tiles[cast.x, cast.y] is { skillPlacementInteract: true } tile) tile.OnPlayerPressed(false);
+                yield return WaitForBanner(pvp);
+            }
+            if (pvp.enablePostPhaseSkill && !pvp.IsEndScreenShowing) pvp.SkipPostPhase(true);
+            yield return RoutineLoop.RunEnd;
+        }
+    }
+
+    IEnumerator WaitForBanner(PVPManager pvp)
+    {
+        bannerOf = pvp;
+        return bannerLoop.Next();
+    }
+
+    IEnumerator BannerSteps()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(0.1f);
+            yield return Wait.Until(bannerGone);
+            yield return Wait.Seconds(0.5f);
+            yield return RoutineLoop.RunEnd;
+        }
     }
 
     /// <summary>What one hero casts now: its main skill when affordable, else the sub; null when neither is worth casting.</summary>

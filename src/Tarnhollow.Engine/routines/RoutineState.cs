@@ -5,7 +5,8 @@ namespace Tarnhollow.Engine;
 sealed class RoutineState
 {
     // Room for a few nested routines from the start, so a reserved routine makes nothing at its first nesting.
-    internal readonly Stack<System.Collections.IEnumerator> stack = new(4);
+    // Deep enough for the nesting of any routine here, so no routine grows it.
+    internal readonly Stack<System.Collections.IEnumerator> stack = new(8);
     internal int generation;
     internal bool running;
     internal Component owner = null!;

@@ -12,8 +12,9 @@ public sealed class SceneTree
     // Only components that have per-frame work are visited each frame; most (pictures, texts) have none.
     readonly List<Component> updating = [];
     readonly List<Component> lateUpdating = [];
-    readonly List<GameObject> doomedObjects = [];
-    readonly List<Component> doomedComponents = [];
+    // Sized past what a frame destroys in play, so a destruction grows nothing.
+    readonly List<GameObject> doomedObjects = new(64);
+    readonly List<Component> doomedComponents = new(64);
     readonly Dictionary<string, Action<World>> builders = [];
     // Lists of the components under an object whose callbacks are running. A callback may change the tree again
     // (waking may destroy objects), so each use takes a list of its own and hands it back after.

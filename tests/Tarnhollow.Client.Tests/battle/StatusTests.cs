@@ -278,7 +278,7 @@ public class StatusTests
         using var battle = Dressed();
         var c = battle.Enemy[2];
         var ring = barrier ? c.barrierObject! : c.riposteObject!;
-        if (barrier) c.StartRoutine(c.BarrierIndicatorCreate()); else c.RiposteIndicatorCreate(2);
+        if (barrier) c.BarrierIndicatorCreate(); else c.RiposteIndicatorCreate(2);
 
         Assert.True(ring.ActiveSelf);
         Assert.Equal(S_Commander.RingStartColour, ring.Colour);
@@ -290,7 +290,7 @@ public class StatusTests
         battle.Game.RunFor(0.32);
         Assert.Equal(S_Commander.RingRestScale, ring.LocalScale.X);
 
-        if (barrier) c.StartRoutine(c.BarrierIndicatorDestroy()); else c.RiposteIndicatorDestroy();
+        if (barrier) c.BarrierIndicatorDestroy(); else c.RiposteIndicatorDestroy();
         battle.Game.RunFor(0.26);
         Assert.False(ring.ActiveSelf);
         Assert.Equal(Colour.White.WithAlpha(0f), ring.Colour);
