@@ -433,10 +433,11 @@ public sealed class AutoPlayer : Component
     }
 
     // A skill placed on a tile asks for a cell: the autoplayer presses one of those offered.
+    // The cells a placed skill offers, sized for a whole board of the standard size.
+    readonly List<S_Tile> offered = new(7 * 6);
+
     IEnumerator PlaceIfAsked()
     {
-        // Sized for a whole board of the standard size.
-        var offered = new List<S_Tile>(7 * 6);
         while (true)
         {
             yield return Wait.Seconds(0.2f);

@@ -44,7 +44,8 @@ public sealed partial class S_Commander : Component
 
     public bool playerControlled;
     public int relativeOrder;
-    public List<int> lanesOccupied = [];
+    // Room for every lane: a commander whose neighbours fall covers theirs too.
+    public List<int> lanesOccupied = new(7);
     public int charges;
     public int currentHealth;
     public int currentBarrierHealth;

@@ -94,8 +94,8 @@ public sealed partial class C_Grid
     }
 
     // The match search runs over the whole board at every clearing pass: it fills these instead of new lists.
-    readonly List<S_Tile> matchRun = new(8);
-    readonly List<S_Tile> matchBranch = new(8);
+    readonly List<S_Tile> matchRun = new(16);
+    readonly List<S_Tile> matchBranch = new(16);
 
     /// <summary>
     /// The match through <paramref name="tile"/> standing in (newX, newY), or null: the horizontal run (with a

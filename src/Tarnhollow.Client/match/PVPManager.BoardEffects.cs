@@ -173,7 +173,8 @@ public sealed partial class PVPManager
         warningTrapText?.GameObject.KillTweens(complete: true);
 
         // 2.
-        Graphic?[] parts = [warningTrapFrame, warningTrapIcon, warningTrapText];
+        // On the stack: a trap set mid-match makes nothing.
+        ReadOnlySpan<Graphic?> parts = [warningTrapFrame, warningTrapIcon, warningTrapText];
         foreach (var part in parts)
         {
             if (part == null) continue;

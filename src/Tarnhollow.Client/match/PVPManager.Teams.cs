@@ -22,7 +22,7 @@ public sealed partial class PVPManager
     // Scratch for the lane computation: a roster shorter than five counts its missing slots as fallen.
     readonly bool[] laneAlive = new bool[TeamSize];
     readonly List<int>[] laneLists = new List<int>[TeamSize];
-    readonly List<int>[] laneSpare = [[], [], [], [], []];
+    readonly List<int>[] laneSpare = [new(7), new(7), new(7), new(7), new(7)];
 
     /// <summary>Recomputes which lanes each commander of one side covers, from scratch.</summary>
     public void InitPlayerCommandersLanesOccupied(int _formation, S_Commander[] _roster)

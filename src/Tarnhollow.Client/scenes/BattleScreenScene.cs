@@ -29,17 +29,17 @@ public static class BattleScreenScene
     public const float BattleTop = 3.7f;
     public const float BattleBottom = -8.7f;
 
-    // Pools filled before the first turn, above the most seen in forty autoplayed matches (11 units of a colour, 18
-    // tinted and 23 lightning bursts, 20 chain segments and 23 glows, 22 hit effects at once); a match that needs
-    // more grows them.
+    // Pools filled before the first turn, above the most seen in autoplayed matches of every difficulty (11 units of
+    // a colour, 18 tinted and 23 lightning bursts, 20 chain segments and 23 glows, 22 hit effects at once in forty;
+    // thirty more went past 24 hit effects, and past 20 and 24 bursts); a match that needs more grows them.
     const int UnitsReservedPerColour = 12;
     const int ChainSegmentsReserved = 24;
     const int ChainGlowsReserved = 28;
     // Chains at once: one a rainbow, and a settled board sets off at most one rainbow a colour.
     const int ChainsReserved = 6;
-    const int HitEffectsReserved = 24;
-    const int TintedBurstsReserved = 20;
-    const int LightningBurstsReserved = 24;
+    const int HitEffectsReserved = 40;
+    const int TintedBurstsReserved = 32;
+    const int LightningBurstsReserved = 48;
     // Plain and empty tiles: at most 56 and 23 were out at once.
     const int PlainTilesReserved = 72;
     const int EmptyTilesReserved = 32;

@@ -17,9 +17,12 @@ public class SteadyPlayAllocationTests
     const int MaxFrames = 30 * 60 * 60;
 
     [Theory]
-    [InlineData(1, PracticeDifficulty.Rookie)]
+    [InlineData(1, PracticeDifficulty.Veteran)]
+    [InlineData(2, PracticeDifficulty.Champion)]
+    [InlineData(3, PracticeDifficulty.Rookie)]
     [InlineData(4, PracticeDifficulty.Veteran)]
-    [InlineData(3, PracticeDifficulty.Champion)]
+    [InlineData(5, PracticeDifficulty.Champion)]
+    [InlineData(6, PracticeDifficulty.Rookie)]
     public void After_the_first_turns_a_practice_match_allocates_nothing_per_frame(int seed, PracticeDifficulty difficulty)
     {
         Play(seed, difficulty);

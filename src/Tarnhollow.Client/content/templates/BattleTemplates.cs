@@ -18,7 +18,7 @@ public static class BattleTemplates
 
     public const int CommanderSortingOrder = 50;
     public const int UnitSortingOrder = 60;
-    public const int DamageNumbersPooled = 20;
+    public const int DamageNumbersPooled = 32;
     public const int TrailLength = 6;
 
     /// <summary>Unit colours in pool order.</summary>
