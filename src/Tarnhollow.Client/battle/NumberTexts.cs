@@ -28,6 +28,9 @@ public static class NumberTexts
                 charges[have * MaxCharges + most] = ChargesText(have, most);
     }
 
+    /// <summary>Makes every text of the table now, as the battle scene loads (it only runs the static constructor).</summary>
+    public static void Prepare() { }
+
     /// <summary>"120".</summary>
     public static string Of(int value) =>
         (uint)value < Cached ? plain[value] : Text(value);

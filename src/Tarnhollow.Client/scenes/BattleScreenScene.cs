@@ -53,6 +53,7 @@ public static class BattleScreenScene
     {
         world.Tweens.Reserve(TweensReserved);
         world.Routines.Reserve(RoutinesReserved);
+        NumberTexts.Prepare();
         var cameraRoot = world.Create("Main Camera");
         cameraRoot.SetActive(false);
         cameraRoot.AddComponent<Camera>().BackgroundColour = Palette.Night;
