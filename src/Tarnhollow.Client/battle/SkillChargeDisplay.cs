@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Battle;
@@ -19,9 +18,6 @@ public sealed class SkillChargeDisplay : Component
     public Colour readyColour = Colour.White;
     public Colour waitingColour = Colour.Grey;
 
-    // The "charges/cost" texts, made once each and shared by worlds on several threads (the balance lab).
-    static readonly ConcurrentDictionary<int, string> counts = [];
-
     int shownCharges = -1;
     int shownCost = -1;
     bool shownReady;
@@ -40,14 +36,7 @@ public sealed class SkillChargeDisplay : Component
         if (rim != null) rim.Enabled = ready;
         if (face != null) face.Colour = ready ? readyColour : waitingColour;
         if (state == null) return;
-        state.Value = ready ? ReadyText : Count(Math.Min(hero.charges, cost), cost);
+        state.Value = ready ? ReadyText : NumberTexts.Charges(Math.Min(hero.charges, cost), cost);
         state.Colour = ready ? Colour.FromHex(0xFFE08A) : Colour.FromHex(0x9FB3C8);
-    }
-
-    static string Count(int charges, int cost)
-    {
-        var key = charges * 1000 + cost;
-        if (!counts.TryGetValue(key, out var text)) counts[key] = text = charges + "/" + cost;
-        return text;
     }
 }
