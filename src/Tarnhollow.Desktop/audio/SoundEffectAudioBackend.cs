@@ -12,8 +12,9 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
 {
     readonly GameLog log;
     readonly Dictionary<AudioClip, SoundEffect> effects = [];
-    // Voices made for each prepared clip: bombs going off in one clear played 11 of theirs at once.
-    const int PreparedVoices = 16;
+    // Voices made for each prepared clip: bombs going off in one clear played 11 of theirs at once, and a long
+    // cascade more than 16.
+    internal const int PreparedVoices = 32;
     // Room for more voices at once than a match plays, so starting and ending them never grows these.
     const int VoiceRoom = 64;
 

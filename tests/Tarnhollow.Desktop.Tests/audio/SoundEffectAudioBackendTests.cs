@@ -59,6 +59,7 @@ public class SoundEffectAudioBackendTests
     [SkippableTheory]
     [InlineData(1)]
     [InlineData(11)]
+    [InlineData(SoundEffectAudioBackend.PreparedVoices)]
     public void Voices_of_a_prepared_clip_played_at_once_start_and_end_without_allocating(int together)
     {
         using var log = GameLog.Silent();
