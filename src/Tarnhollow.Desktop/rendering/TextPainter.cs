@@ -72,10 +72,12 @@ sealed class TextPainter(ITextFace face, RenderWork work)
     {
         if (!warmed.Add((pixelSize, bold))) return;
         face.Draw(batch, Printable, 0, Printable.Length, bold, pixelSize, Vector2.Zero, Color.Transparent, 0, Vector2.One);
-        // The face keeps the spacing of each pair of characters it has met; meeting every pair now means a new
-        // word mid-match adds nothing to it.
-        face.Advance(Pairs, 0, Pairs.Length, bold, pixelSize);
+        MeetEveryPair(pixelSize, bold);
     }
+
+    // The face keeps the spacing of each pair of characters it has met; meeting every pair now means a new word
+    // mid-match adds nothing to it.
+    internal void MeetEveryPair(int pixelSize, bool bold) => face.Advance(Pairs, 0, Pairs.Length, bold, pixelSize);
 
     /// <summary>Glyphs were let go (the atlas started over at a new scale): the next warm-up makes them again.</summary>
     public void ForgetWarmUp() => warmed.Clear();

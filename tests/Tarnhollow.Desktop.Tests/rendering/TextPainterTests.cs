@@ -2,6 +2,7 @@ using System.Numerics;
 using Color = Microsoft.Xna.Framework.Color;
 using Tarnhollow.Desktop.Rendering;
 using Tarnhollow.Desktop.Tests.Text;
+using Tarnhollow.Desktop.Text;
 using Tarnhollow.Engine;
 using EngineText = Tarnhollow.Engine.Text;
 
@@ -50,6 +51,31 @@ public class TextPainterTests
 
         Assert.Equal(texts.Length, items.Count(i => i.Graphic is EngineText));
         Assert.True(face.CharactersDrawn > 0);
+        Assert.Equal(0, allocated);
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void New_words_at_a_warmed_size_are_laid_out_in_a_TrueType_face_without_allocating(bool bold)
+    {
+        var (regular, boldPath) = SystemFontLocator.Find();
+        Skip.If(regular == null, "no TrueType font on this machine");
+        using var face = TrueTypeFace.TryLoad(regular!, boldPath ?? regular!, out var problem);
+        Assert.True(face != null, problem);
+        var painter = new TextPainter(face!, new RenderWork());
+        painter.MeetEveryPair(28, bold);
+        TextRun[][] words = [[new("Oswin Thornmantle casts", bold)], [new("2 moves left", bold)], [new("Enemy AI's turn", bold)],
+            [new("Quartz & jade: {x|y} ~ 98% @ #7", bold)]];
+        // As the warm-up does, the layout is first made for the text as it was (empty) at the size.
+        var layout = new TextLayout();
+        layout.Build([new("", bold)], version: -1, pixelSize: 28, wrapWidth: 0, face!);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < words.Length; i++) layout.Build(words[i], version: i, pixelSize: 28, wrapWidth: 0, face!);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(layout.Lines[0].Width > 0);
         Assert.Equal(0, allocated);
     }
 
