@@ -91,6 +91,12 @@ public sealed class GameWindowHost : Game
     /// <summary>Of <see cref="Figures"/>' bytes per frame, those allocated while drawing the scene.</summary>
     public double DrawingBytesPerFrame => steps > FiguresFromStep + 1 ? allocatedDrawing / (double)(steps - FiguresFromStep) : double.NaN;
 
+    /// <summary>What drawing the scene allocated in the last frame drawn, in bytes.</summary>
+    internal long LastDrawingBytes { get; private set; }
+
+    /// <summary>Frames drawn so far (MonoGame steps the first frame without drawing it).</summary>
+    internal long FramesDrawn { get; private set; }
+
     /// <summary>The longest work of a frame over the same frames as <see cref="Figures"/>, in milliseconds.</summary>
     public double WorstFrameMs => stats.WorstMs(skip: StatsSkip);
 
@@ -187,7 +193,9 @@ public sealed class GameWindowHost : Game
     {
         var beforeDrawing = GC.GetAllocatedBytesForCurrentThread();
         renderer!.Draw(world, letterbox);
-        allocatedDrawing += GC.GetAllocatedBytesForCurrentThread() - beforeDrawing;
+        LastDrawingBytes = GC.GetAllocatedBytesForCurrentThread() - beforeDrawing;
+        FramesDrawn++;
+        allocatedDrawing += LastDrawingBytes;
         longFrames.Drawn();
         capture.AfterDraw(GraphicsDevice);
         base.Draw(gameTime);

@@ -12,9 +12,15 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
 {
     readonly GameLog log;
     readonly Dictionary<AudioClip, SoundEffect> effects = [];
+    // Voices made for each prepared clip: bombs going off in one clear played 11 of theirs at once, and a long
+    // cascade more than 16.
+    internal const int PreparedVoices = 32;
+    // Room for more voices at once than a match plays, so starting and ending them never grows these.
+    const int VoiceRoom = 64;
+
     readonly Dictionary<AudioClip, Stack<SoundEffectInstance>> spares = [];
-    readonly Dictionary<int, (SoundEffectInstance Instance, AudioClip Clip)> voices = [];
-    readonly List<int> finished = [];
+    readonly Dictionary<int, (SoundEffectInstance Instance, AudioClip Clip)> voices = new(VoiceRoom);
+    readonly List<int> finished = new(VoiceRoom);
     int nextVoice;
 
     public SoundEffectAudioBackend(GameLog log)
@@ -24,6 +30,7 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
         {
             // OpenAL opens its device on the first sound effect; find out now rather than mid-game.
             using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
+            GrowVoiceLists(probe);
         }
         catch (Exception e)
         {
@@ -31,20 +38,42 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    // MonoGame's own lists of playing voices grow the first time more play at once than ever before; playing as
+    // many as a match could, silently and for no time, grows them now instead.
+    static void GrowVoiceLists(SoundEffect effect)
+    {
+        var instances = new SoundEffectInstance[VoiceRoom];
+        try
+        {
+            for (var i = 0; i < instances.Length; i++)
+            {
+                instances[i] = effect.CreateInstance();
+                instances[i].Volume = 0;
+                instances[i].Play();
+            }
+        }
+        catch (InstancePlayLimitException)
+        {
+            // Fewer voices than that at once: the lists are as long as they will ever get.
+        }
+        foreach (var instance in instances) instance?.Dispose();
+    }
+
     /// <summary>True once sound has failed: every call then does nothing.</summary>
     public bool IsSilent { get; private set; }
 
     /// <summary>
-    /// Makes the clip's sound effect and one voice for it now, so its first play costs no upload or allocation.
+    /// Makes the clip's sound effect and voices for it now, so neither its first play nor several at once cost an
+    /// upload or an allocation.
     /// </summary>
     public void Prepare(AudioClip clip)
     {
         if (IsSilent || clip.Samples.Length == 0 || effects.ContainsKey(clip)) return;
         try
         {
-            var instance = EffectFor(clip).CreateInstance();
-            if (!spares.TryGetValue(clip, out var spare)) spares.Add(clip, spare = new Stack<SoundEffectInstance>());
-            spare.Push(instance);
+            var effect = EffectFor(clip);
+            var spare = SpareFor(clip);
+            for (var i = 0; i < PreparedVoices; i++) spare.Push(effect.CreateInstance());
         }
         catch (InstancePlayLimitException)
         {
@@ -88,8 +117,7 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
         try
         {
             played.Instance.Stop();
-            if (!spares.TryGetValue(played.Clip, out var spare)) spares.Add(played.Clip, spare = new Stack<SoundEffectInstance>());
-            spare.Push(played.Instance);
+            SpareFor(played.Clip).Push(played.Instance);
         }
         catch (Exception e) { GoSilent(e); }
     }
@@ -114,6 +142,12 @@ public sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
     }
 
     public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var played) && !IsSilent && played.Instance.State != SoundState.Stopped;
+
+    Stack<SoundEffectInstance> SpareFor(AudioClip clip)
+    {
+        if (!spares.TryGetValue(clip, out var spare)) spares.Add(clip, spare = new Stack<SoundEffectInstance>(PreparedVoices));
+        return spare;
+    }
 
     SoundEffect EffectFor(AudioClip clip)
     {

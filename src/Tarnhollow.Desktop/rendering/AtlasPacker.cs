@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tarnhollow.Desktop.Rendering;
 
 /// <summary>
@@ -6,13 +8,14 @@ namespace Tarnhollow.Desktop.Rendering;
 /// </summary>
 sealed class AtlasPacker(int width, int height)
 {
-    readonly List<Shelf> shelves = [];
+    // Values, with room for the shelves of a busy scene: opening one mid-match allocates nothing.
+    readonly List<Shelf> shelves = new(256);
 
-    sealed class Shelf(int y, int height)
+    struct Shelf(int y, int height)
     {
-        public int Y { get; } = y;
-        public int Height { get; } = height;
-        public int Used { get; set; }
+        public readonly int Y = y;
+        public readonly int Height = height;
+        public int Used;
     }
 
     public int Width => width;
@@ -23,32 +26,36 @@ sealed class AtlasPacker(int width, int height)
     {
         x = y = 0;
         if (w <= 0 || h <= 0 || w > width || h > height) return false;
-        Shelf? best = null;
-        foreach (var shelf in shelves)
+        var all = CollectionsMarshal.AsSpan(shelves);
+        var best = -1;
+        for (var i = 0; i < all.Length; i++)
         {
             // A shelf much taller than the rectangle would waste the height above it.
+            var shelf = all[i];
             if (shelf.Height < h || shelf.Height > h + h / 4 + 2 || width - shelf.Used < w) continue;
-            if (best == null || shelf.Height < best.Height) best = shelf;
+            if (best < 0 || shelf.Height < all[best].Height) best = i;
         }
-        if (best == null)
+        if (best < 0)
         {
-            var top = shelves.Count == 0 ? 0 : shelves[^1].Y + shelves[^1].Height;
+            var top = all.Length == 0 ? 0 : all[^1].Y + all[^1].Height;
             if (top + h <= height)
             {
-                best = new Shelf(top, h);
-                shelves.Add(best);
+                shelves.Add(new Shelf(top, h));
+                all = CollectionsMarshal.AsSpan(shelves);
+                best = all.Length - 1;
             }
             else
             {
                 // No room for a new shelf: any shelf tall enough will do.
-                foreach (var shelf in shelves)
-                    if (shelf.Height >= h && width - shelf.Used >= w && (best == null || shelf.Height < best.Height)) best = shelf;
-                if (best == null) return false;
+                for (var i = 0; i < all.Length; i++)
+                    if (all[i].Height >= h && width - all[i].Used >= w && (best < 0 || all[i].Height < all[best].Height)) best = i;
+                if (best < 0) return false;
             }
         }
-        x = best.Used;
-        y = best.Y;
-        best.Used += w;
+        ref var chosen = ref all[best];
+        x = chosen.Used;
+        y = chosen.Y;
+        chosen.Used += w;
         return true;
     }
 

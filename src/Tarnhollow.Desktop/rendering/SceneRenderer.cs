@@ -74,6 +74,7 @@ sealed class SceneRenderer : IDisposable
         shapes.BeginFrame(letterbox.Scale, frame);
         sprites.BeginFrame(frame, world.Scene, sceneChanged);
         texts.BeginFrame(frame);
+        if (sceneChanged) texts.Sweep();
         var ppu = camera?.PixelsPerUnit ?? 1f;
         world.RenderOrder.Collect(items, hits: false);
 

@@ -16,15 +16,20 @@ sealed class TextPainter(ITextFace face, RenderWork work)
     const int SweepFrames = 60;
 
     readonly Dictionary<EngineText, TextLayout> layouts = new(256, ReferenceEqualityComparer.Instance);
-    readonly List<EngineText> gone = [];
-    readonly Stack<TextLayout> spare = new();
+    readonly List<EngineText> gone = new(256);
+    readonly Stack<TextLayout> spare = new(256);
     readonly HashSet<(int size, bool bold)> warmed = [];
 
     public ITextFace Face => face;
 
     public void BeginFrame(long frame)
     {
-        if (frame % SweepFrames != 0) return;
+        if (frame % SweepFrames == 0) Sweep();
+    }
+
+    /// <summary>Keeps the layouts of destroyed texts for new ones: a scene that has just loaded reuses the last one's.</summary>
+    public void Sweep()
+    {
         gone.Clear();
         // Enumerating the pairs, not Keys: the key collection is an object of its own.
         foreach (var (text, _) in layouts)
@@ -44,11 +49,14 @@ sealed class TextPainter(ITextFace face, RenderWork work)
     /// <param name="unitScale">Window pixels per unit of the text's space (design pixels, or world units).</param>
     public void WarmUp(SpriteBatch batch, EngineText text, float unitScale)
     {
+        // A text scaled to nothing at rest (a panel that pops in) is drawn at its own size as it grows.
         var sy = MathF.Abs(text.GameObject.LossyScale.Y);
-        if (sy <= 0) return;
         var raster = sy >= 2f ? MathF.Round(sy) : 1f;
-        var pixelSize = (int)MathF.Round(text.FontSize * unitScale * raster);
+        var unit = unitScale * raster;
+        var pixelSize = (int)MathF.Round(text.FontSize * unit);
         if (pixelSize < 1) return;
+        // Its layout is made now too, so neither a text first shown mid-match nor a pooled one costs a layout object.
+        LayoutFor(text, pixelSize, Wrap(text, MathF.Abs(text.GameObject.Size.X) * unit));
         var runs = text.Runs;
         for (var r = 0; r < runs.Count; r++)
         {
@@ -62,13 +70,22 @@ sealed class TextPainter(ITextFace face, RenderWork work)
 
     void WarmUp(SpriteBatch batch, int pixelSize, bool bold)
     {
-        if (warmed.Add((pixelSize, bold))) face.Draw(batch, Printable, 0, Printable.Length, bold, pixelSize, Vector2.Zero, Color.Transparent, 0, Vector2.One);
+        if (!warmed.Add((pixelSize, bold))) return;
+        face.Draw(batch, Printable, 0, Printable.Length, bold, pixelSize, Vector2.Zero, Color.Transparent, 0, Vector2.One);
+        MeetEveryPair(pixelSize, bold);
     }
+
+    // The face keeps the spacing of each pair of characters it has met; meeting every pair now means a new word
+    // mid-match adds nothing to it.
+    internal void MeetEveryPair(int pixelSize, bool bold) => face.Advance(Pairs, 0, Pairs.Length, bold, pixelSize);
 
     /// <summary>Glyphs were let go (the atlas started over at a new scale): the next warm-up makes them again.</summary>
     public void ForgetWarmUp() => warmed.Clear();
 
-    static readonly string Printable = new([.. Enumerable.Range('!', '~' - '!' + 1).Select(c => (char)c)]);
+    // The space too: it is a glyph of its own.
+    static readonly string Printable = new([.. Enumerable.Range(' ', '~' - ' ' + 1).Select(c => (char)c)]);
+
+    static readonly string Pairs = string.Concat(Printable.SelectMany(first => Printable.Select(second => $"{first}{second}")));
 
     public void Draw(SpriteBatch batch, in DrawItem item, EngineText text, Letterbox letterbox, float pixelsPerUnit, Color colour)
     {
@@ -88,18 +105,7 @@ sealed class TextPainter(ITextFace face, RenderWork work)
         sy /= raster;
         var width = MathF.Abs(o.Size.X) * unit;
         var height = MathF.Abs(o.Size.Y) * unit;
-        var wrap = text.Wrap ? MathF.Round(width) : 0f;
-
-        if (!layouts.TryGetValue(text, out var layout))
-        {
-            layout = spare.TryPop(out var used) ? used : new TextLayout();
-            layouts.Add(text, layout);
-        }
-        if (!layout.IsFor(text.Version, pixelSize, wrap, face))
-        {
-            layout.Build(text.Runs, text.Version, pixelSize, wrap, face);
-            work.Layouts++;
-        }
+        var layout = LayoutFor(text, pixelSize, Wrap(text, width));
 
         var (column, row) = Anchor(text.Alignment);
         var top = row switch { 0 => -height / 2, 1 => -layout.Height / 2, _ => height / 2 - layout.Height };
@@ -121,6 +127,24 @@ sealed class TextPainter(ITextFace face, RenderWork work)
                 face.Draw(batch, segment.Source, segment.Start, segment.Length, segment.Bold, pixelSize, at, colour, item.Rotation, scale);
             }
         }
+    }
+
+    static float Wrap(EngineText text, float width) => text.Wrap ? MathF.Round(width) : 0f;
+
+    // The text's layout, built for its content at this size and width.
+    TextLayout LayoutFor(EngineText text, int pixelSize, float wrap)
+    {
+        if (!layouts.TryGetValue(text, out var layout))
+        {
+            layout = spare.TryPop(out var used) ? used : new TextLayout();
+            layouts.Add(text, layout);
+        }
+        if (!layout.IsFor(text.Version, pixelSize, wrap, face))
+        {
+            layout.Build(text.Runs, text.Version, pixelSize, wrap, face);
+            work.Layouts++;
+        }
+        return layout;
     }
 
     // Column and row (0, 1, 2: left/top, centre, right/bottom) of an alignment.

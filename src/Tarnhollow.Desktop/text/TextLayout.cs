@@ -9,8 +9,9 @@ namespace Tarnhollow.Desktop.Text;
 /// </summary>
 sealed class TextLayout
 {
-    readonly List<Segment> segments = [];
-    readonly List<Line> lines = [];
+    // Room for the usual label, so a text that was empty when laid out first does not grow its lists when it is set.
+    readonly List<Segment> segments = new(8);
+    readonly List<Line> lines = new(4);
 
     /// <summary><see cref="Length"/> characters of <see cref="Source"/> from <see cref="Start"/>, in one weight.</summary>
     public readonly record struct Segment(string Source, int Start, int Length, bool Bold, float X, float Width)

@@ -54,4 +54,31 @@ public class SoundEffectAudioBackendTests
         Assert.True(audio.IsPlaying(voice));
         Assert.Equal(0, allocated);
     }
+
+    // Bombs going off in one clear start many voices of one clip together; each ends on its own.
+    [SkippableTheory]
+    [InlineData(1)]
+    [InlineData(11)]
+    [InlineData(SoundEffectAudioBackend.PreparedVoices)]
+    public void Voices_of_a_prepared_clip_played_at_once_start_and_end_without_allocating(int together)
+    {
+        using var log = GameLog.Silent();
+        using var audio = new SoundEffectAudioBackend(log);
+        Skip.If(audio.IsSilent, "no sound device (run under .ci/with-xvfb for a silent one)");
+        audio.Stop(audio.Play(new AudioClip("warm", 22050, new short[2205]), 1f, loop: false));
+        var clip = new AudioClip("blast", 22050, new short[22050]);
+        audio.Prepare(clip);
+        var voices = new int[together];
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < together; i++) voices[i] = audio.Play(clip, 1f, loop: true);
+        var playing = 0;
+        foreach (var voice in voices)
+            if (audio.IsPlaying(voice)) playing++;
+        foreach (var voice in voices) audio.Stop(voice);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(together, playing);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -9,16 +9,6 @@ namespace Tarnhollow.Desktop.Tests.Text;
 
 public class TextLayoutTests
 {
-    // Every character 10 pixels wide (12 in bold), lines 20 apart.
-    sealed class EvenFace : ITextFace
-    {
-        public float LineHeight(int pixelSize) => 20;
-        public float Advance(string text, int start, int length, bool bold, int pixelSize) => length * (bold ? 12 : 10);
-        public void Draw(SpriteBatch batch, string text, int start, int length, bool bold, int pixelSize, Vector2 topLeft, Color colour,
-            float rotation, Vector2 scale) => throw new NotSupportedException();
-        public void UseAtlas(TextureAtlas atlas) => throw new NotSupportedException();
-    }
-
     static readonly EvenFace Face = new();
 
     static TextLayout Lay(float width, params TextRun[] runs)

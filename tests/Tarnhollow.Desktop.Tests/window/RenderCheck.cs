@@ -28,8 +28,11 @@ public sealed class RenderCheck
         using var world = new World(log, new SeededRandom(1), Path.Combine(folder, "preferences.json"));
         world.Scene.Register(SceneName, Build);
         world.Scene.Load(SceneName);
-        using var host = new GameWindowHost(world, new LaunchOptions { Frames = 3, Screenshot = ShotPath });
+        using var host = new GameWindowHost(world, new LaunchOptions { Frames = 4, Screenshot = ShotPath });
+        var drawing = world.Create("DrawingBytes").AddComponent<DrawingBytesRecorder>();
+        drawing.host = host;
         host.Run();
+        DrawingBytes = drawing.seen;
         ExitCode = host.ExitCode;
         Shot = PngImage.Load(ShotPath);
         Directory.Delete(folder, recursive: true);
@@ -39,6 +42,9 @@ public sealed class RenderCheck
     public PngImage? Shot { get; }
     public int ExitCode { get; }
     public List<string> Log { get; } = [];
+
+    /// <summary>What drawing the scene allocated in each frame drawn, the last (the screenshot's) aside.</summary>
+    public IReadOnlyList<long> DrawingBytes { get; } = [];
 
     static void Build(World world)
     {
