@@ -15,7 +15,10 @@ public sealed class ScreenRectOverWorld : Component
     /// <summary>Design pixels added around the rectangle.</summary>
     public float margin;
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Fit();
+
+    /// <summary>Places and sizes the graphic over its rectangle now.</summary>
+    public void Fit()
     {
         if (World.MainCamera is not { } camera) return;
         var corner = camera.WorldToScreen(new Vector3(worldCentre - worldSize / 2f, 0f));

@@ -50,6 +50,8 @@ public static class TurnTemplates
         fit.worldCentre = boardCentre;
         fit.worldSize = new Vector2(7f, 6f) * (1f + C_Grid.TILE_OFFSET);
         fit.margin = 6f;
+        // Sized now, so the scene's load prepares its picture rather than its first showing mid-turn.
+        fit.Fit();
         overlay.GameObject.SetActive(false);
         pvp.tileInteractionOverlay = overlay.GameObject;
         return overlay;
