@@ -14,17 +14,23 @@ namespace Tarnhollow.Desktop.Rendering;
 sealed class TextPainter(ITextFace face, RenderWork work)
 {
     const int SweepFrames = 60;
+    // About a millisecond's measuring a frame: all the pairs of one size at once would hold up a scene's first frame.
+    const int PairsPerFrame = 4096;
 
     readonly Dictionary<EngineText, TextLayout> layouts = new(256, ReferenceEqualityComparer.Instance);
     readonly List<EngineText> gone = new(256);
     readonly Stack<TextLayout> spare = new(256);
     readonly HashSet<(int size, bool bold)> warmed = [];
+    readonly Queue<(int size, bool bold)> pairsToMeet = new(64);
+    // Characters of Pairs met so far at the size first in the queue.
+    int pairsMet;
 
     public ITextFace Face => face;
 
     public void BeginFrame(long frame)
     {
         if (frame % SweepFrames == 0) Sweep();
+        MeetPairs(PairsPerFrame);
     }
 
     /// <summary>Keeps the layouts of destroyed texts for new ones: a scene that has just loaded reuses the last one's.</summary>
@@ -72,15 +78,38 @@ sealed class TextPainter(ITextFace face, RenderWork work)
     {
         if (!warmed.Add((pixelSize, bold))) return;
         face.Draw(batch, Printable, 0, Printable.Length, bold, pixelSize, Vector2.Zero, Color.Transparent, 0, Vector2.One);
-        MeetEveryPair(pixelSize, bold);
+        MeetPairsLater(pixelSize, bold);
     }
 
-    // The face keeps the spacing of each pair of characters it has met; meeting every pair now means a new word
-    // mid-match adds nothing to it.
-    internal void MeetEveryPair(int pixelSize, bool bold) => face.Advance(Pairs, 0, Pairs.Length, bold, pixelSize);
+    // The face keeps the spacing of each pair of characters it has met; meeting every pair of a size, over the
+    // frames that follow its warm-up, means a new word mid-match adds nothing to it.
+    internal void MeetPairsLater(int pixelSize, bool bold) => pairsToMeet.Enqueue((pixelSize, bold));
+
+    /// <summary>Measures up to <paramref name="characters"/> more of the pairs queued; false once all are met.</summary>
+    internal bool MeetPairs(int characters)
+    {
+        while (characters > 1 && pairsToMeet.TryPeek(out var next))
+        {
+            // Each stretch starts on the last character of the one before, so no pair falls between two.
+            var start = Math.Max(0, pairsMet - 1);
+            var length = Math.Min(characters, Pairs.Length - start);
+            face.Advance(Pairs, start, length, next.bold, next.size);
+            pairsMet = start + length;
+            characters -= length;
+            if (pairsMet < Pairs.Length) continue;
+            pairsToMeet.Dequeue();
+            pairsMet = 0;
+        }
+        return pairsToMeet.Count > 0;
+    }
 
     /// <summary>Glyphs were let go (the atlas started over at a new scale): the next warm-up makes them again.</summary>
-    public void ForgetWarmUp() => warmed.Clear();
+    public void ForgetWarmUp()
+    {
+        warmed.Clear();
+        pairsToMeet.Clear();
+        pairsMet = 0;
+    }
 
     // The space too: it is a glyph of its own.
     static readonly string Printable = new([.. Enumerable.Range(' ', '~' - ' ' + 1).Select(c => (char)c)]);

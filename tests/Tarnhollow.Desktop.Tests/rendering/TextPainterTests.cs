@@ -57,14 +57,16 @@ public class TextPainterTests
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void New_words_at_a_warmed_size_are_laid_out_in_a_TrueType_face_without_allocating(bool bold)
+    public void New_words_at_a_size_whose_pairs_were_met_over_frames_are_laid_out_in_a_TrueType_face_without_allocating(bool bold)
     {
         var (regular, boldPath) = SystemFontLocator.Find();
         Skip.If(regular == null, "no TrueType font on this machine");
         using var face = TrueTypeFace.TryLoad(regular!, boldPath ?? regular!, out var problem);
         Assert.True(face != null, problem);
         var painter = new TextPainter(face!, new RenderWork());
-        painter.MeetEveryPair(28, bold);
+        painter.MeetPairsLater(28, bold);
+        var frames = 0;
+        while (painter.MeetPairs(1000)) frames++;
         TextRun[][] words = [[new("Oswin Thornmantle casts", bold)], [new("2 moves left", bold)], [new("Enemy AI's turn", bold)],
             [new("Quartz & jade: {x|y} ~ 98% @ #7", bold)]];
         // As the warm-up does, the layout is first made for the text as it was (empty) at the size.
@@ -75,6 +77,7 @@ public class TextPainterTests
         for (var i = 0; i < words.Length; i++) layout.Build(words[i], version: i, pixelSize: 28, wrapWidth: 0, face!);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        Assert.True(frames > 1, "the pairs were met in one go");
         Assert.True(layout.Lines[0].Width > 0);
         Assert.Equal(0, allocated);
     }

@@ -14,6 +14,12 @@ public sealed class RenderCheck
     public const string SceneName = "render-check";
     public static readonly Colour Background = new(0, 0, 0.5f);
 
+    /// <summary>Frames stepped: enough for the scene's warm-up, which meets its texts' character pairs over its first frames.</summary>
+    public const int Frames = 40;
+
+    /// <summary>Frames drawn by which the warm-up is over.</summary>
+    public const int WarmUpFrames = 30;
+
     static int runs;
 
     public RenderCheck()
@@ -28,7 +34,7 @@ public sealed class RenderCheck
         using var world = new World(log, new SeededRandom(1), Path.Combine(folder, "preferences.json"));
         world.Scene.Register(SceneName, Build);
         world.Scene.Load(SceneName);
-        using var host = new GameWindowHost(world, new LaunchOptions { Frames = 4, Screenshot = ShotPath });
+        using var host = new GameWindowHost(world, new LaunchOptions { Frames = Frames, Screenshot = ShotPath });
         var drawing = world.Create("DrawingBytes").AddComponent<DrawingBytesRecorder>();
         drawing.host = host;
         host.Run();

@@ -104,13 +104,16 @@ public class RenderCheckTests(RenderCheck check, ITestOutputHelper output) : ICl
         Assert.True(bold.count > regular.count * 1.15, $"bold {bold.count} against regular {regular.count}");
     }
 
-    // The first draw warms the scene up (its layouts, glyphs and shapes); the next of the same scene costs nothing.
+    // The first draw warms the scene up (its layouts, glyphs and shapes; its character pairs over the next frames);
+    // once warm, drawing the same scene costs nothing.
     [SkippableFact]
     public void A_warmed_scene_is_drawn_again_without_allocating()
     {
         Display.Require();
-        Assert.True(check.DrawingBytes.Count >= 2, $"{check.DrawingBytes.Count} frames drawn before the last");
-        Assert.True(check.DrawingBytes[0] > 0, $"the first draw, which warms the scene up, allocated nothing ({string.Join(", ", check.DrawingBytes)}): the count is not read");
-        Assert.Equal(0, check.DrawingBytes[1]);
+        var drawn = check.DrawingBytes;
+        output.WriteLine($"bytes allocated by each draw: {string.Join(", ", drawn)}");
+        Assert.True(drawn.Count > RenderCheck.WarmUpFrames, $"{drawn.Count} frames drawn before the last");
+        Assert.True(drawn[0] > 0, $"the first draw, which warms the scene up, allocated nothing ({string.Join(", ", drawn)}): the count is not read");
+        Assert.All(drawn.Skip(RenderCheck.WarmUpFrames), bytes => Assert.Equal(0, bytes));
     }
 }
