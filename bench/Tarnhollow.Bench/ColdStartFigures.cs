@@ -7,13 +7,14 @@ namespace Tarnhollow.Bench;
 
 /// <summary>
 /// Cold start: the built game launched as a player would launch it, a few times, each reporting in its log how long
-/// after its process started the first frame of the main menu was drawn.
+/// after its process started the first frame of its first screen was drawn: the sign-in screen, for a player who has
+/// not signed in here before (each launch has a home of its own).
 /// </summary>
 static partial class ColdStartFigures
 {
     const int Launches = 5;
 
-    [GeneratedRegex($@"First frame of '{MainMenuScene.Name}' drawn (\d+) ms after the process started")]
+    [GeneratedRegex($@"First frame of '{LoginScene.Name}' drawn (\d+) ms after the process started")]
     private static partial Regex FirstFrameLine();
 
     public static void Print()
@@ -51,7 +52,7 @@ static partial class ColdStartFigures
             home.Delete(recursive: true);
         }
         times.Sort();
-        Console.WriteLine($"cold start (the built game, {Launches} launches with --frames 3, process start to the first drawn frame of the main menu)");
+        Console.WriteLine($"cold start (the built game, {Launches} launches with --frames 3, process start to the first drawn frame of the sign-in screen)");
         Console.WriteLine($"  {times[times.Count / 2],6:F0} ms median   {times[^1],6:F0} ms max");
     }
 

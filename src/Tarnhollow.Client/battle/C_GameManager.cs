@@ -64,6 +64,14 @@ public sealed class C_GameManager : Component
             if (commander.commanderColor == thisColor) commander.IncreaseCharges(false, 0);
     }
 
+    /// <summary>Takes every unit still in flight off the field: once the result is known, nothing moves behind the end screen.</summary>
+    public void GroundUnits()
+    {
+        foreach (var pool in unitPoolingList)
+            foreach (var u in pool.unit)
+                if (!u.IsDestroyed && u.GameObject.ActiveSelf) u.Deactivate();
+    }
+
     public void SpawnUnits(Vector3 pos, ColorType color, int XInfoLocation, int multiplier, bool initialClear, bool isRigged)
     {
         UnitsSpawned?.Invoke(pos, color, XInfoLocation, multiplier, initialClear, isRigged);

@@ -166,6 +166,7 @@ public sealed partial class PVPManager
         StopAllRoutines();
         StopTimer();
         EndCasting();
+        C_GameManager.instance?.GroundUnits();
         if ((gridRef ?? C_Grid.instance) is { } grid) grid.gameOver = true;
     }
 

@@ -109,6 +109,27 @@ public class UnitTests
         Assert.All(battle.Enemy, c => Assert.Equal(1000, c.ThisHealth));
     }
 
+    // Once a team is wiped out, nothing may move behind the end screen: a unit still flying is taken off the field.
+    [Fact]
+    public void Units_still_in_flight_when_the_match_is_decided_leave_the_field_at_once()
+    {
+        using var battle = new BattleFixture();
+        battle.Release(ColorType.RED, 1);
+        battle.Release(ColorType.BLUE, 5);
+        battle.Game.RunFor(0.3);
+        var flying = battle.Battle.unitPoolingList.SelectMany(p => p.unit).Where(u => u.GameObject.ActiveSelf).ToList();
+        Assert.Equal(2, flying.Count);
+
+        foreach (var c in battle.Enemy) c.ThisHealth = 0;
+
+        Assert.True(battle.Pvp.turnCycleStopped);
+        Assert.All(flying, u => Assert.False(u.GameObject.ActiveSelf));
+        var at = flying.Select(u => u.GameObject.Position).ToList();
+        battle.Game.RunFor(S_Unit.TimeOutSeconds + 0.5);
+        Assert.Equal(at, flying.Select(u => u.GameObject.Position));
+        Assert.All(flying, u => Assert.False(u.GameObject.ActiveSelf));
+    }
+
     [Fact]
     public void A_trap_unit_on_the_players_turn_hits_the_players_own_commander_of_its_lane_at_once()
     {
