@@ -28,7 +28,7 @@ public class SessionHelloTests
 
         // A later login renews the session; then the server drops the socket. The menu reconnects, signed with the
         // renewed session.
-        Assert.Equal("0", game.Online.Answer(done => game.Online.Backend.DoLogin("ann", SignedInGame.Password, done)));
+        using (game.World.Enter()) Assert.Equal("0", game.Online.Answer(done => game.Online.Backend.DoLogin("ann", SignedInGame.Password, done)));
         var renewed = game.Online.Queue.SessionToken;
         Assert.NotEqual(first.Token, renewed);
         rooms.Drop();
@@ -38,7 +38,7 @@ public class SessionHelloTests
         Assert.Equal(game.AccountId, await sessions.VerifyAsync(second.Token!));
 
         // Signing out forgets the session and closes the connection made with it.
-        game.World.Scene.Find("MainMenuCanvas")!.GetComponent<MainMenuController>()!.LogoutUser();
+        using (game.World.Enter()) game.World.Scene.Find("MainMenuCanvas")!.GetComponent<MainMenuController>()!.LogoutUser();
         game.Online.Until(() => game.World.Scene.ActiveSceneName == LoginScene.Name && rooms.Serving.IsCompleted, "the login screen");
         Assert.Null(game.Online.Queue.SessionToken);
         Assert.False(game.Service.IsConnected || game.Service.IsConnecting);

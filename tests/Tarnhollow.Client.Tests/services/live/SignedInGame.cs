@@ -39,14 +39,23 @@ sealed class SignedInGame : IDisposable
     public string? EndText { get; private set; }
     public long AccountId => long.Parse(Online.Profile.thisPlayer.id);
 
+    /// <summary>The name the other side sees: an account with no player name gets a numbered one in the menu.</summary>
+    public string PlayerName => Online.Profile.thisPlayer.playername;
+
     /// <summary>Game time this world may still run to keep its pace.</summary>
     public double Budget { get; set; }
 
-    public void Register() => Assert.Equal("0", Online.Answer(done => Online.Backend.DoRegister(User, Password, done)));
+    // Each call below runs with this world current: the backend's calls find their queue through it.
+
+    public void Register()
+    {
+        using (World.Enter()) Assert.Equal("0", Online.Answer(done => Online.Backend.DoRegister(User, Password, done)));
+    }
 
     /// <summary>Fills the login screen's fields and presses its login button; done once the menu is open.</summary>
     public void SignIn()
     {
+        using var current = World.Enter();
         World.Scene.Load(LoginScene.Name);
         World.Step(1f / 60);
         var login = World.Scene.Find("LoginCanvas")!.GetComponent<C_Login>()!;
@@ -59,8 +68,22 @@ sealed class SignedInGame : IDisposable
     /// <summary>The wins and losses the backend has for this player, as the game reads them.</summary>
     public (int Wins, int Lost) Record()
     {
+        using var current = World.Enter();
         var info = BackendJson.Read<D_PlayerInfo>(Online.Answer(done => Online.Backend.RetrievePlayerInfo(User, Password, done)));
         return (info.wins, info.lost);
+    }
+
+    /// <summary>The leaderboard's rows as the game reads them.</summary>
+    public D_ScoreList[] Leaderboard()
+    {
+        using var current = World.Enter();
+        return [.. Online.Answer(done => Online.Backend.GetLeaderBoardData(done)).Split('|').Select(BackendJson.Read<D_ScoreList>)];
+    }
+
+    /// <summary>Waits until every queued call has been answered.</summary>
+    public void Drain()
+    {
+        using (World.Enter()) Online.Drain();
     }
 
     public PVPManager? Pvp => Singleton<PVPManager>.Of(World);
