@@ -21,21 +21,34 @@ namespace Tarnhollow.Client.Tests.Services.Live;
 /// </summary>
 public class RecordedResultTests(ITestOutputHelper output)
 {
-    static async Task<RunningServer> StartServer()
+    /// <summary>The whole server on free loopback ports with a data folder of its own, removed when it stops.</summary>
+    sealed class WholeServer(RunningServer running, string data) : IAsyncDisposable
     {
-        using var silo = new TcpListener(IPAddress.Loopback, 0);
-        silo.Start();
-        var siloPort = ((IPEndPoint)silo.LocalEndpoint).Port;
-        silo.Stop();
-        var data = Directory.CreateTempSubdirectory("tarnhollow-chain-").FullName;
-        return await ServerHost.StartAsync(["--port", "0", "--silo-port", siloPort.ToString(), "--cluster-id", "chain-" + Guid.NewGuid().ToString("N"),
-            "--Logging:LogLevel:Default", "Warning", "--Backend:DataFolder", data]);
-    }
+        public static async Task<WholeServer> StartAsync()
+        {
+            using var silo = new TcpListener(IPAddress.Loopback, 0);
+            silo.Start();
+            var siloPort = ((IPEndPoint)silo.LocalEndpoint).Port;
+            silo.Stop();
+            var data = Directory.CreateTempSubdirectory("tarnhollow-chain-").FullName;
+            return new(await ServerHost.StartAsync(["--port", "0", "--silo-port", siloPort.ToString(), "--cluster-id", "chain-" + Guid.NewGuid().ToString("N"),
+                "--Logging:LogLevel:Default", "Warning", "--Backend:DataFolder", data]), data);
+        }
 
-    static async Task<long> Count(RunningServer server, string sql)
-    {
-        await using var connection = await server.Services.GetRequiredService<BackendDatabase>().OpenAsync();
-        return await connection.ExecuteScalarAsync<long>(sql);
+        public Uri Http => running.Http;
+        public Uri Realtime => running.Realtime;
+
+        public async Task<long> Count(string sql)
+        {
+            await using var connection = await running.Services.GetRequiredService<BackendDatabase>().OpenAsync();
+            return await connection.ExecuteScalarAsync<long>(sql);
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            await running.DisposeAsync();
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     // Bob's side ends the match: his own team falls (his game reports it, the server rules on the report), or he
@@ -46,7 +59,7 @@ public class RecordedResultTests(ITestOutputHelper output)
     public async Task Two_signed_in_players_play_quick_play_to_a_result_and_their_accounts_and_the_leaderboard_count_it(string how)
     {
         var clock = Stopwatch.StartNew();
-        await using var server = await StartServer();
+        await using var server = await WholeServer.StartAsync();
         using var ann = new SignedInGame(server.Http.ToString(), server.Realtime, "ann", seed: 3, MainMenuAction.QUICKPLAY);
         using var bob = new SignedInGame(server.Http.ToString(), server.Realtime, "bob", seed: 4, MainMenuAction.QUICKPLAY);
         foreach (var game in new[] { ann, bob })
@@ -79,10 +92,10 @@ public class RecordedResultTests(ITestOutputHelper output)
         Assert.Equal((1, 0), ann.Record());
         Assert.Equal((0, 1), bob.Record());
         Assert.Equal([("ann", 1, 0, 1f), ("bob", 0, 1, 0f)], ann.Leaderboard().Select(r => (r.playername, r.wins, r.lost, r.winratio)));
-        Assert.Equal(1, await Count(server, $"SELECT COUNT(*) FROM match_results WHERE winner_account_id = {ann.AccountId} AND loser_account_id = {bob.AccountId}"));
+        Assert.Equal(1, await server.Count($"SELECT COUNT(*) FROM match_results WHERE winner_account_id = {ann.AccountId} AND loser_account_id = {bob.AccountId}"));
         // Each game sent its own record of the match: the one who left sent none.
-        Assert.Equal(1, await Count(server, $"SELECT COUNT(*) FROM match_records WHERE account_id = {ann.AccountId} AND match_status = 'Won' AND player_against = '{bob.PlayerName}'"));
-        Assert.Equal(how == "team down" ? 1 : 0, await Count(server, $"SELECT COUNT(*) FROM match_records WHERE account_id = {bob.AccountId} AND match_status = 'Lost'"));
+        Assert.Equal(1, await server.Count($"SELECT COUNT(*) FROM match_records WHERE account_id = {ann.AccountId} AND match_status = 'Won' AND player_against = '{bob.PlayerName}'"));
+        Assert.Equal(how == "team down" ? 1 : 0, await server.Count($"SELECT COUNT(*) FROM match_records WHERE account_id = {bob.AccountId} AND match_status = 'Lost'"));
         Assert.DoesNotContain(ann.Online.Game.Log.Concat(bob.Online.Game.Log), l => l.Level == LogLevel.Error);
         output.WriteLine($"{how}: {clock.Elapsed.TotalSeconds:F1} s in all, {started.TotalSeconds:F1} s to the coin toss on both sides");
     }
@@ -90,7 +103,7 @@ public class RecordedResultTests(ITestOutputHelper output)
     [Fact]
     public async Task A_session_the_room_service_cannot_verify_still_connects_without_it_and_says_so()
     {
-        await using var server = await StartServer();
+        await using var server = await WholeServer.StartAsync();
         using var game = new TestWorld();
         var service = new WebSocketRoomService(game.World, server.Realtime);
         game.World.Realtime.Use(service);
