@@ -24,9 +24,6 @@ public sealed class InMemoryRoomClient : IRoomService
     internal string Version { get; private set; } = "";
     internal string PlayerName { get; private set; } = "";
 
-    /// <summary>The session token the last connection was made with, or null.</summary>
-    public string? SessionToken { get; private set; }
-
     public bool IsConnected { get; private set; }
     public bool IsConnecting { get; private set; }
     public bool InRoom => Room != null;
@@ -40,12 +37,12 @@ public sealed class InMemoryRoomClient : IRoomService
     public event Action<RoomJoined>? Joined;
     public event Action<byte, object?>? EventReceived;
 
+    // In memory there are no accounts: the session is not checked.
     public void Connect(string gameVersion, string playerName, string? sessionToken = null)
     {
         if (IsConnected || IsConnecting) return;
         Version = gameVersion;
         PlayerName = playerName;
-        SessionToken = sessionToken;
         IsConnecting = true;
         connection++;
         Post(() =>
