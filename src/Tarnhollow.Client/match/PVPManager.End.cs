@@ -242,9 +242,9 @@ public sealed partial class PVPManager
     {
         // 1. The matchmaking splash comes with the menu.
 
-        // 2. Only a started online match without a result counts as left: a shown result has already been
-        // recorded, and practice reports nothing.
-        if (Profile is not { matchOver: true } && matchStarted && !practiceMode && !matchEnded)
+        // 2. A started match counts as left unless the server's result has been shown, which was recorded with
+        // its outcome already. Practice has no such result: its record is this one.
+        if (Profile is not { matchOver: true } && matchStarted && !matchEnded)
         {
             Backend?.UpdatePlayerInfo(UpdateNotLost, "");
             SendMatchData(StatusLeave);

@@ -95,7 +95,8 @@ public sealed class MainMenuController : Component
     void Connect(string version)
     {
         World.Log.Info("Attempting to connect");
-        service!.Connect(version, Profile?.thisPlayer.playername ?? "");
+        // Signed with the session of the sign-in as it is now, so the server credits this player's results.
+        service!.Connect(version, Profile?.thisPlayer.playername ?? "", WWWManager.instance?.SessionToken);
     }
 
     void OnConnected()
@@ -220,6 +221,7 @@ public sealed class MainMenuController : Component
     public void LogoutUser()
     {
         ClearLoginInfo();
+        WWWManager.instance?.ForgetSession();
         if (Profile is { } profile) profile.isLoggedIn = false;
         World.Scene.Load(LoginScene.Name);
     }

@@ -44,7 +44,7 @@ public sealed class WebSocketRoomService : IRoomService
     public event Action<RoomJoined>? Joined;
     public event Action<byte, object?>? EventReceived;
 
-    public void Connect(string gameVersion, string playerName)
+    public void Connect(string gameVersion, string playerName, string? sessionToken = null)
     {
         if (IsConnected || IsConnecting) return;
         IsConnecting = true;
@@ -54,8 +54,14 @@ public sealed class WebSocketRoomService : IRoomService
         socket.FrameReceived += frame => Post(posted, () => OnFrame(frame));
         socket.FrameRefused += reason => Post(posted, () => world.Log.Warning($"Room service frame not read: {reason}"));
         socket.Closed += how => Post(posted, () => Lost($"{how.Kind}: {how.Description}"));
-        _ = Open(socket, posted, new HelloFrame(gameVersion, playerName));
+        var hello = new HelloFrame(gameVersion, playerName, string.IsNullOrEmpty(sessionToken) ? null : sessionToken);
+        signedHello = hello.Token == null ? null : hello;
+        _ = Open(socket, posted, hello);
     }
+
+    // A signed hello not yet welcomed: refused (an expired session), it is sent once more unsigned, so the player
+    // still plays, though the results go to no account.
+    HelloFrame? signedHello;
 
     async Task Open(WebSocketPeer socket, int posted, HelloFrame hello)
     {
@@ -138,6 +144,7 @@ public sealed class WebSocketRoomService : IRoomService
         switch (frame)
         {
             case WelcomeFrame:
+                signedHello = null;
                 IsConnecting = false;
                 IsConnected = true;
                 unreachableLogged = false;
@@ -165,6 +172,11 @@ public sealed class WebSocketRoomService : IRoomService
                 break;
             case LeftFrame:
                 Room = null;
+                break;
+            case ErrorFrame error when IsConnecting && signedHello is { } hello:
+                signedHello = null;
+                world.Log.Warning($"Room service refused the session ({error.Reason}): connecting without it, so results are not recorded");
+                Send(hello with { Token = null });
                 break;
             case ErrorFrame error:
                 world.Log.Warning($"Room service refused a frame: {error.Reason}");

@@ -36,7 +36,8 @@ public sealed class C_Login : Component
 
     protected override void Start()
     {
-        if (World.Realtime.IsConnected) World.Realtime.Disconnect();
+        // A connection made (or still being made) for an earlier sign-in must not carry the next player's matches.
+        World.Realtime.Disconnect();
         var preferences = World.Preferences;
         if (preferences.HasKey(pp_username) || preferences.HasKey(pp_lastLoginType))
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Net;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Services;
@@ -31,6 +32,33 @@ public sealed partial class WWWManager
     {
         authHeaders.Remove("Authorization");
         refreshAuthParams = null;
+    }
+
+    /// <summary>
+    /// The session of the player's last sign-in, as the backend reads it: its cookie, else the bearer token of a
+    /// social login; null while nobody is signed in. Read afresh each time, so a later sign-in's session is the one
+    /// given.
+    /// </summary>
+    public string? SessionToken
+    {
+        get
+        {
+            var cookie = cookies.GetCookies(new Uri(WebConstants.PHP_URL_ROOT))[WebConstants.SessionCookie];
+            if (cookie is { Expired: false, Value.Length: > 0 }) return cookie.Value;
+            return authHeaders.TryGetValue("Authorization", out var header) && header.StartsWith(BearerPrefix, StringComparison.OrdinalIgnoreCase)
+                ? header[BearerPrefix.Length..].Trim() is { Length: > 0 } token ? token : null
+                : null;
+        }
+    }
+
+    const string BearerPrefix = "Bearer ";
+
+    /// <summary>Signing out ends the session here: no later call or connection goes as that player.</summary>
+    public void ForgetSession()
+    {
+        foreach (Cookie cookie in cookies.GetAllCookies())
+            if (cookie.Name == WebConstants.SessionCookie) cookie.Expired = true;
+        ClearAuthorization();
     }
 
     public bool CanReAuth() => refreshAuthParams is { Length: > 1 };

@@ -28,8 +28,13 @@ public sealed partial class WWWManager : Component
     public int doMiniLoadingCount;
     public bool refreshingAuth;
 
+    /// <summary>The jar of <see cref="httpClient"/>: it holds the session cookie the backend's sign-in sets.</summary>
+    public readonly CookieContainer cookies = new();
+
     /// <summary>Sends the transfers; one client with a cookie jar, so the legacy session cookie goes with every call.</summary>
-    public HttpClient httpClient = NewHttpClient();
+    public HttpClient httpClient;
+
+    public WWWManager() => httpClient = NewHttpClient(cookies);
 
     /// <summary>Where a refresh token is exchanged for a new access token; by default under the REST root.</summary>
     public string? refreshTokenUrl;
@@ -55,8 +60,8 @@ public sealed partial class WWWManager : Component
     public static readonly TimeSpan TransferTimeout = TimeSpan.FromSeconds(60);
 
     // Without a limit a server that never answers would hold its channel, and the loading panel, for ever.
-    public static HttpClient NewHttpClient() =>
-        new(new SocketsHttpHandler { CookieContainer = new CookieContainer(), UseCookies = true }) { Timeout = TransferTimeout };
+    public static HttpClient NewHttpClient(CookieContainer? jar = null) =>
+        new(new SocketsHttpHandler { CookieContainer = jar ?? new CookieContainer(), UseCookies = true }) { Timeout = TransferTimeout };
 
     protected override void Awake() => Singleton<WWWManager>.Claim(this, keepAcrossScenes: false);
 

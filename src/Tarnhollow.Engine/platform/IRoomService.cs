@@ -25,8 +25,11 @@ public interface IRoomService : IDisposable
     /// <summary>The lobby's rooms as last listed (after <see cref="ListLobby"/>; joining a room empties it).</summary>
     IReadOnlyList<RoomListing> Rooms { get; }
 
-    /// <summary>Connects as <paramref name="playerName"/>; players meet only players of the same version.</summary>
-    void Connect(string gameVersion, string playerName);
+    /// <summary>
+    /// Connects as <paramref name="playerName"/>; players meet only players of the same version. With the session
+    /// token of the player's sign-in the service records the player's results under that account.
+    /// </summary>
+    void Connect(string gameVersion, string playerName, string? sessionToken = null);
 
     /// <summary>
     /// Asks for the lobby's listing; it is listed again whenever it changes, until a room is joined. Asked in a

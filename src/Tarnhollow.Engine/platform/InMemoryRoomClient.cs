@@ -37,7 +37,8 @@ public sealed class InMemoryRoomClient : IRoomService
     public event Action<RoomJoined>? Joined;
     public event Action<byte, object?>? EventReceived;
 
-    public void Connect(string gameVersion, string playerName)
+    // In memory there are no accounts: the session is not checked.
+    public void Connect(string gameVersion, string playerName, string? sessionToken = null)
     {
         if (IsConnected || IsConnecting) return;
         Version = gameVersion;

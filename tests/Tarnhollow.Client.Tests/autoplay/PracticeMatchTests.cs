@@ -92,8 +92,9 @@ public class PracticeMatchTests
         }
         Assert.DoesNotContain(run.Game.Log, l => l.Level == LogLevel.Error);
         Assert.Equal(MainMenuScene.Name, run.World.Scene.ActiveSceneName);
-        // Practice is never recorded with the backend.
-        Assert.Empty(BackendInterface.instance?.requests ?? []);
+        // Practice decides no win or loss: the way back records it as left, after the update.
+        Assert.Equal([(WebConstants.UpdateUserInfo, "2"), (WebConstants.UpdateMatchInfo, "Leave")],
+            BackendInterface.instance!.requests.Select(r => (r.Script, r["updatetype"] ?? r["match_status"])));
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public class EndOfMatchTests
     }
 
     [Fact]
-    public void In_practice_the_last_enemy_falling_shows_you_won_and_the_way_back_sends_nothing()
+    public void In_practice_the_last_enemy_falling_shows_you_won_and_only_the_way_back_sends_the_update_then_a_leave_record()
     {
         using var end = new Ending(practice: true);
         var panel = AbilityPanelTemplates.AddAbilityPanel(end.World);
@@ -91,13 +91,15 @@ public class EndOfMatchTests
         Assert.Equal(["0", "0", "0"], end.Pvp.rewardMaterialTexts.Select(t => t.Value));
         Assert.True(end.Played(AudioClipSetGameplayEnum.gameEndWin));
         end.Match.Game.RunFor(1.5);
+        Assert.Empty(end.Backend.requests);
         Assert.Equal(Colour.White, end.Pvp.endScreenText.Colour);
         Assert.Equal(Colour.White, end.Pvp.returnText!.Colour);
 
         end.Match.Game.Click(EndScreenTemplates.ReturnCentre);
 
         Assert.Equal(PVPManager.MainMenuScene, end.World.Scene.ActiveSceneName);
-        Assert.Empty(end.Backend.requests);
+        Assert.Equal(["UpdatePlayerInfo.php:2", "UpdateMatchInfo.php:Leave"], end.Requests);
+        Assert.Equal("Rook", end.Backend.requests[1]["player_against"]);
         Assert.False(end.Profile.matchOver);
     }
 

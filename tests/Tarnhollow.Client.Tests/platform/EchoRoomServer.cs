@@ -11,8 +11,8 @@ namespace Tarnhollow.Client.Tests.Platform;
 /// <summary>
 /// A small room service on a free loopback port for one client: it welcomes the hello, lists no rooms, fails a
 /// random join, joins the client to any room it creates, answers a leave, and echoes every raised event back as
-/// the event 100 codes higher (15 comes back as 115). It records the ops it heard, and can drop the socket without a
-/// close frame, as a crashed server would.
+/// the event 100 codes higher (15 comes back as 115). It records the ops it heard and every hello, and can drop the
+/// socket without a close frame, as a crashed server would. It serves the given number of sockets, one after another.
 /// </summary>
 sealed class EchoRoomServer : IDisposable
 {
@@ -21,17 +21,22 @@ sealed class EchoRoomServer : IDisposable
     TcpClient? client;
     WebSocket? socket;
 
-    public EchoRoomServer()
+    public EchoRoomServer(int sockets = 1)
     {
         listener.Start();
-        Serving = Task.Run(Serve);
+        Serving = Task.Run(async () =>
+        {
+            for (var i = 0; i < sockets; i++) await Serve();
+        });
     }
 
     public Uri Address => new($"ws://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/rt");
 
     public ConcurrentQueue<string> Heard { get; } = new();
 
-    /// <summary>Ends when the client's socket has ended.</summary>
+    public ConcurrentQueue<HelloFrame> Hellos { get; } = new();
+
+    /// <summary>Ends when the last socket it serves has ended.</summary>
     public Task Serving { get; }
 
     /// <summary>True when the client answered the server's close or sent its own close frame.</summary>
@@ -65,6 +70,7 @@ sealed class EchoRoomServer : IDisposable
                 var decoded = FrameCodec.DecodeClientFrame(buffer.AsSpan(0, result.Count));
                 if (decoded.Frame is not { } frame) continue;
                 Heard.Enqueue(frame.GetType().Name);
+                if (frame is HelloFrame hello) Hellos.Enqueue(hello);
                 if (Answer(frame) is { } answer) await socket.SendAsync(FrameCodec.Encode(answer), WebSocketMessageType.Text, true, stop.Token);
             }
         }

@@ -1,0 +1,95 @@
+using Tarnhollow.Client.Autoplay;
+using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Menu;
+using Tarnhollow.Client.Platform;
+using Tarnhollow.Client.Scenes;
+using Tarnhollow.Client.Services;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Tests.Services.Live;
+
+/// <summary>
+/// A headless game whose backends and room service are real servers on loopback: it registers, signs in on the
+/// login screen as a player does, and the login opens the menu, which connects. With a mode, the autoplayer presses
+/// it in the menu, plays one match and goes back to the menu.
+/// </summary>
+sealed class SignedInGame : IDisposable
+{
+    public SignedInGame(string backendRoot, Uri realtime, string user, int seed, MainMenuAction? autoplay = null)
+    {
+        User = user;
+        Online = new OnlineGame(backendRoot, new TestWorld(seed));
+        Service = new WebSocketRoomService(World, realtime);
+        World.Realtime.Use(Service);
+        if (autoplay is not { } mode) return;
+        using (World.Enter())
+        {
+            var player = AutoPlayer.Begin(World, 1);
+            player.mode = mode;
+            player.MatchFinished += _ => EndText = PVPManager.instance?.endScreenText?.Value;
+        }
+    }
+
+    public const string Password = "secret pass";
+
+    public string User { get; }
+    public OnlineGame Online { get; }
+    public World World => Online.World;
+    public WebSocketRoomService Service { get; }
+    public string? EndText { get; private set; }
+    public long AccountId => long.Parse(Online.Profile.thisPlayer.id);
+
+    /// <summary>The name the other side sees: an account with no player name gets a numbered one in the menu.</summary>
+    public string PlayerName => Online.Profile.thisPlayer.playername;
+
+    /// <summary>Game time this world may still run to keep its pace.</summary>
+    public double Budget { get; set; }
+
+    // Each call below runs with this world current: the backend's calls find their queue through it.
+
+    public void Register()
+    {
+        using (World.Enter()) Assert.Equal("0", Online.Answer(done => Online.Backend.DoRegister(User, Password, done)));
+    }
+
+    /// <summary>Fills the login screen's fields and presses its login button; done once the menu is open.</summary>
+    public void SignIn()
+    {
+        using var current = World.Enter();
+        World.Scene.Load(LoginScene.Name);
+        World.Step(1f / 60);
+        var login = World.Scene.Find("LoginCanvas")!.GetComponent<C_Login>()!;
+        login.username.Value = User;
+        login.password.Value = Password;
+        login.LoginUser();
+        Online.Until(() => World.Scene.ActiveSceneName == MainMenuScene.Name, "the menu after signing in");
+    }
+
+    /// <summary>The wins and losses the backend has for this player, as the game reads them.</summary>
+    public (int Wins, int Lost) Record()
+    {
+        using var current = World.Enter();
+        var info = BackendJson.Read<D_PlayerInfo>(Online.Answer(done => Online.Backend.RetrievePlayerInfo(User, Password, done)));
+        return (info.wins, info.lost);
+    }
+
+    /// <summary>The leaderboard's rows as the game reads them.</summary>
+    public D_ScoreList[] Leaderboard()
+    {
+        using var current = World.Enter();
+        return [.. Online.Answer(done => Online.Backend.GetLeaderBoardData(done)).Split('|').Select(BackendJson.Read<D_ScoreList>)];
+    }
+
+    /// <summary>Waits until every queued call has been answered.</summary>
+    public void Drain()
+    {
+        using (World.Enter()) Online.Drain();
+    }
+
+    public PVPManager? Pvp => Singleton<PVPManager>.Of(World);
+
+    public IEnumerable<string> Problems() =>
+        Online.Game.Log.Where(l => l.Level >= LogLevel.Warning).Select(l => $"{User}: {l.Level} {l.Text}");
+
+    public void Dispose() => Online.Dispose();
+}
