@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tarnhollow.Client.Autoplay;
 using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Player;
@@ -56,6 +57,14 @@ static class Program
         // With no server named, the game plays on its own (or the one a first window hosts) on that port.
         var playsOn = options.Server ?? EmbeddedServer.HttpOn(ownPort);
         using var world = new World(log, new SeededRandom(seed), Preferences.DefaultPath, audio);
+        // SIGTERM and Ctrl+C close the game as Escape in the menu does, at the next frame.
+        void QuitOnSignal(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            world.MainLoop.Post(world.Quit);
+        }
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         ClientBoot.Register(world);
         // The backends and the catalogue live on the server of the room service, also when it is named by its socket.
         var socket = RoomServiceAddress.Of(playsOn)!;
@@ -78,7 +87,12 @@ static class Program
         }
         finally
         {
-            embedded?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
+            // The game's own socket closes before the server stops, which would wait for it; a server still starting
+            // or slow to stop is given a short while, not the closing window's time.
+            world.Realtime.Disconnect();
+            world.Preferences.Save();
+            try { embedded?.DisposeAsync().AsTask().Wait(EmbeddedServer.StopLimit); }
+            catch (AggregateException e) { log.Warning($"The game's own server did not stop cleanly: {e.GetBaseException().Message}"); }
         }
     }
 

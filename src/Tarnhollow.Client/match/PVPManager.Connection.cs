@@ -12,13 +12,15 @@ public sealed partial class PVPManager
     public bool startTimeRecord;
     public float elapsedTime;
 
-    /// <summary>Where the camera rests after a press in a match, and in the draft.</summary>
+    /// <summary>Where the camera rests after a press in a match, and on the draft screen.</summary>
     public static readonly Vector3 BoardViewRest = new(0f, -1.8f, -10f);
     public static readonly Vector3 DraftViewRest = new(0f, -2.5f, -10f);
 
-    Vector3 ViewRest => draftMode ? DraftViewRest : BoardViewRest;
+    // Once the draft screen has gone a draft match rests where quick play does: its battle and its turn displays
+    // are laid out for that view.
+    Vector3 ViewRest => draftMode && draftCanvas is { ActiveSelf: true } ? DraftViewRest : BoardViewRest;
 
-    /// <summary>Keeps the turn displays with the teams when the view pans.</summary>
+    /// <summary>Keeps the turn displays with the teams when the view pans; they are laid out for the view at <see cref="BoardViewRest"/>.</summary>
     public Presentation.FollowWorldPan? hudFollow;
 
     public const float PanThreshold = 0.2f;

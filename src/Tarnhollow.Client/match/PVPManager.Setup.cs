@@ -81,9 +81,6 @@ public sealed partial class PVPManager
             else QuickplaySetup();
         }
 
-        // The pips and timers are placed for the view at its rest in this mode.
-        if (hudFollow != null) hudFollow.worldAnchor = new System.Numerics.Vector2(0f, ViewRest.Y);
-
         // 4.
         if (upperText != null) initialUpperTextX = upperText.GameObject.LocalPosition.X;
         if (lowerText != null) initialLowerTextX = lowerText.GameObject.LocalPosition.X;

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using System.Net;
 using System.Net.Sockets;
 using Tarnhollow.Client.Menu;
@@ -44,6 +45,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>The root of the game's own server on <paramref name="port"/>.</summary>
     public static Uri HttpOn(int port) => new($"http://{Address}:{port}/");
 
+    /// <summary>The longest the server's stop may take: what has not stopped by then is cut off.</summary>
+    public static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(1);
+
     readonly World world;
     readonly double botWaitSeconds;
     Task<RunningServer?>? starting;
@@ -86,7 +90,13 @@ public sealed class EmbeddedServer : IAsyncDisposable
             [
                 "--address", Address, "--port", Port.ToString(), "--silo-port", FreePort().ToString(),
                 "--cluster-id", $"embedded-{Environment.ProcessId}-{Port}", "--Logging:LogLevel:Default", "Warning",
-            ]);
+            ], builder =>
+            {
+                // The game answers the process's signals and stops the server as it closes; a server's own console
+                // lifetime would take SIGTERM and Ctrl+C from the game and leave the window open.
+                builder.Services.AddSingleton<IHostLifetime, GameOwnedLifetime>();
+                builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = StopLimit);
+            });
             world.MainLoop.Post(() => world.Log.Info($"Hosting the room service at {server.Realtime}"));
             // A lone player gets a bot after a while, unless the server's settings say no.
             if (server.Services.GetRequiredService<IConfiguration>().GetValue(LoneSearchBotsSetting, true))
@@ -120,6 +130,14 @@ public sealed class EmbeddedServer : IAsyncDisposable
         using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    // Started and stopped by the game, never by a signal to the process.
+    sealed class GameOwnedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
     public async ValueTask DisposeAsync()

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Tarnhollow.Server.Gateway;
@@ -12,7 +13,8 @@ public static class RealtimeEndpoint
     public static void Map(WebApplication app)
     {
         app.UseWebSockets();
-        app.Map(Path, async (HttpContext context, IGrainFactory grains, ITokenVerifier tokens, TimeProvider clock, ILoggerFactory logs) =>
+        app.Map(Path, async (HttpContext context, IGrainFactory grains, ITokenVerifier tokens, TimeProvider clock, ILoggerFactory logs,
+            IHostApplicationLifetime lifetime) =>
         {
             if (!context.WebSockets.IsWebSocketRequest)
             {
@@ -21,7 +23,9 @@ public static class RealtimeEndpoint
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
             var connection = new ClientConnection(socket, grains, tokens, clock, logs.CreateLogger<ClientConnection>());
-            await connection.RunAsync(context.RequestAborted);
+            // A stopping server ends its sockets: the web server's stop waits for every open request to finish.
+            using var ending = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
+            await connection.RunAsync(ending.Token);
         });
     }
 }

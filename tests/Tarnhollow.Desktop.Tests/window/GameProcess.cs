@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Tarnhollow.Client.Player;
+using Tarnhollow.Client.Scenes;
 
 namespace Tarnhollow.Desktop.Tests.Window;
 
@@ -175,6 +176,38 @@ public sealed class GameProcess : IDisposable
         args.AddRange(["sleep", "0.2", "mouseup", "1", "sleep", "0.2"]);
         var (code, text) = XdoTool([.. args]);
         Assert.True(code == 0, $"xdotool could not drag: {text}");
+    }
+
+    /// <summary>Types into a field at a design-pixel position, as a player would.</summary>
+    public static void TypeDesign(long window, Vector2 field, string text)
+    {
+        ClickDesign(window, field);
+        var (code, output) = XdoTool("type", "--delay", "30", text);
+        Assert.True(code == 0, $"xdotool could not type: {output}");
+    }
+
+    /// <summary>Clicks at a design-pixel position until the game prints <paramref name="printed"/> (a press may come while a panel still covers it).</summary>
+    public void ClickUntil(long window, Vector2 at, string printed, TimeSpan timeout)
+    {
+        for (var attempt = 0; attempt < 20 && !Output.Contains(printed, StringComparison.Ordinal); attempt++)
+        {
+            ClickDesign(window, at);
+            Thread.Sleep(250);
+        }
+        WaitForOutput(printed, timeout);
+    }
+
+    /// <summary>On the login screen: registers a new player, then logs in as that player.</summary>
+    public void Register(long window, string name, string password, TimeSpan timeout)
+    {
+        TypeDesign(window, LoginScene.UsernameField, name);
+        TypeDesign(window, LoginScene.PasswordField, password);
+        ClickUntil(window, LoginScene.SwitchToRegisterButton, "Login screen: the registration panel", timeout);
+        ClickUntil(window, LoginScene.RegisterButton, "Backend request queued: Register.php", timeout);
+        WaitForOutput("Login screen: Registration Successful!", timeout);
+        // The loading panel of the registration may still cover the screen for a moment.
+        ClickUntil(window, LoginScene.LoginButton, "Backend request queued: Login.php", timeout);
+        WaitForOutput("Signed in as " + name, timeout);
     }
 
     static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);

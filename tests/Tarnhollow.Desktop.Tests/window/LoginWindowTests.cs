@@ -35,14 +35,7 @@ public sealed class LoginWindowTests
                 game.WaitForOutput($"First frame of '{LoginScene.Name}' drawn", Timeout);
                 // Input sent while the window is still being mapped is lost.
                 Thread.Sleep(1000);
-                Type(window, LoginScene.UsernameField, name);
-                Type(window, LoginScene.PasswordField, "window-pass-1");
-                ClickUntil(game, window, LoginScene.SwitchToRegisterButton, "Login screen: the registration panel");
-                ClickUntil(game, window, LoginScene.RegisterButton, "Backend request queued: Register.php");
-                game.WaitForOutput("Login screen: Registration Successful!", Timeout);
-                // The loading panel of the registration may still cover the screen for a moment.
-                ClickUntil(game, window, LoginScene.LoginButton, "Backend request queued: Login.php");
-                game.WaitForOutput("Signed in as " + name, Timeout);
+                game.Register(window, name, "window-pass-1", Timeout);
                 game.WaitForExit(Timeout);
                 Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{game.Output}\n{game.Errors}");
                 Assert.DoesNotContain("window-pass-1", game.Output + game.Errors);
@@ -139,23 +132,6 @@ public sealed class LoginWindowTests
             Thread.Sleep(500);
         }
         Assert.True(File.Exists(Path.Combine(bin, "opened")), $"the {what} was never opened\n{game.Output}");
-    }
-
-    static void ClickUntil(GameProcess game, long window, Vector2 at, string printed)
-    {
-        for (var attempt = 0; attempt < 20 && !game.Output.Contains(printed, StringComparison.Ordinal); attempt++)
-        {
-            GameProcess.ClickDesign(window, at);
-            Thread.Sleep(250);
-        }
-        game.WaitForOutput(printed, Timeout);
-    }
-
-    static void Type(long window, Vector2 field, string text)
-    {
-        GameProcess.ClickDesign(window, field);
-        var (code, output) = GameProcess.XdoTool("type", "--delay", "30", text);
-        Assert.True(code == 0, $"xdotool could not type: {output}");
     }
 
     // The gold title, the green LOG IN button and the dark name field on the slate backdrop.

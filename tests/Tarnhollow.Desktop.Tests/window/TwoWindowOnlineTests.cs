@@ -98,7 +98,7 @@ public sealed class TwoWindowOnlineTests
     }
 
     [SkippableFact]
-    public async Task Two_windows_pressing_deathmatch_meet_on_the_draft_screen()
+    public async Task Two_windows_pressing_deathmatch_meet_on_the_draft_screen_and_start_the_match_with_its_turn_shown()
     {
         Display.Require();
         const string test = "draft";
@@ -116,6 +116,42 @@ public sealed class TwoWindowOnlineTests
         AssertSplashNamesOpponent(splashes[0], "first");
         AssertSplashNamesOpponent(splashes[1], "second");
         AssertNamesDiffer(splashes[0], splashes[1]);
+
+        // The first turn after the draft: the mover's window pictures its first swap, the other window the same swap
+        // from across the board; each shows the mover's timer and pips where quick play has them.
+        var (mover, watcher) = AwaitFirstSwap(Shots(test, "first"), Shots(test, "second"), first, second);
+        var moverTurn = AwaitPicture(Path.Combine(mover, "1-turn.png"), first, second);
+        var watcherTurn = AwaitPicture(Path.Combine(watcher, "1-opponent-turn.png"), first, second);
+        AssertTurnShown(moverTurn, TurnTemplates.OwnHudY, Palette.Gold, new Vector2(DesignResolution.Width / 2f - 15f, TurnTemplates.OwnHudY),
+            Palette.Confirm, $"the mover ({Path.GetFileName(mover)})");
+        AssertTurnShown(watcherTurn, TurnTemplates.OpponentHudY, Palette.Decline, new Vector2(DesignResolution.Width / 2f, TurnTemplates.OpponentHudY + 44f),
+            Palette.Decline, $"the other window ({Path.GetFileName(watcher)})");
+    }
+
+    // The folders of the window whose own first swap came, and of the other.
+    static (string mover, string watcher) AwaitFirstSwap(string first, string second, GameProcess a, GameProcess b)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            if (File.Exists(Path.Combine(first, "1-turn.png"))) return (first, second);
+            if (File.Exists(Path.Combine(second, "1-turn.png"))) return (second, first);
+            Assert.True(watch.Elapsed < DraftLimit, $"no first swap within {DraftLimit.TotalMinutes:0} minutes of the draft\n{Logs(a, b)}");
+            Assert.False(a.Process.HasExited || b.Process.HasExited, $"a window exited before the first swap\n{Logs(a, b)}");
+            Thread.Sleep(200);
+        }
+    }
+
+    // The mover's last lit pip (its first swap spent one of the two) and its timer bar's left end in the bar's colour,
+    // at the positions of a quick-play match; the own ones sit at the foot of the screen, the opponent's at the top.
+    static void AssertTurnShown(PngImage png, float hudY, Colour pip, Vector2 timer, Colour bar, string who)
+    {
+        var lastPip = new Vector2(26f + 2 * (TurnTemplates.PipSize + 10f), hudY);
+        Assert.True(CountNear(png, (int)lastPip.X - 6, (int)hudY - 6, (int)lastPip.X + 6, (int)hudY + 6, pip, 60) > 60,
+            $"{who}: no lit pip at {lastPip}: {At(png, lastPip)}");
+        var barStart = timer - new Vector2(TurnTemplates.BarWidth / 2f - 12f, 0f);
+        Assert.True(CountNear(png, (int)barStart.X - 6, (int)barStart.Y - 4, (int)barStart.X + 6, (int)barStart.Y + 4, bar, 60) > 60,
+            $"{who}: no timer bar at {barStart}: {At(png, barStart)}");
     }
 
     async Task UntilSearching(GameProcess game)
