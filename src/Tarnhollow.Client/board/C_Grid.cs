@@ -302,9 +302,8 @@ public sealed partial class C_Grid : C_GameController
     // A tile of a reused kind, just made: how it is drawn now is how it is drawn each time it comes back.
     static S_Tile Kept(GameObject made)
     {
-        var tile = made.GetComponent<S_Tile>()!;
-        tile.asMade = DrawnState.Of(made);
-        return tile;
+        AsMade.Keep(made);
+        return made.GetComponent<S_Tile>()!;
     }
 
     Stack<S_Tile>? IdleStackOf(TileType type) => type switch
@@ -325,7 +324,7 @@ public sealed partial class C_Grid : C_GameController
         {
             tile = idle.Pop();
             // Drawn as a new tile of its template, whatever its last clear, drop or chain left on it.
-            tile.asMade?.Restore();
+            AsMade.Restore(tile.GameObject);
             tile.GameObject.SetActive(true);
         }
         else

@@ -87,9 +87,6 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
         set { if (movable != null) y = value; }
     }
 
-    /// <summary>How the tile was drawn as it was made, for the board to restore when it hands the tile out again.</summary>
-    public DrawnState? asMade;
-
     protected override void Awake()
     {
         movable = GameObject.GetComponent<S_Tile_Movable>();
@@ -107,7 +104,7 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
         movable?.StopAllRoutines();
         clearable?.StopAllRoutines();
         // Nothing of its last use may still run on it while it waits.
-        asMade?.Restore();
+        AsMade.Restore(GameObject);
 
         skillPlacementInteract = false;
         thisLinkedCommander = null;
