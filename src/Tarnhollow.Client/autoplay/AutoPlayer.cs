@@ -49,6 +49,12 @@ public sealed class AutoPlayer : Component
     /// <summary>Pictured at the end of a linger on the end screen, when there is one.</summary>
     public const string LingeredStage = "end-lingered";
 
+    /// <summary>
+    /// Pictured each time the board settles after a move, numbered from 1 ("1-board-3.png"), with the board's model
+    /// beside it ("1-board-3.txt", as <see cref="SettledBoard.Describe"/> writes it).
+    /// </summary>
+    public const string SettledStage = "board-";
+
     public int matchesToPlay = 1;
 
     /// <summary>The menu button pressed for each match; an online one is pressed once the menu is connected.</summary>
@@ -159,6 +165,7 @@ public sealed class AutoPlayer : Component
         match = matchesPlayed + 1;
         yield return pvp.draftMode ? DraftTeam(pvp) : FillRoster(pvp);
         StartRoutine(PictureCoinToss(pvp));
+        if (shotsFolder != null) StartRoutine(PictureSettledBoards(pvp));
         if (!pvp.practiceMode) StartRoutine(PictureOpponentSwap(pvp));
 
         var pictured = false;
@@ -284,6 +291,26 @@ public sealed class AutoPlayer : Component
         yield return Wait.Until(() => pvp.coinTossCanvas is { ActiveSelf: true });
         yield return Wait.Seconds(3.6f);
         Picture(Stages[1]);
+    }
+
+    // Every settle of the board, pictured on the frame it comes, before a panel slides over the board; the model's
+    // board is written beside the picture.
+    IEnumerator PictureSettledBoards(PVPManager pvp)
+    {
+        yield return Wait.Until(() => Over(pvp) || pvp.gridRef != null);
+        if (Over(pvp) || pvp.gridRef is not { } grid) yield break;
+        var settles = 0;
+        void Settled(object? sender, EventArgs e)
+        {
+            if (World.MainCamera is not { } camera || Over(pvp)) return;
+            settles++;
+            Picture(SettledStage + settles);
+            var veil = pvp.tileInteractionOverlay is { ActiveInHierarchy: true } overlay ? overlay.GetComponent<Graphic>()?.Colour.A ?? 0f : 0f;
+            File.WriteAllText(Path.Combine(shotsFolder!, $"{match}-{SettledStage}{settles}.txt"), SettledBoard.Describe(grid, camera, veil));
+        }
+        grid.OnFillDone += Settled;
+        yield return Wait.Until(() => Over(pvp));
+        grid.OnFillDone -= Settled;
     }
 
     // The splash names the opponent (in the menu for a draft, on the battle screen for quick play): pictured once

@@ -91,7 +91,8 @@ public sealed class C_GameManager : Component
 
         if (chosen != null)
         {
-            // 4. Reuse it.
+            // 4. Reuse it, drawn as a new one.
+            AsMade.Restore(chosen.GameObject);
             Dress(chosen, pos, carried, XInfoLocation, initialClear, isRigged);
             chosen.GameObject.SetActive(true);
             chosen.GameObject.Position = pos;
@@ -103,6 +104,7 @@ public sealed class C_GameManager : Component
             if (World.Resources.Instantiate(unit[index], unitPool)?.GetComponent<S_Unit>() is not { } made) return;
             made.GameObject.Position = pos;
             made.GameObject.LocalRotation = 0f;
+            AsMade.Keep(made.GameObject);
             Dress(made, pos, carried, XInfoLocation, initialClear, isRigged);
             made.Launch();
             pool.Add(made);
@@ -125,6 +127,7 @@ public sealed class C_GameManager : Component
             while (pool.Count < perColour && World.Resources.Instantiate(unit[index], unitPool)?.GetComponent<S_Unit>() is { } made)
             {
                 made.GameObject.SetActive(false);
+                AsMade.Keep(made.GameObject);
                 pool.Add(made);
             }
         }

@@ -531,7 +531,11 @@ public sealed partial class S_Commander
     GameObject? IdleSparkle()
     {
         foreach (var s in sparkles)
-            if (!s.IsDestroyed && !s.ActiveSelf) return s;
+            if (!s.IsDestroyed && !s.ActiveSelf)
+            {
+                AsMade.Restore(s);
+                return s;
+            }
         return MakeSparkle();
     }
 
@@ -540,6 +544,7 @@ public sealed partial class S_Commander
         if (sparklyTemplate.Length == 0 || World.Resources.Instantiate(sparklyTemplate) is not { } made) return null;
         made.SetActive(false);
         if (made.GetComponent<S_Sparkle>() is { } sparkle) sparkle.pooled = true;
+        AsMade.Keep(made);
         sparkles.Add(made);
         return made;
     }

@@ -231,7 +231,11 @@ public sealed partial class S_Commander
     S_CommanderProjectile? IdleShot()
     {
         foreach (var s in shots)
-            if (!s.IsDestroyed && !s.GameObject.ActiveSelf) return s;
+            if (!s.IsDestroyed && !s.GameObject.ActiveSelf)
+            {
+                AsMade.Restore(s.GameObject);
+                return s;
+            }
         return MakeShot();
     }
 
@@ -240,6 +244,7 @@ public sealed partial class S_Commander
         if (commanderProjectile.Length == 0 || World.Resources.Instantiate(commanderProjectile)?.GetComponent<S_CommanderProjectile>() is not { } made)
             return null;
         made.pooled = true;
+        AsMade.Keep(made.GameObject);
         shots.Add(made);
         return made;
     }

@@ -23,7 +23,11 @@ public sealed class S_DamageManager : Component
     GameObject? IdleHitEffect()
     {
         foreach (var effect in hitEffects)
-            if (!effect.IsDestroyed && !effect.ActiveSelf) return effect;
+            if (!effect.IsDestroyed && !effect.ActiveSelf)
+            {
+                AsMade.Restore(effect);
+                return effect;
+            }
         return MakeHitEffect();
     }
 
@@ -31,6 +35,7 @@ public sealed class S_DamageManager : Component
     {
         if (explosionPrefab.Length == 0 || World.Resources.Instantiate(explosionPrefab) is not { } made) return null;
         if (made.GetComponent<S_SelfDestruct>() is { } life) life.pooled = true;
+        AsMade.Keep(made);
         hitEffects.Add(made);
         return made;
     }

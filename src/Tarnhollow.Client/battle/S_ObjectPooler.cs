@@ -27,7 +27,11 @@ public sealed class S_ObjectPooler : Component
     public GameObject? GetPooledObject()
     {
         foreach (var o in pooledObjects)
-            if (!o.IsDestroyed && !o.ActiveSelf) return o;
+            if (!o.IsDestroyed && !o.ActiveSelf)
+            {
+                AsMade.Restore(o);
+                return o;
+            }
         if (!shouldExpand || Make() is not { } extra) return null;
         pooledObjects.Add(extra);
         return extra;
@@ -38,6 +42,7 @@ public sealed class S_ObjectPooler : Component
         var copy = World.Resources.Instantiate(objectToPool, GameObject);
         if (copy == null) return null;
         copy.SetActive(false);
+        AsMade.Keep(copy);
         return copy;
     }
 }

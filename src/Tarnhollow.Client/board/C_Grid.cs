@@ -284,7 +284,7 @@ public sealed partial class C_Grid : C_GameController
             {
                 var made = prefab.template(World, movableContainer);
                 made.SetActive(false);
-                idle.Push(made.GetComponent<S_Tile>()!);
+                idle.Push(Kept(made));
             }
         }
     }
@@ -299,6 +299,13 @@ public sealed partial class C_Grid : C_GameController
         _ => null,
     };
 
+    // A tile of a reused kind, just made: how it is drawn now is how it is drawn each time it comes back.
+    static S_Tile Kept(GameObject made)
+    {
+        AsMade.Keep(made);
+        return made.GetComponent<S_Tile>()!;
+    }
+
     Stack<S_Tile>? IdleStackOf(TileType type) => type switch
     {
         TileType.NORMAL => idlePlainTiles,
@@ -312,15 +319,21 @@ public sealed partial class C_Grid : C_GameController
     S_Tile CreateTile(TileType type, int x, int y)
     {
         var idle = IdleStackOf(type);
-        GameObject made;
+        S_Tile tile;
         if (idle is { Count: > 0 })
         {
-            made = idle.Pop().GameObject;
-            made.SetActive(true);
+            tile = idle.Pop();
+            // Drawn as a new tile of its template, whatever its last clear, drop or chain left on it.
+            AsMade.Restore(tile.GameObject);
+            tile.GameObject.SetActive(true);
         }
-        else made = tilePrefabDict[type](World, movableContainer);
+        else
+        {
+            var fresh = tilePrefabDict[type](World, movableContainer);
+            tile = idle == null ? fresh.GetComponent<S_Tile>()! : Kept(fresh);
+        }
+        var made = tile.GameObject;
         made.Position = new Vector3(GetWorldPosition(x, y), made.LocalPosition.Z);
-        var tile = made.GetComponent<S_Tile>()!;
         // First on the board, or a special tile (always made new before they were reused): it stands and draws where
         // a tile made now would.
         if (tile.boardOrder == 0 || type is TileType.CLEAR_BOMB or TileType.CLEAR_COLOR)

@@ -49,6 +49,7 @@ public sealed class LightningPool(C_Grid grid)
             if (segment == null) return null;
             segment.GameObject.SetActive(false);
         }
+        AsMade.Restore(segment.GameObject);
         segment.GameObject.SetParent(null);
         segment.GameObject.Position = at;
         segment.Strip?.GameObject.SetActive(true);
@@ -69,6 +70,7 @@ public sealed class LightningPool(C_Grid grid)
         glow ??= MakeGlow();
         if (glow == null) return;
         glow.SetActive(false);
+        AsMade.Restore(glow);
         glow.SetParent(null);
         glow.Position = at;
         glow.SetActive(true);
@@ -94,14 +96,18 @@ public sealed class LightningPool(C_Grid grid)
     LightningController? MakeSegment()
     {
         var made = World.Resources.Instantiate(LightningController.SegmentTemplate, Idle)?.GetComponent<LightningController>();
-        if (made != null) segments.Add(made);
+        if (made == null) return null;
+        AsMade.Keep(made.GameObject);
+        segments.Add(made);
         return made;
     }
 
     GameObject? MakeGlow()
     {
         var made = World.Resources.Instantiate(LightningController.GlowTemplate, Idle);
-        if (made != null) glows.Add(made);
+        if (made == null) return null;
+        AsMade.Keep(made);
+        glows.Add(made);
         return made;
     }
 }

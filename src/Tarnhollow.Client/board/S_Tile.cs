@@ -87,29 +87,24 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
         set { if (movable != null) y = value; }
     }
 
-    // How the template left the picture, so a reused tile starts as a new one.
-    int restSortingOrder;
-    Colour restColour = Colour.White;
-
     protected override void Awake()
     {
         movable = GameObject.GetComponent<S_Tile_Movable>();
         colored = GameObject.GetComponent<S_Tile_Colored>();
         clearable = GameObject.GetComponent<S_Tile_Clearable>();
-        if (tileSprite != null) restSortingOrder = tileSprite.SortingOrder;
-        if (tileSprite?.GetComponent<Image>() is { } picture) restColour = picture.Colour;
     }
 
-    /// <summary>Back to how a new tile of its template starts, for the board to hand out again.</summary>
+    /// <summary>
+    /// Back to how a new tile of its template starts, for the board to hand out again: its play stops and forgets
+    /// its marks; the board restores how it is drawn as it hands it out.
+    /// </summary>
     public void Recycle()
     {
         StopAllRoutines();
         movable?.StopAllRoutines();
         clearable?.StopAllRoutines();
-        GameObject.KillTweens();
-        GameObject.LocalRotation = 0f;
-        GameObject.LocalScale = Vector3.One;
-        if (GameObject.GetComponent<Collider>() is { } collider) collider.Enabled = true;
+        // Nothing of its last use may still run on it while it waits.
+        AsMade.Restore(GameObject);
 
         skillPlacementInteract = false;
         thisLinkedCommander = null;
@@ -119,24 +114,6 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
         lightninged = false;
         OnTileDropEnd.Clear();
 
-        if (tileSprite != null)
-        {
-            tileSprite.KillTweens();
-            tileSprite.SortingOrder = restSortingOrder;
-            tileSprite.LocalScale = Vector3.One;
-            tileSprite.LocalRotation = 0f;
-            if (tileSprite.GetComponent<Image>() is { } picture) picture.Colour = restColour;
-        }
-        glowSprite?.SetActive(false);
-        trapIcon?.SetActive(false);
-        if (highlightIndicator != null)
-        {
-            highlightIndicator.KillTweens();
-            highlightIndicator.SetActive(false);
-            if (highlightIndicator.GetComponent<Image>() is { } frame) frame.Colour = frame.Colour.WithAlpha(0f);
-        }
-        highlightIndicatorChild?.SetActive(false);
-
         if (movable != null)
         {
             movable.isMoving = false;
@@ -144,11 +121,6 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
             movable._currentMomentum = 0f;
             movable.firstDrop = true;
             movable._onMoveEndCallback = null;
-        }
-        if (overlaySprite != null)
-        {
-            overlaySprite.KillTweens();
-            overlaySprite.LocalScale = Vector3.One;
         }
         clearable?.Recycle();
     }

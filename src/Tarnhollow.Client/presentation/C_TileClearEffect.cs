@@ -58,7 +58,11 @@ public sealed class C_TileClearEffect : C_GameController
     public S_TileClearEffect_ColorShift? GetIdleClearEffectColorShift(ColorType colorType)
     {
         foreach (var effect in _tileClearEffectColorShiftInstances)
-            if (effect.isReady && !effect.IsDestroyed) return effect;
+            if (effect.isReady && !effect.IsDestroyed)
+            {
+                AsMade.Restore(effect.GameObject);
+                return effect;
+            }
         return MakeTinted(colorType);
     }
 
@@ -74,6 +78,7 @@ public sealed class C_TileClearEffect : C_GameController
         burst.colorType = colorType;
         _tileClearEffectColorShiftInstances.Add(burst);
         created.SetParent(_transTileClearEffectContainer ?? GameObject);
+        AsMade.Keep(created);
         return burst;
     }
 
@@ -109,7 +114,11 @@ public sealed class C_TileClearEffect : C_GameController
     S_TileClearEffect? IdleLightning()
     {
         foreach (var effect in lightningInstances)
-            if (effect.isReady && !effect.IsDestroyed) return effect;
+            if (effect.isReady && !effect.IsDestroyed)
+            {
+                AsMade.Restore(effect.GameObject);
+                return effect;
+            }
         return MakeLightning();
     }
 
@@ -122,6 +131,7 @@ public sealed class C_TileClearEffect : C_GameController
             World.Destroy(lightning);
             return null;
         }
+        AsMade.Keep(lightning);
         lightningInstances.Add(made);
         return made;
     }

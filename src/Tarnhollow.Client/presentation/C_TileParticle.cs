@@ -46,7 +46,11 @@ public sealed class C_TileParticle : C_GameController
     public S_TileParticle? GetIdleParticle(ColorType colorType)
     {
         foreach (var particle in _tileParticleInstances)
-            if (particle.isReady && particle.colorType == colorType && !particle.IsDestroyed) return particle;
+            if (particle.isReady && particle.colorType == colorType && !particle.IsDestroyed)
+            {
+                AsMade.Restore(particle.GameObject);
+                return particle;
+            }
 
         if (!_tileParticleDict.TryGetValue(colorType, out var template))
         {
@@ -63,6 +67,7 @@ public sealed class C_TileParticle : C_GameController
         made.colorType = colorType;
         _tileParticleInstances.Add(made);
         created.SetParent(_transTileParticleContainer ?? GameObject);
+        AsMade.Keep(created);
         return made;
     }
 

@@ -18,11 +18,20 @@ public static class BoardSandboxScene
     /// <summary>Where the board's cells are centred, in world units.</summary>
     public static readonly Vector2 BoardCentre = new(0f, -1f);
 
-    /// <summary>Logged when the opening drop has settled and the board takes drags.</summary>
+    /// <summary>
+    /// Logged when the opening drop has settled and the board takes drags, followed by the board's rows as
+    /// <see cref="Autoplay.SettledBoard.Rows"/> writes them.
+    /// </summary>
     public const string Ready = "board: ready";
 
     /// <summary>Logged after every swap, followed by the number of swaps so far.</summary>
     public const string Swapped = "board: swap ";
+
+    /// <summary>
+    /// Logged when the board has settled after a swap, followed by the tiles cleared so far and the board's rows
+    /// from the top as <see cref="Autoplay.SettledBoard.Rows"/> writes them ("board: settled 18 GBR…/…").
+    /// </summary>
+    public const string Settled = "board: settled ";
 
     /// <summary>Where a cell's centre is on the design screen (the camera shows 100 design pixels per unit).</summary>
     public static Vector2 CellOnScreen(int x, int y)
@@ -66,6 +75,7 @@ public static class BoardSandboxScene
             {
                 World.Log.Info(Swapped + ++swaps);
                 grid.DoFill();
+                StartRoutine(LogWhenSettled());
             };
             grid.OnTilesCleared += (_, tally) =>
             {
@@ -75,12 +85,19 @@ public static class BoardSandboxScene
             StartRoutine(Begin());
         }
 
+        IEnumerator LogWhenSettled()
+        {
+            yield return null;
+            yield return Wait.Until(() => grid.fillRoutine == null && !grid.isFilling);
+            World.Log.Info($"{Settled}{cleared} {Autoplay.SettledBoard.Rows(grid)}");
+        }
+
         IEnumerator Begin()
         {
             yield return Wait.Until(() => grid._initialized);
             grid.StartPreMatchedGrid();
             yield return Wait.Seconds(1.5f);
-            World.Log.Info(Ready);
+            World.Log.Info($"{Ready} {Autoplay.SettledBoard.Rows(grid)}");
         }
     }
 }

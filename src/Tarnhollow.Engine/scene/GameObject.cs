@@ -97,6 +97,15 @@ public sealed class GameObject
     /// <summary>The object's place among its parent's children (0 for a root).</summary>
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? 0;
 
+    /// <summary>Moves the object to <paramref name="index"/> among its parent's children (clamped to the list).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null) return;
+        var list = Parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
     void MoveAmongSiblings(bool first)
     {
         if (Parent == null) return;

@@ -28,6 +28,7 @@ public class TilePoolTests
                 // As the clear leaves it: drawn above its neighbours, shrunk to nothing, faded out, mid-clear.
                 tile.tileSprite!.SortingOrder += 1;
                 tile.tileSprite.LocalScale = Vector3.Zero;
+                tile.tileSprite.Colour = Colour.White.WithAlpha(0f);
                 tile.tileSprite.GetComponent<Image>()!.Colour = Colour.White.WithAlpha(0f);
                 tile.GetClearable!.isClearing = true;
                 break;
@@ -82,12 +83,59 @@ public class TilePoolTests
         Assert.Equal(0f, again.highlightIndicator.GetComponent<Image>()!.Colour.A);
         Assert.Equal(restOrder, again.tileSprite!.SortingOrder);
         Assert.Equal(Vector3.One, again.tileSprite.LocalScale);
-        Assert.Equal(1f, again.tileSprite.GetComponent<Image>()!.Colour.A);
+        Assert.Equal((1f, 1f), (again.tileSprite.Colour.A, again.tileSprite.GetComponent<Image>()!.Colour.A));
         Assert.Equal((0f, Vector3.One), (again.GameObject.LocalRotation, again.GameObject.LocalScale));
         Assert.True(again.GetComponent<Collider>()!.Enabled);
         Assert.Equal((false, false, false), (again.GetMovable!.doingFill, again.GetMovable.isMoving, again.GetClearable!.isClearing));
         Assert.Equal(ColorType.GREEN, again.GetColored.Color);
         Assert.DoesNotContain(board.Game.Log, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void After_a_clear_and_its_refill_every_tile_is_drawn_as_a_new_one_of_its_colour()
+    {
+        // The swap lines up three reds at the bottom; they spin, shrink and fade out, and the refill takes them back.
+        using var board = new BoardFixture(Boards.With("0,5=R", "1,5=R", "2,5=P", "3,5=R"));
+        board.World.Create("Main Camera").AddComponent<Camera>();
+        var cleared = new[] { board[0, 5], board[1, 5], board[3, 5] };
+        board.Grid.SwapTiles(board[2, 5], board[3, 5]);
+        board.Grid.DoFill();
+        board.Game.RunFor(12);
+        Assert.False(board.Grid.isFilling);
+        Assert.Contains(board.Grid.tiles.Cast<S_Tile>(), cleared.Contains);
+
+        var items = new List<DrawItem>();
+        foreach (var tile in board.Grid.tiles)
+        {
+            Assert.Equal(TileType.NORMAL, tile.type);
+            // A tile just made from the template, in the same colour at the same place: what the tile must look like.
+            var fresh = board.Grid.tilePrefabDict[TileType.NORMAL](board.World, tile.GameObject.Parent);
+            fresh.Position = tile.GameObject.Position;
+            fresh.GetComponent<S_Tile_Colored>()!.SetColor(tile.GetColored!.Color);
+            board.World.RenderOrder.Collect(items, hits: false);
+            Assert.Equal(Drawn(board.World, items, fresh), Drawn(board.World, items, tile.GameObject));
+            board.World.Destroy(fresh);
+            board.Game.Frames(1);
+        }
+    }
+
+    // What the host draws of an object and its parts: each picture, its tint, size, turn and offset from the object.
+    static string[] Drawn(World world, List<DrawItem> items, GameObject root)
+    {
+        var centre = world.MainCamera!.WorldToScreen(root.Position);
+        var drawn = new List<string>();
+        foreach (var item in items)
+        {
+            var path = "";
+            for (var o = item.Object; o != null && path != null; o = o.Parent)
+                if (o == root) break;
+                else if (o.Parent == null) path = null;
+                else path = o.Name + "/" + path;
+            if (path == null) continue;
+            var offset = item.Centre - centre;
+            drawn.Add($"{path} {(item.Graphic as Image)?.Sprite?.GetHashCode()} {item.Colour} {item.Size.X:F1}x{item.Size.Y:F1} {item.Rotation:F3} ({offset.X:F1}, {offset.Y:F1})");
+        }
+        return [.. drawn];
     }
 
     [Fact]

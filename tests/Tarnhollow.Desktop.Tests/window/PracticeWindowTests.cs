@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Xunit.Abstractions;
 using Tarnhollow.Client.Autoplay;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Content;
@@ -12,7 +13,7 @@ using static Tarnhollow.Desktop.Tests.Window.Pixels;
 namespace Tarnhollow.Desktop.Tests.Window;
 
 /// <summary>A whole practice match played by the autoplayer in a real window, pictured at each of its stages.</summary>
-public sealed class PracticeWindowTests
+public sealed class PracticeWindowTests(ITestOutputHelper output)
 {
     // A match takes some two and a half to four minutes of real time; starting and going back to the menu add seconds.
     static readonly TimeSpan Timeout = TimeSpan.FromMinutes(8);
@@ -47,7 +48,8 @@ public sealed class PracticeWindowTests
         Assert.True(File.Exists(preferences), $"{preferences} was not written");
         Assert.Contains($"\"Commander ID {PVPManager.TeamSize}\"", File.ReadAllText(preferences));
 
-        var names = Directory.GetFiles(ShotsFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        var names = Directory.GetFiles(ShotsFolder).Select(Path.GetFileName).Where(n => !n!.StartsWith("1-" + AutoPlayer.SettledStage))
+            .Order(StringComparer.Ordinal).ToArray();
         string[] stages = [.. AutoPlayer.Stages, AutoPlayer.LingeredStage];
         Assert.Equal(stages.Select(stage => $"1-{stage}.png").Order(StringComparer.Ordinal), names);
         var shots = stages.ToDictionary(stage => stage, stage => PngImage.Load(Path.Combine(ShotsFolder, $"1-{stage}.png")));
@@ -60,6 +62,39 @@ public sealed class PracticeWindowTests
         AssertSkillPhase(shots["skill"]);
         AssertEnd(shots["end"]);
         AssertNothingMovedBehind(shots["end"], shots[AutoPlayer.LingeredStage]);
+        AssertEverySettledBoardShowsItsTiles(ShotsFolder, output);
+    }
+
+    // Each time the board settled, the game pictured it and wrote its model beside: every tile the model holds is
+    // drawn in its cell, in its colour. The figures say how many were.
+    internal static void AssertEverySettledBoardShowsItsTiles(string folder, ITestOutputHelper output)
+    {
+        var settles = Directory.GetFiles(folder, $"1-{AutoPlayer.SettledStage}*.txt")
+            .Select(path => (path, number: int.Parse(Path.GetFileNameWithoutExtension(path)[$"1-{AutoPlayer.SettledStage}".Length..], CultureInfo.InvariantCulture)))
+            .OrderBy(s => s.number).ToArray();
+        // Both sides move several times a match, and each move settles.
+        Assert.True(settles.Length >= 4, $"the board settled only {settles.Length} times with a picture");
+        var shown = new List<int>();
+        var missing = new List<string>();
+        foreach (var (path, number) in settles)
+        {
+            var png = PngImage.Load(Path.ChangeExtension(path, ".png"));
+            var lines = File.ReadAllLines(path);
+            var veil = float.Parse(lines[0][SettledBoard.VeilPrefix.Length..], CultureInfo.InvariantCulture);
+            var cells = lines.Skip(1).Select(l => l[SettledBoard.CellPrefix.Length..].Split(' ')).ToArray();
+            Assert.Equal(42, cells.Length);
+            var drawn = 0;
+            foreach (var cell in cells)
+            {
+                var tile = cell[2][0];
+                var centre = new Vector2(float.Parse(cell[3], CultureInfo.InvariantCulture), float.Parse(cell[4], CultureInfo.InvariantCulture));
+                if (BoardCells.Shows(png, centre, tile, veil)) drawn++;
+                else missing.Add($"settle {number} cell ({cell[0]}, {cell[1]}): '{tile}' in the model, '{BoardCells.Read(png, centre, veil)}' drawn");
+            }
+            shown.Add(drawn);
+        }
+        output.WriteLine($"Tiles shown on the board at each of {shown.Count} settles: min {shown.Min()}, mean {shown.Average():F1} of 42 ({string.Join(" ", shown)})");
+        Assert.True(missing.Count == 0, $"{missing.Count} cells do not show their tile:\n{string.Join("\n", missing.Take(40))}");
     }
 
     static void AssertSummary(string output)
