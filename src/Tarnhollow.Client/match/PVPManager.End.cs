@@ -55,6 +55,7 @@ public sealed partial class PVPManager
             Accept(MatchResult.Decode(content), eventCode, out _);
             return;
         }
+        // An outcome that showed nothing left the match playing: a later result is refused all the same.
         if (matchEnded)
         {
             World.Log.Warning($"Match event {eventCode} refused: the match already has its result");
@@ -62,6 +63,15 @@ public sealed partial class PVPManager
         }
         matchEnded = true;
         EndScreen(outcome);
+    }
+
+    // Every event of the room passes here first. Once the match is over it takes none: a late coin toss, board,
+    // team or turn would start again behind the end screen what the result has ended.
+    bool AdmitMatchEvent(byte eventCode)
+    {
+        if (!turnCycleStopped) return true;
+        World.Log.Warning($"Match event {eventCode} refused: the match is over");
+        return false;
     }
 
     /// <summary>Online: once every own commander is down, tell the server a second later unless a result came first.</summary>
