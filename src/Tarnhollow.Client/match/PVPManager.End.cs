@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
+using Tarnhollow.Client.Menu;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
@@ -208,6 +209,12 @@ public sealed partial class PVPManager
 
     partial void ShowConnectionErrorScreen()
     {
+        // A search's splash would hide the screen, and without the connection nothing is found any more.
+        if (MatchmakingSplash.instance is { GameObject.ActiveSelf: true } splash)
+        {
+            splash.StopAllRoutines();
+            splash.Hide();
+        }
         if (!IsEndScreenShowing) SetupEndScreen(ConnectionErrorText, 0, 0, 0);
         StopTurnCycle();
     }

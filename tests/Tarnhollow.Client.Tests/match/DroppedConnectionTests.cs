@@ -1,5 +1,6 @@
 using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Menu;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
@@ -9,11 +10,15 @@ namespace Tarnhollow.Client.Tests.Match;
 /// <summary>The room service's connection drops in the middle of a quick-play match, as when its server is killed.</summary>
 public class DroppedConnectionTests
 {
-    [Fact]
-    public void A_connection_lost_mid_turn_ends_the_match_with_the_error_screen_and_its_button_goes_back_to_a_reconnecting_menu()
+    // Searching: the quick-play search has made its room and waits for an opponent behind the splash.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_connection_lost_mid_turn_or_mid_search_ends_the_match_with_the_error_screen_and_its_button_goes_back_to_a_reconnecting_menu(bool inTurn)
     {
         using var battle = new QuickPlayBattle();
-        battle.Open();
+        if (inTurn) battle.Open();
+        else Assert.True(MatchmakingSplash.instance is { GameObject.ActiveSelf: true });
         var backend = battle.Backend;
         var records = backend.requests.Count;
         var logged = battle.Game.Log.Count;
@@ -33,8 +38,10 @@ public class DroppedConnectionTests
         Assert.Equal("the server went away", battle.Pvp.connectionLostReason);
         Assert.True(battle.Profile.matchOver);
 
-        // The match holds still behind the screen: no timer runs on, nothing is raised, no record is sent.
+        // The match holds still behind the screen: no timer runs on, nothing is raised, no record is sent; no
+        // splash covers it.
         battle.Game.RunFor(20);
+        Assert.False(MatchmakingSplash.instance is { GameObject.ActiveSelf: true });
         Assert.False(battle.Pvp.timerRunning is { IsRunning: true });
         Assert.DoesNotContain(battle.Game.Log.Skip(logged), l => l.Text.Contains("not sent: not in a room"));
         Assert.Equal(records, backend.requests.Count);
