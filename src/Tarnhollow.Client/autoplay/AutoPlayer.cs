@@ -123,6 +123,7 @@ public sealed class AutoPlayer : Component
                     break;
                 case BattleScreenScene.Name:
                     yield return PlayMatch();
+                    if (World.QuitRequested) yield break;
                     break;
                 default:
                     yield return null;
@@ -190,11 +191,19 @@ public sealed class AutoPlayer : Component
         var summary = MatchSummary.Of(pvp);
         World.Log.Info(SummaryPrefix + summary);
         MatchFinished?.Invoke(summary);
+        // Without its server the run cannot go on: it fails, saying why.
+        if (pvp.connectionLostReason is { } lost)
+            World.Log.Error($"Autoplay: match {match} ended by the lost connection to the room service ({lost})");
 
         // The return button fades in with the rest of the screen.
         yield return Wait.Seconds(2f);
         Picture(Stages[4]);
         yield return null;
+        if (pvp.connectionLostReason != null)
+        {
+            World.Quit();
+            yield break;
+        }
         if (lingerSeconds > 0f)
         {
             yield return Wait.Seconds(lingerSeconds);

@@ -71,6 +71,33 @@ public sealed partial class PVPManager
         matchStarted = false;
     }
 
+    /// <summary>Why the room service's connection dropped and ended the match; null while it has not.</summary>
+    public string? connectionLostReason;
+
+    IRoomService? watchedService;
+
+    void WatchConnection()
+    {
+        watchedService = World.Realtime.Service;
+        if (watchedService != null) watchedService.Disconnected += OnConnectionDropped;
+    }
+
+    void UnwatchConnection()
+    {
+        if (watchedService != null) watchedService.Disconnected -= OnConnectionDropped;
+        watchedService = null;
+    }
+
+    // A connection lost during an online match ends it as a lost connection does. One the match closed itself, on
+    // its way to the menu, has cleared the profile's online flag by the time this is heard; a match already over
+    // has nothing left to end.
+    void OnConnectionDropped(string reason)
+    {
+        if (instance != this || practiceMode || turnCycleStopped || Profile is not { isOnlineMatch: true }) return;
+        connectionLostReason = reason;
+        SimulateDisconnect();
+    }
+
     /// <summary>Ends the match locally as a lost connection and leaves the board covered.</summary>
     public void SimulateDisconnect()
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
+using Tarnhollow.Client.Menu;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
@@ -55,6 +56,7 @@ public sealed partial class PVPManager
             Accept(MatchResult.Decode(content), eventCode, out _);
             return;
         }
+        // An outcome that showed nothing left the match playing: a later result is refused all the same.
         if (matchEnded)
         {
             World.Log.Warning($"Match event {eventCode} refused: the match already has its result");
@@ -62,6 +64,15 @@ public sealed partial class PVPManager
         }
         matchEnded = true;
         EndScreen(outcome);
+    }
+
+    // Every event of the room passes here first. Once the match is over it takes none: a late coin toss, board,
+    // team or turn would start again behind the end screen what the result has ended.
+    bool AdmitMatchEvent(byte eventCode)
+    {
+        if (!turnCycleStopped) return true;
+        World.Log.Warning($"Match event {eventCode} refused: the match is over");
+        return false;
     }
 
     /// <summary>Online: once every own commander is down, tell the server a second later unless a result came first.</summary>
@@ -198,6 +209,12 @@ public sealed partial class PVPManager
 
     partial void ShowConnectionErrorScreen()
     {
+        // A search's splash would hide the screen, and without the connection nothing is found any more.
+        if (MatchmakingSplash.instance is { GameObject.ActiveSelf: true } splash)
+        {
+            splash.StopAllRoutines();
+            splash.Hide();
+        }
         if (!IsEndScreenShowing) SetupEndScreen(ConnectionErrorText, 0, 0, 0);
         StopTurnCycle();
     }

@@ -46,6 +46,8 @@ public sealed partial class PVPManager : Component
         World.Realtime.EventReceived += OnTurnEvent;
         World.Realtime.EventReceived += OnResultEvent;
         World.Realtime.EventReceived += OnDraftEvent;
+        World.Realtime.Admit = AdmitMatchEvent;
+        WatchConnection();
         wasPaused = World.Device.IsPaused;
         rng ??= new SeededRandom(World.Random.Range(int.MinValue, int.MaxValue));
     }
@@ -58,6 +60,8 @@ public sealed partial class PVPManager : Component
         World.Realtime.EventReceived -= OnTurnEvent;
         World.Realtime.EventReceived -= OnResultEvent;
         World.Realtime.EventReceived -= OnDraftEvent;
+        if (World.Realtime.Admit?.Target == this) World.Realtime.Admit = null;
+        UnwatchConnection();
         StopSearching();
     }
 

@@ -102,6 +102,29 @@ public sealed class InMemoryRoomClient : IRoomService
         world.MainLoop.Post(() => Disconnected?.Invoke("disconnected by the client"));
     }
 
+    /// <summary>
+    /// The service's end of the connection goes, as when its server stops: the room loses this member at once, and
+    /// the client hears <see cref="Disconnected"/> with <paramref name="reason"/> on its next frame.
+    /// </summary>
+    public void Drop(string reason)
+    {
+        if (!IsConnected && !IsConnecting) return;
+        if (room is { } left)
+        {
+            room = null;
+            service.Leave(this, left);
+        }
+        service.Forget(this);
+        connection++;
+        Post(() =>
+        {
+            IsConnected = IsConnecting = false;
+            Room = null;
+            rooms = [];
+            Disconnected?.Invoke(reason);
+        });
+    }
+
     public void Dispose() => Disconnect();
 
     internal void ReceiveListing(List<RoomListing> listing, bool inRoom = false) => Post(() =>

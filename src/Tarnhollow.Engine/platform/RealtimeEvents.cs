@@ -23,6 +23,12 @@ public sealed class RealtimeEvents : IDisposable
     /// <summary>Every event received, with its code and payload (null, or an array as it travelled).</summary>
     public event Action<byte, object?>? EventReceived;
 
+    /// <summary>
+    /// Asked with each received event's code before any receiver hears it: false keeps the event from all of them.
+    /// Null lets every event through.
+    /// </summary>
+    public Func<byte, bool>? Admit { get; set; }
+
     /// <summary>Takes <paramref name="next"/> as the world's room service; the world disposes it with itself.</summary>
     public void Use(IRoomService next)
     {
@@ -47,7 +53,7 @@ public sealed class RealtimeEvents : IDisposable
 
     void Deliver(byte code, object? content)
     {
-        if (EventReceived == null) return;
+        if (EventReceived == null || Admit?.Invoke(code) == false) return;
         // Each receiver on its own: a handler that fails must not keep the event from the others.
         foreach (var receiver in EventReceived.GetInvocationList())
         {

@@ -152,7 +152,7 @@ public class EndOfMatchTests
 
         Assert.Equal(text, end.Pvp.endScreenText!.Value);
         Assert.Equal(["UpdateMatchInfo.php:" + record, "UpdatePlayerInfo.php:" + (first == 0 ? "3" : "2")], end.Requests);
-        Assert.Contains(end.Match.Game.Log, l => l is (LogLevel.Warning, "Match event 65 refused: the match already has its result"));
+        Assert.Contains(end.Match.Game.Log, l => l is (LogLevel.Warning, "Match event 65 refused: the match is over"));
     }
 
     [Fact]
