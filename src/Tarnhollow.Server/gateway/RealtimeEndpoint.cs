@@ -1,6 +1,8 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Tarnhollow.Server.Backend.Ratings;
 
 namespace Tarnhollow.Server.Gateway;
 
@@ -20,7 +22,8 @@ public static class RealtimeEndpoint
                 return;
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
-            var connection = new ClientConnection(socket, grains, tokens, clock, logs.CreateLogger<ClientConnection>());
+            var ratings = context.RequestServices.GetService<IPlayerRatings>();
+            var connection = new ClientConnection(socket, grains, tokens, ratings, clock, logs.CreateLogger<ClientConnection>());
             await connection.RunAsync(context.RequestAborted);
         });
     }
