@@ -24,7 +24,7 @@ public static class LeaderboardTemplates
         UiKit.Label(canvas, "Subtitle", "The best 30 by rating", new Vector2(360, 225), new Vector2(680, 50), 30f, Palette.Parchment);
         UiKit.Panel(canvas, "Backdrop", new Vector2(360, 660), new Vector2(600, 780), Palette.Slate, Shape.RoundedRectangle);
         UiKit.Label(canvas, "NameHeader", "Player", new Vector2(210, 302), new Vector2(220, 40), 24f, Palette.Parchment.WithAlpha(0.6f), alignment: TextAlign.MiddleLeft);
-        UiKit.Label(canvas, "RatingHeader", "Rating", new Vector2(490, 302), new Vector2(100, 40), 24f, Palette.Parchment.WithAlpha(0.6f), alignment: TextAlign.MiddleRight);
+        UiKit.Label(canvas, "RatingHeader", "Rating", new Vector2(460, 302), new Vector2(100, 40), 24f, Palette.Parchment.WithAlpha(0.6f), alignment: TextAlign.MiddleRight);
         UiKit.Label(canvas, "RatioHeader", "Win ratio", new Vector2(560, 302), new Vector2(120, 40), 24f, Palette.Parchment.WithAlpha(0.6f), alignment: TextAlign.MiddleRight);
 
         var view = UiKit.Group(canvas, "LeaderboardSV", new Vector2(360, 680), ListSize);
@@ -47,9 +47,9 @@ public static class LeaderboardTemplates
     {
         var row = UiKit.Panel(parent ?? world.Create("Rows"), "Row", Vector2.Zero, new Vector2(ListSize.X - 20, C_Leaderboard.RowHeight - 6),
             Palette.SlateLight.WithAlpha(0.6f), Shape.RoundedRectangle).GameObject;
-        UiKit.Label(row, "Name", "", new Vector2(-80, 0), new Vector2(360, 44), 28f, Palette.Parchment, alignment: TextAlign.MiddleLeft);
+        UiKit.Label(row, "Name", "", new Vector2(-100, 0), new Vector2(320, 44), 28f, Palette.Parchment, alignment: TextAlign.MiddleLeft);
         UiKit.Label(row, "Ratio", "", new Vector2(220, 0), new Vector2(80, 44), 28f, Palette.Gold, bold: true, alignment: TextAlign.MiddleRight);
-        UiKit.Label(row, "Rating", "", new Vector2(130, 0), new Vector2(100, 44), 28f, Palette.Parchment, alignment: TextAlign.MiddleRight);
+        UiKit.Label(row, "Rating", "", new Vector2(100, 0), new Vector2(100, 44), 28f, Palette.Parchment, alignment: TextAlign.MiddleRight);
         return row;
     }
 }
