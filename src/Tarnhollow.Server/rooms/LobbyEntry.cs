@@ -6,7 +6,7 @@ namespace Tarnhollow.Server.Rooms;
 /// The lobby's record of one room: its definition, the seats taken and whether it still takes players; for
 /// matchmaking, its creator's rating (null for a player without a session) and when it opened.
 /// </summary>
-public sealed class LobbyEntry(Guid id, RoomDefinition definition, double? rating = null, DateTimeOffset openedAt = default)
+public sealed class LobbyEntry(Guid id, RoomDefinition definition, double? rating, DateTimeOffset openedAt)
 {
     public Guid Id { get; } = id;
     public RoomDefinition Definition { get; } = definition;
