@@ -299,6 +299,24 @@ public abstract class BackendScenarios
     }
 
     [SkippableFact]
+    public async Task Rated_results_of_the_same_two_players_at_once_are_all_counted()
+    {
+        await using var server = await StartAsync();
+        var results = server.Services.GetRequiredService<IMatchResults>();
+        var (_, ann) = await server.SignedInAsync("ann");
+        var (_, bob) = await server.SignedInAsync("bob");
+
+        // Half won by each, all at once: rows locked in opposite orders would deadlock and lose some.
+        await Task.WhenAll(Enumerable.Range(0, 24).Select(i =>
+            i % 2 == 0 ? results.RecordDecidedAsync($"r{i}", ann, bob, rated: true) : results.RecordDecidedAsync($"r{i}", bob, ann, rated: true)));
+
+        await using var connection = await server.Database.OpenAsync();
+        var counted = (await connection.QueryAsync<long>("SELECT rated_matches FROM ratings ORDER BY account_id;")).ToArray();
+        Assert.Equal(new long[] { 24, 24 }, counted);
+        Assert.Equal(48, await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM rating_changes;"));
+    }
+
+    [SkippableFact]
     public async Task The_update_that_claims_a_rated_result_answers_the_rating_change_for_the_end_screen()
     {
         await using var server = await StartAsync();
