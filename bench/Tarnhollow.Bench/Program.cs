@@ -18,6 +18,7 @@ using Tarnhollow.Bench.Realtime;
     ("realtime", RealtimeFigures.Print, false),
     ("realtime-cluster", RealtimeFigures.PrintCluster, false),
     ("backend", BackendFigures.Print, false),
+    ("ratings", RatingFigures.Print, false),
     ("queue", QueueFigures.Print, false),
     ("protocol", ProtocolFigures.Print, false),
     ("sign-in", SignInFigures.Print, false),

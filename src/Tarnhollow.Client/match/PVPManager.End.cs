@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
+using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Menu;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Services;
@@ -36,6 +37,8 @@ public sealed partial class PVPManager
     public GameObject? endScreenCanvas;
     public Text? endScreenText;
     public Text? rewardsText;
+    /// <summary>A rated match's rating change ("1512 → 1527"), shown once the backend answers the player-info update.</summary>
+    public Text? ratingChangeText;
     public Image[] rewardMaterialIcons = [];
     public Text[] rewardMaterialTexts = [];
     public Image[] resultScreenBg = [];
@@ -165,7 +168,7 @@ public sealed partial class PVPManager
         }
 
         // 6.
-        Backend?.UpdatePlayerInfo(updateType, "");
+        Backend?.UpdatePlayerInfo(updateType, "", ShowRatingChange);
     }
 
     // A match that is over does not play on behind its end screen: the timer, the turn hand-over, the skill phase
@@ -206,6 +209,25 @@ public sealed partial class PVPManager
         World.Log.Info("Game end: " + GameType);
         AnalyticsWrapper.GameEnd(GameType);
     }
+
+    // The update that reports a rated match is answered with the rating change; any other answer shows nothing.
+    public void ShowRatingChange(string answer)
+    {
+        if (ratingChangeText == null || !IsEndScreenShowing || !answer.StartsWith('{')) return;
+        D_RatingChange change;
+        try { change = BackendJson.Read<D_RatingChange>(answer); }
+        catch (System.Text.Json.JsonException e)
+        {
+            World.Log.Warning("Rating change not shown: " + e.Message);
+            return;
+        }
+        if (change.rating_before <= 0 || change.rating_after <= 0) return;
+        ratingChangeText.Value = RatingChange(change.rating_before, change.rating_after);
+        ratingChangeText.ColourTo(Palette.Parchment, 0.5f);
+    }
+
+    public static string RatingChange(int before, int after) =>
+        before.ToString(CultureInfo.InvariantCulture) + " → " + after.ToString(CultureInfo.InvariantCulture);
 
     partial void ShowConnectionErrorScreen()
     {

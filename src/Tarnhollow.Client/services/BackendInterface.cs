@@ -40,9 +40,10 @@ public sealed class BackendInterface : Component
     public void RetrievePlayerInfo(string username, string password, Action<string>? _callback) =>
         PostLegacy(WebConstants.GetUserLoginInfo, [("username", username), ("password", password)], _callback);
 
-    public void UpdatePlayerInfo(int type, string playerName) =>
+    /// <summary>The answer is "0", or after a rated match the rating change (<see cref="D_RatingChange"/>).</summary>
+    public void UpdatePlayerInfo(int type, string playerName, Action<string>? _callback = null) =>
         PostLegacy(UpdateUserInfo,
-            [("id", PlayerId), ("updatetype", type.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("playername", playerName)], null);
+            [("id", PlayerId), ("updatetype", type.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("playername", playerName)], _callback);
 
     public void UpdateMatchInfo(string opponentName, string heroUsed, string heroFought, string formationUsed, string formationFought,
         string elapsedTime, string matchStatus, string timePlayed) =>

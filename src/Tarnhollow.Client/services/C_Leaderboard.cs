@@ -3,7 +3,10 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Services;
 
-/// <summary>The menu's leaderboard: asks the legacy API for the table and shows the best 30 with their win ratio.</summary>
+/// <summary>
+/// The menu's leaderboard: asks the legacy API for the table and shows the best 30 with their win ratio, and their
+/// rating when the server sends one.
+/// </summary>
 public sealed class C_Leaderboard : Component
 {
     public const int Rows = 30;
@@ -13,7 +16,7 @@ public sealed class C_Leaderboard : Component
     public GameObject mainPanel = null!;
     public ScrollView leaderboardSV = null!;
 
-    /// <summary>The template a row is made from: child 0 is the name label, child 1 the ratio label.</summary>
+    /// <summary>The template a row is made from: child 0 is the name label, child 1 the ratio label, child 2 the rating label.</summary>
     public string leaderboardPrefab = "";
 
     public readonly List<GameObject> spawnedLeaderboardPrefab = [];
@@ -55,6 +58,7 @@ public sealed class C_Leaderboard : Component
             var known = i < highScoreUsers.Count;
             row.Children[0].GetComponent<Text>()!.Value = Ranks[i] + (known ? highScoreUsers[i].playername : "???");
             row.Children[1].GetComponent<Text>()!.Value = (known ? highScoreUsers[i].winratio : 0f).ToString("F2", CultureInfo.InvariantCulture);
+            row.Children[2].GetComponent<Text>()!.Value = known && highScoreUsers[i].rating is { } rating ? rating.ToString(CultureInfo.InvariantCulture) : "";
 
             if (!reuse) spawnedLeaderboardPrefab.Add(row);
         }

@@ -7,4 +7,6 @@ public sealed record D_ScoreList
     public int wins;
     public int lost;
     public float winratio;
+    // The player's rating; none from a server that does not rate.
+    public int? rating;
 }

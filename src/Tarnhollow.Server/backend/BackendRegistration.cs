@@ -8,6 +8,7 @@ using Serilog;
 using Tarnhollow.Server.Backend.Accounts;
 using Tarnhollow.Server.Backend.Legacy;
 using Tarnhollow.Server.Backend.Matches;
+using Tarnhollow.Server.Backend.Ratings;
 using Tarnhollow.Server.Backend.Rest;
 using Tarnhollow.Server.Backend.Storage;
 using Tarnhollow.Server.Gateway;
@@ -36,6 +37,9 @@ public static class BackendRegistration
         services.AddSingleton<ITokenVerifier, SessionTokenVerifier>();
         services.AddSingleton<ISocialSignIn, SocialSignIn>();
         services.AddSingleton<SocialTokenCheck>();
+        services.Configure<RatingSettings>(configuration.GetSection(RatingSettings.Section));
+        services.AddSingleton<RatingStore>();
+        services.AddSingleton<IPlayerRatings>(provider => provider.GetRequiredService<RatingStore>());
         services.AddSingleton<WinLossLedger>();
         services.AddSingleton<IMatchResults>(provider => provider.GetRequiredService<WinLossLedger>());
         services.AddSingleton<MatchRecordStore>();

@@ -2,7 +2,9 @@ using System.Net.WebSockets;
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 using Tarnhollow.Protocol.Frames;
+using System.Globalization;
 using Tarnhollow.Protocol.Rooms;
+using Tarnhollow.Server.Backend.Ratings;
 using Tarnhollow.Server.Match;
 using Tarnhollow.Server.Rooms;
 
@@ -19,6 +21,7 @@ public sealed class ClientConnection : IClientObserver
     readonly WebSocket socket;
     readonly IGrainFactory grains;
     readonly ITokenVerifier tokens;
+    readonly IPlayerRatings? ratings;
     readonly ILogger logger;
     readonly FrameRate rate;
     readonly Channel<byte[]> outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
@@ -40,11 +43,12 @@ public sealed class ClientConnection : IClientObserver
     int badFrames;
     Task writing = Task.CompletedTask;
 
-    public ClientConnection(WebSocket socket, IGrainFactory grains, ITokenVerifier tokens, TimeProvider clock, ILogger logger)
+    public ClientConnection(WebSocket socket, IGrainFactory grains, ITokenVerifier tokens, IPlayerRatings? ratings, TimeProvider clock, ILogger logger)
     {
         this.socket = socket;
         this.grains = grains;
         this.tokens = tokens;
+        this.ratings = ratings;
         this.logger = logger;
         rate = new FrameRate(clock, SocketLimits.MaxFramesPerSecond);
     }
@@ -141,7 +145,7 @@ public sealed class ClientConnection : IClientObserver
                 return null;
             case JoinRandomFrame join:
                 if (room != null) return "already in a room";
-                var seat = await Lobby.JoinRandom(join.Expected);
+                var seat = await Lobby.JoinRandom(join.Expected, await RatingAsync());
                 if (seat == null || !await TakeSeatAsync(seat)) Send(new JoinRandomFailedFrame());
                 return null;
             case CreateFrame create:
@@ -182,9 +186,25 @@ public sealed class ClientConnection : IClientObserver
             return;
         }
         var definition = new RoomDefinition(create.Name, create.Props, create.LobbyProps, create.Max, create.Plugin, versionKey!);
-        var seat = await Lobby.Create(definition);
+        var seat = await Lobby.Create(definition, await RatingAsync());
         if (seat == null) Send(new CreateFailedFrame("a room of that name is open"));
         else if (!await TakeSeatAsync(seat)) Send(new CreateFailedFrame("the room closed"));
+    }
+
+    // For matchmaking: the signed-in player's rating as it is now (a newcomer's before any rated match); none
+    // without a session, or when the backend cannot tell, and then the search is matched as a guest's.
+    async Task<double?> RatingAsync()
+    {
+        if (ratings == null || !long.TryParse(account, NumberStyles.None, CultureInfo.InvariantCulture, out var id)) return null;
+        try
+        {
+            return await ratings.RatingOfAsync(id) ?? OpponentChoice.Unrated;
+        }
+        catch (Exception e)
+        {
+            logger.LogWarning(e, "client {Player}: no rating for the search", player);
+            return null;
+        }
     }
 
     static RoomsFrame Rooms(ListedRoom[] rooms) =>

@@ -1,7 +1,9 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Tarnhollow.Server.Backend.Ratings;
 
 namespace Tarnhollow.Server.Gateway;
 
@@ -22,7 +24,8 @@ public static class RealtimeEndpoint
                 return;
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
-            var connection = new ClientConnection(socket, grains, tokens, clock, logs.CreateLogger<ClientConnection>());
+            var ratings = context.RequestServices.GetService<IPlayerRatings>();
+            var connection = new ClientConnection(socket, grains, tokens, ratings, clock, logs.CreateLogger<ClientConnection>());
             // A stopping server ends its sockets: the web server's stop waits for every open request to finish.
             using var ending = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
             await connection.RunAsync(ending.Token);

@@ -34,6 +34,7 @@ public static class ServerHelp
         Row(output, "Backend:MaxScreenshotBytes", $"largest bug report screenshot accepted (default {backend.MaxScreenshotBytes})");
         Row(output, "Backend:FacebookMeUrl", "where a Facebook token is checked (its \"me\" call); empty: this server's identity provider");
         Row(output, "Backend:GoogleMeUrl", "where a Google token is checked; empty: this server's identity provider");
+        Row(output, "Ratings:LadderMinimumMatches", $"rated matches an account needs to be on the ladder (default {new Backend.Ratings.RatingSettings().LadderMinimumMatches})");
         Row(output, "Identity:FacebookClientId", $"the development provider's Facebook client (default {identity.FacebookClientId})");
         Row(output, "Identity:GoogleClientId", $"its Google client (default {identity.GoogleClientId})");
         Row(output, "Identity:GoogleClientSecret", "the Google client's secret (the game's default when not given; never printed)");

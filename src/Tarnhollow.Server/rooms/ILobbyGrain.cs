@@ -5,10 +5,16 @@ namespace Tarnhollow.Server.Rooms;
 /// <summary>The rooms of one game version: listing, random join and unique names. Keyed by the canonical game version.</summary>
 public interface ILobbyGrain : IGrainWithStringKey
 {
-    /// <summary>Registers a new room and keeps the creator's seat; null when the name is taken among open rooms.</summary>
-    Task<Seat?> Create(RoomDefinition definition);
-    /// <summary>Keeps a seat in a random open room with every expected property; null when none matches.</summary>
-    Task<Seat?> JoinRandom(Dictionary<string, string> expected);
+    /// <summary>
+    /// Registers a new room and keeps the creator's seat; null when the name is taken among open rooms. The rating
+    /// is the creator's (null without a session), for later searches.
+    /// </summary>
+    Task<Seat?> Create(RoomDefinition definition, double? rating);
+    /// <summary>
+    /// Keeps a seat in an open room with every expected property; null when none matches. A searcher with a rating
+    /// gets the nearest (see <see cref="OpponentChoice"/>), one without a random one.
+    /// </summary>
+    Task<Seat?> JoinRandom(Dictionary<string, string> expected, double? rating);
     Task<ListedRoom[]> Watch(IClientObserver watcher);
     /// <summary>The listing once, for a member of a room, who is not sent later listings.</summary>
     Task<ListedRoom[]> List();

@@ -2,11 +2,16 @@ using Tarnhollow.Protocol.Rooms;
 
 namespace Tarnhollow.Server.Rooms;
 
-/// <summary>The lobby's record of one room: its definition, the seats taken and whether it still takes players.</summary>
-public sealed class LobbyEntry(Guid id, RoomDefinition definition)
+/// <summary>
+/// The lobby's record of one room: its definition, the seats taken and whether it still takes players; for
+/// matchmaking, its creator's rating (null for a player without a session) and when it opened.
+/// </summary>
+public sealed class LobbyEntry(Guid id, RoomDefinition definition, double? rating, DateTimeOffset openedAt)
 {
     public Guid Id { get; } = id;
     public RoomDefinition Definition { get; } = definition;
+    public double? Rating { get; } = rating;
+    public DateTimeOffset OpenedAt { get; } = openedAt;
     public int Seats { get; set; } = 1;
     public bool Joinable { get; set; } = true;
     public bool Open => Joinable && Seats < Definition.Max;

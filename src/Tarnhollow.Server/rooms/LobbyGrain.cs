@@ -3,7 +3,7 @@ using Microsoft.Extensions.Logging;
 namespace Tarnhollow.Server.Rooms;
 
 [CollectionAgeLimit(AlwaysActive = true)]
-public sealed class LobbyGrain(ILogger<LobbyGrain> logger) : Grain, ILobbyGrain
+public sealed class LobbyGrain(ILogger<LobbyGrain> logger, MatchClock clock) : Grain, ILobbyGrain
 {
     readonly Dictionary<Guid, LobbyEntry> rooms = [];
     readonly HashSet<IClientObserver> watchers = [];
@@ -11,7 +11,7 @@ public sealed class LobbyGrain(ILogger<LobbyGrain> logger) : Grain, ILobbyGrain
 
     string Version => this.GetPrimaryKeyString();
 
-    public Task<Seat?> Create(RoomDefinition definition)
+    public Task<Seat?> Create(RoomDefinition definition, double? rating)
     {
         foreach (var entry in rooms.Values)
         {
@@ -19,19 +19,19 @@ public sealed class LobbyGrain(ILogger<LobbyGrain> logger) : Grain, ILobbyGrain
             logger.LogInformation("lobby {Version}: room name {Room} refused, already in use", Version, definition.Name);
             return Task.FromResult<Seat?>(null);
         }
-        var created = new LobbyEntry(Guid.NewGuid(), definition);
+        var created = new LobbyEntry(Guid.NewGuid(), definition, rating, clock.Time.GetUtcNow());
         rooms[created.Id] = created;
         Changed();
         return Task.FromResult<Seat?>(new Seat(created.Id, definition));
     }
 
-    public Task<Seat?> JoinRandom(Dictionary<string, string> expected)
+    public Task<Seat?> JoinRandom(Dictionary<string, string> expected, double? rating)
     {
         var matching = new List<LobbyEntry>();
         foreach (var entry in rooms.Values)
             if (entry.Open && entry.Matches(expected)) matching.Add(entry);
         if (matching.Count == 0) return Task.FromResult<Seat?>(null);
-        var chosen = matching[random.Next(matching.Count)];
+        var chosen = matching[rating is { } seeker ? OpponentChoice.Closest(seeker, matching, clock.Time.GetUtcNow()) : random.Next(matching.Count)];
         chosen.Seats++;
         Changed();
         return Task.FromResult<Seat?>(new Seat(chosen.Id, chosen.Definition));

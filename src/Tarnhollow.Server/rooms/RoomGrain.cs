@@ -84,7 +84,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         resultRecorded = true;
         try
         {
-            await results.RecordDecidedAsync(Name, Account(winner), Account(Side.Other(winner)));
+            await results.RecordDecidedAsync(Name, Account(winner), Account(Side.Other(winner)), RatedRooms.IsRated(definition!));
         }
         catch (Exception e)
         {

@@ -50,6 +50,30 @@ public class EndOfMatchTests
         public void Dispose() => Match.Dispose();
     }
 
+    sealed class Answering(Func<BackendRequest, string> answer) : IBackendClient
+    {
+        public Task<string> Send(BackendRequest request) => Task.FromResult(answer(request));
+    }
+
+    [Theory]
+    [InlineData(1, """{"rating_before":1512,"rating_after":1527}""", "1512 → 1527")]
+    [InlineData(0, """{"rating_before":1512,"rating_after":1497}""", "1512 → 1497")]
+    // An unrated match, or a server that does not rate, answers "0": the screen shows no change.
+    [InlineData(1, "0", "")]
+    [InlineData(2, "Error Code 401: Not signed in", "")]
+    public void A_rated_match_shows_the_rating_change_the_players_update_is_answered_with(int status, string answer, string shown)
+    {
+        using var end = new Ending(practice: false);
+        end.Backend.client = new Answering(r => r.Script == BackendInterface.UpdateUserInfo ? answer : "0");
+        end.Pvp.matchStarted = true;
+
+        end.Result(status);
+        end.Match.Game.RunFor(1);
+
+        Assert.Equal(shown, end.Pvp.ratingChangeText!.Value);
+        Assert.Equal(shown == "" ? 0f : 1f, end.Pvp.ratingChangeText.Colour.A, 2);
+    }
+
     [Theory]
     [InlineData(90f, "1:50")]
     [InlineData(125f, "2:08")]

@@ -30,6 +30,8 @@ public class LeaderboardTests
 
         public string[] Rows => [.. Board.spawnedLeaderboardPrefab.Select(r => r.Children[0].GetComponent<Text>()!.Value + " " + r.Children[1].GetComponent<Text>()!.Value)];
 
+        public string[] Ratings => [.. Board.spawnedLeaderboardPrefab.Select(r => r.Children[2].GetComponent<Text>()!.Value)];
+
         public void Dispose() => Q.Dispose();
     }
 
@@ -52,6 +54,20 @@ public class LeaderboardTests
         menu.Q.Game.Click(LeaderboardTemplates.BackButton);
         Assert.False(menu.Board.leaderboardPanel.ActiveSelf);
         Assert.True(menu.Board.mainPanel.ActiveSelf);
+    }
+
+    [Theory]
+    // A server that rates sends each player's rating; one that does not sends the rows as before.
+    [InlineData(",\"rating\":1642", "1642")]
+    [InlineData("", "")]
+    public void The_rating_shows_beside_the_ratio_when_the_server_sends_it(string member, string rating)
+    {
+        using var menu = new Menu();
+        menu.Open($"{{\"playername\":\"Ann\",\"wins\":9,\"lost\":3,\"winratio\":0.75{member}}}|{{\"playername\":\"Bob\",\"wins\":1,\"lost\":1,\"winratio\":0.5}}");
+
+        Assert.Equal(["1. Ann 0.75", "2. Bob 0.50", "3. ??? 0.00"], menu.Rows.Take(3));
+        Assert.Equal([rating, "", ""], menu.Ratings.Take(3));
+        Assert.True(menu.Board.leaderboardPanel.ActiveSelf);
     }
 
     [Fact]

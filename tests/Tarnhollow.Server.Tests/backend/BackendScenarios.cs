@@ -196,9 +196,9 @@ public abstract class BackendScenarios
         await Update(loserClient, loser, 3);
         await Update(loserClient, loser, 2);     // the loser's "Leave"
 
-        var board = (await winnerClient.GetStringAsync("api/GetLeaderboardData.php")).Split('|').Select(p => JsonDocument.Parse(p).RootElement).ToArray();
-        Assert.Equal(["winner", "loser"], board.Select(r => r.GetProperty("playername").GetString()));
-        Assert.Equal([(1, 0, 1f), (0, 1, 0f)], board.Select(r => (r.GetProperty("wins").GetInt32(), r.GetProperty("lost").GetInt32(), r.GetProperty("winratio").GetSingle())));
+        await using (var counts = await server.Database.OpenAsync())
+            Assert.Equal([(1, 0), (0, 1)], (await counts.QueryAsync<(int, int)>(
+                "SELECT wins, lost FROM accounts WHERE id IN (@winner, @loser) ORDER BY lost;", new { winner, loser })).ToArray());
 
         // An update long after the decision no longer agrees with it.
         await results.RecordDecidedAsync("Test Match 8", winner, loser);
@@ -233,23 +233,114 @@ public abstract class BackendScenarios
     }
 
     [SkippableFact]
-    public async Task Leaderboard_ranks_by_win_ratio_and_shows_thirty()
+    public async Task The_ladder_orders_by_conservative_rating_and_shows_thirty_with_five_rated_matches()
     {
         await using var server = await StartAsync();
         var results = server.Services.GetRequiredService<IMatchResults>();
         var ids = new List<long>();
         for (var i = 0; i < 32; i++) ids.Add((await server.SignedInAsync($"p{i:00}", "pw")).Id);
-        // p00 and p01 beat fifteen others each, then p01 beats p00: p01 16-0, p00 15-1, the rest 0-1.
-        for (var i = 2; i < 32; i++) await results.RecordDecidedAsync($"r{i}", ids[i % 2], ids[i]);
-        await results.RecordDecidedAsync("r-a", ids[1], ids[0]);
+        var (_, newbie) = await server.SignedInAsync("newbie", "pw");
+        // Each player meets the next six: the lower number wins, so each has twelve rated matches.
+        for (var i = 0; i < 32; i++)
+            for (var k = 1; k <= 6; k++) await results.RecordDecidedAsync($"r{i}-{k}", ids[i], ids[(i + k) % 32], rated: true);
+        // Four wins over the best: a high rating, too few matches for the ladder.
+        for (var k = 0; k < 4; k++) await results.RecordDecidedAsync($"n{k}", newbie, ids[0], rated: true);
+        // Unrated results move no rating and do not count towards the minimum.
+        await results.RecordDecidedAsync("private", newbie, ids[1]);
 
-        var rows = (await server.NewClient().GetStringAsync("api/GetLeaderboardData.php")).Split('|')
-            .Select(p => JsonDocument.Parse(p).RootElement).ToArray();
+        var rows = await LadderAsync(server);
 
         Assert.Equal(30, rows.Length);
-        Assert.Equal(("p01", 16, 0), (rows[0].GetProperty("playername").GetString(), rows[0].GetProperty("wins").GetInt32(), rows[0].GetProperty("lost").GetInt32()));
-        Assert.Equal(("p00", 15 / 16f), (rows[1].GetProperty("playername").GetString(), rows[1].GetProperty("winratio").GetSingle()));
-        Assert.All(rows.Skip(2), r => Assert.Equal(0f, r.GetProperty("winratio").GetSingle()));
+        Assert.DoesNotContain("newbie", rows.Select(r => r.Name));
+        await using var connection = await server.Database.OpenAsync();
+        var standings = (await connection.QueryAsync<(string Name, double Rating, double Deviation, int Matches)>(
+            "SELECT a.username, r.rating, r.deviation, r.rated_matches FROM ratings r JOIN accounts a ON a.id = r.account_id;"))
+            .ToDictionary(r => r.Name);
+        Assert.Equal(4, standings["newbie"].Matches);
+        Assert.True(standings["newbie"].Rating > rows[0].Rating, "the newbie rates above the ladder's first");
+        var expected = standings.Values.Where(r => r.Matches >= 5).OrderByDescending(r => r.Rating - 2 * r.Deviation).Take(30).ToArray();
+        Assert.Equal(expected.Select(r => r.Name), rows.Select(r => r.Name));
+        Assert.Equal(expected.Select(r => (int)Math.Round(r.Rating, MidpointRounding.AwayFromZero)), rows.Select(r => r.Rating));
+        // Ordered by rating alone the ladder would read differently: the deviation counts.
+        Assert.NotEqual(expected.Select(r => r.Name), expected.OrderByDescending(r => r.Rating).Select(r => r.Name));
+    }
+
+    [SkippableFact]
+    public async Task An_absent_players_deviation_grows_until_those_who_play_on_pass_them_on_the_ladder()
+    {
+        await using var server = await StartAsync();
+        var results = server.Services.GetRequiredService<IMatchResults>();
+        var (_, absent) = await server.SignedInAsync("absent");
+        var (_, steady) = await server.SignedInAsync("steady");
+        var (_, rival) = await server.SignedInAsync("rival");
+        Task Match(long winner, long loser) => results.RecordDecidedAsync("room", winner, loser, rated: true);
+        for (var k = 0; k < 4; k++)
+        {
+            await Match(absent, rival);
+            await Match(rival, steady);
+            await Match(steady, absent);
+        }
+        await Match(absent, rival);
+        var before = await LadderAsync(server);
+        Assert.Equal(["absent", "steady", "rival"], before.Select(r => r.Name));
+
+        // Three hundred days on, the other two play eight more; the absent one has not played since.
+        server.Time.Advance(TimeSpan.FromDays(300));
+        for (var k = 0; k < 4; k++)
+        {
+            await Match(steady, rival);
+            await Match(rival, steady);
+        }
+        var later = await LadderAsync(server);
+
+        Assert.Equal(["rival", "steady", "absent"], later.Select(r => r.Name));
+        Assert.Equal(before[0].Rating, later[2].Rating);
+        Assert.True(later[2].Rating > later[0].Rating, "the absent one still rates highest, only less surely");
+    }
+
+    [SkippableFact]
+    public async Task Rated_results_of_the_same_two_players_at_once_are_all_counted()
+    {
+        await using var server = await StartAsync();
+        var results = server.Services.GetRequiredService<IMatchResults>();
+        var (_, ann) = await server.SignedInAsync("ann");
+        var (_, bob) = await server.SignedInAsync("bob");
+
+        // Half won by each, all at once: rows locked in opposite orders would deadlock and lose some.
+        await Task.WhenAll(Enumerable.Range(0, 24).Select(i =>
+            i % 2 == 0 ? results.RecordDecidedAsync($"r{i}", ann, bob, rated: true) : results.RecordDecidedAsync($"r{i}", bob, ann, rated: true)));
+
+        await using var connection = await server.Database.OpenAsync();
+        var counted = (await connection.QueryAsync<long>("SELECT rated_matches FROM ratings ORDER BY account_id;")).ToArray();
+        Assert.Equal(new long[] { 24, 24 }, counted);
+        Assert.Equal(48, await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM rating_changes;"));
+    }
+
+    [SkippableFact]
+    public async Task The_update_that_claims_a_rated_result_answers_the_rating_change_for_the_end_screen()
+    {
+        await using var server = await StartAsync();
+        var (winnerClient, winner) = await server.SignedInAsync("winner");
+        var (loserClient, loser) = await server.SignedInAsync("loser");
+        var results = server.Services.GetRequiredService<IMatchResults>();
+        Task<string> Update(HttpClient client, long id, int type) =>
+            server.PostFormAsync(client, "api/UpdatePlayerInfo.php", ("id", id.ToString()), ("updatetype", type.ToString()), ("playername", ""));
+
+        await results.RecordDecidedAsync("Test Match 7", winner, loser, rated: true);
+        Assert.Equal("""{"rating_before":1500,"rating_after":1662}""", await Update(winnerClient, winner, 2));
+        Assert.Equal("""{"rating_before":1500,"rating_after":1338}""", await Update(loserClient, loser, 3));
+        // The return to the menu claims nothing more.
+        Assert.Equal("0", await Update(winnerClient, winner, 2));
+
+        await results.RecordDecidedAsync("Test Match private", loser, winner);
+        Assert.Equal("0", await Update(loserClient, loser, 2));
+    }
+
+    static async Task<(string Name, int Rating, float Ratio)[]> LadderAsync(BackendServer server)
+    {
+        var answer = await server.NewClient().GetStringAsync("api/GetLeaderboardData.php");
+        return [.. answer.Split('|').Select(p => JsonDocument.Parse(p).RootElement)
+            .Select(r => (r.GetProperty("playername").GetString()!, r.GetProperty("rating").GetInt32(), r.GetProperty("winratio").GetSingle()))];
     }
 
     static MultipartFormDataContent BugReport(byte[] image, string title = "Board froze", string description = "After a combo\nthe board stopped.")

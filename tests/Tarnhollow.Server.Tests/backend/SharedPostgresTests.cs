@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection;
 using Tarnhollow.Server.Backend.Accounts;
 using Tarnhollow.Server.Backend.Matches;
@@ -24,13 +25,15 @@ public sealed class SharedPostgresTests
 
             // A session opened on one server is honoured by the other.
             Assert.Equal("0", await west.PostFormAsync(westClient, "api/UpdatePlayerInfo.php", ("id", ann.ToString()), ("updatetype", "1"), ("playername", "Ann")));
-            await west.Services.GetRequiredService<IMatchResults>().RecordDecidedAsync("Test Match 1", ann, bob);
-            Assert.Equal("0", await east.PostFormAsync(eastClient, "api/UpdatePlayerInfo.php", ("id", ann.ToString()), ("updatetype", "2"), ("playername", "")));
+            var results = west.Services.GetRequiredService<IMatchResults>();
+            for (var k = 0; k < 5; k++) await results.RecordDecidedAsync($"Test Match {k}", ann, bob, rated: true);
+            Assert.StartsWith("""{"rating_before":""", await east.PostFormAsync(eastClient, "api/UpdatePlayerInfo.php", ("id", ann.ToString()), ("updatetype", "2"), ("playername", "")));
 
-            var board = await east.NewClient().GetStringAsync("api/GetLeaderboardData.php");
-            Assert.Equal("""{"playername":"Ann","wins":1,"lost":0,"winratio":1}|{"playername":"bob","wins":0,"lost":1,"winratio":0}""", board);
+            var board = (await east.NewClient().GetStringAsync("api/GetLeaderboardData.php")).Split('|').Select(p => JsonDocument.Parse(p).RootElement).ToArray();
+            Assert.Equal([("Ann", 5, 0), ("bob", 0, 5)], board.Select(r => (r.GetProperty("playername").GetString(), r.GetProperty("wins").GetInt32(), r.GetProperty("lost").GetInt32())));
+            Assert.True(board[0].GetProperty("rating").GetInt32() > board[1].GetProperty("rating").GetInt32());
             var info = await started[2].Services.GetRequiredService<AccountStore>().GetPlayerInfoAsync(ann);
-            Assert.Equal(("Ann", 1), (info!.PlayerName, info.Wins));
+            Assert.Equal(("Ann", 5), (info!.PlayerName, info.Wins));
         }
         finally
         {

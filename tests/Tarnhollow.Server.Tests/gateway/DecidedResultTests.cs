@@ -46,7 +46,7 @@ public class DecidedResultTests
         Assert.Equal((0, 1), await RecordAsync(server.Http, "bob"));
     }
 
-    static async Task<string> LoginAsync(Uri http, string user)
+    internal static async Task<string> LoginAsync(Uri http, string user)
     {
         var handler = new HttpClientHandler { CookieContainer = new CookieContainer() };
         using var client = new HttpClient(handler) { BaseAddress = http };
@@ -66,10 +66,10 @@ public class DecidedResultTests
         return (Count(info.RootElement.GetProperty("wins")), Count(info.RootElement.GetProperty("lost")));
     }
 
-    static FormUrlEncodedContent Form(string user) =>
+    internal static FormUrlEncodedContent Form(string user) =>
         new([KeyValuePair.Create("username", user), KeyValuePair.Create("password", "pw-" + user)]);
 
-    static async Task<WireClient> HelloWithTokenAsync(Uri realtime, string name, string token)
+    internal static async Task<WireClient> HelloWithTokenAsync(Uri realtime, string name, string token)
     {
         var client = await WireClient.ConnectAsync(realtime);
         await client.SendAsync(new HelloFrame("1", name, token));

@@ -6,8 +6,8 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Client.Content;
 
 /// <summary>
-/// The end screen on a canvas above the board and the banners: a darkening veil, a panel with the result, the three
-/// reward counts and the return button. Everything starts transparent; the end screen fades it in.
+/// The end screen on a canvas above the board and the banners: a darkening veil, a panel with the result, the rating
+/// change of a rated match, the three reward counts and the return button. Everything starts transparent; the end screen fades it in.
 /// </summary>
 public static class EndScreenTemplates
 {
@@ -31,6 +31,7 @@ public static class EndScreenTemplates
             Colour.Black.WithAlpha(0f));
         var back = UiKit.Panel(root, "ResultScreenBg", new Vector2(width / 2f, 640), new Vector2(600, 640), Palette.Slate.WithAlpha(0f), Shape.RoundedRectangle);
         var result = UiKit.Label(root, "EndScreenText", "", new Vector2(width / 2f, 420), new Vector2(560, 120), 60f, Colour.White.WithAlpha(0f), bold: true);
+        var ratingChange = UiKit.Label(root, "RatingChangeText", "", new Vector2(width / 2f, 496), new Vector2(400, 48), 36f, Palette.Parchment.WithAlpha(0f), bold: true);
         var rewards = UiKit.Label(root, "RewardsText", "Rewards", new Vector2(width / 2f, 560), new Vector2(400, 50), 30f, Palette.Gold.WithAlpha(0f), bold: true);
 
         var icons = new Image[RewardColours.Length];
@@ -53,6 +54,7 @@ public static class EndScreenTemplates
         pvp.resultScreenBg = [back];
         pvp.endScreenText = result;
         pvp.rewardsText = rewards;
+        pvp.ratingChangeText = ratingChange;
         pvp.rewardMaterialIcons = icons;
         pvp.rewardMaterialTexts = counts;
         pvp.returnButton = button;

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Tarnhollow.Server.Backend.Accounts;
 using Tarnhollow.Server.Backend.Matches;
+using Tarnhollow.Server.Backend.Ratings;
 
 namespace Tarnhollow.Server.Backend.Legacy;
 
@@ -59,7 +60,7 @@ public static class LegacyEndpoints
             info.Id.ToString(CultureInfo.InvariantCulture), info.UserName, info.PlayerName, info.Wins, info.Lost, info.StartInitialize)));
     }
 
-    static async Task<IResult> UpdatePlayerInfo(HttpContext context, SessionStore sessions, AccountStore accounts, WinLossLedger ledger)
+    static async Task<IResult> UpdatePlayerInfo(HttpContext context, SessionStore sessions, AccountStore accounts, WinLossLedger ledger, RatingStore ratings)
     {
         var form = await FormInput.ReadAsync(context, MaxFormBytes);
         var (accountId, refusal) = await OwnPlayer(context, form, sessions);
@@ -71,12 +72,11 @@ public static class LegacyEndpoints
                 if (!AccountNames.IsPlayerName(playerName)) return Text(LegacyAnswers.BadPlayerName);
                 await accounts.SetPlayerNameAsync(accountId, playerName, context.RequestAborted);
                 return Text(LegacyAnswers.Ok);
-            case WinLossLedger.NotLost:
-                await ledger.RecordClientUpdateAsync(accountId, WinLossLedger.NotLost, playerName, context.RequestAborted);
-                return Text(LegacyAnswers.Ok);
-            case WinLossLedger.Lost:
-                await ledger.RecordClientUpdateAsync(accountId, WinLossLedger.Lost, playerName, context.RequestAborted);
-                return Text(LegacyAnswers.Ok);
+            case long type and (WinLossLedger.NotLost or WinLossLedger.Lost):
+                var result = await ledger.RecordClientUpdateAsync(accountId, (int)type, playerName, context.RequestAborted);
+                // The update that claims a rated result learns what it did to the player's rating, for the end screen.
+                var change = result is { } id ? await ratings.ChangeAsync(id, accountId, context.RequestAborted) : null;
+                return Text(change is null ? LegacyAnswers.Ok : JsonSerializer.Serialize(new RatingChangeAnswer(Whole(change.RatingBefore), Whole(change.RatingAfter))));
             default:
                 return Text(LegacyAnswers.BadUpdateType);
         }
@@ -98,7 +98,7 @@ public static class LegacyEndpoints
     {
         var rows = await leaderboard.TopAsync(ct);
         if (rows.Count == 0) return Text(LegacyAnswers.NoTable);
-        return Text(string.Join('|', rows.Select(r => JsonSerializer.Serialize(new ScoreAnswer(r.PlayerName, r.Wins, r.Lost, r.WinRatio)))));
+        return Text(string.Join('|', rows.Select(r => JsonSerializer.Serialize(new ScoreAnswer(r.PlayerName, r.Wins, r.Lost, r.WinRatio, Whole(r.Rating))))));
     }
 
     // The account of the posted user name and password, or null.
@@ -118,6 +118,9 @@ public static class LegacyEndpoints
         if (accountId is null) return (0, LegacyAnswers.NotSignedIn);
         return form.Number("id") == accountId ? (accountId.Value, null) : (0, LegacyAnswers.NotYourPlayer);
     }
+
+    // Ratings are shown as whole numbers, rounded half away from zero as players round.
+    static int Whole(double rating) => (int)Math.Round(rating, MidpointRounding.AwayFromZero);
 
     static IResult Text(string text) => Results.Text(text, "text/plain; charset=utf-8");
 }

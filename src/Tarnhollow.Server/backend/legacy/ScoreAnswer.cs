@@ -7,4 +7,5 @@ public sealed record ScoreAnswer(
     [property: JsonPropertyName("playername")] string PlayerName,
     [property: JsonPropertyName("wins")] int Wins,
     [property: JsonPropertyName("lost")] int Lost,
-    [property: JsonPropertyName("winratio")] float WinRatio);
+    [property: JsonPropertyName("winratio")] float WinRatio,
+    [property: JsonPropertyName("rating")] int Rating);

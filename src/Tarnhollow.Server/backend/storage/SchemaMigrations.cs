@@ -96,6 +96,24 @@ public static class SchemaMigrations
             received_at BIGINT NOT NULL
         );
         """,
+        """
+        CREATE TABLE ratings (
+            account_id BIGINT PRIMARY KEY REFERENCES accounts (id),
+            rating DOUBLE PRECISION NOT NULL,
+            deviation DOUBLE PRECISION NOT NULL,
+            volatility DOUBLE PRECISION NOT NULL,
+            rated_matches INTEGER NOT NULL,
+            rated_at BIGINT NOT NULL
+        );
+        CREATE INDEX ratings_matches ON ratings (rated_matches);
+        CREATE TABLE rating_changes (
+            result_id BIGINT NOT NULL REFERENCES match_results (id),
+            account_id BIGINT NOT NULL REFERENCES accounts (id),
+            rating_before DOUBLE PRECISION NOT NULL,
+            rating_after DOUBLE PRECISION NOT NULL,
+            PRIMARY KEY (result_id, account_id)
+        );
+        """,
     ];
 
     public static int Latest => Steps.Length;

@@ -34,19 +34,23 @@ public class BackendEndToEndTests
         Assert.Equal("ann", game.Profile.thisPlayer.username);
         Assert.NotEqual("", game.Profile.thisPlayer.id);
         // The room service decides the match, as its plugin does before the result goes out.
-        await server.Services.GetRequiredService<IMatchResults>().RecordDecidedAsync("Test Match 7", long.Parse(game.Profile.thisPlayer.id), long.Parse(bobId));
+        var results = server.Services.GetRequiredService<IMatchResults>();
+        // Four rated matches before, the fifth the one this test reports: the ladder shows five.
+        for (var k = 0; k < 5; k++) await results.RecordDecidedAsync($"Test Match {k}", long.Parse(game.Profile.thisPlayer.id), long.Parse(bobId), rated: true);
 
         game.Backend.UpdatePlayerInfo(1, "Ann the Bold");
         game.Backend.UpdateMatchInfo("Rook", "A, B, C, D, E", "F, G, H, I, J", "V-Fin", "A-Fin", "2:08", "Won", "");
-        game.Backend.UpdatePlayerInfo(2, "");
-        game.Drain();
+        var change = BackendJson.Read<D_RatingChange>(game.Answer(done => game.Backend.UpdatePlayerInfo(2, "", done)));
+        Assert.Equal(1500, change.rating_before);
+        Assert.True(change.rating_after > 1600, $"after the first win {change.rating_after}");
         var info = BackendJson.Read<D_PlayerInfo>(game.Answer(done => game.Backend.RetrievePlayerInfo("ann", "secret pass", done)));
-        Assert.Equal(("Ann the Bold", 1, 0), (info.playername, info.wins, info.lost));
+        Assert.Equal(("Ann the Bold", 5, 0), (info.playername, info.wins, info.lost));
         Assert.Equal(1, await Count(server, "SELECT COUNT(*) FROM match_records"));
 
         var board = game.Answer(done => game.Backend.GetLeaderBoardData(done));
         var row = BackendJson.Read<D_ScoreList>(board.Split('|')[0]);
-        Assert.Equal(("Ann the Bold", 1, 0), (row.playername, row.wins, row.lost));
+        Assert.Equal(("Ann the Bold", 5, 0), (row.playername, row.wins, row.lost));
+        Assert.True(row.rating > 1600, $"rating {row.rating}");
 
         D_KeyValuePair? materials = null;
         game.Backend.LoadMaterials(game.Profile.thisPlayer.id, m => materials = m, true, 0);
