@@ -32,7 +32,9 @@ public class RecordedResultTests(ITestOutputHelper output)
             silo.Stop();
             var data = Directory.CreateTempSubdirectory("tarnhollow-chain-").FullName;
             return new(await ServerHost.StartAsync(["--port", "0", "--silo-port", siloPort.ToString(), "--cluster-id", "chain-" + Guid.NewGuid().ToString("N"),
-                "--Logging:LogLevel:Default", "Warning", "--Backend:DataFolder", data]), data);
+                "--Logging:LogLevel:Default", "Warning", "--Backend:DataFolder", data,
+                // One rated match puts an account on the ladder, so one match shows both players there.
+                "--Ratings:LadderMinimumMatches", "1"]), data);
         }
 
         public Uri Http => running.Http;
@@ -91,12 +93,17 @@ public class RecordedResultTests(ITestOutputHelper output)
 
         Assert.Equal((1, 0), ann.Record());
         Assert.Equal((0, 1), bob.Record());
-        Assert.Equal([("ann", 1, 0, 1f), ("bob", 0, 1, 0f)], ann.Leaderboard().Select(r => (r.playername, r.wins, r.lost, r.winratio)));
+        var ladder = ann.Leaderboard();
+        Assert.Equal([("ann", 1, 0, 1f), ("bob", 0, 1, 0f)], ladder.Select(r => (r.playername, r.wins, r.lost, r.winratio)));
+        // Quick play between two accounts is rated: the winner's rating rose above the start, the loser's fell.
+        Assert.True(ladder[0].rating > 1500 && ladder[1].rating < 1500, $"ratings {ladder[0].rating}, {ladder[1].rating}");
         Assert.Equal(1, await server.Count($"SELECT COUNT(*) FROM match_results WHERE winner_account_id = {ann.AccountId} AND loser_account_id = {bob.AccountId}"));
         // Each game sent its own record of the match: the one who left sent none.
         Assert.Equal(1, await server.Count($"SELECT COUNT(*) FROM match_records WHERE account_id = {ann.AccountId} AND match_status = 'Won' AND player_against = '{bob.PlayerName}'"));
         Assert.Equal(how == "team down" ? 1 : 0, await server.Count($"SELECT COUNT(*) FROM match_records WHERE account_id = {bob.AccountId} AND match_status = 'Lost'"));
-        Assert.DoesNotContain(ann.Online.Game.Log.Concat(bob.Online.Game.Log), l => l.Level == LogLevel.Error);
+        // Bob's game cut its own connection mid-match, which it meets as a lost connection; nothing else went wrong.
+        Assert.DoesNotContain(ann.Online.Game.Log, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(bob.Online.Game.Log, l => l.Level == LogLevel.Error && !(how == "leaves" && l.Text.Contains("ended by the lost connection")));
         output.WriteLine($"{how}: {clock.Elapsed.TotalSeconds:F1} s in all, {started.TotalSeconds:F1} s to the coin toss on both sides");
     }
 
