@@ -86,6 +86,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
             [
                 "--address", Address, "--port", Port.ToString(), "--silo-port", FreePort().ToString(),
                 "--cluster-id", $"embedded-{Environment.ProcessId}-{Port}", "--Logging:LogLevel:Default", "Warning",
+                // The player's own machine: its social sign-in buttons work against the development provider.
+                "--Identity:Enabled", "true",
             ]);
             world.MainLoop.Post(() => world.Log.Info($"Hosting the room service at {server.Realtime}"));
             // A lone player gets a bot after a while, unless the server's settings say no.
