@@ -67,7 +67,7 @@ public class DecidedResultTests
     }
 
     static FormUrlEncodedContent Form(string user) =>
-        new([KeyValuePair.Create("username", user), KeyValuePair.Create("password", "pw-" + user)]);
+        new([KeyValuePair.Create("username", user), KeyValuePair.Create("password", "password-" + user)]);
 
     static async Task<WireClient> HelloWithTokenAsync(Uri realtime, string name, string token)
     {

@@ -2,12 +2,14 @@ using System.Threading.RateLimiting;
 
 namespace Tarnhollow.Server.Backend.Limits;
 
-// The framework's fixed-window limiter, its windows timed by the server's TimeProvider rather than its own timer, so
-// the clock tests move ends a window too. A window opens with the first permit taken after the last one closed; a
-// query of 0 permits only asks whether any are left.
+// The framework's fixed-window limiter, its windows timed by the server's TimeProvider rather than by its own
+// stopwatch, so the clock tests move ends a window too: each window is a fresh framework limiter that never
+// replenishes by itself. A window opens with the first permit taken after the last one closed; a query of 0
+// permits only asks whether any are left.
 sealed class ClockWindowLimiter : RateLimiter
 {
-    readonly FixedWindowRateLimiter _window;
+    readonly FixedWindowRateLimiterOptions _options;
+    FixedWindowRateLimiter _window;
     readonly TimeProvider _time;
     readonly TimeSpan _length;
     readonly Lock _lock = new();
@@ -20,10 +22,8 @@ sealed class ClockWindowLimiter : RateLimiter
         _time = time;
         _length = length;
         _idleSince = time.GetUtcNow();
-        _window = new FixedWindowRateLimiter(new FixedWindowRateLimiterOptions
-        {
-            PermitLimit = permits, Window = length, QueueLimit = 0, AutoReplenishment = false,
-        });
+        _options = new FixedWindowRateLimiterOptions { PermitLimit = permits, Window = length, QueueLimit = 0, AutoReplenishment = false };
+        _window = new FixedWindowRateLimiter(_options);
     }
 
     // Lets the partitioned limiter drop this partition once its window has closed a while ago.
@@ -40,7 +40,10 @@ sealed class ClockWindowLimiter : RateLimiter
         }
     }
 
-    public override RateLimiterStatistics? GetStatistics() => _window.GetStatistics();
+    public override RateLimiterStatistics? GetStatistics()
+    {
+        lock (_lock) return _window.GetStatistics();
+    }
 
     protected override RateLimitLease AttemptAcquireCore(int permitCount)
     {
@@ -64,7 +67,8 @@ sealed class ClockWindowLimiter : RateLimiter
     void CloseEndedWindow(DateTimeOffset now)
     {
         if (_end is not { } end || now < end) return;
-        _window.TryReplenish();
+        _window.Dispose();
+        _window = new FixedWindowRateLimiter(_options);
         _end = null;
         _idleSince = end;
         _refused = false;
@@ -72,7 +76,7 @@ sealed class ClockWindowLimiter : RateLimiter
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) _window.Dispose();
+        if (disposing) lock (_lock) _window.Dispose();
         base.Dispose(disposing);
     }
 }

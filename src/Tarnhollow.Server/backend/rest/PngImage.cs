@@ -7,17 +7,24 @@ namespace Tarnhollow.Server.Backend.Rest;
 public enum PngVerdict { Png, NotPng, TooManyPixels }
 
 // A PNG checked before it is kept: its header's size is read first, so a header claiming a giant picture is
-// refused without decoding anything; then the whole picture is decoded, one row at a time, so a signature followed
-// by anything but image data is refused too.
+// refused without decoding anything; then the whole picture is decoded, so a signature followed by anything but
+// image data is refused too. Two decodes at most run at once, which bounds their memory (64 MiB each at 4096 × 4096).
 public static class PngImage
 {
     static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    public static PngVerdict Check(byte[] bytes, long maxPixels, out int width, out int height)
+    static readonly SemaphoreSlim Decoding = new(2);
+
+    public static async Task<(PngVerdict Verdict, int Width, int Height)> CheckAsync(byte[] bytes, long maxPixels, CancellationToken ct)
     {
-        if (!TryReadSize(bytes, out width, out height)) return PngVerdict.NotPng;
-        if ((long)width * height > maxPixels) return PngVerdict.TooManyPixels;
-        return Decodes(bytes, width, height) ? PngVerdict.Png : PngVerdict.NotPng;
+        if (!TryReadSize(bytes, out var width, out var height)) return (PngVerdict.NotPng, 0, 0);
+        if ((long)width * height > maxPixels) return (PngVerdict.TooManyPixels, width, height);
+        await Decoding.WaitAsync(ct);
+        try
+        {
+            return (Decodes(bytes, width, height) ? PngVerdict.Png : PngVerdict.NotPng, width, height);
+        }
+        finally { Decoding.Release(); }
     }
 
     static bool TryReadSize(ReadOnlySpan<byte> bytes, out int width, out int height)
@@ -38,21 +45,13 @@ public static class PngImage
         using var codec = SKCodec.Create(data);
         if (codec is null || codec.EncodedFormat != SKEncodedImageFormat.Png || codec.Info.Width != width || codec.Info.Height != height)
             return false;
+        // The codec decodes PNGs whole: the pixels go to native memory, freed at once, not to the managed heap.
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        if (codec.StartScanlineDecode(info) == SKCodecResult.Success)
+        var pixels = Marshal.AllocHGlobal((nint)info.BytesSize64);
+        try
         {
-            var row = new byte[info.RowBytes];
-            var pinned = GCHandle.Alloc(row, GCHandleType.Pinned);
-            try
-            {
-                for (var y = 0; y < height; y++)
-                    if (codec.GetScanlines(pinned.AddrOfPinnedObject(), 1, info.RowBytes) != 1) return false;
-                return true;
-            }
-            finally { pinned.Free(); }
+            return codec.GetPixels(info, pixels) == SKCodecResult.Success;
         }
-        // Interlaced pictures are decoded whole.
-        var pixels = new byte[info.BytesSize64];
-        return codec.GetPixels(info, pixels) == SKCodecResult.Success;
+        finally { Marshal.FreeHGlobal(pixels); }
     }
 }

@@ -41,7 +41,8 @@ public static class RestEndpoints
         var bytes = new byte[image.Length];
         await using (var stream = image.OpenReadStream()) await stream.ReadExactlyAsync(bytes, context.RequestAborted);
         var maxPixels = settings.Value.MaxScreenshotPixels;
-        switch (PngImage.Check(bytes, maxPixels, out var width, out var height))
+        var (verdict, width, height) = await PngImage.CheckAsync(bytes, maxPixels, context.RequestAborted);
+        switch (verdict)
         {
             case PngVerdict.NotPng: return Refuse(StatusCodes.Status415UnsupportedMediaType, "The screenshot must be a PNG image");
             case PngVerdict.TooManyPixels:

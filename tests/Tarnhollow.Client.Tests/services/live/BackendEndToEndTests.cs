@@ -77,7 +77,7 @@ public class BackendEndToEndTests
         using var game = new OnlineGame(server.Root);
 
         Assert.Equal("0", game.Answer(done => game.Backend.DoRegister("ann", "right pass", done)));
-        Assert.Equal("That user name is taken", game.Answer(done => game.Backend.DoRegister("bob", "other", done)));
+        Assert.Equal("That user name is taken", game.Answer(done => game.Backend.DoRegister("bob", "other password", done)));
         Assert.Equal("Wrong user name or password", game.Answer(done => game.Backend.DoLogin("ann", "wrong pass", done)));
         Assert.Equal("Error Code 202: Fetch result failed", game.Answer(done => game.Backend.RetrievePlayerInfo("ann", "wrong pass", done)));
 
