@@ -84,9 +84,9 @@ static class BackendFigures
         foreach (var name in new[] { "east", "west" })
         {
             var client = NewClient(address);
-            await PostAsync(client, "api/Register.php", ("username", name), ("password", "pw"));
-            await PostAsync(client, "api/Login.php", ("username", name), ("password", "pw"));
-            var id = (await PostAsync(client, "api/GetLoginInfo.php", ("username", name), ("password", "pw"))).Split('"')[3];
+            await PostAsync(client, "api/Register.php", ("username", name), ("password", "bench password"));
+            await PostAsync(client, "api/Login.php", ("username", name), ("password", "bench password"));
+            var id = (await PostAsync(client, "api/GetLoginInfo.php", ("username", name), ("password", "bench password"))).Split('"')[3];
             players.Add((client, id));
         }
         var database = app.Services.GetRequiredService<BackendDatabase>();

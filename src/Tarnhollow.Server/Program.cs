@@ -6,5 +6,5 @@ namespace Tarnhollow.Server;
 // hosts this server in-process.
 static class Program
 {
-    static Task Main(string[] args) => ServerHelp.TryPrint(args, Console.Out) ? Task.CompletedTask : ServerHost.Build(args).RunAsync();
+    static async Task<int> Main(string[] args) => ServerHelp.TryPrint(args, Console.Out) ? 0 : await ServerHost.RunAsync(args, Console.Error);
 }

@@ -90,6 +90,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
             [
                 "--address", Address, "--port", Port.ToString(), "--silo-port", FreePort().ToString(),
                 "--cluster-id", $"embedded-{Environment.ProcessId}-{Port}", "--Logging:LogLevel:Default", "Warning",
+                // The player's own machine: its social sign-in buttons work against the development provider.
+                "--Identity:Enabled", "true",
             ], builder =>
             {
                 // The game answers the process's signals and stops the server as it closes; a server's own console

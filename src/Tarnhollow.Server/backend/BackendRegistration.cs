@@ -7,6 +7,7 @@ using Microsoft.Extensions.Options;
 using Serilog;
 using Tarnhollow.Server.Backend.Accounts;
 using Tarnhollow.Server.Backend.Legacy;
+using Tarnhollow.Server.Backend.Limits;
 using Tarnhollow.Server.Backend.Matches;
 using Tarnhollow.Server.Backend.Ratings;
 using Tarnhollow.Server.Backend.Rest;
@@ -47,6 +48,7 @@ public static class BackendRegistration
         services.AddSingleton<BugReportStore>();
         services.AddSingleton<MaterialStore>();
         services.AddSingleton<AnalyticsStore>();
+        services.AddSingleton<BackendLimits>();
         return services;
     }
 
@@ -55,6 +57,8 @@ public static class BackendRegistration
     {
         var database = app.Services.GetRequiredService<BackendDatabase>();
         SchemaMigrations.MigrateAsync(database).GetAwaiter().GetResult();
+        // Made now, so a limit set below 1 stops the start rather than a call.
+        app.Services.GetRequiredService<BackendLimits>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarnhollow.Backend");
         log.LogInformation("Backend database: {Database}", database.Location);
         log.LogInformation("Backend logs: {Logs}", app.Services.GetRequiredService<IOptions<BackendSettings>>().Value.LogFolder);

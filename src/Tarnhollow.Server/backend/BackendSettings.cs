@@ -1,3 +1,5 @@
+using Tarnhollow.Server.Backend.Limits;
+
 namespace Tarnhollow.Server.Backend;
 
 // The backends' settings, bound from the configuration section "Backend" (appsettings, environment
@@ -18,6 +20,15 @@ public sealed class BackendSettings
 
     // The longest accepted bug report screenshot.
     public int MaxScreenshotBytes { get; set; } = 2 * 1024 * 1024;
+
+    // The most pixels (width × height) a bug report screenshot may have: it is decoded before it is stored.
+    public long MaxScreenshotPixels { get; set; } = 4096 * 4096;
+
+    // The shortest password a new account may have (existing accounts keep signing in with theirs).
+    public int MinPasswordLength { get; set; } = 8;
+
+    // How often a caller may try, before it is told to wait.
+    public LimitSettings Limits { get; set; } = new();
 
     // Where a social token is checked: the service's "me" call, which must answer its owner's "id". Empty: this
     // server's own development identity provider.

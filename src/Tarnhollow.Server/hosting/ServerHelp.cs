@@ -32,9 +32,16 @@ public static class ServerHelp
         Row(output, "", "by every server process given it");
         Row(output, "Backend:SessionHours", $"how long a login's session lasts (default {backend.SessionHours})");
         Row(output, "Backend:MaxScreenshotBytes", $"largest bug report screenshot accepted (default {backend.MaxScreenshotBytes})");
+        Row(output, "Backend:MaxScreenshotPixels", $"most pixels (width × height) of a bug report screenshot (default {backend.MaxScreenshotPixels})");
+        Row(output, "Backend:MinPasswordLength", $"shortest password of a new account (default {backend.MinPasswordLength})");
+        Row(output, "Backend:Limits:FailedLoginsPerMinute", $"failed sign-ins per account and per address before a wait (default {backend.Limits.FailedLoginsPerMinute})");
+        Row(output, "Backend:Limits:RegistrationsPerHour", $"new accounts per address (default {backend.Limits.RegistrationsPerHour})");
+        Row(output, "Backend:Limits:AnalyticsBatchesPerMinute", $"analytics batches per account, or per address without a session (default {backend.Limits.AnalyticsBatchesPerMinute})");
+        Row(output, "Backend:Limits:BugReportsPerDay", $"bug reports per account (default {backend.Limits.BugReportsPerDay})");
         Row(output, "Backend:FacebookMeUrl", "where a Facebook token is checked (its \"me\" call); empty: this server's identity provider");
         Row(output, "Backend:GoogleMeUrl", "where a Google token is checked; empty: this server's identity provider");
         Row(output, "Ratings:LadderMinimumMatches", $"rated matches an account needs to be on the ladder (default {new Backend.Ratings.RatingSettings().LadderMinimumMatches})");
+        Row(output, "Identity:Enabled", "true: serve the development identity provider and its test accounts (default false; the game's own server turns it on)");
         Row(output, "Identity:FacebookClientId", $"the development provider's Facebook client (default {identity.FacebookClientId})");
         Row(output, "Identity:GoogleClientId", $"its Google client (default {identity.GoogleClientId})");
         Row(output, "Identity:GoogleClientSecret", "the Google client's secret (the game's default when not given; never printed)");
@@ -46,5 +53,5 @@ public static class ServerHelp
         return true;
     }
 
-    static void Row(TextWriter output, string name, string text) => output.WriteLine($"  {name,-38} {text}");
+    static void Row(TextWriter output, string name, string text) => output.WriteLine($"  {name,-42} {text}");
 }

@@ -26,11 +26,34 @@ public static class ServerHost
     };
 
     /// <summary>Builds the app from the command line, the environment and appsettings.json.</summary>
-    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null) => Build(Configure(args, configure));
+
+    /// <summary>
+    /// Runs the server until it is stopped. A port it needs that another program holds ends it before anything
+    /// starts, with one line on <paramref name="errors"/> and exit code 1.
+    /// </summary>
+    public static async Task<int> RunAsync(string[] args, TextWriter errors)
+    {
+        var builder = Configure(args, null);
+        if (PortCheck.FirstTaken(ServerSettings.From(builder.Configuration)) is { } taken)
+        {
+            errors.WriteLine($"Tarnhollow server not started: {taken}");
+            return 1;
+        }
+        await Build(builder).RunAsync();
+        return 0;
+    }
+
+    static WebApplicationBuilder Configure(string[] args, Action<WebApplicationBuilder>? configure)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddCommandLine(args, Switches);
         configure?.Invoke(builder);
+        return builder;
+    }
+
+    static WebApplication Build(WebApplicationBuilder builder)
+    {
         var settings = ServerSettings.From(builder.Configuration);
         builder.WebHost.UseUrls($"http://{settings.Address}:{settings.Port}");
         builder.Services.TryAddSingleton(TimeProvider.System);

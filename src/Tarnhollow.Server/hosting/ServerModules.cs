@@ -14,14 +14,14 @@ public static class ServerModules
     {
         // The backends first: their session verifier is the gateway's token verifier.
         builder.Services.AddBackends(builder.Configuration);
-        builder.Services.AddIdentityProvider(builder.Configuration);
+        if (IdentitySettings.IsEnabled(builder.Configuration)) builder.Services.AddIdentityProvider(builder.Configuration);
         GatewayModule.AddServices(builder.Services);
     }
 
     public static void MapEndpoints(WebApplication app)
     {
         app.MapBackends();
-        app.MapIdentityProvider();
+        if (IdentitySettings.IsEnabled(app.Configuration)) app.MapIdentityProvider();
         app.MapCatalogue(app.Configuration);
         app.MapCommunityPage();
         RealtimeEndpoint.Map(app);

@@ -87,6 +87,8 @@ public static class IdentityProviderModule
             Register(manager, Client(settings.GoogleClientId, settings.GoogleClientSecret)).GetAwaiter().GetResult();
         }
         IdentityEndpoints.Map(app);
+        app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarnhollow.Identity")
+            .LogInformation("The development identity provider is on, with its test accounts: not for a public server");
         return app;
     }
 

@@ -6,6 +6,13 @@ public sealed class IdentitySettings
 {
     public const string Section = "Identity";
 
+    // Off unless turned on (Identity:Enabled=true): its test accounts hand a session to anyone who knows them, so
+    // only the game's own server, and tests, turn it on.
+    public bool Enabled { get; set; }
+
+    public static bool IsEnabled(Microsoft.Extensions.Configuration.IConfiguration configuration) =>
+        configuration.GetSection(Section).GetValue<bool>(nameof(Enabled));
+
     public string FacebookClientId { get; set; } = "tarnhollow-facebook-desktop";
     public string GoogleClientId { get; set; } = "tarnhollow-google-desktop";
     public string GoogleClientSecret { get; set; } = "tarnhollowdevgooglesecret";

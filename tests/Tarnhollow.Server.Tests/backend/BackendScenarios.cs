@@ -11,7 +11,7 @@ namespace Tarnhollow.Server.Tests.Backend;
 // what each refusal answers and leaves unchanged. Run once on SQLite and once on PostgreSQL.
 public abstract class BackendScenarios
 {
-    protected abstract Task<BackendServer> StartAsync();
+    protected abstract Task<BackendServer> StartAsync(params (string Name, string Value)[] settings);
 
     static (string, string)[] MatchFields(long id, string against = "Rival", string status = "Won") =>
     [
@@ -60,8 +60,8 @@ public abstract class BackendScenarios
         await using var server = await StartAsync();
         var handler = new HttpClientHandler { CookieContainer = new CookieContainer() };
         using var client = new HttpClient(handler) { BaseAddress = server.BaseAddress };
-        await server.PostFormAsync(client, "api/Register.php", ("username", "bo"), ("password", "pw"));
-        using var login = await client.PostAsync("api/Login.php", new FormUrlEncodedContent([KeyValuePair.Create("username", "bo"), KeyValuePair.Create("password", "pw")]));
+        await server.PostFormAsync(client, "api/Register.php", ("username", "bo"), ("password", "bo's password"));
+        using var login = await client.PostAsync("api/Login.php", new FormUrlEncodedContent([KeyValuePair.Create("username", "bo"), KeyValuePair.Create("password", "bo's password")]));
 
         Assert.Equal("0", await login.Content.ReadAsStringAsync());
         var cookie = handler.CookieContainer.GetCookies(server.BaseAddress)["tarnhollow_session"];
@@ -81,14 +81,16 @@ public abstract class BackendScenarios
     {
         { "wrong password", "api/Login.php", "ann|wrong", "Wrong user name or password" },
         { "unknown user", "api/Login.php", "nobody|correct horse", "Wrong user name or password" },
-        { "duplicate name", "api/Register.php", "ann|other", "That user name is taken" },
-        { "duplicate name in other case", "api/Register.php", "ANN|other", "That user name is taken" },
+        { "duplicate name", "api/Register.php", "ann|other password", "That user name is taken" },
+        { "duplicate name in other case", "api/Register.php", "ANN|other password", "That user name is taken" },
         { "empty password", "api/Register.php", "newbie|", "Please enter a user name and a password" },
-        { "bad user name", "api/Register.php", "a b|pw", "A user name is 1 to 32 letters, digits, '.', '-' or '_'" },
+        { "password of seven", "api/Register.php", "newbie|1234567", "A password is 8 to 128 characters" },
+        { "password of 129", "api/Register.php", "newbie|" + new string('p', 129), "A password is 8 to 128 characters" },
+        { "bad user name", "api/Register.php", "a b|password", "A user name is 1 to 32 letters, digits, '.', '-' or '_'" },
         { "fetch with wrong password", "api/GetLoginInfo.php", "ann|wrong", "Error Code 202: Fetch result failed" },
         { "login with injection", "api/Login.php", "ann' OR '1'='1|x' OR '1'='1", "Wrong user name or password" },
         { "fetch with injection", "api/GetLoginInfo.php", "' OR 1=1 --|x", "Error Code 202: Fetch result failed" },
-        { "register with injection", "api/Register.php", "x'); DROP TABLE accounts; --|pw", "A user name is 1 to 32 letters, digits, '.', '-' or '_'" },
+        { "register with injection", "api/Register.php", "x'); DROP TABLE accounts; --|password", "A user name is 1 to 32 letters, digits, '.', '-' or '_'" },
     };
 
     [SkippableTheory]
@@ -214,12 +216,12 @@ public abstract class BackendScenarios
     [SkippableFact]
     public async Task Calls_at_the_same_moment_make_one_account_and_claim_one_result()
     {
-        await using var server = await StartAsync();
+        await using var server = await StartAsync(("Backend:Limits:RegistrationsPerHour", "13"));
         var (client, id) = await server.SignedInAsync("quick");
         await server.Services.GetRequiredService<IMatchResults>().RecordDecidedAsync("Test Match 3", id, null);
 
         var registrations = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ =>
-            server.PostFormAsync(server.NewClient(), "api/Register.php", ("username", "twin"), ("password", "pw"))));
+            server.PostFormAsync(server.NewClient(), "api/Register.php", ("username", "twin"), ("password", "twin password"))));
         var updates = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ =>
             server.PostFormAsync(client, "api/UpdatePlayerInfo.php", ("id", id.ToString()), ("updatetype", "2"), ("playername", ""))));
 
@@ -235,11 +237,11 @@ public abstract class BackendScenarios
     [SkippableFact]
     public async Task The_ladder_orders_by_conservative_rating_and_shows_thirty_with_five_rated_matches()
     {
-        await using var server = await StartAsync();
+        await using var server = await StartAsync(("Backend:Limits:RegistrationsPerHour", "33"));
         var results = server.Services.GetRequiredService<IMatchResults>();
         var ids = new List<long>();
-        for (var i = 0; i < 32; i++) ids.Add((await server.SignedInAsync($"p{i:00}", "pw")).Id);
-        var (_, newbie) = await server.SignedInAsync("newbie", "pw");
+        for (var i = 0; i < 32; i++) ids.Add((await server.SignedInAsync($"p{i:00}")).Id);
+        var (_, newbie) = await server.SignedInAsync("newbie");
         // Each player meets the next six: the lower number wins, so each has twelve rated matches.
         for (var i = 0; i < 32; i++)
             for (var k = 1; k <= 6; k++) await results.RecordDecidedAsync($"r{i}-{k}", ids[i], ids[(i + k) % 32], rated: true);
@@ -357,12 +359,15 @@ public abstract class BackendScenarios
         return form;
     }
 
-    [SkippableFact]
-    public async Task A_bug_report_is_stored_with_its_screenshot()
+    [SkippableTheory]
+    [InlineData(300, 200, false)]
+    [InlineData(300, 200, true)]
+    [InlineData(4096, 4096, false)]
+    public async Task A_bug_report_is_stored_with_its_screenshot(int width, int height, bool interlaced)
     {
         await using var server = await StartAsync();
         var (client, id) = await server.SignedInAsync("dee");
-        var png = TestPng.Make(300, 200);
+        var png = TestPng.Make(width, height, interlaced: interlaced);
 
         using var answer = await client.PostAsync("api/feedback-reportings", BugReport(png));
 
@@ -370,18 +375,23 @@ public abstract class BackendScenarios
         await using var connection = await server.Database.OpenAsync();
         var row = (IDictionary<string, object>)await connection.QuerySingleAsync("SELECT * FROM bug_reports;");
         Assert.Equal(png, (byte[])row["image"]);
-        Assert.Equal((id, 300L, 200L, "Board froze", "After a combo\nthe board stopped."),
+        Assert.Equal((id, (long)width, (long)height, "Board froze", "After a combo\nthe board stopped."),
             (Convert.ToInt64(row["account_id"]), Convert.ToInt64(row["image_width"]), Convert.ToInt64(row["image_height"]), row["title"], row["description"]));
     }
 
-    public static TheoryData<string, int> BugReportRefusals => new()
+    public static TheoryData<string, int, string> BugReportRefusals => new()
     {
-        { "too large", 413 }, { "not a png", 415 }, { "no session", 401 }, { "long title", 400 }, { "empty description", 400 },
+        { "too large", 413, "larger than 2 MiB" }, { "not a png", 415, "must be a PNG" }, { "no session", 401, "Not signed in" },
+        { "long title", 400, "a title of at most 128" }, { "empty description", 400, "a description" },
+        { "signature and header only", 415, "must be a PNG" }, { "header followed by html", 415, "must be a PNG" },
+        { "header with a broken data chunk", 415, "must be a PNG" },
+        // Refused for its size before anything is decoded.
+        { "header claiming 2147483647 x 2147483647", 413, "more than 16777216 pixels" }, { "4097 x 4096 pixels", 413, "more than 16777216 pixels" },
     };
 
     [SkippableTheory]
     [MemberData(nameof(BugReportRefusals))]
-    public async Task Bug_report_refusals_answer_their_status_and_store_nothing(string fault, int status)
+    public async Task Bug_report_refusals_answer_their_status_and_store_nothing(string fault, int status, string message)
     {
         await using var server = await StartAsync();
         var (client, _) = await server.SignedInAsync("eve");
@@ -390,6 +400,11 @@ public abstract class BackendScenarios
         {
             "too large" => BugReport(TestPng.Make(4, 4, atLeastBytes: 2 * 1024 * 1024 + 1)),
             "not a png" => BugReport([0xFF, 0xD8, 0xFF, 0xE0, .. new byte[64]]),
+            "signature and header only" => BugReport(TestPng.Header(64, 64)),
+            "header followed by html" => BugReport([.. TestPng.Header(64, 64), .. "<html><body><script>alert(1)</script></body></html>"u8.ToArray()]),
+            "header with a broken data chunk" => BugReport([.. TestPng.Make(64, 64)[..^30], .. new byte[30]]),
+            "header claiming 2147483647 x 2147483647" => BugReport([.. TestPng.Header(int.MaxValue, int.MaxValue), .. TestPng.Make(1, 1)[33..]]),
+            "4097 x 4096 pixels" => BugReport(TestPng.Make(4097, 4096)),
             "long title" => BugReport(TestPng.Make(4, 4), title: new string('t', 129)),
             "empty description" => BugReport(TestPng.Make(4, 4), description: ""),
             _ => BugReport(TestPng.Make(4, 4)),
@@ -401,7 +416,7 @@ public abstract class BackendScenarios
         Assert.Equal(status, (int)answer.StatusCode);
         var result = JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement;
         Assert.NotEqual(0, result.GetProperty("resultCode").GetInt32());
-        Assert.NotEmpty(result.GetProperty("message").GetString()!);
+        Assert.Contains(message, result.GetProperty("message").GetString()!);
         Assert.Equal(before, await DatabaseSnapshot.TakeAsync(server.Database));
     }
 

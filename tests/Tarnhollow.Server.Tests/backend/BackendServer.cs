@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Dapper;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
@@ -29,7 +30,9 @@ public sealed class BackendServer : IAsyncDisposable
         BaseAddress = new Uri(app.Urls.First() + "/");
     }
 
-    public static async Task<BackendServer> StartAsync(string? database = null, string? dataFolder = null, ManualTime? time = null)
+    // Settings are (name, value) pairs such as ("Backend:Limits:BugReportsPerDay", "3").
+    public static async Task<BackendServer> StartAsync(string? database = null, string? dataFolder = null, ManualTime? time = null,
+        params (string Name, string Value)[] settings)
     {
         var ownsFolder = dataFolder is null;
         dataFolder ??= Directory.CreateTempSubdirectory("tarnhollow-backend-").FullName;
@@ -37,14 +40,35 @@ public sealed class BackendServer : IAsyncDisposable
         var app = await LoopbackBackends.StartAsync(dataFolder, configure: builder =>
         {
             builder.Configuration["Backend:Database"] = database ?? "";
+            foreach (var (name, value) in settings) builder.Configuration[name] = value;
             builder.Services.AddSingleton<TimeProvider>(time);
         });
         return new BackendServer(app, dataFolder, time, ownsFolder);
     }
 
-    // A client that keeps cookies, as the game's request queue does.
-    public HttpClient NewClient() =>
-        new(new HttpClientHandler { CookieContainer = new CookieContainer(), UseCookies = true }) { BaseAddress = BaseAddress };
+    // A client that keeps cookies, as the game's request queue does; its connections come from the loopback
+    // address given (any of 127.0.0.0/8), so a test can be several callers.
+    public HttpClient NewClient(string from = "127.0.0.1") =>
+        new(new SocketsHttpHandler
+        {
+            CookieContainer = new CookieContainer(),
+            UseCookies = true,
+            ConnectCallback = async (context, ct) =>
+            {
+                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, ct);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        }) { BaseAddress = BaseAddress };
 
     public async Task<string> PostFormAsync(HttpClient client, string path, params (string Name, string Value)[] fields)
     {

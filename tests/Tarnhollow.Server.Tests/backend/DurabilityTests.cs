@@ -56,9 +56,9 @@ public sealed class DurabilityTests
             var address = new Uri($"http://127.0.0.1:{port}/");
             await WaitUntilAnsweringAsync(address);
             using var client = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer() }) { BaseAddress = address };
-            if (round == 0) Assert.Equal("0", await PostAsync(client, "api/Register.php", ("username", "burst"), ("password", "pw")));
-            Assert.Equal("0", await PostAsync(client, "api/Login.php", ("username", "burst"), ("password", "pw")));
-            var id = (await PostAsync(client, "api/GetLoginInfo.php", ("username", "burst"), ("password", "pw"))).Split('"')[3];
+            if (round == 0) Assert.Equal("0", await PostAsync(client, "api/Register.php", ("username", "burst"), ("password", "burst password")));
+            Assert.Equal("0", await PostAsync(client, "api/Login.php", ("username", "burst"), ("password", "burst password")));
+            var id = (await PostAsync(client, "api/GetLoginInfo.php", ("username", "burst"), ("password", "burst password"))).Split('"')[3];
 
             using var stop = new CancellationTokenSource();
             var writers = Enumerable.Range(0, 8).Select(w => Task.Run(async () =>

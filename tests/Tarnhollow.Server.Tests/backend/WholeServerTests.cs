@@ -15,7 +15,7 @@ public sealed class WholeServerTests
         using var http = new HttpClient(new HttpClientHandler { CookieContainer = cookies }) { BaseAddress = server.Http };
         foreach (var script in new[] { "api/Register.php", "api/Login.php" })
         {
-            using var answer = await http.PostAsync(script, new FormUrlEncodedContent([KeyValuePair.Create("username", "lee"), KeyValuePair.Create("password", "pw")]));
+            using var answer = await http.PostAsync(script, new FormUrlEncodedContent([KeyValuePair.Create("username", "lee"), KeyValuePair.Create("password", "lee password")]));
             Assert.Equal("0", await answer.Content.ReadAsStringAsync());
         }
         var token = cookies.GetCookies(server.Http)["tarnhollow_session"]!.Value;

@@ -67,7 +67,7 @@ public class DecidedResultTests
     }
 
     internal static FormUrlEncodedContent Form(string user) =>
-        new([KeyValuePair.Create("username", user), KeyValuePair.Create("password", "pw-" + user)]);
+        new([KeyValuePair.Create("username", user), KeyValuePair.Create("password", "password-" + user)]);
 
     internal static async Task<WireClient> HelloWithTokenAsync(Uri realtime, string name, string token)
     {

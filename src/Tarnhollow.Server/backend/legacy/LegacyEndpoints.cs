@@ -3,7 +3,9 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Options;
 using Tarnhollow.Server.Backend.Accounts;
+using Tarnhollow.Server.Backend.Limits;
 using Tarnhollow.Server.Backend.Matches;
 using Tarnhollow.Server.Backend.Ratings;
 
@@ -32,28 +34,33 @@ public static class LegacyEndpoints
         api.MapGet("/GetLeaderboardData.php", GetLeaderboardData);
     }
 
-    static async Task<IResult> Register(HttpContext context, AccountStore accounts)
+    static async Task<IResult> Register(HttpContext context, AccountStore accounts, BackendLimits limits, IOptions<BackendSettings> settings)
     {
         var form = await FormInput.ReadAsync(context, MaxFormBytes);
         var (userName, password) = (form.Text("username", 256), form.Text("password", 1024));
         if (string.IsNullOrEmpty(userName) || string.IsNullOrEmpty(password)) return Text(LegacyAnswers.FieldsMissing);
         if (!AccountNames.IsUserName(userName)) return Text(LegacyAnswers.BadUserName);
-        if (!AccountNames.IsPassword(password)) return Text(LegacyAnswers.BadPassword);
+        var minLength = settings.Value.MinPasswordLength;
+        if (password.Length < minLength || !AccountNames.IsPassword(password)) return Text(LegacyAnswers.BadNewPassword(minLength));
+        if (limits.TakeRegistration(BackendLimits.AddressOf(context)) is { } refusal) return Text(LegacyAnswers.TooManyRegistrations(refusal));
         var outcome = await accounts.RegisterAsync(userName, password, context.RequestAborted);
         return Text(outcome == RegisterOutcome.Created ? LegacyAnswers.Ok : LegacyAnswers.NameTaken);
     }
 
-    static async Task<IResult> Login(HttpContext context, AccountStore accounts, SessionStore sessions)
+    static async Task<IResult> Login(HttpContext context, AccountStore accounts, SessionStore sessions, BackendLimits limits)
     {
-        var accountId = await VerifiedAccount(context, accounts);
+        var (accountId, refusal) = await VerifiedAccount(context, accounts, limits);
+        if (refusal is not null) return Text(LegacyAnswers.TooManyFailedSignIns(refusal));
         if (accountId is null) return Text(LegacyAnswers.WrongLogin);
         SessionCookie.Write(context.Response, await sessions.OpenAsync(accountId.Value, context.RequestAborted));
         return Text(LegacyAnswers.Ok);
     }
 
-    static async Task<IResult> GetLoginInfo(HttpContext context, AccountStore accounts)
+    // Held back like a login (it checks the same password), but answered with the one failure the login screen
+    // knows for this call.
+    static async Task<IResult> GetLoginInfo(HttpContext context, AccountStore accounts, BackendLimits limits)
     {
-        var accountId = await VerifiedAccount(context, accounts);
+        var (accountId, _) = await VerifiedAccount(context, accounts, limits);
         var info = accountId is null ? null : await accounts.GetPlayerInfoAsync(accountId.Value, context.RequestAborted);
         if (info is null) return Text(LegacyAnswers.FetchFailed);
         return Text(JsonSerializer.Serialize(new PlayerInfoAnswer(
@@ -101,13 +108,21 @@ public static class LegacyEndpoints
         return Text(string.Join('|', rows.Select(r => JsonSerializer.Serialize(new ScoreAnswer(r.PlayerName, r.Wins, r.Lost, r.WinRatio, Whole(r.Rating))))));
     }
 
-    // The account of the posted user name and password, or null.
-    static async Task<long?> VerifiedAccount(HttpContext context, AccountStore accounts)
+    // The account of the posted user name and password, or null; or the refusal when this account or address has
+    // failed too often lately, whatever the password (so guessing gains nothing by going on). Failures count, not
+    // sign-ins.
+    static async Task<(long? AccountId, LimitRefusal? Refusal)> VerifiedAccount(HttpContext context, AccountStore accounts, BackendLimits limits)
     {
         var form = await FormInput.ReadAsync(context, MaxFormBytes);
         var (userName, password) = (form.Text("username", 256), form.Text("password", 1024));
-        if (userName is null || password is null || !AccountNames.IsUserName(userName) || !AccountNames.IsPassword(password)) return null;
-        return await accounts.VerifyPasswordAsync(userName, password, context.RequestAborted);
+        var userKey = userName is not null && AccountNames.IsUserName(userName) ? AccountNames.Key(userName) : null;
+        var address = BackendLimits.AddressOf(context);
+        if (limits.SignInRefusal(userKey, address) is { } refusal) return (null, refusal);
+        var accountId = userKey is null || password is null || !AccountNames.IsPassword(password)
+            ? null
+            : await accounts.VerifyPasswordAsync(userName!, password, context.RequestAborted);
+        if (accountId is null) limits.CountFailedSignIn(userKey, address);
+        return (accountId, null);
     }
 
     // A call that names a player id acts only for the player of the request's session.

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Options;
 using Tarnhollow.Server.Backend.Accounts;
+using Tarnhollow.Server.Backend.Limits;
 
 namespace Tarnhollow.Server.Backend.Rest;
 
@@ -25,20 +26,29 @@ public static class RestEndpoints
         api.MapPost("/analytics-events", StoreAnalytics);
     }
 
-    static async Task<IResult> SendBugReport(HttpContext context, SessionStore sessions, BugReportStore reports, IOptions<BackendSettings> settings)
+    static async Task<IResult> SendBugReport(HttpContext context, SessionStore sessions, BugReportStore reports, BackendLimits limits,
+        IOptions<BackendSettings> settings)
     {
         var maxImage = settings.Value.MaxScreenshotBytes;
         var form = await FormInput.ReadAsync(context, maxImage + FormTextAllowance);
         if (form.TooLarge) return Refuse(StatusCodes.Status413PayloadTooLarge, ScreenshotTooLarge(maxImage));
         if (await SessionAccount(context, sessions) is not long accountId) return NotSignedIn();
+        if (limits.TakeBugReport(accountId) is { } refusal) return TooMany(context, refusal, $"Too many bug reports today: try again in {refusal.WaitText}");
 
         var image = form.Files.GetFile("image");
         if (image is null) return Refuse(StatusCodes.Status400BadRequest, "The screenshot is missing");
         if (image.Length > maxImage) return Refuse(StatusCodes.Status413PayloadTooLarge, ScreenshotTooLarge(maxImage));
         var bytes = new byte[image.Length];
         await using (var stream = image.OpenReadStream()) await stream.ReadExactlyAsync(bytes, context.RequestAborted);
-        if (!PngImage.TryReadSize(bytes, out var width, out var height))
-            return Refuse(StatusCodes.Status415UnsupportedMediaType, "The screenshot must be a PNG image");
+        var maxPixels = settings.Value.MaxScreenshotPixels;
+        var (verdict, width, height) = await PngImage.CheckAsync(bytes, maxPixels, context.RequestAborted);
+        switch (verdict)
+        {
+            case PngVerdict.NotPng: return Refuse(StatusCodes.Status415UnsupportedMediaType, "The screenshot must be a PNG image");
+            case PngVerdict.TooManyPixels:
+                return Refuse(StatusCodes.Status413PayloadTooLarge,
+                    string.Create(CultureInfo.InvariantCulture, $"The screenshot has more than {maxPixels} pixels (width × height)"));
+        }
 
         var category = form.Number("category");
         var title = form.Text("title", MaxTitle);
@@ -66,8 +76,11 @@ public static class RestEndpoints
             : Results.Json(new ResultDataAnswer<KeyValueAnswer>(ResultAnswer.Ok, "", new KeyValueAnswer("materials", value)));
     }
 
-    static async Task<IResult> StoreAnalytics(HttpContext context, SessionStore sessions, AnalyticsStore analytics)
+    static async Task<IResult> StoreAnalytics(HttpContext context, SessionStore sessions, AnalyticsStore analytics, BackendLimits limits)
     {
+        var accountId = await SessionAccount(context, sessions);
+        if (limits.TakeAnalyticsBatch(accountId, BackendLimits.AddressOf(context)) is { } refusal)
+            return TooMany(context, refusal, $"Too many analytics batches: try again in {refusal.WaitText}");
         var sizeLimit = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
         if (sizeLimit is { IsReadOnly: false }) sizeLimit.MaxRequestBodySize = MaxAnalyticsBytes;
         if (context.Request.ContentLength > MaxAnalyticsBytes) return Refuse(StatusCodes.Status413PayloadTooLarge, "The batch is too large");
@@ -84,7 +97,7 @@ public static class RestEndpoints
         if (events is null)
             return Refuse(StatusCodes.Status400BadRequest,
                 string.Create(CultureInfo.InvariantCulture, $"A batch is {{\"events\":[...]}} with 1 to {AnalyticsBatch.MaxEvents} events"));
-        await analytics.AddAsync(await SessionAccount(context, sessions), events, context.RequestAborted);
+        await analytics.AddAsync(accountId, events, context.RequestAborted);
         return Results.Json(ResultAnswer.Success);
     }
 
@@ -95,6 +108,12 @@ public static class RestEndpoints
         string.Create(CultureInfo.InvariantCulture, $"The screenshot is larger than {maxImage / (1024.0 * 1024.0):0.##} MiB");
 
     static IResult NotSignedIn() => Results.Json(new ResultAnswer(ResultAnswer.Error, "Not signed in"), statusCode: StatusCodes.Status401Unauthorized);
+
+    static IResult TooMany(HttpContext context, LimitRefusal refusal, string message)
+    {
+        context.Response.Headers.RetryAfter = refusal.Seconds.ToString(CultureInfo.InvariantCulture);
+        return Refuse(StatusCodes.Status429TooManyRequests, message);
+    }
 
     static IResult Refuse(int status, string message) =>
         Results.Json(new ResultAnswer(ResultAnswer.InvalidParameters, message), statusCode: status);

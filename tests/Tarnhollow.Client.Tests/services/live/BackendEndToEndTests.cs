@@ -81,7 +81,8 @@ public class BackendEndToEndTests
         using var game = new OnlineGame(server.Root);
 
         Assert.Equal("0", game.Answer(done => game.Backend.DoRegister("ann", "right pass", done)));
-        Assert.Equal("That user name is taken", game.Answer(done => game.Backend.DoRegister("bob", "other", done)));
+        Assert.Equal("That user name is taken", game.Answer(done => game.Backend.DoRegister("bob", "other password", done)));
+        Assert.Equal("A password is 8 to 128 characters", game.Answer(done => game.Backend.DoRegister("cy", "seven77", done)));
         Assert.Equal("Wrong user name or password", game.Answer(done => game.Backend.DoLogin("ann", "wrong pass", done)));
         Assert.Equal("Error Code 202: Fetch result failed", game.Answer(done => game.Backend.RetrievePlayerInfo("ann", "wrong pass", done)));
 
