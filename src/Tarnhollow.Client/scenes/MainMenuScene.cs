@@ -53,6 +53,10 @@ public static class MainMenuScene
 
     static readonly Vector2 FooterButton = new(280, 76);
 
+    /// <summary>At the top, between LOG OUT and the bug reporter's button: opens the settings.</summary>
+    public static readonly Vector2 SettingsButton = new(360, 60);
+    public const string SettingsButtonName = "SettingsButton";
+
     public const string OfflineNotice = "Online modes open once you are connected";
 
     public static void Build(World world)
@@ -88,6 +92,8 @@ public static class MainMenuScene
         MenuTemplates.ModeButton(main, "LeaderboardButton", "LEADERBOARD", LeaderboardButton, FooterButton, Palette.SlateLight, board.CheckLeaderBoard, true);
         BugReporterTemplates.AddBugReporter(world);
         MenuTemplates.ModeButton(main, "LogoutButton", "LOG OUT", LogoutButton, new Vector2(170, 64), Palette.SlateLight, menu.LogoutUser, true);
+        var settings = SettingsTemplates.AddSettings(world, canvas);
+        MenuTemplates.ModeButton(main, SettingsButtonName, "SETTINGS", SettingsButton, new Vector2(200, 64), Palette.SlateLight, () => settings.Show(true), true);
         var collection = CollectionTemplates.AddCollection(world);
         MenuTemplates.ModeButton(main, HeroesButtonName, "HEROES", HeroesButton, FooterButton, Palette.SlateLight,
             () => collection.ShowHeroInventory(true), true);

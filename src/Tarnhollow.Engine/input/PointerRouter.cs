@@ -43,6 +43,19 @@ public sealed class PointerRouter
 
     public void Select(GameObject target) => Selected = target;
 
+    /// <summary>
+    /// The object a press at <paramref name="at"/> (design pixels) would go to now, or null: what the keyboard may
+    /// act on in the pointer's place, since nothing in front of it takes the press.
+    /// </summary>
+    public GameObject? PressTargetAt(Vector2 at)
+    {
+        var kept = position;
+        position = at;
+        var top = HitTop();
+        position = kept;
+        return Handler<IPointerDownHandler, IPointerClickHandler>(top) ?? Handler<IDragHandler, IBeginDragHandler>(top);
+    }
+
     internal void BeginFrame()
     {
         var moved = false;
