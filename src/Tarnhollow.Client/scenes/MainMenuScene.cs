@@ -66,6 +66,7 @@ public static class MainMenuScene
         PlayerTemplates.AddPlayerData(world);
         ServiceTemplates.AddBackend(world);
         world.Create("QuitBehaviour").AddComponent<QuitOnBack>();
+        Keyboard.MenuKeys.Add(world);
 
         var canvas = UiKit.Canvas(world, "MainMenuCanvas", 0);
         UiKit.Panel(canvas, "Backdrop", new Vector2(360, 680), new Vector2(600, 780), Palette.Slate, Shape.RoundedRectangle);
@@ -98,7 +99,7 @@ public static class MainMenuScene
         MenuTemplates.ModeButton(main, HeroesButtonName, "HEROES", HeroesButton, FooterButton, Palette.SlateLight,
             () => collection.ShowHeroInventory(true), true);
         MenuTemplates.ModeButton(main, CommunityButtonName, "COMMUNITY", CommunityButton, new Vector2(240, 56), Palette.SlateLight, menu.OpenSocialPage, true);
-        UiKit.Label(canvas, "QuitHint", "Esc quits", new Vector2(360, 1260), new Vector2(600, 36), 22f, Palette.Parchment.WithAlpha(0.5f));
+        UiKit.Label(canvas, "QuitHint", "Esc quits · F1 shows the keys", new Vector2(360, 1260), new Vector2(600, 36), 22f, Palette.Parchment.WithAlpha(0.5f));
 
         var privatePanel = UiKit.Group(canvas, "CreatePrivatePanel", Vector2.Zero);
         menu.createPrivatePanel = privatePanel;

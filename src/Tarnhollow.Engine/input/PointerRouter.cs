@@ -44,16 +44,17 @@ public sealed class PointerRouter
     public void Select(GameObject target) => Selected = target;
 
     /// <summary>
-    /// The object a press at <paramref name="at"/> (design pixels) would go to now, or null: what the keyboard may
-    /// act on in the pointer's place, since nothing in front of it takes the press.
+    /// The topmost object that takes hits at <paramref name="at"/> (design pixels), or null: what a press there would
+    /// land on now. The keyboard acts on an object in the pointer's place only where nothing in front of it would
+    /// take the press.
     /// </summary>
-    public GameObject? PressTargetAt(Vector2 at)
+    public GameObject? HitAt(Vector2 at)
     {
         var kept = position;
         position = at;
         var top = HitTop();
         position = kept;
-        return Handler<IPointerDownHandler, IPointerClickHandler>(top) ?? Handler<IDragHandler, IBeginDragHandler>(top);
+        return top;
     }
 
     internal void BeginFrame()
