@@ -24,6 +24,9 @@ sealed class TestWorld : IDisposable
     }
 
     public World World { get; }
+
+    /// <summary>The world's preferences file, for a second world that starts where this one left off.</summary>
+    public string PreferencesPath => preferencesPath;
     public MemoryAudioBackend Audio { get; }
     public List<(LogLevel Level, string Text)> Log { get; } = [];
 
