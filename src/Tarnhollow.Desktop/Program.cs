@@ -14,6 +14,8 @@ namespace Tarnhollow.Desktop;
 
 static class Program
 {
+    static readonly TimeSpan OwnServerWait = TimeSpan.FromSeconds(15);
+
     static int Main(string[] args)
     {
         if (!CommandLine.TryParse(args, out var options, out var error))
@@ -74,7 +76,12 @@ static class Program
         var hostsServer = options is { Server: null, Scene: null, Practice: false } && (!options.Headless || options.Launch != null);
         var embedded = hostsServer ? new EmbeddedServer(world, ownPort) : null;
         // The window that hosted the server may quit: this one then hosts it.
-        if (embedded != null) rooms.Disconnected += _ => embedded.TakeOver();
+        if (embedded != null)
+        {
+            rooms.Disconnected += _ => embedded.TakeOver();
+            // The sign-in at the first frame waits for this server; a start that hangs holds it no longer than this.
+            OwnServerStart.Of(world).ready = Task.WhenAny(embedded.FirstStart, Task.Delay(OwnServerWait));
+        }
         try
         {
             return Play(world, options, scene, embedded, server);

@@ -70,8 +70,18 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>Done when the server is up, another one was found, or starting failed.</summary>
     public Task Ready => starting ?? Task.CompletedTask;
 
+    readonly TaskCompletionSource firstStart = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Done when the first start has ended, as <see cref="Ready"/>; unlike it, pending before that start begins.</summary>
+    public Task FirstStart => firstStart.Task;
+
     /// <summary>Starts it on a worker thread; the menu's reconnection finds it once it listens.</summary>
-    public void StartInBackground() => starting ??= Task.Run(StartAsync);
+    public void StartInBackground()
+    {
+        if (starting != null) return;
+        starting = Task.Run(StartAsync);
+        starting.ContinueWith(_ => firstStart.TrySetResult(), TaskScheduler.Default);
+    }
 
     /// <summary>
     /// Called on each lost room-service connection: when the server this game used (another window's) has gone and

@@ -59,14 +59,14 @@ public sealed class HostHandOverWindowTests
         }
     }
 
-    static int FreePort()
+    internal static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    static async Task Register(int port, string name)
+    internal static async Task Register(int port, string name)
     {
         using var http = new HttpClient();
         var answer = await http.PostAsync($"http://127.0.0.1:{port}/api/Register.php",
@@ -75,7 +75,7 @@ public sealed class HostHandOverWindowTests
     }
 
     // What a password login leaves for the next start, which then signs in by itself.
-    static void StoreAutoLogin(string config, string name)
+    internal static void StoreAutoLogin(string config, string name)
     {
         using var log = GameLog.Silent();
         var preferences = new Preferences(Path.Combine(config, "Tarnhollow", "preferences.json"), log);
