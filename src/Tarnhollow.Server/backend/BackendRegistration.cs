@@ -26,7 +26,10 @@ public static class BackendRegistration
         var settings = section.Get<BackendSettings>() ?? new BackendSettings();
         var fileLog = new LoggerConfiguration()
             .MinimumLevel.Information()
-            .WriteTo.File(Path.Combine(settings.LogFolder, "server-.log"), rollingInterval: RollingInterval.Day, shared: true)
+            .WriteTo.Sink(new OwnerOnlyDailyFiles(Path.Combine(settings.LogFolder, "server-.log"), path => new LoggerConfiguration()
+                .MinimumLevel.Information()
+                .WriteTo.File(path, rollingInterval: RollingInterval.Day, shared: true)
+                .CreateLogger()))
             .CreateLogger();
         services.AddLogging(logging => logging.AddSerilog(fileLog, dispose: true));
 

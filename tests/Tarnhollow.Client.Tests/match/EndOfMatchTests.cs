@@ -161,6 +161,27 @@ public class EndOfMatchTests
         Assert.Equal("", end.Backend.requests[1]["playername"]);
     }
 
+    // The result text stays as it is; the line under it says who won where the text does not.
+    [Theory]
+    [InlineData(2, true, "You won!", true)]
+    [InlineData(2, false, "", false)]
+    [InlineData(1, true, "", true)]
+    [InlineData(0, true, "", false)]
+    public void An_opponent_who_leaves_a_started_match_gives_the_player_a_win_said_under_the_result(int status, bool started, string outcome, bool winSound)
+    {
+        using var end = new Ending(practice: false);
+        end.Pvp.matchStarted = started;
+
+        end.Result(status);
+        end.Match.Game.RunFor(2);
+
+        Assert.Equal(outcome, end.Pvp.endScreenOutcome!.Value);
+        Assert.Equal(outcome.Length > 0 ? 1f : 0f, end.Pvp.endScreenOutcome.Colour.A);
+        Assert.Equal(winSound, end.Played(AudioClipSetGameplayEnum.gameEndWin));
+        Assert.Equal(EndScreenTemplates.RewardNames, end.Pvp.rewardMaterialNames.Select(t => t.Value));
+        Assert.All(end.Pvp.rewardMaterialNames, t => Assert.Equal(1f, t.Colour.A));
+    }
+
     [Theory]
     [InlineData(0, 1, "You lost!", "Lost")]
     [InlineData(1, 0, "You won!", "Won")]

@@ -227,6 +227,11 @@ public class RosterTests
         {
             Assert.Equal(formationButton, roster.World.Preferences.GetInt(PlayerStaticData.FormationKey));
             Assert.Equal([formationButton != 1, formationButton != 2], pvp.formationQuickplayButtons.Select(b => b.Interactable));
+            // The chosen one is shown chosen, not dimmed as a closed button is.
+            var chosen = pvp.formationQuickplayButtons[formationButton - 1].GetComponent<Image>()!;
+            var other = pvp.formationQuickplayButtons[2 - formationButton].GetComponent<Image>()!;
+            Assert.Equal((Colour.White, Palette.Gold), (chosen.StateTint, chosen.Colour));
+            Assert.NotEqual(chosen.Colour, other.Colour);
         }
 
         // Practice starts at the button: the bot is named and the roster is saved.

@@ -178,6 +178,16 @@ public class HeroCollectionTests
     }
 
     [Fact]
+    public void The_store_counts_all_three_materials_as_the_collection_does()
+    {
+        using var menu = new Menu().Open();
+        (menu.Store.countRootbeer, menu.Store.countHamburger, menu.Store.countNoodles) = (3, 5, 7);
+        menu.Game.Click(CollectionTemplates.StoreButton);
+
+        Assert.Equal(["3", "5", "7"], new[] { menu.Store.textRootbeer, menu.Store.textHamburger, menu.Store.textNoodles }.Select(t => t!.Value));
+    }
+
+    [Fact]
     public void Escape_closes_the_viewer_then_the_store_then_the_collection_and_only_then_quits()
     {
         using var menu = new Menu().Open();

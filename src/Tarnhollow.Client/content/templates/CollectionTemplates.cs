@@ -151,8 +151,9 @@ public static class CollectionTemplates
         UiKit.Panel(canvas, "Veil", new Vector2(360, 640), new Vector2(DesignResolution.Width, DesignResolution.Height), Colour.Black.WithAlpha(0.7f));
         UiKit.Panel(canvas, "Panel", new Vector2(360, 640), new Vector2(600, 700), Palette.Slate, Shape.RoundedRectangle);
         UiKit.Label(canvas, "Title", "Store", new Vector2(360, 350), new Vector2(500, 70), 52f, Palette.Gold, bold: true);
-        store.textRootbeer = Counter(canvas, "Rootbeer", new Vector2(255, 450), CollectionArt.Rootbeer);
-        store.textHamburger = Counter(canvas, "Hamburger", new Vector2(465, 450), CollectionArt.Hamburger);
+        store.textRootbeer = Counter(canvas, "Rootbeer", new Vector2(165, 450), CollectionArt.Rootbeer);
+        store.textHamburger = Counter(canvas, "Hamburger", new Vector2(360, 450), CollectionArt.Hamburger);
+        store.textNoodles = Counter(canvas, "Noodles", new Vector2(555, 450), CollectionArt.Noodles);
         store.storeItemParent = UiKit.Group(canvas, "Shelf", new Vector2(360, 660), new Vector2(520, 280));
         UiKit.Panel(store.storeItemParent, "Backing", Vector2.Zero, new Vector2(520, 280), Palette.Night.WithAlpha(0.6f), Shape.RoundedRectangle);
         UiKit.Label(store.storeItemParent, "Empty", "Nothing for sale yet", Vector2.Zero, new Vector2(500, 50), 30f, Palette.Parchment.WithAlpha(0.6f));

@@ -137,7 +137,7 @@ public static class RosterTemplates
                         return;
                     }
                     pvp.QpSetFormation(index + 1);
-                    for (var b = 0; b < formationButtons.Length; b++) formationButtons[b].Interactable = b != index;
+                    pvp.ShowChosenFormation(index + 1);
                 });
         }
         // Practice only: how well the bot plays.

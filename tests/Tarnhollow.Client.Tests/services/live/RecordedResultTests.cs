@@ -22,7 +22,7 @@ namespace Tarnhollow.Client.Tests.Services.Live;
 public class RecordedResultTests(ITestOutputHelper output)
 {
     /// <summary>The whole server on free loopback ports with a data folder of its own, removed when it stops.</summary>
-    sealed class WholeServer(RunningServer running, string data) : IAsyncDisposable
+    internal sealed class WholeServer(RunningServer running, string data) : IAsyncDisposable
     {
         public static async Task<WholeServer> StartAsync()
         {
