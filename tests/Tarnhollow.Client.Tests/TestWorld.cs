@@ -21,7 +21,7 @@ sealed class TestWorld : IDisposable
         this.preferencesPath = preferencesPath ?? Path.Combine(Path.GetTempPath(), $"tarnhollow-test-{Guid.NewGuid():N}.json");
         World world = null!;
         Audio = new MemoryAudioBackend(() => world.Clock.RealTime);
-        world = new World(random: new SeededRandom(seed), preferencesPath: preferencesPath, audio: Audio);
+        world = new World(random: new SeededRandom(seed), preferencesPath: this.preferencesPath, audio: Audio);
         World = world;
         World.Log.Written += (level, text) => Log.Add((level, text));
         ClientBoot.Register(World);
