@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Tarnhollow.Server.Rooms;
 
 namespace Tarnhollow.Server.Gateway;
 
@@ -12,7 +13,7 @@ public static class RealtimeEndpoint
     public static void Map(WebApplication app)
     {
         app.UseWebSockets();
-        app.Map(Path, async (HttpContext context, IGrainFactory grains, ITokenVerifier tokens, TimeProvider clock, ILoggerFactory logs) =>
+        app.Map(Path, async (HttpContext context, IGrainFactory grains, ITokenVerifier tokens, TimeProvider clock, MatchClock deadlines, ILoggerFactory logs) =>
         {
             if (!context.WebSockets.IsWebSocketRequest)
             {
@@ -20,7 +21,7 @@ public static class RealtimeEndpoint
                 return;
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
-            var connection = new ClientConnection(socket, grains, tokens, clock, logs.CreateLogger<ClientConnection>());
+            var connection = new ClientConnection(socket, grains, tokens, clock, deadlines.Time, logs.CreateLogger<ClientConnection>());
             await connection.RunAsync(context.RequestAborted);
         });
     }
