@@ -9,7 +9,7 @@ public sealed record HelloFrame(string Version, string Name, string? Token = nul
     public const int TokenLength = 1024;
 
     public override string? Refusal() =>
-        FrameRules.Text("version", Version, 1, VersionLength)
+        FrameRules.Text("version", Version, 0, VersionLength)
         ?? (GameVersion.IsVersion(Version) ? null : "version must be digits and dots")
         ?? FrameRules.Text("name", Name, 0, MatchRules.PlayerNameLength)
         ?? (NameRules.Refusal(Name) is { } fault ? $"name {fault}" : null)

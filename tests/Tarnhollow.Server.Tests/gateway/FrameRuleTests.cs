@@ -88,13 +88,21 @@ public class FrameRuleTests(ServerFixture fixture) : IClassFixture<ServerFixture
         Assert.Equal(WebSocketCloseStatus.PolicyViolation, await client.ExpectCloseAsync());
     }
 
-    [Fact]
-    public async Task More_than_200_frames_in_a_second_close_the_socket_as_a_policy_violation()
+    // Frames still coming after the server has decided to close must not turn its close into a reset connection:
+    // the second half of the burst goes out once the server is seen answering the first.
+    [Theory]
+    [InlineData(600, false)]
+    [InlineData(2000, false)]
+    [InlineData(600, true)]
+    public async Task More_than_200_frames_in_a_second_close_the_socket_as_a_policy_violation(int burst, bool searches)
     {
         await using var client = await WireClient.HelloAsync(fixture.Realtime, "24");
+        ClientFrame Frame(int i) => searches ? new JoinRandomFrame(QuickPlay()) : new PingFrame(i);
         try
         {
-            for (var i = 0; i < 2000; i++) await client.SendAsync(new PingFrame(i));
+            for (var i = 0; i < burst / 2; i++) await client.SendAsync(Frame(i));
+            await client.ReceiveAsync();
+            for (var i = burst / 2; i < burst; i++) await client.SendAsync(Frame(i));
         }
         catch (WebSocketException)
         {
