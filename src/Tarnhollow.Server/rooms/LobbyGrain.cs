@@ -13,7 +13,7 @@ namespace Tarnhollow.Server.Rooms;
 public sealed class LobbyGrain(ILogger<LobbyGrain> logger) : Grain, ILobbyGrain
 {
     static readonly TimeSpan Pace = TimeSpan.FromMilliseconds(250);
-    const double BytesPerSecond = 512 * 1024;
+    const double BytesPerSecond = 256 * 1024;
 
     readonly Dictionary<Guid, LobbyEntry> rooms = [];
     readonly HashSet<IClientObserver> watchers = [];
