@@ -17,7 +17,7 @@ static class LobbyFigures
     const int Churners = 100;
     const int InParallel = 50;
     static readonly TimeSpan ChurnLife = TimeSpan.FromMilliseconds(500);
-    static readonly TimeSpan MeasureFor = TimeSpan.FromSeconds(20);
+    static readonly TimeSpan MeasureFor = TimeSpan.FromSeconds(60);
     const double GoalBytesPerSecond = 1024 * 1024;
 
     public static void Print() => PrintAsync().GetAwaiter().GetResult();
@@ -32,7 +32,7 @@ static class LobbyFigures
                 hosts.AddRange(await Task.WhenAll(Enumerable.Range(i, Math.Min(InParallel, Rooms - i)).Select(n => OpenRoomAsync(server.Realtime, "Lobby room " + n, "host " + n))));
             var watchers = new List<LobbyWatcher>();
             for (var i = 0; i < Watchers; i += InParallel)
-                watchers.AddRange(await Task.WhenAll(Enumerable.Range(i, Math.Min(InParallel, Watchers - i)).Select(n => LobbyWatcher.ConnectAsync(server.Realtime, n))));
+                watchers.AddRange(await Task.WhenAll(Enumerable.Range(i, Math.Min(InParallel, Watchers - i)).Select(n => LobbyWatcher.ConnectAsync(server.Realtime, n, reads: n % 100 == 0))));
             var churners = await Task.WhenAll(Enumerable.Range(0, Churners).Select(n => LoadClient.ConnectAsync(server.Realtime, "1", "churn " + n)));
             await Task.Delay(2000);
             var settled = server.ResidentBytes();
@@ -49,20 +49,21 @@ static class LobbyFigures
             while (!stop.IsCancellationRequested)
             {
                 memory.Add(server.ResidentBytes() / 1048576.0);
-                await Task.Delay(2000);
+                await Task.Delay(5000);
             }
             var seconds = clock.Elapsed.TotalSeconds;
             var cpu = (server.CpuTime() - cpuBefore).TotalSeconds / seconds;
             memory.Add(server.ResidentBytes() / 1048576.0);
             await churning;
 
+            var readers = watchers.Where(w => w.Reads).ToArray();
             var rates = watchers.Select((w, i) => (w.Bytes - bytesBefore[i]) / seconds).Order().ToArray();
             var listingRates = watchers.Select((w, i) => (w.Listings - listingsBefore[i]) / seconds).Order().ToArray();
             Console.WriteLine($"realtime lobby churn: {opened / seconds:F0} rooms a second opened and closed for {seconds:F0} s; server CPU {cpu:F2} cores; " +
                               $"memory {string.Join(" → ", memory.Select(m => $"{m:F0}"))} MiB");
             Console.WriteLine($"realtime lobby per watcher: {rates[rates.Length / 2] / 1024:F0} KiB/s median, {rates[^1] / 1024:F0} KiB/s most (goal under {GoalBytesPerSecond / 1024:F0} KiB/s); " +
                               $"{listingRates[listingRates.Length / 2]:F2} listings a second median, {listingRates[^1]:F2} most; " +
-                              $"largest frame {watchers.Max(w => w.LargestFrame)} B; last listing {watchers.Min(w => w.LastListingRooms)}–{watchers.Max(w => w.LastListingRooms)} rooms; " +
+                              $"largest frame {watchers.Max(w => w.LargestFrame)} B; last whole listing read {readers.Min(w => w.LastListingRooms)}–{readers.Max(w => w.LastListingRooms)} rooms; " +
                               $"watchers closed {watchers.Count(w => w.ClosedWith != null)}, frames not read {watchers.Sum(w => w.RefusedFrames)}");
 
             await Task.WhenAll(watchers.Select(w => w.DisposeAsync().AsTask()));
