@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Net.WebSockets;
 using Tarnhollow.Protocol.Frames;
 using Tarnhollow.Server.Tests.Support;
@@ -231,5 +232,46 @@ public class BackPressureTests(ServerFixture fixture) : IClassFixture<ServerFixt
         await client.SendAsync(new HelloFrame(version, "Ann"));
         var answer = await client.ReceiveAsync();
         Assert.IsType(taken ? typeof(WelcomeFrame) : typeof(ErrorFrame), answer);
+    }
+}
+
+public class LobbyLifetimeTests
+{
+    static async Task<int> LobbiesActiveAsync(IGrainFactory grains)
+    {
+        var statistics = await grains.GetGrain<IManagementGrain>(0).GetSimpleGrainStatistics();
+        return statistics.Where(s => s.GrainType.Contains(nameof(Rooms.LobbyGrain))).Sum(s => s.ActivationCount);
+    }
+
+    [Fact]
+    public async Task A_lobby_nobody_watches_or_uses_goes_and_one_in_use_stays()
+    {
+        await using var server = await TestServer.StartAsync();
+        var grains = server.Services.GetRequiredService<IGrainFactory>();
+        await using var host = await WireClient.HelloAsync(server.Realtime, "40", "Ann");
+        await host.SendAsync(CreateQuickPlay("Test Match 40"));
+        await host.ExpectAsync<JoinedFrame>();
+
+        // Passers-by with versions of their own: a search that finds nothing, a look at the lobby, then gone.
+        for (var n = 0; n < 30; n++)
+        {
+            await using var passer = await WireClient.HelloAsync(server.Realtime, $"41.{n}");
+            await passer.SendAsync(new JoinRandomFrame(QuickPlay()));
+            await passer.ExpectAsync<JoinRandomFailedFrame>();
+            await passer.SendAsync(new LobbyFrame());
+            await passer.ExpectAsync<RoomsFrame>();
+        }
+
+        var active = await LobbiesActiveAsync(grains);
+        for (var poll = 0; poll < 100 && active > 1; poll++)
+        {
+            await Task.Delay(100);
+            active = await LobbiesActiveAsync(grains);
+        }
+        Assert.Equal(1, active);
+
+        await using var guest = await WireClient.HelloAsync(server.Realtime, "40", "Bob");
+        await guest.SendAsync(new JoinRandomFrame(QuickPlay()));
+        Assert.Equal("Test Match 40", (await guest.ExpectAsync<JoinedFrame>()).Room);
     }
 }
