@@ -107,7 +107,8 @@ public sealed class ClientConnection : IClientObserver
     async Task ReadLoopAsync(CancellationToken stopping)
     {
         var buffer = new byte[FrameCodec.MaxFrameBytes + 1];
-        while (socket.State == WebSocketState.Open)
+        // After the server's close is out the socket is read on, for the client's answer.
+        while (socket.State is WebSocketState.Open or WebSocketState.CloseSent)
         {
             var length = 0;
             ValueWebSocketReceiveResult received;

@@ -88,8 +88,9 @@ public class FrameRuleTests(ServerFixture fixture) : IClassFixture<ServerFixture
         Assert.Equal(WebSocketCloseStatus.PolicyViolation, await client.ExpectCloseAsync());
     }
 
-    // Frames still coming after the server has decided to close must not turn its close into a reset connection:
-    // the second half of the burst goes out once the server is seen answering the first.
+    // Frames still coming after the server has closed must not turn its close into a reset connection: the rest of
+    // the burst goes out once the answers to the first have come (199: the hello counts), when the server has just
+    // sent its close.
     [Theory]
     [InlineData(600, false)]
     [InlineData(2000, false)]
@@ -101,7 +102,7 @@ public class FrameRuleTests(ServerFixture fixture) : IClassFixture<ServerFixture
         try
         {
             for (var i = 0; i < burst / 2; i++) await client.SendAsync(Frame(i));
-            await client.ReceiveAsync();
+            for (var i = 0; i < 199; i++) Assert.NotNull(await client.ReceiveAsync());
             for (var i = burst / 2; i < burst; i++) await client.SendAsync(Frame(i));
         }
         catch (WebSocketException)
