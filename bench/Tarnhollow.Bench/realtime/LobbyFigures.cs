@@ -6,8 +6,9 @@ namespace Tarnhollow.Bench.Realtime;
 
 /// <summary>
 /// A busy lobby: the server as its own process holds 2000 open quick-play rooms (the game's own rooms, one host
-/// each) watched by 2000 sockets, while 100 rooms a second open and close. It prints the server's CPU and memory
-/// over the run and what each watcher is sent a second.
+/// each) watched by 2000 sockets, while 100 rooms a second open and close; 20 more watchers read nothing. It prints
+/// the server's CPU and memory over the run, what each watcher is sent a second, whether the stalled ones were cut
+/// off, and the round trip of a ping from another client ten times a second meanwhile.
 /// </summary>
 static class LobbyFigures
 {
@@ -15,6 +16,7 @@ static class LobbyFigures
     const int Watchers = 2000;
     const int ChurnPerSecond = 100;
     const int Churners = 100;
+    const int Stalled = 20;
     const int InParallel = 50;
     static readonly TimeSpan ChurnLife = TimeSpan.FromMilliseconds(500);
     static readonly TimeSpan MeasureFor = TimeSpan.FromSeconds(60);
@@ -33,6 +35,8 @@ static class LobbyFigures
             var watchers = new List<LobbyWatcher>();
             for (var i = 0; i < Watchers; i += InParallel)
                 watchers.AddRange(await Task.WhenAll(Enumerable.Range(i, Math.Min(InParallel, Watchers - i)).Select(n => LobbyWatcher.ConnectAsync(server.Realtime, n, reads: n % 100 == 0))));
+            var stalled = await Task.WhenAll(Enumerable.Range(0, Stalled).Select(n => StalledSocket.ConnectAsync(server.Realtime, "stalled " + n, watch: true)));
+            await using var probe = await StalledSocket.ConnectAsync(server.Realtime, "probe", watch: false);
             var churners = await Task.WhenAll(Enumerable.Range(0, Churners).Select(n => LoadClient.ConnectAsync(server.Realtime, "1", "churn " + n)));
             await Task.Delay(2000);
             var settled = server.ResidentBytes();
@@ -46,10 +50,16 @@ static class LobbyFigures
             var listingsBefore = watchers.Select(w => w.Listings).ToArray();
             var clock = Stopwatch.StartNew();
             var memory = new List<double>();
+            var pings = new List<double>();
+            var sampled = Stopwatch.StartNew();
+            memory.Add(server.ResidentBytes() / 1048576.0);
             while (!stop.IsCancellationRequested)
             {
+                pings.Add(await probe.PingAsync(pings.Count));
+                await Task.Delay(100);
+                if (sampled.Elapsed < TimeSpan.FromSeconds(5)) continue;
                 memory.Add(server.ResidentBytes() / 1048576.0);
-                await Task.Delay(5000);
+                sampled.Restart();
             }
             var seconds = clock.Elapsed.TotalSeconds;
             var cpu = (server.CpuTime() - cpuBefore).TotalSeconds / seconds;
@@ -65,6 +75,11 @@ static class LobbyFigures
                               $"{listingRates[listingRates.Length / 2]:F2} listings a second median, {listingRates[^1]:F2} most; " +
                               $"largest frame {watchers.Max(w => w.LargestFrame)} B; last whole listing read {readers.Min(w => w.LastListingRooms)}–{readers.Max(w => w.LastListingRooms)} rooms; " +
                               $"watchers closed {watchers.Count(w => w.ClosedWith != null)}, frames not read {watchers.Sum(w => w.RefusedFrames)}");
+            var cutOff = (await Task.WhenAll(stalled.Select(s => s.EndedByServerAsync()))).Count(ended => ended);
+            pings.Sort();
+            Console.WriteLine($"realtime lobby: {cutOff} of {Stalled} watchers that read nothing cut off; a ping from another client meanwhile " +
+                              $"p50 {pings[pings.Count / 2]:F2} ms, p99 {pings[(int)(pings.Count * 0.99)]:F2} ms, most {pings[^1]:F1} ms ({pings.Count} pings)");
+            foreach (var s in stalled) await s.DisposeAsync();
 
             await Task.WhenAll(watchers.Select(w => w.DisposeAsync().AsTask()));
             await Task.WhenAll(hosts.Concat(churners).Select(c => c.DisposeAsync().AsTask()));
