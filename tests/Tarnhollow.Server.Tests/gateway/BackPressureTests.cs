@@ -200,6 +200,28 @@ public class BackPressureTests(ServerFixture fixture) : IClassFixture<ServerFixt
         Assert.DoesNotContain((await client.ExpectAsync<RoomsFrame>()).Rooms, r => r.Name == name);
     }
 
+    [Fact]
+    public async Task A_room_whose_listing_would_not_fit_in_one_frame_is_refused_and_the_lobby_still_lists()
+    {
+        // Each emoji is 4 bytes as a client may send it, unescaped, but 12 in the listing, where the encoder escapes it.
+        var emoji = string.Concat(Enumerable.Repeat("😀", 31));
+        var props = Enumerable.Range(0, 12).ToDictionary(i => $"{i:D2}" + emoji, _ => emoji);
+        var members = string.Join(",", props.Select(p => $"\"{p.Key}\":\"{p.Value}\""));
+        var keys = string.Join(",", props.Keys.Select(k => $"\"{k}\""));
+        var create = $$"""{"op":"create","name":"Test Match 37","props":{{{members}}},"lobbyProps":[{{keys}}],"max":2,"plugin":"TestMatch"}""";
+        Assert.InRange(System.Text.Encoding.UTF8.GetByteCount(create), 1, FrameCodec.MaxFrameBytes);
+        await using var host = await WireClient.HelloAsync(fixture.Realtime, "37");
+
+        await host.SendTextAsync(create);
+        Assert.IsType<CreateFailedFrame>(await host.ReceiveAsync());
+
+        await host.SendAsync(CreateQuickPlay("Test Match 37"));
+        Assert.IsType<JoinedFrame>(await host.ReceiveAsync());
+        await using var watcher = await WireClient.HelloAsync(fixture.Realtime, "37");
+        await watcher.SendAsync(new LobbyFrame());
+        Assert.Equal("Test Match 37", Assert.Single((await watcher.ExpectAsync<RoomsFrame>()).Rooms).Name);
+    }
+
     [Theory]
     [InlineData("Zoë")]
     [InlineData("李小龍")]
