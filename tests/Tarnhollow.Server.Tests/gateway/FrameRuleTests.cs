@@ -90,15 +90,21 @@ public class FrameRuleTests(ServerFixture fixture) : IClassFixture<ServerFixture
 
     // Frames still coming after the server has closed must not turn its close into a reset connection: the rest of
     // the burst goes out once the answers to the first have come (199: the hello counts), when the server has just
-    // sent its close.
+    // sent its close. Pings cost the server nothing; searches, and rooms made and left, call the grains for each frame.
     [Theory]
-    [InlineData(600, false)]
-    [InlineData(2000, false)]
-    [InlineData(600, true)]
-    public async Task More_than_200_frames_in_a_second_close_the_socket_as_a_policy_violation(int burst, bool searches)
+    [InlineData(600, "ping")]
+    [InlineData(2000, "ping")]
+    [InlineData(600, "search")]
+    [InlineData(600, "room")]
+    public async Task More_than_200_frames_in_a_second_close_the_socket_as_a_policy_violation(int burst, string kind)
     {
         await using var client = await WireClient.HelloAsync(fixture.Realtime, "24");
-        ClientFrame Frame(int i) => searches ? new JoinRandomFrame(QuickPlay()) : new PingFrame(i);
+        ClientFrame Frame(int i) => kind switch
+        {
+            "ping" => new PingFrame(i),
+            "search" => new JoinRandomFrame(QuickPlay()),
+            _ => i % 2 == 0 ? CreateQuickPlay($"Test Match 24 burst {i}") : new LeaveFrame(),
+        };
         try
         {
             for (var i = 0; i < burst / 2; i++) await client.SendAsync(Frame(i));
