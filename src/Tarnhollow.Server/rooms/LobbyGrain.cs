@@ -80,7 +80,11 @@ public sealed class LobbyGrain(ILogger<LobbyGrain> logger) : Grain, ILobbyGrain
 
     public Task RoomChanged(Guid room, int players, bool joinable)
     {
-        if (!rooms.TryGetValue(room, out var entry)) return Task.CompletedTask;
+        if (!rooms.TryGetValue(room, out var entry))
+        {
+            LeaveIfUnused();
+            return Task.CompletedTask;
+        }
         // Seats kept for clients still on their way to the room count until the room says otherwise.
         entry.Seats = players;
         entry.Joinable = joinable;
