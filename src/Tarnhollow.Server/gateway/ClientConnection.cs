@@ -225,7 +225,9 @@ public sealed class ClientConnection : IClientObserver
             Send(new CreateFailedFrame("unknown plugin"));
             return;
         }
-        if (NameRules.Refusal(create.Name) is { } badName)
+        // The entered name of a private room travels as a property and is shown in the lobby like the room's own.
+        var shownName = create.Props.GetValueOrDefault(RoomProperties.RoomName, "");
+        if ((NameRules.Refusal(create.Name) ?? NameRules.Refusal(shownName)) is { } badName)
         {
             Send(new CreateFailedFrame($"the room name {badName}"));
             return;

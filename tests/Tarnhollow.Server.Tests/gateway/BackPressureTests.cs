@@ -196,6 +196,8 @@ public class BackPressureTests(ServerFixture fixture) : IClassFixture<ServerFixt
 
         await client.SendAsync(CreateQuickPlay(name));
         Assert.IsType<CreateFailedFrame>(await client.ReceiveAsync());
+        await client.SendAsync(CreatePrivate("Test Match 35", name, "secret"));
+        Assert.IsType<CreateFailedFrame>(await client.ReceiveAsync());
         await client.SendAsync(new LobbyFrame());
         Assert.DoesNotContain((await client.ExpectAsync<RoomsFrame>()).Rooms, r => r.Name == name);
     }
