@@ -17,6 +17,7 @@ using Tarnhollow.Bench.Realtime;
     ("balance", LabFigures.Print, false),
     ("realtime", RealtimeFigures.Print, false),
     ("realtime-cluster", RealtimeFigures.PrintCluster, false),
+    ("realtime-lobby", LobbyFigures.Print, false),
     ("backend", BackendFigures.Print, false),
     ("ratings", RatingFigures.Print, false),
     ("queue", QueueFigures.Print, false),

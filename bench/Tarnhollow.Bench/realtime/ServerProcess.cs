@@ -72,6 +72,13 @@ sealed class ServerProcess : IDisposable
         return 0;
     }
 
+    /// <summary>The CPU time the server process has used, user and system together.</summary>
+    public TimeSpan CpuTime()
+    {
+        process.Refresh();
+        return process.TotalProcessorTime;
+    }
+
     public static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);

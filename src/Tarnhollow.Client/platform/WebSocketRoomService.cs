@@ -19,6 +19,8 @@ public sealed class WebSocketRoomService : IRoomService
     IReadOnlyList<Engine.RoomListing> rooms = [];
     // In a room only an asked-for listing is taken: one pushed before the join may still be on its way.
     bool listingAsked;
+    // A big listing comes in parts; it is taken once all of one run are in.
+    readonly ListingAssembler listingParts = new();
 
     /// <param name="address">The service's socket, as ws://HOST:PORT/rt.</param>
     public WebSocketRoomService(World world, Uri address)
@@ -150,10 +152,10 @@ public sealed class WebSocketRoomService : IRoomService
                 unreachableLogged = false;
                 Connected?.Invoke();
                 break;
-            case RoomsFrame listing:
-                if (InRoom && !listingAsked) break;
+            case RoomsFrame part:
+                if (listingParts.Add(part) is not { } listing || InRoom && !listingAsked) break;
                 listingAsked = false;
-                rooms = [.. listing.Rooms.Select(r => new Engine.RoomListing(r.Name, r.Props, r.Players, r.Max))];
+                rooms = [.. listing.Select(r => new Engine.RoomListing(r.Name, r.Props, r.Players, r.Max))];
                 break;
             case JoinedFrame joined:
                 Room = new RoomJoined(joined.Room, joined.You, joined.Players);
@@ -202,6 +204,7 @@ public sealed class WebSocketRoomService : IRoomService
         IsConnected = IsConnecting = false;
         Room = null;
         rooms = [];
+        listingParts.Reset();
     }
 
     void Post(int posted, Action work) => world.MainLoop.Post(() =>

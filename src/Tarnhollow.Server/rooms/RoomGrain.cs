@@ -2,6 +2,7 @@ using System.Globalization;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Tarnhollow.Server.Backend.Matches;
+using Tarnhollow.Protocol.Rooms;
 using Tarnhollow.Server.Match;
 
 namespace Tarnhollow.Server.Rooms;
@@ -26,6 +27,9 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
 
     string Name => definition?.Name ?? this.GetPrimaryKey().ToString();
 
+    // Names come from clients: the log gets them escaped, so none can break or forge a log line.
+    string LogName => NameRules.Escaped(Name);
+
     ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(definition!.Version);
 
     public Task<JoinOutcome> Join(RoomDefinition asked, string player, string name, string? account, IClientObserver observer)
@@ -35,15 +39,15 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         {
             definition = asked;
             var seed = Random.Shared.Next();
-            match = new TestMatch(definition.Name, seed, clock, logger);
+            match = new TestMatch(LogName, seed, clock, logger);
             timer = this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
-            logger.LogInformation("room {Room}: created for version {Version}, plugin {Plugin}, seed {Seed}", Name, definition.Version, definition.Plugin, seed);
+            logger.LogInformation("room {Room}: created for version {Version}, plugin {Plugin}, seed {Seed}", LogName, definition.Version, definition.Plugin, seed);
         }
         if (members.Count >= definition.Max || members.Exists(m => m.Player == player) || match!.Started)
             return Task.FromResult(JoinOutcome.Refused);
         var side = members.Count;
         members.Add(new RoomMember(player, name, account, observer));
-        logger.LogInformation("room {Room}: {Player} joined as side {Side}", Name, name, side);
+        logger.LogInformation("room {Room}: {Player} joined as side {Side}", LogName, NameRules.Escaped(name), side);
         Deliver(match.Join(side, name));
         return Task.FromResult(new JoinOutcome(side, members.ConvertAll(m => m.Name).ToArray()));
     }
@@ -53,11 +57,11 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         var side = members.FindIndex(m => m.Player == player && !m.Gone);
         if (side < 0 || match == null)
         {
-            logger.LogWarning("room {Room}: event {Code} from a non-member refused", Name, code);
+            logger.LogWarning("room {Room}: event {Code} from a non-member refused", LogName, code);
             return false;
         }
         var decision = match.OnEvent(side, code, data);
-        if (decision.IsRefused) logger.LogDebug("room {Room}: side {Side} refused event {Code}: {Reason}", Name, side, code, decision.Refusal);
+        if (decision.IsRefused) logger.LogDebug("room {Room}: side {Side} refused event {Code}: {Reason}", LogName, side, code, decision.Refusal);
         await RecordResultAsync();
         Deliver(decision);
         return true;
@@ -68,7 +72,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         var side = members.FindIndex(m => m.Player == player && !m.Gone);
         if (side < 0) return;
         members[side].Gone = true;
-        logger.LogInformation("room {Room}: {Player} left", Name, members[side].Name);
+        logger.LogInformation("room {Room}: {Player} left", LogName, NameRules.Escaped(members[side].Name));
         var decision = match!.Leave(side);
         await RecordResultAsync();
         Deliver(decision);
@@ -88,7 +92,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         }
         catch (Exception e)
         {
-            logger.LogWarning(e, "room {Room}: the result could not be recorded", Name);
+            logger.LogWarning(e, "room {Room}: the result could not be recorded", LogName);
         }
     }
 
@@ -133,7 +137,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         closed = true;
         timer?.Dispose();
         Lobby.RoomClosed(this.GetPrimaryKey()).Ignore();
-        logger.LogInformation("room {Room}: closed", Name);
+        logger.LogInformation("room {Room}: closed", LogName);
         DeactivateOnIdle();
     }
 }
