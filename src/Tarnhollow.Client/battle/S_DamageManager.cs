@@ -183,7 +183,9 @@ public sealed class S_DamageManager : Component
         return playerType switch
         {
             1 => turn ? skillPass || !riggedUnitPass : !skillPass && riggedUnitPass,
-            2 => turn ? skillPass || riggedUnitPass : !skillPass && !riggedUnitPass,
+            // A skill on the opponent's turn is the opponent's cast replayed here: its riposte goes back to the
+            // opponent's team, as it does on the caster's own client.
+            2 => turn ? skillPass || riggedUnitPass : skillPass || !riggedUnitPass,
             _ => false,
         };
     }

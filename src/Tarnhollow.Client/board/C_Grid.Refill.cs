@@ -1,4 +1,5 @@
 using System.Collections;
+using Tarnhollow.Client.Battle;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
 
@@ -315,6 +316,14 @@ public sealed partial class C_Grid
         return true;
     }
 
+    // Online the board reports itself settled once the move's last units have landed too: the server opens the skill
+    // phase when both boards have, so no cast meets a unit still in flight on either side.
+    IEnumerator ReportSettled()
+    {
+        while (C_GameManager.instance is { UnitsInFlight: > 0 }) yield return null;
+        World.Realtime.RaiseEvent(EventCode.BoardSettled, null);
+    }
+
     /// <summary>Drop passes until nothing falls and nothing new is needed.</summary>
     IEnumerator FillingRoutine()
     {
@@ -398,7 +407,7 @@ public sealed partial class C_Grid
                     if (Pvp != null) Pvp.returnFillStatus = Pvp.returnClickedStatus = false;
                     StartRoutine(fillingLoop.Next());
                     if (IsPractice) Pvp!.PostPhaseSkillCheck(Pvp.whosePlayerTurn);
-                    else World.Realtime.RaiseEvent(EventCode.BoardSettled, null);
+                    else StartRoutine(ReportSettled());
                     StartRoutine(clearTrapsLoop.Next());
                 }
                 else StartRoutine(powerFillLoop.Next());

@@ -1,3 +1,4 @@
+using System.Collections;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Engine;
@@ -75,10 +76,24 @@ public sealed partial class PVPManager
         return null;
     }
 
-    // Events 69 and 70: the server rules the commander defeated; one already down stays as it is.
-    static void Defeat(S_Commander[] team, int slot)
+    // Events 69 and 70: the server rules the commander defeated; one already down stays as it is. Both clients
+    // compute every hit, and a ruling comes from the hits the mover's client reported: it waits until this board
+    // and its units have come to rest, so it cannot fall on a commander here before the hit that felled it there.
+    void Defeat(S_Commander[] team, int slot)
     {
-        if (slot < team.Length && !team[slot].isDefeated) team[slot].ThisHealth = 0;
+        if (slot >= team.Length) return;
+        pendingDefeats.Add(team[slot]);
+        if (pendingDefeats.Count == 1) StartRoutine(DefeatAtRest());
+    }
+
+    readonly List<S_Commander> pendingDefeats = [];
+
+    IEnumerator DefeatAtRest()
+    {
+        while (returnFillStatus || castsUnderWay > 0 || C_GameManager.instance is { UnitsInFlight: > 0 }) yield return null;
+        foreach (var commander in pendingDefeats)
+            if (!commander.isDefeated) commander.ThisHealth = 0;
+        pendingDefeats.Clear();
     }
 
     S_Commander? OwnAt(int slot) => slot < playerTeamCommanders.Length ? playerTeamCommanders[slot] : null;

@@ -94,8 +94,10 @@ public sealed partial class PVPManager
 
     bool TurnTimerOver()
     {
-        lastRecordedTimerInstance = 0;
-        if (!practiceMode)
+        // Online the two clients' timers run out at different moments; the seconds left that damage uses are the
+        // ones the server relays (52), the same on both, so an expiry only reports.
+        if (practiceMode) lastRecordedTimerInstance = 0;
+        else
             World.Realtime.RaiseEvent(EventCode.TimerOver,
                 new TimerOver(returnClickedStatus || returnFillStatus ? TimerOver.TurnTimedOutMidMove : TimerOver.TurnTimedOut).ToPayload());
         return false;

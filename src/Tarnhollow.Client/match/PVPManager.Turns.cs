@@ -20,6 +20,9 @@ public sealed partial class PVPManager
     public bool matchStarted;
     public bool firstRoundOver;
 
+    /// <summary>Casts, placements and skill shots begun and not yet landed, the opponent's replays included.</summary>
+    public int castsUnderWay;
+
     /// <summary>Turns begun this match, the first included.</summary>
     public int turnCount;
 
@@ -170,8 +173,9 @@ public sealed partial class PVPManager
                 StopTimer();
                 yield return Wait.Seconds(0.1f);
 
-                // 2. The board finishes resolving first.
-                while (returnFillStatus) yield return Wait.Seconds(0.1f);
+                // 2. The board finishes resolving first, and the skill phase's casts land: the turn changes on both
+                // clients after the same effects, however late a replayed cast's banner let it land.
+                while (returnFillStatus || castsUnderWay > 0) yield return Wait.Seconds(0.1f);
 
                 // 3.
                 foreach (var c in playerTeamCommanders) c.HideSkillButtons();

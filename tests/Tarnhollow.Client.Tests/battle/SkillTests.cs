@@ -208,7 +208,7 @@ public class SkillTests
     }
 
     [Fact]
-    public void Panacea_lifts_poison_silence_and_the_attack_debuff_from_the_team_and_reports_nothing()
+    public void Panacea_lifts_poison_silence_and_the_attack_debuff_from_the_team_and_is_reported_for_the_replay()
     {
         using var fx = new Fixture();
         var sick = fx.Player[4];
@@ -229,7 +229,8 @@ public class SkillTests
         Assert.False(sick.silenceObject!.ActiveSelf);
         Assert.Equal(0, sick.debuffSkillAttackModifier);
         Assert.False(sick.debuffObject!.ActiveSelf);
-        Assert.Empty(fx.SentWith(EventCode.Cast));
+        // The opponent's client lifts them from its copy of the team too, or its poison would tick on there.
+        Assert.Equal([(int)SkillTypeTemp.PANACEA, -1], Assert.Single(fx.SentWith(EventCode.Cast))![..2]);
     }
 
     [Fact]

@@ -51,11 +51,37 @@ public sealed class OnlineMatchHarness : IDisposable
     /// <summary>The plugin's warnings and refusals, in order.</summary>
     public List<string> ServerLog { get; } = [];
 
+    /// <summary>Every event as the room heard it from a side and as it reached a side, with the moment.</summary>
+    public List<string> Heard { get; } = [];
+
+    static string Show(object[]? data) => data == null ? "" : string.Join(" ", data.Select(d => d is int[] list ? "[" + string.Join(",", list) + "]" : d?.ToString()));
+
     /// <summary>Seconds of virtual time played.</summary>
     public double Seconds => now;
 
     /// <summary>The two clients, by the seat they took in the room.</summary>
     public IReadOnlyList<Side> Seats => [.. sides.OrderBy(s => s.Seat)];
+
+    /// <summary>
+    /// The turns whose states the two sides saw differently (−1 for the end screen), with both states; a turn one
+    /// side saw and the other did not counts too.
+    /// </summary>
+    public List<(int Turn, string First, string Second)> Divergences()
+    {
+        var (first, second) = (Seats[0], Seats[1]);
+        var seen = second.States.ToDictionary(s => s.Turn, s => s.State);
+        var found = new List<(int, string, string)>();
+        foreach (var (turn, state) in first.States)
+            if (!seen.TryGetValue(turn, out var other) || other != state) found.Add((turn, state, other ?? "(not seen)"));
+        foreach (var (turn, state) in second.States)
+            if (first.States.All(s => s.Turn != turn)) found.Add((turn, "(not seen)", state));
+        return found;
+    }
+
+    /// <summary>Each side's damage dealt is the other's damage taken, and the results are one win and one loss.</summary>
+    public bool SummariesMirror =>
+        Seats[0].Summary is { } a && Seats[1].Summary is { } b &&
+        a.DamageByPlayer == b.DamageByOpponent && a.DamageByOpponent == b.DamageByPlayer && a.Result != b.Result;
 
     /// <summary>Plays until both end screens show or <paramref name="limitSeconds"/> of virtual time have passed; true when both ended.</summary>
     public bool Play(double limitSeconds = 1800)
@@ -88,6 +114,7 @@ public sealed class OnlineMatchHarness : IDisposable
         made.MemberLeft += member => timeline.At(up[member].Arrival(now), () => Deliver(plugin.Leave(member)));
         made.Raised += (member, code, data) => timeline.At(up[member].Arrival(now), () =>
         {
+            Heard.Add($"{now:0.000} side {member} -> {code} {Show(data)}");
             var decision = plugin.OnEvent(member, code, data);
             if (decision.IsRefused) ServerLog.Add($"{now:0.000} refused {code} from side {member}: {decision.Refusal}");
             Deliver(decision);
@@ -104,7 +131,11 @@ public sealed class OnlineMatchHarness : IDisposable
     void Deliver(Decision decision)
     {
         foreach (var send in decision.Sends)
-            timeline.At(down[send.To].Arrival(now), () => room!.Send(send.To, send.Code, send.Data));
+            timeline.At(down[send.To].Arrival(now), () =>
+            {
+                Heard.Add($"{now:0.000} side {send.To} <- {send.Code} {Show(send.Data)}");
+                room!.Send(send.To, send.Code, send.Data);
+            });
     }
 
     public void Dispose()
@@ -117,6 +148,7 @@ public sealed class OnlineMatchHarness : IDisposable
     {
         readonly string preferences = Path.Combine(Path.GetTempPath(), $"tarnhollow-harness-{Guid.NewGuid():N}.json");
         readonly Random? frames;
+        readonly OnlineMatchHarness harness;
         readonly InMemoryRoomClient client;
         int lastTurn;
         float nextStep = (float)Frame;
@@ -124,11 +156,12 @@ public sealed class OnlineMatchHarness : IDisposable
         internal Side(OnlineMatchHarness harness, string name, int seed, MainMenuAction mode, Random? frames)
         {
             Name = name;
+            this.harness = harness;
             this.frames = frames;
             World = new World(GameLog.Silent(), new SeededRandom(seed), preferences);
             World.Log.Written += (level, text) =>
             {
-                if (level >= Tarnhollow.Engine.LogLevel.Warning) Warnings.Add($"{harness.now:0.000} {level} {text}");
+                if (level >= Tarnhollow.Engine.LogLevel.Warning || text.StartsWith("DBG")) Warnings.Add($"{harness.now:0.000} {level} {text}");
             };
             using (World.Enter())
             {
@@ -154,6 +187,9 @@ public sealed class OnlineMatchHarness : IDisposable
         /// <summary>The state at each hand-over, by the turn it begins; the end screen's as turn −1.</summary>
         public List<(int Turn, string State)> States { get; } = [];
         public List<string> Warnings { get; } = [];
+        /// <summary>Called after every frame of a match under way, to follow it closely.</summary>
+        public Action<Side, PVPManager>? Trace { get; set; }
+        public double Now => harness.now;
         internal double NextFrameAt { get; private set; } = Frame;
         internal bool Searching => client.InRoom;
 
@@ -174,7 +210,8 @@ public sealed class OnlineMatchHarness : IDisposable
             World.Step(nextStep);
             nextStep = frames == null ? (float)Frame : (float)(1.0 / 144 + frames.NextDouble() * (1.0 / 30 - 1.0 / 144));
             NextFrameAt += nextStep;
-            if (Pvp is { matchStarted: true } pvp && pvp.turnCount != lastTurn && !Finished)
+            if (Trace != null && Pvp is { matchStarted: true } traced) Trace(this, traced);
+            if (Pvp is { matchStarted: true, gridRef._gridStarted: true } pvp && pvp.turnCount != lastTurn && !Finished)
             {
                 lastTurn = pvp.turnCount;
                 States.Add((lastTurn, SideState.Of(pvp, Seat)));

@@ -16,7 +16,7 @@ static class SideState
         var text = new StringBuilder();
         var mover = pvp.whosePlayerTurn ? side : 1 - side;
         text.Append("turn ").Append(pvp.turnCount).Append(", side ").Append(mover).Append(" moves\nboard ");
-        if (pvp.gridRef is { tiles: { } tiles } grid)
+        if (pvp.gridRef is { _gridStarted: true, tiles: { } tiles } grid)
             for (var y = 0; y < grid.yDim; y++)
             {
                 for (var x = 0; x < grid.xDim; x++)
