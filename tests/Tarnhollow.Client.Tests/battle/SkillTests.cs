@@ -230,7 +230,8 @@ public class SkillTests
         Assert.Equal(0, sick.debuffSkillAttackModifier);
         Assert.False(sick.debuffObject!.ActiveSelf);
         // The opponent's client lifts them from its copy of the team too, or its poison would tick on there.
-        Assert.Equal([(int)SkillTypeTemp.PANACEA, -1], Assert.Single(fx.SentWith(EventCode.Cast))![..2]);
+        var cast = Assert.Single(fx.SentWith(EventCode.Cast))!;
+        Assert.Equal(((int)SkillTypeTemp.PANACEA, -1), (cast[0], cast[2]));
     }
 
     [Fact]
