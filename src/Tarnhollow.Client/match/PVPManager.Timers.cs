@@ -189,7 +189,7 @@ public sealed partial class PVPManager
                 World.Log.Info(playersPhase ? PlayerPhaseExpired : BotPhaseExpired);
                 StartRoutine(NewTurnIndicator(playersPhase ? 0 : 1));
             }
-            else World.Realtime.RaiseEvent(EventCode.TimerOver, new TimerOver(TimerOver.SkillPhaseOver).ToPayload());
+            else ReportPhaseEnd(EventCode.TimerOver, new TimerOver(TimerOver.SkillPhaseOver).ToPayload());
         }
         alreadySentPostPhaseEvent = true;
         return false;
