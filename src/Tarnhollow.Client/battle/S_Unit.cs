@@ -165,12 +165,13 @@ public sealed class S_Unit : Component
         return false;
     }
 
-    // Which side of the target counts as reached depends only on whose turn it is.
+    // Reached once past the target's height in the direction of flight: a trap's unit flies at the mover's own
+    // team, the other way from the turn's other units, on both clients.
     bool Passed(S_Commander target)
     {
         var y = GameObject.Position.Y;
         var targetY = target.GameObject.Position.Y;
-        return Pvp?.whosePlayerTurn ?? false ? y > targetY : y < targetY;
+        return FliesUp ? y > targetY : y < targetY;
     }
 
     void PreemptiveDamageCalculation()
