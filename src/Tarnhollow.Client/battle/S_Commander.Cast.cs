@@ -454,6 +454,9 @@ public sealed partial class S_Commander
             else if (subMain == CastMain) whichSkill = skillType;
         }
 
+        // Counted from the press: paying may end the own skill phase, whose end is told once this has landed.
+        if (Pvp is { } counting) counting.castsUnderWay++;
+
         // 2. The caster pays and reports.
         if (playerControlled)
         {
@@ -484,7 +487,6 @@ public sealed partial class S_Commander
 
         // 3.
         pendingPlacement = (whichSkill, positionX, positionY, subMain);
-        if (Pvp is { } counting) counting.castsUnderWay++;
         StartRoutine(placementLoop.Next());
     }
 

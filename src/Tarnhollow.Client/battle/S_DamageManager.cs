@@ -192,7 +192,9 @@ public sealed class S_DamageManager : Component
 
     public void RedundantCheck()
     {
-        if (Pvp is { } pvp && AllDown(pvp.ReturnEnemyList(false))) World.Realtime.RaiseEvent(EventCode.TeamDown, new TeamDown(TeamDown.EnemyTeam).ToPayload());
+        if (Pvp is not { } pvp || !AllDown(pvp.ReturnEnemyList(false))) return;
+        pvp.StopCasting();
+        World.Realtime.RaiseEvent(EventCode.TeamDown, new TeamDown(TeamDown.EnemyTeam).ToPayload());
     }
 
     public void RedundantCheckOpponent()

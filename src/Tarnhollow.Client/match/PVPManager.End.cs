@@ -61,6 +61,7 @@ public sealed partial class PVPManager
             return;
         }
         matchEnded = true;
+        StopCasting();
         if (outcome is 0 or 1) StartRoutine(EndScreenAtRest(outcome));
         else EndScreen(outcome);
     }

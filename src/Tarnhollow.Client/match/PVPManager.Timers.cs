@@ -234,4 +234,14 @@ public sealed partial class PVPManager
         C_AbilityPanelController.instance?.ToggleShowAbilityPanel(false);
         skipButton?.GameObject.SetActive(false);
     }
+
+    /// <summary>
+    /// The match is decided (the opposing team is down here, or a result came): no cast or placement starts any
+    /// more. One the server would refuse as after the match would be seen by this side only.
+    /// </summary>
+    public void StopCasting()
+    {
+        EndCasting();
+        C_Grid.instance?.CloseAllPlacement();
+    }
 }
