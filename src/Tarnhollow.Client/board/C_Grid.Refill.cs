@@ -377,6 +377,9 @@ public sealed partial class C_Grid
             // 2. Drop, refill and clear until a pass clears nothing.
             while (needsRefill)
             {
+                // A rainbow's chain runs for as long as its hops take frames to fly; the cascade goes on only once
+                // it has cleared its colour, so both clients drop the same tiles into the same gaps.
+                while (runningChains > 0) yield return null;
                 isFilling = true;
                 yield return Wait.Seconds(_clickedDropDelay);
                 yield return Wait.Seconds(_fillTimeWait);
