@@ -334,7 +334,11 @@ public sealed partial class C_Grid
                 CheckGridTilesDrop();
                 yield return Wait.Seconds(_fillTime);
                 var created = CheckTopRow();
-                if (_fillingList.Count == 0 && !created) break;
+                if (_fillingList.Count > 0 || created) continue;
+                // All has landed, but a tile still falling when the last pass ran may now stand over a gap: which
+                // tiles those are depends on the frames, so one more pass drops them before the board counts as full.
+                CheckGridTilesDrop();
+                if (_fillingList.Count == 0) break;
             }
             yield return RoutineLoop.RunEnd;
         }
