@@ -345,6 +345,7 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
         // 4 and 5.
         controllerGrid.ColorClear = c;
         controllerGrid.runningChains++;
+        controllerGrid.chainsStarted.Add(representTile);
         FindClosestToGo(GameObject.Position, allTile, c, representTile, bypassLimitation);
     }
 
