@@ -261,8 +261,9 @@ public sealed partial class C_Grid : C_GameController
     {
         chainsEnded.Add(chain);
         if (chainsEnded.Count < runningChains) return;
-        chainsEnded.Sort((a, b) => chainsStarted.IndexOf(a.lockedInCrystal).CompareTo(chainsStarted.IndexOf(b.lockedInCrystal)));
-        foreach (var ended in chainsEnded) ended.Finish();
+        foreach (var rainbow in chainsStarted)
+            foreach (var ended in chainsEnded)
+                if (ended.lockedInCrystal == rainbow) ended.Finish();
         chainsEnded.Clear();
         chainsStarted.Clear();
         runningChains = 0;

@@ -130,22 +130,33 @@ public class UnitTests
         Assert.All(flying, u => Assert.False(u.GameObject.ActiveSelf));
     }
 
-    [Fact]
-    public void A_trap_unit_on_the_players_turn_hits_the_players_own_commander_of_its_lane_at_once()
+    // A trap's unit flies at the mover's own team: down here on the own turn, up at the opponent's team on theirs.
+    // It hits once it has passed that commander's height in its own direction, on both clients alike; by the turn's
+    // direction alone it hit at once on the mover's client and never on the other.
+    [Theory]
+    [InlineData(true, 960)]
+    [InlineData(false, 980)]
+    public void A_trap_unit_hits_the_movers_own_commander_of_its_lane_once_it_reaches_it(bool playersTurn, int health)
     {
         using var battle = new BattleFixture(practice: false, online: true);
+        battle.Pvp.whosePlayerTurn = playersTurn;
+        var struck = playersTurn ? battle.Player[4] : battle.Enemy[4];
         battle.Release(ColorType.GREEN, 6, rigged: true);
         var unit = battle.Battle.unitPoolingList[1].unit[0];
-        Assert.Same(battle.Player[4], unit.primaryTarget);
-        Assert.False(unit.FliesUp);
+        Assert.Same(struck, unit.primaryTarget);
+        Assert.Equal(!playersTurn, unit.FliesUp);
 
         battle.Game.Frames(2);
+        Assert.Equal(1000, struck.ThisHealth);
+        battle.Game.RunFor(S_Unit.TimeOutSeconds);
 
-        // Green against the yellow slot 4: 40 unchanged.
-        Assert.Equal(960, battle.Player[4].ThisHealth);
+        // Green against the yellow slot 4 here: 40 unchanged; against the opponent's red one: halved.
+        Assert.Equal(health, struck.ThisHealth);
+        Assert.All(battle.Player.Concat(battle.Enemy).Where(c => c != struck), c => Assert.Equal(1000, c.ThisHealth));
         Assert.False(unit.GameObject.ActiveSelf);
-        // The opponent's side made that hit: this client does not report it.
-        Assert.Empty(battle.SentWith(EventCode.Damage));
+        Assert.All(battle.Player, c => Assert.Equal(0, c.charges));
+        // On the own turn the opponent's trap made that hit: this client does not report it.
+        if (playersTurn) Assert.Empty(battle.SentWith(EventCode.Damage));
     }
 
     [Theory]
