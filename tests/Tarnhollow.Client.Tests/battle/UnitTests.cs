@@ -1,3 +1,4 @@
+using Tarnhollow.Engine;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Protocol.Events;
@@ -84,6 +85,36 @@ public class UnitTests
         Assert.False(battle.Battle.unitPoolingList[0].unit[0].GameObject.ActiveSelf);
         // The round's tally has the combo and timer factors but no colour.
         Assert.Equal(40, battle.Battle.roundDamage);
+    }
+
+    // Both clients fly the same units over different frames: a unit that gets there first must not hit first, or
+    // the two would fell different commanders. Here the second unit is made to arrive early; it waits, and lands
+    // after the first has felled slot 1, on slot 2.
+    [Fact]
+    public void Units_land_in_the_order_they_were_released_whichever_arrives_first()
+    {
+        using var battle = new BattleFixture();
+        battle.Enemy[1].ThisHealth = 20;
+        battle.Release(ColorType.RED, 2);
+        battle.Release(ColorType.PURPLE, 2);
+        var (first, second) = (battle.Battle.unitPoolingList[C_GameManager.PoolIndex(ColorType.RED)].unit[0],
+            battle.Battle.unitPoolingList[C_GameManager.PoolIndex(ColorType.PURPLE)].unit[0]);
+
+        battle.Game.Frames(1);
+        second.GameObject.KillTweens(complete: true);
+        battle.Game.Frames(3);
+        Assert.True(second.arrived);
+        Assert.True(second.GameObject.ActiveSelf);
+        Assert.Equal(20, battle.Enemy[1].ThisHealth);
+
+        battle.Game.RunFor(1.5);
+
+        // Red halved against the blue slot 1 fells it; purple doubled against the yellow slot 2: 920.
+        Assert.True(battle.Enemy[1].isDefeated);
+        Assert.Equal(920, battle.Enemy[2].ThisHealth);
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.False(second.GameObject.ActiveSelf);
+        Assert.Equal(0, battle.Battle.UnitsInFlight);
     }
 
     // Once the match has its result, a unit still in flight (its last target fell) charges nobody: nothing changes
