@@ -202,9 +202,20 @@ public sealed partial class C_Grid
         ShiftUpcoming(x);
         RefreshPreviews();
         if (next != ColorType.NULL) return next;
-        // The server sends a colour for every refill; without one the tile still needs a colour.
-        World.Log.Warning($"No upcoming colour for column {x}; chose one locally");
-        return Choose(GridColorReturn(tiles));
+        // The server sends a colour for every refill (none once the match has its result); without one the tile still
+        // needs a colour. Both clients hold the same board here, so a draw made from the board, not from this
+        // client's generator, keeps them alike.
+        World.Log.Warning($"No upcoming colour for column {x}; chose one from the board");
+        return Choose(GridColorReturn(tiles), BoardDraw(x));
+    }
+
+    // A number in [0, 1) that depends only on the board's colours and the column.
+    double BoardDraw(int x)
+    {
+        var hash = 2166136261u;
+        foreach (var tile in tiles) hash = (hash ^ (uint)(tile?.GetColored?.Color ?? ColorType.NULL)) * 16777619u;
+        hash = (hash ^ (uint)x) * 16777619u;
+        return (hash >> 8) / (double)(1 << 24);
     }
 
     // [x, 0] takes the first later colour that is known, the rest move up, and the last takes the queue's head.
@@ -284,11 +295,14 @@ public sealed partial class C_Grid
         }
     }
 
-    public ColorType Choose(ProbabilityVariant[] thisProbability)
+    public ColorType Choose(ProbabilityVariant[] thisProbability) => Choose(thisProbability, World.Random.Value);
+
+    /// <summary>The colour at <paramref name="draw"/> (0 to 1) of the weights' running total.</summary>
+    public static ColorType Choose(ProbabilityVariant[] thisProbability, double draw)
     {
         var total = 0f;
         foreach (var v in thisProbability) total += v.amount;
-        var r = World.Random.Value * total;
+        var r = (float)draw * total;
         foreach (var v in thisProbability)
         {
             if (r <= v.amount) return v.thisColor;
