@@ -71,7 +71,7 @@ public sealed partial class PVPManager
     // rest, so both sides end on the same fight.
     IEnumerator EndScreenAtRest(int outcome)
     {
-        while (returnFillStatus || castsUnderWay > 0 || C_GameManager.instance is { UnitsInFlight: > 0 }) yield return null;
+        while (!AtRest) yield return null;
         EndScreen(outcome);
     }
 

@@ -90,7 +90,7 @@ public sealed partial class PVPManager
 
     IEnumerator DefeatAtRest()
     {
-        while (returnFillStatus || castsUnderWay > 0 || C_GameManager.instance is { UnitsInFlight: > 0 }) yield return null;
+        while (!AtRest) yield return null;
         foreach (var commander in pendingDefeats)
             if (!commander.isDefeated) commander.ThisHealth = 0;
         pendingDefeats.Clear();

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
@@ -22,6 +23,16 @@ public sealed partial class PVPManager
 
     /// <summary>Casts, placements and skill shots begun and not yet landed, the opponent's replays included.</summary>
     public int castsUnderWay;
+
+    // From a hand-over's start to the new turn's status ticks.
+    bool handingOver;
+
+    /// <summary>
+    /// Nothing under way that the other client also computes: the board has settled, the units and casts have landed
+    /// and no hand-over is short of its status ticks. A ruling or a result from the server comes from what the other
+    /// client computed; applied only at rest, it lands after the same hits and ticks here.
+    /// </summary>
+    public bool AtRest => !returnFillStatus && castsUnderWay == 0 && !handingOver && C_GameManager.instance is not { UnitsInFlight: > 0 };
 
     /// <summary>Turns begun this match, the first included.</summary>
     public int turnCount;
@@ -170,6 +181,7 @@ public sealed partial class PVPManager
             if (!turnCycleStopped)
             {
                 // 1.
+                handingOver = true;
                 StopTimer();
                 yield return Wait.Seconds(0.1f);
 
@@ -214,6 +226,7 @@ public sealed partial class PVPManager
                     LightAllPips(playerTurnObject);
                     SpendAllPips(opponentTurnObject);
                 }
+                handingOver = false;
 
                 // 8.
                 yield return Wait.Seconds(1f);
