@@ -209,14 +209,21 @@ public sealed partial class C_Grid
         return Choose(GridColorReturn(tiles), BoardDraw(x));
     }
 
-    // A number in [0, 1) that depends only on the board's colours and the column.
+    // A number in [0, 1) that depends only on the board's colours, the column and how many draws came before (or a
+    // board that comes back to the same colours would draw the same tiles, and cascade, for ever).
     double BoardDraw(int x)
     {
         var hash = 2166136261u;
         foreach (var tile in tiles) hash = (hash ^ (uint)(tile?.GetColored?.Color ?? ColorType.NULL)) * 16777619u;
         hash = (hash ^ (uint)x) * 16777619u;
+        hash = (hash ^ (uint)boardDraws++) * 16777619u;
+        hash ^= hash >> 15;
+        hash *= 0x2C1B3C6Du;
+        hash ^= hash >> 12;
         return (hash >> 8) / (double)(1 << 24);
     }
+
+    int boardDraws;
 
     // [x, 0] takes the first later colour that is known, the rest move up, and the last takes the queue's head.
     void ShiftUpcoming(int x)
