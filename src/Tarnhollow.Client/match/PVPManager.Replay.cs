@@ -77,23 +77,36 @@ public sealed partial class PVPManager
     }
 
     // Events 69 and 70: the server rules the commander defeated; one already down stays as it is. Both clients
-    // compute every hit, and a ruling comes from the hits the mover's client reported: it waits until this board
-    // and its units have come to rest, so it cannot fall on a commander here before the hit that felled it there.
+    // compute every hit, and a ruling comes from the hits and ticks the other client reported: it applies once this
+    // client has come to the same point, so it cannot fall on a commander here before the hit that felled it there.
     void Defeat(S_Commander[] team, int slot)
     {
         if (slot >= team.Length) return;
-        pendingDefeats.Add(team[slot]);
-        if (pendingDefeats.Count == 1) StartRoutine(DefeatAtRest());
+        pendingDefeats.Add((team[slot], handOversBegun));
+        if (pendingDefeats.Count == 1) StartRoutine(DefeatsWhenSettled());
     }
 
-    readonly List<S_Commander> pendingDefeats = [];
+    readonly List<(S_Commander Commander, int HeardAfter)> pendingDefeats = [];
 
-    IEnumerator DefeatAtRest()
+    IEnumerator DefeatsWhenSettled()
     {
-        while (!AtRest) yield return null;
-        foreach (var commander in pendingDefeats)
-            if (!commander.isDefeated) commander.ThisHealth = 0;
-        pendingDefeats.Clear();
+        while (pendingDefeats.Count > 0)
+        {
+            if (SettledSince(pendingDefeats[0].HeardAfter)) ApplyRulings(handOversTicked);
+            else yield return null;
+        }
+    }
+
+    // The rulings heard after at most that many hand-overs, in the order they came.
+    void ApplyRulings(int heardAfter)
+    {
+        var applied = 0;
+        while (applied < pendingDefeats.Count && pendingDefeats[applied].HeardAfter <= heardAfter)
+        {
+            if (pendingDefeats[applied].Commander is { isDefeated: false } commander) commander.ThisHealth = 0;
+            applied++;
+        }
+        pendingDefeats.RemoveRange(0, applied);
     }
 
     S_Commander? OwnAt(int slot) => slot < playerTeamCommanders.Length ? playerTeamCommanders[slot] : null;

@@ -24,15 +24,18 @@ public sealed partial class PVPManager
     /// <summary>Casts, placements and skill shots begun and not yet landed, the opponent's replays included.</summary>
     public int castsUnderWay;
 
-    // From a hand-over's start to the new turn's status ticks.
-    bool handingOver;
+    /// <summary>Hand-overs begun this match (each as its 59 is heard), and the last whose new turn's statuses have ticked.</summary>
+    public int handOversBegun, handOversTicked;
+
+    /// <summary>The board has settled and the units and casts under way have landed.</summary>
+    public bool BoardAtRest => !returnFillStatus && castsUnderWay == 0 && C_GameManager.instance is not { UnitsInFlight: > 0 };
 
     /// <summary>
-    /// Nothing under way that the other client also computes: the board has settled, the units and casts have landed
-    /// and no hand-over is short of its status ticks. A ruling or a result from the server comes from what the other
-    /// client computed; applied only at rest, it lands after the same hits and ticks here.
+    /// A ruling or a result heard after <paramref name="handOvers"/> hand-overs may apply: it comes from what the
+    /// other client computed, so it waits for the same hits here (the board at rest) and for the status ticks of
+    /// every hand-over heard before it (a poison tick there can be ruled on before this client has ticked).
     /// </summary>
-    public bool AtRest => !returnFillStatus && castsUnderWay == 0 && !handingOver && C_GameManager.instance is not { UnitsInFlight: > 0 };
+    public bool SettledSince(int handOvers) => BoardAtRest && handOversTicked >= handOvers;
 
     /// <summary>Turns begun this match, the first included.</summary>
     public int turnCount;
@@ -181,13 +184,15 @@ public sealed partial class PVPManager
             if (!turnCycleStopped)
             {
                 // 1.
-                handingOver = true;
+                var handOver = ++handOversBegun;
                 StopTimer();
                 yield return Wait.Seconds(0.1f);
 
                 // 2. The board finishes resolving first, and the skill phase's casts land: the turn changes on both
-                // clients after the same effects, however late a replayed cast's banner let it land.
-                while (returnFillStatus || castsUnderWay > 0) yield return Wait.Seconds(0.1f);
+                // clients after the same effects, however late a replayed cast's banner let it land. The rulings
+                // heard before this hand-over then apply, before the new turn's ticks.
+                while (!BoardAtRest) yield return Wait.Seconds(0.1f);
+                ApplyRulings(handOver - 1);
 
                 // 3.
                 foreach (var c in playerTeamCommanders) c.HideSkillButtons();
@@ -226,7 +231,7 @@ public sealed partial class PVPManager
                     LightAllPips(playerTurnObject);
                     SpendAllPips(opponentTurnObject);
                 }
-                handingOver = false;
+                handOversTicked = handOver;
 
                 // 8.
                 yield return Wait.Seconds(1f);
