@@ -72,6 +72,7 @@ public sealed partial class PVPManager
     IEnumerator EndScreenAtRest(int outcome, int heardAfter)
     {
         while (!SettledSince(heardAfter)) yield return null;
+        ApplyRulings(int.MaxValue);
         EndScreen(outcome);
     }
 

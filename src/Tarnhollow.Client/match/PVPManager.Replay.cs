@@ -77,25 +77,15 @@ public sealed partial class PVPManager
     }
 
     // Events 69 and 70: the server rules the commander defeated; one already down stays as it is. Both clients
-    // compute every hit, and a ruling comes from the hits and ticks the other client reported: it applies once this
-    // client has come to the same point, so it cannot fall on a commander here before the hit that felled it there.
+    // compute every hit, so a ruling only matters where the server's count differs from theirs; it arrives among
+    // the mover's own swaps and casts in an order that differs between the two clients, so it applies where both
+    // stand at the same point: at the next hand-over, once its casts have landed, or at the result.
     void Defeat(S_Commander[] team, int slot)
     {
-        if (slot >= team.Length) return;
-        pendingDefeats.Add((team[slot], handOversBegun));
-        if (pendingDefeats.Count == 1) StartRoutine(DefeatsWhenSettled());
+        if (slot < team.Length) pendingDefeats.Add((team[slot], handOversBegun));
     }
 
     readonly List<(S_Commander Commander, int HeardAfter)> pendingDefeats = [];
-
-    IEnumerator DefeatsWhenSettled()
-    {
-        while (pendingDefeats.Count > 0)
-        {
-            if (SettledSince(pendingDefeats[0].HeardAfter)) ApplyRulings(handOversTicked);
-            else yield return null;
-        }
-    }
 
     // The rulings heard after at most that many hand-overs, in the order they came.
     void ApplyRulings(int heardAfter)

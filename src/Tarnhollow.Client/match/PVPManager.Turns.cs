@@ -31,9 +31,9 @@ public sealed partial class PVPManager
     public bool BoardAtRest => !returnFillStatus && castsUnderWay == 0 && C_GameManager.instance is not { UnitsInFlight: > 0 };
 
     /// <summary>
-    /// A ruling or a result heard after <paramref name="handOvers"/> hand-overs may apply: it comes from what the
-    /// other client computed, so it waits for the same hits here (the board at rest) and for the status ticks of
-    /// every hand-over heard before it (a poison tick there can be ruled on before this client has ticked).
+    /// A result heard after <paramref name="handOvers"/> hand-overs may show: it comes from what the other client
+    /// computed, so it waits for the same hits here (the board at rest) and for the status ticks of every hand-over
+    /// heard before it (a poison tick there can decide the match before this client has ticked).
     /// </summary>
     public bool SettledSince(int handOvers) => BoardAtRest && handOversTicked >= handOvers;
 
