@@ -1,4 +1,3 @@
-using System.Collections;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Engine;
