@@ -26,6 +26,12 @@ public sealed class C_GameManager : Component
     /// <summary>Damage of the units released since the turn cycle last collected it.</summary>
     public int roundDamage { get; set; }
 
+    /// <summary>The units in flight, in the order they were released: they land in that order.</summary>
+    readonly List<S_Unit> flying = new(64);
+
+    /// <summary>Units released and not yet landed.</summary>
+    public int UnitsInFlight => flying.Count;
+
     /// <summary>Raised for every charge from a cleared tile, with its colour.</summary>
     public event Action<ColorType>? ChargesFilled;
 
@@ -70,6 +76,24 @@ public sealed class C_GameManager : Component
         foreach (var pool in unitPoolingList)
             foreach (var u in pool.unit)
                 if (!u.IsDestroyed && u.GameObject.ActiveSelf) u.Deactivate();
+        flying.Clear();
+    }
+
+    /// <summary>Lands the units at the head of the flight order that are ready, each seeing the health the ones before it left.</summary>
+    public void LandInOrder()
+    {
+        while (flying.Count > 0)
+        {
+            var head = flying[0];
+            if (head.IsDestroyed || !head.GameObject.ActiveSelf)
+            {
+                flying.RemoveAt(0);
+                continue;
+            }
+            if (!(head.arrived || head.timedOut) || !head.Land()) return;
+            // A landing that decides the match grounds the rest of the flight, emptying the list under us.
+            if (flying.Count > 0 && flying[0] == head) flying.RemoveAt(0);
+        }
     }
 
     public void SpawnUnits(Vector3 pos, ColorType color, int XInfoLocation, int multiplier, bool initialClear, bool isRigged)
@@ -96,6 +120,7 @@ public sealed class C_GameManager : Component
             Dress(chosen, pos, carried, XInfoLocation, initialClear, isRigged);
             chosen.GameObject.SetActive(true);
             chosen.GameObject.Position = pos;
+            flying.Add(chosen);
             chosen.Launch();
         }
         else
@@ -106,6 +131,7 @@ public sealed class C_GameManager : Component
             made.GameObject.LocalRotation = 0f;
             AsMade.Keep(made.GameObject);
             Dress(made, pos, carried, XInfoLocation, initialClear, isRigged);
+            flying.Add(made);
             made.Launch();
             pool.Add(made);
             chosen = made;

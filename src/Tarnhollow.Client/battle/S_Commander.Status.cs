@@ -208,6 +208,7 @@ public sealed partial class S_Commander
             if (commanderProjectileSprite != null) shot.thisSpriteRenderer.Sprite = commanderProjectileSprite;
             shot.thisSpriteRenderer.Colour = representingColor;
         }
+        if (Pvp is { } counting) counting.castsUnderWay++;
         shot.SetMovementCourse(target);
         pendingStatus = (target, kind, duration, damage);
         StartRoutine(statusLoop.Next());

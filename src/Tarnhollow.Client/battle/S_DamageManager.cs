@@ -188,14 +188,18 @@ public sealed class S_DamageManager : Component
         return playerType switch
         {
             1 => turn ? skillPass || !riggedUnitPass : !skillPass && riggedUnitPass,
-            2 => turn ? skillPass || riggedUnitPass : !skillPass && !riggedUnitPass,
+            // A skill on the opponent's turn is the opponent's cast replayed here: its riposte goes back to the
+            // opponent's team, as it does on the caster's own client.
+            2 => turn ? skillPass || riggedUnitPass : skillPass || !riggedUnitPass,
             _ => false,
         };
     }
 
     public void RedundantCheck()
     {
-        if (Pvp is { } pvp && AllDown(pvp.ReturnEnemyList(false))) World.Realtime.RaiseEvent(EventCode.TeamDown, new TeamDown(TeamDown.EnemyTeam).ToPayload());
+        if (Pvp is not { } pvp || !AllDown(pvp.ReturnEnemyList(false))) return;
+        pvp.StopCasting();
+        World.Realtime.RaiseEvent(EventCode.TeamDown, new TeamDown(TeamDown.EnemyTeam).ToPayload());
     }
 
     public void RedundantCheckOpponent()

@@ -69,6 +69,18 @@ public sealed partial class PVPManager
             return;
         }
         matchEnded = true;
+        StopCasting();
+        if (outcome is 0 or 1) StartRoutine(EndScreenAtRest(outcome, handOversBegun));
+        else EndScreen(outcome);
+    }
+
+    // A won or lost result comes from the hits of the side that saw the last commander fall; the other side may
+    // still be resolving the same move. The end screen waits until this board, its units and its casts are at
+    // rest, so both sides end on the same fight.
+    IEnumerator EndScreenAtRest(int outcome, int heardAfter)
+    {
+        while (!SettledSince(heardAfter)) yield return null;
+        ApplyRulings(int.MaxValue);
         EndScreen(outcome);
     }
 

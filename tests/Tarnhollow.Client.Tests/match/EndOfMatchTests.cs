@@ -182,6 +182,36 @@ public class EndOfMatchTests
         Assert.All(end.Pvp.rewardMaterialNames, t => Assert.Equal(1f, t.Colour.A));
     }
 
+    // The result comes from the hits the other client saw; this one may still be resolving the same move. Its end
+    // screen waits until the board and the casts here are at rest, so both end on the same fight; meanwhile no cast
+    // starts, as one made now would be refused by the server and seen here only.
+    [Theory]
+    [InlineData(1, "You won!")]
+    [InlineData(0, "You lost!")]
+    public void A_won_or_lost_result_stops_the_casting_at_once_and_shows_once_the_board_and_the_casts_are_at_rest(int status, string text)
+    {
+        using var end = new Ending(practice: false);
+        end.Pvp.matchStarted = true;
+        end.Pvp.enablePostPhaseSkill = true;
+        end.Pvp.returnFillStatus = true;
+        end.Pvp.castsUnderWay = 1;
+
+        end.Result(status);
+        Assert.False(end.Pvp.enablePostPhaseSkill);
+        end.Match.Game.RunFor(1);
+        Assert.False(end.Pvp.IsEndScreenShowing);
+        end.Pvp.returnFillStatus = false;
+        end.Match.Game.RunFor(1);
+        Assert.False(end.Pvp.IsEndScreenShowing);
+        Assert.Empty(end.Requests);
+
+        end.Pvp.castsUnderWay = 0;
+        end.Match.Game.Frames(1);
+
+        Assert.True(end.Pvp.IsEndScreenShowing);
+        Assert.Equal(text, end.Pvp.endScreenText!.Value);
+    }
+
     [Theory]
     [InlineData(0, 1, "You lost!", "Lost")]
     [InlineData(1, 0, "You won!", "Won")]
