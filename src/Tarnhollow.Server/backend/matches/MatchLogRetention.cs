@@ -24,7 +24,9 @@ public sealed class MatchLogRetention : BackgroundService
 
     protected override async Task ExecuteAsync(CancellationToken stopping)
     {
-        while (!stopping.IsCancellationRequested)
+        // Made before the first pruning, so a day that passes while one runs is not missed.
+        using var daily = new PeriodicTimer(Period, time);
+        do
         {
             try
             {
@@ -35,7 +37,7 @@ public sealed class MatchLogRetention : BackgroundService
             {
                 logger.LogWarning(e, "Match logs: the old ones could not be removed; trying again in a day");
             }
-            await Task.Delay(Period, time, stopping);
         }
+        while (await daily.WaitForNextTickAsync(stopping));
     }
 }
