@@ -35,6 +35,7 @@ public sealed class WebSocketRoomService : IRoomService
     public bool IsConnecting { get; private set; }
     public bool InRoom => Room != null;
     public RoomJoined? Room { get; private set; }
+    public string? LastMatch { get; private set; }
     public IReadOnlyList<Engine.RoomListing> Rooms => rooms;
 
     public event Action? Connected;
@@ -156,7 +157,8 @@ public sealed class WebSocketRoomService : IRoomService
                 rooms = [.. listing.Rooms.Select(r => new Engine.RoomListing(r.Name, r.Props, r.Players, r.Max))];
                 break;
             case JoinedFrame joined:
-                Room = new RoomJoined(joined.Room, joined.You, joined.Players);
+                Room = new RoomJoined(joined.Room, joined.You, joined.Players, joined.Match);
+                LastMatch = joined.Match;
                 rooms = [];
                 listingAsked = false;
                 Joined?.Invoke(Room);
