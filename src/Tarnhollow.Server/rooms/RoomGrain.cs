@@ -25,12 +25,15 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
     static readonly TimeSpan TickPeriod = TimeSpan.FromSeconds(1);
 
     readonly TimeProvider clock = matchClock.Time;
+    readonly StepClock steps = new(matchClock.Time);
     readonly List<RoomMember> members = [];
     RoomDefinition? definition;
     TestMatch? match;
     IGrainTimer? timer;
     RoomLogWriter? log;
     DateTimeOffset openedAt;
+    // The current step's time, in ms after the room opened: its entries in the log all carry it.
+    long stepTime;
     bool listedAsStarted;
     bool closed;
 
@@ -47,13 +50,14 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
             openedAt = clock.GetUtcNow();
             log = new RoomLogWriter(logBound);
             var seed = Random.Shared.Next();
-            match = new TestMatch(definition.Name, seed, clock, logger);
+            match = new TestMatch(definition.Name, seed, steps, logger);
             timer = this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
             logger.LogInformation("room {Room}: created for version {Version}, plugin {Plugin}, seed {Seed}", Name, definition.Version, definition.Plugin, seed);
         }
         if (members.Count >= definition.Max || members.Exists(m => m.Player == player) || match!.Started)
             return Task.FromResult(JoinOutcome.Refused);
         var side = members.Count;
+        stepTime = steps.Step(openedAt);
         members.Add(new RoomMember(player, name, account, observer));
         logger.LogInformation("room {Room}: {Player} joined as side {Side}", Name, name, side);
         Record(RoomLogKind.Join, side);
@@ -69,6 +73,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
             logger.LogWarning("room {Room}: event {Code} from a non-member refused", Name, code);
             return false;
         }
+        stepTime = steps.Step(openedAt);
         var decision = match.OnEvent(side, code, data);
         if (decision.IsRefused) logger.LogDebug("room {Room}: side {Side} refused event {Code}: {Reason}", Name, side, code, decision.Refusal);
         Record(RoomLogKind.In, side, code, data, decision.Refusal);
@@ -82,6 +87,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         var side = members.FindIndex(m => m.Player == player && !m.Gone);
         if (side < 0) return;
         members[side].Gone = true;
+        stepTime = steps.Step(openedAt);
         logger.LogInformation("room {Room}: {Player} left", Name, members[side].Name);
         Record(RoomLogKind.Leave, side);
         var decision = match!.Leave(side);
@@ -114,6 +120,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
     {
         if (closed || match == null) return;
         var wasEnded = match.Ended;
+        stepTime = steps.Step(openedAt);
         var decision = match.Tick();
         // Only a tick that moved the match is a step of it; the others changed nothing.
         if (decision.Sends.Count > 0 || match.Ended != wasEnded) Record(RoomLogKind.Tick);
@@ -175,7 +182,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
     {
         try
         {
-            log!.Add(new RoomLogEntry((long)(clock.GetUtcNow() - openedAt).TotalMilliseconds, kind, side, code, data, refused));
+            log!.Add(new RoomLogEntry(stepTime, kind, side, code, data, refused));
         }
         catch (JsonException e)
         {

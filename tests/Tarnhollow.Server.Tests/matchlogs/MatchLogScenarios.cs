@@ -3,7 +3,6 @@ using System.Net.Http.Headers;
 using System.Text;
 using Dapper;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
 using Tarnhollow.Protocol.Events;
 using Tarnhollow.Protocol.Frames;
@@ -11,7 +10,6 @@ using Tarnhollow.Protocol.Rooms;
 using Tarnhollow.Server.Backend.Matches;
 using Tarnhollow.Server.Backend.Storage;
 using Tarnhollow.Server.Hosting;
-using Tarnhollow.Server.Match;
 using Tarnhollow.Server.Tests.Backend;
 using Tarnhollow.Server.Tests.Support;
 using Tarnhollow.Testing;
@@ -41,17 +39,6 @@ public abstract class MatchLogScenarios
 
     static string Line(RoomLogEntry e) => $"{e.T} {e.Kind} {e.Side} {e.Code}{(e.Refused is null ? "" : " refused")}";
 
-    static async Task<StoredMatchLog> StoredAsync(RunningServer server, string match)
-    {
-        var store = server.Services.GetRequiredService<MatchLogStore>();
-        for (var attempt = 0; attempt < 500; attempt++)
-        {
-            if (await store.FindAsync(match) is { } stored) return stored;
-            await Task.Delay(10);
-        }
-        throw new InvalidOperationException("the room's log was not stored");
-    }
-
     static async Task<(HttpStatusCode Status, string Body)> DownloadAsync(Uri http, string match, string? token)
     {
         using var client = new HttpClient { BaseAddress = http };
@@ -59,33 +46,6 @@ public abstract class MatchLogScenarios
         if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using var answer = await client.SendAsync(request);
         return (answer.StatusCode, await answer.Content.ReadAsStringAsync());
-    }
-
-    // Plays the stored log's joins, events in, leaves and ticks into a fresh plugin on its own clock: what it sends
-    // must be what the log says was sent, event for event.
-    static void AssertReplaysToTheSameEvents(RoomLog log)
-    {
-        var clock = new VirtualClock();
-        var start = clock.GetUtcNow();
-        var match = new TestMatch(log.Room, log.Seed, clock, NullLogger.Instance);
-        var (logged, replayed) = (new RoomLogWriter(1 << 20), new RoomLogWriter(1 << 20));
-        foreach (var entry in log.Entries)
-        {
-            clock.Advance(start + TimeSpan.FromMilliseconds(entry.T) - clock.GetUtcNow());
-            var decision = entry.Kind switch
-            {
-                RoomLogKind.Join => match.Join(entry.Side!.Value, log.Players[entry.Side.Value].Name),
-                RoomLogKind.In => match.OnEvent(entry.Side!.Value, (byte)entry.Code!.Value, entry.Data),
-                RoomLogKind.Leave => match.Leave(entry.Side!.Value),
-                RoomLogKind.Tick => match.Tick(),
-                _ => Decision.None,
-            };
-            if (entry.Kind == RoomLogKind.Out) logged.Add(entry);
-            if (entry.Kind == RoomLogKind.In) Assert.Equal(entry.Refused, decision.Refusal);
-            foreach (var send in decision.Sends) replayed.Add(new RoomLogEntry(entry.T, RoomLogKind.Out, send.To, send.Code, send.Data));
-        }
-        Assert.True(logged.Count > 0);
-        Assert.Equal(Encoding.UTF8.GetString(logged.ToJson(log)), Encoding.UTF8.GetString(replayed.ToJson(log)));
     }
 
     [SkippableFact]
@@ -107,7 +67,7 @@ public abstract class MatchLogScenarios
         clock.Advance(1);
         await table.DisposeAsync();
 
-        var stored = await StoredAsync(server, table.Match);
+        var stored = await StoredLogs.StoredAsync(server, table.Match);
         var log = RoomLogJson.Decode(stored.Json);
         var (ann, bob) = (await AccountIdAsync(server, "ann"), await AccountIdAsync(server, "bob"));
         Assert.Equal((ann, bob, false), (stored.FirstAccount, stored.SecondAccount, stored.Cut));
@@ -124,7 +84,7 @@ public abstract class MatchLogScenarios
         Assert.Equal(["9000 leave 0 ", "9000 leave 1 "], log.Entries[^2..].Select(Line).Order());
         Assert.Equal([3, 2, 3, 3], log.Entries.First(e => e.Code == EventCode.PerformSwap).Data!.Cast<int>());
         Assert.Equal("not the mover's turn", log.Entries.Single(e => e.Refused != null).Refused);
-        AssertReplaysToTheSameEvents(log);
+        StoredLogs.AssertReplaysToTheSameEvents(log);
 
         foreach (var player in new[] { table.AnnToken, table.BobToken })
         {
@@ -151,7 +111,7 @@ public abstract class MatchLogScenarios
         Assert.Equal(MatchResult.Won, (await table.Mover.ExpectEventAsync(EventCode.Result)).Data![0]);
         await table.DisposeAsync();
 
-        var stored = await StoredAsync(server, table.Match);
+        var stored = await StoredLogs.StoredAsync(server, table.Match);
         var log = RoomLogJson.Decode(stored.Json);
         Assert.True(stored.Cut && log.Cut);
         Assert.Equal(RoomLogKind.Cut, log.Entries[^1].Kind);
@@ -174,7 +134,7 @@ public abstract class MatchLogScenarios
         Assert.Equal("""{"resultCode":0,"message":""}""", await ReportAsync(server, carol, table.Match));
         await table.StepAsync(table.Other, new RaiseFrame(EventCode.TeamDown, [TeamDown.OwnTeam]));
         await table.DisposeAsync();
-        var stored = await StoredAsync(server, table.Match);
+        var stored = await StoredLogs.StoredAsync(server, table.Match);
         Assert.Equal("""{"resultCode":0,"message":""}""", await ReportAsync(server, table.BobToken, table.Match.ToUpperInvariant()));
 
         await using var connection = await server.Services.GetRequiredService<BackendDatabase>().OpenAsync();
@@ -220,7 +180,9 @@ public abstract class MatchLogScenarios
         var second = await Backends();
         try
         {
-            Assert.Null(await second.Services.GetRequiredService<MatchLogStore>().FindAsync("newer"));
+            var restarted = second.Services.GetRequiredService<MatchLogStore>();
+            for (var attempt = 0; attempt < 500 && await restarted.FindAsync("newer") != null; attempt++) await Task.Delay(10);
+            Assert.Null(await restarted.FindAsync("newer"));
         }
         finally
         {
