@@ -22,6 +22,7 @@ using Tarnhollow.Bench.Realtime;
     ("ratings", RatingFigures.Print, false),
     ("queue", QueueFigures.Print, false),
     ("protocol", ProtocolFigures.Print, false),
+    ("match-log", MatchLogFigures.Print, false),
     ("sign-in", SignInFigures.Print, false),
     ("online", OnlineFigures.Print, true),
 ];

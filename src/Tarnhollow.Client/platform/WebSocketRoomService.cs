@@ -37,6 +37,7 @@ public sealed class WebSocketRoomService : IRoomService
     public bool IsConnecting { get; private set; }
     public bool InRoom => Room != null;
     public RoomJoined? Room { get; private set; }
+    public string? LastMatch { get; private set; }
     public IReadOnlyList<Engine.RoomListing> Rooms => rooms;
 
     public event Action? Connected;
@@ -158,7 +159,8 @@ public sealed class WebSocketRoomService : IRoomService
                 rooms = [.. listing.Select(r => new Engine.RoomListing(r.Name, r.Props, r.Players, r.Max))];
                 break;
             case JoinedFrame joined:
-                Room = new RoomJoined(joined.Room, joined.You, joined.Players);
+                Room = new RoomJoined(joined.Room, joined.You, joined.Players, joined.Match);
+                LastMatch = joined.Match;
                 rooms = [];
                 listingAsked = false;
                 Joined?.Invoke(Room);

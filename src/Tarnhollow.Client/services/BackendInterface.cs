@@ -110,8 +110,9 @@ public sealed class BackendInterface : Component
     }
 
     /// <summary>The report's "category" is always 1: the menu's categories are not told apart by the backend.</summary>
+    /// <param name="_match">The match in progress or just ended, whose log the server then attaches itself.</param>
     public void SendBugReport(byte[]? _screenshot, int _category, string _title, string _description, string _deviceModel, string _uuid,
-        Action<WWWResult>? _callback, bool _loadingScreen, int _channel)
+        Action<WWWResult>? _callback, bool _loadingScreen, int _channel, string? _match = null)
     {
         var form = new WWWForm();
         form.AddBinaryData("image", _screenshot ?? [], "screenshot.png", "image/png");
@@ -120,6 +121,7 @@ public sealed class BackendInterface : Component
         form.AddField("description", _description);
         form.AddField("device_model", _deviceModel);
         form.AddField("uuid", _uuid);
+        if (!string.IsNullOrEmpty(_match)) form.AddField("match", _match);
         Dispatch(Recorded(WebConstants.URL_BUG_REPORTING, form), text =>
         {
             WWWResult result;

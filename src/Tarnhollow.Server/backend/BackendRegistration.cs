@@ -47,6 +47,11 @@ public static class BackendRegistration
         services.AddSingleton<WinLossLedger>();
         services.AddSingleton<IMatchResults>(provider => provider.GetRequiredService<WinLossLedger>());
         services.AddSingleton<MatchRecordStore>();
+        services.Configure<MatchLogSettings>(configuration.GetSection(MatchLogSettings.Section));
+        services.AddSingleton<MatchLogStore>();
+        services.AddSingleton<IMatchLogs>(provider => provider.GetRequiredService<MatchLogStore>());
+        services.AddSingleton<MatchLogSource>();
+        services.AddHostedService<MatchLogRetention>();
         services.AddSingleton<Leaderboard>();
         services.AddSingleton<BugReportStore>();
         services.AddSingleton<MaterialStore>();
@@ -67,6 +72,7 @@ public static class BackendRegistration
         log.LogInformation("Backend logs: {Logs}", app.Services.GetRequiredService<IOptions<BackendSettings>>().Value.LogFolder);
         LegacyEndpoints.Map(app);
         RestEndpoints.Map(app);
+        MatchLogEndpoints.Map(app);
         SocialEndpoints.Map(app);
         return app;
     }

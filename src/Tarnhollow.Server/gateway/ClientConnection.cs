@@ -283,7 +283,7 @@ public sealed class ClientConnection : IClientObserver
         await StopWatchingAsync();
         lock (arrivals)
         {
-            Send(new JoinedFrame(seat.Definition.Name, outcome.Side, outcome.Players));
+            Send(new JoinedFrame(seat.Definition.Name, outcome.Side, outcome.Players, seat.Room.ToString("N")));
             joining = false;
             PassOnArrivals();
         }

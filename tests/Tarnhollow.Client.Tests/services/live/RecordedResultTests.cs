@@ -90,6 +90,9 @@ public class RecordedResultTests(ITestOutputHelper output)
         // Back in the menu the last record and update may still be on their way.
         ann.Drain();
         bob.Drain();
+        // A bug reported from the menu names the match just played, and the server attaches its own log of it.
+        ann.ReportBug("After the match", "The end screen came late");
+        Assert.Equal(1, await server.Count($"SELECT COUNT(*) FROM bug_reports WHERE account_id = {ann.AccountId} AND match_id = '{ann.Service.LastMatch}' AND match_log LIKE '%\"code\":65,%'"));
 
         Assert.Equal((1, 0), ann.Record());
         Assert.Equal((0, 1), bob.Record());

@@ -109,6 +109,27 @@ sealed class SignedInGame : IDisposable
 
     public PVPManager? Pvp => Singleton<PVPManager>.Of(World);
 
+    /// <summary>Opens the bug reporter over the scene showing, fills it in and sends it, a grey picture for the screen; done once answered.</summary>
+    public void ReportBug(string title, string description)
+    {
+        using var current = World.Enter();
+        World.Screen = new GreyScreen();
+        BugReporter.OpenMenu();
+        Online.Until(BugReporter.IsMenuOpen, "the bug reporter's menu");
+        var reporter = BugReporter.instance!;
+        reporter.if_title.Value = title;
+        reporter.if_descrption.Value = description;
+        reporter.SubmitBugReport();
+        Online.Until(() => !reporter.obj_wait.ActiveSelf, "the bug report's answer");
+    }
+
+    sealed class GreyScreen : IScreenCapture
+    {
+        public void CapturePng(string path, Action<bool>? done = null) => done?.Invoke(false);
+
+        public void CaptureFrame(Action<CapturedFrame?> done) => done(new CapturedFrame(new PixelImage(4, 3), Png.Grey(4, 3)));
+    }
+
     public IEnumerable<string> Problems() =>
         Online.Game.Log.Where(l => l.Level >= LogLevel.Warning).Select(l => $"{User}: {l.Level} {l.Text}");
 
