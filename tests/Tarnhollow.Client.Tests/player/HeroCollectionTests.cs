@@ -138,6 +138,7 @@ public class HeroCollectionTests
     public void The_viewer_shows_the_card_lying_back_and_turns_it_only_after_the_hold()
     {
         using var menu = new Menu().Open();
+        var gridAt = menu.Grid[0].GameObject.Position;
         menu.Game.Click(CollectionTemplates.CellCentre(2));
         var viewer = menu.Viewer;
         var card = viewer.cardFace!;
@@ -171,6 +172,9 @@ public class HeroCollectionTests
         menu.World.Step(Frame);
         Assert.True(Distance(Quaternion.CreateFromAxisAngle(Vector3.UnitX, 30 * MathF.PI / 180) * expected, card.Seen) < 1e-4f);
         Assert.Equal(0, viewer.acumTime);
+        // The drags were the viewer's alone: the grid under it neither scrolled nor took them as clicks on its cards.
+        Assert.Equal(gridAt, menu.Grid[0].GameObject.Position);
+        Assert.Equal("Vesperine Quill", viewer.cardTitle!.Value);
 
         menu.Game.Click(CollectionTemplates.ViewerCloseButton);
         Assert.False(viewer.IsShown);
