@@ -17,13 +17,14 @@ public class HeroCollectionTests
 
     sealed class Menu : IDisposable
     {
-        public Menu()
+        public Menu(string? preferencesPath = null)
         {
+            Game = new TestWorld(preferencesPath: preferencesPath);
             Game.World.Scene.Load(MainMenuScene.Name);
             Game.Frames(2);
         }
 
-        public TestWorld Game { get; } = new();
+        public TestWorld Game { get; }
         public World World => Game.World;
         public HeroInventoryController Collection => HeroInventoryController.instance!;
         public CardViewerController Viewer => CardViewerController.instance!;
@@ -132,6 +133,46 @@ public class HeroCollectionTests
         Assert.Equal([false, true, true, false, false, false, false], menu.Grid.Select(h => h.isLocked));
         Assert.Equal(CollectionTemplates.CellCentre(0), new Vector2(brannoc.GameObject.Position.X, brannoc.GameObject.Position.Y));
         Assert.False(brannoc.lockToggle!.IsOn);
+    }
+
+    [Fact]
+    public void The_stars_and_their_order_outlast_the_cards_and_a_restart_on_the_same_preferences()
+    {
+        var preferences = Path.Combine(Path.GetTempPath(), $"tarnhollow-favourites-{Guid.NewGuid():N}.json");
+        try
+        {
+            using (var first = new Menu(preferences).Open())
+            {
+                // Brannoc, then Solenne starred: Solenne stands first, Brannoc second.
+                first.Game.Click(CollectionTemplates.CellCentre(3) + CollectionTemplates.FavouriteOffset);
+                first.Game.Frames(1);
+                first.Game.Click(CollectionTemplates.CellCentre(4) + CollectionTemplates.FavouriteOffset);
+                first.Game.Frames(1);
+                first.Game.Click(CollectionTemplates.BackButton);
+                first.Open();
+                Assert.Equal(["Solenne Brightvow", "Brannoc Emberjaw"], first.Names[..2]);
+            }
+
+            using (var second = new Menu(preferences).Open())
+            {
+                Assert.Equal(["Solenne Brightvow", "Brannoc Emberjaw", "Maren Tidewright", "Oswin Thornmantle", "Vesperine Quill", "Halvard Rimecoat",
+                    "Pell Sunmarrow"], second.Names);
+                Assert.Equal([true, true, false, false, false, false, false], second.Grid.Select(h => h.isFavourite));
+                Assert.Equal([true, true, false, false, false, false, false], second.Grid.Select(h => h.favouriteToggle!.IsOn));
+                // Solenne's star taken off: at the next start Brannoc alone is starred, and first.
+                second.Game.Click(CollectionTemplates.CellCentre(0) + CollectionTemplates.FavouriteOffset);
+                second.Game.Frames(1);
+            }
+
+            using var third = new Menu(preferences).Open();
+            Assert.Equal(["Brannoc Emberjaw", "Maren Tidewright"], third.Names[..2]);
+            Assert.Equal([true, false, false, false, false, false, false], third.Grid.Select(h => h.isFavourite));
+            Assert.Equal("BRANNOC_EMBERJAW", third.World.Preferences.GetString(FavouriteHeroes.Key));
+        }
+        finally
+        {
+            File.Delete(preferences);
+        }
     }
 
     [Fact]
