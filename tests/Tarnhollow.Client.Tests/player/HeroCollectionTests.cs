@@ -223,13 +223,17 @@ public class HeroCollectionTests
     }
 
     [Fact]
-    public void The_store_counts_all_three_materials_as_the_collection_does()
+    public void The_store_counts_and_names_all_three_materials_as_the_collection_and_the_end_screen_do()
     {
         using var menu = new Menu().Open();
         (menu.Store.countRootbeer, menu.Store.countHamburger, menu.Store.countNoodles) = (3, 5, 7);
         menu.Game.Click(CollectionTemplates.StoreButton);
 
         Assert.Equal(["3", "5", "7"], new[] { menu.Store.textRootbeer, menu.Store.textHamburger, menu.Store.textNoodles }.Select(t => t!.Value));
+        // Both name the materials as the end screen does.
+        static IEnumerable<string> Captions(params Text?[] counts) => counts.Select(t => t!.GameObject.Parent!.Find("Caption")!.GetComponent<Text>()!.Value);
+        Assert.Equal(RewardMaterials.Names, Captions(menu.Store.textRootbeer, menu.Store.textHamburger, menu.Store.textNoodles));
+        Assert.Equal(RewardMaterials.Names, Captions(menu.Collection.textRootbeer, menu.Collection.textHamburger, menu.Collection.textNoodles));
     }
 
     [Fact]
