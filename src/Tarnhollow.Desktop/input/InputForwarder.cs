@@ -7,7 +7,8 @@ namespace Tarnhollow.Desktop.Input;
 
 /// <summary>
 /// Turns the mouse and keyboard into the engine's queued pointer and key events. The mouse is read once a frame
-/// before the world steps, with the button events SDL counted since, so a click shorter than a frame still clicks;
+/// before the world steps, its position from the window's motion events (so a held drag moves on every frame), with
+/// the button events SDL counted since, so a click shorter than a frame still clicks;
 /// keys and typed characters come from the window's events as they happen, so a tap shorter than a frame counts.
 /// </summary>
 sealed class InputForwarder
@@ -34,7 +35,8 @@ sealed class InputForwarder
     public void Poll(Letterbox letterbox)
     {
         var mouse = Mouse.GetState();
-        var position = letterbox.ToDesign(new System.Numerics.Vector2(mouse.X, mouse.Y));
+        var (x, y) = SdlMousePosition.Read() ?? (mouse.X, mouse.Y);
+        var position = letterbox.ToDesign(new System.Numerics.Vector2(x, y));
         if (position != lastPosition)
         {
             world.Pointer.QueueMove(position);

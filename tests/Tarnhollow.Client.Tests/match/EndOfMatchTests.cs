@@ -178,7 +178,7 @@ public class EndOfMatchTests
         Assert.Equal(outcome, end.Pvp.endScreenOutcome!.Value);
         Assert.Equal(outcome.Length > 0 ? 1f : 0f, end.Pvp.endScreenOutcome.Colour.A);
         Assert.Equal(winSound, end.Played(AudioClipSetGameplayEnum.gameEndWin));
-        Assert.Equal(EndScreenTemplates.RewardNames, end.Pvp.rewardMaterialNames.Select(t => t.Value));
+        Assert.Equal(RewardMaterials.Names, end.Pvp.rewardMaterialNames.Select(t => t.Value));
         Assert.All(end.Pvp.rewardMaterialNames, t => Assert.Equal(1f, t.Colour.A));
     }
 

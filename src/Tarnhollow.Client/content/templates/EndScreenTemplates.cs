@@ -18,9 +18,6 @@ public static class EndScreenTemplates
     // Beer, hamburger and noodles, in the order the counts are shown.
     static readonly Colour[] RewardColours = [Colour.FromHex(0xE8A53A), Colour.FromHex(0x9A5B2E), Colour.FromHex(0xF2DFA7)];
 
-    /// <summary>What each reward circle counts, written under its count.</summary>
-    public static readonly string[] RewardNames = ["Beer", "Hamburger", "Noodles"];
-
     /// <summary>
     /// Builds the screen, hidden, and hands its parts to <paramref name="pvp"/>. Add it before the match controller
     /// starts: its scene start binds the return button to the way back to the menu.
@@ -48,7 +45,7 @@ public static class EndScreenTemplates
             var x = width / 2f + (i - 1) * 150f;
             icons[i] = UiKit.Panel(root, $"RewardIcon{i}", new Vector2(x, 680), new Vector2(84), RewardColours[i].WithAlpha(0f), Shape.Ellipse);
             counts[i] = UiKit.Label(root, $"RewardCount{i}", "0", new Vector2(x, 758), new Vector2(120, 44), 32f, Colour.White.WithAlpha(0f), bold: true);
-            names[i] = UiKit.Label(root, $"RewardName{i}", RewardNames[i], new Vector2(x, 800), new Vector2(146, 30), 22f, Palette.Parchment.WithAlpha(0f));
+            names[i] = UiKit.Label(root, $"RewardName{i}", RewardMaterials.Names[i], new Vector2(x, 800), new Vector2(146, 30), 22f, Palette.Parchment.WithAlpha(0f));
         }
 
         var button = UiKit.Button(root, "ReturnButton", "Return", ReturnCentre, new Vector2(300, 84), Colour.White.WithAlpha(0f));
