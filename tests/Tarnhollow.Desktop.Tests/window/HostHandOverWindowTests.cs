@@ -80,7 +80,7 @@ public sealed class HostHandOverWindowTests
         using var log = GameLog.Silent();
         var preferences = new Preferences(Path.Combine(config, "Tarnhollow", "preferences.json"), log);
         preferences.SetString(C_Login.pp_username, name);
-        preferences.SetString(C_Login.pp_password, StringCipher.Encrypt(Password, LoginSettings.PassEncryptKey));
+        preferences.SetString(C_Login.pp_password, StringCipher.Encrypt(Password, new LoginSettings().PassEncryptKey));
         preferences.SetInt(C_Login.pp_lastLoginType, 0);
         Assert.True(preferences.Save());
     }
