@@ -18,9 +18,6 @@ public static class WebConstants
     /// <summary>The cookie in which a sign-in's answer hands over the session, also the realtime hello's token.</summary>
     public const string SessionCookie = "tarnhollow_session";
 
-    /// <summary>The legacy API's request-signing value; no current request carries it.</summary>
-    public static string PHP_HASH_KEY { get; } = Environment.GetEnvironmentVariable("TARNHOLLOW_PHP_HASH_KEY") ?? "00000000000000000000000000000000";
-
     public const string URL_OAUTH_ME = "api/oauth/me";
     public const string URL_OAUTH_SOCIAL = "api/oauth/social";
     public const string URL_OAUTH_REFRESH = "api/oauth/refresh";
