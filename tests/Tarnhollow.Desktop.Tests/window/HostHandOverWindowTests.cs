@@ -1,10 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Desktop.Online;
 using Tarnhollow.Engine;
+using static Tarnhollow.Testing.LoopbackPorts;
 
 namespace Tarnhollow.Desktop.Tests.Window;
 
@@ -57,13 +56,6 @@ public sealed class HostHandOverWindowTests
         {
             Directory.Delete(config, recursive: true);
         }
-    }
-
-    internal static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     internal static async Task Register(int port, string name)

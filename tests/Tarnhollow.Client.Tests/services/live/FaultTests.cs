@@ -1,27 +1,19 @@
-using System.Net;
-using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
+using static Tarnhollow.Testing.LoopbackPorts;
 
 namespace Tarnhollow.Client.Tests.Services.Live;
 
 /// <summary>The backend calls against servers that are away, slow, broken or answer garbage, all real on loopback.</summary>
 public class FaultTests
 {
-    static int ClosedPort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
     [Fact]
     public void With_the_server_down_a_call_is_tried_five_times_then_the_player_hears_why()
     {
-        using var game = new OnlineGame($"http://127.0.0.1:{ClosedPort()}/");
+        using var game = new OnlineGame($"http://127.0.0.1:{FreePort()}/");
         var started = game.World.Clock.RealTime;
         var answer = game.Answer(done => game.Backend.DoLogin("ann", "pw", done));
 
