@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Tarnhollow.Client;
 using Tarnhollow.Client.Autoplay;
 using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Player;
@@ -71,8 +72,7 @@ static class Program
         // The backends and the catalogue live on the server of the room service, also when it is named by its socket.
         var socket = RoomServiceAddress.Of(playsOn)!;
         var server = RoomServiceAddress.ServerOf(socket);
-        WebConstants.DefaultTo(server.ToString());
-        LoginSettings.DefaultTo(server.ToString());
+        WorldSettings.Of(world).DefaultTo(server.ToString());
         ServiceTemplates.GoOnline(world, GameLog.DefaultFolder);
         if (options.Difficulty is { } difficulty) PracticeDifficultySetting.Write(world.Preferences, difficulty);
         var rooms = new WebSocketRoomService(world, socket);

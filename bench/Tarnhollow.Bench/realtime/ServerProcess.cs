@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Net.WebSockets;
+using static Tarnhollow.Testing.LoopbackPorts;
 
 namespace Tarnhollow.Bench.Realtime;
 
@@ -77,13 +76,6 @@ sealed class ServerProcess : IDisposable
     {
         process.Refresh();
         return process.TotalProcessorTime;
-    }
-
-    public static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     public void Dispose()

@@ -108,15 +108,12 @@ public sealed class C_GameManager : Component
         // 2. The combo step it carries.
         var carried = CarriedMultiplier(multiplier);
 
-        // 3. The last free unit of the pool.
-        S_Unit? chosen = null;
-        foreach (var u in pool)
-            if (!u.IsDestroyed && !u.GameObject.ActiveSelf) chosen = u;
+        // 3. The last free unit of the pool, drawn as a new one.
+        var chosen = pool.LastIdle();
 
         if (chosen != null)
         {
-            // 4. Reuse it, drawn as a new one.
-            AsMade.Restore(chosen.GameObject);
+            // 4. Reuse it.
             Dress(chosen, pos, carried, XInfoLocation, initialClear, isRigged);
             chosen.GameObject.SetActive(true);
             chosen.GameObject.Position = pos;
@@ -125,15 +122,14 @@ public sealed class C_GameManager : Component
         }
         else
         {
-            // 5. A new one, added to the pool once it is on its way.
+            // 5. A new one, added to the pool (nothing in its launch reads the pool).
             if (World.Resources.Instantiate(unit[index], unitPool)?.GetComponent<S_Unit>() is not { } made) return;
             made.GameObject.Position = pos;
             made.GameObject.LocalRotation = 0f;
-            AsMade.Keep(made.GameObject);
+            pool.Add(made);
             Dress(made, pos, carried, XInfoLocation, initialClear, isRigged);
             flying.Add(made);
             made.Launch();
-            pool.Add(made);
             chosen = made;
         }
 
@@ -150,12 +146,8 @@ public sealed class C_GameManager : Component
         for (var index = 0; index < unit.Length && index < unitPoolingList.Length; index++)
         {
             var pool = unitPoolingList[index].unit;
-            while (pool.Count < perColour && World.Resources.Instantiate(unit[index], unitPool)?.GetComponent<S_Unit>() is { } made)
-            {
+            while (pool.Count < perColour && pool.Add(World.Resources.Instantiate(unit[index], unitPool)?.GetComponent<S_Unit>()) is { } made)
                 made.GameObject.SetActive(false);
-                AsMade.Keep(made.GameObject);
-                pool.Add(made);
-            }
         }
     }
 

@@ -525,7 +525,7 @@ public sealed partial class S_Commander
         if (thisSkillType == SkillTypeTemp.COLORCHANGE)
         {
             PlaySkillSound(colorChangeSkillAudio);
-            if (IdleSparkle() is { } sparkle)
+            if (sparkles.Take() is { } sparkle)
             {
                 sparkle.Position = tile.GameObject.Position;
                 sparkle.SetActive(true);
@@ -542,26 +542,13 @@ public sealed partial class S_Commander
     }
 
     // The caster's sparkles, kept for its next colour changes.
-    readonly List<GameObject> sparkles = [];
-
-    GameObject? IdleSparkle()
-    {
-        foreach (var s in sparkles)
-            if (!s.IsDestroyed && !s.ActiveSelf)
-            {
-                AsMade.Restore(s);
-                return s;
-            }
-        return MakeSparkle();
-    }
+    readonly Pool<GameObject> sparkles;
 
     GameObject? MakeSparkle()
     {
         if (sparklyTemplate.Length == 0 || World.Resources.Instantiate(sparklyTemplate) is not { } made) return null;
         made.SetActive(false);
         if (made.GetComponent<S_Sparkle>() is { } sparkle) sparkle.pooled = true;
-        AsMade.Keep(made);
-        sparkles.Add(made);
         return made;
     }
 }

@@ -140,9 +140,10 @@ public sealed partial class C_Grid : C_GameController
         _fillTimeWait = _gridSettings.fillTimeWait;
         _failSwapTime = _gridSettings.failSwapTime;
         _tileTipsWaitTime = _gridSettings.tileTipsWaitTime;
-        S_Tile_Movable.momentumSpeed = _gridSettings.momentumSpeed;
-        S_Tile_Movable.shakeAmplitude = _gridSettings.shakeAmplitude;
-        S_Tile_Movable.shakeSpeed = _gridSettings.shakeSpeed;
+        var motion = WorldSettings.Of(World).Tiles;
+        motion.momentumSpeed = _gridSettings.momentumSpeed;
+        motion.shakeAmplitude = _gridSettings.shakeAmplitude;
+        motion.shakeSpeed = _gridSettings.shakeSpeed;
         _customColorDropList = [];
         _fillingList = [];
         OnFillDone += ResetComboCounter;

@@ -28,8 +28,8 @@ public sealed class BackendInterface : Component
 
     protected override void Awake() => Singleton<BackendInterface>.Claim(this, keepAcrossScenes: true);
 
-    static string Legacy(string script) => WebConstants.PHP_URL_API + script;
-    static string Rest(string path) => WebConstants.URL_ROOT + path;
+    string Legacy(string script) => WorldSettings.Of(World).Backends.PHP_URL_API + script;
+    string Rest(string path) => WorldSettings.Of(World).Backends.URL_ROOT + path;
 
     public void DoRegister(string username, string password, Action<string>? _callback) =>
         PostLegacy(WebConstants.RegisterUser, [("username", username), ("password", password)], _callback);

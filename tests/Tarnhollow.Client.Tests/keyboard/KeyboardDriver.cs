@@ -71,7 +71,7 @@ sealed class KeyboardDriver(TestWorld game)
 
     public void Swap(C_Grid grid)
     {
-        var swap = SwapFinder.Best(SwapFinder.ColoursOf(grid), random, tied) ?? new Swap(0, 0, 1, 0, 0);
+        var swap = MostTilesSwapSearch.Best(MostTilesSwapSearch.ColoursOf(grid), random, tied) ?? new Swap(0, 0, 1, 0, 0);
         CursorTo(swap.X1, swap.Y1);
         Tap(Key.Space);
         Tap(swap.X2 > swap.X1 ? Key.Right : swap.X2 < swap.X1 ? Key.Left : swap.Y2 > swap.Y1 ? Key.Down : Key.Up);

@@ -11,8 +11,8 @@ public class BackendCallTests
     {
         public Backend()
         {
-            WebConstants.Configure("http://legacy.test/", "http://rest.test/");
             Q = new QueueFixture();
+            WorldSettings.Of(Q.World).Backends.Configure("http://legacy.test/", "http://rest.test/");
             Profile = PlayerTemplates.AddPlayerData(Q.World);
             Profile.thisPlayer.id = "42";
             Calls = ServiceTemplates.AddBackend(Q.World);
@@ -28,7 +28,6 @@ public class BackendCallTests
         public void Dispose()
         {
             Q.Dispose();
-            WebConstants.Configure(WebConstants.DefaultRoot, WebConstants.DefaultRoot);
         }
     }
 

@@ -1,10 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Desktop.Online;
 using Tarnhollow.Engine;
+using static Tarnhollow.Testing.LoopbackPorts;
 
 namespace Tarnhollow.Desktop.Tests.Window;
 
@@ -59,13 +58,6 @@ public sealed class HostHandOverWindowTests
         }
     }
 
-    internal static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
-
     internal static async Task Register(int port, string name)
     {
         using var http = new HttpClient();
@@ -80,7 +72,7 @@ public sealed class HostHandOverWindowTests
         using var log = GameLog.Silent();
         var preferences = new Preferences(Path.Combine(config, "Tarnhollow", "preferences.json"), log);
         preferences.SetString(C_Login.pp_username, name);
-        preferences.SetString(C_Login.pp_password, StringCipher.Encrypt(Password, LoginSettings.PassEncryptKey));
+        preferences.SetString(C_Login.pp_password, StringCipher.Encrypt(Password, new LoginSettings().PassEncryptKey));
         preferences.SetInt(C_Login.pp_lastLoginType, 0);
         Assert.True(preferences.Save());
     }

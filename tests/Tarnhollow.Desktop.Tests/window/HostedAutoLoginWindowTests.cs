@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Desktop.Online;
+using static Tarnhollow.Testing.LoopbackPorts;
 
 namespace Tarnhollow.Desktop.Tests.Window;
 
@@ -14,7 +15,7 @@ public sealed class HostedAutoLoginWindowTests
     public async Task The_auto_login_of_a_hosting_window_waits_for_its_server_and_is_not_refused_and_retried()
     {
         Display.Require();
-        var port = HostHandOverWindowTests.FreePort();
+        var port = FreePort();
         var data = Directory.CreateTempSubdirectory("tarnhollow-autologin-data-").FullName;
         var config = Directory.CreateTempSubdirectory("tarnhollow-autologin-config-").FullName;
         var environment = new Dictionary<string, string?>

@@ -17,8 +17,8 @@ sealed class OnlineGame : IDisposable
     /// <summary>Takes an existing headless game online; the game is disposed with this.</summary>
     public OnlineGame(string root, TestWorld game)
     {
-        WebConstants.Configure(root, root);
         Game = game;
+        WorldSettings.Of(World).Backends.Configure(root, root);
         WWWManager.UseWorld(World);
         Profile = PlayerStaticData.instance ?? PlayerTemplates.AddPlayerData(World);
         Backend = ServiceTemplates.AddBackend(World);
@@ -84,6 +84,5 @@ sealed class OnlineGame : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        WebConstants.Configure(WebConstants.DefaultRoot, WebConstants.DefaultRoot);
     }
 }

@@ -29,13 +29,14 @@ public class SocialSignInEndToEndTests
         public SignedInGame(string root)
         {
             Online = new OnlineGame(root);
-            LoginSettings.GoogleTokenRoot = root;
+            var login = WorldSettings.Of(Online.World).Login;
+            login.GoogleTokenRoot = root;
             var manager = Online.World.Create("SNSManager").AddComponent<SNSManager>();
             manager.facebookClient = () => new DesktopFacebookClient(Online.World,
                 new DesktopOAuthClient(Endpoints(root), "tarnhollow-facebook-desktop", null, Browser, Http), Http);
             manager.googleClient = () => new DesktopGoogleSignIn(
-                new DesktopOAuthClient(Endpoints(root), LoginSettings.GoogleOauthId, LoginSettings.GoogleOauthSecret, Browser, Http), Http);
-            manager.googleWebClientId = LoginSettings.GoogleOauthId;
+                new DesktopOAuthClient(Endpoints(root), login.GoogleOauthId, login.GoogleOauthSecret, Browser, Http), Http);
+            manager.googleWebClientId = login.GoogleOauthId;
             Online.World.Scene.Load(LoginScene.Name);
             Online.World.Step(1f / 60);
         }
@@ -57,11 +58,7 @@ public class SocialSignInEndToEndTests
             }
         }
 
-        public void Dispose()
-        {
-            LoginSettings.GoogleTokenRoot = WebConstants.DefaultRoot;
-            Online.Dispose();
-        }
+        public void Dispose() => Online.Dispose();
     }
 
     [Fact]
@@ -147,7 +144,7 @@ public class SocialSignInEndToEndTests
         // Neither side logs a secret: the client secret, the test password, a code or a token.
         var serverLog = string.Concat(Directory.GetFiles(Path.Combine(server.DataFolder, "logs")).Select(ReadShared));
         Assert.Contains("Social sign-in of account", serverLog);
-        foreach (var secret in new[] { LoginSettings.GoogleOauthSecret, "tester-password", "code_verifier", "access_token\":" })
+        foreach (var secret in new[] { new LoginSettings().GoogleOauthSecret, "tester-password", "code_verifier", "access_token\":" })
             Assert.DoesNotContain(secret, serverLog);
     }
 
