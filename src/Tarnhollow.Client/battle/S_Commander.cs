@@ -269,33 +269,41 @@ public sealed partial class S_Commander : Component
         _ => Colour.Red,
     };
 
-    /// <summary>How high a damage number rises, and how far below the top of the view it stays.</summary>
-    public const float DamageNumberRise = 3.5f;
-    public const float DamageNumberMargin = 0.45f;
+    /// <summary>
+    /// A damage number rises this far over its two seconds: it stays by its commander instead of crossing the board
+    /// or piling up at the top of the screen.
+    /// </summary>
+    public const float DamageNumberRise = 0.45f;
+    public const float DamageNumberSeconds = 2f;
 
-    /// <summary>Each number of a quick series starts this much higher than the last, over this many levels, so they don't clump.</summary>
-    public const float DamageNumberStagger = 0.38f;
+    /// <summary>Design pixels at the top of the screen that numbers keep clear of: the opponent's pips and timer, and "Report bug".</summary>
+    public const float DamageNumberTopClearance = 140f;
+
+    /// <summary>The most places a commander stacks its numbers in (its spots in <see cref="positionsToSpawnDmgNumber"/>).</summary>
     public const int DamageNumberLevels = 4;
 
-    // Numbers shown so far: the spot and the level of the next one go round in turn.
-    int damageNumbersShown;
+    /// <summary>How close, in world units, two numbers' lines may come: a line of their digits and a little.</summary>
+    public const float DamageNumberGap = 0.36f;
+
+    // Which number stands in each place, and until when. A new number takes the highest place that no number of
+    // this commander still on screen comes near (a rising number leaves its place and may pass the one above);
+    // with none clear the oldest numbers give way, so two numbers never lie on each other.
+    readonly GameObject?[] numberInPlace = new GameObject?[DamageNumberLevels];
+    readonly double[] placeTakenUntil = new double[DamageNumberLevels];
 
     public void SpawnDamageNumber(int _amount)
     {
+        var spots = Math.Min(positionsToSpawnDmgNumber.Length, DamageNumberLevels);
+        var place = -1;
+        if (spots > 0)
+            while ((place = ClearNumberPlace(spots)) < 0) GiveWayOldestNumber(spots);
         if (S_ObjectPooler.SharedInstance?.GetPooledObject() is not { } number) return;
-        // The spots are taken in turn and each number starts a level higher than the last, so the numbers of a quick
-        // series of hits stand apart instead of on top of each other.
-        var shown = damageNumbersShown++;
-        var spots = positionsToSpawnDmgNumber.Length;
-        var at = spots > 0 ? positionsToSpawnDmgNumber[shown % spots].Position : GameObject.Position;
-        at.Y += shown % DamageNumberLevels * DamageNumberStagger;
-        // The number starts and ends inside the view: near the top it rises less.
-        var rise = DamageNumberRise;
-        if (World.MainCamera is { } view)
+
+        var at = place >= 0 ? NumberStart(place) : GameObject.Position;
+        if (place >= 0)
         {
-            var top = view.GameObject.Position.Y + view.OrthographicSize - DamageNumberMargin;
-            at.Y = MathF.Min(at.Y, top);
-            rise = MathF.Min(rise, top - at.Y);
+            numberInPlace[place] = number;
+            placeTakenUntil[place] = World.Clock.Time + DamageNumberSeconds;
         }
         number.KillTweens();
         number.Position = at;
@@ -306,7 +314,47 @@ public sealed partial class S_Commander : Component
             text.ColourTo(DamageNumberColour(_amount), 0.1f);
         }
         number.SetActive(true);
-        number.MoveLocalY(number.Position.Y + rise, 2f).OnComplete(number.SwitchOff);
+        number.MoveLocalY(number.Position.Y + DamageNumberRise, DamageNumberSeconds).OnComplete(number.SwitchOff);
+    }
+
+    // Where a number in that place starts: near the top of the view lower, so it never rises into the top bar.
+    Vector3 NumberStart(int place)
+    {
+        var at = positionsToSpawnDmgNumber[place].Position;
+        if (World.MainCamera is { } view)
+        {
+            var top = view.GameObject.Position.Y + view.OrthographicSize - DamageNumberTopClearance / view.PixelsPerUnit
+                - DamageNumberGap / 2f - DamageNumberRise;
+            at.Y = MathF.Min(at.Y, top);
+        }
+        return at;
+    }
+
+    bool ShowsNumber(int place) => World.Clock.Time < placeTakenUntil[place] && numberInPlace[place] is { ActiveSelf: true };
+
+    int ClearNumberPlace(int spots)
+    {
+        for (var k = 0; k < spots; k++)
+        {
+            var y = NumberStart(k).Y;
+            var clear = true;
+            for (var j = 0; j < spots && clear; j++)
+                if (ShowsNumber(j) && MathF.Abs(numberInPlace[j]!.Position.Y - y) < DamageNumberGap) clear = false;
+            if (clear) return k;
+        }
+        return -1;
+    }
+
+    void GiveWayOldestNumber(int spots)
+    {
+        var oldest = -1;
+        for (var k = 0; k < spots; k++)
+            if (ShowsNumber(k) && (oldest < 0 || placeTakenUntil[k] < placeTakenUntil[oldest])) oldest = k;
+        if (oldest < 0) return;
+        var older = numberInPlace[oldest]!;
+        older.KillTweens();
+        older.SwitchOff();
+        placeTakenUntil[oldest] = 0;
     }
 
     public void DoShakeAnimation(bool stop)

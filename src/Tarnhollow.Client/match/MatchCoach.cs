@@ -16,7 +16,10 @@ public sealed class MatchCoach : Component
 
     public const string FormationsHint =
         "V-Fin: the wing heroes guard two lanes each. A-Fin: the middle hero guards the three centre lanes.";
-    public const string SwapsHint = "Make up to 3 swaps; lines clear when your turn ends";
+    // The own turn's hint puts words to its banner's line ("2 moves left", later "3 turns left"): each is one swap.
+    const string EachASwap = ": one swap each; lines clear when your turn ends";
+    public const string FirstTurnSwapsHint = PVPManager.FirstTurnMovesLeft + EachASwap;
+    public const string TurnSwapsHint = PVPManager.TurnMovesLeft + EachASwap;
     public const string SkillPhaseHint = "Drag a charged skill onto an enemy lane";
     public const string OpponentTurnHint = "The opponent's turn: its lines send units at your heroes' lanes";
 
@@ -35,6 +38,8 @@ public sealed class MatchCoach : Component
     public Hint? current;
 
     readonly bool[] shown = new bool[Order.Length];
+    // The own-turn banner line the swaps hint last explained: the hint comes again when the banner's words change.
+    string? explainedBanner;
     double hideAt;
     bool coaching;
 
@@ -58,11 +63,14 @@ public sealed class MatchCoach : Component
         if (current != null) return;
         foreach (var hint in Order)
         {
-            if (shown[(int)hint] || !Applies(hint, pvp)) continue;
-            ShowHint(hint);
+            if (!Due(hint, pvp) || !Applies(hint, pvp)) continue;
+            ShowHint(hint, pvp);
             break;
         }
     }
+
+    bool Due(Hint hint, PVPManager pvp) =>
+        hint == Hint.Swaps ? pvp.ownTurnBanner != null && !ReferenceEquals(pvp.ownTurnBanner, explainedBanner) : !shown[(int)hint];
 
     // Whether the hint's moment is now.
     static bool Applies(Hint hint, PVPManager pvp) => hint switch
@@ -81,12 +89,13 @@ public sealed class MatchCoach : Component
     // board, clear of the own team, the panel's buttons and the lanes a skill is dragged to.
     static float HintY(Hint hint) => hint == Hint.Formations ? 555f : 412f;
 
-    void ShowHint(Hint hint)
+    void ShowHint(Hint hint, PVPManager pvp)
     {
         shown[(int)hint] = true;
+        if (hint == Hint.Swaps) explainedBanner = pvp.ownTurnBanner;
         current = hint;
         hideAt = World.Clock.Time + HintSeconds;
-        if (line != null) line.Value = Text(hint);
+        if (line != null) line.Value = Text(hint, explainedBanner);
         if (band == null) return;
         band.LocalPosition = new Vector3(DesignResolution.Width / 2f, HintY(hint), 0f);
         band.SetActive(true);
@@ -94,10 +103,10 @@ public sealed class MatchCoach : Component
         band.FadeTo(1f, 0.25f);
     }
 
-    static string Text(Hint hint) => hint switch
+    static string Text(Hint hint, string? banner) => hint switch
     {
         Hint.Formations => FormationsHint,
-        Hint.Swaps => SwapsHint,
+        Hint.Swaps => banner == PVPManager.FirstTurnMovesLeft ? FirstTurnSwapsHint : TurnSwapsHint,
         Hint.SkillPhase => SkillPhaseHint,
         _ => OpponentTurnHint,
     };

@@ -13,6 +13,8 @@ public sealed partial class PVPManager
     /// <summary>The banner slides from here to the middle and on out to the left.</summary>
     public const float SkillBannerStartX = 10f;
     public const float SkillBannerY = -2f;
+    public const float SkillBannerSlide = 0.25f;
+    public const float SkillBannerHold = 1f;
 
     public const string PlayerPhaseExpired = "player's skill phase expired: passing turn to bot";
     public const string BotPhaseExpired = "bot's skill phase expired: passing turn to player";
@@ -121,7 +123,7 @@ public sealed partial class PVPManager
             skillPhaseTM.Value = SkillPhaseTitle(whichSide);
 
             // 3.
-            banner.MoveLocalX(0f, 0.25f).OnComplete(skillBannerOut);
+            banner.MoveLocalX(0f, SkillBannerSlide).OnComplete(skillBannerOut);
         }
         SetBar(whichSide, 1f, currentTimer);
 
@@ -140,8 +142,11 @@ public sealed partial class PVPManager
 
     (string? Of, string Text) ownPhaseTitle, opponentPhaseTitle;
 
-    /// <summary>A skill phase opens for casting this long after its banner starts.</summary>
-    public const float SkillPhaseOpening = 1.25f;
+    /// <summary>
+    /// A skill phase opens for casting, and its count starts, this long after its banner starts: once the banner has
+    /// slid in, held and slid off the board, so none of the phase's seconds pass while the banner hides the board.
+    /// </summary>
+    public const float SkillPhaseOpening = SkillBannerSlide + SkillBannerHold + SkillBannerSlide;
 
     public TickRoutine SetPostTimer(bool whichSide)
     {

@@ -15,6 +15,13 @@ public sealed partial class PVPManager
     public const float OverlayAlpha = 0.6f;
     public const string YourTurn = "Your turn";
 
+    /// <summary>The own turn's lower banner line: the very first turn has two moves, every later one three.</summary>
+    public const string FirstTurnMovesLeft = "2 moves left";
+    public const string TurnMovesLeft = "3 turns left";
+
+    /// <summary>The lower line of the last own-turn banner, so the coach can put its words to it; null before one.</summary>
+    public string? ownTurnBanner;
+
     public static readonly Colour TurnGreen = Colour.FromHex(0x5BD46A);
 
     public bool turnReceivedDelay;
@@ -113,7 +120,7 @@ public sealed partial class PVPManager
 
         // 6.
         yield return Wait.Seconds(5f);
-        if (status == 1) CueFeedback(YourTurn, "2 moves left", TurnGreen, 1.5f);
+        if (status == 1) CueOwnTurn(FirstTurnMovesLeft, 1.5f);
         else CueFeedback("", opponentName + "'s turn", Colour.White, 1.5f);
 
         // 7.
@@ -164,6 +171,12 @@ public sealed partial class PVPManager
     int pendingTurnPlayer;
     readonly RoutineLoop turnIndicatorLoop, turnReceivedLoop;
     string? opponentsTurn, opponentsTurnOf;
+
+    void CueOwnTurn(string movesLeft, float duration)
+    {
+        ownTurnBanner = movesLeft;
+        CueFeedback(YourTurn, movesLeft, TurnGreen, duration);
+    }
 
     // "<opponent>'s turn", made again only when the name changes.
     string OpponentsTurn()
@@ -235,7 +248,7 @@ public sealed partial class PVPManager
 
                 // 8.
                 yield return Wait.Seconds(1f);
-                if (whichPlayer == 1) CueFeedback(YourTurn, "3 turns left", TurnGreen, 1f);
+                if (whichPlayer == 1) CueOwnTurn(TurnMovesLeft, 1f);
                 else CueFeedback("", OpponentsTurn(), Colour.White, 1f);
 
                 // 9.

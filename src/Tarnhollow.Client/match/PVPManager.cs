@@ -18,7 +18,7 @@ public sealed partial class PVPManager : Component
         backdropGone = BackdropGone;
         turnTimer = new TickRoutine(TurnTimerTick);
         skillPhaseTimer = new TickRoutine(SkillTimerTick);
-        skillBannerOut = () => skillPhaseTM?.GameObject.MoveLocalX(-SkillBannerStartX, 0.25f).SetDelay(1f);
+        skillBannerOut = () => skillPhaseTM?.GameObject.MoveLocalX(-SkillBannerStartX, SkillBannerSlide).SetDelay(SkillBannerHold);
         turnIndicatorLoop = new RoutineLoop(NewTurnIndicatorSteps);
         turnReceivedLoop = new RoutineLoop(TurnReceivedSteps);
     }

@@ -23,7 +23,7 @@ public static class LoginScene
     public static readonly Vector2 SwitchToLoginButton = new(360, 770);
     public static readonly Vector2 FacebookButton = new(238, 900);
     public static readonly Vector2 GoogleButton = new(482, 900);
-    public static readonly Vector2 MessageLine = new(360, 1010);
+    public static readonly Vector2 MessageLine = new(360, 1005);
 
     public static void Build(World world)
     {
@@ -56,7 +56,9 @@ public static class LoginScene
         Action(login.registerObject, "GoogleRegisterButton", "REGISTER WITH GOOGLE", new Vector2(360, 900), new Vector2(480, 80), Palette.Neutral, login.LoginGoogle);
         login.registerObject.SetActive(false);
 
-        login.errorText = UiKit.Label(canvas, "Message", "", MessageLine, new Vector2(640, 90), 28f, C_Login.ErrorColour.WithAlpha(0f));
+        // Inside the form's panel, under its last buttons; a long message shrinks rather than leave it.
+        login.errorText = UiKit.Label(canvas, "Message", "", MessageLine, new Vector2(540, 110), 28f, C_Login.ErrorColour.WithAlpha(0f));
+        login.errorText.BestFit = true;
         BugReporterTemplates.AddBugReporter(world);
         canvas.SetActive(true);
     }
@@ -76,6 +78,7 @@ public static class LoginScene
         field.CharacterLimit = 32;
         var text = UiKit.Label(face.GameObject, "Text", "", Vector2.Zero, new Vector2(450, 70), 32f, Palette.Parchment, alignment: TextAlign.MiddleLeft);
         text.RichText = false;
+        text.BestFit = true;
         field.TextComponent = text;
         field.Placeholder = UiKit.Label(face.GameObject, "Placeholder", placeholder, Vector2.Zero, new Vector2(450, 70), 32f,
             Palette.Parchment.WithAlpha(0.4f), alignment: TextAlign.MiddleLeft).GameObject;

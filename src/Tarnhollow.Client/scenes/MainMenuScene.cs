@@ -118,6 +118,7 @@ public static class MainMenuScene
         var face = UiKit.Panel(canvas, "PlayerNameField", NameField, new Vector2(400, 52), Palette.Night, Shape.RoundedRectangle);
         var field = face.GameObject.AddComponent<TextField>();
         field.TextComponent = UiKit.Label(face.GameObject, "Text", "", new Vector2(0, 0), new Vector2(376, 44), 28f, Palette.Parchment, alignment: TextAlign.MiddleLeft);
+        field.TextComponent.BestFit = true;
         field.Placeholder = UiKit.Label(face.GameObject, "Placeholder", "Choose a name", new Vector2(0, 0), new Vector2(376, 44), 28f,
             Palette.Parchment.WithAlpha(0.4f), alignment: TextAlign.MiddleLeft).GameObject;
         field.CharacterLimit = 24;

@@ -62,7 +62,7 @@ sealed class TextPainter(ITextFace face, RenderWork work)
         var pixelSize = (int)MathF.Round(text.FontSize * unit);
         if (pixelSize < 1) return;
         // Its layout is made now too, so neither a text first shown mid-match nor a pooled one costs a layout object.
-        LayoutFor(text, pixelSize, Wrap(text, MathF.Abs(text.GameObject.Size.X) * unit));
+        pixelSize = Layout(text, pixelSize, MathF.Abs(text.GameObject.Size.X) * unit, MathF.Abs(text.GameObject.Size.Y) * unit).PixelSize;
         var runs = text.Runs;
         for (var r = 0; r < runs.Count; r++)
         {
@@ -118,26 +118,11 @@ sealed class TextPainter(ITextFace face, RenderWork work)
 
     public void Draw(SpriteBatch batch, in DrawItem item, EngineText text, Letterbox letterbox, float pixelsPerUnit, Color colour)
     {
-        if (text.Runs.Count == 0) return;
-        var o = item.Object;
-        var objectScale = o.LossyScale;
-        var sx = MathF.Abs(objectScale.X);
-        var sy = MathF.Abs(objectScale.Y);
-        if (sx <= 0 || sy <= 0) return;
-        // A text under a strongly scaled parent (a group laid out in units) is rasterised at its drawn size, so its
-        // glyphs stay sharp; whole steps only, so a scale animation does not lay the text out again every frame.
-        var raster = sy >= 2f ? MathF.Round(sy) : 1f;
-        var unit = (item.InWorld ? pixelsPerUnit : 1f) * letterbox.Scale * raster;
-        var pixelSize = (int)MathF.Round(text.FontSize * unit);
-        if (pixelSize < 1) return;
-        sx /= raster;
-        sy /= raster;
-        var width = MathF.Abs(o.Size.X) * unit;
-        var height = MathF.Abs(o.Size.Y) * unit;
-        var layout = LayoutFor(text, pixelSize, Wrap(text, width));
-
+        if (!Place(item, text, letterbox, pixelsPerUnit, out var placed)) return;
+        var (layout, sx, sy, width, height) = placed;
+        var pixelSize = layout.PixelSize;
         var (column, row) = Anchor(text.Alignment);
-        var top = row switch { 0 => -height / 2, 1 => -layout.Height / 2, _ => height / 2 - layout.Height };
+        var top = Top(row, height, layout.Height);
         var centre = (Vector2)letterbox.ToWindow(item.Centre);
         var (sin, cos) = MathF.SinCos(item.Rotation);
         var scale = new Vector2(sx, sy);
@@ -146,7 +131,7 @@ sealed class TextPainter(ITextFace face, RenderWork work)
         for (var l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
-            var left = column switch { 0 => -width / 2, 1 => -line.Width / 2, _ => width / 2 - line.Width };
+            var left = Left(column, width, line.Width);
             var y = top + l * layout.LineHeight;
             for (var s = line.First; s < line.First + line.Count; s++)
             {
@@ -158,7 +143,68 @@ sealed class TextPainter(ITextFace face, RenderWork work)
         }
     }
 
+    /// <summary>
+    /// Where the text's lines fall as <see cref="Draw"/> lays them out, in design pixels (rotation left out), and
+    /// its layout; null for a text that draws nothing.
+    /// </summary>
+    internal (ScreenRect Lines, TextLayout Layout)? Measure(in DrawItem item, EngineText text, Letterbox letterbox, float pixelsPerUnit)
+    {
+        if (!Place(item, text, letterbox, pixelsPerUnit, out var placed)) return null;
+        var (layout, sx, sy, width, height) = placed;
+        var (column, row) = Anchor(text.Alignment);
+        var toDesign = letterbox.Scale > 0 ? 1f / letterbox.Scale : 0f;
+        var left = column switch { 0 => -width / 2, 1 => -layout.Width / 2, _ => width / 2 - layout.Width };
+        var box = new ScreenRect(item.Centre.X + left * sx * toDesign, item.Centre.Y + Top(row, height, layout.Height) * sy * toDesign,
+            layout.Width * sx * toDesign, layout.Height * sy * toDesign);
+        return (box, layout);
+    }
+
+    readonly record struct Placed(TextLayout Layout, float Sx, float Sy, float Width, float Height);
+
+    // The size the text is laid out at and the scale it is drawn with, in window pixels.
+    bool Place(in DrawItem item, EngineText text, Letterbox letterbox, float pixelsPerUnit, out Placed placed)
+    {
+        placed = default;
+        if (text.Runs.Count == 0) return false;
+        var o = item.Object;
+        var objectScale = o.LossyScale;
+        var sx = MathF.Abs(objectScale.X);
+        var sy = MathF.Abs(objectScale.Y);
+        if (sx <= 0 || sy <= 0) return false;
+        // A text under a strongly scaled parent (a group laid out in units) is rasterised at its drawn size, so its
+        // glyphs stay sharp; whole steps only, so a scale animation does not lay the text out again every frame.
+        var raster = sy >= 2f ? MathF.Round(sy) : 1f;
+        var unit = (item.InWorld ? pixelsPerUnit : 1f) * letterbox.Scale * raster;
+        var pixelSize = (int)MathF.Round(text.FontSize * unit);
+        if (pixelSize < 1) return false;
+        var width = MathF.Abs(o.Size.X) * unit;
+        var height = MathF.Abs(o.Size.Y) * unit;
+        placed = new Placed(Layout(text, pixelSize, width, height), sx / raster, sy / raster, width, height);
+        return true;
+    }
+
+    static float Top(int row, float height, float layoutHeight) => row switch { 0 => -height / 2, 1 => -layoutHeight / 2, _ => height / 2 - layoutHeight };
+
+    static float Left(int column, float width, float lineWidth) => column switch { 0 => -width / 2, 1 => -lineWidth / 2, _ => width / 2 - lineWidth };
+
     static float Wrap(EngineText text, float width) => text.Wrap ? MathF.Round(width) : 0f;
+
+    /// <summary>
+    /// The text's layout as it is drawn in a rectangle of that size (window pixels, the object's own scale left out):
+    /// at its size, or for a best-fit text at the largest size from there down that fits.
+    /// </summary>
+    internal TextLayout Layout(EngineText text, int pixelSize, float width, float height)
+    {
+        if (!text.BestFit) return LayoutFor(text, pixelSize, Wrap(text, width));
+        var fitted = (text.Version, pixelSize, width, height);
+        if (layouts.TryGetValue(text, out var known) && known.FittedFor == fitted) return known;
+        var smallest = Math.Max(1, (int)MathF.Ceiling(pixelSize * EngineText.SmallestFit));
+        var size = pixelSize;
+        var layout = LayoutFor(text, size, Wrap(text, width));
+        while (size > smallest && (layout.Width > width || layout.Height > height)) layout = LayoutFor(text, --size, Wrap(text, width));
+        layout.FittedFor = fitted;
+        return layout;
+    }
 
     // The text's layout, built for its content at this size and width.
     TextLayout LayoutFor(EngineText text, int pixelSize, float wrap)

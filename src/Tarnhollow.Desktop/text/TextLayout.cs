@@ -36,11 +36,26 @@ sealed class TextLayout
     public bool IsFor(int version, int pixelSize, float wrapWidth, ITextFace face) =>
         Version == version && PixelSize == pixelSize && WrapWidth == wrapWidth && Face == face;
 
+    /// <summary>What a best-fit text was fitted for: its version, the size it asked for and its rectangle.</summary>
+    public (int Version, int Asked, float Width, float Height) FittedFor { get; set; } = (-1, 0, 0, 0);
+
+    /// <summary>The widest line.</summary>
+    public float Width
+    {
+        get
+        {
+            var widest = 0f;
+            for (var l = 0; l < lines.Count; l++) widest = MathF.Max(widest, lines[l].Width);
+            return widest;
+        }
+    }
+
     /// <summary>Makes the layout match no text, keeping its lists, so it can be built again for another.</summary>
     public void Forget()
     {
         Version = -1;
         Face = null;
+        FittedFor = (-1, 0, 0, 0);
         segments.Clear();
         lines.Clear();
     }

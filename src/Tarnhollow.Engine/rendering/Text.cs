@@ -47,6 +47,14 @@ public sealed class Text : Graphic
     /// <summary>Wraps lines at the width of the object's rectangle.</summary>
     public bool Wrap { get; set; } = true;
 
+    /// <summary>
+    /// Drawn smaller, down to <see cref="SmallestFit"/> of its size, when at its size it would not fit its
+    /// rectangle: a long typed name or a long message stays inside its field or panel.
+    /// </summary>
+    public bool BestFit { get; set; }
+
+    public const float SmallestFit = 0.4f;
+
     /// <summary>The text split into runs of one weight, markup removed.</summary>
     public IReadOnlyList<TextRun> Runs => runs;
 

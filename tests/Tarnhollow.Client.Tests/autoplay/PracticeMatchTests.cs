@@ -161,10 +161,10 @@ public class PracticeMatchTests
     }
 
     [Fact]
-    public void The_coach_shows_each_hint_once_at_its_moment_in_the_first_match_and_none_after_it()
+    public void The_coach_shows_each_hint_at_its_moment_in_the_first_match_in_the_banners_words_and_none_after_it()
     {
         using var run = new Run(seed: 3, matches: 2);
-        var shown = new List<(MatchCoach.Hint Hint, int Match, bool Fits)>();
+        var shown = new List<(MatchCoach.Hint Hint, int Match, bool Fits, string Line)>();
         MatchCoach? coach = null;
         MatchCoach.Hint? last = null;
         var limit = run.World.Clock.Time + 2 * MatchLimitSeconds;
@@ -181,15 +181,18 @@ public class PracticeMatchTests
             }
             if (coach?.current is { } hint && hint != last && PVPManager.instance is { } pvp)
             {
-                // Each hint comes at its moment: the swaps on the own turn, the skill phase with the panel up.
+                // Each hint comes at its moment: the swaps on the own turn, the skill phase with the panel up. The
+                // swaps hint counts what the turn's banner counts, and what the lit pips show.
+                var lit = pvp.playerTurnObject.Count(p => p.ActiveSelf && p.Children[0].LocalScale.X > 0);
                 var fits = hint switch
                 {
                     MatchCoach.Hint.Formations => pvp.draftCanvas!.ActiveSelf,
-                    MatchCoach.Hint.Swaps => pvp.whosePlayerTurn && !pvp.returnFillStatus,
+                    MatchCoach.Hint.Swaps => pvp.whosePlayerTurn && !pvp.returnFillStatus && pvp.ownTurnBanner is { } banner
+                        && coach.line!.Value.StartsWith(banner + ":", StringComparison.Ordinal) && banner.StartsWith($"{lit} ", StringComparison.Ordinal),
                     MatchCoach.Hint.SkillPhase => pvp.enablePostPhaseSkill && C_AbilityPanelController.instance!.isShown,
                     _ => !pvp.whosePlayerTurn,
                 };
-                shown.Add((hint, run.Player.matchesPlayed + 1, fits));
+                shown.Add((hint, run.Player.matchesPlayed + 1, fits, coach.line!.Value));
                 Assert.False(coach.band!.GetComponent<Image>()!.RaycastTarget, "the hint takes the pointer");
             }
             last = coach?.current;
@@ -197,9 +200,13 @@ public class PracticeMatchTests
 
         Assert.Equal(2, run.Summaries.Count);
         Assert.Equal([MatchCoach.Hint.Formations, MatchCoach.Hint.Swaps, MatchCoach.Hint.SkillPhase, MatchCoach.Hint.OpponentTurn],
-            shown.Select(s => s.Hint).Order());
+            shown.Select(s => s.Hint).Distinct().Order());
+        // The swaps hint comes again only when the banner's words change: once for "2 moves left", once for "3 turns left".
+        Assert.Equal(shown.Count(s => s.Hint == MatchCoach.Hint.Swaps), shown.Where(s => s.Hint == MatchCoach.Hint.Swaps).Select(s => s.Line).Distinct().Count());
+        Assert.InRange(shown.Count(s => s.Hint == MatchCoach.Hint.Swaps), 1, 2);
+        Assert.Equal(3, shown.Count(s => s.Hint != MatchCoach.Hint.Swaps));
         Assert.All(shown, s => Assert.Equal(1, s.Match));
-        Assert.All(shown, s => Assert.True(s.Fits, $"{s.Hint} came at the wrong moment"));
+        Assert.All(shown, s => Assert.True(s.Fits, $"{s.Hint} came at the wrong moment or said \"{s.Line}\""));
         Assert.False(MatchCoach.IsOn(run.World.Preferences));
     }
 }

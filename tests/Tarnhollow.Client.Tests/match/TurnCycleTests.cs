@@ -61,6 +61,31 @@ public class TurnCycleTests
         Assert.Equal(2, match.Pvp.turnCount);
     }
 
+    [Theory]
+    [InlineData(1, PVPManager.FirstTurnMovesLeft, MatchCoach.FirstTurnSwapsHint)]
+    [InlineData(0, PVPManager.TurnMovesLeft, MatchCoach.TurnSwapsHint)]
+    public void The_coach_names_the_first_own_turns_moves_as_its_banner_does_and_counts_its_lit_pips(int status, string banner, string hint)
+    {
+        using var match = Controller();
+        FeedbackTemplates.AddFeedbackBanner(match.World, match.Pvp);
+        var coach = CoachTemplates.AddCoach(match.World);
+        match.Pvp.StartRoutine(match.Pvp.CoinTossScreen(status));
+        match.Game.RunFor(7.2);
+        if (status == 0)
+        {
+            match.Pvp.StartRoutine(match.Pvp.NewTurnIndicator(1));
+            match.Game.RunFor(3);
+        }
+        Assert.Equal(banner, match.Pvp.lowerText!.Value);
+        match.Game.RunFor(3);
+
+        Assert.Equal(MatchCoach.Hint.Swaps, coach.current);
+        Assert.Equal(hint, coach.line!.Value);
+        var lit = match.Pvp.playerTurnObject.Count(p => p.Children[0].LocalScale.X > 0);
+        Assert.StartsWith($"{lit} ", coach.line.Value, StringComparison.Ordinal);
+        Assert.StartsWith(banner + ":", coach.line.Value, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_turn_timer_started_while_the_board_resolves_stands_still_and_then_counts_seconds_of_1_1_s()
     {
@@ -125,16 +150,32 @@ public class TurnCycleTests
     }
 
     [Fact]
-    public void An_own_skill_phase_that_runs_out_reports_its_end_once_whatever_the_server_says_after()
+    public void An_own_skill_phase_counts_its_20_s_once_its_banner_has_left_the_board_and_reports_its_end_once()
     {
         using var match = Controller();
+        var pvp = match.Pvp;
+        var banner = pvp.skillPhaseTM!.GameObject;
         match.Game.Receive(EventCode.SkillPhaseCondition, new object[] { 1 });
-        match.Game.RunFor(1.3);
-        Assert.True(match.Pvp.enablePostPhaseSkill);
-        Assert.True(match.Pvp.skipButton!.GameObject.ActiveSelf);
+        match.Game.Frames(1);
+        // While the banner crosses the board not a second of the phase goes by, and nothing can be cast yet.
+        var onBoard = RunUntil(match.Game, () =>
+        {
+            if (banner.LocalPosition.X > -PVPManager.SkillBannerStartX)
+            {
+                Assert.Equal(pvp.skillTimer.ToString(), pvp.timerText!.Value);
+                Assert.Equal(1f, pvp.timerBar!.FillAmount);
+                Assert.False(pvp.enablePostPhaseSkill);
+                return false;
+            }
+            return true;
+        }, 3);
+        Assert.InRange(onBoard, 1.45, 1.55);
+        var opened = RunUntil(match.Game, () => pvp.enablePostPhaseSkill, 0.1);
+        Assert.True(pvp.skipButton!.GameObject.ActiveSelf);
 
-        match.Game.RunFor(20);
-        Assert.False(match.Pvp.enablePostPhaseSkill);
+        var counted = RunUntil(match.Game, () => !pvp.enablePostPhaseSkill, 21);
+        Assert.InRange(counted, 19.95, 20.05);
+        Assert.InRange(onBoard + opened, PVPManager.SkillPhaseOpening - 0.05, PVPManager.SkillPhaseOpening + 0.05);
         Assert.Equal([TimerOver.SkillPhaseOver], Assert.Single(match.SentWith(EventCode.TimerOver))!);
 
         match.Game.Receive(EventCode.SkillPhaseCondition, new object[] { 2 });
@@ -311,7 +352,7 @@ public class TurnCycleTests
         RunUntil(battle.Game, () => pvp.skillPhaseTM!.Value.EndsWith(PracticeOpponent.Name, StringComparison.Ordinal), 90);
 
         var phase = RunUntil(battle.Game, () => battle.Game.Log.Any(l => l.Text == PVPManager.BotPhaseExpired), 30);
-        Assert.InRange(phase, 21.25, 21.4);
+        Assert.InRange(phase, 21.5, 21.65);
         Assert.False(pvp.enablePostPhaseSkill);
         Assert.False(pvp.whosePlayerTurn);
         Assert.DoesNotContain(battle.Game.Log, l => l.Text == PVPManager.PlayerPhaseExpired);

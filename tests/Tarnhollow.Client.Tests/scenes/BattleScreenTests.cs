@@ -87,41 +87,96 @@ public class BattleScreenTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_quick_series_of_damage_numbers_stands_apart_and_stays_in_the_view(bool opponent)
+    [InlineData(false, Formation.Vfin)]
+    [InlineData(true, Formation.Vfin)]
+    [InlineData(false, Formation.Afin)]
+    [InlineData(true, Formation.Afin)]
+    public void Quick_series_of_damage_numbers_on_a_whole_team_stay_by_their_heroes_apart_and_off_the_board_and_the_bars(bool opponent,
+        Formation formation)
     {
         using var game = OpenPractice();
-        var pvp = PVPManager.instance!;
-        pvp.CreateRoomQuickMatch();
-        game.RunFor(1);
-        var camera = MainCamera(game);
-        var top = camera.GameObject.Position.Y + camera.OrthographicSize;
-        var hero = (opponent ? pvp.enemyTeamCommanders : pvp.playerTeamCommanders)[2];
+        var pvp = StartMatch(game, formation);
+        pvp.timerCanvas!.SetActive(true);
+        pvp.timerCanvasOpponent!.SetActive(true);
+        foreach (var pip in pvp.playerTurnObject.Concat(pvp.opponentTurnObject)) pip.SetActive(true);
+        var team = opponent ? pvp.enemyTeamCommanders : pvp.playerTeamCommanders;
         var pool = S_ObjectPooler.SharedInstance!;
+        var items = new List<DrawItem>();
 
-        for (var i = 0; i < 8; i++) hero.SpawnDamageNumber(100 + i);
-        var numbers = pool.pooledObjects.Where(o => o.ActiveSelf).ToList();
-        Assert.Equal(8, numbers.Count);
-        // In spawn order (the pool hands out its idle numbers first to last): no two of four in a row share a line,
-        // and none of the eight starts where another does.
-        var starts = numbers.Select(n => new Vector2(n.Position.X, n.Position.Y)).ToList();
-        for (var i = 0; i < starts.Count; i++)
-            for (var j = 0; j < i; j++)
-            {
-                Assert.True(Vector2.Distance(starts[i], starts[j]) > 0.25f, $"numbers {i} and {j} start on top of each other at {starts[i]}");
-                if (i - j < S_Commander.DamageNumberLevels)
-                    Assert.True(MathF.Abs(starts[i].Y - starts[j].Y) > 0.35f, $"numbers {i} and {j} share a line at {starts[i].Y}");
-            }
+        // What the numbers must keep clear of, as drawn: the board's cells, the pips and timer bars, "Report bug".
+        game.World.RenderOrder.Collect(items, hits: false);
+        var camera = MainCamera(game);
+        var board = C_Grid.instance!.tiles.Cast<S_Tile>()
+            .Select(t => ScreenRect.Around(camera.WorldToScreen(t.GameObject.Position), new Vector2(camera.PixelsPerUnit)))
+            .Aggregate(Union);
+        var bars = items.Where(i => !i.InWorld && i.Object.Name is "Track" or "Icon" or "OpenButton" or "SkipButton" && IsUnder(i.Object, "TurnCanvas", "BugReportButton"))
+            .Select(i => (i.Object.Name, Rect: Rect(i))).ToList();
+        Assert.Contains(bars, b => b.Name == "OpenButton");
 
-        var highest = float.MinValue;
-        for (var t = 0; t < 30; t++)
+        var shown = 0;
+        for (var step = 0; step < 60; step++)
         {
-            game.RunFor(0.07);
-            foreach (var n in numbers.Where(n => n.ActiveSelf)) highest = MathF.Max(highest, n.Position.Y);
+            // A burst of hits on every hero, as a cascade sends them, for the first second.
+            if (step < 20 && step % 2 == 0)
+                for (var h = 0; h < team.Length; h++) team[h].SpawnDamageNumber(step % 4 == 0 ? 1234 : 87 + h);
+            game.RunFor(0.05);
+            game.World.RenderOrder.Collect(items, hits: false);
+            var numbers = items.Where(i => i.Graphic is Text && i.Object.Name == "DamageNumber").ToList();
+            shown = Math.Max(shown, numbers.Count);
+            var glyphs = numbers.Select(n => (Owner: Owner(team, n), Rect: Glyphs(n))).ToList();
+            foreach (var (owner, rect) in glyphs)
+            {
+                Assert.True(owner >= 0, $"a number at {rect} stands by no hero");
+                Assert.True(Overlap(rect, board) <= 0, $"{team[owner].commanderName}'s number at {rect} lies over the board {board}");
+                foreach (var (name, bar) in bars)
+                    Assert.True(Overlap(rect, bar) <= 0, $"{team[owner].commanderName}'s number at {rect} lies over {name} at {bar}");
+            }
+            for (var a = 0; a < glyphs.Count; a++)
+                for (var b = 0; b < a; b++)
+                    Assert.True(Overlap(glyphs[a].Rect, glyphs[b].Rect) <= 0, $"two numbers lie on each other at {glyphs[a].Rect} and {glyphs[b].Rect}");
         }
-        Assert.True(highest < top - 0.3f, $"a number rose to {highest}, the view ends at {top}");
-        Assert.All(numbers, n => Assert.False(n.ActiveSelf));
+        // Several at once on each hero, and all gone two seconds after the last.
+        Assert.True(shown >= 2 * team.Length, $"only {shown} numbers showed at once");
+        game.RunFor(1.2);
+        Assert.All(pool.pooledObjects, n => Assert.False(n.ActiveSelf));
+    }
+
+    static ScreenRect Rect(DrawItem i) => ScreenRect.Around(i.Centre, i.Size);
+
+    // The box the digits of a number cover: a bold digit is at most 0.7 of the line high and 0.72 of it wide.
+    static ScreenRect Glyphs(DrawItem i)
+    {
+        var text = (Text)i.Graphic!;
+        var line = text.FontSize * i.Size.Y / i.Object.Size.Y;
+        return ScreenRect.Around(i.Centre, new Vector2(text.Value.Length * 0.72f * line, 0.7f * line));
+    }
+
+    // The hero whose column the number stands in.
+    static int Owner(S_Commander[] team, DrawItem number)
+    {
+        var camera = PVPManager.instance!.World.MainCamera!;
+        for (var h = 0; h < team.Length; h++)
+        {
+            var x = camera.WorldToScreen(team[h].GameObject.Position).X;
+            if (MathF.Abs(number.Centre.X - x) < 1.425f / 2 * camera.PixelsPerUnit) return h;
+        }
+        return -1;
+    }
+
+    static bool IsUnder(GameObject o, params string[] roots)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (roots.Contains(p.Name)) return true;
+        return false;
+    }
+
+    static float Overlap(ScreenRect a, ScreenRect b) => a.Intersect(b) is { Width: > 0, Height: > 0 } r ? r.Width * r.Height : 0f;
+
+    static ScreenRect Union(ScreenRect a, ScreenRect b)
+    {
+        var x = MathF.Min(a.X, b.X);
+        var y = MathF.Min(a.Y, b.Y);
+        return new ScreenRect(x, y, MathF.Max(a.Right, b.Right) - x, MathF.Max(a.Bottom, b.Bottom) - y);
     }
 
     // Fills the roster with the first five heroes, picks the formation and starts the match.

@@ -27,13 +27,14 @@ public sealed class DemoWindowTests : IDisposable
         Assert.True(Near(png[150, 760], Palette.Slate), $"no popup face at (150, 760): {png[150, 760]}");
         Assert.True(Near(png[(int)DemoScene.OkButton.X - 90, (int)DemoScene.OkButton.Y - 25], Palette.Confirm), "no OK button");
 
-        // "Now Loading": light letters on the dark veil, left-aligned from x = 170 on the line at y = 1110.
+        // "Now Loading": light letters on the dark veil in the middle of the screen, between the two popups,
+        // left-aligned from x = 190 on, so that with its three dots it stands centred.
         var lit = 0;
-        for (var x = 170; x < 450; x++)
-            for (var y = 1090; y < 1130; y++)
+        for (var x = 190; x < 470; x++)
+            for (var y = 620; y < 660; y++)
                 if (Brightness(png[x, y]) > 90) lit++;
         Assert.True(lit > 400, $"only {lit} light pixels where \"Now Loading\" is written");
-        Assert.True(Brightness(png[600, 1110]) < 40, "the veil is not over the screen beside the text");
+        Assert.True(Brightness(png[695, 640]) < 40, "the veil is not over the screen beside the text");
     }
 
     [SkippableFact]

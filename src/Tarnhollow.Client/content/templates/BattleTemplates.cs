@@ -19,6 +19,9 @@ public static class BattleTemplates
     public const int CommanderSortingOrder = 50;
     public const int UnitSortingOrder = 60;
     public const int DamageNumbersPooled = 32;
+
+    /// <summary>World units between the places of a commander's stacked damage numbers: a line of their text and a little.</summary>
+    public const float DamageNumberSpacing = 0.46f;
     public const int TrailLength = 6;
 
     /// <summary>Unit colours in pool order.</summary>
@@ -136,12 +139,17 @@ public static class BattleTemplates
         c.buffSquadObject = Overlay(stand, "BuffSquad", Shape.Star, Colour.FromHex(0xFFD54A), 0.3f, new Vector3(0.5f, 0.45f, 0));
         c.silenceObject = Overlay(stand, "Silence", Shape.Ring, Colour.White.WithAlpha(0.6f), 1.2f);
 
-        c.positionsToSpawnDmgNumber = [.. new[] { -0.3f, 0f, 0.3f }.Select((x, i) =>
+        // The places a quick series of damage numbers stacks in, one under the other over the portrait: the
+        // opponent's from its top edge, below the top bar; the own team's lower, so a rising number stays off the
+        // board, and one fewer, so the lowest stays above the turn strip.
+        var (firstPlace, places) = playerControlled ? (0.05f, 3) : (0.35f, S_Commander.DamageNumberLevels);
+        c.positionsToSpawnDmgNumber = new GameObject[places];
+        for (var i = 0; i < places; i++)
         {
             var spot = world.Create($"DamageSpot{i}", stand);
-            spot.LocalPosition = new Vector3(x, 0.35f, 0);
-            return spot;
-        })];
+            spot.LocalPosition = new Vector3(0f, firstPlace - i * DamageNumberSpacing, 0);
+            c.positionsToSpawnDmgNumber[i] = spot;
+        }
         StatusArt.Dress(c);
 
         // The heal flash over the portrait (its scales are tenths, so the picture is ten units across), and the

@@ -90,6 +90,7 @@ public static class BugReporterTemplates
         var field = face.GameObject.AddComponent<TextField>();
         var text = UiKit.Label(face.GameObject, "Text", "", Vector2.Zero, new Vector2(530, height - 12), 28f, Palette.Parchment, alignment: TextAlign.UpperLeft);
         text.RichText = false;
+        text.BestFit = true;
         field.TextComponent = text;
         field.Placeholder = UiKit.Label(face.GameObject, "Placeholder", placeholder, Vector2.Zero, new Vector2(530, height - 12), 28f,
             Palette.Parchment.WithAlpha(0.4f), alignment: TextAlign.UpperLeft).GameObject;

@@ -23,8 +23,9 @@ public static class CollectionTemplates
     public static readonly Vector2 GridCentre = new(360, 725);
     public static readonly Vector2 GridSize = new(660, 980);
 
-    public static readonly Vector2 BackButton = new(95, 80);
-    public static readonly Vector2 StoreButton = new(625, 80);
+    // Below the "Report bug" corner, above the material counters.
+    public static readonly Vector2 BackButton = new(95, 102);
+    public static readonly Vector2 StoreButton = new(625, 102);
     public static readonly Vector2 ViewerCloseButton = new(360, 1140);
     public static readonly Vector2 StoreCloseButton = new(360, 910);
     public static readonly Vector2 ViewerCardCentre = new(360, 620);
@@ -58,8 +59,8 @@ public static class CollectionTemplates
         inventory.parentContainerGO = canvas;
         UiKit.Panel(canvas, "Backdrop", new Vector2(360, 640), new Vector2(DesignResolution.Width, DesignResolution.Height), Palette.Night);
         UiKit.Label(canvas, "Title", "Heroes", new Vector2(360, 80), new Vector2(360, 80), 60f, Palette.Gold, bold: true);
-        UiKit.Button(canvas, "BackButton", "BACK", BackButton, new Vector2(150, 64), Palette.Neutral, () => inventory.ShowHeroInventory(false));
-        UiKit.Button(canvas, "StoreButton", "STORE", StoreButton, new Vector2(150, 64), Palette.Confirm, () => store.ShowStore(true));
+        UiKit.Button(canvas, "BackButton", "BACK", BackButton, new Vector2(150, 60), Palette.Neutral, () => inventory.ShowHeroInventory(false));
+        UiKit.Button(canvas, "StoreButton", "STORE", StoreButton, new Vector2(150, 60), Palette.Confirm, () => store.ShowStore(true));
 
         inventory.textRootbeer = Counter(canvas, 0, new Vector2(150, 170), CollectionArt.Rootbeer);
         inventory.textHamburger = Counter(canvas, 1, new Vector2(360, 170), CollectionArt.Hamburger);

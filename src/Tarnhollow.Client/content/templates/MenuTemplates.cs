@@ -69,6 +69,7 @@ public static class MenuTemplates
         var panel = UiKit.Panel(parent, name, centre, size, Palette.SlateLight, Shape.RoundedRectangle);
         var field = panel.GameObject.AddComponent<TextField>();
         field.TextComponent = UiKit.Label(panel.GameObject, "Text", "", Vector2.Zero, size - new Vector2(24, 0), 30f, Palette.Parchment);
+        field.TextComponent.BestFit = true;
         field.Placeholder = UiKit.Label(panel.GameObject, "Placeholder", placeholder, Vector2.Zero, size - new Vector2(24, 0), 30f, Palette.Parchment.WithAlpha(0.4f)).GameObject;
         field.ContentType = password ? ContentType.Password : ContentType.Standard;
         field.CharacterLimit = 32;

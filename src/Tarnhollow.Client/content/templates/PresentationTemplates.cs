@@ -44,7 +44,9 @@ public static class PresentationTemplates
         root.SetActive(false);
         var jingle = root.AddComponent<LoadJingle>();
         jingle.loadPanel = UiKit.Panel(root, "LoadPanel", Centre, Screen, Colour.FromBytes(0, 0, 0, 150));
-        jingle.loadText = UiKit.Label(jingle.loadPanel.GameObject, "LoadText", "Now Loading", new Vector2(0, 470), new Vector2(380, 80),
+        // In the middle of the screen; left-aligned in a box as wide as the text with its three dots, so it stands
+        // centred and still as the dots come.
+        jingle.loadText = UiKit.Label(jingle.loadPanel.GameObject, "LoadText", "Now Loading", Vector2.Zero, new Vector2(340, 80),
             44f, Colour.White, bold: true, TextAlign.MiddleLeft);
         jingle.loadPanel.GameObject.SetActive(false);
         root.SetActive(true);

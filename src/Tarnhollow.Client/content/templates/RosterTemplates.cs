@@ -36,7 +36,8 @@ public static class RosterTemplates
 
     public static Vector2 FormationButtonCentre(int index) => new(DesignResolution.Width / 2f + (index == 0 ? -110f : 110f), 450f);
 
-    public static readonly Vector2 DifficultyCentre = new(DesignResolution.Width / 2f, 386f);
+    /// <summary>Left of the mode line, clear of the title, the instruction and the slots' names.</summary>
+    public static readonly Vector2 DifficultyCentre = new(125f, 112f);
     public static readonly Vector2 MatchmakingCentre = new(DesignResolution.Width / 2f, 1210f);
 
     /// <summary>
@@ -159,7 +160,7 @@ public static class RosterTemplates
         }
         // Practice only: how well the bot plays.
         pvp.practiceDifficultyButton = UiKit.Button(mask, "PracticeDifficulty", PVPManager.DifficultyLabel(PracticeDifficulty.Rookie), DifficultyCentre,
-            new Vector2(260, 40), Palette.Neutral, pvp.CyclePracticeDifficulty);
+            new Vector2(220, 40), Palette.Neutral, pvp.CyclePracticeDifficulty);
         var matchmaking = UiKit.Button(mask, "Matchmaking", MatchmakingLabel, MatchmakingCentre, new Vector2(360, 84), Palette.Confirm, pvp.CreateRoomQuickMatch);
         matchmaking.Interactable = false;
         var hint = UiKit.Label(mask, "MatchmakingHint", "", new Vector2(width / 2f, HintY), new Vector2(680, 36), 22f, Palette.Gold);

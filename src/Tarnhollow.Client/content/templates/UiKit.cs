@@ -49,7 +49,7 @@ public static class UiKit
     {
         var image = Panel(parent, name, centre, size, colour, Shape.RoundedRectangle);
         var button = image.GameObject.AddComponent<Button>();
-        Label(image.GameObject, "Label", label, Vector2.Zero, size, MathF.Min(34f, size.Y * 0.45f), Palette.Parchment, bold: true);
+        Label(image.GameObject, "Label", label, Vector2.Zero, size, MathF.Min(34f, size.Y * 0.45f), Palette.Parchment, bold: true).BestFit = true;
         if (onClick != null) button.OnClick.AddListener(onClick);
         return button;
     }
