@@ -5,8 +5,9 @@ using Serilog.Events;
 namespace Tarnhollow.Engine;
 
 /// <summary>
-/// In front of a daily rolling file sink: the day's file (and the next day's, for lines written around midnight) is
-/// made readable by its owner only before the sink first opens it, as the preferences are; the sink keeps the mode
+/// In front of a daily rolling file sink: the day's file (and, in the last minute before midnight, the next day's,
+/// which the sink may roll to before this sees the date change) is made readable by its owner only before the sink
+/// first opens it, as the preferences are; the sink keeps the mode
 /// of a file it appends to. Files already in the folder are narrowed when this starts. (The server keeps its own
 /// copy: it does not build on the engine.)
 /// </summary>
@@ -19,6 +20,7 @@ sealed class OwnerOnlyDailyFiles : ILogEventSink, IDisposable
     readonly string extension;
     readonly Logger inner;
     DateTime day;
+    DateTime nextMadeOn;
 
     // The names are the file sink's own for a daily roll: the prefix, the local date as yyyyMMdd, the extension.
     public OwnerOnlyDailyFiles(string pathFormat, Func<string, Logger> sink)
@@ -34,17 +36,23 @@ sealed class OwnerOnlyDailyFiles : ILogEventSink, IDisposable
 
     public void Emit(LogEvent logEvent)
     {
-        var today = DateTime.Now.Date;
-        if (today != day) MakeDay(today);
+        var now = DateTime.Now;
+        if (now.Date != day) MakeDay(now.Date);
+        if (nextMadeOn != now.Date && now.Date.AddDays(1) - now < TimeSpan.FromMinutes(1))
+        {
+            nextMadeOn = now.Date;
+            Ensure(DayFile(now.Date.AddDays(1)));
+        }
         inner.Write(logEvent);
     }
 
     void MakeDay(DateTime date)
     {
         day = date;
-        Ensure(Path.Combine(folder, prefix + date.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + extension));
-        Ensure(Path.Combine(folder, prefix + date.AddDays(1).ToString("yyyyMMdd", CultureInfo.InvariantCulture) + extension));
+        Ensure(DayFile(date));
     }
+
+    string DayFile(DateTime date) => Path.Combine(folder, prefix + date.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + extension);
 
     static void Ensure(string path)
     {

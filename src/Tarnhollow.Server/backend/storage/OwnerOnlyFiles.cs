@@ -46,8 +46,8 @@ public static class OwnerOnlyFiles
 }
 
 /// <summary>
-/// In front of a daily rolling file sink: the day's file (and the next day's, for lines written around midnight) is
-/// made private before the sink first opens it. Files already in the folder are narrowed when this starts.
+/// In front of a daily rolling file sink: the day's file (and, in the last minute before midnight, the next day's,
+/// which the sink may roll to before this sees the date change) is made private before the sink first opens it. Files already in the folder are narrowed when this starts.
 /// </summary>
 public sealed class OwnerOnlyDailyFiles : ILogEventSink, IDisposable
 {
@@ -56,6 +56,7 @@ public sealed class OwnerOnlyDailyFiles : ILogEventSink, IDisposable
     readonly string extension;
     readonly Logger inner;
     DateTime day;
+    DateTime nextMadeOn;
 
     // The names are the file sink's own for a daily roll: the prefix, the local date as yyyyMMdd, the extension.
     public OwnerOnlyDailyFiles(string pathFormat, Func<string, Logger> sink)
@@ -71,17 +72,24 @@ public sealed class OwnerOnlyDailyFiles : ILogEventSink, IDisposable
 
     public void Emit(LogEvent logEvent)
     {
-        var today = DateTime.Now.Date;
-        if (today != day) MakeDay(today);
+        var now = DateTime.Now;
+        if (now.Date != day) MakeDay(now.Date);
+        if (nextMadeOn != now.Date && now.Date.AddDays(1) - now < TimeSpan.FromMinutes(1))
+        {
+            nextMadeOn = now.Date;
+            OwnerOnlyFiles.Ensure(DayFile(now.Date.AddDays(1)));
+        }
         inner.Write(logEvent);
     }
 
     void MakeDay(DateTime date)
     {
         day = date;
-        OwnerOnlyFiles.Ensure(Path.Combine(folder, prefix + date.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture) + extension));
-        OwnerOnlyFiles.Ensure(Path.Combine(folder, prefix + date.AddDays(1).ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture) + extension));
+        OwnerOnlyFiles.Ensure(DayFile(date));
     }
+
+    string DayFile(DateTime date) =>
+        Path.Combine(folder, prefix + date.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture) + extension);
 
     public void Dispose() => inner.Dispose();
 }
