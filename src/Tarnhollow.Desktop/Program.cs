@@ -80,7 +80,7 @@ static class Program
         // With no server given, a run that opens the menu hosts its own (or uses the one a first window hosts); a
         // headless one only when it goes online. Practice and the sandbox scenes never go online.
         var hostsServer = options is { Server: null, Scene: null, Practice: false } && (!options.Headless || options.Launch != null);
-        var embedded = hostsServer ? new EmbeddedServer(world, ownPort) : null;
+        var embedded = hostsServer ? new EmbeddedServer(world, ownPort, botSpeed: options.Speed ?? 1) : null;
         try
         {
             return Play(world, options, scene, embedded, server);
