@@ -9,7 +9,7 @@ namespace Tarnhollow.Server.Tests.Game;
 
 public class OnlineMatchTests
 {
-    // Real time for the whole match: the worlds run as fast as they can, the wire at its own pace.
+    // Real time for the whole match: the worlds run at most Speedup times the wall clock's pace, the wire at its own.
     static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(4);
 
     // Quick play brings its saved roster; a deathmatch drafts both teams on the battle screen first.
@@ -73,9 +73,10 @@ public class OnlineMatchTests
 
     internal static string Opponent(GameClient client) => Singleton<PVPManager>.Of(client.World)?.opponentName ?? "";
 
-    // A real client runs at the wall clock's pace; these run at most this much faster, and a world held up (a busy
-    // machine) does not catch up in a burst: a burst could send more than the 200 frames a second the server allows.
-    const double Speedup = 3;
+    // A real client runs at the wall clock's pace; these run at most this much faster (the game's largest --speed,
+    // at which a client sends some 50 frames in its busiest second), and a world held up (a busy machine) does not
+    // catch up in a burst: a burst could send more than the 200 frames a second the server allows.
+    const double Speedup = 10;
     const double MostBehind = 0.25;
     const float Frame = 1f / 60;
 
