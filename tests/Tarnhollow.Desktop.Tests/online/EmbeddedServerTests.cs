@@ -8,6 +8,7 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Desktop.Tests.Online;
 
 /// <summary>The server the game hosts itself, each test on a free port of its own (never the game's default).</summary>
+[Collection(InProcessServers.Name)]
 public class EmbeddedServerTests
 {
     static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);

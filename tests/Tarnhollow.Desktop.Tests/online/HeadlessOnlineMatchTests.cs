@@ -15,6 +15,7 @@ using Tarnhollow.Server.Hosting;
 namespace Tarnhollow.Desktop.Tests.Online;
 
 /// <summary>Two game processes from the command line, pointed at one server on loopback, play each other.</summary>
+[Collection(InProcessServers.Name)]
 public class HeadlessOnlineMatchTests
 {
     // A match of up to about five minutes of game time, at ten times the wall clock's pace on both sides, and the way
