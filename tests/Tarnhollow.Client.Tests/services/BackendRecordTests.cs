@@ -3,6 +3,7 @@ using Tarnhollow.Client.Services;
 
 namespace Tarnhollow.Client.Tests.Services;
 
+[Collection(ProcessWideSettings.Name)]
 public class BackendRecordTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Tests.Services;
 
+[Collection(ProcessWideSettings.Name)]
 public class LeaderboardTests
 {
     sealed class Menu : IDisposable

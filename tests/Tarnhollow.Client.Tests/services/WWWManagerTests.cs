@@ -3,6 +3,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Tests.Services;
 
+[Collection(ProcessWideSettings.Name)]
 public class WWWManagerTests
 {
     [Fact]

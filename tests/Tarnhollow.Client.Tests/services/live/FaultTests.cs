@@ -9,6 +9,7 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Client.Tests.Services.Live;
 
 /// <summary>The backend calls against servers that are away, slow, broken or answer garbage, all real on loopback.</summary>
+[Collection(ProcessWideSettings.Name)]
 public class FaultTests
 {
     static int ClosedPort()
