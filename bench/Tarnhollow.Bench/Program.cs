@@ -17,10 +17,12 @@ using Tarnhollow.Bench.Realtime;
     ("balance", LabFigures.Print, false),
     ("realtime", RealtimeFigures.Print, false),
     ("realtime-cluster", RealtimeFigures.PrintCluster, false),
+    ("realtime-lobby", LobbyFigures.Print, false),
     ("backend", BackendFigures.Print, false),
     ("ratings", RatingFigures.Print, false),
     ("queue", QueueFigures.Print, false),
     ("protocol", ProtocolFigures.Print, false),
+    ("match-log", MatchLogFigures.Print, false),
     ("sign-in", SignInFigures.Print, false),
     ("online", OnlineFigures.Print, true),
 ];

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.AspNetCore.Builder;
+using Tarnhollow.Client;
 using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Scenes;
@@ -27,8 +28,8 @@ static class QueueFigures
         try
         {
             var root = app.Urls.First() + "/";
-            WebConstants.Configure(root, root);
             using var world = new World();
+            WorldSettings.Of(world).Backends.Configure(root, root);
             ClientBoot.Register(world);
             WWWManager.UseWorld(world);
             var profile = PlayerTemplates.AddPlayerData(world);
@@ -55,7 +56,6 @@ static class QueueFigures
         }
         finally
         {
-            WebConstants.Configure(WebConstants.DefaultRoot, WebConstants.DefaultRoot);
             await app.StopAsync();
             await app.DisposeAsync();
             folder.Delete(recursive: true);
@@ -64,7 +64,7 @@ static class QueueFigures
 
     static void Rate(World world, WWWManager queue, string what, int channels)
     {
-        var url = WebConstants.PHP_URL_API + WebConstants.UpdateUserInfo;
+        var url = WorldSettings.Of(world).Backends.PHP_URL_API + WebConstants.UpdateUserInfo;
         var id = PlayerStaticData.instance!.thisPlayer.id;
         var answered = 0;
         var frames = new long[Calls];

@@ -46,6 +46,9 @@ public sealed class GameWindowHost : Game
     long allocatedDrawing;
     bool finishing;
     bool resizing;
+    bool displayChanged;
+    // The window's size before it went full screen, to return to.
+    (int width, int height) windowedSize;
 
     public GameWindowHost(World world, LaunchOptions options)
     {
@@ -138,6 +141,40 @@ public sealed class GameWindowHost : Game
         base.Initialize();
         Window.Title = "Tarnhollow";
         input = new InputForwarder(world, Window);
+        world.Display.Changed += () => displayChanged = true;
+        if (world.Display.FullScreen) ApplyDisplayMode();
+    }
+
+    // Asked for from the game's side (its settings): applied between frames, where the device may change.
+    void ApplyDisplayMode()
+    {
+        var full = world.Display.FullScreen;
+        if (full == graphics.IsFullScreen) return;
+        resizing = true;
+        try
+        {
+            if (full)
+            {
+                windowedSize = (graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.HardwareModeSwitch = false;
+                graphics.PreferredBackBufferWidth = mode.Width;
+                graphics.PreferredBackBufferHeight = mode.Height;
+            }
+            else
+            {
+                var (width, height) = windowedSize.width > 0 ? windowedSize : InitialWindowSize();
+                graphics.PreferredBackBufferWidth = width;
+                graphics.PreferredBackBufferHeight = height;
+            }
+            graphics.IsFullScreen = full;
+            graphics.ApplyChanges();
+        }
+        finally
+        {
+            resizing = false;
+        }
+        world.Log.Info(full ? "Full screen" : $"Windowed at {graphics.PreferredBackBufferWidth} x {graphics.PreferredBackBufferHeight}");
     }
 
     protected override void LoadContent()
@@ -160,6 +197,11 @@ public sealed class GameWindowHost : Game
         {
             sceneName = world.Scene.ActiveSceneName;
             if (world.Audio.Backend is SoundEffectAudioBackend sound) SoundWarmUp.Prepare(world.Scene, sound);
+        }
+        if (displayChanged)
+        {
+            displayChanged = false;
+            ApplyDisplayMode();
         }
         longFrames.Stepped();
         steps++;

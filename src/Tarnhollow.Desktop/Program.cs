@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Tarnhollow.Client;
 using Tarnhollow.Client.Autoplay;
 using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Player;
@@ -15,6 +16,8 @@ namespace Tarnhollow.Desktop;
 
 static class Program
 {
+    static readonly TimeSpan OwnServerWait = TimeSpan.FromSeconds(15);
+
     static int Main(string[] args)
     {
         if (!CommandLine.TryParse(args, out var options, out var error))
@@ -69,11 +72,11 @@ static class Program
         // The backends and the catalogue live on the server of the room service, also when it is named by its socket.
         var socket = RoomServiceAddress.Of(playsOn)!;
         var server = RoomServiceAddress.ServerOf(socket);
-        WebConstants.DefaultTo(server.ToString());
-        LoginSettings.DefaultTo(server.ToString());
+        WorldSettings.Of(world).DefaultTo(server.ToString());
         ServiceTemplates.GoOnline(world, GameLog.DefaultFolder);
         if (options.Difficulty is { } difficulty) PracticeDifficultySetting.Write(world.Preferences, difficulty);
-        world.Realtime.Use(new WebSocketRoomService(world, socket));
+        var rooms = new WebSocketRoomService(world, socket);
+        world.Realtime.Use(rooms);
         // With the autoplayer a public mode's button is pressed by it, as a person would (so the connected menu can be
         // pictured first); a private room is entered by the menu.
         OnlineStatus.Of(world).launch = options is { Autoplay: true, Launch.RoomName: null } ? null : options.Launch;
@@ -81,6 +84,13 @@ static class Program
         // headless one only when it goes online. Practice and the sandbox scenes never go online.
         var hostsServer = options is { Server: null, Scene: null, Practice: false } && (!options.Headless || options.Launch != null);
         var embedded = hostsServer ? new EmbeddedServer(world, ownPort, botSpeed: options.Speed ?? 1) : null;
+        // The window that hosted the server may quit: this one then hosts it.
+        if (embedded != null)
+        {
+            rooms.Disconnected += _ => embedded.TakeOver();
+            // The sign-in at the first frame waits for this server; a start that hangs holds it no longer than this.
+            OwnServerStart.Of(world).ready = Task.WhenAny(embedded.FirstStart, Task.Delay(OwnServerWait));
+        }
         try
         {
             return Play(world, options, scene, embedded, server);

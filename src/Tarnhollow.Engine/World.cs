@@ -42,6 +42,7 @@ public sealed class World : IDisposable
         Singletons = new SingletonTable();
         Screen = new NoScreenCapture(Log);
         Device = new DeviceInfo("headless");
+        Display = new DisplayMode();
     }
 
     public VirtualClock Clock { get; }
@@ -64,6 +65,9 @@ public sealed class World : IDisposable
     public SingletonTable Singletons { get; }
     public IScreenCapture Screen { get; set; }
     public IDeviceInfo Device { get; set; }
+
+    /// <summary>Full screen or a window, as the game asks the host.</summary>
+    public DisplayMode Display { get; }
 
     /// <summary>True while <see cref="Step"/> runs a frame.</summary>
     public bool InFrame { get; private set; }

@@ -11,19 +11,26 @@ namespace Tarnhollow.Client.Tests;
 /// </summary>
 sealed class TestWorld : IDisposable
 {
-    readonly string preferencesPath = Path.Combine(Path.GetTempPath(), $"tarnhollow-test-{Guid.NewGuid():N}.json");
+    readonly string preferencesPath;
+    readonly bool ownsPreferences;
 
-    public TestWorld(int seed = 7)
+    /// <summary>A world with a preferences file of its own, or, given one, that file, left in place for the next start.</summary>
+    public TestWorld(int seed = 7, string? preferencesPath = null)
     {
+        ownsPreferences = preferencesPath == null;
+        this.preferencesPath = preferencesPath ?? Path.Combine(Path.GetTempPath(), $"tarnhollow-test-{Guid.NewGuid():N}.json");
         World world = null!;
         Audio = new MemoryAudioBackend(() => world.Clock.RealTime);
-        world = new World(random: new SeededRandom(seed), preferencesPath: preferencesPath, audio: Audio);
+        world = new World(random: new SeededRandom(seed), preferencesPath: this.preferencesPath, audio: Audio);
         World = world;
         World.Log.Written += (level, text) => Log.Add((level, text));
         ClientBoot.Register(World);
     }
 
     public World World { get; }
+
+    /// <summary>The world's preferences file, for a second world that starts where this one left off.</summary>
+    public string PreferencesPath => preferencesPath;
     public MemoryAudioBackend Audio { get; }
     public List<(LogLevel Level, string Text)> Log { get; } = [];
 
@@ -69,6 +76,6 @@ sealed class TestWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        File.Delete(preferencesPath);
+        if (ownsPreferences) File.Delete(preferencesPath);
     }
 }

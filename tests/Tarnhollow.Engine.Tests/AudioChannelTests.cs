@@ -94,4 +94,28 @@ public sealed class AudioChannelTests : IDisposable
         Assert.Equal(1f, effects.Volume);
         Assert.Equal([1f, 1f, 1f, 1f], device.Voices.Select(v => v.Volume));
     }
+
+    [Fact]
+    public void The_players_gain_scales_what_plays_now_and_later_while_the_volume_keeps_its_own_value()
+    {
+        music.Clip = chime;
+        music.Play();
+        music.Volume = 0.5f;
+        music.Gain = 0.4f;
+        Assert.Equal(0.2f, device.Voices[0].Volume, 4);
+        Assert.Equal(0.5f, music.Volume);
+
+        effects.Gain = 0.25f;
+        effects.PlayOneShot(thud);
+        Assert.Equal(0.25f, device.Voices[1].Volume, 4);
+
+        // Silenced and restored by the game: back to the player's level, not to full.
+        music.Volume = 0f;
+        Assert.Equal(0f, device.Voices[0].Volume);
+        music.Volume = 1f;
+        Assert.Equal(0.4f, device.Voices[0].Volume, 4);
+
+        music.Gain = 3f;
+        Assert.Equal(1f, music.Gain);
+    }
 }

@@ -34,4 +34,29 @@ public class LogFileTests
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
+
+    // The log says who played and where: its owner's alone, like the preferences, also a file an older version left.
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_log_files_are_readable_by_their_owner_only()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"tarnhollow-log-{Guid.NewGuid():N}");
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var older = Path.Combine(folder, "tarnhollow-20200101.log");
+            File.WriteAllText(older, "an older line\n");
+            File.SetUnixFileMode(older, ownerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            using (var log = GameLog.ToConsoleAndFile(folder, quietConsole: true)) log.Warning("a line");
+
+            var files = Directory.GetFiles(folder);
+            Assert.Contains(files, f => File.ReadAllText(f).Contains("[WRN] a line"));
+            Assert.All(files, f => Assert.Equal(ownerOnly, File.GetUnixFileMode(f)));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
 }

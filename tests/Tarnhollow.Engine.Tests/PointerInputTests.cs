@@ -248,4 +248,23 @@ public sealed class PointerInputTests : IDisposable
 
         Assert.Empty(box.Probe().Events);
     }
+
+    [Fact]
+    public void HitAt_names_what_a_press_there_would_land_on_without_pressing_or_moving_the_pointer()
+    {
+        using var world = new World();
+        var canvas = world.Canvas();
+        var back = canvas.Image("Back", 200, 300, 100, 100);
+        var front = world.Canvas("Front", 5).Image("Front", 220, 300, 40, 40);
+        world.MoveTo(new Vector2(600, 600));
+        back.Probe().Events.Clear();
+        front.Probe().Events.Clear();
+
+        Assert.Same(front, world.Pointer.HitAt(new Vector2(220, 300)));
+        Assert.Same(back, world.Pointer.HitAt(new Vector2(170, 300)));
+        Assert.Null(world.Pointer.HitAt(new Vector2(400, 300)));
+        Assert.Equal(new Vector2(600, 600), world.Pointer.Position);
+        world.Step(Frame);
+        Assert.Empty(back.Probe().Events.Concat(front.Probe().Events));
+    }
 }

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Tarnhollow.Bench.Realtime;
 using Tarnhollow.Client.Autoplay;
 using Tarnhollow.Client.Content;
@@ -16,6 +14,7 @@ using Tarnhollow.Engine;
 using Tarnhollow.Protocol;
 using Tarnhollow.Protocol.Events;
 using Tarnhollow.Protocol.Frames;
+using static Tarnhollow.Testing.LoopbackPorts;
 
 namespace Tarnhollow.Bench.Online;
 
@@ -215,12 +214,5 @@ static class OnlineFigures
     {
         var sorted = values.Order().ToList();
         return sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * p))];
-    }
-
-    static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

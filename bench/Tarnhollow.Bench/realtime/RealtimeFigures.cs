@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using static Tarnhollow.Testing.LoopbackPorts;
 
 namespace Tarnhollow.Bench.Realtime;
 
@@ -79,7 +80,7 @@ static class RealtimeFigures
     static async Task PrintClusterAsync()
     {
         const int rooms = 500;
-        var redisPort = ServerProcess.FreePort();
+        var redisPort = FreePort();
         Process redis;
         try
         {

@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Net.WebSockets;
+using static Tarnhollow.Testing.LoopbackPorts;
 
 namespace Tarnhollow.Bench.Realtime;
 
@@ -72,11 +71,11 @@ sealed class ServerProcess : IDisposable
         return 0;
     }
 
-    public static int FreePort()
+    /// <summary>The CPU time the server process has used, user and system together.</summary>
+    public TimeSpan CpuTime()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        process.Refresh();
+        return process.TotalProcessorTime;
     }
 
     public void Dispose()

@@ -341,7 +341,7 @@ public sealed class AutoPlayer : Component
     {
         yield return Wait.Until(() => Over(pvp) || (!pvp.whosePlayerTurn && pvp.matchStarted && BoardAtRest(pvp)));
         if (Over(pvp)) yield break;
-        var before = SwapFinder.ColoursOf(pvp.gridRef!);
+        var before = MostTilesSwapSearch.ColoursOf(pvp.gridRef!);
         yield return Wait.Until(() => Over(pvp) || pvp.whosePlayerTurn || (BoardAtRest(pvp) && Differs(pvp.gridRef!, before)));
         if (Over(pvp) || pvp.whosePlayerTurn) yield break;
         Picture(OnlineStages[3]);
@@ -389,8 +389,8 @@ public sealed class AutoPlayer : Component
         while (true)
         {
             var grid = playing!.gridRef!;
-            colours = SwapFinder.ColoursOf(grid, colours);
-            var swap = SwapFinder.Best(colours, random, tiedSwaps) ?? AnySwap(grid);
+            colours = MostTilesSwapSearch.ColoursOf(grid, colours);
+            var swap = MostTilesSwapSearch.Best(colours, random, tiedSwaps) ?? AnySwap(grid);
             yield return Drag(TilePoint(grid, swap.X1, swap.Y1), TilePoint(grid, swap.X2, swap.Y2));
             yield return Wait.Seconds(0.3f);
             yield return RoutineLoop.RunEnd;

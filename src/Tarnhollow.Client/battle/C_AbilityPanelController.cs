@@ -144,6 +144,16 @@ public sealed class C_AbilityPanelController : Component
         currentCastingHero = null;
     }
 
+    /// <summary>Closes the lanes of a targeted cast without casting (the keyboard's Escape).</summary>
+    public void CancelTargetedCast()
+    {
+        FadeOut(targetingPanelsList);
+        FadeOut(targetingShadesList);
+        if (cancelButton != null) cancelButton.Interactable = false;
+        targetingHandlersParentGO?.SetActive(false);
+        currentCastingHero = null;
+    }
+
     static void FadeOut(Image[] pictures)
     {
         foreach (var picture in pictures)

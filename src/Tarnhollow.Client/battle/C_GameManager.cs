@@ -26,6 +26,12 @@ public sealed class C_GameManager : Component
     /// <summary>Damage of the units released since the turn cycle last collected it.</summary>
     public int roundDamage { get; set; }
 
+    /// <summary>The units in flight, in the order they were released: they land in that order.</summary>
+    readonly List<S_Unit> flying = new(64);
+
+    /// <summary>Units released and not yet landed.</summary>
+    public int UnitsInFlight => flying.Count;
+
     /// <summary>Raised for every charge from a cleared tile, with its colour.</summary>
     public event Action<ColorType>? ChargesFilled;
 
@@ -70,6 +76,24 @@ public sealed class C_GameManager : Component
         foreach (var pool in unitPoolingList)
             foreach (var u in pool.unit)
                 if (!u.IsDestroyed && u.GameObject.ActiveSelf) u.Deactivate();
+        flying.Clear();
+    }
+
+    /// <summary>Lands the units at the head of the flight order that are ready, each seeing the health the ones before it left.</summary>
+    public void LandInOrder()
+    {
+        while (flying.Count > 0)
+        {
+            var head = flying[0];
+            if (head.IsDestroyed || !head.GameObject.ActiveSelf)
+            {
+                flying.RemoveAt(0);
+                continue;
+            }
+            if (!(head.arrived || head.timedOut) || !head.Land()) return;
+            // A landing that decides the match grounds the rest of the flight, emptying the list under us.
+            if (flying.Count > 0 && flying[0] == head) flying.RemoveAt(0);
+        }
     }
 
     public void SpawnUnits(Vector3 pos, ColorType color, int XInfoLocation, int multiplier, bool initialClear, bool isRigged)
@@ -84,30 +108,28 @@ public sealed class C_GameManager : Component
         // 2. The combo step it carries.
         var carried = CarriedMultiplier(multiplier);
 
-        // 3. The last free unit of the pool.
-        S_Unit? chosen = null;
-        foreach (var u in pool)
-            if (!u.IsDestroyed && !u.GameObject.ActiveSelf) chosen = u;
+        // 3. The last free unit of the pool, drawn as a new one.
+        var chosen = pool.LastIdle();
 
         if (chosen != null)
         {
-            // 4. Reuse it, drawn as a new one.
-            AsMade.Restore(chosen.GameObject);
+            // 4. Reuse it.
             Dress(chosen, pos, carried, XInfoLocation, initialClear, isRigged);
             chosen.GameObject.SetActive(true);
             chosen.GameObject.Position = pos;
+            flying.Add(chosen);
             chosen.Launch();
         }
         else
         {
-            // 5. A new one, added to the pool once it is on its way.
+            // 5. A new one, added to the pool (nothing in its launch reads the pool).
             if (World.Resources.Instantiate(unit[index], unitPool)?.GetComponent<S_Unit>() is not { } made) return;
             made.GameObject.Position = pos;
             made.GameObject.LocalRotation = 0f;
-            AsMade.Keep(made.GameObject);
-            Dress(made, pos, carried, XInfoLocation, initialClear, isRigged);
-            made.Launch();
             pool.Add(made);
+            Dress(made, pos, carried, XInfoLocation, initialClear, isRigged);
+            flying.Add(made);
+            made.Launch();
             chosen = made;
         }
 
@@ -124,12 +146,8 @@ public sealed class C_GameManager : Component
         for (var index = 0; index < unit.Length && index < unitPoolingList.Length; index++)
         {
             var pool = unitPoolingList[index].unit;
-            while (pool.Count < perColour && World.Resources.Instantiate(unit[index], unitPool)?.GetComponent<S_Unit>() is { } made)
-            {
+            while (pool.Count < perColour && pool.Add(World.Resources.Instantiate(unit[index], unitPool)?.GetComponent<S_Unit>()) is { } made)
                 made.GameObject.SetActive(false);
-                AsMade.Keep(made.GameObject);
-                pool.Add(made);
-            }
         }
     }
 

@@ -92,9 +92,35 @@ public sealed partial class S_Commander
             CastSub => (subSkillDamage, subSkillDuration),
             _ => (0, 0),
         };
+        // A local cast is told to the server as it is committed, not once its banner has gone: by then the skill
+        // phase may be over, and a cast the server refuses would be one that only the caster's side saw.
+        if (playerControlled && Pvp is { practiceMode: false } pvp)
+        {
+            if (IsTargeted(whichSkill) && targettedCommander < 0) targettedCommander = ReturnRandomTarget(false);
+            var casterSlot = pvp.ReturnCommanderCasting(this);
+            if (ReportedTarget(whichSkill, targettedCommander, casterSlot) is { } reported)
+                Report(EventCode.Cast, new SkillCast((int)whichSkill, casterSlot, reported, isSubMain).ToPayload());
+        }
         pendingCast = (whichSkill, damage, duration, isSubMain, targettedCommander);
+        if (Pvp is { } counting) counting.castsUnderWay++;
         StartRoutine(castLoop.Next());
     }
+
+    static bool IsTargeted(SkillTypeTemp kind) =>
+        kind is SkillTypeTemp.SINGLE or SkillTypeTemp.SINGLE_VAMPIRE or SkillTypeTemp.SINGLE_TOXIC or SkillTypeTemp.SILENCE;
+
+    // The target event 34 carries for a kind, or null for a kind that is not reported (its effect travels otherwise,
+    // or it has none). A targeted kind without a standing target is not cast at all.
+    int? ReportedTarget(SkillTypeTemp kind, int target, int casterSlot) => kind switch
+    {
+        _ when IsTargeted(kind) => target >= 0 && target < OpposingTeam().Length ? target : null,
+        SkillTypeTemp.BARRIER => casterSlot,
+        SkillTypeTemp.MULTIPLE or SkillTypeTemp.HEAL_ALL or SkillTypeTemp.HEAL_ADJACENT or SkillTypeTemp.RESTORE_CHARGE
+            or SkillTypeTemp.PANACEA or SkillTypeTemp.RIPOSTE or SkillTypeTemp.SMOKE or SkillTypeTemp.DISRUPT
+            or SkillTypeTemp.DISCO or SkillTypeTemp.BUFF_DEFENSE_SELF or SkillTypeTemp.BUFF_DAMAGE_ALL
+            or SkillTypeTemp.BUFF_DAMAGE_SELF or SkillTypeTemp.DEBUFF_DAMAGE_ALL => SkillCast.NoTarget,
+        _ => null,
+    };
 
     // The cast a new run of UseSkill_aux takes as it starts, and its routine and banner test, made with the commander.
     (SkillTypeTemp Skill, int Damage, int Duration, int IsSubMain, int Target) pendingCast;
@@ -127,6 +153,7 @@ public sealed partial class S_Commander
                 yield return Wait.Until(castBannerGone);
             }
             CastEffect(whichSkill, setSkillDamage, setSkillDuration, isSubMain, targettedCommander);
+            if (Pvp is { } counting) counting.castsUnderWay--;
             yield return RoutineLoop.RunEnd;
         }
     }
@@ -142,7 +169,7 @@ public sealed partial class S_Commander
         // 2. and 3. The shots and their target: a single one at the chosen slot, else at the marked or a random one.
         S_Commander? target = null;
         var targetSlot = -1;
-        if (whichSkill is SkillTypeTemp.SINGLE or SkillTypeTemp.SINGLE_VAMPIRE or SkillTypeTemp.SINGLE_TOXIC or SkillTypeTemp.SILENCE)
+        if (IsTargeted(whichSkill))
         {
             targetSlot = targettedCommander >= 0 ? targettedCommander : playerControlled ? ReturnRandomTarget(false) : RandomStanding(opposing);
             if (targetSlot < 0 || targetSlot >= opposing.Length)
@@ -159,21 +186,15 @@ public sealed partial class S_Commander
                 if (!c.isDefeated) FireProjectile(c, whichSkill, setSkillDamage, setSkillDuration);
         }
 
-        // 4. The effect, then what the server is told.
-        var reportTarget = -1;
+        // 4. The effect, then the heals the server is told of (the cast itself was told as it was committed).
         switch (whichSkill)
         {
             case SkillTypeTemp.SINGLE:
             case SkillTypeTemp.SINGLE_TOXIC:
-                reportTarget = targetSlot;
                 break;
 
             case SkillTypeTemp.SINGLE_VAMPIRE:
-                if (reports)
-                {
-                    Report(EventCode.Cast, new SkillCast((int)whichSkill, casterSlot, targetSlot, isSubMain).ToPayload());
-                    Report(EventCode.Heal, new Heal(setSkillDamage, casterSlot).ToPayload());
-                }
+                if (reports) Report(EventCode.Heal, new Heal(setSkillDamage, casterSlot).ToPayload());
                 return;
 
             case SkillTypeTemp.MULTIPLE:
@@ -196,21 +217,14 @@ public sealed partial class S_Commander
                     c.ThisHealth += setSkillDamage;
                     c.ShowHealed(false, 0);
                 }
-                if (reports)
-                {
-                    Report(EventCode.Cast, new SkillCast((int)whichSkill, casterSlot, SkillCast.NoTarget, isSubMain).ToPayload());
-                    Report(EventCode.HealAll, new HealAll(setSkillDamage).ToPayload());
-                }
+                if (reports) Report(EventCode.HealAll, new HealAll(setSkillDamage).ToPayload());
                 return;
 
             case SkillTypeTemp.HEAL_ADJACENT:
                 var healed = reports ? new List<int>(2) : null;
                 HealNeighbours(own, setSkillDamage, healed);
                 if (healed != null)
-                {
-                    Report(EventCode.Cast, new SkillCast((int)whichSkill, casterSlot, SkillCast.NoTarget, isSubMain).ToPayload());
                     foreach (var slot in healed) Report(EventCode.Heal, new Heal(setSkillDamage, slot).ToPayload());
-                }
                 return;
 
             case SkillTypeTemp.PANACEA:
@@ -233,7 +247,6 @@ public sealed partial class S_Commander
             case SkillTypeTemp.BARRIER:
                 PlaySkillSound(barrierSkillAudio);
                 BarrierHealth = setSkillDamage;
-                reportTarget = casterSlot;
                 break;
 
             case SkillTypeTemp.SMOKE:
@@ -244,9 +257,9 @@ public sealed partial class S_Commander
             case SkillTypeTemp.SILENCE:
                 PlaySkillSound(silenceSkillAudio);
                 // The caster's client only shows it; the silenced side keeps the real flag.
-                if (playerControlled) target!.SilenceIndicatorCreate(setSkillDuration);
+                // The caster's count matches the victim's, so the overlay lasts on both screens as the silence does.
+                if (playerControlled) target!.SilenceIndicatorCreate(setSkillDuration + 1);
                 else target!.DisableSkill(DisableSilence, setSkillDuration + 1);
-                reportTarget = targetSlot;
                 break;
 
             case SkillTypeTemp.DISRUPT:
@@ -308,7 +321,6 @@ public sealed partial class S_Commander
                 return;
         }
 
-        if (reports) Report(EventCode.Cast, new SkillCast((int)whichSkill, casterSlot, reportTarget, isSubMain).ToPayload());
     }
 
     // Left neighbour first, then right; the slots healed go into `healed`, for the reports.
@@ -442,6 +454,9 @@ public sealed partial class S_Commander
             else if (subMain == CastMain) whichSkill = skillType;
         }
 
+        // Counted from the press: paying may end the own skill phase, whose end is told once this has landed.
+        if (Pvp is { } counting) counting.castsUnderWay++;
+
         // 2. The caster pays and reports.
         if (playerControlled)
         {
@@ -491,6 +506,7 @@ public sealed partial class S_Commander
                 yield return Wait.Until(castBannerGone);
             }
             LandPlacement(thisSkillType, positionX, positionY);
+            if (Pvp is { } counting) counting.castsUnderWay--;
             yield return RoutineLoop.RunEnd;
         }
     }
@@ -509,7 +525,7 @@ public sealed partial class S_Commander
         if (thisSkillType == SkillTypeTemp.COLORCHANGE)
         {
             PlaySkillSound(colorChangeSkillAudio);
-            if (IdleSparkle() is { } sparkle)
+            if (sparkles.Take() is { } sparkle)
             {
                 sparkle.Position = tile.GameObject.Position;
                 sparkle.SetActive(true);
@@ -526,26 +542,13 @@ public sealed partial class S_Commander
     }
 
     // The caster's sparkles, kept for its next colour changes.
-    readonly List<GameObject> sparkles = [];
-
-    GameObject? IdleSparkle()
-    {
-        foreach (var s in sparkles)
-            if (!s.IsDestroyed && !s.ActiveSelf)
-            {
-                AsMade.Restore(s);
-                return s;
-            }
-        return MakeSparkle();
-    }
+    readonly Pool<GameObject> sparkles;
 
     GameObject? MakeSparkle()
     {
         if (sparklyTemplate.Length == 0 || World.Resources.Instantiate(sparklyTemplate) is not { } made) return null;
         made.SetActive(false);
         if (made.GetComponent<S_Sparkle>() is { } sparkle) sparkle.pooled = true;
-        AsMade.Keep(made);
-        sparkles.Add(made);
         return made;
     }
 }

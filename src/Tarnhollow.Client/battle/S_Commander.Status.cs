@@ -197,7 +197,7 @@ public sealed partial class S_Commander
     /// </summary>
     public S_CommanderProjectile? FireProjectile(S_Commander target, SkillTypeTemp kind, int damage, int duration)
     {
-        if (IdleShot() is not { } shot) return null;
+        if (shots.Take() is not { } shot) return null;
         shot.GameObject.SetActive(true);
         shot.GameObject.Position = GameObject.Position;
         shot.skillColor = commanderColor;
@@ -208,6 +208,7 @@ public sealed partial class S_Commander
             if (commanderProjectileSprite != null) shot.thisSpriteRenderer.Sprite = commanderProjectileSprite;
             shot.thisSpriteRenderer.Colour = representingColor;
         }
+        if (Pvp is { } counting) counting.castsUnderWay++;
         shot.SetMovementCourse(target);
         pendingStatus = (target, kind, duration, damage);
         StartRoutine(statusLoop.Next());
@@ -215,7 +216,7 @@ public sealed partial class S_Commander
     }
 
     // The caster's shots, kept for its next casts.
-    readonly List<S_CommanderProjectile> shots = [];
+    readonly Pool<S_CommanderProjectile> shots;
 
     /// <summary>
     /// Makes <paramref name="count"/> shots at rest ahead of play, with their side effects' runs, and a sparkle, so no
@@ -223,20 +224,9 @@ public sealed partial class S_Commander
     /// </summary>
     public void ReserveShots(int count)
     {
-        while (shots.Count < count && MakeShot() is { } made) made.GameObject.SetActive(false);
+        shots.Reserve(count, static made => made.GameObject.SetActive(false));
         statusLoop.Reserve(count);
-        if (sparkles.Count == 0) MakeSparkle();
-    }
-
-    S_CommanderProjectile? IdleShot()
-    {
-        foreach (var s in shots)
-            if (!s.IsDestroyed && !s.GameObject.ActiveSelf)
-            {
-                AsMade.Restore(s.GameObject);
-                return s;
-            }
-        return MakeShot();
+        sparkles.Reserve(1);
     }
 
     S_CommanderProjectile? MakeShot()
@@ -244,8 +234,6 @@ public sealed partial class S_Commander
         if (commanderProjectile.Length == 0 || World.Resources.Instantiate(commanderProjectile)?.GetComponent<S_CommanderProjectile>() is not { } made)
             return null;
         made.pooled = true;
-        AsMade.Keep(made.GameObject);
-        shots.Add(made);
         return made;
     }
 

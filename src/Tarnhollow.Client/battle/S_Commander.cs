@@ -21,6 +21,8 @@ public sealed partial class S_Commander : Component
         placementLoop = new RoutineLoop(FinishSkillPlacement_aux);
         castBannerGone = () => Pvp is not { } shown || shown.animCueFinished;
         healLoop = new RoutineLoop(HealedIndicator);
+        shots = new Pool<S_CommanderProjectile>(Pool<S_CommanderProjectile>.SwitchedOff, MakeShot);
+        sparkles = new Pool<GameObject>(Pool<GameObject>.SwitchedOff, MakeSparkle);
     }
 
     public const string ChargeSeparator = "/";

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tarnhollow.Client.Board;
+using Tarnhollow.Client.Match;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Battle;
@@ -55,6 +56,7 @@ public sealed class S_CommanderProjectile : Component
     public void PreemptiveDamageCalculation(S_Commander thisCommander)
     {
         S_DamageManager.instance?.InflictDamage(thisCommander, skillColor, damage, damageModifier, 0, false, false, true);
+        if (PVPManager.instance is { } counting) counting.castsUnderWay--;
         target = null;
         if (pooled) GameObject.SetActive(false);
         else World.Destroy(GameObject);

@@ -17,26 +17,14 @@ public sealed class S_DamageManager : Component
     static PVPManager? Pvp => PVPManager.instance;
 
     // Hit effects are pooled: one lands with every unit, many a turn.
-    readonly List<GameObject> hitEffects = [];
+    readonly Pool<GameObject> hitEffects;
 
-    // A hidden pooled effect, or a new one.
-    GameObject? IdleHitEffect()
-    {
-        foreach (var effect in hitEffects)
-            if (!effect.IsDestroyed && !effect.ActiveSelf)
-            {
-                AsMade.Restore(effect);
-                return effect;
-            }
-        return MakeHitEffect();
-    }
+    public S_DamageManager() => hitEffects = new(Pool<GameObject>.SwitchedOff, MakeHitEffect);
 
     GameObject? MakeHitEffect()
     {
         if (explosionPrefab.Length == 0 || World.Resources.Instantiate(explosionPrefab) is not { } made) return null;
         if (made.GetComponent<S_SelfDestruct>() is { } life) life.pooled = true;
-        AsMade.Keep(made);
-        hitEffects.Add(made);
         return made;
     }
 
@@ -44,12 +32,12 @@ public sealed class S_DamageManager : Component
     /// Fills the pool of hit effects ahead of play, hidden and with their sparks made, so the hits of a match make
     /// none. An effect draws its random numbers when it plays, so this leaves the random sequence as it was.
     /// </summary>
-    public void Reserve(int count)
-    {
-        while (hitEffects.Count < count && MakeHitEffect() is { } made)
+    public void Reserve(int count) =>
+        hitEffects.Reserve(count, static made =>
+        {
             foreach (var child in made.Children)
                 child.GetComponent<ParticleBurst>()?.MakeParticles();
-    }
+        });
 
     protected override void Awake()
     {
@@ -63,7 +51,7 @@ public sealed class S_DamageManager : Component
         var practice = pvp?.practiceMode ?? false;
 
         // 1. The effect stays where the hit landed.
-        if (IdleHitEffect() is { } effect)
+        if (hitEffects.Take() is { } effect)
         {
             effect.Position = thisCommander.GameObject.Position;
             // It plays as it is switched on.
@@ -188,14 +176,18 @@ public sealed class S_DamageManager : Component
         return playerType switch
         {
             1 => turn ? skillPass || !riggedUnitPass : !skillPass && riggedUnitPass,
-            2 => turn ? skillPass || riggedUnitPass : !skillPass && !riggedUnitPass,
+            // A skill on the opponent's turn is the opponent's cast replayed here: its riposte goes back to the
+            // opponent's team, as it does on the caster's own client.
+            2 => turn ? skillPass || riggedUnitPass : skillPass || !riggedUnitPass,
             _ => false,
         };
     }
 
     public void RedundantCheck()
     {
-        if (Pvp is { } pvp && AllDown(pvp.ReturnEnemyList(false))) World.Realtime.RaiseEvent(EventCode.TeamDown, new TeamDown(TeamDown.EnemyTeam).ToPayload());
+        if (Pvp is not { } pvp || !AllDown(pvp.ReturnEnemyList(false))) return;
+        pvp.StopCasting();
+        World.Realtime.RaiseEvent(EventCode.TeamDown, new TeamDown(TeamDown.EnemyTeam).ToPayload());
     }
 
     public void RedundantCheckOpponent()

@@ -14,35 +14,24 @@ public sealed class S_ObjectPooler : Component
     public int amountToPool;
     public bool shouldExpand = true;
 
-    public List<GameObject> pooledObjects = [];
+    public readonly Pool<GameObject> pooledObjects;
+
+    public S_ObjectPooler() => pooledObjects = new(Pool<GameObject>.SwitchedOff, Make);
 
     protected override void Awake() => Singleton<S_ObjectPooler>.Claim(this, keepAcrossScenes: false);
 
     protected override void Start()
     {
-        for (var i = 0; i < amountToPool; i++)
-            if (Make() is { } copy) pooledObjects.Add(copy);
+        for (var i = 0; i < amountToPool; i++) pooledObjects.Make();
     }
 
-    public GameObject? GetPooledObject()
-    {
-        foreach (var o in pooledObjects)
-            if (!o.IsDestroyed && !o.ActiveSelf)
-            {
-                AsMade.Restore(o);
-                return o;
-            }
-        if (!shouldExpand || Make() is not { } extra) return null;
-        pooledObjects.Add(extra);
-        return extra;
-    }
+    public GameObject? GetPooledObject() => pooledObjects.FirstIdle() ?? (shouldExpand ? pooledObjects.Make() : null);
 
     GameObject? Make()
     {
         var copy = World.Resources.Instantiate(objectToPool, GameObject);
         if (copy == null) return null;
         copy.SetActive(false);
-        AsMade.Keep(copy);
         return copy;
     }
 }

@@ -37,6 +37,11 @@ public sealed class S_Unit : Component
     public RoutineHandle? loopingPositionCheck;
     public RoutineHandle? deactivateRoutineCheck;
 
+    /// <summary>It has passed its target's height: its hit waits for every unit released before it.</summary>
+    public bool arrived;
+    /// <summary>Its time-out has run: unless it arrived, it charges when its turn to land comes.</summary>
+    public bool timedOut;
+
     Tween? movement;
     // Made once per unit: a pooled unit flies many times a match.
     readonly TickRoutine timeOut;
@@ -59,6 +64,7 @@ public sealed class S_Unit : Component
 
     public void Launch()
     {
+        arrived = timedOut = false;
         FindTarget();
         DoMovement();
     }
@@ -103,34 +109,69 @@ public sealed class S_Unit : Component
         loopingPositionCheck = StartRoutine(locationCheck.Restart(CheckSeconds));
     }
 
+    // Units land in the order they were released, whatever the frames made of their flights: a unit that arrives
+    // or times out early waits for the ones before it, so both clients apply the same hits to the same health.
     bool TimedOut()
     {
-        C_GameManager.instance?.FillCommanderCharges(thisType);
-        Deactivate();
+        timedOut = true;
+        C_GameManager.instance?.LandInOrder();
         return false;
     }
 
-    // Every check: a fallen target is forgotten; a living one is reached once the unit passes its height; with no
-    // target, one is looked for before the next check.
+    // Every check: once the unit passes its target's height it has arrived; with no target, one is looked for
+    // before the next check. Which commander it hits is decided when its turn to land comes.
     bool CheckLocation()
     {
-        if (primaryTarget is { isDefeated: true }) primaryTarget = null;
-        else if (primaryTarget is { } target && Passed(target))
+        if (primaryTarget is { } target && Passed(target))
         {
-            collidedCommander = target;
-            PreemptiveDamageCalculation();
+            arrived = true;
+            C_GameManager.instance?.LandInOrder();
             return false;
         }
         if (primaryTarget == null) FindTarget();
         return true;
     }
 
-    // Which side of the target counts as reached depends only on whose turn it is.
+    /// <summary>
+    /// Its turn to land, every unit released before it having landed: it hits the first standing commander that
+    /// covers its lane now, once past its height; with none it flies on to its time-out and charges. True once it
+    /// has landed either way, false while it flies on.
+    /// </summary>
+    public bool Land()
+    {
+        FindTarget();
+        if (primaryTarget is { isDefeated: false } target && Passed(target))
+        {
+            collidedCommander = target;
+            PreemptiveDamageCalculation();
+            if (!GameObject.ActiveSelf) return true;
+            // Held back by the match's flags, it flies on to its time-out.
+            if (!timedOut)
+            {
+                arrived = false;
+                return false;
+            }
+        }
+        if (timedOut)
+        {
+            C_GameManager.instance?.FillCommanderCharges(thisType);
+            Deactivate();
+            return true;
+        }
+        // Not past the commander the landing order gave it yet: it watches again.
+        arrived = false;
+        StopRoutine(loopingPositionCheck);
+        loopingPositionCheck = StartRoutine(locationCheck.Restart(CheckSeconds));
+        return false;
+    }
+
+    // Reached once past the target's height in the direction of flight: a trap's unit flies at the mover's own
+    // team, the other way from the turn's other units, on both clients.
     bool Passed(S_Commander target)
     {
         var y = GameObject.Position.Y;
         var targetY = target.GameObject.Position.Y;
-        return Pvp?.whosePlayerTurn ?? false ? y > targetY : y < targetY;
+        return FliesUp ? y > targetY : y < targetY;
     }
 
     void PreemptiveDamageCalculation()
@@ -144,6 +185,7 @@ public sealed class S_Unit : Component
 
     public void Deactivate()
     {
+        arrived = timedOut = false;
         StopRoutine(loopingPositionCheck);
         primaryTarget = null;
         collidedCommander = null;

@@ -1,7 +1,9 @@
+using Tarnhollow.Engine;
+
 namespace Tarnhollow.Client.Battle;
 
 /// <summary>The units of one colour, made on demand and reused; it only grows.</summary>
 public sealed class UnitPool
 {
-    public List<S_Unit> unit = [];
+    public Pool<S_Unit> unit = new(Pool<S_Unit>.SwitchedOff);
 }

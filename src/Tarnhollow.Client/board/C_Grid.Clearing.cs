@@ -225,17 +225,19 @@ public sealed partial class C_Grid
         }
     }
 
-    /// <summary>A second after the board settles, every trap mark goes.</summary>
+    /// <summary>
+    /// As the board settles every trap mark goes, and its icon a second later. The mark goes at once: lifted by a
+    /// timer, it would still stand on a client whose screen ended within that second and be gone on the other.
+    /// </summary>
     IEnumerator ClearTrapsDelay()
     {
         while (true)
         {
+            foreach (var t in tiles) t.rigged = false;
             yield return Wait.Seconds(1f);
+            // A trap placed since keeps its icon.
             foreach (var t in tiles)
-            {
-                t.rigged = false;
-                t.trapIcon?.SetActive(false);
-            }
+                if (!t.rigged) t.trapIcon?.SetActive(false);
             yield return RoutineLoop.RunEnd;
         }
     }

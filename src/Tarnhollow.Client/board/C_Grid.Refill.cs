@@ -1,4 +1,5 @@
 using System.Collections;
+using Tarnhollow.Client.Battle;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
 
@@ -201,10 +202,28 @@ public sealed partial class C_Grid
         ShiftUpcoming(x);
         RefreshPreviews();
         if (next != ColorType.NULL) return next;
-        // The server sends a colour for every refill; without one the tile still needs a colour.
-        World.Log.Warning($"No upcoming colour for column {x}; chose one locally");
-        return Choose(GridColorReturn(tiles));
+        // The server sends a colour for every refill (none once the match has its result); without one the tile still
+        // needs a colour. Both clients hold the same board here, so a draw made from the board, not from this
+        // client's generator, keeps them alike.
+        World.Log.Warning($"No upcoming colour for column {x}; chose one from the board");
+        return Choose(GridColorReturn(tiles), BoardDraw(x));
     }
+
+    // A number in [0, 1) that depends only on the board's colours, the column and how many draws came before (or a
+    // board that comes back to the same colours would draw the same tiles, and cascade, for ever).
+    double BoardDraw(int x)
+    {
+        var hash = 2166136261u;
+        foreach (var tile in tiles) hash = (hash ^ (uint)(tile?.GetColored?.Color ?? ColorType.NULL)) * 16777619u;
+        hash = (hash ^ (uint)x) * 16777619u;
+        hash = (hash ^ (uint)boardDraws++) * 16777619u;
+        hash ^= hash >> 15;
+        hash *= 0x2C1B3C6Du;
+        hash ^= hash >> 12;
+        return (hash >> 8) / (double)(1 << 24);
+    }
+
+    int boardDraws;
 
     // [x, 0] takes the first later colour that is known, the rest move up, and the last takes the queue's head.
     void ShiftUpcoming(int x)
@@ -283,11 +302,14 @@ public sealed partial class C_Grid
         }
     }
 
-    public ColorType Choose(ProbabilityVariant[] thisProbability)
+    public ColorType Choose(ProbabilityVariant[] thisProbability) => Choose(thisProbability, World.Random.Value);
+
+    /// <summary>The colour at <paramref name="draw"/> (0 to 1) of the weights' running total.</summary>
+    public static ColorType Choose(ProbabilityVariant[] thisProbability, double draw)
     {
         var total = 0f;
         foreach (var v in thisProbability) total += v.amount;
-        var r = World.Random.Value * total;
+        var r = (float)draw * total;
         foreach (var v in thisProbability)
         {
             if (r <= v.amount) return v.thisColor;
@@ -315,6 +337,14 @@ public sealed partial class C_Grid
         return true;
     }
 
+    // Online the board reports itself settled once the move's last units have landed too: the server opens the skill
+    // phase when both boards have, so no cast meets a unit still in flight on either side.
+    IEnumerator ReportSettled()
+    {
+        while (C_GameManager.instance is { UnitsInFlight: > 0 }) yield return null;
+        World.Realtime.RaiseEvent(EventCode.BoardSettled, null);
+    }
+
     /// <summary>Drop passes until nothing falls and nothing new is needed.</summary>
     IEnumerator FillingRoutine()
     {
@@ -325,7 +355,11 @@ public sealed partial class C_Grid
                 CheckGridTilesDrop();
                 yield return Wait.Seconds(_fillTime);
                 var created = CheckTopRow();
-                if (_fillingList.Count == 0 && !created) break;
+                if (_fillingList.Count > 0 || created) continue;
+                // All has landed, but a tile still falling when the last pass ran may now stand over a gap: which
+                // tiles those are depends on the frames, so one more pass drops them before the board counts as full.
+                CheckGridTilesDrop();
+                if (_fillingList.Count == 0) break;
             }
             yield return RoutineLoop.RunEnd;
         }
@@ -368,6 +402,9 @@ public sealed partial class C_Grid
             // 2. Drop, refill and clear until a pass clears nothing.
             while (needsRefill)
             {
+                // A rainbow's chain runs for as long as its hops take frames to fly; the cascade goes on only once
+                // it has cleared its colour, so both clients drop the same tiles into the same gaps.
+                while (runningChains > 0) yield return null;
                 isFilling = true;
                 yield return Wait.Seconds(_clickedDropDelay);
                 yield return Wait.Seconds(_fillTimeWait);
@@ -398,7 +435,7 @@ public sealed partial class C_Grid
                     if (Pvp != null) Pvp.returnFillStatus = Pvp.returnClickedStatus = false;
                     StartRoutine(fillingLoop.Next());
                     if (IsPractice) Pvp!.PostPhaseSkillCheck(Pvp.whosePlayerTurn);
-                    else World.Realtime.RaiseEvent(EventCode.BoardSettled, null);
+                    else StartRoutine(ReportSettled());
                     StartRoutine(clearTrapsLoop.Next());
                 }
                 else StartRoutine(powerFillLoop.Next());

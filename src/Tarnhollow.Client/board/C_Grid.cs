@@ -140,9 +140,10 @@ public sealed partial class C_Grid : C_GameController
         _fillTimeWait = _gridSettings.fillTimeWait;
         _failSwapTime = _gridSettings.failSwapTime;
         _tileTipsWaitTime = _gridSettings.tileTipsWaitTime;
-        S_Tile_Movable.momentumSpeed = _gridSettings.momentumSpeed;
-        S_Tile_Movable.shakeAmplitude = _gridSettings.shakeAmplitude;
-        S_Tile_Movable.shakeSpeed = _gridSettings.shakeSpeed;
+        var motion = WorldSettings.Of(World).Tiles;
+        motion.momentumSpeed = _gridSettings.momentumSpeed;
+        motion.shakeAmplitude = _gridSettings.shakeAmplitude;
+        motion.shakeSpeed = _gridSettings.shakeSpeed;
         _customColorDropList = [];
         _fillingList = [];
         OnFillDone += ResetComboCounter;
@@ -247,6 +248,27 @@ public sealed partial class C_Grid : C_GameController
 
     /// <summary>Lightning chains under way: a chain aims at tiles it collected, so none may come back as another tile meanwhile.</summary>
     public int runningChains;
+
+    // The rainbows whose chains run, in the order they started, and the chains that have reached their end.
+    internal readonly List<S_Tile> chainsStarted = new(8);
+    readonly List<LightningController> chainsEnded = new(8);
+
+    /// <summary>
+    /// A chain has reached its end. Chains end after as many frames as their hops take, so two of one pass may end
+    /// in either order: they all finish together once the last has ended, in the order they started, and each
+    /// client clears the colours, and sends their units, in the same order.
+    /// </summary>
+    internal void ChainEnded(LightningController chain)
+    {
+        chainsEnded.Add(chain);
+        if (chainsEnded.Count < runningChains) return;
+        foreach (var rainbow in chainsStarted)
+            foreach (var ended in chainsEnded)
+                if (ended.lockedInCrystal == rainbow) ended.Finish();
+        chainsEnded.Clear();
+        chainsStarted.Clear();
+        runningChains = 0;
+    }
 
     /// <summary>Takes a tile off the board for good: kept for reuse when it is a plain, empty, bomb or rainbow tile, else destroyed.</summary>
     public void RemoveTile(S_Tile tile)

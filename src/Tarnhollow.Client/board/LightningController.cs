@@ -135,47 +135,52 @@ public sealed class LightningController : Component
         {
             // 1.
             yield return Wait.Seconds(0.7f);
-            var grid = _controllerGrid;
-
-            // 2. The rainbow clears itself; its cell becomes empty.
-            var crystal = lockedInCrystal;
-            var crystalAt = crystal.WorldPosition;
-            if (!crystal.IsDestroyed)
-            {
-                crystal.GetClearable?.Clear(false, false);
-                if (grid.InBoard(crystal.x, crystal.y) && grid.tiles[crystal.x, crystal.y] == crystal)
-                    grid.SpawnNewTile(crystal.x, crystal.y, TileType.EMPTY, ColorType.ANY);
-            }
-
-            // 3.
-            LastNode?.GetComponent<LightningController>()?.Done();
-
-            // 4.
-            grid.gridInteractable = true;
-            grid.ClearTileEffect(crystalAt, ColorType.ANY);
-
-            // 5. The whole bolt goes: every glow and bolt shown, of any chain.
-            var glows = grid.chainGlows;
-            glows.Clear();
-            World.Scene.FindAll(glows);
-            foreach (var glow in glows) grid.Lightning.Release(glow.GameObject);
-            glows.Clear();
-            var strips = grid.chainStrips;
-            strips.Clear();
-            World.Scene.FindAll(strips);
-            foreach (var strip in strips) strip.GameObject.SetActive(false);
-            strips.Clear();
-
-            // 6 and 7.
-            grid.isFilling = false;
-            grid.ClearColor(lockedInColor);
-            grid.runningChains = Math.Max(0, grid.runningChains - 1);
-            grid.thisAudioManager?.PlaySoundOneShot(grid.lightningTileClear, AudioCategory.SFXGameplay);
-
-            // This segment goes last, once nothing here reads it any more.
-            grid.Lightning.ReturnTileList(AllTile);
-            grid.Lightning.Release(GameObject);
+            _controllerGrid.ChainEnded(this);
             yield return RoutineLoop.RunEnd;
         }
+    }
+
+    /// <summary>The chain's end, once every chain of its pass has ended: the rainbow goes and its colour clears.</summary>
+    internal void Finish()
+    {
+        var grid = _controllerGrid;
+
+        // 2. The rainbow clears itself; its cell becomes empty.
+        var crystal = lockedInCrystal;
+        var crystalAt = crystal.WorldPosition;
+        if (!crystal.IsDestroyed)
+        {
+            crystal.GetClearable?.Clear(false, false);
+            if (grid.InBoard(crystal.x, crystal.y) && grid.tiles[crystal.x, crystal.y] == crystal)
+                grid.SpawnNewTile(crystal.x, crystal.y, TileType.EMPTY, ColorType.ANY);
+        }
+
+        // 3.
+        LastNode?.GetComponent<LightningController>()?.Done();
+
+        // 4.
+        grid.gridInteractable = true;
+        grid.ClearTileEffect(crystalAt, ColorType.ANY);
+
+        // 5. The whole bolt goes: every glow and bolt shown, of any chain.
+        var glows = grid.chainGlows;
+        glows.Clear();
+        World.Scene.FindAll(glows);
+        foreach (var glow in glows) grid.Lightning.Release(glow.GameObject);
+        glows.Clear();
+        var strips = grid.chainStrips;
+        strips.Clear();
+        World.Scene.FindAll(strips);
+        foreach (var strip in strips) strip.GameObject.SetActive(false);
+        strips.Clear();
+
+        // 6 and 7.
+        grid.isFilling = false;
+        grid.ClearColor(lockedInColor);
+        grid.thisAudioManager?.PlaySoundOneShot(grid.lightningTileClear, AudioCategory.SFXGameplay);
+
+        // This segment goes last, once nothing here reads it any more.
+        grid.Lightning.ReturnTileList(AllTile);
+        grid.Lightning.Release(GameObject);
     }
 }

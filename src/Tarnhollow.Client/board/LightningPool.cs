@@ -9,12 +9,20 @@ namespace Tarnhollow.Client.Board;
 /// would; idle ones wait hidden under the board. Nothing here
 /// draws a random number, so a pool filled ahead of play leaves the match's random sequence as it was.
 /// </summary>
-public sealed class LightningPool(C_Grid grid)
+public sealed class LightningPool
 {
-    readonly List<LightningController> segments = [];
-    readonly List<GameObject> glows = [];
+    readonly C_Grid grid;
+    readonly Pool<LightningController> segments;
+    readonly Pool<GameObject> glows;
     readonly Stack<List<S_Tile>> tileLists = new();
     GameObject? idle;
+
+    public LightningPool(C_Grid grid)
+    {
+        this.grid = grid;
+        segments = new(Pool<LightningController>.SwitchedOff, MakeSegment);
+        glows = new(Pool<GameObject>.SwitchedOff, MakeGlow);
+    }
 
     World World => grid.World;
 
@@ -25,31 +33,24 @@ public sealed class LightningPool(C_Grid grid)
     {
         // A chain's list holds at most every tile of the board.
         while (tileLists.Count < chainCount) tileLists.Push(new List<S_Tile>(grid.xDim * grid.yDim));
-        while (segments.Count < segmentCount && MakeSegment() is { } segment)
+        segments.Reserve(segmentCount, static segment =>
         {
             segment.GameObject.SetActive(false);
             segment.Strip?.MakePieces();
-        }
-        while (glows.Count < glowCount && MakeGlow() is { } glow) glow.SetActive(false);
+        });
+        glows.Reserve(glowCount, static glow => glow.SetActive(false));
     }
 
     /// <summary>A segment placed at <paramref name="at"/>, awake, its bolt shown again.</summary>
     public LightningController? TakeSegment(Vector3 at)
     {
-        LightningController? segment = null;
-        foreach (var s in segments)
-        {
-            if (s.IsDestroyed || s.GameObject.ActiveSelf) continue;
-            segment = s;
-            break;
-        }
+        var segment = segments.FirstIdle();
         if (segment == null)
         {
-            segment = MakeSegment();
+            segment = segments.Make();
             if (segment == null) return null;
             segment.GameObject.SetActive(false);
         }
-        AsMade.Restore(segment.GameObject);
         segment.GameObject.SetParent(null);
         segment.GameObject.Position = at;
         segment.Strip?.GameObject.SetActive(true);
@@ -60,17 +61,8 @@ public sealed class LightningPool(C_Grid grid)
     /// <summary>A glow shown at <paramref name="at"/>.</summary>
     public void ShowGlow(Vector3 at)
     {
-        GameObject? glow = null;
-        foreach (var g in glows)
-        {
-            if (g.IsDestroyed || g.ActiveSelf) continue;
-            glow = g;
-            break;
-        }
-        glow ??= MakeGlow();
-        if (glow == null) return;
+        if (glows.Take() is not { } glow) return;
         glow.SetActive(false);
-        AsMade.Restore(glow);
         glow.SetParent(null);
         glow.Position = at;
         glow.SetActive(true);
@@ -93,21 +85,7 @@ public sealed class LightningPool(C_Grid grid)
         tileLists.Push(list);
     }
 
-    LightningController? MakeSegment()
-    {
-        var made = World.Resources.Instantiate(LightningController.SegmentTemplate, Idle)?.GetComponent<LightningController>();
-        if (made == null) return null;
-        AsMade.Keep(made.GameObject);
-        segments.Add(made);
-        return made;
-    }
+    LightningController? MakeSegment() => World.Resources.Instantiate(LightningController.SegmentTemplate, Idle)?.GetComponent<LightningController>();
 
-    GameObject? MakeGlow()
-    {
-        var made = World.Resources.Instantiate(LightningController.GlowTemplate, Idle);
-        if (made == null) return null;
-        AsMade.Keep(made);
-        glows.Add(made);
-        return made;
-    }
+    GameObject? MakeGlow() => World.Resources.Instantiate(LightningController.GlowTemplate, Idle);
 }

@@ -15,7 +15,10 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
     public S_Tile()
     {
         highlightLoop = new TickRoutine(HighlightIndicatorPulse);
-        applyPendingColour = () => colored?.SetColor(pendingColour);
+        applyPendingColour = () =>
+        {
+            if (colored is { } shown && shown.color == pendingColour) shown.SetColor(pendingColour);
+        };
         wobble = t => GameObject.LocalRotation = t >= 1f ? 0f : 20f * MathF.Sin(t * MathF.PI * 2f) * (1f - t);
         startHighlightLoop = StartHighlightLoop;
     }
@@ -30,9 +33,13 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
     readonly Action applyPendingColour;
     ColorType pendingColour;
 
-    /// <summary>Takes <paramref name="colour"/> when <paramref name="pulse"/>, a tween of its picture, completes.</summary>
+    /// <summary>
+    /// Takes <paramref name="colour"/> at once and shows its picture when <paramref name="pulse"/>, a tween of the
+    /// picture, completes: the board's state must not hang on an animation the other client may never finish.
+    /// </summary>
     public void SetColourAfter(Tween pulse, ColorType colour)
     {
+        if (colored != null) colored.color = colour;
         pendingColour = colour;
         pulse.OnComplete(applyPendingColour);
     }
@@ -310,6 +317,7 @@ public sealed class S_Tile : Component, IPointerDownHandler, IPointerEnterHandle
         // 4 and 5.
         controllerGrid.ColorClear = c;
         controllerGrid.runningChains++;
+        controllerGrid.chainsStarted.Add(representTile);
         FindClosestToGo(GameObject.Position, allTile, c, representTile, bypassLimitation);
     }
 

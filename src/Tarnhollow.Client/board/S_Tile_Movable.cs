@@ -12,11 +12,6 @@ public sealed class S_Tile_Movable : Component
 {
     public const float MAX_MOMENTUM = 0.5f;
 
-    // One value for every tile, copied from the board settings when a board starts.
-    public static float momentumSpeed;
-    public static float shakeAmplitude;
-    public static float shakeSpeed;
-
     public float _fillTime;
     public float _currentMomentum;
     public S_Tile tile = null!;
@@ -28,6 +23,9 @@ public sealed class S_Tile_Movable : Component
     public bool isMoving;
 
     RoutineHandle? moveRoutine;
+
+    // One value for every tile of the world, copied from the board settings when a board starts.
+    TileMotionSettings Motion => WorldSettings.Of(World).Tiles;
     // Made once per tile: tiles move many times a match.
     readonly MoveSteps moveSteps;
 
@@ -95,7 +93,7 @@ public sealed class S_Tile_Movable : Component
             {
                 if (at != target)
                 {
-                    if (!firstFrame && useMomentum && m._currentMomentum < MAX_MOMENTUM) m._currentMomentum += momentumSpeed * m.World.Clock.DeltaTime;
+                    if (!firstFrame && useMomentum && m._currentMomentum < MAX_MOMENTUM) m._currentMomentum += m.Motion.momentumSpeed * m.World.Clock.DeltaTime;
                     firstFrame = false;
                     at = MoveTowards(at, target, m._currentMomentum + time);
                     o.Position = at;
@@ -113,8 +111,8 @@ public sealed class S_Tile_Movable : Component
             if (phase != Phase.Bounce) return false;
             if (counter < 3.141f && m.tile.GetClearable is { IsClearing: false })
             {
-                o.Position = target with { Y = target.Y + MathF.Abs(MathF.Sin(counter) * shakeAmplitude) };
-                counter += m.World.Clock.DeltaTime * shakeSpeed;
+                o.Position = target with { Y = target.Y + MathF.Abs(MathF.Sin(counter) * m.Motion.shakeAmplitude) };
+                counter += m.World.Clock.DeltaTime * m.Motion.shakeSpeed;
                 return true;
             }
             o.Position = target;

@@ -206,9 +206,9 @@ public sealed partial class PVPManager
         quickplayStartMatchmaking?.GameObject.SetActive(false);
         matchmakingHint?.GameObject.SetActive(false);
         practiceDifficultyButton?.GameObject.SetActive(false);
+        ShowChosenFormation(0);
         foreach (var button in formationQuickplayButtons)
         {
-            button.Interactable = true;
             button.GameObject.Colour = button.GameObject.Colour with { A = 0f };
             button.GameObject.FadeTo(1f, ScreenFadeSeconds).SetDelay(FormationOfferDelay);
         }
@@ -247,6 +247,7 @@ public sealed partial class PVPManager
     {
         if (!draftInteract || userFormationInit) return;
         SetPlayerFormation(formationType);
+        ShowChosenFormation(formationType, final: true);
         InitPlayerTeam();
         userFormationInit = true;
         UpdateLanesOccupiedPlayer();

@@ -41,6 +41,9 @@ public sealed partial class PVPManager
     public Text? ratingChangeText;
     public Image[] rewardMaterialIcons = [];
     public Text[] rewardMaterialTexts = [];
+    public Text[] rewardMaterialNames = [];
+    /// <summary>The line under the result that says the player won when the opponent left.</summary>
+    public Text? endScreenOutcome;
     public Image[] resultScreenBg = [];
     public Image? fadeInResult;
     public Text? returnText;
@@ -66,6 +69,18 @@ public sealed partial class PVPManager
             return;
         }
         matchEnded = true;
+        StopCasting();
+        if (outcome is 0 or 1) StartRoutine(EndScreenAtRest(outcome, handOversBegun));
+        else EndScreen(outcome);
+    }
+
+    // A won or lost result comes from the hits of the side that saw the last commander fall; the other side may
+    // still be resolving the same move. The end screen waits until this board, its units and its casts are at
+    // rest, so both sides end on the same fight.
+    IEnumerator EndScreenAtRest(int outcome, int heardAfter)
+    {
+        while (!SettledSince(heardAfter)) yield return null;
+        ApplyRulings(int.MaxValue);
         EndScreen(outcome);
     }
 
@@ -144,6 +159,12 @@ public sealed partial class PVPManager
             // 2.
             case 2:
                 SetupEndScreen(opponentName + OpponentLeftSuffix, 0, 0, 0);
+                // Counted as a win once the match had begun, so it says so, as a win does.
+                if (matchStarted)
+                {
+                    ShowOutcome(YouWon);
+                    thisAudioManager?.PlaySoundOneShot(AudioClipSetGameplayEnum.gameEndWin, AudioCategory.SFXPriority);
+                }
                 SendMatchData(matchStarted ? StatusWon : StatusOpponentLeft);
                 updateType = UpdateNotLost;
                 break;
@@ -184,6 +205,13 @@ public sealed partial class PVPManager
         if ((gridRef ?? C_Grid.instance) is { } grid) grid.gameOver = true;
     }
 
+    void ShowOutcome(string outcome)
+    {
+        if (endScreenOutcome == null) return;
+        endScreenOutcome.Value = outcome;
+        endScreenOutcome.FadeTo(1f, 0.5f).SetDelay(0.35f);
+    }
+
     public void SetupEndScreen(string endText, int _beerCount, int _hamburgerCount, int _noodlesCount)
     {
         // 1.
@@ -202,6 +230,7 @@ public sealed partial class PVPManager
         rewardsText?.FadeTo(1f, 0.5f).SetDelay(0.45f);
         foreach (var icon in rewardMaterialIcons) icon.FadeTo(1f, 0.5f).SetDelay(0.55f);
         foreach (var text in rewardMaterialTexts) text.FadeTo(1f, 0.5f).SetDelay(0.55f);
+        foreach (var text in rewardMaterialNames) text.FadeTo(1f, 0.5f).SetDelay(0.55f);
         if (returnButton?.GetComponent<Image>() is { } returnImage) returnImage.ColourTo(Colour.White, 0.5f).SetDelay(0.75f);
         returnText?.ColourTo(Colour.White, 0.5f).SetDelay(0.75f);
 

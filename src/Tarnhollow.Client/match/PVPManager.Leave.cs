@@ -18,6 +18,8 @@ public sealed partial class PVPManager
             if (keys.Consume(Key.Enter)) returnButton?.OnClick.Invoke();
             return;
         }
+        // Escape first lets go of what the keyboard holds (a tile, a hero, a target).
+        if (Keyboard.BattleKeys.instance is { PickInProgress: true }) return;
         if (keys.Consume(Key.Escape)) GenericPopup.ShowPopup(LeaveQuestion, LeaveMatch, null);
     }
 

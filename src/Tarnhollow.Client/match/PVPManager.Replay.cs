@@ -75,10 +75,27 @@ public sealed partial class PVPManager
         return null;
     }
 
-    // Events 69 and 70: the server rules the commander defeated; one already down stays as it is.
-    static void Defeat(S_Commander[] team, int slot)
+    // Events 69 and 70: the server rules the commander defeated; one already down stays as it is. Both clients
+    // compute every hit, so a ruling only matters where the server's count differs from theirs; it arrives among
+    // the mover's own swaps and casts in an order that differs between the two clients, so it applies where both
+    // stand at the same point: at the next hand-over, once its casts have landed, or at the result.
+    void Defeat(S_Commander[] team, int slot)
     {
-        if (slot < team.Length && !team[slot].isDefeated) team[slot].ThisHealth = 0;
+        if (slot < team.Length) pendingDefeats.Add((team[slot], handOversBegun));
+    }
+
+    readonly List<(S_Commander Commander, int HeardAfter)> pendingDefeats = [];
+
+    // The rulings heard after at most that many hand-overs, in the order they came.
+    void ApplyRulings(int heardAfter)
+    {
+        var applied = 0;
+        while (applied < pendingDefeats.Count && pendingDefeats[applied].HeardAfter <= heardAfter)
+        {
+            if (pendingDefeats[applied].Commander is { isDefeated: false } commander) commander.ThisHealth = 0;
+            applied++;
+        }
+        pendingDefeats.RemoveRange(0, applied);
     }
 
     S_Commander? OwnAt(int slot) => slot < playerTeamCommanders.Length ? playerTeamCommanders[slot] : null;

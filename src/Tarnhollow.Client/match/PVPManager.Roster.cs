@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Engine;
@@ -168,7 +169,7 @@ public sealed partial class PVPManager
         {
             var formation = store.GetInt(PlayerStaticData.FormationKey);
             QpSetFormation(formation);
-            for (var i = 0; i < formationQuickplayButtons.Length; i++) formationQuickplayButtons[i].Interactable = formation != i + 1;
+            ShowChosenFormation(formation);
         }
 
         // 3.
@@ -319,6 +320,25 @@ public sealed partial class PVPManager
     }
 
     /// <summary>Chooses the own formation from the roster screen and stores it.</summary>
+    static readonly Colour DimmedButton = new(0.6f, 0.6f, 0.6f, 0.6f);
+
+    /// <summary>
+    /// The chosen formation's button (0: none) shows as chosen: gold and at full strength, though it cannot be pressed
+    /// again; the other stays pressable, or, with <paramref name="final"/> (the draft's choice is sent), dims.
+    /// </summary>
+    public void ShowChosenFormation(int formation, bool final = false)
+    {
+        for (var i = 0; i < formationQuickplayButtons.Length; i++)
+        {
+            var button = formationQuickplayButtons[i];
+            var chosen = formation == i + 1;
+            button.DisabledColour = chosen ? Colour.White : DimmedButton;
+            button.Interactable = !chosen && !final;
+            if (button.GetComponent<Image>() is { } face) face.Colour = chosen ? Palette.Gold : Palette.Neutral;
+            if (button.GameObject.Find("Label")?.GetComponent<Text>() is { } label) label.Colour = (chosen ? Palette.Slate : Colour.White).WithAlpha(label.Colour.A);
+        }
+    }
+
     public void QpSetFormation(int type)
     {
         if (Profile is { } profile) profile.formationType = type;

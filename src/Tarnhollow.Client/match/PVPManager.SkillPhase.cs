@@ -1,3 +1,4 @@
+using System.Collections;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
@@ -86,7 +87,7 @@ public sealed partial class PVPManager
                 EndCasting();
                 if (!practiceMode)
                 {
-                    if (!alreadySentPostPhaseEvent) World.Realtime.RaiseEvent(EventCode.TimerOver, new TimerOver(TimerOver.SkillPhaseOver).ToPayload());
+                    if (!alreadySentPostPhaseEvent) ReportPhaseEnd(EventCode.TimerOver, new TimerOver(TimerOver.SkillPhaseOver).ToPayload());
                 }
                 else if (!alreadySentPostPhaseEvent && forcePass != -1) StartRoutine(NewTurnIndicator(forcePass));
                 else StartRoutine(NewTurnIndicator(whosePlayerTurn ? 0 : 1));
@@ -114,6 +115,19 @@ public sealed partial class PVPManager
 
         // 3.
         if (practiceMode) PostPhase(SkillPhase.Over, -1);
-        else World.Realtime.RaiseEvent(EventCode.SkillAnswer, new SkillAnswer(SkillAnswer.Skip).ToPayload());
+        else ReportPhaseEnd(EventCode.SkillAnswer, new SkillAnswer(SkillAnswer.Skip).ToPayload());
+    }
+
+    /// <summary>
+    /// Online, tells the server the own skill phase is over once the casts under way have taken effect: what they
+    /// report (a shuffle's new order, heals, hits) then still falls in the phase, and the server hands the turn
+    /// over only after both sides have seen every cast of it.
+    /// </summary>
+    public void ReportPhaseEnd(byte code, object[] payload) => StartRoutine(PhaseEndAfterCasts(code, payload));
+
+    IEnumerator PhaseEndAfterCasts(byte code, object[] payload)
+    {
+        while (castsUnderWay > 0) yield return null;
+        World.Realtime.RaiseEvent(code, payload);
     }
 }

@@ -94,8 +94,10 @@ public sealed partial class PVPManager
 
     bool TurnTimerOver()
     {
-        lastRecordedTimerInstance = 0;
-        if (!practiceMode)
+        // Online the two clients' timers run out at different moments; the seconds left that damage uses are the
+        // ones the server relays (52), the same on both, so an expiry only reports.
+        if (practiceMode) lastRecordedTimerInstance = 0;
+        else
             World.Realtime.RaiseEvent(EventCode.TimerOver,
                 new TimerOver(returnClickedStatus || returnFillStatus ? TimerOver.TurnTimedOutMidMove : TimerOver.TurnTimedOut).ToPayload());
         return false;
@@ -187,7 +189,7 @@ public sealed partial class PVPManager
                 World.Log.Info(playersPhase ? PlayerPhaseExpired : BotPhaseExpired);
                 StartRoutine(NewTurnIndicator(playersPhase ? 0 : 1));
             }
-            else World.Realtime.RaiseEvent(EventCode.TimerOver, new TimerOver(TimerOver.SkillPhaseOver).ToPayload());
+            else ReportPhaseEnd(EventCode.TimerOver, new TimerOver(TimerOver.SkillPhaseOver).ToPayload());
         }
         alreadySentPostPhaseEvent = true;
         return false;
@@ -231,5 +233,15 @@ public sealed partial class PVPManager
         enablePostPhaseSkill = false;
         C_AbilityPanelController.instance?.ToggleShowAbilityPanel(false);
         skipButton?.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The match is decided (the opposing team is down here, or a result came): no cast or placement starts any
+    /// more. One the server would refuse as after the match would be seen by this side only.
+    /// </summary>
+    public void StopCasting()
+    {
+        EndCasting();
+        C_Grid.instance?.CloseAllPlacement();
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
@@ -19,6 +20,22 @@ public sealed partial class PVPManager
     public bool turnReceivedDelay;
     public bool matchStarted;
     public bool firstRoundOver;
+
+    /// <summary>Casts, placements and skill shots begun and not yet landed, the opponent's replays included.</summary>
+    public int castsUnderWay;
+
+    /// <summary>Hand-overs begun this match (each as its 59 is heard), and the last whose new turn's statuses have ticked.</summary>
+    public int handOversBegun, handOversTicked;
+
+    /// <summary>The board has settled and the units and casts under way have landed.</summary>
+    public bool BoardAtRest => !returnFillStatus && castsUnderWay == 0 && C_GameManager.instance is not { UnitsInFlight: > 0 };
+
+    /// <summary>
+    /// A result heard after <paramref name="handOvers"/> hand-overs may show: it comes from what the other client
+    /// computed, so it waits for the same hits here (the board at rest) and for the status ticks of every hand-over
+    /// heard before it (a poison tick there can decide the match before this client has ticked).
+    /// </summary>
+    public bool SettledSince(int handOvers) => BoardAtRest && handOversTicked >= handOvers;
 
     /// <summary>Turns begun this match, the first included.</summary>
     public int turnCount;
@@ -167,11 +184,15 @@ public sealed partial class PVPManager
             if (!turnCycleStopped)
             {
                 // 1.
+                var handOver = ++handOversBegun;
                 StopTimer();
                 yield return Wait.Seconds(0.1f);
 
-                // 2. The board finishes resolving first.
-                while (returnFillStatus) yield return Wait.Seconds(0.1f);
+                // 2. The board finishes resolving first, and the skill phase's casts land: the turn changes on both
+                // clients after the same effects, however late a replayed cast's banner let it land. The rulings
+                // heard before this hand-over then apply, before the new turn's ticks.
+                while (!BoardAtRest) yield return Wait.Seconds(0.1f);
+                ApplyRulings(handOver - 1);
 
                 // 3.
                 foreach (var c in playerTeamCommanders) c.HideSkillButtons();
@@ -210,6 +231,7 @@ public sealed partial class PVPManager
                     LightAllPips(playerTurnObject);
                     SpendAllPips(opponentTurnObject);
                 }
+                handOversTicked = handOver;
 
                 // 8.
                 yield return Wait.Seconds(1f);

@@ -26,7 +26,7 @@ public sealed class TacticalBot
     /// <summary>1 weighs single swaps; 2 follows the best ones with the turn's next swap.</summary>
     public readonly int depth;
 
-    readonly SwapPlanner planner = new();
+    readonly SwapWorthPlanner planner = new();
 
     // The turn's routines, made with the bot, and the match each run reads as it starts: a turn makes nothing.
     readonly RoutineLoop turnLoop, opponentPhaseLoop, ownPhaseLoop, bannerLoop;
@@ -113,7 +113,7 @@ public sealed class TacticalBot
                 damage += c.unitDamage;
                 if (!c.isDefeated && c.charges < c.maxCharges) charge += ChargeWorth;
             }
-            for (var x = 0; x < SwapPlanner.Columns; x++)
+            for (var x = 0; x < SwapWorthPlanner.Columns; x++)
             {
                 var target = Covering(defenders, x);
                 // A unit with nobody to hit times out and charges once more.
@@ -294,8 +294,8 @@ public sealed class TacticalBot
         var best = (-1, -1);
         var bestWorth = float.MinValue;
         var colour = (sbyte)caster.commanderColor;
-        for (var x = 0; x < SwapPlanner.Columns; x++)
-        for (var y = 0; y < SwapPlanner.Rows; y++)
+        for (var x = 0; x < SwapWorthPlanner.Columns; x++)
+        for (var y = 0; y < SwapWorthPlanner.Rows; y++)
         {
             if (grid.tiles[x, y] is not { GetColored: not null, matchable: true }) continue;
             var worth = planner.WorthRecoloured(x, y, colour);
@@ -314,8 +314,8 @@ public sealed class TacticalBot
             if (!c.isDefeated && (int)c.commanderColor is >= 0 and < 5) fielded[(int)c.commanderColor]++;
         var best = (-1, -1);
         var bestCount = -1;
-        for (var x = 0; x < SwapPlanner.Columns; x++)
-        for (var y = 0; y < SwapPlanner.Rows; y++)
+        for (var x = 0; x < SwapWorthPlanner.Columns; x++)
+        for (var y = 0; y < SwapWorthPlanner.Rows; y++)
         {
             if (grid.tiles[x, y] is not { GetColored: { } colored, rigged: false } || (int)colored.Color is < 0 or >= 5) continue;
             if (fielded[(int)colored.Color] <= bestCount) continue;

@@ -201,8 +201,12 @@ public sealed class MainMenuController : Component
             return;
         }
         profile?.SetName(name);
+        // Saved now: a player who renames and quits keeps the name.
+        World.Preferences.Save();
         BackendInterface.instance?.UpdatePlayerInfo(1, name);
         if (playerNameField != null) playerNameField.Value = name;
+        // The room service knows a player by the name of its hello: connect again, so the next room shows the new one.
+        if (service is { InRoom: false } and ({ IsConnected: true } or { IsConnecting: true })) service.Disconnect();
     }
 
     /// <summary>Opens the game's social page in the browser.</summary>

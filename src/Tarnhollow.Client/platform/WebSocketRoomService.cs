@@ -21,6 +21,8 @@ public sealed class WebSocketRoomService : IRoomService
     bool listingAsked;
     // What this connection sent, logged when it ends.
     SendRate? sendRate;
+    // A big listing comes in parts; it is taken once all of one run are in.
+    readonly ListingAssembler listingParts = new();
 
     /// <param name="address">The service's socket, as ws://HOST:PORT/rt.</param>
     public WebSocketRoomService(World world, Uri address)
@@ -37,6 +39,7 @@ public sealed class WebSocketRoomService : IRoomService
     public bool IsConnecting { get; private set; }
     public bool InRoom => Room != null;
     public RoomJoined? Room { get; private set; }
+    public string? LastMatch { get; private set; }
     public IReadOnlyList<Engine.RoomListing> Rooms => rooms;
 
     public event Action? Connected;
@@ -155,13 +158,14 @@ public sealed class WebSocketRoomService : IRoomService
                 unreachableLogged = false;
                 Connected?.Invoke();
                 break;
-            case RoomsFrame listing:
-                if (InRoom && !listingAsked) break;
+            case RoomsFrame part:
+                if (listingParts.Add(part) is not { } listing || InRoom && !listingAsked) break;
                 listingAsked = false;
-                rooms = [.. listing.Rooms.Select(r => new Engine.RoomListing(r.Name, r.Props, r.Players, r.Max))];
+                rooms = [.. listing.Select(r => new Engine.RoomListing(r.Name, r.Props, r.Players, r.Max))];
                 break;
             case JoinedFrame joined:
-                Room = new RoomJoined(joined.Room, joined.You, joined.Players);
+                Room = new RoomJoined(joined.Room, joined.You, joined.Players, joined.Match);
+                LastMatch = joined.Match;
                 rooms = [];
                 listingAsked = false;
                 Joined?.Invoke(Room);
@@ -209,6 +213,7 @@ public sealed class WebSocketRoomService : IRoomService
         IsConnected = IsConnecting = false;
         Room = null;
         rooms = [];
+        listingParts.Reset();
     }
 
     void Post(int posted, Action work) => world.MainLoop.Post(() =>

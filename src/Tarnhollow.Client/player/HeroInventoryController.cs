@@ -7,7 +7,8 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Client.Player;
 
 // The hero collection: a grid of hero cards, rebuilt at every opening, and the counters of three materials. With
-// isDebug it shows the profile's hero assets and asks the server nothing.
+// isDebug it shows the profile's hero assets and asks the server nothing. The favourite stars are kept in the
+// preferences, so a card rebuilt (or the game started again) keeps its star and its place.
 public sealed class HeroInventoryController : Component
 {
     public const string HeroCardTemplate = "HeroInventoryCard";
@@ -76,10 +77,14 @@ public sealed class HeroInventoryController : Component
             World.Log.Warning("The hero collection has no player profile to show");
             return;
         }
+        var favourites = FavouriteHeroes.Read(World.Preferences);
         if (isDebug)
-            foreach (var hero in profile.debug_heroInventoryList) AddCard(hero);
+            foreach (var hero in profile.debug_heroInventoryList) AddCard(hero, favourites);
         else
-            for (var i = 0; i < profile.heroInventoryList.Count; i++) AddCard(null);
+            for (var i = 0; i < profile.heroInventoryList.Count; i++) AddCard(null, favourites);
+        // The stored favourites stand at the front in the order the player left them.
+        for (var i = favourites.Count - 1; i >= 0; i--)
+            heroInventoryList.Find(card => card.isFavourite && card.ConstantName == favourites[i])?.GameObject.SetAsFirstSibling();
         // The new cards stand where the grid puts them from the first frame they are drawn, scrolled to the top.
         heroCardParent?.GetComponent<GridLayout>()?.Arrange();
         if (heroCardParent?.Parent?.GetComponent<ScrollView>() is { } scroll) scroll.VerticalNormalizedPosition = 1;
@@ -90,13 +95,22 @@ public sealed class HeroInventoryController : Component
 
     public void ViewCard(S_Hero hero) => CardViewerController.instance?.ShowCard(hero);
 
-    void AddCard(SO_Hero? hero)
+    /// <summary>Stores which cards are favourites, in the grid's order; a card's star calls it.</summary>
+    public void SaveFavourites()
+    {
+        var shown = heroInventoryList.Where(card => card.ConstantName.Length > 0).OrderBy(card => card.GameObject.SiblingIndex)
+            .Select(card => (card.ConstantName, card.isFavourite)).ToList();
+        FavouriteHeroes.Write(World.Preferences, shown);
+    }
+
+    void AddCard(SO_Hero? hero, List<string> favourites)
     {
         if (World.Resources.Instantiate(heroCardPrefab, heroCardParent)?.GetComponent<S_Hero>() is not { } card)
         {
             World.Log.Error($"No hero card made: the template '{heroCardPrefab}' makes no {nameof(S_Hero)}");
             return;
         }
+        card.isFavourite = favourites.Contains((hero ?? card.soHeroRef)?.heroConstantName ?? "");
         card.Init(hero);
         heroInventoryList.Add(card);
     }

@@ -114,6 +114,8 @@ public sealed class PlayerStaticData : Component
     {
         isLoggedIn = true;
         thisPlayer = JsonSerializer.Deserialize<D_PlayerInfo>(data, RecordReader) ?? throw new JsonException("The player record is null");
+        // An account that has never chosen a player name plays under its user name, as the leaderboard lists it.
+        if (string.IsNullOrEmpty(thisPlayer.playername)) thisPlayer.playername = thisPlayer.username ?? "";
     }
 
     // Only the id and the name come from the account; wins, losses and the setup flag stay as they were.

@@ -3,7 +3,7 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Client.Player;
 
 // One card of the hero collection: the hero's portrait and names, a favourite and a lock toggle. A favourite card
-// stands at the front of the grid. Its states live only in the card and go when the cards are rebuilt.
+// stands at the front of the grid. The collection keeps the stars in the preferences; the lock lives only in the card.
 public sealed class S_Hero : Component
 {
     public SO_Hero? soHeroRef;
@@ -14,6 +14,9 @@ public sealed class S_Hero : Component
     public Text? heroConstantName;
     public bool isFavourite;
     public bool isLocked;
+
+    /// <summary>The hero's constant name, or empty for a card with no hero.</summary>
+    public string ConstantName => soHeroRef?.heroConstantName ?? "";
 
     // Without an asset the card keeps the one its template set.
     public void Init(SO_Hero? heroSO)
@@ -36,6 +39,7 @@ public sealed class S_Hero : Component
         isFavourite = favouriteToggle?.IsOn ?? false;
         if (isFavourite) GameObject.SetAsFirstSibling();
         else GameObject.SetAsLastSibling();
+        HeroInventoryController.instance?.SaveFavourites();
     }
 
     public void SetLocked() => isLocked = lockToggle?.IsOn ?? false;

@@ -3,7 +3,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Player;
 
-// The store beside the hero collection: a panel with two material counters and a shelf, shown and hidden.
+// The store beside the hero collection: a panel with the three material counters and a shelf, shown and hidden.
 public sealed class StoreController : Component
 {
     public static StoreController? instance => Singleton<StoreController>.instance;
@@ -12,8 +12,11 @@ public sealed class StoreController : Component
     public GameObject? storeItemParent;
     public Text? textRootbeer;
     public Text? textHamburger;
+    // The third material, shown as the collection shows it, so the store does not leave one out.
+    public Text? textNoodles;
     public int countRootbeer;
     public int countHamburger;
+    public int countNoodles;
 
     public bool IsShown => parentContainerGO is { ActiveSelf: true };
 
@@ -25,5 +28,6 @@ public sealed class StoreController : Component
         if (!show) return;
         if (textRootbeer != null) textRootbeer.Value = countRootbeer.ToString(CultureInfo.InvariantCulture);
         if (textHamburger != null) textHamburger.Value = countHamburger.ToString(CultureInfo.InvariantCulture);
+        if (textNoodles != null) textNoodles.Value = countNoodles.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -26,6 +26,7 @@ public sealed class AudioManager : Component
             World.Log.Debug("singleton!");
             Singleton<AudioManager>.Claim(this, keepAcrossScenes: true);
             audSourceSFXUI.IgnoreGlobalPause = true;
+            Player.PlayerSettings.Apply(World);
         }
         else
         {
@@ -93,6 +94,18 @@ public sealed class AudioManager : Component
         var channel = GetAudioSource(category);
         channel.Volume = volume;
         return channel;
+    }
+
+    /// <summary>
+    /// The player's levels: <paramref name="music"/> for the music channel, <paramref name="effects"/> for the three
+    /// others. They scale what the game sets with <see cref="SetVolume"/>, which keeps its meaning.
+    /// </summary>
+    public void SetPlayerLevels(float music, float effects)
+    {
+        audSourceBGM.Gain = music;
+        audSourceSFXPriority.Gain = effects;
+        audSourceSFXUI.Gain = effects;
+        audSourceSFXGameplay.Gain = effects;
     }
 
     /// <summary>Pauses all sound but the UI channel's.</summary>

@@ -15,8 +15,8 @@ public sealed class C_TileClearEffect : C_GameController
 
     internal GameObject? _transTileClearEffectContainer;
     internal Dictionary<ColorType, TileClearEffectColorData> _tileClearEffectColorShiftDict = [];
-    internal List<S_TileClearEffect_ColorShift> _tileClearEffectColorShiftInstances = [];
-    readonly List<S_TileClearEffect> lightningInstances = [];
+    internal Pool<S_TileClearEffect_ColorShift> _tileClearEffectColorShiftInstances = NewTintedPool();
+    readonly Pool<S_TileClearEffect> lightningInstances;
 
     // Template names of the lightning burst and the tinted burst.
     public string lightningClearEffectPrefab = "";
@@ -26,11 +26,15 @@ public sealed class C_TileClearEffect : C_GameController
 
     public IReadOnlyList<S_TileClearEffect_ColorShift> Pool => _tileClearEffectColorShiftInstances;
 
+    public C_TileClearEffect() => lightningInstances = new(static e => e.isReady, MakeLightning);
+
+    static Pool<S_TileClearEffect_ColorShift> NewTintedPool() => new(static e => e.isReady);
+
     public override IEnumerator InitializeController()
     {
         _tileClearEffectColorShiftDict = [];
         foreach (var group in colorGroupData) _tileClearEffectColorShiftDict.TryAdd(group.color, group.colorData);
-        _tileClearEffectColorShiftInstances = [];
+        _tileClearEffectColorShiftInstances = NewTintedPool();
         yield break;
     }
 
@@ -42,29 +46,20 @@ public sealed class C_TileClearEffect : C_GameController
     /// </summary>
     public void Reserve(int tinted, int lightning)
     {
-        while (_tileClearEffectColorShiftInstances.Count < tinted && MakeTinted(ColorType.ANY) is { } burst)
-            MakeParticles(burst.GameObject);
-        while (lightningInstances.Count < lightning && MakeLightning() is { } made)
-            MakeParticles(made.GameObject);
+        while (_tileClearEffectColorShiftInstances.Count < tinted && _tileClearEffectColorShiftInstances.Add(MakeTinted(ColorType.ANY)) is { } burst)
+            MakeParticles(burst);
+        lightningInstances.Reserve(lightning, MakeParticles);
     }
 
-    void MakeParticles(GameObject effect)
+    static void MakeParticles(S_TileClearEffect burst)
     {
-        foreach (var child in effect.Children)
+        foreach (var child in burst.GameObject.Children)
             child.GetComponent<ParticleBurst>()?.MakeParticles();
     }
 
     // The first idle pooled burst of any colour, or a new one added to the pool.
-    public S_TileClearEffect_ColorShift? GetIdleClearEffectColorShift(ColorType colorType)
-    {
-        foreach (var effect in _tileClearEffectColorShiftInstances)
-            if (effect.isReady && !effect.IsDestroyed)
-            {
-                AsMade.Restore(effect.GameObject);
-                return effect;
-            }
-        return MakeTinted(colorType);
-    }
+    public S_TileClearEffect_ColorShift? GetIdleClearEffectColorShift(ColorType colorType) =>
+        _tileClearEffectColorShiftInstances.FirstIdle() ?? _tileClearEffectColorShiftInstances.Add(MakeTinted(colorType));
 
     S_TileClearEffect_ColorShift? MakeTinted(ColorType colorType)
     {
@@ -76,9 +71,7 @@ public sealed class C_TileClearEffect : C_GameController
             return null;
         }
         burst.colorType = colorType;
-        _tileClearEffectColorShiftInstances.Add(burst);
         created.SetParent(_transTileClearEffectContainer ?? GameObject);
-        AsMade.Keep(created);
         return burst;
     }
 
@@ -87,7 +80,7 @@ public sealed class C_TileClearEffect : C_GameController
         // 1. The lightning burst.
         if (color == ColorType.ANY)
         {
-            if (IdleLightning() is not { } effect) return;
+            if (lightningInstances.Take() is not { } effect) return;
             effect.GameObject.Position = at;
             effect.SetTileClearEffectState(true);
             StartRoutine(DestroyEffectAfterDone(effect));
@@ -110,18 +103,6 @@ public sealed class C_TileClearEffect : C_GameController
 
     public IEnumerator WaitEffectDone(S_TileClearEffect instance) => instance.HideAfter(ColorShiftSeconds);
 
-    // The first idle lightning burst, or a new one kept for the next chain.
-    S_TileClearEffect? IdleLightning()
-    {
-        foreach (var effect in lightningInstances)
-            if (effect.isReady && !effect.IsDestroyed)
-            {
-                AsMade.Restore(effect.GameObject);
-                return effect;
-            }
-        return MakeLightning();
-    }
-
     S_TileClearEffect? MakeLightning()
     {
         if (World.Resources.Instantiate(lightningClearEffectPrefab) is not { } lightning) return null;
@@ -131,8 +112,6 @@ public sealed class C_TileClearEffect : C_GameController
             World.Destroy(lightning);
             return null;
         }
-        AsMade.Keep(lightning);
-        lightningInstances.Add(made);
         return made;
     }
 

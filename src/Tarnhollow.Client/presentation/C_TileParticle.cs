@@ -12,7 +12,7 @@ public sealed class C_TileParticle : C_GameController
     public const string TileParticleFolder = "Battle/FX/TileParticles/";
 
     internal GameObject? _transTileParticleContainer;
-    internal List<S_TileParticle> _tileParticleInstances = [];
+    internal Pool<S_TileParticle> _tileParticleInstances = NewPool();
     internal Dictionary<ColorType, string> _tileParticleDict = [];
 
     public IReadOnlyList<S_TileParticle> Pool => _tileParticleInstances;
@@ -39,18 +39,15 @@ public sealed class C_TileParticle : C_GameController
             var name = TileParticleFolder + color;
             if (World.Resources.HasTemplate(name)) _tileParticleDict.TryAdd(color, name);
         }
-        _tileParticleInstances = [];
+        _tileParticleInstances = NewPool();
     }
+
+    static Pool<S_TileParticle> NewPool() => new(static p => p.isReady);
 
     // An idle particle of that colour, or a new one from the colour's template; none when it has no template.
     public S_TileParticle? GetIdleParticle(ColorType colorType)
     {
-        foreach (var particle in _tileParticleInstances)
-            if (particle.isReady && particle.colorType == colorType && !particle.IsDestroyed)
-            {
-                AsMade.Restore(particle.GameObject);
-                return particle;
-            }
+        if (_tileParticleInstances.FirstIdle(colorType, static (p, c) => p.colorType == c) is { } idle) return idle;
 
         if (!_tileParticleDict.TryGetValue(colorType, out var template))
         {
@@ -65,10 +62,8 @@ public sealed class C_TileParticle : C_GameController
             return null;
         }
         made.colorType = colorType;
-        _tileParticleInstances.Add(made);
         created.SetParent(_transTileParticleContainer ?? GameObject);
-        AsMade.Keep(created);
-        return made;
+        return _tileParticleInstances.Add(made);
     }
 
     public void SpawnTileParticleToEnergy(ColorType color, Vector3 from, Vector3 to, int count, Action<int>? onFlightEnd)

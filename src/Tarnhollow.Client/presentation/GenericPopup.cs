@@ -11,10 +11,10 @@ public sealed class GenericPopup : Component
 {
     public const string TemplateName = "GenericPopup";
 
-    static readonly WorldLocal<List<GenericPopup>> pools = new(() => []);
+    static readonly WorldLocal<Pool<GenericPopup>> pools = new(() => new(static popup => !popup.objectPopup.ActiveSelf, MakePopup));
 
     /// <summary>The popups of the current world, oldest first.</summary>
-    public static List<GenericPopup> pool => pools.Current;
+    public static Pool<GenericPopup> pool => pools.Current;
 
     public Canvas canvasPopup = null!;
     public GameObject objectPopup = null!;
@@ -36,18 +36,18 @@ public sealed class GenericPopup : Component
     {
         get
         {
-            var popups = pool;
-            foreach (var popup in popups)
-            {
-                if (popup.IsDestroyed || popup.objectPopup.ActiveSelf) continue;
-                popup.objectPopup.SetActive(true);
-                return popup;
-            }
-            var created = World.Current!.Resources.Instantiate(TemplateName)!.GetComponent<GenericPopup>()!;
-            created.canvasPopup.SortingOrder += popups.Count;
-            popups.Add(created);
-            return created;
+            if (pool.FirstIdle() is not { } popup) return pool.Make()!;
+            popup.objectPopup.SetActive(true);
+            return popup;
         }
+    }
+
+    // Above all earlier ones: its canvas is raised by the number made before it.
+    static GenericPopup MakePopup()
+    {
+        var created = World.Current!.Resources.Instantiate(TemplateName)!.GetComponent<GenericPopup>()!;
+        created.canvasPopup.SortingOrder += pool.Count;
+        return created;
     }
 
     public static void ShowPopup(string message) => instance._ShowPopup(message, (Action?)null);

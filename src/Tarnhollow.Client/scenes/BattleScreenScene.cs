@@ -103,6 +103,7 @@ public static class BattleScreenScene
         RosterTemplates.AddRosterScreen(world, pvp);
         EndScreenTemplates.AddEndScreen(world, pvp, panel);
         CoachTemplates.AddCoach(world);
+        Keyboard.BattleKeys.Add(world, pvp, grid, panel);
         match.SetActive(true);
     }
 }

@@ -24,5 +24,7 @@ public static class ClientBoot
         world.Scene.Register(LoginScene.Name, LoginScene.Build);
         world.Scene.Register(MainMenuScene.Name, MainMenuScene.Build);
         world.Scene.Register(BattleScreenScene.Name, BattleScreenScene.Build);
+        // Made before any scene, so its Escape comes before the screens' own.
+        Keyboard.KeyHelp.Add(world);
     }
 }

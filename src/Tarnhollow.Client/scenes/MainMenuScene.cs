@@ -53,6 +53,10 @@ public static class MainMenuScene
 
     static readonly Vector2 FooterButton = new(280, 76);
 
+    /// <summary>At the top, between LOG OUT and the bug reporter's button: opens the settings.</summary>
+    public static readonly Vector2 SettingsButton = new(360, 60);
+    public const string SettingsButtonName = "SettingsButton";
+
     public const string OfflineNotice = "Online modes open once you are connected";
 
     public static void Build(World world)
@@ -62,6 +66,7 @@ public static class MainMenuScene
         PlayerTemplates.AddPlayerData(world);
         ServiceTemplates.AddBackend(world);
         world.Create("QuitBehaviour").AddComponent<QuitOnBack>();
+        Keyboard.MenuKeys.Add(world);
 
         var canvas = UiKit.Canvas(world, "MainMenuCanvas", 0);
         UiKit.Panel(canvas, "Backdrop", new Vector2(360, 680), new Vector2(600, 780), Palette.Slate, Shape.RoundedRectangle);
@@ -88,11 +93,13 @@ public static class MainMenuScene
         MenuTemplates.ModeButton(main, "LeaderboardButton", "LEADERBOARD", LeaderboardButton, FooterButton, Palette.SlateLight, board.CheckLeaderBoard, true);
         BugReporterTemplates.AddBugReporter(world);
         MenuTemplates.ModeButton(main, "LogoutButton", "LOG OUT", LogoutButton, new Vector2(170, 64), Palette.SlateLight, menu.LogoutUser, true);
+        var settings = SettingsTemplates.AddSettings(world, canvas);
+        MenuTemplates.ModeButton(main, SettingsButtonName, "SETTINGS", SettingsButton, new Vector2(200, 64), Palette.SlateLight, () => settings.Show(true), true);
         var collection = CollectionTemplates.AddCollection(world);
         MenuTemplates.ModeButton(main, HeroesButtonName, "HEROES", HeroesButton, FooterButton, Palette.SlateLight,
             () => collection.ShowHeroInventory(true), true);
         MenuTemplates.ModeButton(main, CommunityButtonName, "COMMUNITY", CommunityButton, new Vector2(240, 56), Palette.SlateLight, menu.OpenSocialPage, true);
-        UiKit.Label(canvas, "QuitHint", "Esc quits", new Vector2(360, 1260), new Vector2(600, 36), 22f, Palette.Parchment.WithAlpha(0.5f));
+        UiKit.Label(canvas, "QuitHint", "Esc quits · F1 shows the keys", new Vector2(360, 1260), new Vector2(600, 36), 22f, Palette.Parchment.WithAlpha(0.5f));
 
         var privatePanel = UiKit.Group(canvas, "CreatePrivatePanel", Vector2.Zero);
         menu.createPrivatePanel = privatePanel;

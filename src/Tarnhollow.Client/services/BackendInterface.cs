@@ -28,8 +28,8 @@ public sealed class BackendInterface : Component
 
     protected override void Awake() => Singleton<BackendInterface>.Claim(this, keepAcrossScenes: true);
 
-    static string Legacy(string script) => WebConstants.PHP_URL_API + script;
-    static string Rest(string path) => WebConstants.URL_ROOT + path;
+    string Legacy(string script) => WorldSettings.Of(World).Backends.PHP_URL_API + script;
+    string Rest(string path) => WorldSettings.Of(World).Backends.URL_ROOT + path;
 
     public void DoRegister(string username, string password, Action<string>? _callback) =>
         PostLegacy(WebConstants.RegisterUser, [("username", username), ("password", password)], _callback);
@@ -110,8 +110,9 @@ public sealed class BackendInterface : Component
     }
 
     /// <summary>The report's "category" is always 1: the menu's categories are not told apart by the backend.</summary>
+    /// <param name="_match">The match in progress or just ended, whose log the server then attaches itself.</param>
     public void SendBugReport(byte[]? _screenshot, int _category, string _title, string _description, string _deviceModel, string _uuid,
-        Action<WWWResult>? _callback, bool _loadingScreen, int _channel)
+        Action<WWWResult>? _callback, bool _loadingScreen, int _channel, string? _match = null)
     {
         var form = new WWWForm();
         form.AddBinaryData("image", _screenshot ?? [], "screenshot.png", "image/png");
@@ -120,6 +121,7 @@ public sealed class BackendInterface : Component
         form.AddField("description", _description);
         form.AddField("device_model", _deviceModel);
         form.AddField("uuid", _uuid);
+        if (!string.IsNullOrEmpty(_match)) form.AddField("match", _match);
         Dispatch(Recorded(WebConstants.URL_BUG_REPORTING, form), text =>
         {
             WWWResult result;

@@ -115,10 +115,11 @@ public sealed class BugReporter : Component
         // 2.
         obj_wait.SetActive(true);
 
-        // 3. The backend keeps one category whatever is chosen here.
+        // 3. The backend keeps one category whatever is chosen here. The match is named, not copied: the server
+        // attaches its own log of it.
         var backend = BackendInterface.instance ?? World.Create("BackendInterface").AddComponent<BackendInterface>();
         backend.SendBugReport(storedScreenshot?.Png, SelectedCategory, if_title.Value, if_descrption.Value, World.Device.Model,
-            World.Device.UniqueIdentifier, SubmitBugReport, true, 0);
+            World.Device.UniqueIdentifier, SubmitBugReport, true, 0, World.Realtime.Service?.LastMatch);
     }
 
     int SelectedCategory

@@ -16,6 +16,8 @@ public sealed class C_Login : Component
     public const string pp_lastLoginType = "loginType";
     public const string MainSceneName = Scenes.MainMenuScene.Name;
 
+    LoginSettings Settings => WorldSettings.Of(World).Login;
+
     public const string RegisterFieldsMissing = "Invalid registration, both fields need to be populated";
     public const string LoginFieldsMissing = "Login Error, password or username fields are not filled";
     public const string FetchFailed = "Error Code 202: Fetch result failed";
@@ -60,7 +62,7 @@ public sealed class C_Login : Component
             case 0:
                 var stored = World.Preferences.GetString(pp_password);
                 if (stored.Length == 0) return;
-                try { password.Value = StringCipher.Decrypt(stored, LoginSettings.PassEncryptKey); }
+                try { password.Value = StringCipher.Decrypt(stored, Settings.PassEncryptKey); }
                 catch (FormatException)
                 {
                     // A pass phrase changed since the save: the player types the password again.
@@ -140,7 +142,7 @@ public sealed class C_Login : Component
         preferences.SetString(pp_username, username.Value);
         if (password.Value.Length > 0)
         {
-            preferences.SetString(pp_password, StringCipher.Encrypt(password.Value, LoginSettings.PassEncryptKey));
+            preferences.SetString(pp_password, StringCipher.Encrypt(password.Value, Settings.PassEncryptKey));
             preferences.SetInt(pp_lastLoginType, 0);
         }
         preferences.Save();
@@ -189,8 +191,8 @@ public sealed class C_Login : Component
         Profile.googleID = google.snsId;
 
         var form = new WWWForm();
-        form.AddField("client_id", LoginSettings.GoogleOauthId);
-        form.AddField("client_secret", LoginSettings.GoogleOauthSecret);
+        form.AddField("client_id", Settings.GoogleOauthId);
+        form.AddField("client_secret", Settings.GoogleOauthSecret);
         form.AddField("grant_type", "authorization_code");
         form.AddField("code", google.GetAuthCode());
         // A code issued under PKCE is redeemed only with its verifier and the redirect it was sent to.
@@ -200,7 +202,7 @@ public sealed class C_Login : Component
             form.AddField("redirect_uri", user.AuthCodeRedirectUri);
         }
         if (WWWManager.instance is { } queue)
-            StartRoutine(queue.IEnDoWWWPostStrRetSkipAddFormBody(LoginSettings.GoogleTokenUrl, form, null, answer => GoogleCodeExchanged(google, answer), false, 0));
+            StartRoutine(queue.IEnDoWWWPostStrRetSkipAddFormBody(Settings.GoogleTokenUrl, form, null, answer => GoogleCodeExchanged(google, answer), false, 0));
     }
 
     void GoogleCodeExchanged(I_SNS google, string answer)

@@ -45,7 +45,7 @@ public sealed class ServerAnalyticsSink(Component owner) : IAnalyticsSink
     IEnumerator Send(List<AnalyticsEvent> batch)
     {
         var client = WWWManager.instance?.httpClient ?? OwnClient;
-        var message = new HttpRequestMessage(HttpMethod.Post, WebConstants.URL_ROOT + WebConstants.URL_ANALYTICS_EVENTS)
+        var message = new HttpRequestMessage(HttpMethod.Post, WorldSettings.Of(owner.World).Backends.URL_ROOT + WebConstants.URL_ANALYTICS_EVENTS)
         {
             Content = new StringContent(Json(batch), Encoding.UTF8, "application/json"),
         };

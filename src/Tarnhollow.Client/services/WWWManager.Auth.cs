@@ -43,7 +43,7 @@ public sealed partial class WWWManager
     {
         get
         {
-            var cookie = cookies.GetCookies(new Uri(WebConstants.PHP_URL_ROOT))[WebConstants.SessionCookie];
+            var cookie = cookies.GetCookies(new Uri(WorldSettings.Of(World).Backends.PHP_URL_ROOT))[WebConstants.SessionCookie];
             if (cookie is { Expired: false, Value.Length: > 0 }) return cookie.Value;
             return authHeaders.TryGetValue("Authorization", out var header) && header.StartsWith(BearerPrefix, StringComparison.OrdinalIgnoreCase)
                 ? header[BearerPrefix.Length..].Trim() is { Length: > 0 } token ? token : null
@@ -81,7 +81,7 @@ public sealed partial class WWWManager
             var form = new WWWForm();
             foreach (var (key, value) in addFormBody) form.AddField(key, value);
             form.AddField(_parameters[0], _parameters[1]);
-            var message = new HttpRequestMessage(HttpMethod.Post, refreshTokenUrl ?? WebConstants.URL_ROOT + WebConstants.URL_OAUTH_REFRESH) { Content = form.ToContent() };
+            var message = new HttpRequestMessage(HttpMethod.Post, refreshTokenUrl ?? WorldSettings.Of(World).Backends.URL_ROOT + WebConstants.URL_OAUTH_REFRESH) { Content = form.ToContent() };
             message.Headers.TransferEncodingChunked = false;
             var transfer = Send(message);
             yield return Wait.For(transfer);

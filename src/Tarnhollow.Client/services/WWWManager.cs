@@ -118,6 +118,7 @@ public sealed partial class WWWManager : Component
     {
         // 1.
         currRequest.status = QUEUESTATUS.PROCESSING;
+        if (OwnServerStart.Of(World).ready is { IsCompleted: false } starting) yield return Wait.For(starting);
 
         // 2. and 3.
         var message = BuildMessage(currRequest);

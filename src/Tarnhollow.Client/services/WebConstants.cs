@@ -1,33 +1,12 @@
 namespace Tarnhollow.Client.Services;
 
 /// <summary>
-/// The backends' addresses and result codes. The roots are settings: by default both are the root of the server the
-/// game plays on (the local one unless the command line names another); the environment variables
-/// TARNHOLLOW_PHP_URL_ROOT and TARNHOLLOW_URL_ROOT, or <see cref="Configure"/>, point them elsewhere.
+/// The backends' paths and result codes. Their roots are each world's own settings (<see cref="BackendRoots"/>).
 /// </summary>
 public static class WebConstants
 {
+    /// <summary>The backends' root when neither the environment nor the boot names another.</summary>
     public const string DefaultRoot = "http://127.0.0.1:47800/";
-
-    public static string PHP_URL_ROOT { get; private set; } = EndWithSlash(Environment.GetEnvironmentVariable("TARNHOLLOW_PHP_URL_ROOT") ?? DefaultRoot);
-    public static string URL_ROOT { get; private set; } = EndWithSlash(Environment.GetEnvironmentVariable("TARNHOLLOW_URL_ROOT") ?? DefaultRoot);
-    public static string PHP_URL_API => PHP_URL_ROOT + "api/";
-
-    /// <summary>Points both backends at new roots (a missing final "/" is added).</summary>
-    public static void Configure(string legacyRoot, string restRoot)
-    {
-        PHP_URL_ROOT = EndWithSlash(legacyRoot);
-        URL_ROOT = EndWithSlash(restRoot);
-    }
-
-    /// <summary>Makes a server's root the default of both backends; a root set by its environment variable stays.</summary>
-    public static void DefaultTo(string serverRoot)
-    {
-        if (Environment.GetEnvironmentVariable("TARNHOLLOW_PHP_URL_ROOT") == null) PHP_URL_ROOT = EndWithSlash(serverRoot);
-        if (Environment.GetEnvironmentVariable("TARNHOLLOW_URL_ROOT") == null) URL_ROOT = EndWithSlash(serverRoot);
-    }
-
-    static string EndWithSlash(string root) => root.EndsWith('/') ? root : root + "/";
 
     public const string RegisterUser = "Register.php";
     public const string LoginUser = "Login.php";
@@ -38,9 +17,6 @@ public static class WebConstants
 
     /// <summary>The cookie in which a sign-in's answer hands over the session, also the realtime hello's token.</summary>
     public const string SessionCookie = "tarnhollow_session";
-
-    /// <summary>The legacy API's request-signing value; no current request carries it.</summary>
-    public static string PHP_HASH_KEY { get; } = Environment.GetEnvironmentVariable("TARNHOLLOW_PHP_HASH_KEY") ?? "00000000000000000000000000000000";
 
     public const string URL_OAUTH_ME = "api/oauth/me";
     public const string URL_OAUTH_SOCIAL = "api/oauth/social";

@@ -1,13 +1,15 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
+using Tarnhollow.Desktop.Platform;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Desktop.Input;
 
 /// <summary>
 /// Turns the mouse and keyboard into the engine's queued pointer and key events. The mouse is read once a frame
-/// before the world steps; keys and typed characters come from the window's events as they happen, so a tap shorter
-/// than a frame still counts.
+/// before the world steps, its position from the window's motion events (so a held drag moves on every frame), with
+/// the button events SDL counted since, so a click shorter than a frame still clicks;
+/// keys and typed characters come from the window's events as they happen, so a tap shorter than a frame counts.
 /// </summary>
 sealed class InputForwarder
 {
@@ -18,10 +20,13 @@ sealed class InputForwarder
     bool buttonDown;
     int wheel;
     bool wheelKnown;
+    readonly List<bool> edges = new(4);
+    readonly bool watchingButtons;
 
     public InputForwarder(World world, GameWindow window)
     {
         this.world = world;
+        watchingButtons = SdlMouseButtons.Watch();
         window.TextInput += OnTextInput;
         window.KeyDown += OnKeyDown;
         window.KeyUp += OnKeyUp;
@@ -30,19 +35,21 @@ sealed class InputForwarder
     public void Poll(Letterbox letterbox)
     {
         var mouse = Mouse.GetState();
-        var position = letterbox.ToDesign(new System.Numerics.Vector2(mouse.X, mouse.Y));
+        var (x, y) = SdlMousePosition.Read() ?? (mouse.X, mouse.Y);
+        var position = letterbox.ToDesign(new System.Numerics.Vector2(x, y));
         if (position != lastPosition)
         {
             world.Pointer.QueueMove(position);
             lastPosition = position;
         }
         var down = mouse.LeftButton == ButtonState.Pressed;
-        if (down != buttonDown)
-        {
-            if (down) world.Pointer.QueueDown(position);
+        var (downs, ups) = watchingButtons ? SdlMouseButtons.Take() : (0, 0);
+        edges.Clear();
+        ButtonEdges.Between(buttonDown, down, downs, ups, edges);
+        foreach (var press in edges)
+            if (press) world.Pointer.QueueDown(position);
             else world.Pointer.QueueUp(position);
-            buttonDown = down;
-        }
+        buttonDown = down;
         if (wheelKnown && mouse.ScrollWheelValue != wheel) world.Pointer.QueueScroll(position, (mouse.ScrollWheelValue - wheel) / WheelNotch);
         wheel = mouse.ScrollWheelValue;
         wheelKnown = true;

@@ -79,14 +79,42 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>Done when the server is up, another one was found, or starting failed.</summary>
     public Task Ready => starting ?? Task.CompletedTask;
 
+    readonly TaskCompletionSource firstStart = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Done when the first start has ended, as <see cref="Ready"/>; unlike it, pending before that start begins.</summary>
+    public Task FirstStart => firstStart.Task;
+
     /// <summary>Starts it on a worker thread; the menu's reconnection finds it once it listens.</summary>
-    public void StartInBackground() => starting ??= Task.Run(StartAsync);
+    public void StartInBackground()
+    {
+        if (starting != null) return;
+        starting = Task.Run(StartAsync);
+        starting.ContinueWith(_ => firstStart.TrySetResult(), TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Called on each lost room-service connection: when the server this game used (another window's) has gone and
+    /// its port is free, this game hosts the server itself, and the menu's reconnection finds it. Nothing happens
+    /// before the first start, while a start is under way, or while this game hosts.
+    /// </summary>
+    public void TakeOver()
+    {
+        if (starting is not { IsCompleted: true } || Hosting) return;
+        starting = Task.Run(StartAsync);
+    }
 
     async Task<RunningServer?> StartAsync()
     {
         if (await AnswersAsTarnhollow())
         {
             world.MainLoop.Post(() => world.Log.Info($"Using the Tarnhollow server already at {Http}"));
+            return null;
+        }
+        // Probed first: a window whose host is still shutting down tries again at its next lost connection, and a
+        // port held by another program costs no start of the whole server each time.
+        if (PortHeld() is { } held)
+        {
+            Refuse(held);
             return null;
         }
         try
@@ -104,7 +132,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 builder.Services.AddSingleton<IHostLifetime, GameOwnedLifetime>();
                 builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = StopLimit);
             });
-            world.MainLoop.Post(() => world.Log.Info($"Hosting the room service at {server.Realtime}"));
+            world.MainLoop.Post(() =>
+            {
+                OnlineStatus.Of(world).problem = null;
+                world.Log.Info($"Hosting the room service at {server.Realtime}");
+            });
             // A lone player gets a bot after a while, unless the server's settings say no.
             if (server.Services.GetRequiredService<IConfiguration>().GetValue(LoneSearchBotsSetting, true))
                 bots = new LoneSearchBots(server.Realtime, botWaitSeconds, botSpeed);
@@ -114,15 +146,36 @@ public sealed class EmbeddedServer : IAsyncDisposable
         {
             // Lost a race with a second window starting its own: use that one.
             if (await AnswersAsTarnhollow()) return null;
-            var line = e is IOException ? $"The game's own server could not start: port {Port} is in use by another program"
-                : $"The game's own server could not start: {e.Message}";
-            world.MainLoop.Post(() =>
-            {
-                OnlineStatus.Of(world).problem = line;
-                world.Log.Warning($"{line} ({e.Message})");
-            });
+            Refuse(e);
             return null;
         }
+    }
+
+    void Refuse(Exception e)
+    {
+        var line = e is IOException or SocketException ? $"The game's own server could not start: port {Port} is in use by another program"
+            : $"The game's own server could not start: {e.Message}";
+        world.MainLoop.Post(() =>
+        {
+            var status = OnlineStatus.Of(world);
+            // Said once, not again at every try of the reconnection.
+            if (status.problem != line) world.Log.Warning($"{line} ({e.Message})");
+            status.problem = line;
+        });
+    }
+
+    SocketException? PortHeld()
+    {
+        var probe = new TcpListener(IPAddress.Parse(Address), Port);
+        // As the server binds: closed connections of the last host, waiting out their time, do not hold the port.
+        probe.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        try
+        {
+            probe.Start();
+            return null;
+        }
+        catch (SocketException e) { return e; }
+        finally { probe.Stop(); }
     }
 
     async Task<bool> AnswersAsTarnhollow()

@@ -4,6 +4,7 @@ using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Menu;
 using Tarnhollow.Client.Platform;
 using Tarnhollow.Client.Scenes;
+using Tarnhollow.Client;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Rooms;
 
@@ -103,6 +104,8 @@ public sealed class LoneSearchBots : IDisposable
         {
             using var world = new World(random: new SeededRandom(Environment.TickCount + number), preferencesPath: preferences);
             ClientBoot.Register(world);
+            // The backends of the server it plays on, as the player's game has them.
+            WorldSettings.Of(world).DefaultTo(RoomServiceAddress.ServerOf(realtime).ToString());
             world.Realtime.Use(new WebSocketRoomService(world, realtime));
             PlayerTemplates.AddPlayerData(world).thisPlayer.playername = BotName;
             var player = AutoPlayer.Begin(world, 1);

@@ -20,26 +20,6 @@ static unsafe class SdlWindowState
         return (getWindowFlags(window) & MinimisedFlag) != 0;
     }
 
-    static delegate* unmanaged<nint, uint> LoadGetWindowFlags()
-    {
-        var name = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
-        var rid = OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx" : "linux-x64";
-        if (RuntimeInformation.ProcessArchitecture == Architecture.Arm64 && !OperatingSystem.IsMacOS()) rid = rid.Replace("x64", "arm64");
-        string[] candidates = [Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", name), Path.Combine(AppContext.BaseDirectory, name), name];
-        foreach (var candidate in candidates)
-        {
-            try
-            {
-                if ((Path.IsPathRooted(candidate) ? NativeLibrary.TryLoad(candidate, out var handle)
-                        : NativeLibrary.TryLoad(candidate, typeof(SdlWindowState).Assembly, null, out handle)) &&
-                    NativeLibrary.TryGetExport(handle, "SDL_GetWindowFlags", out var export))
-                    return (delegate* unmanaged<nint, uint>)export;
-            }
-            catch (Exception)
-            {
-                // A library that won't load is no worse than none.
-            }
-        }
-        return null;
-    }
+    static delegate* unmanaged<nint, uint> LoadGetWindowFlags() =>
+        SdlLibrary.Export("SDL_GetWindowFlags") is { } export ? (delegate* unmanaged<nint, uint>)export : null;
 }

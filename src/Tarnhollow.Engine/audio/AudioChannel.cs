@@ -11,6 +11,7 @@ public sealed class AudioChannel
     readonly List<int> oneShots = new(32);
     int mainVoice = -1;
     float volume = 1f;
+    float gain = 1f;
 
     // Made once: a lambda that reads the channel is a new object at every call.
     readonly Predicate<int> ended;
@@ -35,9 +36,31 @@ public sealed class AudioChannel
         set
         {
             volume = Math.Clamp(value, 0f, 1f);
-            system.Backend.SetVolume(mainVoice, volume);
-            foreach (var v in oneShots) system.Backend.SetVolume(v, volume);
+            ApplyVolume();
         }
+    }
+
+    /// <summary>
+    /// The player's level for the channel (0..1), applied on top of <see cref="Volume"/>: the game may silence and
+    /// restore a channel without losing what the player set.
+    /// </summary>
+    public float Gain
+    {
+        get => gain;
+        set
+        {
+            gain = Math.Clamp(value, 0f, 1f);
+            ApplyVolume();
+        }
+    }
+
+    /// <summary>What the channel plays at: its volume times the player's gain.</summary>
+    public float EffectiveVolume => volume * gain;
+
+    void ApplyVolume()
+    {
+        system.Backend.SetVolume(mainVoice, EffectiveVolume);
+        foreach (var v in oneShots) system.Backend.SetVolume(v, EffectiveVolume);
     }
 
     public bool IsPlaying => system.Backend.IsPlaying(mainVoice);
@@ -48,7 +71,7 @@ public sealed class AudioChannel
     public void Play()
     {
         system.Backend.Stop(mainVoice);
-        mainVoice = Clip == null ? -1 : system.Backend.Play(Clip, volume, Loop);
+        mainVoice = Clip == null ? -1 : system.Backend.Play(Clip, EffectiveVolume, Loop);
         if (Paused) system.Backend.SetPaused(mainVoice, true);
     }
 
@@ -56,7 +79,7 @@ public sealed class AudioChannel
     public void PlayOneShot(AudioClip clip)
     {
         oneShots.RemoveAll(ended);
-        var voice = system.Backend.Play(clip, volume, false);
+        var voice = system.Backend.Play(clip, EffectiveVolume, false);
         if (voice < 0) return;
         oneShots.Add(voice);
         if (Paused) system.Backend.SetPaused(voice, true);

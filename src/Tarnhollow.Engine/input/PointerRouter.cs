@@ -43,6 +43,20 @@ public sealed class PointerRouter
 
     public void Select(GameObject target) => Selected = target;
 
+    /// <summary>
+    /// The topmost object that takes hits at <paramref name="at"/> (design pixels), or null: what a press there would
+    /// land on now. The keyboard acts on an object in the pointer's place only where nothing in front of it would
+    /// take the press.
+    /// </summary>
+    public GameObject? HitAt(Vector2 at)
+    {
+        var kept = position;
+        position = at;
+        var top = HitTop();
+        position = kept;
+        return top;
+    }
+
     internal void BeginFrame()
     {
         var moved = false;

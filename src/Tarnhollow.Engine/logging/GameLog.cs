@@ -28,8 +28,11 @@ public sealed class GameLog : IDisposable
         .WriteTo.Console(outputTemplate: "[{Level:u3}] {Message:lj}{NewLine}",
             restrictedToMinimumLevel: quietConsole ? LogEventLevel.Warning : LogEventLevel.Information,
             standardErrorFromLevel: quietConsole ? LogEventLevel.Warning : null)
-        .WriteTo.File(Path.Combine(folder, "tarnhollow-.log"), rollingInterval: RollingInterval.Day, retainedFileCountLimit: 7, shared: true,
-            outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}")
+        .WriteTo.Sink(new OwnerOnlyDailyFiles(Path.Combine(folder, "tarnhollow-.log"), path => new LoggerConfiguration()
+            .MinimumLevel.Debug()
+            .WriteTo.File(path, rollingInterval: RollingInterval.Day, retainedFileCountLimit: 7, shared: true,
+                outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}")
+            .CreateLogger()))
         .CreateLogger());
 
     /// <summary>Keeps lines only for <see cref="Written"/>.</summary>

@@ -22,6 +22,12 @@ public interface IRoomService : IDisposable
     /// <summary>The room joined last while <see cref="InRoom"/>; null otherwise.</summary>
     RoomJoined? Room { get; }
 
+    /// <summary>
+    /// The match id of the room joined last, kept after leaving it and after the connection ends, so a report made
+    /// at the end screen still names its match; null before any, or from a service that gives none.
+    /// </summary>
+    string? LastMatch => null;
+
     /// <summary>The lobby's rooms as last listed (after <see cref="ListLobby"/>; joining a room empties it).</summary>
     IReadOnlyList<RoomListing> Rooms { get; }
 

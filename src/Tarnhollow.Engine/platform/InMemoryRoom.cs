@@ -39,6 +39,9 @@ public sealed class InMemoryRoom
     /// <summary>An event raised by a member (0 the first to join, 1 the second), with its payload as it travelled.</summary>
     public event Action<int, byte, object[]?>? Raised;
 
+    /// <summary>A member took its seat (0 the first to join), with its player name: a hosted plugin hears it here.</summary>
+    public event Action<int, string>? MemberJoined;
+
     /// <summary>A member left the room or lost its connection.</summary>
     public event Action<int>? MemberLeft;
 
@@ -63,8 +66,9 @@ public sealed class InMemoryRoom
         {
             members.Add(client);
             names = [.. members.Select(m => m?.PlayerName ?? "")];
-            return members.Count - 1;
         }
+        MemberJoined?.Invoke(names.Length - 1, client.PlayerName);
+        return names.Length - 1;
     }
 
     internal void Remove(InMemoryRoomClient client)

@@ -14,7 +14,7 @@ public sealed class InMemoryRoomService
     readonly List<InMemoryRoom> rooms = [];
     readonly List<InMemoryRoomClient> listening = [];
 
-    /// <summary>A room was created (the test's plugin attaches here).</summary>
+    /// <summary>A room was created, before its first member is seated (the test's plugin attaches here).</summary>
     public event Action<InMemoryRoom>? RoomCreated;
 
     /// <summary>The open rooms, oldest first.</summary>
@@ -72,9 +72,10 @@ public sealed class InMemoryRoomService
             if (reason.Length > 0) return null;
             room = new InMemoryRoom(name, client.Version, options);
             rooms.Add(room);
+            // Its plugin attaches before anyone is seated, so it hears its first member join.
+            RoomCreated?.Invoke(room);
             Seat(client, room);
         }
-        RoomCreated?.Invoke(room);
         Changed();
         return room;
     }

@@ -18,6 +18,7 @@ namespace Tarnhollow.Protocol.Frames;
 [JsonSerializable(typeof(PingFrame))]
 [JsonSerializable(typeof(WelcomeFrame))]
 [JsonSerializable(typeof(RoomsFrame))]
+[JsonSerializable(typeof(RoomListing))]
 [JsonSerializable(typeof(JoinedFrame))]
 [JsonSerializable(typeof(JoinRandomFailedFrame))]
 [JsonSerializable(typeof(CreateFailedFrame))]

@@ -1,7 +1,10 @@
 namespace Tarnhollow.Protocol.Frames;
 
-/// <summary>The client is in a room: its name, the client's place (0 first member, 1 second) and the members' names in join order.</summary>
-public sealed record JoinedFrame(string Room, int You, string[] Players) : ServerFrame
+/// <summary>
+/// The client is in a room: its name, the client's place (0 first member, 1 second), the members' names in join
+/// order and, from this server, the room's match id, under which its log can be downloaded once it is over.
+/// </summary>
+public sealed record JoinedFrame(string Room, int You, string[] Players, string? Match = null) : ServerFrame
 {
     public override string? Refusal()
     {
@@ -10,6 +13,6 @@ public sealed record JoinedFrame(string Room, int You, string[] Players) : Serve
         if (Players.Length > MatchRules.PlayersPerRoom) return $"players has {Players.Length} names, more than {MatchRules.PlayersPerRoom}";
         foreach (var name in Players)
             if (FrameRules.Text("players", name, 0, MatchRules.PlayerNameLength) is { } bad) return bad;
-        return null;
+        return Match is null ? null : FrameRules.Text("match", Match, 1, FrameRules.NameLength);
     }
 }

@@ -11,6 +11,20 @@ public static class GameVersion
     /// <summary>Reconnections, and the connection a search makes when there is none.</summary>
     public const string Reconnect = "1.0";
 
+    /// <summary>
+    /// Whether the text reads as a version: digits in groups joined by single dots ("1", "1.0", "2.10.3"). Anything
+    /// else is refused at hello, so the service never keeps a lobby for text that is no version.
+    /// </summary>
+    public static bool IsVersion(string text)
+    {
+        if (text.Length == 0 || text[0] == '.' || text[^1] == '.') return false;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '.' ? text[i - 1] == '.' : !char.IsAsciiDigit(text[i])) return false;
+        }
+        return true;
+    }
+
     /// <summary>Versions are the same when both read as the same number ("1" and "1.0"), or else when they are equal text.</summary>
     public static bool Same(string a, string b) => Canonical(a) == Canonical(b);
 

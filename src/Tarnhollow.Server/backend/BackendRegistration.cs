@@ -26,7 +26,10 @@ public static class BackendRegistration
         var settings = section.Get<BackendSettings>() ?? new BackendSettings();
         var fileLog = new LoggerConfiguration()
             .MinimumLevel.Information()
-            .WriteTo.File(Path.Combine(settings.LogFolder, "server-.log"), rollingInterval: RollingInterval.Day, shared: true)
+            .WriteTo.Sink(new OwnerOnlyDailyFiles(Path.Combine(settings.LogFolder, "server-.log"), path => new LoggerConfiguration()
+                .MinimumLevel.Information()
+                .WriteTo.File(path, rollingInterval: RollingInterval.Day, shared: true)
+                .CreateLogger()))
             .CreateLogger();
         services.AddLogging(logging => logging.AddSerilog(fileLog, dispose: true));
 
@@ -44,6 +47,11 @@ public static class BackendRegistration
         services.AddSingleton<WinLossLedger>();
         services.AddSingleton<IMatchResults>(provider => provider.GetRequiredService<WinLossLedger>());
         services.AddSingleton<MatchRecordStore>();
+        services.Configure<MatchLogSettings>(configuration.GetSection(MatchLogSettings.Section));
+        services.AddSingleton<MatchLogStore>();
+        services.AddSingleton<IMatchLogs>(provider => provider.GetRequiredService<MatchLogStore>());
+        services.AddSingleton<MatchLogSource>();
+        services.AddHostedService<MatchLogRetention>();
         services.AddSingleton<Leaderboard>();
         services.AddSingleton<BugReportStore>();
         services.AddSingleton<MaterialStore>();
@@ -64,6 +72,7 @@ public static class BackendRegistration
         log.LogInformation("Backend logs: {Logs}", app.Services.GetRequiredService<IOptions<BackendSettings>>().Value.LogFolder);
         LegacyEndpoints.Map(app);
         RestEndpoints.Map(app);
+        MatchLogEndpoints.Map(app);
         SocialEndpoints.Map(app);
         return app;
     }

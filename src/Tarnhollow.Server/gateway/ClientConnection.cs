@@ -1,5 +1,4 @@
 using System.Net.WebSockets;
-using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 using Tarnhollow.Protocol.Frames;
 using System.Globalization;
@@ -12,11 +11,14 @@ namespace Tarnhollow.Server.Gateway;
 
 /// <summary>
 /// One client's WebSocket: reads its frames in order, turns them into lobby and room calls, and writes what the
-/// grains push through one writer, since sends on a socket must not overlap.
+/// grains push through one writer, since sends on a socket must not overlap. What waits for the writer is bounded
+/// (<see cref="Outbox"/>). A close the server begins goes after the frames already queued, and the socket is read
+/// on (and what comes is dropped) until the client answers it, so a client still sending gets the close frame
+/// rather than a reset connection.
 /// </summary>
 public sealed class ClientConnection : IClientObserver
 {
-    const int PolicyViolation = (int)WebSocketCloseStatus.PolicyViolation;
+    const WebSocketCloseStatus PolicyViolation = WebSocketCloseStatus.PolicyViolation;
 
     readonly WebSocket socket;
     readonly IGrainFactory grains;
@@ -24,7 +26,11 @@ public sealed class ClientConnection : IClientObserver
     readonly IPlayerRatings? ratings;
     readonly ILogger logger;
     readonly FrameRate rate;
-    readonly Channel<byte[]> outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    readonly TimeProvider deadlines;
+    readonly Outbox outbox = new(SocketLimits.MaxWaitingFrames, SocketLimits.MaxWaitingBytes);
+    readonly CancellationTokenSource ended = new();
+    // Set once, by the first close begun; the writer sends it after the queued frames.
+    volatile Closing? closing;
     readonly string player = Guid.NewGuid().ToString("N");
     // Grains hold observers weakly: this reference keeps it alive for the connection's whole life.
     IClientObserver? self;
@@ -43,13 +49,16 @@ public sealed class ClientConnection : IClientObserver
     int badFrames;
     Task writing = Task.CompletedTask;
 
-    public ClientConnection(WebSocket socket, IGrainFactory grains, ITokenVerifier tokens, IPlayerRatings? ratings, TimeProvider clock, ILogger logger)
+    /// <param name="clock">Counts the frames of each second.</param>
+    /// <param name="deadlines">The clock of the hello's deadline.</param>
+    public ClientConnection(WebSocket socket, IGrainFactory grains, ITokenVerifier tokens, IPlayerRatings? ratings, TimeProvider clock, TimeProvider deadlines, ILogger logger)
     {
         this.socket = socket;
         this.grains = grains;
         this.tokens = tokens;
         this.ratings = ratings;
         this.logger = logger;
+        this.deadlines = deadlines;
         rate = new FrameRate(clock, SocketLimits.MaxFramesPerSecond);
     }
 
@@ -57,28 +66,53 @@ public sealed class ClientConnection : IClientObserver
     {
         self = grains.CreateObjectReference<IClientObserver>(this);
         writing = WriteLoopAsync();
+        var watching = WatchHelloAsync();
         try
         {
             await ReadLoopAsync(stopping);
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
             // A dropped socket ends the connection like a close.
         }
         finally
         {
+            ended.Cancel();
             await LeaveAllAsync();
-            outbox.Writer.TryComplete();
+            outbox.Complete();
+            // A client that takes nothing more is not waited for.
+            if (await Task.WhenAny(writing, Task.Delay(SocketLimits.CloseWait)) != writing) socket.Abort();
             await writing;
+            await watching;
             grains.DeleteObjectReference<IClientObserver>(self);
             socket.Dispose();
+        }
+    }
+
+    // A socket that has not said hello in time is closed; checked a few times a second against the deadlines' clock.
+    async Task WatchHelloAsync()
+    {
+        var opened = deadlines.GetUtcNow();
+        using var tick = new PeriodicTimer(TimeSpan.FromMilliseconds(250));
+        try
+        {
+            while (versionKey == null && closing == null && await tick.WaitForNextTickAsync(ended.Token))
+            {
+                if (versionKey != null || deadlines.GetUtcNow() - opened < SocketLimits.HelloWait) continue;
+                logger.LogInformation("client {Player}: closed, no hello within {Seconds} s", player, SocketLimits.HelloWait.TotalSeconds);
+                BeginClose(PolicyViolation, "no hello");
+            }
+        }
+        catch (OperationCanceledException)
+        {
         }
     }
 
     async Task ReadLoopAsync(CancellationToken stopping)
     {
         var buffer = new byte[FrameCodec.MaxFrameBytes + 1];
-        while (socket.State == WebSocketState.Open)
+        // After the server's close is out the socket is read on, for the client's answer.
+        while (socket.State is WebSocketState.Open or WebSocketState.CloseSent)
         {
             var length = 0;
             ValueWebSocketReceiveResult received;
@@ -97,14 +131,17 @@ public sealed class ClientConnection : IClientObserver
 
             if (received.MessageType == WebSocketMessageType.Close)
             {
-                await CloseAsync(WebSocketCloseStatus.NormalClosure, "bye");
+                // The client's close, or its answer to ours.
+                BeginClose(WebSocketCloseStatus.NormalClosure, "bye");
                 return;
             }
+            // Once closing, what still comes is read only so that the client's close can arrive.
+            if (closing != null) continue;
             if (!rate.Admit())
             {
                 logger.LogInformation("client {Player}: closed for sending more than {Limit} frames in a second", player, SocketLimits.MaxFramesPerSecond);
-                await CloseAsync((WebSocketCloseStatus)PolicyViolation, "too many frames");
-                return;
+                BeginClose(PolicyViolation, "too many frames");
+                continue;
             }
             string? refusal;
             if (received.MessageType != WebSocketMessageType.Text) refusal = "text frames only";
@@ -116,11 +153,15 @@ public sealed class ClientConnection : IClientObserver
             }
             if (refusal == null) continue;
             Send(new ErrorFrame(refusal));
-            if (++badFrames < SocketLimits.MaxBadFrames) continue;
-            logger.LogInformation("client {Player}: closed after {Count} bad frames", player, badFrames);
-            await CloseAsync((WebSocketCloseStatus)PolicyViolation, "too many bad frames");
-            return;
+            CountBadFrame();
         }
+    }
+
+    void CountBadFrame()
+    {
+        if (++badFrames < SocketLimits.MaxBadFrames) return;
+        logger.LogInformation("client {Player}: closed after {Count} bad frames", player, badFrames);
+        BeginClose(PolicyViolation, "too many bad frames");
     }
 
     // Each op's answer; a reason is an error frame and counts as a bad frame.
@@ -137,16 +178,19 @@ public sealed class ClientConnection : IClientObserver
                 // A member waiting alone looks for a room of the same search that it should join instead.
                 if (room != null)
                 {
-                    Send(Rooms(await Lobby.List()));
+                    Send(await Lobby.List());
                     return null;
                 }
                 watchingLobby = true;
-                Send(Rooms(await Lobby.Watch(self!)));
+                Send(await Lobby.Watch(self!));
                 return null;
             case JoinRandomFrame join:
                 if (room != null) return "already in a room";
                 var seat = await Lobby.JoinRandom(join.Expected, await RatingAsync());
-                if (seat == null || !await TakeSeatAsync(seat)) Send(new JoinRandomFailedFrame());
+                if (seat != null && await TakeSeatAsync(seat)) return null;
+                Send(new JoinRandomFailedFrame());
+                // A wrong password is a guess: counted, so a socket gets only so many.
+                if (join.Expected.TryGetValue(RoomProperties.Password, out var password) && password.Length > 0) CountBadFrame();
                 return null;
             case CreateFrame create:
                 if (room != null) return "already in a room";
@@ -172,8 +216,8 @@ public sealed class ClientConnection : IClientObserver
             account = await tokens.VerifyAsync(hello.Token, CancellationToken.None);
             if (account == null) return "the token could not be verified";
         }
-        versionKey = GameVersion.Canonical(hello.Version);
         name = hello.Name;
+        versionKey = GameVersion.Canonical(hello.Version);
         Send(new WelcomeFrame(player));
         return null;
     }
@@ -185,7 +229,19 @@ public sealed class ClientConnection : IClientObserver
             Send(new CreateFailedFrame("unknown plugin"));
             return;
         }
+        // The entered name of a private room travels as a property and is shown in the lobby like the room's own.
+        var shownName = create.Props.GetValueOrDefault(RoomProperties.RoomName, "");
+        if ((NameRules.Refusal(create.Name) ?? NameRules.Refusal(shownName)) is { } badName)
+        {
+            Send(new CreateFailedFrame($"the room name {badName}"));
+            return;
+        }
         var definition = new RoomDefinition(create.Name, create.Props, create.LobbyProps, create.Max, create.Plugin, versionKey!);
+        if (!ListingParts.Fits(LobbyEntry.Shown(definition, definition.Max)))
+        {
+            Send(new CreateFailedFrame("the room's lobby listing would not fit in one frame"));
+            return;
+        }
         var seat = await Lobby.Create(definition, await RatingAsync());
         if (seat == null) Send(new CreateFailedFrame("a room of that name is open"));
         else if (!await TakeSeatAsync(seat)) Send(new CreateFailedFrame("the room closed"));
@@ -207,9 +263,6 @@ public sealed class ClientConnection : IClientObserver
         }
     }
 
-    static RoomsFrame Rooms(ListedRoom[] rooms) =>
-        new(Array.ConvertAll(rooms, r => new RoomListing(r.Name, r.Props, r.Players, r.Max)));
-
     async Task<bool> TakeSeatAsync(Seat seat)
     {
         var target = grains.GetGrain<IRoomGrain>(seat.Room);
@@ -230,7 +283,7 @@ public sealed class ClientConnection : IClientObserver
         await StopWatchingAsync();
         lock (arrivals)
         {
-            Send(new JoinedFrame(seat.Definition.Name, outcome.Side, outcome.Players));
+            Send(new JoinedFrame(seat.Definition.Name, outcome.Side, outcome.Players, seat.Room.ToString("N")));
             joining = false;
             PassOnArrivals();
         }
@@ -266,36 +319,58 @@ public sealed class ClientConnection : IClientObserver
 
     ILobbyGrain Lobby => grains.GetGrain<ILobbyGrain>(versionKey!);
 
-    void Send(ServerFrame frame) => outbox.Writer.TryWrite(FrameCodec.Encode(frame));
+    void Send(ServerFrame frame) => Queued(outbox.TryAdd(FrameCodec.Encode(frame)));
+
+    // A listing's parts go in a row, never split by another listing.
+    void Send(ListingFrames listing) => Queued(outbox.TryAddRun(listing.Frames));
+
+    void Queued(bool fitted)
+    {
+        if (fitted || !outbox.Overflowed || closing != null) return;
+        logger.LogInformation("client {Player}: closed, not reading ({Frames} frames or {Bytes} bytes waiting)", player, SocketLimits.MaxWaitingFrames, SocketLimits.MaxWaitingBytes);
+        BeginClose(PolicyViolation, "not reading");
+    }
+
+    // The close frame goes through the writer after what is queued; a client that does not answer is cut.
+    void BeginClose(WebSocketCloseStatus status, string description)
+    {
+        lock (outbox)
+        {
+            if (closing != null) return;
+            closing = new Closing(status, description);
+        }
+        outbox.Complete();
+        _ = CutAfterCloseWaitAsync();
+    }
+
+    async Task CutAfterCloseWaitAsync()
+    {
+        try
+        {
+            await Task.Delay(SocketLimits.CloseWait, ended.Token);
+            socket.Abort();
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
 
     async Task WriteLoopAsync()
     {
         try
         {
-            await foreach (var frame in outbox.Reader.ReadAllAsync())
+            while (await outbox.TakeAsync() is { } frame)
             {
-                if (socket.State != WebSocketState.Open) continue;
-                await socket.SendAsync(frame, WebSocketMessageType.Text, true, CancellationToken.None);
+                if (socket.State == WebSocketState.Open)
+                    await socket.SendAsync(frame, WebSocketMessageType.Text, true, CancellationToken.None);
+                outbox.Sent(frame);
             }
+            if (closing is { } close && socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                await socket.CloseOutputAsync(close.Status, close.Description, CancellationToken.None);
         }
-        catch (WebSocketException)
+        catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException or OperationCanceledException)
         {
             // The reader notices the broken socket and ends the connection.
-        }
-    }
-
-    async Task CloseAsync(WebSocketCloseStatus status, string description)
-    {
-        // The close goes after every queued frame, through the one writer.
-        outbox.Writer.TryComplete();
-        await writing;
-        try
-        {
-            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-                await socket.CloseOutputAsync(status, description, CancellationToken.None);
-        }
-        catch (WebSocketException)
-        {
         }
     }
 
@@ -319,9 +394,9 @@ public sealed class ClientConnection : IClientObserver
         }
     }
 
-    Task IClientObserver.OnRooms(ListedRoom[] rooms)
+    Task IClientObserver.OnRooms(ListingFrames listing)
     {
-        if (watchingLobby) Send(Rooms(rooms));
+        if (watchingLobby) Send(listing);
         return Task.CompletedTask;
     }
 
@@ -331,4 +406,6 @@ public sealed class ClientConnection : IClientObserver
         Send(new LeftFrame());
         return Task.CompletedTask;
     }
+
+    sealed record Closing(WebSocketCloseStatus Status, string Description);
 }

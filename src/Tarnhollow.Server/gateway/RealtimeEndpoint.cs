@@ -4,6 +4,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Tarnhollow.Server.Backend.Ratings;
+using Tarnhollow.Server.Rooms;
 
 namespace Tarnhollow.Server.Gateway;
 
@@ -15,7 +16,7 @@ public static class RealtimeEndpoint
     public static void Map(WebApplication app)
     {
         app.UseWebSockets();
-        app.Map(Path, async (HttpContext context, IGrainFactory grains, ITokenVerifier tokens, TimeProvider clock, ILoggerFactory logs,
+        app.Map(Path, async (HttpContext context, IGrainFactory grains, ITokenVerifier tokens, TimeProvider clock, MatchClock deadlines, ILoggerFactory logs,
             IHostApplicationLifetime lifetime) =>
         {
             if (!context.WebSockets.IsWebSocketRequest)
@@ -25,7 +26,7 @@ public static class RealtimeEndpoint
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
             var ratings = context.RequestServices.GetService<IPlayerRatings>();
-            var connection = new ClientConnection(socket, grains, tokens, ratings, clock, logs.CreateLogger<ClientConnection>());
+            var connection = new ClientConnection(socket, grains, tokens, ratings, clock, deadlines.Time, logs.CreateLogger<ClientConnection>());
             // A stopping server ends its sockets: the web server's stop waits for every open request to finish.
             using var ending = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
             await connection.RunAsync(ending.Token);

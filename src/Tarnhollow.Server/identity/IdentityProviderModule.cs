@@ -1,3 +1,4 @@
+using Tarnhollow.Server.Backend.Storage;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.EntityFrameworkCore;
@@ -34,6 +35,7 @@ public static class IdentityProviderModule
             ? settings.DataFolder
             : configuration.GetSection(BackendSettings.Section).Get<BackendSettings>()?.DataFolder ?? new BackendSettings().DataFolder;
         Directory.CreateDirectory(folder);
+        OwnerOnlyFiles.EnsureSqlite(Path.Combine(folder, "identity.db"));
 
         // OpenIddict dumps every request it reads at the information level (a PKCE verifier among them), and EF Core
         // every command: only their warnings reach the log, the backends' file log included (its provider has a

@@ -33,6 +33,7 @@ public sealed class TestMatch
     readonly bool[] formationOffered = new bool[Side.Count];
     readonly bool[] opened = new bool[Side.Count];
     readonly RefillLedger ledger = new();
+    readonly bool[] settled = new bool[Side.Count];
     readonly List<Outgoing> sends = [];
 
     bool draft;
@@ -118,7 +119,7 @@ public sealed class TestMatch
             SecondsLeft => OnSecondsLeft(side, data),
             SwapDone => OnSwapDone(side, data),
             TimerOver => OnTimerOver(side, data),
-            BoardSettled => OnBoardSettled(data),
+            BoardSettled => OnBoardSettled(side, data),
             SkillAnswer => OnSkillAnswer(side, data),
             EnemyShuffled => OnShuffle(side, data),
             TargetChosen => OnTargetMark(side, data, TargetMarked),
@@ -389,6 +390,7 @@ public sealed class TestMatch
         swapUnconfirmed = false;
         if (++swapsDone < MovesThisTurn) return null;
         Phase = MatchPhase.Resolving;
+        settled[0] = settled[1] = false;
         deadline = Now + PluginRules.ResolveWatchdog;
         ToBoth(MovesUsedUp);
         return null;
@@ -412,10 +414,14 @@ public sealed class TestMatch
 
     // ---- The skill phase: 20 → 57; 19 → 58; its end → 58 [2]; then 59.
 
-    string? OnBoardSettled(object[]? data)
+    // Both boards must have settled, their units landed, before anyone casts: a cast replayed on a board whose last
+    // units are still flying would meet other health than the caster's.
+    string? OnBoardSettled(int side, object[]? data)
     {
-        if (Phase != MatchPhase.Resolving) return "out of phase";
+        if (Phase != MatchPhase.Resolving || settled[side]) return "out of phase";
         if (data != null && data.Length != 0) return "wrong shape";
+        settled[side] = true;
+        if (!settled[Side.Other(side)]) return null;
         Phase = MatchPhase.SkillCheck;
         deadline = Now + PluginRules.SkillAnswerWatchdog;
         ToBoth(SkillCheckAsked);

@@ -10,7 +10,7 @@ public interface IClientObserver : IGrainObserver
     /// (across silos they do), and the client relies on the order, so the connection puts them back in it.
     /// </summary>
     [OneWay] Task OnEvents(Guid room, int sequence, RoomEvent[] events);
-    [OneWay] Task OnRooms(ListedRoom[] rooms);
+    [OneWay] Task OnRooms(ListingFrames listing);
     /// <summary>The room closed with the client still in it.</summary>
     [OneWay] Task OnRemoved();
 }

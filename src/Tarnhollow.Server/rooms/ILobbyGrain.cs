@@ -15,9 +15,10 @@ public interface ILobbyGrain : IGrainWithStringKey
     /// gets the nearest (see <see cref="OpponentChoice"/>), one without a random one.
     /// </summary>
     Task<Seat?> JoinRandom(Dictionary<string, string> expected, double? rating);
-    Task<ListedRoom[]> Watch(IClientObserver watcher);
+    /// <summary>The listing now; later ones are pushed, paced, until <see cref="Unwatch"/>.</summary>
+    Task<ListingFrames> Watch(IClientObserver watcher);
     /// <summary>The listing once, for a member of a room, who is not sent later listings.</summary>
-    Task<ListedRoom[]> List();
+    Task<ListingFrames> List();
     Task Unwatch(IClientObserver watcher);
     [OneWay] Task RoomChanged(Guid room, int players, bool joinable);
     [OneWay] Task RoomClosed(Guid room);

@@ -8,4 +8,6 @@ public interface IRoomGrain : IGrainWithGuidKey
     /// <summary>An event from a member to the plugin; false when the player is not a member.</summary>
     Task<bool> Raise(string player, byte code, object[]? data);
     Task Leave(string player);
+    /// <summary>The room's log so far; null for a room that holds no match.</summary>
+    Task<MatchLogCopy?> LogCopy();
 }

@@ -1,3 +1,4 @@
+using Tarnhollow.Protocol.Frames;
 using Tarnhollow.Protocol.Rooms;
 
 namespace Tarnhollow.Server.Rooms;
@@ -18,12 +19,15 @@ public sealed class LobbyEntry(Guid id, RoomDefinition definition, double? ratin
 
     public bool Matches(Dictionary<string, string> expected) => RoomProperties.Matches(Definition.Props, expected);
 
-    public ListedRoom Listing()
+    public RoomListing Listing() => Shown(Definition, Seats);
+
+    /// <summary>The room as the lobby lists it: only its lobby-visible properties.</summary>
+    public static RoomListing Shown(RoomDefinition definition, int players)
     {
         var shown = new Dictionary<string, string>();
-        foreach (var key in Definition.LobbyProps)
+        foreach (var key in definition.LobbyProps)
             // Matched on the server, never listed: listing it would show every private room's password to every player.
-            if (key != RoomProperties.Password && Definition.Props.TryGetValue(key, out var value)) shown[key] = value;
-        return new ListedRoom(Definition.Name, shown, Seats, Definition.Max);
+            if (key != RoomProperties.Password && definition.Props.TryGetValue(key, out var value)) shown[key] = value;
+        return new RoomListing(definition.Name, shown, players, definition.Max);
     }
 }

@@ -1,30 +1,46 @@
 using System.Globalization;
+using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
+using Tarnhollow.Protocol.Rooms;
 using Tarnhollow.Server.Backend.Matches;
 using Tarnhollow.Server.Match;
 
 namespace Tarnhollow.Server.Rooms;
 
-/// <summary>Holds one room's members and its plugin, forwards events to the plugin and delivers its answers.</summary>
+/// <summary>
+/// Holds one room's members and its plugin, forwards events to the plugin and delivers its answers, and keeps the
+/// room's log of all of it, stored when the room closes.
+/// </summary>
 [CollectionAgeLimit(AlwaysActive = true)]
 public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, IServiceProvider services) : Grain, IRoomGrain
 {
     readonly IMatchResults? results = services.GetService<IMatchResults>();
+    readonly IMatchLogs? logs = services.GetService<IMatchLogs>();
+    readonly int logBound = services.GetService<IOptions<MatchLogSettings>>()?.Value.MaxBytes ?? new MatchLogSettings().MaxBytes;
     bool resultRecorded;
     // After the result the members get this long to read it before the room closes under them.
     static readonly TimeSpan Lingering = TimeSpan.FromSeconds(30);
     static readonly TimeSpan TickPeriod = TimeSpan.FromSeconds(1);
 
     readonly TimeProvider clock = matchClock.Time;
+    readonly StepClock steps = new(matchClock.Time);
     readonly List<RoomMember> members = [];
     RoomDefinition? definition;
     TestMatch? match;
     IGrainTimer? timer;
+    RoomLogWriter? log;
+    DateTimeOffset openedAt;
+    // The current step's time, in ms after the room opened: its entries in the log all carry it.
+    long stepTime;
     bool listedAsStarted;
     bool closed;
 
     string Name => definition?.Name ?? this.GetPrimaryKey().ToString();
+
+    // Names come from clients: the log gets them escaped, so none can break or forge a log line.
+    string LogName => NameRules.Escaped(Name);
 
     ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(definition!.Version);
 
@@ -34,16 +50,20 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         if (definition == null)
         {
             definition = asked;
+            openedAt = clock.GetUtcNow();
+            log = new RoomLogWriter(logBound);
             var seed = Random.Shared.Next();
-            match = new TestMatch(definition.Name, seed, clock, logger);
+            match = new TestMatch(LogName, seed, steps, logger);
             timer = this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
-            logger.LogInformation("room {Room}: created for version {Version}, plugin {Plugin}, seed {Seed}", Name, definition.Version, definition.Plugin, seed);
+            logger.LogInformation("room {Room}: created for version {Version}, plugin {Plugin}, seed {Seed}", LogName, definition.Version, definition.Plugin, seed);
         }
         if (members.Count >= definition.Max || members.Exists(m => m.Player == player) || match!.Started)
             return Task.FromResult(JoinOutcome.Refused);
         var side = members.Count;
+        stepTime = steps.Step(openedAt);
         members.Add(new RoomMember(player, name, account, observer));
-        logger.LogInformation("room {Room}: {Player} joined as side {Side}", Name, name, side);
+        logger.LogInformation("room {Room}: {Player} joined as side {Side}", LogName, NameRules.Escaped(name), side);
+        Record(RoomLogKind.Join, side);
         Deliver(match.Join(side, name));
         return Task.FromResult(new JoinOutcome(side, members.ConvertAll(m => m.Name).ToArray()));
     }
@@ -53,11 +73,13 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         var side = members.FindIndex(m => m.Player == player && !m.Gone);
         if (side < 0 || match == null)
         {
-            logger.LogWarning("room {Room}: event {Code} from a non-member refused", Name, code);
+            logger.LogWarning("room {Room}: event {Code} from a non-member refused", LogName, code);
             return false;
         }
+        stepTime = steps.Step(openedAt);
         var decision = match.OnEvent(side, code, data);
-        if (decision.IsRefused) logger.LogDebug("room {Room}: side {Side} refused event {Code}: {Reason}", Name, side, code, decision.Refusal);
+        if (decision.IsRefused) logger.LogDebug("room {Room}: side {Side} refused event {Code}: {Reason}", LogName, side, code, decision.Refusal);
+        Record(RoomLogKind.In, side, code, data, decision.Refusal);
         await RecordResultAsync();
         Deliver(decision);
         return true;
@@ -68,12 +90,14 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         var side = members.FindIndex(m => m.Player == player && !m.Gone);
         if (side < 0) return;
         members[side].Gone = true;
-        logger.LogInformation("room {Room}: {Player} left", Name, members[side].Name);
+        stepTime = steps.Step(openedAt);
+        logger.LogInformation("room {Room}: {Player} left", LogName, NameRules.Escaped(members[side].Name));
+        Record(RoomLogKind.Leave, side);
         var decision = match!.Leave(side);
         await RecordResultAsync();
         Deliver(decision);
         var here = members.Count(m => !m.Gone);
-        if (here == 0) Close();
+        if (here == 0) await CloseAsync();
         else Lobby.RoomChanged(this.GetPrimaryKey(), here, joinable: false).Ignore();
     }
 
@@ -88,7 +112,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         }
         catch (Exception e)
         {
-            logger.LogWarning(e, "room {Room}: the result could not be recorded", Name);
+            logger.LogWarning(e, "room {Room}: the result could not be recorded", LogName);
         }
     }
 
@@ -98,19 +122,24 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
     async Task Tick()
     {
         if (closed || match == null) return;
+        var wasEnded = match.Ended;
+        stepTime = steps.Step(openedAt);
         var decision = match.Tick();
+        // Only a tick that moved the match is a step of it; the others changed nothing.
+        if (decision.Sends.Count > 0 || match.Ended != wasEnded) Record(RoomLogKind.Tick);
         await RecordResultAsync();
         Deliver(decision);
         if (match.Ended && clock.GetUtcNow() - match.EndedAt >= Lingering)
         {
             foreach (var member in members)
                 if (!member.Gone) member.Observer.OnRemoved().Ignore();
-            Close();
+            await CloseAsync();
         }
     }
 
     void Deliver(Decision decision)
     {
+        foreach (var send in decision.Sends) Record(RoomLogKind.Out, send.To, send.Code, send.Data);
         for (var side = 0; side < members.Count; side++)
         {
             var member = members[side];
@@ -127,13 +156,63 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         }
     }
 
-    void Close()
+    async Task CloseAsync()
     {
         if (closed) return;
         closed = true;
         timer?.Dispose();
         Lobby.RoomClosed(this.GetPrimaryKey()).Ignore();
-        logger.LogInformation("room {Room}: closed", Name);
+        // Stored before the grain goes: until then a copy asked for is the one in memory.
+        await StoreLogAsync();
+        logger.LogInformation("room {Room}: closed", LogName);
         DeactivateOnIdle();
+    }
+
+    public Task<MatchLogCopy?> LogCopy()
+    {
+        // Asked of a room that never opened (a made-up or an old id), the activation goes again at once.
+        if (log == null)
+        {
+            DeactivateOnIdle();
+            return Task.FromResult<MatchLogCopy?>(null);
+        }
+        return Task.FromResult<MatchLogCopy?>(new MatchLogCopy(LogJson(), [Account(0), Account(1)], closed || match!.Ended));
+    }
+
+    string MatchId => this.GetPrimaryKey().ToString("N");
+
+    void Record(string kind, int? side = null, byte? code = null, object[]? data = null, string? refused = null)
+    {
+        try
+        {
+            log!.Add(new RoomLogEntry(stepTime, kind, side, code, data, refused));
+        }
+        catch (JsonException e)
+        {
+            // A payload element with no JSON form: the match goes on, the log says nothing of that event.
+            logger.LogWarning(e, "room {Room}: event {Code} not logged", Name, code);
+        }
+    }
+
+    byte[] LogJson()
+    {
+        var players = new RoomLogPlayer[members.Count];
+        for (var side = 0; side < members.Count; side++) players[side] = new RoomLogPlayer(side, members[side].Name, Account(side));
+        return log!.ToJson(new RoomLog(RoomLog.CurrentFormat, MatchId, definition!.Name, definition.Plugin, definition.Version, match!.Seed,
+            definition.Props, openedAt.ToUnixTimeMilliseconds(), players, false, []));
+    }
+
+    // Only a room whose match began is kept: a search that waited alone and moved on leaves nothing to replay.
+    async Task StoreLogAsync()
+    {
+        if (logs == null || log == null || match is not { Started: true }) return;
+        try
+        {
+            await logs.StoreAsync(new StoredMatchLog(MatchId, Name, Account(0), Account(1), log.Cut, LogJson()));
+        }
+        catch (Exception e)
+        {
+            logger.LogWarning(e, "room {Room}: its log could not be stored", Name);
+        }
     }
 }

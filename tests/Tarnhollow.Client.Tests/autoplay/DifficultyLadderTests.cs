@@ -25,9 +25,10 @@ public class DifficultyLadderTests
     public void The_veteran_beats_the_rookie_at_least_four_times_in_five() =>
         Assert.InRange(WinsOf(PracticeDifficulty.Veteran, PracticeDifficulty.Rookie, 20), 16, 20);
 
+    // The champion's edge over the veteran is small (about 52 of 100), so forty matches could not tell it from a coin.
     [Fact]
     public void The_champion_beats_the_veteran_more_often_than_not() =>
-        Assert.InRange(WinsOf(PracticeDifficulty.Champion, PracticeDifficulty.Veteran, 40), 21, 40);
+        Assert.InRange(WinsOf(PracticeDifficulty.Champion, PracticeDifficulty.Veteran, 400), 201, 400);
 
     [Fact]
     public void The_same_seed_plays_the_same_match()

@@ -268,6 +268,24 @@ public class AbilityPanelTests
     }
 
     [Fact]
+    public void A_fallen_heros_skill_buttons_say_down_over_an_empty_gauge_whatever_its_charges()
+    {
+        using var fx = new PanelFixture();
+        var hero = fx.Battle.Player[1];
+        hero.charges = 8;
+        hero.SkillReady();
+        fx.Battle.Game.Frames(1);
+        var main = fx.Panel.skillButtonsList[2].GetComponent<SkillChargeDisplay>()!;
+        var charged = main.face!.Colour;
+
+        hero.ThisHealth = 0;
+        fx.Battle.Game.Frames(1);
+
+        Assert.Equal((SkillChargeDisplay.DownText, 0f, false), (main.state!.Value, main.gauge!.FillAmount, main.rim!.Enabled));
+        Assert.NotEqual(charged, main.face.Colour);
+    }
+
+    [Fact]
     public void The_shown_panel_steps_aside_while_a_skill_is_placed_on_the_board_and_comes_back()
     {
         using var fx = new PanelFixture();

@@ -165,8 +165,9 @@ public class DamageManagerTests
     [InlineData(true, true, true, true, true)]
     [InlineData(false, false, false, false, true)]
     [InlineData(false, false, true, true, false)]
-    [InlineData(false, true, false, false, false)]
-    [InlineData(false, true, true, false, false)]
+    // On the opponent's turn a skill is the opponent's cast replayed: its riposte goes back to the opponent's team.
+    [InlineData(false, true, false, false, true)]
+    [InlineData(false, true, true, false, true)]
     public void The_attacking_side_follows_the_turn_the_skill_flag_and_the_trap(bool turn, bool skill, bool rigged, bool side1, bool side2)
     {
         using var battle = new BattleFixture();

@@ -36,7 +36,7 @@ public class SkillScenarioTests
     [InlineData(SkillTypeTemp.HEAL_ALL, -1)]
     [InlineData(SkillTypeTemp.HEAL_ADJACENT, -1)]
     [InlineData(SkillTypeTemp.RESTORE_CHARGE, -1)]
-    [InlineData(SkillTypeTemp.PANACEA, null)]
+    [InlineData(SkillTypeTemp.PANACEA, -1)]
     [InlineData(SkillTypeTemp.RIPOSTE, -1)]
     [InlineData(SkillTypeTemp.BARRIER, Slot)]
     [InlineData(SkillTypeTemp.TRAP, null)]
@@ -105,7 +105,8 @@ public class SkillScenarioTests
             case SkillTypeTemp.BARRIER: Assert.Equal(3, hero.BarrierHealth); break;
             case SkillTypeTemp.TRAP: Assert.True(tile.rigged); Assert.True(tile.trapIcon!.ActiveSelf); break;
             case SkillTypeTemp.SMOKE: Assert.NotNull(fx.Battle.Pvp.cycleCloudMode); break;
-            case SkillTypeTemp.SILENCE: Assert.Equal(3, target.silencedTurn); Assert.True(target.silenceObject!.ActiveSelf); break;
+            // The caster's count is the victim's (duration 2, 2 + 2), so the overlay lasts as the silence does.
+            case SkillTypeTemp.SILENCE: Assert.Equal(4, target.silencedTurn); Assert.True(target.silenceObject!.ActiveSelf); break;
             case SkillTypeTemp.DISRUPT: Assert.All(fx.Enemy, e => Assert.True(e.disruptObject!.ActiveSelf)); break;
             case SkillTypeTemp.COLORCHANGE: Assert.Equal(hero.commanderColor, tile.GetColored!.Color); break;
             case SkillTypeTemp.DISCO: Assert.Null(fx.Battle.Pvp.cycleDiscoMode); break;

@@ -120,6 +120,36 @@ public class SkillTests
         Assert.Empty(fx.Battle.Sent);
     }
 
+    // The opponent's client replays the cast from event 34, so it goes out as the cast is made: told after the banner it
+    // could fall after the skill phase and be refused. The phase's end, in turn, waits for the effect, so what the
+    // effect reports (here the hit) still falls inside the phase on the server.
+    [Fact]
+    public void A_cast_is_told_as_it_is_made_and_the_phase_is_told_over_once_it_has_taken_effect()
+    {
+        using var fx = new Fixture();
+        var c = fx.Arm(0, SkillTypeTemp.SINGLE, damage: 100);
+        // One cast's worth: after it nobody can cast, and the phase ends.
+        c.charges = c.skillCost;
+        c.SkillReady();
+
+        c.OnMainSkillUsed(2);
+
+        Assert.Equal([[(int)SkillTypeTemp.SINGLE, 0, 2, 1]], fx.SentWith(EventCode.Cast));
+        Assert.Equal(1000, fx.Enemy[2].currentHealth);
+        Assert.Equal(1, fx.Battle.Pvp.castsUnderWay);
+        fx.Run(0.5);
+        Assert.Empty(fx.SentWith(EventCode.SkillAnswer));
+
+        fx.Run();
+
+        Assert.True(fx.Enemy[2].currentHealth < 1000);
+        Assert.Equal(0, fx.Battle.Pvp.castsUnderWay);
+        var damage = fx.Battle.Sent.FindIndex(s => s.Code == EventCode.Damage);
+        var end = fx.Battle.Sent.FindIndex(s => s.Code == EventCode.SkillAnswer);
+        Assert.True(damage >= 0 && end > damage, "the hit is reported before the phase's end");
+        Assert.Equal([[SkillAnswer.Skip]], fx.SentWith(EventCode.SkillAnswer));
+    }
+
     [Theory]
     [InlineData(0, -1, new[] { 1 })]
     [InlineData(4, -1, new[] { 3 })]
@@ -208,7 +238,7 @@ public class SkillTests
     }
 
     [Fact]
-    public void Panacea_lifts_poison_silence_and_the_attack_debuff_from_the_team_and_reports_nothing()
+    public void Panacea_lifts_poison_silence_and_the_attack_debuff_from_the_team_and_is_reported_for_the_replay()
     {
         using var fx = new Fixture();
         var sick = fx.Player[4];
@@ -229,7 +259,9 @@ public class SkillTests
         Assert.False(sick.silenceObject!.ActiveSelf);
         Assert.Equal(0, sick.debuffSkillAttackModifier);
         Assert.False(sick.debuffObject!.ActiveSelf);
-        Assert.Empty(fx.SentWith(EventCode.Cast));
+        // The opponent's client lifts them from its copy of the team too, or its poison would tick on there.
+        var cast = Assert.Single(fx.SentWith(EventCode.Cast))!;
+        Assert.Equal(((int)SkillTypeTemp.PANACEA, -1), (cast[0], cast[2]));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Tarnhollow.Engine;
 using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Protocol.Events;
@@ -86,6 +87,36 @@ public class UnitTests
         Assert.Equal(40, battle.Battle.roundDamage);
     }
 
+    // Both clients fly the same units over different frames: a unit that gets there first must not hit first, or
+    // the two would fell different commanders. Here the second unit is made to arrive early; it waits, and lands
+    // after the first has felled slot 1, on slot 2.
+    [Fact]
+    public void Units_land_in_the_order_they_were_released_whichever_arrives_first()
+    {
+        using var battle = new BattleFixture();
+        battle.Enemy[1].ThisHealth = 20;
+        battle.Release(ColorType.RED, 2);
+        battle.Release(ColorType.PURPLE, 2);
+        var (first, second) = (battle.Battle.unitPoolingList[C_GameManager.PoolIndex(ColorType.RED)].unit[0],
+            battle.Battle.unitPoolingList[C_GameManager.PoolIndex(ColorType.PURPLE)].unit[0]);
+
+        battle.Game.Frames(1);
+        second.GameObject.KillTweens(complete: true);
+        battle.Game.Frames(3);
+        Assert.True(second.arrived);
+        Assert.True(second.GameObject.ActiveSelf);
+        Assert.Equal(20, battle.Enemy[1].ThisHealth);
+
+        battle.Game.RunFor(1.5);
+
+        // Red halved against the blue slot 1 fells it; purple doubled against the yellow slot 2: 920.
+        Assert.True(battle.Enemy[1].isDefeated);
+        Assert.Equal(920, battle.Enemy[2].ThisHealth);
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.False(second.GameObject.ActiveSelf);
+        Assert.Equal(0, battle.Battle.UnitsInFlight);
+    }
+
     // Once the match has its result, a unit still in flight (its last target fell) charges nobody: nothing changes
     // behind the end screen.
     [Theory]
@@ -130,22 +161,33 @@ public class UnitTests
         Assert.All(flying, u => Assert.False(u.GameObject.ActiveSelf));
     }
 
-    [Fact]
-    public void A_trap_unit_on_the_players_turn_hits_the_players_own_commander_of_its_lane_at_once()
+    // A trap's unit flies at the mover's own team: down here on the own turn, up at the opponent's team on theirs.
+    // It hits once it has passed that commander's height in its own direction, on both clients alike; by the turn's
+    // direction alone it hit at once on the mover's client and never on the other.
+    [Theory]
+    [InlineData(true, 960)]
+    [InlineData(false, 980)]
+    public void A_trap_unit_hits_the_movers_own_commander_of_its_lane_once_it_reaches_it(bool playersTurn, int health)
     {
         using var battle = new BattleFixture(practice: false, online: true);
+        battle.Pvp.whosePlayerTurn = playersTurn;
+        var struck = playersTurn ? battle.Player[4] : battle.Enemy[4];
         battle.Release(ColorType.GREEN, 6, rigged: true);
         var unit = battle.Battle.unitPoolingList[1].unit[0];
-        Assert.Same(battle.Player[4], unit.primaryTarget);
-        Assert.False(unit.FliesUp);
+        Assert.Same(struck, unit.primaryTarget);
+        Assert.Equal(!playersTurn, unit.FliesUp);
 
         battle.Game.Frames(2);
+        Assert.Equal(1000, struck.ThisHealth);
+        battle.Game.RunFor(S_Unit.TimeOutSeconds);
 
-        // Green against the yellow slot 4: 40 unchanged.
-        Assert.Equal(960, battle.Player[4].ThisHealth);
+        // Green against the yellow slot 4 here: 40 unchanged; against the opponent's red one: halved.
+        Assert.Equal(health, struck.ThisHealth);
+        Assert.All(battle.Player.Concat(battle.Enemy).Where(c => c != struck), c => Assert.Equal(1000, c.ThisHealth));
         Assert.False(unit.GameObject.ActiveSelf);
-        // The opponent's side made that hit: this client does not report it.
-        Assert.Empty(battle.SentWith(EventCode.Damage));
+        Assert.All(battle.Player, c => Assert.Equal(0, c.charges));
+        // On the own turn the opponent's trap made that hit: this client does not report it.
+        if (playersTurn) Assert.Empty(battle.SentWith(EventCode.Damage));
     }
 
     [Theory]

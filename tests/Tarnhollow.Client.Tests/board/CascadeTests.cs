@@ -55,17 +55,20 @@ public class CascadeTests
         board.AssertConsistent();
     }
 
+    // The mark is state both clients must agree on, so it goes as the board settles; only its icon lingers.
     [Fact]
-    public void Traps_lift_a_second_after_the_board_settles()
+    public void Trap_marks_lift_as_the_board_settles_and_their_icons_a_second_later()
     {
         using var board = new BoardFixture(Boards.With());
         board[1, 1].rigged = true;
         board[1, 1].trapIcon!.SetActive(true);
         board.Grid.DoFill();
-        board.Game.RunFor(1);
-        Assert.True(board[1, 1].rigged);
-        board.Game.RunFor(1.5);
+        for (var i = 0; i < 600 && board.Grid.fillRoutine != null; i++) board.Game.Frames(1);
+        Assert.Null(board.Grid.fillRoutine);
+        board.Game.Frames(1);
         Assert.False(board[1, 1].rigged);
+        Assert.True(board[1, 1].trapIcon!.ActiveSelf);
+        board.Game.RunFor(1.1);
         Assert.False(board[1, 1].trapIcon!.ActiveSelf);
     }
 }

@@ -161,6 +161,57 @@ public class EndOfMatchTests
         Assert.Equal("", end.Backend.requests[1]["playername"]);
     }
 
+    // The result text stays as it is; the line under it says who won where the text does not.
+    [Theory]
+    [InlineData(2, true, "You won!", true)]
+    [InlineData(2, false, "", false)]
+    [InlineData(1, true, "", true)]
+    [InlineData(0, true, "", false)]
+    public void An_opponent_who_leaves_a_started_match_gives_the_player_a_win_said_under_the_result(int status, bool started, string outcome, bool winSound)
+    {
+        using var end = new Ending(practice: false);
+        end.Pvp.matchStarted = started;
+
+        end.Result(status);
+        end.Match.Game.RunFor(2);
+
+        Assert.Equal(outcome, end.Pvp.endScreenOutcome!.Value);
+        Assert.Equal(outcome.Length > 0 ? 1f : 0f, end.Pvp.endScreenOutcome.Colour.A);
+        Assert.Equal(winSound, end.Played(AudioClipSetGameplayEnum.gameEndWin));
+        Assert.Equal(RewardMaterials.Names, end.Pvp.rewardMaterialNames.Select(t => t.Value));
+        Assert.All(end.Pvp.rewardMaterialNames, t => Assert.Equal(1f, t.Colour.A));
+    }
+
+    // The result comes from the hits the other client saw; this one may still be resolving the same move. Its end
+    // screen waits until the board and the casts here are at rest, so both end on the same fight; meanwhile no cast
+    // starts, as one made now would be refused by the server and seen here only.
+    [Theory]
+    [InlineData(1, "You won!")]
+    [InlineData(0, "You lost!")]
+    public void A_won_or_lost_result_stops_the_casting_at_once_and_shows_once_the_board_and_the_casts_are_at_rest(int status, string text)
+    {
+        using var end = new Ending(practice: false);
+        end.Pvp.matchStarted = true;
+        end.Pvp.enablePostPhaseSkill = true;
+        end.Pvp.returnFillStatus = true;
+        end.Pvp.castsUnderWay = 1;
+
+        end.Result(status);
+        Assert.False(end.Pvp.enablePostPhaseSkill);
+        end.Match.Game.RunFor(1);
+        Assert.False(end.Pvp.IsEndScreenShowing);
+        end.Pvp.returnFillStatus = false;
+        end.Match.Game.RunFor(1);
+        Assert.False(end.Pvp.IsEndScreenShowing);
+        Assert.Empty(end.Requests);
+
+        end.Pvp.castsUnderWay = 0;
+        end.Match.Game.Frames(1);
+
+        Assert.True(end.Pvp.IsEndScreenShowing);
+        Assert.Equal(text, end.Pvp.endScreenText!.Value);
+    }
+
     [Theory]
     [InlineData(0, 1, "You lost!", "Lost")]
     [InlineData(1, 0, "You won!", "Won")]

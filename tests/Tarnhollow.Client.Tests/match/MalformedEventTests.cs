@@ -113,8 +113,6 @@ public class MalformedEventTests
         { EventCode.MovesUsedUp, null },
         { EventCode.Result, new object[] { 1 } },
         { EventCode.LostConnection, null },
-        { EventCode.EnemyDefeated, new object[] { 0 } },
-        { EventCode.OwnDefeated, new object[] { 4 } },
     };
 
     // The same watch sees a well-formed event: the table above is refused, not overlooked.
@@ -131,6 +129,29 @@ public class MalformedEventTests
         battle.Game.RunFor(4);
 
         Assert.NotEqual(before, State(battle));
+    }
+
+    // A ruling comes among the mover's own swaps and casts in an order that differs between the two clients; it
+    // applies where both stand at the same point, the next hand-over (or the result), not as it arrives.
+    [Theory]
+    [InlineData(EventCode.EnemyDefeated, 0)]
+    [InlineData(EventCode.OwnDefeated, 4)]
+    public void A_well_formed_ruling_defeats_its_commander_at_the_next_hand_over(byte code, int slot)
+    {
+        using var battle = new BattleFixture(practice: false, online: true, withBoard: true);
+        battle.Game.Receive(EventCode.BoardFeed, new object[] { Ints(42).Select((_, i) => (i / 6 + i) % 2).ToArray(), Ints(48, 3) });
+        battle.Game.RunFor(3);
+        var ruled = code == EventCode.EnemyDefeated ? battle.Enemy[slot] : battle.Player[slot];
+
+        battle.Game.Receive(code, new object[] { slot });
+        battle.Game.RunFor(4);
+        Assert.False(ruled.isDefeated);
+
+        battle.Game.Receive(EventCode.TurnHandedOver, new object[] { 0 });
+        battle.Game.RunFor(1);
+
+        Assert.True(ruled.isDefeated);
+        Assert.All(battle.Player.Concat(battle.Enemy).Where(c => c != ruled), c => Assert.False(c.isDefeated));
     }
 
     static int Warnings(BattleFixture battle) => battle.Game.Log.Count(l => l.Level == LogLevel.Warning);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Player;
@@ -227,6 +228,11 @@ public class RosterTests
         {
             Assert.Equal(formationButton, roster.World.Preferences.GetInt(PlayerStaticData.FormationKey));
             Assert.Equal([formationButton != 1, formationButton != 2], pvp.formationQuickplayButtons.Select(b => b.Interactable));
+            // The chosen one is shown chosen, not dimmed as a closed button is.
+            var chosen = pvp.formationQuickplayButtons[formationButton - 1].GetComponent<Image>()!;
+            var other = pvp.formationQuickplayButtons[2 - formationButton].GetComponent<Image>()!;
+            Assert.Equal((Colour.White, Palette.Gold), (chosen.StateTint, chosen.Colour));
+            Assert.NotEqual(chosen.Colour, other.Colour);
         }
 
         // Practice starts at the button: the bot is named and the roster is saved.
@@ -270,18 +276,82 @@ public class RosterTests
     }
 
     [Fact]
-    public void The_roster_shows_no_time_and_its_preview_text_stays_clear_of_the_picture()
+    public void The_preview_draws_each_line_of_the_stats_text_as_a_label_and_its_value_beside_the_colour_tile_with_zeros_dimmed()
     {
         using var roster = new Roster().Open();
         var pvp = roster.Pvp;
+        var stats = pvp.heroStatsPreview!;
+        var sheet = stats.GetComponent<HeroStatsSheet>()!;
+
+        // Oswin: a green hero whose second skill has no damage and no duration.
+        roster.Match.Game.Click(RosterTemplates.CardCentre(1));
+        roster.Match.Game.Frames(20);
+        // Half-way through the fade in, the rows are as clear as the text they draw.
+        Assert.InRange(stats.Colour.A, 0.05f, 0.95f);
+        Assert.Equal(stats.Colour.A, sheet.rows!.Colour.A);
+        roster.Match.Game.RunFor(0.6);
+
+        Assert.Equal(1f, sheet.rows.Colour.A);
+        // Every line of the text, and only those, is in the rows: its label, then its value.
+        Assert.Equal(stats.Value.Split('\n').Where(l => l.Length > 0), sheet.labels.Zip(sheet.values, (l, v) => l.Value + v.Value));
+        Assert.Equal(["Unit Type:", "Skill Type:", "Skill Type:"], new[] { 0, 4, 8 }.Select(i => sheet.labels[i].Value));
+        // The text is not drawn a second time as one block.
+        Assert.False(stats.Enabled);
+        Assert.True(sheet.colourTile!.Enabled);
+        Assert.Same(GemArt.Tile(ColorType.GREEN), sheet.colourTile.Sprite);
+        Assert.Equal(["9", "10"], sheet.values.Select((v, i) => (v, i)).Where(p => p.v.Colour.A < 1f).Select(p => p.i.ToString()));
+        Assert.Equal(["0", "0"], new[] { sheet.values[9].Value, sheet.values[10].Value });
+
+        // Maren's skills have no durations; her tile is blue.
+        roster.Match.Game.Click(RosterTemplates.CardCentre(0));
+        roster.Match.Game.RunFor(0.8);
+        Assert.Equal(["Riptide Volley", "70", "0", "8"], sheet.values[4..8].Select(v => v.Value));
+        Assert.Same(GemArt.Tile(ColorType.BLUE), sheet.colourTile.Sprite);
+        Assert.Equal([6, 10], sheet.values.Select((v, i) => (v, i)).Where(p => p.v.Colour.A < 1f).Select(p => p.i));
+    }
+
+    [Fact]
+    public void The_preview_rows_stay_inside_the_preview_clear_of_the_picture_and_of_each_other_and_a_long_skill_name_is_set_smaller()
+    {
+        using var roster = new Roster();
+        // Oswin's first skill gets a name three times as long as its own.
+        var line = roster.Profile.commanderInfo[2].Split(',');
+        line[14] = "Bramble Venom of the Deepest Thorn Wilds";
+        roster.Profile.commanderInfo[2] = string.Join(',', line);
+        roster.Open();
+        var pvp = roster.Pvp;
+        var sheet = pvp.heroStatsPreview!.GetComponent<HeroStatsSheet>()!;
 
         Assert.All(pvp.timeLimitText, t => Assert.False(t.GameObject.ActiveInHierarchy));
-        var picture = pvp.heroImagePreview!.GameObject;
-        var pictureRight = picture.Position.X + picture.Size.X / 2f;
-        foreach (var text in new[] { pvp.heroNamePreview!.GameObject, pvp.heroStatsPreview!.GameObject })
+        roster.Match.Game.Click(RosterTemplates.CardCentre(1));
+        roster.Match.Game.RunFor(0.6);
+
+        var preview = ScreenRect.Around(RosterTemplates.PreviewTopLeft + RosterTemplates.PreviewSize / 2f, RosterTemplates.PreviewSize);
+        var picture = Rect(pvp.heroImagePreview!.GameObject);
+        var parts = new[] { pvp.heroNamePreview!.GameObject, sheet.colourTile!.GameObject }
+            .Concat(sheet.labels.Concat(sheet.values).Where(t => t.Value.Length > 0).Select(t => t.GameObject)).ToList();
+        Assert.Equal(2 + 2 * 12, parts.Count);
+        foreach (var part in parts.Append(pvp.heroImagePreview.GameObject))
         {
-            Assert.True(text.Position.X - text.Size.X / 2f > pictureRight, $"{text.Name} starts left of the picture's right edge");
-            Assert.True(text.Position.X + text.Size.X / 2f <= DesignResolution.Width, $"{text.Name} runs off the screen");
+            var r = Rect(part);
+            Assert.True(preview.Intersect(r) == r, $"{part.Name} at {r} is not inside the preview {preview}");
         }
+        for (var a = 0; a < parts.Count; a++)
+        {
+            Assert.True(Area(Rect(parts[a]).Intersect(picture)) == 0, $"{parts[a].Name} lies over the picture");
+            for (var b = a + 1; b < parts.Count; b++)
+                Assert.True(Area(Rect(parts[a]).Intersect(Rect(parts[b]))) == 0, $"{parts[a].Name} and {parts[b].Name} overlap");
+        }
+        // The long name is set smaller to keep within its two lines; the short one beside it keeps its size.
+        Assert.Equal("Bramble Venom of the Deepest Thorn Wilds", sheet.values[4].Value);
+        Assert.True(sheet.values[4].FontSize < sheet.values[8].FontSize * 0.8f, $"{sheet.values[4].FontSize} against {sheet.values[8].FontSize}");
+
+        roster.Match.Game.Click(RosterTemplates.CardCentre(0));
+        roster.Match.Game.RunFor(0.8);
+        Assert.Equal(sheet.values[8].FontSize, sheet.values[4].FontSize);
     }
+
+    static ScreenRect Rect(GameObject o) => ScreenRect.Around(new Vector2(o.Position.X, o.Position.Y), o.Size);
+
+    static float Area(ScreenRect r) => r.Width * r.Height;
 }

@@ -96,7 +96,8 @@ public class TurnCycleTests
 
         match.Game.RunFor(0.2);
         Assert.Equal([reason], Assert.Single(match.SentWith(EventCode.TimerOver))!);
-        Assert.Equal(0, match.Pvp.lastRecordedTimerInstance);
+        // The two clients' timers run out at different moments: the seconds that damage uses stay the relayed ones.
+        Assert.Equal(9, match.Pvp.lastRecordedTimerInstance);
         Assert.Equal(0f, match.Pvp.timerBarOpponent!.FillAmount, 3);
     }
 

@@ -12,7 +12,9 @@ namespace Tarnhollow.Client.Tests.Platform;
 /// A small room service on a free loopback port for one client: it welcomes the hello, lists no rooms, fails a
 /// random join, joins the client to any room it creates, answers a leave, and echoes every raised event back as
 /// the event 100 codes higher (15 comes back as 115). It records the ops it heard and every hello, and can drop the
-/// socket without a close frame, as a crashed server would. It serves the given number of sockets, one after another.
+/// socket without a close frame, as a crashed server would. A lobby request is answered with <see cref="Lobby"/> in
+/// parts, after the first part of an older listing whose run never ends. It serves the given number of sockets, one
+/// after another.
 /// </summary>
 sealed class EchoRoomServer : IDisposable
 {
@@ -35,6 +37,8 @@ sealed class EchoRoomServer : IDisposable
     public ConcurrentQueue<string> Heard { get; } = new();
 
     public ConcurrentQueue<HelloFrame> Hellos { get; } = new();
+
+    public RoomListing[] Lobby { get; set; } = [];
 
     /// <summary>Ends when the last socket it serves has ended.</summary>
     public Task Serving { get; }
@@ -71,6 +75,13 @@ sealed class EchoRoomServer : IDisposable
                 if (decoded.Frame is not { } frame) continue;
                 Heard.Enqueue(frame.GetType().Name);
                 if (frame is HelloFrame hello) Hellos.Enqueue(hello);
+                if (frame is LobbyFrame)
+                {
+                    var stale = ListingParts.Encode([.. Enumerable.Range(0, 100).Select(n => new RoomListing("Stale room " + n, Wide, 1, 2))]);
+                    foreach (var part in ListingParts.Encode(Lobby).Prepend(stale[0]))
+                        await socket.SendAsync(part, WebSocketMessageType.Text, true, stop.Token);
+                    continue;
+                }
                 if (Answer(frame) is { } answer) await socket.SendAsync(FrameCodec.Encode(answer), WebSocketMessageType.Text, true, stop.Token);
             }
         }
@@ -80,10 +91,11 @@ sealed class EchoRoomServer : IDisposable
         }
     }
 
+    static readonly Dictionary<string, string> Wide = Enumerable.Range(0, 8).ToDictionary(i => "key " + i, i => new string('v', 60));
+
     static ServerFrame? Answer(ClientFrame frame) => frame switch
     {
         HelloFrame hello => new WelcomeFrame("p-" + hello.Name),
-        LobbyFrame => new RoomsFrame([]),
         JoinRandomFrame => new JoinRandomFailedFrame(),
         CreateFrame create => new JoinedFrame(create.Name, 0, ["Echo"]),
         RaiseFrame raise => new EventFrame(raise.Code + 100, raise.Data),

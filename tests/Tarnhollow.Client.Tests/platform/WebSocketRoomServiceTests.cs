@@ -81,6 +81,26 @@ public sealed class WebSocketRoomServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_listing_sent_in_parts_is_taken_whole_once_its_last_part_is_in()
+    {
+        var props = new Dictionary<string, string> { ["Game Mode"] = "TestMatch", ["Room Name"] = "", ["Turbo"] = "False", ["QuickPlay"] = "True" };
+        server.Lobby = [.. Enumerable.Range(0, 200).Select(n => new Protocol.Frames.RoomListing("Test Match " + n, props, 1, 2))];
+        service.Connect("1", "Ash");
+        StepUntil(() => service.IsConnected);
+
+        service.ListLobby();
+        StepUntil(() => service.Rooms.Count > 0);
+
+        Assert.Equal(server.Lobby.Select(r => r.Name), service.Rooms.Select(r => r.Name));
+        Assert.All(service.Rooms, r =>
+        {
+            Assert.Equal(props, r.Properties);
+            Assert.Equal((1, 2), (r.Players, r.MaxPlayers));
+        });
+        Assert.DoesNotContain(game.Log, l => l.Level == LogLevel.Warning);
+    }
+
+    [Fact]
     public void A_server_that_drops_the_socket_gives_one_disconnected_callback_and_leaves_the_room()
     {
         service.Connect("1", "Ash");

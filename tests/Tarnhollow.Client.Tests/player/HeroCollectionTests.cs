@@ -7,7 +7,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Tests.Player;
 
-[Collection(ProcessWideSettings.Name)]
+[Collection(BackendRoundTrips.Name)]
 public class HeroCollectionTests
 {
     const float Frame = 1f / 60;
@@ -18,13 +18,14 @@ public class HeroCollectionTests
 
     sealed class Menu : IDisposable
     {
-        public Menu()
+        public Menu(string? preferencesPath = null)
         {
+            Game = new TestWorld(preferencesPath: preferencesPath);
             Game.World.Scene.Load(MainMenuScene.Name);
             Game.Frames(2);
         }
 
-        public TestWorld Game { get; } = new();
+        public TestWorld Game { get; }
         public World World => Game.World;
         public HeroInventoryController Collection => HeroInventoryController.instance!;
         public CardViewerController Viewer => CardViewerController.instance!;
@@ -136,9 +137,50 @@ public class HeroCollectionTests
     }
 
     [Fact]
+    public void The_stars_and_their_order_outlast_the_cards_and_a_restart_on_the_same_preferences()
+    {
+        var preferences = Path.Combine(Path.GetTempPath(), $"tarnhollow-favourites-{Guid.NewGuid():N}.json");
+        try
+        {
+            using (var first = new Menu(preferences).Open())
+            {
+                // Brannoc, then Solenne starred: Solenne stands first, Brannoc second.
+                first.Game.Click(CollectionTemplates.CellCentre(3) + CollectionTemplates.FavouriteOffset);
+                first.Game.Frames(1);
+                first.Game.Click(CollectionTemplates.CellCentre(4) + CollectionTemplates.FavouriteOffset);
+                first.Game.Frames(1);
+                first.Game.Click(CollectionTemplates.BackButton);
+                first.Open();
+                Assert.Equal(["Solenne Brightvow", "Brannoc Emberjaw"], first.Names[..2]);
+            }
+
+            using (var second = new Menu(preferences).Open())
+            {
+                Assert.Equal(["Solenne Brightvow", "Brannoc Emberjaw", "Maren Tidewright", "Oswin Thornmantle", "Vesperine Quill", "Halvard Rimecoat",
+                    "Pell Sunmarrow"], second.Names);
+                Assert.Equal([true, true, false, false, false, false, false], second.Grid.Select(h => h.isFavourite));
+                Assert.Equal([true, true, false, false, false, false, false], second.Grid.Select(h => h.favouriteToggle!.IsOn));
+                // Solenne's star taken off: at the next start Brannoc alone is starred, and first.
+                second.Game.Click(CollectionTemplates.CellCentre(0) + CollectionTemplates.FavouriteOffset);
+                second.Game.Frames(1);
+            }
+
+            using var third = new Menu(preferences).Open();
+            Assert.Equal(["Brannoc Emberjaw", "Maren Tidewright"], third.Names[..2]);
+            Assert.Equal([true, false, false, false, false, false, false], third.Grid.Select(h => h.isFavourite));
+            Assert.Equal("BRANNOC_EMBERJAW", third.World.Preferences.GetString(FavouriteHeroes.Key));
+        }
+        finally
+        {
+            File.Delete(preferences);
+        }
+    }
+
+    [Fact]
     public void The_viewer_shows_the_card_lying_back_and_turns_it_only_after_the_hold()
     {
         using var menu = new Menu().Open();
+        var gridAt = menu.Grid[0].GameObject.Position;
         menu.Game.Click(CollectionTemplates.CellCentre(2));
         var viewer = menu.Viewer;
         var card = viewer.cardFace!;
@@ -172,10 +214,27 @@ public class HeroCollectionTests
         menu.World.Step(Frame);
         Assert.True(Distance(Quaternion.CreateFromAxisAngle(Vector3.UnitX, 30 * MathF.PI / 180) * expected, card.Seen) < 1e-4f);
         Assert.Equal(0, viewer.acumTime);
+        // The drags were the viewer's alone: the grid under it neither scrolled nor took them as clicks on its cards.
+        Assert.Equal(gridAt, menu.Grid[0].GameObject.Position);
+        Assert.Equal("Vesperine Quill", viewer.cardTitle!.Value);
 
         menu.Game.Click(CollectionTemplates.ViewerCloseButton);
         Assert.False(viewer.IsShown);
         Assert.Equal(CardViewerController.RestingRotation, card.Rotation);
+    }
+
+    [Fact]
+    public void The_store_counts_and_names_all_three_materials_as_the_collection_and_the_end_screen_do()
+    {
+        using var menu = new Menu().Open();
+        (menu.Store.countRootbeer, menu.Store.countHamburger, menu.Store.countNoodles) = (3, 5, 7);
+        menu.Game.Click(CollectionTemplates.StoreButton);
+
+        Assert.Equal(["3", "5", "7"], new[] { menu.Store.textRootbeer, menu.Store.textHamburger, menu.Store.textNoodles }.Select(t => t!.Value));
+        // Both name the materials as the end screen does.
+        static IEnumerable<string> Captions(params Text?[] counts) => counts.Select(t => t!.GameObject.Parent!.Find("Caption")!.GetComponent<Text>()!.Value);
+        Assert.Equal(RewardMaterials.Names, Captions(menu.Store.textRootbeer, menu.Store.textHamburger, menu.Store.textNoodles));
+        Assert.Equal(RewardMaterials.Names, Captions(menu.Collection.textRootbeer, menu.Collection.textHamburger, menu.Collection.textNoodles));
     }
 
     [Fact]

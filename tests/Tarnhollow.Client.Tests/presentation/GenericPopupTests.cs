@@ -31,7 +31,7 @@ public class GenericPopupTests : IDisposable
         Assert.Equal(("in the other world", other.World), (theirs.textMessage.Value, theirs.World));
     }
 
-    static List<GenericPopup> PoolOf(World world)
+    static Pool<GenericPopup> PoolOf(World world)
     {
         using var scope = world.Enter();
         return GenericPopup.pool;

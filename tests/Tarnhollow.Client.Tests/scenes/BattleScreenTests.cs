@@ -184,7 +184,7 @@ public class BattleScreenTests
         // A settled board holds no line.
         Assert.Empty(Lit());
 
-        var swap = SwapFinder.Best(SwapFinder.ColoursOf(grid), new SeededRandom(1))!.Value;
+        var swap = MostTilesSwapSearch.Best(MostTilesSwapSearch.ColoursOf(grid), new SeededRandom(1))!.Value;
         var colours = new[] { grid.tiles[swap.X1, swap.Y1].GetColored!.Color, grid.tiles[swap.X2, swap.Y2].GetColored!.Color };
         grid.SwapTiles(grid.tiles[swap.X1, swap.Y1], grid.tiles[swap.X2, swap.Y2]);
         game.RunFor(0.6);

@@ -12,7 +12,7 @@ using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Services;
 
-[Collection(ProcessWideSettings.Name)]
+[Collection(BackendRoundTrips.Name)]
 public class AnalyticsTests
 {
     /// <summary>Keeps every event in memory; can be told to fail.</summary>
@@ -184,47 +184,40 @@ public class AnalyticsTests
     }
 }
 
-[Collection(ProcessWideSettings.Name)]
+[Collection(BackendRoundTrips.Name)]
 public class ServerAnalyticsSinkTests
 {
     [Fact]
     public void Events_go_to_the_server_in_one_batch_per_flush_beside_the_queue_and_a_failed_batch_is_sent_again()
     {
-        WebConstants.Configure("http://legacy.test/", "http://rest.test/");
-        try
-        {
-            using var q = new QueueFixture();
-            var down = true;
-            q.Http.Answer = _ => down ? ScriptedHttp.Refused() : ScriptedHttp.Ok("{\"resultCode\":0,\"message\":\"\"}");
-            var wrapper = ServiceTemplates.AddAnalytics(q.World, w => [new ServerAnalyticsSink(w)]);
-            q.Frames(1);
-            AnalyticsWrapper.GameStart("practice");
-            AnalyticsWrapper.DamagePerRound(40);
-            q.RunFor(10.5);
-            q.RunFor(10);
+        using var q = new QueueFixture();
+        WorldSettings.Of(q.World).Backends.Configure("http://legacy.test/", "http://rest.test/");
+        var down = true;
+        q.Http.Answer = _ => down ? ScriptedHttp.Refused() : ScriptedHttp.Ok("{\"resultCode\":0,\"message\":\"\"}");
+        var wrapper = ServiceTemplates.AddAnalytics(q.World, w => [new ServerAnalyticsSink(w)]);
+        q.Frames(1);
+        AnalyticsWrapper.GameStart("practice");
+        AnalyticsWrapper.DamagePerRound(40);
+        q.RunFor(10.5);
+        q.RunFor(10);
 
-            Assert.Equal(2, q.Http.sent.Count);
-            Assert.Single(q.Game.Log, l => l.Text.StartsWith("Analytics batch not sent, kept for later: Connection refused"));
-            Assert.Equal(WWWManager.retryCounterMax, q.Queue.retryCounter);
-            Assert.Equal(0, q.LowestFullCount);
-            Assert.False(q.Panel.doLoading);
+        Assert.Equal(2, q.Http.sent.Count);
+        Assert.Single(q.Game.Log, l => l.Text.StartsWith("Analytics batch not sent, kept for later: Connection refused"));
+        Assert.Equal(WWWManager.retryCounterMax, q.Queue.retryCounter);
+        Assert.Equal(0, q.LowestFullCount);
+        Assert.False(q.Panel.doLoading);
 
-            down = false;
-            AnalyticsWrapper.GameEnd("practice");
-            q.RunFor(10);
-            var sent = q.Http.sent[^1];
-            Assert.Equal("http://rest.test/api/analytics-events", sent.Url);
-            var events = JsonDocument.Parse(sent.Body).RootElement.GetProperty("events").EnumerateArray()
-                .Select(e => e.GetProperty("name").GetString() + ":" + e.GetProperty("parameters")[0].GetProperty("value")).ToArray();
-            Assert.Equal(["level-start:practice", "dmg-per-round:40", "level-end:practice"], events);
-            // Nothing held: the next flush sends nothing.
-            q.RunFor(10);
-            Assert.Equal(3, q.Http.sent.Count);
-            Assert.Equal(0, wrapper.client.Sinks.OfType<ServerAnalyticsSink>().Single().Held);
-        }
-        finally
-        {
-            WebConstants.Configure(WebConstants.DefaultRoot, WebConstants.DefaultRoot);
-        }
+        down = false;
+        AnalyticsWrapper.GameEnd("practice");
+        q.RunFor(10);
+        var sent = q.Http.sent[^1];
+        Assert.Equal("http://rest.test/api/analytics-events", sent.Url);
+        var events = JsonDocument.Parse(sent.Body).RootElement.GetProperty("events").EnumerateArray()
+            .Select(e => e.GetProperty("name").GetString() + ":" + e.GetProperty("parameters")[0].GetProperty("value")).ToArray();
+        Assert.Equal(["level-start:practice", "dmg-per-round:40", "level-end:practice"], events);
+        // Nothing held: the next flush sends nothing.
+        q.RunFor(10);
+        Assert.Equal(3, q.Http.sent.Count);
+        Assert.Equal(0, wrapper.client.Sinks.OfType<ServerAnalyticsSink>().Single().Held);
     }
 }

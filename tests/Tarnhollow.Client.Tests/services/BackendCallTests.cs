@@ -5,15 +5,15 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Tests.Services;
 
-[Collection(ProcessWideSettings.Name)]
+[Collection(BackendRoundTrips.Name)]
 public class BackendCallTests
 {
     sealed class Backend : IDisposable
     {
         public Backend()
         {
-            WebConstants.Configure("http://legacy.test/", "http://rest.test/");
             Q = new QueueFixture();
+            WorldSettings.Of(Q.World).Backends.Configure("http://legacy.test/", "http://rest.test/");
             Profile = PlayerTemplates.AddPlayerData(Q.World);
             Profile.thisPlayer.id = "42";
             Calls = ServiceTemplates.AddBackend(Q.World);
@@ -29,7 +29,6 @@ public class BackendCallTests
         public void Dispose()
         {
             Q.Dispose();
-            WebConstants.Configure(WebConstants.DefaultRoot, WebConstants.DefaultRoot);
         }
     }
 

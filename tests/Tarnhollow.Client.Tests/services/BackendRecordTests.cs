@@ -3,7 +3,7 @@ using Tarnhollow.Client.Services;
 
 namespace Tarnhollow.Client.Tests.Services;
 
-[Collection(ProcessWideSettings.Name)]
+[Collection(BackendRoundTrips.Name)]
 public class BackendRecordTests
 {
     [Fact]

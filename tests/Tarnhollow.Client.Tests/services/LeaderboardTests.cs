@@ -5,7 +5,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Tests.Services;
 
-[Collection(ProcessWideSettings.Name)]
+[Collection(BackendRoundTrips.Name)]
 public class LeaderboardTests
 {
     sealed class Menu : IDisposable

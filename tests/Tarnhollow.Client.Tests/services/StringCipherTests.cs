@@ -7,7 +7,7 @@ using Tarnhollow.Client.Services;
 
 namespace Tarnhollow.Client.Tests.Services;
 
-[Collection(ProcessWideSettings.Name)]
+[Collection(BackendRoundTrips.Name)]
 public class StringCipherTests
 {
     static byte[] Counting(int start) => Enumerable.Range(start, 32).Select(i => (byte)i).ToArray();

@@ -3,7 +3,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Tests.Services;
 
-[Collection(ProcessWideSettings.Name)]
+[Collection(BackendRoundTrips.Name)]
 public class WWWManagerTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Tarnhollow.Client.Menu;
 using Tarnhollow.Client.Platform;
 using Tarnhollow.Desktop.Online;
 using Tarnhollow.Engine;
+using static Tarnhollow.Testing.LoopbackPorts;
 
 namespace Tarnhollow.Desktop.Tests.Online;
 
@@ -12,13 +13,6 @@ namespace Tarnhollow.Desktop.Tests.Online;
 public class EmbeddedServerTests
 {
     static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
-
-    static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
 
     [Fact]
     public async Task With_nothing_on_its_port_the_game_hosts_the_server_and_a_second_game_uses_that_one()

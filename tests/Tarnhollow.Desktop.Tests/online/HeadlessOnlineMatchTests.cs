@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using System.Threading.Channels;
 using Tarnhollow.Client.Match;
@@ -11,6 +9,7 @@ using Tarnhollow.Protocol.Frames;
 using Tarnhollow.Protocol.Rooms;
 using Tarnhollow.Protocol.Transport;
 using Tarnhollow.Server.Hosting;
+using static Tarnhollow.Testing.LoopbackPorts;
 
 namespace Tarnhollow.Desktop.Tests.Online;
 
@@ -106,12 +105,5 @@ public class HeadlessOnlineMatchTests
             world.Step(1f / 60);
             await Task.Delay(20);
         }
-    }
-
-    static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

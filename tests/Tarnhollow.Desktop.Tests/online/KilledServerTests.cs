@@ -6,6 +6,7 @@ using System.Text.RegularExpressions;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Desktop.Tests.Window;
 using Xunit.Abstractions;
+using static Tarnhollow.Testing.LoopbackPorts;
 
 namespace Tarnhollow.Desktop.Tests.Online;
 
@@ -123,12 +124,5 @@ public class KilledServerTests(ITestOutputHelper output)
         var line = Regex.Match(log, @"^(\S+ \S+) \[INF\] Game end: quickplay", RegexOptions.Multiline);
         Assert.True(line.Success, "no end screen was logged\n" + log);
         return DateTime.ParseExact(line.Groups[1].Value, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-    }
-
-    static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

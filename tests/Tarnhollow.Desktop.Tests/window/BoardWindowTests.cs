@@ -32,7 +32,7 @@ public sealed class BoardWindowTests : IDisposable
         for (var y = 0; y < 6; y++)
             for (var x = 0; x < 7; x++)
                 colours[x, y] = Colours.Cast<ColorType?>().FirstOrDefault(c => SettledBoard.Letter(c!.Value) == opening[y][x]);
-        var swap = SwapFinder.Best(colours, new SeededRandom(1));
+        var swap = MostTilesSwapSearch.Best(colours, new SeededRandom(1));
         Assert.True(swap != null, $"no swap makes a line on {string.Join('/', opening)}");
         GameProcess.DragDesign(window, BoardSandboxScene.CellOnScreen(swap.Value.X1, swap.Value.Y1), BoardSandboxScene.CellOnScreen(swap.Value.X2, swap.Value.Y2));
         game.WaitForOutput(BoardSandboxScene.Swapped + "1", Timeout);

@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using Tarnhollow.Desktop.Online;
 using Xunit.Abstractions;
+using static Tarnhollow.Testing.LoopbackPorts;
 
 namespace Tarnhollow.Desktop.Tests.Window;
 
@@ -61,12 +62,5 @@ public sealed class ClosingWindowTests(ITestOutputHelper output)
         var text = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
         process.WaitForExit();
         return (process.ExitCode, text);
-    }
-
-    static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

@@ -56,7 +56,7 @@ public sealed class CollectionWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_held_drag_turns_the_large_card_in_perspective()
+    public void A_held_drag_turns_the_large_card_in_perspective_also_when_the_pointer_moves_to_absolute_places()
     {
         Display.Require();
 
@@ -69,7 +69,8 @@ public sealed class CollectionWindowTests : IDisposable
         {
             GameProcess.ClickDesign(window, CollectionTemplates.CellCentre(0));
             game.WaitForOutput("Card of Maren Tidewright shown large", Timeout);
-            GameProcess.DragDesign(window, new Vector2(260, 620), new Vector2(460, 620));
+            // Moved to places in the window while held, the pointer is seen on every frame, not only at the release.
+            GameProcess.DragDesign(window, new Vector2(260, 620), new Vector2(460, 620), absolute: true);
         });
 
         var centre = CollectionTemplates.ViewerCardCentre;

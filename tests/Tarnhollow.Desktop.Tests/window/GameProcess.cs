@@ -170,18 +170,25 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>
-    /// Drags between two design-pixel positions: moves there, presses, moves in small relative steps (absolute moves
-    /// are not seen while a button is held), releases.
+    /// Drags between two design-pixel positions: moves there, presses, moves in small steps, releases. The steps are
+    /// relative moves, as a mouse makes, or with <paramref name="absolute"/> moves to places in the window, as a tablet,
+    /// a touch screen or a remote display makes.
     /// </summary>
-    public static void DragDesign(long window, Vector2 from, Vector2 to, int steps = 8)
+    public static void DragDesign(long window, Vector2 from, Vector2 to, int steps = 8, bool absolute = false)
     {
         var a = WindowPoint(window, from);
         var b = WindowPoint(window, to);
+        var id = window.ToString(CultureInfo.InvariantCulture);
         // The pointer rests on the start a moment before the press, and on the end after the release: a move and a
         // press inside one frame of the game, or a release and the next press, would be read as one.
-        var args = new List<string> { "mousemove", "--window", window.ToString(CultureInfo.InvariantCulture), Px(a.X), Px(a.Y), "sleep", "0.2", "mousedown", "1", "sleep", "0.1" };
-        for (var i = 0; i < steps; i++)
-            args.AddRange(["mousemove_relative", "--", Px((b.X - a.X) / steps), Px((b.Y - a.Y) / steps), "sleep", "0.05"]);
+        var args = new List<string> { "mousemove", "--window", id, Px(a.X), Px(a.Y), "sleep", "0.2", "mousedown", "1", "sleep", "0.1" };
+        for (var i = 1; i <= steps; i++)
+        {
+            args.AddRange(absolute
+                ? ["mousemove", "--window", id, Px(a.X + (b.X - a.X) * i / steps), Px(a.Y + (b.Y - a.Y) * i / steps)]
+                : ["mousemove_relative", "--", Px((b.X - a.X) / steps), Px((b.Y - a.Y) / steps)]);
+            args.AddRange(["sleep", "0.05"]);
+        }
         args.AddRange(["sleep", "0.2", "mouseup", "1", "sleep", "0.2"]);
         var (code, text) = XdoTool([.. args]);
         Assert.True(code == 0, $"xdotool could not drag: {text}");

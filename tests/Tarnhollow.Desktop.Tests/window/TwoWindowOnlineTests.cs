@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Tarnhollow.Client.Autoplay;
@@ -13,6 +11,7 @@ using Tarnhollow.Desktop.Online;
 using Tarnhollow.Desktop.Tests.Online;
 using Tarnhollow.Engine;
 using static Tarnhollow.Desktop.Tests.Window.Pixels;
+using static Tarnhollow.Testing.LoopbackPorts;
 
 namespace Tarnhollow.Desktop.Tests.Window;
 
@@ -332,11 +331,4 @@ public sealed class TwoWindowOnlineTests
 
     static string Logs(GameProcess first, GameProcess second) =>
         $"first window:\n{first.Output}\n{first.Errors}\nsecond window:\n{second.Output}\n{second.Errors}";
-
-    static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
 }

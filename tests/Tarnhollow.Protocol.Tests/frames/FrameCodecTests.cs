@@ -19,6 +19,7 @@ public class FrameCodecTests
         { "welcome", new WelcomeFrame("p-1") },
         { "rooms", new RoomsFrame([new RoomListing("Test Match 3", Props, 1, 2)]) },
         { "joined", new JoinedFrame("Test Match 3", 1, ["Ada", "Bo"]) },
+        { "joined", new JoinedFrame("Test Match 3", 0, ["Ada"], "5f0c2e8d9a7b4c1e8f3a6b2d0c9e7f14") },
         { "joinRandomFailed", new JoinRandomFailedFrame() },
         { "createFailed", new CreateFailedFrame("the name is in use") },
         { "event", new EventFrame(50, [new[] { 0, 4 }, "x", -3]) },

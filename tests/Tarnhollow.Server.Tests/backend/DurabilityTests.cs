@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using Dapper;
+using static Tarnhollow.Testing.LoopbackPorts;
 
 namespace Tarnhollow.Server.Tests.Backend;
 
@@ -112,12 +112,5 @@ public sealed class DurabilityTests
             await Task.Delay(100);
         }
         throw new TimeoutException("the server process did not answer within 30 s");
-    }
-
-    static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }

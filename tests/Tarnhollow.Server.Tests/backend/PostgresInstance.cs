@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Npgsql;
+using static Tarnhollow.Testing.LoopbackPorts;
 
 namespace Tarnhollow.Server.Tests.Backend;
 
@@ -101,12 +100,5 @@ public static class PostgresInstance
         {
             return e.Message;
         }
-    }
-
-    static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }

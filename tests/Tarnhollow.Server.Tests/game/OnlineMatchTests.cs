@@ -3,11 +3,14 @@ using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Menu;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Frames;
+using Tarnhollow.Protocol.Rooms;
+using Tarnhollow.Server.Tests.MatchLogs;
 using Tarnhollow.Server.Tests.Support;
+using Xunit.Abstractions;
 
 namespace Tarnhollow.Server.Tests.Game;
 
-public class OnlineMatchTests
+public class OnlineMatchTests(ITestOutputHelper output)
 {
     // Real time for the whole match: the worlds run at most ten times the wall clock's pace, the wire at its own.
     static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(4);
@@ -45,6 +48,17 @@ public class OnlineMatchTests
         do rooms = await probe.ExpectAsync<RoomsFrame>();
         while (rooms.Rooms.Length > 0 && ++attempts < 20);
         Assert.Empty(rooms.Rooms);
+
+        // The room's log holds the whole match: played again through the plugin it sends what was sent, to the result.
+        Assert.Equal(ann.Service.LastMatch, bob.Service.LastMatch);
+        var stored = await StoredLogs.StoredAsync(server, ann.Service.LastMatch!);
+        var log = RoomLogJson.Decode(stored.Json);
+        Assert.False(log.Cut);
+        Assert.Equal(2, log.Entries.Count(e => e is { Kind: RoomLogKind.Out, Code: Protocol.Events.EventCode.Result }));
+        StoredLogs.AssertReplaysToTheSameEvents(log);
+        output.WriteLine($"{mode}: the room's log {stored.Json.Length} bytes, {log.Entries.Length} entries " +
+            $"({log.Entries.Count(e => e.Kind == RoomLogKind.In)} in, {log.Entries.Count(e => e.Kind == RoomLogKind.Out)} out), " +
+            $"{log.Entries[^1].T / 1000.0:F0} s");
     }
 
     // Both open the menu in the same frame, so each search can miss the other and make a room of its own; the one

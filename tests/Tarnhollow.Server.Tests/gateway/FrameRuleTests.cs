@@ -88,13 +88,28 @@ public class FrameRuleTests(ServerFixture fixture) : IClassFixture<ServerFixture
         Assert.Equal(WebSocketCloseStatus.PolicyViolation, await client.ExpectCloseAsync());
     }
 
-    [Fact]
-    public async Task More_than_200_frames_in_a_second_close_the_socket_as_a_policy_violation()
+    // Frames still coming after the server has closed must not turn its close into a reset connection: the rest of
+    // the burst goes out once the answers to the first have come (199: the hello counts), when the server has just
+    // sent its close. Pings cost the server nothing; searches, and rooms made and left, call the grains for each frame.
+    [Theory]
+    [InlineData(600, "ping")]
+    [InlineData(2000, "ping")]
+    [InlineData(600, "search")]
+    [InlineData(600, "room")]
+    public async Task More_than_200_frames_in_a_second_close_the_socket_as_a_policy_violation(int burst, string kind)
     {
         await using var client = await WireClient.HelloAsync(fixture.Realtime, "24");
+        ClientFrame Frame(int i) => kind switch
+        {
+            "ping" => new PingFrame(i),
+            "search" => new JoinRandomFrame(QuickPlay()),
+            _ => i % 2 == 0 ? CreateQuickPlay($"Test Match 24 burst {i}") : new LeaveFrame(),
+        };
         try
         {
-            for (var i = 0; i < 2000; i++) await client.SendAsync(new PingFrame(i));
+            for (var i = 0; i < burst / 2; i++) await client.SendAsync(Frame(i));
+            for (var i = 0; i < 199; i++) Assert.NotNull(await client.ReceiveAsync());
+            for (var i = burst / 2; i < burst; i++) await client.SendAsync(Frame(i));
         }
         catch (WebSocketException)
         {

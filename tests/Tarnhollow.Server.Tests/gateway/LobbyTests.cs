@@ -34,19 +34,18 @@ public class LobbyTests(ServerFixture fixture) : IClassFixture<ServerFixture>
     [InlineData("1.0", "1", true)]
     [InlineData("2.50", "2.5", true)]
     [InlineData("1", "1.1", false)]
-    [InlineData("beta", "beta", true)]
-    [InlineData("beta", "Beta", false)]
+    [InlineData("2.1.0", "2.1.0", true)]
+    [InlineData("2.1.0", "2.1", false)]
     public async Task Random_join_meets_only_the_same_game_version(string created, string searched, bool meets)
     {
         var tag = Guid.NewGuid().ToString("N")[..8];
-        var version = (string v) => v.Any(char.IsLetter) ? v + tag : v;
-        await using var host = await WireClient.HelloAsync(fixture.Realtime, version(created), "Ann");
+        await using var host = await WireClient.HelloAsync(fixture.Realtime, created, "Ann");
         var props = QuickPlay();
         props["Tag"] = tag;
         await host.SendAsync(new CreateFrame("Test Match " + tag, props, ["Game Mode"], 2, "TestMatch"));
         await host.ExpectAsync<JoinedFrame>();
 
-        await using var guest = await WireClient.HelloAsync(fixture.Realtime, version(searched), "Bob");
+        await using var guest = await WireClient.HelloAsync(fixture.Realtime, searched, "Bob");
         await guest.SendAsync(new JoinRandomFrame(new() { ["Tag"] = tag, ["QuickPlay"] = "True" }));
         var answer = await guest.ReceiveAsync();
 

@@ -53,8 +53,15 @@ public sealed class MatchDriver
     public void PlayTurn()
     {
         UseMoves();
-        Send(Match.Mover, EventCode.BoardSettled);
+        BothSettled();
         Send(Match.Mover, EventCode.SkillAnswer, SkillAnswer.NoSkill);
+    }
+
+    /// <summary>Both boards report the move resolved: the skill check goes out after the second.</summary>
+    public Decision BothSettled()
+    {
+        Send(1 - Match.Mover, EventCode.BoardSettled);
+        return Send(Match.Mover, EventCode.BoardSettled);
     }
 
     public static IEnumerable<Outgoing> To(Decision decision, int side) => decision.Sends.Where(s => s.To == side);

@@ -59,11 +59,11 @@ public class ResultTests
         driver.PlayTurn();
         var other = driver.Match.Mover;
         driver.UseMoves();
-        driver.Send(other, EventCode.BoardSettled);
+        driver.BothSettled();
         driver.Send(other, EventCode.SkillAnswer, SkillAnswer.HasSkill);
         driver.Send(other, EventCode.SkillAnswer, SkillAnswer.Skip);
         driver.UseMoves();
-        driver.Send(mover, EventCode.BoardSettled);
+        driver.BothSettled();
         driver.Send(mover, EventCode.SkillAnswer, SkillAnswer.HasSkill);
 
         driver.Send(mover, EventCode.Heal, 25, 1);

@@ -38,9 +38,11 @@ public class TurnTests
         Assert.Same(refill.Sends[0].Data, refill.Sends[1].Data);
         Assert.Empty(driver.Send(other, EventCode.ColourReport, report).Sends);
 
-        var check = driver.Send(other, EventCode.BoardSettled);
+        // The skill check waits for both boards: one still resolving would meet the casts with other health.
+        Assert.Empty(driver.Send(other, EventCode.BoardSettled).Sends);
+        Assert.True(driver.Send(other, EventCode.BoardSettled).IsRefused, "a board reports once a move");
+        var check = driver.BothSettled();
         Assert.Equal([EventCode.SkillCheckAsked, EventCode.SkillCheckAsked], check.Sends.Select(s => s.Code));
-        Assert.True(driver.Send(mover, EventCode.BoardSettled).IsRefused, "the second board's 20 is answered already");
         Assert.True(driver.Send(other, EventCode.SkillAnswer, SkillAnswer.HasSkill).IsRefused, "only the mover's skills count");
 
         var phase = driver.Send(mover, EventCode.SkillAnswer, SkillAnswer.HasSkill);
@@ -89,7 +91,7 @@ public class TurnTests
         driver.QuickOpening();
         var mover = driver.Match.Mover;
         driver.UseMoves();
-        driver.Send(mover, EventCode.BoardSettled);
+        driver.BothSettled();
         driver.Send(mover, EventCode.SkillAnswer, SkillAnswer.HasSkill);
 
         Decision end;
@@ -117,7 +119,7 @@ public class TurnTests
         driver.QuickOpening();
         var mover = driver.Match.Mover;
         driver.UseMoves();
-        driver.Send(mover, EventCode.BoardSettled);
+        driver.BothSettled();
 
         var end = driver.Send(mover, EventCode.SkillAnswer, SkillAnswer.NoSkill);
 

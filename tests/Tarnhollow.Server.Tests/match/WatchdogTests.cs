@@ -32,7 +32,7 @@ public class WatchdogTests
         driver.QuickOpening();
         var mover = driver.Match.Mover;
         driver.UseMoves();
-        if (stall == "skill check") driver.Send(1 - mover, EventCode.BoardSettled);
+        if (stall == "skill check") driver.BothSettled();
 
         driver.Clock.Advance(seconds);
         driver.Match.Tick();

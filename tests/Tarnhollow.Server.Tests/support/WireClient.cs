@@ -12,10 +12,33 @@ public sealed class WireClient : IAsyncDisposable
 
     public WebSocketCloseStatus? CloseStatus => socket.CloseStatus;
 
+    /// <summary>The size in bytes of the frame received last.</summary>
+    public int LastFrameBytes { get; private set; }
+
     public static async Task<WireClient> ConnectAsync(Uri uri)
     {
         var client = new WireClient();
         await client.socket.ConnectAsync(uri, CancellationToken.None);
+        return client;
+    }
+
+    /// <summary>
+    /// A client whose socket takes in at most a few KiB that it has not read: one that stops reading is soon
+    /// a client the server cannot send to, as a stalled or hostile one over a real network is.
+    /// </summary>
+    public static async Task<WireClient> ConnectSmallWindowAsync(Uri uri)
+    {
+        var client = new WireClient();
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancel) =>
+            {
+                var tcp = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { ReceiveBufferSize = 4096 };
+                await tcp.ConnectAsync(context.DnsEndPoint, cancel);
+                return new System.Net.Sockets.NetworkStream(tcp, ownsSocket: true);
+            },
+        };
+        await client.socket.ConnectAsync(uri, new HttpMessageInvoker(handler), CancellationToken.None);
         return client;
     }
 
@@ -43,11 +66,13 @@ public sealed class WireClient : IAsyncDisposable
         ValueWebSocketReceiveResult result;
         do
         {
+            if (length == buffer.Length) throw new InvalidDataException($"a frame over {buffer.Length} bytes");
             result = await socket.ReceiveAsync(buffer.AsMemory(length), timeout.Token);
             length += result.Count;
         }
         while (!result.EndOfMessage);
         if (result.MessageType == WebSocketMessageType.Close) return null;
+        LastFrameBytes = length;
         var decoded = FrameCodec.DecodeServerFrame(buffer.AsSpan(0, length));
         return decoded.Frame ?? throw new InvalidDataException(decoded.Refusal);
     }
@@ -72,11 +97,11 @@ public sealed class WireClient : IAsyncDisposable
     }
 
     /// <summary>Reads until the server closes; the close status it gave.</summary>
-    public async Task<WebSocketCloseStatus?> ExpectCloseAsync()
+    public async Task<WebSocketCloseStatus?> ExpectCloseAsync(int frames = 1000)
     {
         try
         {
-            for (var i = 0; i < 1000; i++)
+            for (var i = 0; i < frames; i++)
                 if (await ReceiveAsync() == null) return socket.CloseStatus;
         }
         catch (WebSocketException)

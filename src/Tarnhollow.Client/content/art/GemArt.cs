@@ -18,6 +18,7 @@ public static class GemArt
 
     static readonly Lazy<PixelImage>?[] tiles = PerColour(c => DrawTile(c, TileSize));
     static readonly Lazy<PixelImage>?[] previews = PerColour(c => DrawTile(c, PreviewSize));
+    static readonly Lazy<PixelImage>?[] plainTiles = PerColour(c => DrawTile(c, TileSize, shaped: false));
     static readonly Lazy<PixelImage>?[] bombs = PerColour(c => DrawBomb(Hue(c)), withNeutral: false);
     static readonly Lazy<PixelImage> whiteBomb = new(() => DrawBomb(Colour.White));
     static readonly Lazy<PixelImage> rainbow = new(DrawRainbow);
@@ -42,6 +43,9 @@ public static class GemArt
 
     // The gem of a tile colour (grey stone for neutral, the rainbow tile for ANY).
     public static PixelImage Tile(ColorType color) => color == ColorType.ANY ? Rainbow : Slot(tiles, color).Value;
+
+    // The gem of a tile colour cut in one shape for every colour, for players who turn the shapes off.
+    public static PixelImage PlainTile(ColorType color) => color == ColorType.ANY ? Rainbow : Slot(plainTiles, color).Value;
 
     // The small picture of an upcoming colour: the tile's silhouette, flat.
     public static PixelImage Preview(ColorType color) => Slot(previews, color).Value;
@@ -100,6 +104,8 @@ public static class GemArt
         _ => Pentagon(new Vector2(p.X, -p.Y - 0.04f), 0.7f) - 0.1f,
     };
 
+    static float PlainSilhouette(Vector2 p) => RoundBox(p, new Vector2(0.78f, 0.78f), 0.3f);
+
     // How deep the sloped rim of the cut runs in from the edge; the star's narrow arms take a shallow one.
     static float BevelOf(ColorType color) => color switch
     {
@@ -110,12 +116,12 @@ public static class GemArt
 
     static readonly Vector2 Light = Vector2.Normalize(new Vector2(-0.55f, 0.85f));
 
-    static PixelImage DrawTile(ColorType color, int size)
+    static PixelImage DrawTile(ColorType color, int size, bool shaped = true)
     {
         var hue = color == ColorType.NEUTRAL ? Colour.FromHex(0x9AA3AD) : Hue(color);
-        Func<Vector2, float> sdf = p => Silhouette(color, p);
+        Func<Vector2, float> sdf = shaped ? p => Silhouette(color, p) : p => PlainSilhouette(p);
         if (size < TileSize) return Paint(size, size, p => Flat(p, sdf, hue));
-        var bevel = BevelOf(color);
+        var bevel = shaped ? BevelOf(color) : BevelOf(ColorType.NEUTRAL);
         return Paint(size, size, p => Gem(p, sdf, hue, bevel));
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnhollow.Client.Board;
+using Tarnhollow.Client.Player;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Content;
@@ -49,6 +50,7 @@ public static class BoardTemplates
         var tile = root.AddComponent<S_Tile>();
         root.AddComponent<S_Tile_Movable>();
         var colored = root.AddComponent<S_Tile_Colored>();
+        var shaped = PlayerSettings.TileShapes(world.Preferences);
         _ = type switch
         {
             TileType.CLEAR_BOMB => root.AddComponent<S_Tile_Clearable_Bomb>(),
@@ -62,7 +64,7 @@ public static class BoardTemplates
         {
             TileType.CLEAR_BOMB => GemArt.Bomb(c),
             TileType.CLEAR_COLOR => GemArt.Rainbow,
-            _ => GemArt.Tile(c),
+            _ => shaped ? GemArt.Tile(c) : GemArt.PlainTile(c),
         }))];
         if (type is TileType.CLEAR_BOMB or TileType.CLEAR_COLOR)
             tile.overlaySprite = Picture(root, "overlay", GemArt.Preview(ColorType.BLUE), type == TileType.CLEAR_COLOR ? 0.34f : 0.3f, TileSortingOrder + 1, active: true);

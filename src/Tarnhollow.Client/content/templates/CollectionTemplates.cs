@@ -61,9 +61,9 @@ public static class CollectionTemplates
         UiKit.Button(canvas, "BackButton", "BACK", BackButton, new Vector2(150, 64), Palette.Neutral, () => inventory.ShowHeroInventory(false));
         UiKit.Button(canvas, "StoreButton", "STORE", StoreButton, new Vector2(150, 64), Palette.Confirm, () => store.ShowStore(true));
 
-        inventory.textRootbeer = Counter(canvas, "Rootbeer", new Vector2(150, 170), CollectionArt.Rootbeer);
-        inventory.textHamburger = Counter(canvas, "Hamburger", new Vector2(360, 170), CollectionArt.Hamburger);
-        inventory.textNoodles = Counter(canvas, "Noodles", new Vector2(570, 170), CollectionArt.Noodles);
+        inventory.textRootbeer = Counter(canvas, 0, new Vector2(150, 170), CollectionArt.Rootbeer);
+        inventory.textHamburger = Counter(canvas, 1, new Vector2(360, 170), CollectionArt.Hamburger);
+        inventory.textNoodles = Counter(canvas, 2, new Vector2(570, 170), CollectionArt.Noodles);
 
         var view = UiKit.Group(canvas, "HeroGrid", GridCentre, GridSize);
         view.AddComponent<RectMask>();
@@ -125,12 +125,14 @@ public static class CollectionTemplates
         return toggle;
     }
 
-    static Text Counter(GameObject parent, string material, Vector2 centre, PixelImage icon)
+    // A material's counter: its icon, its count and its name (the one the end screen gives it) under the count.
+    static Text Counter(GameObject parent, int material, Vector2 centre, PixelImage icon)
     {
-        var group = UiKit.Group(parent, material + "Counter", centre, new Vector2(190, 80));
+        var name = RewardMaterials.Names[material];
+        var group = UiKit.Group(parent, name + "Counter", centre, new Vector2(190, 80));
         UiKit.Panel(group, "Plate", Vector2.Zero, new Vector2(190, 64), Palette.Slate, Shape.RoundedRectangle);
         UiKit.Panel(group, "Icon", new Vector2(-58, 0), new Vector2(52, 52), Colour.White).Sprite = icon;
-        UiKit.Label(group, "Caption", material, new Vector2(26, 42), new Vector2(140, 22), 17f, Palette.Parchment.WithAlpha(0.6f));
+        UiKit.Label(group, "Caption", name, new Vector2(26, 42), new Vector2(140, 22), 17f, Palette.Parchment.WithAlpha(0.6f));
         return UiKit.Label(group, "Count", "0", new Vector2(26, -2), new Vector2(120, 44), 34f, Palette.Parchment, bold: true, TextAlign.MiddleCenter);
     }
 
@@ -151,8 +153,9 @@ public static class CollectionTemplates
         UiKit.Panel(canvas, "Veil", new Vector2(360, 640), new Vector2(DesignResolution.Width, DesignResolution.Height), Colour.Black.WithAlpha(0.7f));
         UiKit.Panel(canvas, "Panel", new Vector2(360, 640), new Vector2(600, 700), Palette.Slate, Shape.RoundedRectangle);
         UiKit.Label(canvas, "Title", "Store", new Vector2(360, 350), new Vector2(500, 70), 52f, Palette.Gold, bold: true);
-        store.textRootbeer = Counter(canvas, "Rootbeer", new Vector2(255, 450), CollectionArt.Rootbeer);
-        store.textHamburger = Counter(canvas, "Hamburger", new Vector2(465, 450), CollectionArt.Hamburger);
+        store.textRootbeer = Counter(canvas, 0, new Vector2(165, 450), CollectionArt.Rootbeer);
+        store.textHamburger = Counter(canvas, 1, new Vector2(360, 450), CollectionArt.Hamburger);
+        store.textNoodles = Counter(canvas, 2, new Vector2(555, 450), CollectionArt.Noodles);
         store.storeItemParent = UiKit.Group(canvas, "Shelf", new Vector2(360, 660), new Vector2(520, 280));
         UiKit.Panel(store.storeItemParent, "Backing", Vector2.Zero, new Vector2(520, 280), Palette.Night.WithAlpha(0.6f), Shape.RoundedRectangle);
         UiKit.Label(store.storeItemParent, "Empty", "Nothing for sale yet", Vector2.Zero, new Vector2(500, 50), 30f, Palette.Parchment.WithAlpha(0.6f));

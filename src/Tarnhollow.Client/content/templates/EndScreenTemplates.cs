@@ -31,16 +31,21 @@ public static class EndScreenTemplates
             Colour.Black.WithAlpha(0f));
         var back = UiKit.Panel(root, "ResultScreenBg", new Vector2(width / 2f, 640), new Vector2(600, 640), Palette.Slate.WithAlpha(0f), Shape.RoundedRectangle);
         var result = UiKit.Label(root, "EndScreenText", "", new Vector2(width / 2f, 420), new Vector2(560, 120), 60f, Colour.White.WithAlpha(0f), bold: true);
-        var ratingChange = UiKit.Label(root, "RatingChangeText", "", new Vector2(width / 2f, 496), new Vector2(400, 48), 36f, Palette.Parchment.WithAlpha(0f), bold: true);
-        var rewards = UiKit.Label(root, "RewardsText", "Rewards", new Vector2(width / 2f, 560), new Vector2(400, 50), 30f, Palette.Gold.WithAlpha(0f), bold: true);
+        // Under the result: who won, where the result text alone does not say it (the opponent left); then a rated
+        // match's rating change.
+        var outcome = UiKit.Label(root, "EndScreenOutcome", "", new Vector2(width / 2f, 500), new Vector2(560, 40), 32f, Palette.Gold.WithAlpha(0f), bold: true);
+        var ratingChange = UiKit.Label(root, "RatingChangeText", "", new Vector2(width / 2f, 540), new Vector2(400, 36), 30f, Palette.Parchment.WithAlpha(0f), bold: true);
+        var rewards = UiKit.Label(root, "RewardsText", "Rewards", new Vector2(width / 2f, 585), new Vector2(400, 40), 30f, Palette.Gold.WithAlpha(0f), bold: true);
 
         var icons = new Image[RewardColours.Length];
         var counts = new Text[RewardColours.Length];
+        var names = new Text[RewardColours.Length];
         for (var i = 0; i < icons.Length; i++)
         {
             var x = width / 2f + (i - 1) * 150f;
-            icons[i] = UiKit.Panel(root, $"RewardIcon{i}", new Vector2(x, 660), new Vector2(84), RewardColours[i].WithAlpha(0f), Shape.Ellipse);
-            counts[i] = UiKit.Label(root, $"RewardCount{i}", "0", new Vector2(x, 740), new Vector2(120, 44), 32f, Colour.White.WithAlpha(0f), bold: true);
+            icons[i] = UiKit.Panel(root, $"RewardIcon{i}", new Vector2(x, 680), new Vector2(84), RewardColours[i].WithAlpha(0f), Shape.Ellipse);
+            counts[i] = UiKit.Label(root, $"RewardCount{i}", "0", new Vector2(x, 758), new Vector2(120, 44), 32f, Colour.White.WithAlpha(0f), bold: true);
+            names[i] = UiKit.Label(root, $"RewardName{i}", RewardMaterials.Names[i], new Vector2(x, 800), new Vector2(146, 30), 22f, Palette.Parchment.WithAlpha(0f));
         }
 
         var button = UiKit.Button(root, "ReturnButton", "Return", ReturnCentre, new Vector2(300, 84), Colour.White.WithAlpha(0f));
@@ -57,6 +62,8 @@ public static class EndScreenTemplates
         pvp.ratingChangeText = ratingChange;
         pvp.rewardMaterialIcons = icons;
         pvp.rewardMaterialTexts = counts;
+        pvp.rewardMaterialNames = names;
+        pvp.endScreenOutcome = outcome;
         pvp.returnButton = button;
         pvp.returnText = label;
         if (panel != null) panel.endScreen = root;

@@ -39,11 +39,28 @@ public static class RosterTemplates
     public static readonly Vector2 DifficultyCentre = new(DesignResolution.Width / 2f, 386f);
     public static readonly Vector2 MatchmakingCentre = new(DesignResolution.Width / 2f, 1210f);
 
-    /// <summary>The preview's picture spans 50 to 250 across; its name and stats begin at 270.</summary>
-    public static readonly Vector2 PreviewImageCentre = new(150f, 650f);
-    public const float PreviewImageSize = 200f;
-    public const float PreviewTextWidth = 430f;
-    public const float PreviewTextX = 270f + PreviewTextWidth / 2f;
+    /// <summary>
+    /// The preview of the pressed hero fills 40 to 680 across and 552 to 838 down: its picture at the top left, its
+    /// name and the hero's rows beside it, the two skills' blocks side by side under both.
+    /// </summary>
+    public static readonly Vector2 PreviewImageCentre = new(125f, 627f);
+    public const float PreviewImageSize = 150f;
+    public const float PreviewTextWidth = 460f;
+    public const float PreviewTextX = 220f + PreviewTextWidth / 2f;
+    public static readonly Vector2 PreviewTopLeft = new(40f, 552f);
+    public static readonly Vector2 PreviewSize = new(640f, 286f);
+    const float HeroRowsY = 612f;
+    const float HeroRowStep = 28f;
+    const float HeroLabelWidth = 180f;
+    const float SkillBlockTop = 712f;
+    const float SkillBlockWidth = 312f;
+    const float SkillBlockHeight = 126f;
+    const float SkillLabelWidth = 140f;
+    const float SkillNameLabelWidth = 100f;
+    /// <summary>A skill's name gets two lines; a longer one wraps within them.</summary>
+    const float SkillNameHeight = 44f;
+    const float SkillRowStep = 24f;
+
     public const float HintY = 510f;
 
     /// <summary>Builds the screen, hidden, and hands its parts to <paramref name="pvp"/>; registers the card template.</summary>
@@ -137,7 +154,7 @@ public static class RosterTemplates
                         return;
                     }
                     pvp.QpSetFormation(index + 1);
-                    for (var b = 0; b < formationButtons.Length; b++) formationButtons[b].Interactable = b != index;
+                    pvp.ShowChosenFormation(index + 1);
                 });
         }
         // Practice only: how well the bot plays.
@@ -151,10 +168,11 @@ public static class RosterTemplates
         var previewImage = UiKit.Panel(root, "HeroImagePreview", PreviewImageCentre, new Vector2(PreviewImageSize), Colour.White.WithAlpha(0f));
         previewImage.RaycastTarget = false;
         // Name and stats start right of the picture, clear of it.
-        var previewName = UiKit.Label(root, "HeroNamePreview", "", new Vector2(PreviewTextX, 575), new Vector2(PreviewTextWidth, 50), 30f,
+        var previewName = UiKit.Label(root, "HeroNamePreview", "", new Vector2(PreviewTextX, 575), new Vector2(PreviewTextWidth, 44), 30f,
             Palette.Gold.WithAlpha(0f), bold: true, TextAlign.MiddleLeft);
-        var previewStats = UiKit.Label(root, "HeroStatsPreview", "", new Vector2(PreviewTextX, 735), new Vector2(PreviewTextWidth, 290), 17f,
+        var previewStats = UiKit.Label(root, "HeroStatsPreview", "", PreviewTopLeft + PreviewSize / 2f, PreviewSize, 17f,
             Palette.Parchment.WithAlpha(0f), alignment: TextAlign.UpperLeft);
+        AddStatsSheet(previewStats);
 
         // The card list, over a faint panel.
         var listBackdrop = UiKit.Panel(root, "HideImage", new Vector2(width / 2f, CardsTopY + CardStep / 2f), new Vector2(700, 2 * CardStep + 20),
@@ -198,6 +216,53 @@ public static class RosterTemplates
 
         root.SetActive(false);
         return root;
+    }
+
+    // The stats text drawn as rows: the hero's four beside the picture, each skill's four in a block of its own.
+    static void AddStatsSheet(Text stats)
+    {
+        var sheet = stats.GameObject.AddComponent<HeroStatsSheet>();
+        sheet.source = stats;
+        stats.Enabled = false;
+        // Row positions below are on the screen; the group's origin is the screen's top left.
+        var at = stats.GameObject.LocalPosition;
+        var rows = UiKit.Group(stats.GameObject, "Rows", new Vector2(-at.X, -at.Y));
+        rows.Colour = Colour.White.WithAlpha(0f);
+        sheet.rows = rows;
+        var labels = new List<Text>();
+        var values = new List<Text>();
+        void Row(float left, float labelWidth, float right, float y, float height, float valueSize, Colour valueColour, float valueIndent = 0f)
+        {
+            labels.Add(UiKit.Label(rows, $"Label{labels.Count}", "", new Vector2(left + labelWidth / 2f, y), new Vector2(labelWidth, height), 17f,
+                Palette.Parchment.WithAlpha(0.7f), alignment: TextAlign.MiddleLeft));
+            var valueLeft = left + labelWidth + valueIndent;
+            values.Add(UiKit.Label(rows, $"Value{values.Count}", "", new Vector2((valueLeft + right) / 2f, y), new Vector2(right - valueLeft, height),
+                valueSize, valueColour, bold: true, TextAlign.MiddleLeft));
+        }
+
+        var heroLeft = PreviewTextX - PreviewTextWidth / 2f;
+        var heroRight = PreviewTopLeft.X + PreviewSize.X;
+        for (var r = 0; r < HeroStatsSheet.RowsPerBlock; r++)
+            Row(heroLeft, HeroLabelWidth, heroRight, HeroRowsY + r * HeroRowStep, HeroRowStep, 20f, Palette.Parchment, r == 0 ? 34f : 0f);
+        sheet.colourTile = UiKit.Panel(rows, "ColourTile", new Vector2(heroLeft + HeroLabelWidth + 13f, HeroRowsY), new Vector2(26f), Colour.White);
+        sheet.colourTile.RaycastTarget = false;
+        sheet.colourTile.Enabled = false;
+
+        for (var b = 0; b < 2; b++)
+        {
+            var left = PreviewTopLeft.X + b * (PreviewSize.X - SkillBlockWidth);
+            var right = left + SkillBlockWidth - 10f;
+            var block = UiKit.Panel(rows, $"SkillBlock{b}", new Vector2(left + SkillBlockWidth / 2f, SkillBlockTop + SkillBlockHeight / 2f),
+                new Vector2(SkillBlockWidth, SkillBlockHeight), Palette.Slate, Shape.RoundedRectangle);
+            block.RaycastTarget = false;
+            block.GameObject.SetAsFirstSibling();
+            left += 10f;
+            Row(left, SkillNameLabelWidth, right, SkillBlockTop + 2f + SkillNameHeight / 2f, SkillNameHeight, 19f, Palette.Gold);
+            for (var r = 1; r < HeroStatsSheet.RowsPerBlock; r++)
+                Row(left, SkillLabelWidth, right, SkillBlockTop + 2f + SkillNameHeight + (r - 0.5f) * SkillRowStep, SkillRowStep, 20f, Palette.Parchment);
+        }
+        sheet.labels = [.. labels];
+        sheet.values = [.. values];
     }
 
     /// <summary>The hero card: a frame in the hero's colour with its portrait; it is pressed and dragged.</summary>

@@ -13,10 +13,12 @@ public static class SocialTemplates
 
     /// <summary>Makes the client libraries of one world; the host sets these before the first sign-in.</summary>
     public static Func<World, IFacebookClient> FacebookClient { get; set; } = world =>
-        new DesktopFacebookClient(world, new DesktopOAuthClient(LoginSettings.FacebookEndpoints, LoginSettings.FacebookClientId, null, Browser, Http), Http);
+        new DesktopFacebookClient(world, new DesktopOAuthClient(Login(world).FacebookEndpoints, Login(world).FacebookClientId, null, Browser, Http), Http);
 
-    public static Func<World, IGoogleSignIn> GoogleClient { get; set; } = _ =>
-        new DesktopGoogleSignIn(new DesktopOAuthClient(LoginSettings.GoogleEndpoints, LoginSettings.GoogleOauthId, LoginSettings.GoogleOauthSecret, Browser, Http), Http);
+    public static Func<World, IGoogleSignIn> GoogleClient { get; set; } = world =>
+        new DesktopGoogleSignIn(new DesktopOAuthClient(Login(world).GoogleEndpoints, Login(world).GoogleOauthId, Login(world).GoogleOauthSecret, Browser, Http), Http);
+
+    static LoginSettings Login(World world) => WorldSettings.Of(world).Login;
 
     /// <summary>Adds the manager unless one already runs.</summary>
     public static SNSManager AddSNSManager(World world)
@@ -25,7 +27,7 @@ public static class SocialTemplates
         var manager = world.Create("SNSManager").AddComponent<SNSManager>();
         manager.facebookClient = () => FacebookClient(world);
         manager.googleClient = () => GoogleClient(world);
-        manager.googleWebClientId = LoginSettings.GoogleOauthId;
+        manager.googleWebClientId = Login(world).GoogleOauthId;
         return manager;
     }
 }

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Options;
 using Tarnhollow.Server.Backend.Accounts;
 using Tarnhollow.Server.Backend.Limits;
+using Tarnhollow.Server.Backend.Matches;
 
 namespace Tarnhollow.Server.Backend.Rest;
 
@@ -27,7 +28,7 @@ public static class RestEndpoints
     }
 
     static async Task<IResult> SendBugReport(HttpContext context, SessionStore sessions, BugReportStore reports, BackendLimits limits,
-        IOptions<BackendSettings> settings)
+        IOptions<BackendSettings> settings, MatchLogSource matchLogs)
     {
         var maxImage = settings.Value.MaxScreenshotBytes;
         var form = await FormInput.ReadAsync(context, maxImage + FormTextAllowance);
@@ -60,9 +61,19 @@ public static class RestEndpoints
             return Refuse(StatusCodes.Status400BadRequest,
                 $"A report needs a category, a title of at most {MaxTitle} characters, a description of at most {MaxDescription}, a device model and an id");
 
-        await reports.AddAsync(accountId, new BugReport((int)category.Value, title, description, deviceModel, uuid, bytes, width, height),
+        var (match, matchLog) = await ReportedMatchAsync(form.Text("match", 64), accountId, matchLogs, context.RequestAborted);
+        await reports.AddAsync(accountId, new BugReport((int)category.Value, title, description, deviceModel, uuid, bytes, width, height, match, matchLog),
             context.RequestAborted);
         return Results.Json(ResultAnswer.Success);
+    }
+
+    // The match a report names gets the server's own log of it, live or stored, when the reporter played in it;
+    // a match of others or none at all is not attached, and the report is kept all the same.
+    static async Task<(string? Match, byte[]? Log)> ReportedMatchAsync(string? id, long accountId, MatchLogSource logs, CancellationToken ct)
+    {
+        if (string.IsNullOrEmpty(id) || MatchLogSource.Key(id) is not { } key) return (null, null);
+        var log = await logs.FindAsync(key, ct);
+        return log is not null && log.Accounts.Contains(accountId) ? (key, log.Json) : (null, null);
     }
 
     static async Task<IResult> LoadMaterials(HttpContext context, SessionStore sessions, MaterialStore materials)

@@ -32,6 +32,7 @@ public sealed class BackendDatabase : IAsyncDisposable
             ? Path.Combine(settings.DataFolder, "tarnhollow.db")
             : Path.GetFullPath(settings.Database);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        OwnerOnlyFiles.EnsureSqlite(path);
         _sqliteConnectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,

@@ -114,6 +114,20 @@ public static class SchemaMigrations
             PRIMARY KEY (result_id, account_id)
         );
         """,
+        """
+        CREATE TABLE match_logs (
+            match_id TEXT PRIMARY KEY,
+            room TEXT NOT NULL,
+            first_account_id BIGINT NULL,
+            second_account_id BIGINT NULL,
+            cut INTEGER NOT NULL,
+            log TEXT NOT NULL,
+            closed_at BIGINT NOT NULL
+        );
+        CREATE INDEX match_logs_closed ON match_logs (closed_at);
+        ALTER TABLE bug_reports ADD COLUMN match_id TEXT NULL;
+        ALTER TABLE bug_reports ADD COLUMN match_log TEXT NULL;
+        """,
     ];
 
     public static int Latest => Steps.Length;

@@ -1,32 +1,24 @@
-using System.Net;
-using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
+using static Tarnhollow.Testing.LoopbackPorts;
 
 namespace Tarnhollow.Client.Tests.Services.Live;
 
 /// <summary>The backend calls against servers that are away, slow, broken or answer garbage, all real on loopback.</summary>
-[Collection(ProcessWideSettings.Name)]
+[Collection(BackendRoundTrips.Name)]
 public class FaultTests
 {
-    static int ClosedPort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
     [Fact]
     public void With_the_server_down_a_call_is_tried_five_times_then_the_player_hears_why()
     {
-        using var game = new OnlineGame($"http://127.0.0.1:{ClosedPort()}/");
+        using var game = new OnlineGame($"http://127.0.0.1:{FreePort()}/");
         var started = game.World.Clock.RealTime;
         var answer = game.Answer(done => game.Backend.DoLogin("ann", "pw", done));
 
-        Assert.EndsWith("POST " + WebConstants.PHP_URL_API + "Login.php", answer);
+        Assert.EndsWith("POST " + WorldSettings.Of(game.World).Backends.PHP_URL_API + "Login.php", answer);
         Assert.Equal(4, game.Game.Log.Count(l => l.Text.StartsWith("Connection failed. ") && l.Text.EndsWith(". Retrying in 5 seconds")));
         Assert.Contains(game.Game.Log, l => l.Level == LogLevel.Warning && l.Text == "Connection error: -1 Msg: " + WWWManager.ConnectionErrorText);
         Assert.InRange(game.World.Clock.RealTime - started, 12.0, 13.0);
@@ -98,7 +90,7 @@ public class FaultTests
         using var game = new OnlineGame(server.Root);
 
         var answer = game.Answer(done => game.Backend.DoRegister("ann", "pw", done));
-        Assert.Equal("HTTP/1.1 500 Internal Server Error POST " + WebConstants.PHP_URL_API + "Register.php", answer);
+        Assert.Equal("HTTP/1.1 500 Internal Server Error POST " + WorldSettings.Of(game.World).Backends.PHP_URL_API + "Register.php", answer);
         Assert.Equal(5, calls);
         Assert.Equal(0, game.Queue.retryCounter);
 
@@ -119,7 +111,7 @@ public class FaultTests
 
         var answer = game.Answer(done => game.Backend.DoLogin("ann", "pw", done));
 
-        Assert.EndsWith("POST " + WebConstants.PHP_URL_API + "Login.php", answer);
+        Assert.EndsWith("POST " + WorldSettings.Of(game.World).Backends.PHP_URL_API + "Login.php", answer);
         Assert.Equal(5, Volatile.Read(ref calls));
         Assert.Equal(4, game.Game.Log.Count(l => l.Text.StartsWith("Connection failed. ")));
         never.SetResult();

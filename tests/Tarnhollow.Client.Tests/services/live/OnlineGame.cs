@@ -17,8 +17,8 @@ sealed class OnlineGame : IDisposable
     /// <summary>Takes an existing headless game online; the game is disposed with this.</summary>
     public OnlineGame(string root, TestWorld game)
     {
-        WebConstants.Configure(root, root);
         Game = game;
+        WorldSettings.Of(World).Backends.Configure(root, root);
         WWWManager.UseWorld(World);
         Profile = PlayerStaticData.instance ?? PlayerTemplates.AddPlayerData(World);
         Backend = ServiceTemplates.AddBackend(World);
@@ -31,7 +31,11 @@ sealed class OnlineGame : IDisposable
     public BackendInterface Backend { get; }
     public WWWManager Queue { get; }
 
-    /// <summary>Steps frames until the condition holds; fails after 20 s of real time or a simulated half hour.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds; fails after 20 s of real time or a simulated half hour. Game time runs
+    /// at most <see cref="MostAhead"/> times real time: a room-service socket is no transfer of the queue, and a
+    /// loaded machine must not see half an hour go by before it has connected.
+    /// </summary>
     public void Until(Func<bool> done, string what)
     {
         var clock = Stopwatch.StartNew();
@@ -41,9 +45,12 @@ sealed class OnlineGame : IDisposable
             Task[] flying;
             lock (Queue.transfersInFlight) flying = [.. Queue.transfersInFlight];
             if (flying.Length > 0) Task.WaitAny(flying, 20);
+            else if (frame > clock.Elapsed.TotalSeconds * 60 * MostAhead) Thread.Sleep(1);
             World.Step(1f / 60);
         }
     }
+
+    const int MostAhead = 100;
 
     /// <summary>Runs a call whose answer comes back as text and waits for it.</summary>
     public string Answer(Action<Action<string>> call)
@@ -77,6 +84,5 @@ sealed class OnlineGame : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        WebConstants.Configure(WebConstants.DefaultRoot, WebConstants.DefaultRoot);
     }
 }

@@ -19,11 +19,11 @@ namespace Tarnhollow.Client.Tests.Services.Live;
 /// The whole chain on the whole server (room service and backends, in this process, on loopback): two headless games
 /// sign in to two accounts, play quick play, and the result the server decides is credited to both accounts.
 /// </summary>
-[Collection(ProcessWideSettings.Name)]
+[Collection(BackendRoundTrips.Name)]
 public class RecordedResultTests(ITestOutputHelper output)
 {
     /// <summary>The whole server on free loopback ports with a data folder of its own, removed when it stops.</summary>
-    sealed class WholeServer(RunningServer running, string data) : IAsyncDisposable
+    internal sealed class WholeServer(RunningServer running, string data) : IAsyncDisposable
     {
         public static async Task<WholeServer> StartAsync()
         {
@@ -91,6 +91,9 @@ public class RecordedResultTests(ITestOutputHelper output)
         // Back in the menu the last record and update may still be on their way.
         ann.Drain();
         bob.Drain();
+        // A bug reported from the menu names the match just played, and the server attaches its own log of it.
+        ann.ReportBug("After the match", "The end screen came late");
+        Assert.Equal(1, await server.Count($"SELECT COUNT(*) FROM bug_reports WHERE account_id = {ann.AccountId} AND match_id = '{ann.Service.LastMatch}' AND match_log LIKE '%\"code\":65,%'"));
 
         Assert.Equal((1, 0), ann.Record());
         Assert.Equal((0, 1), bob.Record());

@@ -15,10 +15,11 @@ namespace Tarnhollow.Client.Tests.Services.Live;
 /// </summary>
 sealed class SignedInGame : IDisposable
 {
-    public SignedInGame(string backendRoot, Uri realtime, string user, int seed, MainMenuAction? autoplay = null)
+    /// <summary>Given a preferences file, the game starts with what an earlier run stored there.</summary>
+    public SignedInGame(string backendRoot, Uri realtime, string user, int seed, MainMenuAction? autoplay = null, string? preferencesPath = null)
     {
         User = user;
-        Online = new OnlineGame(backendRoot, new TestWorld(seed));
+        Online = new OnlineGame(backendRoot, new TestWorld(seed, preferencesPath));
         Service = new WebSocketRoomService(World, realtime);
         World.Realtime.Use(Service);
         if (autoplay is not { } mode) return;
@@ -39,7 +40,7 @@ sealed class SignedInGame : IDisposable
     public string? EndText { get; private set; }
     public long AccountId => long.Parse(Online.Profile.thisPlayer.id);
 
-    /// <summary>The name the other side sees: an account with no player name gets a numbered one in the menu.</summary>
+    /// <summary>The name the other side sees: an account with no player name plays under its user name.</summary>
     public string PlayerName => Online.Profile.thisPlayer.playername;
 
     /// <summary>Game time this world may still run to keep its pace.</summary>
@@ -63,6 +64,26 @@ sealed class SignedInGame : IDisposable
         login.password.Value = Password;
         login.LoginUser();
         Online.Until(() => World.Scene.ActiveSceneName == MainMenuScene.Name, "the menu after signing in");
+        // The menu fills its fields when it starts, a frame after it loads.
+        World.Step(1f / 60);
+    }
+
+    /// <summary>Opens the login screen as a start does; done once its auto-login has opened the menu.</summary>
+    public void StartAtLogin()
+    {
+        using var current = World.Enter();
+        World.Scene.Load(LoginScene.Name);
+        Online.Until(() => World.Scene.ActiveSceneName == MainMenuScene.Name, "the menu after the auto-login");
+        World.Step(1f / 60);
+    }
+
+    public MainMenuController Menu
+    {
+        get
+        {
+            using var current = World.Enter();
+            return World.Scene.Find("MainMenuCanvas")!.GetComponent<MainMenuController>()!;
+        }
     }
 
     /// <summary>The wins and losses the backend has for this player, as the game reads them.</summary>
@@ -87,6 +108,27 @@ sealed class SignedInGame : IDisposable
     }
 
     public PVPManager? Pvp => Singleton<PVPManager>.Of(World);
+
+    /// <summary>Opens the bug reporter over the scene showing, fills it in and sends it, a grey picture for the screen; done once answered.</summary>
+    public void ReportBug(string title, string description)
+    {
+        using var current = World.Enter();
+        World.Screen = new GreyScreen();
+        BugReporter.OpenMenu();
+        Online.Until(BugReporter.IsMenuOpen, "the bug reporter's menu");
+        var reporter = BugReporter.instance!;
+        reporter.if_title.Value = title;
+        reporter.if_descrption.Value = description;
+        reporter.SubmitBugReport();
+        Online.Until(() => !reporter.obj_wait.ActiveSelf, "the bug report's answer");
+    }
+
+    sealed class GreyScreen : IScreenCapture
+    {
+        public void CapturePng(string path, Action<bool>? done = null) => done?.Invoke(false);
+
+        public void CaptureFrame(Action<CapturedFrame?> done) => done(new CapturedFrame(new PixelImage(4, 3), Png.Grey(4, 3)));
+    }
 
     public IEnumerable<string> Problems() =>
         Online.Game.Log.Where(l => l.Level >= LogLevel.Warning).Select(l => $"{User}: {l.Level} {l.Text}");

@@ -12,7 +12,7 @@ namespace Tarnhollow.Client.Tests.Services.Live;
 /// Social sign-in for real on loopback: the development identity provider, the game's desktop OAuth client with the
 /// browser step done by the test, the backend verifying the token it is given, and the login screen on top.
 /// </summary>
-[Collection(ProcessWideSettings.Name)]
+[Collection(BackendRoundTrips.Name)]
 public class SocialSignInEndToEndTests
 {
     const string TesterId = "100000000000000000001";
@@ -30,13 +30,14 @@ public class SocialSignInEndToEndTests
         public SignedInGame(string root)
         {
             Online = new OnlineGame(root);
-            LoginSettings.GoogleTokenRoot = root;
+            var login = WorldSettings.Of(Online.World).Login;
+            login.GoogleTokenRoot = root;
             var manager = Online.World.Create("SNSManager").AddComponent<SNSManager>();
             manager.facebookClient = () => new DesktopFacebookClient(Online.World,
                 new DesktopOAuthClient(Endpoints(root), "tarnhollow-facebook-desktop", null, Browser, Http), Http);
             manager.googleClient = () => new DesktopGoogleSignIn(
-                new DesktopOAuthClient(Endpoints(root), LoginSettings.GoogleOauthId, LoginSettings.GoogleOauthSecret, Browser, Http), Http);
-            manager.googleWebClientId = LoginSettings.GoogleOauthId;
+                new DesktopOAuthClient(Endpoints(root), login.GoogleOauthId, login.GoogleOauthSecret, Browser, Http), Http);
+            manager.googleWebClientId = login.GoogleOauthId;
             Online.World.Scene.Load(LoginScene.Name);
             Online.World.Step(1f / 60);
         }
@@ -58,11 +59,7 @@ public class SocialSignInEndToEndTests
             }
         }
 
-        public void Dispose()
-        {
-            LoginSettings.GoogleTokenRoot = WebConstants.DefaultRoot;
-            Online.Dispose();
-        }
+        public void Dispose() => Online.Dispose();
     }
 
     [Fact]
@@ -148,7 +145,7 @@ public class SocialSignInEndToEndTests
         // Neither side logs a secret: the client secret, the test password, a code or a token.
         var serverLog = string.Concat(Directory.GetFiles(Path.Combine(server.DataFolder, "logs")).Select(ReadShared));
         Assert.Contains("Social sign-in of account", serverLog);
-        foreach (var secret in new[] { LoginSettings.GoogleOauthSecret, "tester-password", "code_verifier", "access_token\":" })
+        foreach (var secret in new[] { new LoginSettings().GoogleOauthSecret, "tester-password", "code_verifier", "access_token\":" })
             Assert.DoesNotContain(secret, serverLog);
     }
 

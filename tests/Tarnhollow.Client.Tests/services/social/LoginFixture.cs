@@ -24,7 +24,7 @@ sealed class LoginFixture : IDisposable
         Manager = World.Create("SNSManager").AddComponent<SNSManager>();
         Manager.facebookClient = () => Facebook;
         Manager.googleClient = () => Google;
-        Manager.googleWebClientId = LoginSettings.GoogleOauthId;
+        Manager.googleWebClientId = Settings.GoogleOauthId;
         Answers["/api/GetLoginInfo.php"] = _ => ScriptedHttp.Ok(PlayerRecord);
         Answers["/api/oauth/social"] = sent => ScriptedHttp.Ok(Field(sent, "social") is { } social ? SocialLogin(social) : """{"resultCode":0,"message":"","data":{"player_id":9}}""");
         Answers["/" + LoginSettings.GoogleTokenPath] = _ => ScriptedHttp.Ok("""{"token_type":"Bearer","expires_in":3600,"access_token":"verified-google-access","refresh_token":""}""");
@@ -37,6 +37,7 @@ sealed class LoginFixture : IDisposable
 
     public QueueFixture Queue { get; }
     public World World => Queue.World;
+    public LoginSettings Settings => WorldSettings.Of(World).Login;
     public Preferences Preferences => World.Preferences;
     public SNSManager Manager { get; }
     public FakeFacebook Facebook { get; } = new();

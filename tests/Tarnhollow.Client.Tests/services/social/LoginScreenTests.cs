@@ -4,7 +4,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Tests.Services.Social;
 
-[Collection(ProcessWideSettings.Name)]
+[Collection(BackendRoundTrips.Name)]
 public class LoginScreenTests
 {
     const string Key = "Tarn0Pass1";
@@ -236,7 +236,7 @@ public class LoginScreenTests
 
         var exchange = Assert.Single(f.SentTo("/" + LoginSettings.GoogleTokenPath));
         Assert.Equal(
-            (LoginSettings.GoogleOauthId, LoginSettings.GoogleOauthSecret, "authorization_code", "google-auth-code"),
+            (f.Settings.GoogleOauthId, f.Settings.GoogleOauthSecret, "authorization_code", "google-auth-code"),
             (LoginFixture.Field(exchange, "client_id"), LoginFixture.Field(exchange, "client_secret"), LoginFixture.Field(exchange, "grant_type"), LoginFixture.Field(exchange, "code")));
         // Answered, but the backend login is still out.
         Assert.False(f.Preferences.HasKey(C_Login.pp_password));
@@ -249,7 +249,7 @@ public class LoginScreenTests
         Assert.Equal("104729018273645510293847", f.Profile.googleID);
         Assert.Equal(("52", "Google Player"), (f.Profile.thisPlayer.id, f.Profile.thisPlayer.playername));
         Assert.Equal(MainMenuScene.Name, f.Scene);
-        Assert.DoesNotContain(f.Queue.Game.Log, l => l.Text.Contains("google-auth-code") || l.Text.Contains(LoginSettings.GoogleOauthSecret));
+        Assert.DoesNotContain(f.Queue.Game.Log, l => l.Text.Contains("google-auth-code") || l.Text.Contains(f.Settings.GoogleOauthSecret));
     }
 
     [Theory]

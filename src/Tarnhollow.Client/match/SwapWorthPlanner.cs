@@ -10,7 +10,7 @@ namespace Tarnhollow.Client.Match;
 /// first pass's lines raise their units' damage as a combo does (cascades clear without it). Buffers are kept, so
 /// planning allocates nothing.
 /// </summary>
-public sealed class SwapPlanner
+public sealed class SwapWorthPlanner
 {
     public const int Columns = 7;
     public const int Rows = 6;

@@ -3,11 +3,11 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Autoplay;
 
-/// <summary>A swap of two neighbouring cells and how many tiles the lines it makes hold.</summary>
-public readonly record struct Swap(int X1, int Y1, int X2, int Y2, int Score);
-
-/// <summary>Finds the swap that lines up the most tiles of one colour; ties are drawn at random.</summary>
-public static class SwapFinder
+/// <summary>
+/// Finds the swap that lines up the most tiles of one colour at once, looking no further (the autoplayer's play;
+/// the bots weigh theirs with <see cref="Match.SwapWorthPlanner"/>); ties are drawn at random.
+/// </summary>
+public static class MostTilesSwapSearch
 {
     /// <summary>The best swap on a board of colours (null for a cell nothing can match), or null when no swap makes a line.</summary>
     public static Swap? Best(ColorType?[,] colours, IRandomSource random) => Best(colours, random, []);

@@ -4,7 +4,7 @@ using Tarnhollow.Client.Tests.Match;
 
 namespace Tarnhollow.Client.Tests.Autoplay;
 
-public class SwapFinderTests
+public class MostTilesSwapSearchTests
 {
     // Rows from the top; R G B Y P are the colours, '.' a cell nothing can match.
     static ColorType?[,] Board(params string[] rows)
@@ -33,15 +33,15 @@ public class SwapFinderTests
     [InlineData(new[] { "GBRY", "RRGR", "YPRB" }, 2, 1, 3, 1, 6)]
     public void The_swap_lining_up_the_most_tiles_is_chosen(string[] rows, int x1, int y1, int x2, int y2, int score)
     {
-        var swap = SwapFinder.Best(Board(rows), new ScriptedRandom(0));
+        var swap = MostTilesSwapSearch.Best(Board(rows), new ScriptedRandom(0));
         Assert.Equal(new Swap(x1, y1, x2, y2, score), swap);
     }
 
     [Fact]
     public void A_board_where_no_swap_makes_a_line_has_no_best_swap_and_unmatchable_cells_never_count()
     {
-        Assert.Null(SwapFinder.Best(Board("RGBY", "YPRG", "BYGP"), new ScriptedRandom()));
-        Assert.Null(SwapFinder.Best(Board("R.R", "GBY", "YPB"), new ScriptedRandom()));
+        Assert.Null(MostTilesSwapSearch.Best(Board("RGBY", "YPRG", "BYGP"), new ScriptedRandom()));
+        Assert.Null(MostTilesSwapSearch.Best(Board("R.R", "GBY", "YPB"), new ScriptedRandom()));
     }
 
     [Fact]
@@ -49,9 +49,9 @@ public class SwapFinderTests
     {
         // Raising the red of (2,1) completes the reds on the left, raising the blue of (4,1) the blues on the right.
         var rows = new[] { "RRGPGBB", "YPRYBGP" };
-        Assert.Equal(new Swap(2, 0, 2, 1, 3), SwapFinder.Best(Board(rows), new ScriptedRandom(0)));
+        Assert.Equal(new Swap(2, 0, 2, 1, 3), MostTilesSwapSearch.Best(Board(rows), new ScriptedRandom(0)));
         var random = new ScriptedRandom(1);
-        var swap = SwapFinder.Best(Board(rows), random)!.Value;
+        var swap = MostTilesSwapSearch.Best(Board(rows), random)!.Value;
         Assert.Equal((0, 2), Assert.Single(random.Asked));
         Assert.Equal(new Swap(4, 0, 4, 1, 3), swap);
     }

@@ -2,19 +2,19 @@ using Tarnhollow.Client.Match;
 
 namespace Tarnhollow.Client.Tests.Match;
 
-public class SwapPlannerTests
+public class SwapWorthPlannerTests
 {
     // Rows from top (row 0) to bottom, one character per column: a colour digit 0 to 4, or '.' for a cell nothing matches.
-    static SwapPlanner Planner(float[] colourWorth, params string[] rows)
+    static SwapWorthPlanner Planner(float[] colourWorth, params string[] rows)
     {
-        var planner = new SwapPlanner();
-        var cells = new sbyte[SwapPlanner.Columns * SwapPlanner.Rows];
-        for (var y = 0; y < SwapPlanner.Rows; y++)
-        for (var x = 0; x < SwapPlanner.Columns; x++)
-            cells[x * SwapPlanner.Rows + y] = rows[y][x] == '.' ? (sbyte)-1 : (sbyte)(rows[y][x] - '0');
+        var planner = new SwapWorthPlanner();
+        var cells = new sbyte[SwapWorthPlanner.Columns * SwapWorthPlanner.Rows];
+        for (var y = 0; y < SwapWorthPlanner.Rows; y++)
+        for (var x = 0; x < SwapWorthPlanner.Columns; x++)
+            cells[x * SwapWorthPlanner.Rows + y] = rows[y][x] == '.' ? (sbyte)-1 : (sbyte)(rows[y][x] - '0');
         planner.Load(cells);
         for (var c = 0; c < 5; c++)
-        for (var x = 0; x < SwapPlanner.Columns; x++)
+        for (var x = 0; x < SwapWorthPlanner.Columns; x++)
             planner.chargeWorth[c, x] = colourWorth[c];
         return planner;
     }
@@ -70,11 +70,11 @@ public class SwapPlannerTests
     public void Every_neighbour_swap_is_considered_once()
     {
         var seen = new HashSet<(int, int, int, int)>();
-        for (var i = 0; i < SwapPlanner.SwapCount; i++)
+        for (var i = 0; i < SwapWorthPlanner.SwapCount; i++)
         {
-            var s = SwapPlanner.SwapAt(i);
+            var s = SwapWorthPlanner.SwapAt(i);
             Assert.Equal(1, Math.Abs(s.X1 - s.X2) + Math.Abs(s.Y1 - s.Y2));
-            Assert.True(s.X2 < SwapPlanner.Columns && s.Y2 < SwapPlanner.Rows);
+            Assert.True(s.X2 < SwapWorthPlanner.Columns && s.Y2 < SwapWorthPlanner.Rows);
             Assert.True(seen.Add((s.X1, s.Y1, s.X2, s.Y2)));
         }
         Assert.Equal(71, seen.Count);

@@ -1,0 +1,249 @@
+using Microsoft.Extensions.Logging;
+using Tarnhollow.Client.Autoplay;
+using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Menu;
+using Tarnhollow.Client.Player;
+using Tarnhollow.Client.Scenes;
+using Tarnhollow.Engine;
+using Tarnhollow.Server.Match;
+
+namespace Tarnhollow.Testing;
+
+/// <summary>How the link between each client and the room behaves, and how the second client steps its frames.</summary>
+/// <param name="LatencyMs">One-way delay of every frame, each direction.</param>
+/// <param name="Jitter">Each delay is the latency times 1 ± this, drawn per frame.</param>
+/// <param name="VariedFrames">Side 1 steps frames of 1/144 s to 1/30 s, as a window does; side 0 steps 1/60 s.</param>
+public sealed record LinkConditions(double LatencyMs, double Jitter = 0.5, bool VariedFrames = false);
+
+/// <summary>
+/// A whole online match at headless speed: two game worlds, each played by the autoplayer from the main menu, meet in
+/// a room of the in-memory service that hosts the real "TestMatch" plugin, all on one virtual clock. Every frame
+/// between a client and the room is delayed by a seeded latency. Both sides' states are taken at every turn
+/// hand-over (when a side's turn count moves on) and at the end screen, so the two views can be compared.
+/// </summary>
+public sealed class OnlineMatchHarness : IDisposable
+{
+    const double TickSeconds = 1;
+    const double Frame = 1.0 / 60;
+
+    readonly InMemoryRoomService service = new();
+    readonly Timeline timeline = new();
+    readonly ManualClock clock = new();
+    readonly Random network;
+    readonly LinkConditions link;
+    readonly int seed;
+    readonly Side[] sides;
+    InMemoryRoom? room;
+    TestMatch? plugin;
+    DelayedLink[] up = [], down = [];
+    double now;
+
+    public OnlineMatchHarness(int seed, MainMenuAction mode, LinkConditions link)
+    {
+        this.seed = seed;
+        this.link = link;
+        network = new Random(seed ^ 0x2545F491);
+        service.RoomCreated += Host;
+        sides = [new Side(this, "Ash", seed * 2 + 1, mode, null), new Side(this, "Birch", seed * 2 + 2, mode, link.VariedFrames ? new Random(seed) : null)];
+    }
+
+    /// <summary>The plugin's warnings and refusals, in order.</summary>
+    public List<string> ServerLog { get; } = [];
+
+    /// <summary>Every event as the room heard it from a side and as it reached a side, with the moment.</summary>
+    public List<string> Heard { get; } = [];
+
+    static string Show(object[]? data) => data == null ? "" : string.Join(" ", data.Select(d => d is int[] list ? "[" + string.Join(",", list) + "]" : d?.ToString()));
+
+    /// <summary>Seconds of virtual time played.</summary>
+    public double Seconds => now;
+
+    /// <summary>The two clients, by the seat they took in the room.</summary>
+    public IReadOnlyList<Side> Seats => [.. sides.OrderBy(s => s.Seat)];
+
+    /// <summary>
+    /// The turns whose states the two sides saw differently (−1 for the end screen), with both states; a turn one
+    /// side saw and the other did not counts too.
+    /// </summary>
+    public List<(int Turn, string First, string Second)> Divergences()
+    {
+        var (first, second) = (Seats[0], Seats[1]);
+        var seen = second.States.ToDictionary(s => s.Turn, s => s.State);
+        var found = new List<(int, string, string)>();
+        foreach (var (turn, state) in first.States)
+            if (!seen.TryGetValue(turn, out var other) || other != state) found.Add((turn, state, other ?? "(not seen)"));
+        foreach (var (turn, state) in second.States)
+            if (first.States.All(s => s.Turn != turn)) found.Add((turn, "(not seen)", state));
+        return found;
+    }
+
+    /// <summary>Each side's damage dealt is the other's damage taken, and the results are one win and one loss.</summary>
+    public bool SummariesMirror =>
+        Seats[0].Summary is { } a && Seats[1].Summary is { } b &&
+        a.DamageByPlayer == b.DamageByOpponent && a.DamageByOpponent == b.DamageByPlayer && a.Result != b.Result;
+
+    /// <summary>Plays until both end screens show or <paramref name="limitSeconds"/> of virtual time have passed; true when both ended.</summary>
+    public bool Play(double limitSeconds = 1800)
+    {
+        foreach (var side in sides) side.OpenMenu();
+        // The first searches and makes the room; the second finds it.
+        while (!sides[0].Searching && now < 5) StepFrames();
+        while (!sides.All(s => s.Finished) && now < limitSeconds) StepFrames();
+        return sides.All(s => s.Finished);
+    }
+
+    // The next frame of whichever side is due first; the network's work due by then runs before it.
+    void StepFrames()
+    {
+        var next = sides.MinBy(s => s.NextFrameAt)!;
+        now = next.NextFrameAt;
+        clock.Now = now;
+        timeline.RunUntil(now);
+        next.Step();
+    }
+
+    void Host(InMemoryRoom made)
+    {
+        if (room != null) return;
+        room = made;
+        plugin = new TestMatch(made.Name, seed, clock, new PluginLog(ServerLog));
+        up = [new(network, link.LatencyMs / 1000, link.Jitter), new(network, link.LatencyMs / 1000, link.Jitter)];
+        down = [new(network, link.LatencyMs / 1000, link.Jitter), new(network, link.LatencyMs / 1000, link.Jitter)];
+        made.MemberJoined += (member, name) => Deliver(plugin.Join(member, name));
+        made.MemberLeft += member => timeline.At(up[member].Arrival(now), () => Deliver(plugin.Leave(member)));
+        made.Raised += (member, code, data) => timeline.At(up[member].Arrival(now), () =>
+        {
+            Heard.Add($"{now:0.000} side {member} -> {code} {Show(data)}");
+            var decision = plugin.OnEvent(member, code, data);
+            if (decision.IsRefused) ServerLog.Add($"{now:0.000} refused {code} from side {member}: {decision.Refusal}");
+            Deliver(decision);
+        });
+        timeline.At(now + TickSeconds, Tick);
+    }
+
+    void Tick()
+    {
+        Deliver(plugin!.Tick());
+        if (!plugin.Ended) timeline.At(now + TickSeconds, Tick);
+    }
+
+    void Deliver(Decision decision)
+    {
+        foreach (var send in decision.Sends)
+            timeline.At(down[send.To].Arrival(now), () =>
+            {
+                Heard.Add($"{now:0.000} side {send.To} <- {send.Code} {Show(send.Data)}");
+                room!.Send(send.To, send.Code, send.Data);
+            });
+    }
+
+    public void Dispose()
+    {
+        foreach (var side in sides) side.Dispose();
+    }
+
+    /// <summary>One client: its world, its room client and its autoplayer, with the states it saw.</summary>
+    public sealed class Side : IDisposable
+    {
+        readonly string preferences = Path.Combine(Path.GetTempPath(), $"tarnhollow-harness-{Guid.NewGuid():N}.json");
+        readonly Random? frames;
+        readonly OnlineMatchHarness harness;
+        readonly InMemoryRoomClient client;
+        int lastTurn;
+        float nextStep = (float)Frame;
+
+        internal Side(OnlineMatchHarness harness, string name, int seed, MainMenuAction mode, Random? frames)
+        {
+            Name = name;
+            this.harness = harness;
+            this.frames = frames;
+            World = new World(GameLog.Silent(), new SeededRandom(seed), preferences);
+            World.Log.Written += (level, text) =>
+            {
+                if (level >= Tarnhollow.Engine.LogLevel.Warning || text.StartsWith("DBG")) Warnings.Add($"{harness.now:0.000} {level} {text}");
+            };
+            using (World.Enter())
+            {
+                ClientBoot.Register(World);
+                client = harness.service.Client(World);
+                PlayerTemplates.AddPlayerData(World).thisPlayer.playername = name;
+                var player = AutoPlayer.Begin(World, 1);
+                player.mode = mode;
+                player.MatchFinished += summary =>
+                {
+                    Summary = summary;
+                    States.Add((-1, SideState.Of(Pvp!, Seat)));
+                };
+            }
+        }
+
+        public string Name { get; }
+        public World World { get; }
+        /// <summary>0 for the room's first member, 1 for the second.</summary>
+        public int Seat => client.Room?.You ?? -1;
+        public MatchSummary? Summary { get; private set; }
+        public bool Finished => Summary != null;
+        /// <summary>The state at each hand-over, by the turn it begins; the end screen's as turn −1.</summary>
+        public List<(int Turn, string State)> States { get; } = [];
+        public List<string> Warnings { get; } = [];
+        /// <summary>Called after every frame of a match under way, to follow it closely.</summary>
+        public Action<Side, PVPManager>? Trace { get; set; }
+        public double Now => harness.now;
+        internal double NextFrameAt { get; private set; } = Frame;
+        internal bool Searching => client.InRoom;
+
+        PVPManager? Pvp => Singleton<PVPManager>.Of(World);
+
+        internal void OpenMenu()
+        {
+            using (World.Enter()) World.Scene.Load(MainMenuScene.Name);
+        }
+
+        internal void Step()
+        {
+            if (Finished)
+            {
+                NextFrameAt = double.MaxValue;
+                return;
+            }
+            World.Step(nextStep);
+            nextStep = frames == null ? (float)Frame : (float)(1.0 / 144 + frames.NextDouble() * (1.0 / 30 - 1.0 / 144));
+            NextFrameAt += nextStep;
+            if (Trace != null && Pvp is { matchStarted: true } traced) Trace(this, traced);
+            if (Pvp is { matchStarted: true, gridRef._gridStarted: true } pvp && pvp.turnCount != lastTurn && !Finished)
+            {
+                lastTurn = pvp.turnCount;
+                States.Add((lastTurn, SideState.Of(pvp, Seat)));
+            }
+        }
+
+        public void Dispose()
+        {
+            World.Dispose();
+            File.Delete(preferences);
+        }
+    }
+
+    sealed class ManualClock : TimeProvider
+    {
+        static readonly DateTimeOffset Start = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
+
+        public double Now { get; set; }
+
+        public override DateTimeOffset GetUtcNow() => Start.AddSeconds(Now);
+    }
+
+    sealed class PluginLog(List<string> lines) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => logLevel >= Microsoft.Extensions.Logging.LogLevel.Warning;
+
+        public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, EventId eventId, TState state, Exception? exception,
+            Func<TState, Exception?, string> formatter)
+        {
+            if (IsEnabled(logLevel)) lines.Add(formatter(state, exception));
+        }
+    }
+}
