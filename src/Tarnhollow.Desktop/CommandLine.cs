@@ -29,6 +29,8 @@ public static class CommandLine
                              random teams from --seed; prints win rates and writes balance.csv and balance.png
           --out DIR          with --balance: the folder for its files (the current folder when not given)
           --linger S         with --autoplay: stay S seconds on each end screen before pressing Return
+          --speed N          run the game N times faster: in a window N steps of 1/60 s per drawn frame, online
+                             headless N times the wall clock's pace (both sides of a match need the same N; 1 to 10)
           --quickplay        go straight into quick play once connected, as the menu's QUICK PLAY does
           --standard         search a standard (draft, turbo rounds) match at once
           --deathmatch       search a deathmatch (draft) match at once
@@ -164,6 +166,15 @@ public static class CommandLine
                     }
                     options = options with { Seconds = seconds };
                     break;
+                case "--speed":
+                    if (!TakeCount(args, ref i, arg, inlineValue, "times", out var speed, out error)) return false;
+                    if (speed > LaunchOptions.MaxSpeed)
+                    {
+                        error = $"--speed needs a whole number of times from 1 to {LaunchOptions.MaxSpeed}, not '{speed}'";
+                        return false;
+                    }
+                    options = options with { Speed = speed };
+                    break;
                 case "--frames":
                     if (!TakeCount(args, ref i, arg, inlineValue, "frames", out var frames, out error)) return false;
                     options = options with { Frames = frames };
@@ -247,12 +258,17 @@ public static class CommandLine
             error = "--shots needs a window; it can't be used with --headless";
             return false;
         }
+        if (options is { Headless: true, Speed: not null, Launch: null })
+        {
+            error = "--speed with --headless needs an online mode: offline a headless run already goes as fast as it can";
+            return false;
+        }
         return true;
     }
 
     static bool IsKnown(string arg) => arg is "--headless" or "--help" or "--scene" or "--screenshot" or "--seconds" or "--frames" or "--seed"
         or "--practice" or "--autoplay" or "--matches" or "--shots" or "--linger" or "--server" or "--difficulty" or "--balance" or "--out"
-        or "--quickplay" or "--standard" or "--deathmatch" or "--host-room" or "--join-room";
+        or "--quickplay" or "--standard" or "--deathmatch" or "--host-room" or "--join-room" or "--speed";
 
     // One online mode at most.
     static bool SetLaunch(ref LaunchOptions options, string arg, MenuLaunch launch, out string error)

@@ -191,7 +191,8 @@ public sealed class GameWindowHost : Game
         UpdateLetterbox();
         UpdateDevice();
         input!.Poll(letterbox);
-        world.Step((float)Math.Min(seconds, LongestFrame));
+        if (options.Speed is { } speed) StepFixed(speed);
+        else world.Step((float)Math.Min(seconds, LongestFrame));
         if (!ReferenceEquals(sceneName, world.Scene.ActiveSceneName))
         {
             sceneName = world.Scene.ActiveSceneName;
@@ -231,6 +232,18 @@ public sealed class GameWindowHost : Game
         base.Update(gameTime);
     }
 
+    // Sped up: whole steps of 1/60 s, as a headless run takes, so play does not depend on how fast frames are drawn.
+    // A picture asked for is taken of the step that asked: the frame is drawn at once, its other steps left out.
+    void StepFixed(int speed)
+    {
+        var step = 1f / world.Clock.TargetFrameRate;
+        for (var i = 0; i < speed; i++)
+        {
+            world.Step(step);
+            if (capture.HasPending || world.QuitRequested || RunIsOver()) return;
+        }
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         var beforeDrawing = GC.GetAllocatedBytesForCurrentThread();
@@ -257,7 +270,7 @@ public sealed class GameWindowHost : Game
 
     bool RunIsOver()
     {
-        if (options.Frames is { } frames) return steps >= frames;
+        if (options.Frames is { } frames) return world.Clock.FrameCount >= frames;
         var seconds = options.Seconds ?? (options.Screenshot != null ? LaunchOptions.DefaultScreenshotSeconds : (double?)null);
         return seconds is { } s && world.Clock.RealTime >= s - 1e-6;
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tarnhollow.Client.Autoplay;
+using Tarnhollow.Desktop.Online;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Desktop;
@@ -9,7 +10,7 @@ static class HeadlessRun
 {
     /// <summary>
     /// Opens the first scene through <paramref name="open"/>, then runs the frames asked for, or an autoplayer's
-    /// matches (online at the wall clock's pace); with one, an error in the log from the opening on exits 1.
+    /// matches (online at the wall clock's pace, or --speed times it); with one, an error in the log from the opening on exits 1.
     /// </summary>
     public static int Run(World world, LaunchOptions options, AutoPlayer? autoplayer, Action open)
     {
@@ -28,15 +29,14 @@ static class HeadlessRun
         var step = 1f / rate;
         var watch = Stopwatch.StartNew();
         long ran = 0;
-        // Online, the other side lives on the wall clock: the frames keep its pace instead of racing ahead.
-        var paced = options.Launch != null;
+        // Online, the other side lives on the wall clock: the frames keep its pace (or --speed times it) instead of
+        // racing ahead.
+        var pace = options.Launch != null ? new WallClockPace(options.Speed ?? 1, Thread.Sleep) : null;
         while (ran < frames && !world.QuitRequested)
         {
             world.Step(step);
             ran++;
-            if (!paced) continue;
-            var ahead = ran * (double)step - watch.Elapsed.TotalSeconds;
-            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            pace?.Keep(ran * (double)step);
         }
         world.Log.Info($"Headless run of '{world.Scene.ActiveSceneName}': {ran} frames, {ran * (double)step:0.###} s of game time, " +
             $"in {watch.Elapsed.TotalMilliseconds:0} ms");

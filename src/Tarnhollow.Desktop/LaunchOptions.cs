@@ -22,6 +22,12 @@ public sealed record LaunchOptions
     public string? Out { get; init; }
     public double? Linger { get; init; }
 
+    /// <summary>
+    /// World steps of 1/60 s per drawn frame in a window, or the multiple of the wall clock's pace an online headless
+    /// run keeps; null for real frame times.
+    /// </summary>
+    public int? Speed { get; init; }
+
     /// <summary>An online mode to go straight into, as the menu's button would, once connected.</summary>
     public MenuLaunch? Launch { get; init; }
 
@@ -36,4 +42,7 @@ public sealed record LaunchOptions
 
     /// <summary>How long a windowed run that takes a screenshot lasts when no length is given.</summary>
     public const double DefaultScreenshotSeconds = 2;
+
+    /// <summary>The fastest <see cref="Speed"/>: online, both sides' frames to the server stay well under its limit.</summary>
+    public const int MaxSpeed = 10;
 }

@@ -83,7 +83,7 @@ static class Program
         // With no server given, a run that opens the menu hosts its own (or uses the one a first window hosts); a
         // headless one only when it goes online. Practice and the sandbox scenes never go online.
         var hostsServer = options is { Server: null, Scene: null, Practice: false } && (!options.Headless || options.Launch != null);
-        var embedded = hostsServer ? new EmbeddedServer(world, ownPort) : null;
+        var embedded = hostsServer ? new EmbeddedServer(world, ownPort, botSpeed: options.Speed ?? 1) : null;
         // The window that hosted the server may quit: this one then hosts it.
         if (embedded != null)
         {

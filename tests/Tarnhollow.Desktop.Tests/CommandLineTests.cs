@@ -55,6 +55,12 @@ public class CommandLineTests
     [InlineData("--autoplay --linger 0", 0.0)]
     public void Autoplay_may_linger_on_the_end_screen(string line, double seconds) => Assert.Equal(seconds, Parse(line).Linger);
 
+    [Theory]
+    [InlineData("--practice --autoplay --speed 8", 8)]
+    [InlineData("--speed=1", 1)]
+    [InlineData("--headless --autoplay --quickplay --speed 10", 10)]
+    public void The_speed_is_a_whole_number_of_times(string line, int speed) => Assert.Equal(speed, Parse(line).Speed);
+
     [Fact]
     public void A_headless_autoplay_run_may_play_several_matches() =>
         Assert.Equal(new LaunchOptions { Headless = true, Practice = true, Autoplay = true, Matches = 5 }, Parse("--headless --practice --autoplay --matches 5"));
@@ -132,6 +138,11 @@ public class CommandLineTests
     [InlineData("--host-room den", "--host-room needs NAME:PASSWORD, both not empty, not 'den'")]
     [InlineData("--join-room :pw", "--join-room needs NAME:PASSWORD, both not empty, not ':pw'")]
     [InlineData("--join-room den:", "--join-room needs NAME:PASSWORD, both not empty, not 'den:'")]
+    [InlineData("--speed 0", "--speed needs a whole number of times above 0, not '0'")]
+    [InlineData("--speed 1.5", "--speed needs a whole number of times above 0, not '1.5'")]
+    [InlineData("--speed 11", "--speed needs a whole number of times from 1 to 10, not '11'")]
+    [InlineData("--speed", "--speed needs a value")]
+    [InlineData("--headless --practice --autoplay --speed 4", "--speed with --headless needs an online mode: offline a headless run already goes as fast as it can")]
     public void Bad_command_lines_are_refused_with_the_reason(string line, string reason)
     {
         Assert.False(CommandLine.TryParse(Split(line), out _, out var error));
@@ -142,7 +153,7 @@ public class CommandLineTests
     public void The_usage_names_every_option()
     {
         foreach (var option in new[] { "--headless", "--scene NAME", "--seconds S", "--frames N", "--screenshot PATH", "--seed N", "--practice", "--autoplay",
-                     "--matches K", "--shots FOLDER", "--help", "--quickplay", "--standard", "--deathmatch", "--host-room NAME:PASSWORD", "--join-room NAME:PASSWORD" })
+                     "--matches K", "--shots FOLDER", "--speed N", "--help", "--quickplay", "--standard", "--deathmatch", "--host-room NAME:PASSWORD", "--join-room NAME:PASSWORD" })
             Assert.Contains(option, CommandLine.Usage);
     }
 }

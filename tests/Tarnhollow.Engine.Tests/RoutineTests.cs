@@ -3,6 +3,7 @@ using static Tarnhollow.Engine.Tests.TestScene;
 
 namespace Tarnhollow.Engine.Tests;
 
+[Collection(AllocationCounts.Name)]
 public sealed class RoutineTests : IDisposable
 {
     readonly World world = new();

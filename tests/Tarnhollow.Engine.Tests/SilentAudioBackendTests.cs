@@ -1,5 +1,6 @@
 namespace Tarnhollow.Engine.Tests;
 
+[Collection(AllocationCounts.Name)]
 public class SilentAudioBackendTests
 {
     double now;

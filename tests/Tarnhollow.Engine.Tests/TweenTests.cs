@@ -3,6 +3,7 @@ using static Tarnhollow.Engine.Tests.TestScene;
 
 namespace Tarnhollow.Engine.Tests;
 
+[Collection(AllocationCounts.Name)]
 public sealed class TweenTests : IDisposable
 {
     readonly World world = new(random: new SeededRandom(7));

@@ -19,6 +19,8 @@ public sealed class WebSocketRoomService : IRoomService
     IReadOnlyList<Engine.RoomListing> rooms = [];
     // In a room only an asked-for listing is taken: one pushed before the join may still be on its way.
     bool listingAsked;
+    // What this connection sent, logged when it ends.
+    SendRate? sendRate;
     // A big listing comes in parts; it is taken once all of one run are in.
     readonly ListingAssembler listingParts = new();
 
@@ -57,6 +59,8 @@ public sealed class WebSocketRoomService : IRoomService
         socket.FrameReceived += frame => Post(posted, () => OnFrame(frame));
         socket.FrameRefused += reason => Post(posted, () => world.Log.Warning($"Room service frame not read: {reason}"));
         socket.Closed += how => Post(posted, () => Lost($"{how.Kind}: {how.Description}"));
+        sendRate = new SendRate();
+        sendRate.Count();
         var hello = new HelloFrame(gameVersion, playerName, string.IsNullOrEmpty(sessionToken) ? null : sessionToken);
         signedHello = hello.Token == null ? null : hello;
         _ = Open(socket, posted, hello);
@@ -139,6 +143,7 @@ public sealed class WebSocketRoomService : IRoomService
 
     void Send(ClientFrame frame)
     {
+        sendRate?.Count();
         if (peer?.Send(frame) != true) world.Log.Warning($"Room service frame not sent: {frame.GetType().Name} (the socket is closing, or the frame is too long)");
     }
 
@@ -203,6 +208,8 @@ public sealed class WebSocketRoomService : IRoomService
 
     void Forget()
     {
+        if (sendRate is { } rate && IsConnected) world.Log.Info($"Room service connection closed: {rate}");
+        sendRate = null;
         IsConnected = IsConnecting = false;
         Room = null;
         rooms = [];

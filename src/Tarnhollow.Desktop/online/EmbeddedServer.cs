@@ -50,14 +50,19 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     readonly World world;
     readonly double botWaitSeconds;
+    readonly int botSpeed;
     Task<RunningServer?>? starting;
     LoneSearchBots? bots;
 
-    /// <summary>The game's own server for <paramref name="world"/>; tests give another port and a shorter bot wait.</summary>
-    public EmbeddedServer(World world, int port = ServerSettings.DefaultPort, double botWaitSeconds = LoneSearchBots.WaitSeconds)
+    /// <summary>
+    /// The game's own server for <paramref name="world"/>; tests give another port and a shorter bot wait. Its bots
+    /// play at <paramref name="botSpeed"/> times the wall clock's pace, the game's own (its --speed).
+    /// </summary>
+    public EmbeddedServer(World world, int port = ServerSettings.DefaultPort, double botWaitSeconds = LoneSearchBots.WaitSeconds, int botSpeed = 1)
     {
         this.world = world;
         this.botWaitSeconds = botWaitSeconds;
+        this.botSpeed = botSpeed;
         Port = port;
         Http = HttpOn(port);
     }
@@ -134,7 +139,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             });
             // A lone player gets a bot after a while, unless the server's settings say no.
             if (server.Services.GetRequiredService<IConfiguration>().GetValue(LoneSearchBotsSetting, true))
-                bots = new LoneSearchBots(server.Realtime, botWaitSeconds);
+                bots = new LoneSearchBots(server.Realtime, botWaitSeconds, botSpeed);
             return server;
         }
         catch (Exception e)

@@ -21,14 +21,18 @@ public sealed class LoneSearchBots : IDisposable
     public const string BotName = "Bot";
     readonly Uri realtime;
     readonly double waitSeconds;
+    readonly int speed;
     readonly CancellationTokenSource stop = new();
     readonly Thread watcher;
     readonly List<Thread> bots = [];
 
-    public LoneSearchBots(Uri realtime, double waitSeconds = WaitSeconds)
+    /// <summary>Bots for the rooms of <paramref name="realtime"/>, played at <paramref name="speed"/> times the wall clock's pace, as the players they meet.</summary>
+    public LoneSearchBots(Uri realtime, double waitSeconds = WaitSeconds, int speed = 1)
     {
         this.realtime = realtime;
-        this.waitSeconds = waitSeconds;
+        this.speed = speed;
+        // A lone player waits as long in game time, whatever the pace.
+        this.waitSeconds = waitSeconds / speed;
         watcher = new Thread(Watch) { IsBackground = true, Name = "lone-search watcher" };
         watcher.Start();
     }
@@ -91,7 +95,7 @@ public sealed class LoneSearchBots : IDisposable
         bot.Start();
     }
 
-    // A whole game client at the wall clock's pace: the menu, the roster or the draft, the search, the match, back
+    // A whole game client at the wall clock's pace (or the players' speed): the menu, the roster or the draft, the search, the match, back
     // to the menu.
     void PlayOneMatch(int number, MainMenuAction mode)
     {
@@ -108,6 +112,7 @@ public sealed class LoneSearchBots : IDisposable
             player.mode = mode;
             world.Scene.Load(MainMenuScene.Name);
             var clock = Stopwatch.StartNew();
+            var pace = new WallClockPace(speed, wait => stop.Token.WaitHandle.WaitOne(wait));
             long frames = 0;
             while (!world.QuitRequested && !stop.IsCancellationRequested && clock.Elapsed < TimeSpan.FromMinutes(30))
             {
@@ -115,8 +120,7 @@ public sealed class LoneSearchBots : IDisposable
                 if (world.Realtime.Service?.Room is { Players.Count: 1 }) break;
                 world.Step(1f / 60);
                 frames++;
-                var ahead = frames / 60.0 - clock.Elapsed.TotalSeconds;
-                if (ahead > 0.001) stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(ahead));
+                pace.Keep(frames / 60.0);
             }
         }
         finally

@@ -8,6 +8,7 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Client.Tests.Autoplay;
 
 /// <summary>Whole practice matches, headless, the local side played by the autoplayer through the pointer.</summary>
+[Collection(BackendRoundTrips.Name)]
 public class PracticeMatchTests
 {
     // Far more game time than a match takes; reaching it means a match stalled.

@@ -11,6 +11,7 @@ namespace Tarnhollow.Client.Tests.Autoplay;
 /// The same match is played once before, on a world of its own, so what the process does once (compiling, loading
 /// types) is done; everything a match makes for itself is counted.
 /// </summary>
+[Collection(AllocationCounts.Name)]
 public class SteadyPlayAllocationTests
 {
     const float Step = 1f / 60;

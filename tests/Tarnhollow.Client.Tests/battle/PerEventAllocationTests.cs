@@ -9,6 +9,7 @@ namespace Tarnhollow.Client.Tests.Battle;
 /// What the board and the battle do many times a turn reuses what it made the first time: once warm, doing it
 /// again allocates nothing on the thread that steps the world.
 /// </summary>
+[Collection(AllocationCounts.Name)]
 public class PerEventAllocationTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Tests.Player;
 
+[Collection(BackendRoundTrips.Name)]
 public class HeroCollectionTests
 {
     const float Frame = 1f / 60;

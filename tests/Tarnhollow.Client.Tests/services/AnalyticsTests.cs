@@ -12,6 +12,7 @@ using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Tests.Services;
 
+[Collection(BackendRoundTrips.Name)]
 public class AnalyticsTests
 {
     /// <summary>Keeps every event in memory; can be told to fail.</summary>
@@ -183,6 +184,7 @@ public class AnalyticsTests
     }
 }
 
+[Collection(BackendRoundTrips.Name)]
 public class ServerAnalyticsSinkTests
 {
     [Fact]

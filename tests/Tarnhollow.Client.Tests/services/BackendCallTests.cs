@@ -5,6 +5,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Tests.Services;
 
+[Collection(BackendRoundTrips.Name)]
 public class BackendCallTests
 {
     sealed class Backend : IDisposable

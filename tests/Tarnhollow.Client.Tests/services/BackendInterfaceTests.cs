@@ -3,6 +3,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Tests.Services;
 
+[Collection(BackendRoundTrips.Name)]
 public sealed class BackendInterfaceTests : IDisposable
 {
     // Answers when the test says, from whatever thread the test uses.

@@ -3,6 +3,7 @@ using Tarnhollow.Client.Services;
 
 namespace Tarnhollow.Client.Tests.Services;
 
+[Collection(BackendRoundTrips.Name)]
 public class BackendRecordTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Tests.Services;
 
+[Collection(BackendRoundTrips.Name)]
 public class BugReporterTests
 {
     /// <summary>Hands over a made-up frame after the next frame, noting whether the menu was showing then.</summary>

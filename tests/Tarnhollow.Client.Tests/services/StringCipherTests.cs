@@ -7,6 +7,7 @@ using Tarnhollow.Client.Services;
 
 namespace Tarnhollow.Client.Tests.Services;
 
+[Collection(BackendRoundTrips.Name)]
 public class StringCipherTests
 {
     static byte[] Counting(int start) => Enumerable.Range(start, 32).Select(i => (byte)i).ToArray();

@@ -3,6 +3,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Tests.Services;
 
+[Collection(BackendRoundTrips.Name)]
 public class WWWManagerTests
 {
     [Fact]

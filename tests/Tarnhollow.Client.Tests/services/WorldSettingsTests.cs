@@ -2,6 +2,7 @@ using Tarnhollow.Client.Services;
 
 namespace Tarnhollow.Client.Tests.Services;
 
+[Collection(BackendRoundTrips.Name)]
 public class WorldSettingsTests
 {
     [Fact]

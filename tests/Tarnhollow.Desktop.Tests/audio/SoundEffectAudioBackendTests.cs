@@ -3,6 +3,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Desktop.Tests.Audio;
 
+[Collection(AllocationCounts.Name)]
 public class SoundEffectAudioBackendTests
 {
     [SkippableFact]

@@ -9,6 +9,7 @@ using static Tarnhollow.Testing.LoopbackPorts;
 namespace Tarnhollow.Desktop.Tests.Online;
 
 /// <summary>The server the game hosts itself, each test on a free port of its own (never the game's default).</summary>
+[Collection(InProcessServers.Name)]
 public class EmbeddedServerTests
 {
     static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);

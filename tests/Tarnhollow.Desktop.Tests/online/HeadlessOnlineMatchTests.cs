@@ -14,21 +14,24 @@ using static Tarnhollow.Testing.LoopbackPorts;
 namespace Tarnhollow.Desktop.Tests.Online;
 
 /// <summary>Two game processes from the command line, pointed at one server on loopback, play each other.</summary>
+[Collection(InProcessServers.Name)]
 public class HeadlessOnlineMatchTests
 {
-    // A draft, a match of up to about five minutes at the wall clock's pace, and the way back to the menu.
-    static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(8);
+    // A match of up to about five minutes of game time, at ten times the wall clock's pace on both sides, and the way
+    // back to the menu.
+    static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(3);
+    const string Speed = "10";
 
-    // Both start at once: their searches meet even when each makes a room of its own. Quick play brings the saved
-    // roster; a deathmatch drafts both teams first.
-    [Theory]
-    [InlineData("--quickplay")]
-    [InlineData("--deathmatch")]
-    public async Task Two_headless_autoplay_processes_play_to_a_result_print_the_opponent_and_leave_no_room(string mode)
+    // Both start at once: their searches meet even when each makes a room of its own. The smoke test of the command
+    // line's online play: the draft's whole match is played through the server by the server's own tests
+    // (OnlineMatchTests), and reached from the command line by the two-window draft test.
+    [Fact]
+    public async Task Two_headless_autoplay_processes_play_quick_play_to_a_result_print_the_opponent_and_leave_no_room()
     {
+        const string mode = "--quickplay";
         await using var server = await ServerHost.StartAsync(
             ["--port", "0", "--silo-port", FreePort().ToString(), "--cluster-id", "desktop-" + Guid.NewGuid().ToString("N"), "--Logging:LogLevel:Default", "Warning"]);
-        string[] Args(int seed) => ["--headless", "--autoplay", mode, "--server", server.Realtime.ToString(), "--seed", seed.ToString()];
+        string[] Args(int seed) => ["--headless", "--autoplay", mode, "--server", server.Realtime.ToString(), "--seed", seed.ToString(), "--speed", Speed];
 
         using var first = GameProcess.Start(Args(1));
         using var second = GameProcess.Start(Args(2));

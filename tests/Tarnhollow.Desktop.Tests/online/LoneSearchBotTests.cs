@@ -12,6 +12,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Desktop.Tests.Online;
 
+[Collection(InProcessServers.Name)]
 public class LoneSearchBotTests
 {
     [Theory]

@@ -8,6 +8,7 @@ using EngineText = Tarnhollow.Engine.Text;
 
 namespace Tarnhollow.Desktop.Tests.Rendering;
 
+[Collection(AllocationCounts.Name)]
 public class TextPainterTests
 {
     // What a scene does to its texts after it has loaded: a label filled in, a pooled number switched on, a panel

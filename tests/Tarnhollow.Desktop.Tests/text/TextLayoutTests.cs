@@ -7,6 +7,7 @@ using EngineText = Tarnhollow.Engine.Text;
 
 namespace Tarnhollow.Desktop.Tests.Text;
 
+[Collection(AllocationCounts.Name)]
 public class TextLayoutTests
 {
     static readonly EvenFace Face = new();

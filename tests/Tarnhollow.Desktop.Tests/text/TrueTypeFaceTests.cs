@@ -2,6 +2,7 @@ using Tarnhollow.Desktop.Text;
 
 namespace Tarnhollow.Desktop.Tests.Text;
 
+[Collection(AllocationCounts.Name)]
 public class TrueTypeFaceTests
 {
     static TrueTypeFace Face()

@@ -7,6 +7,7 @@ using static Tarnhollow.Desktop.Tests.Window.Pixels;
 namespace Tarnhollow.Desktop.Tests.Window;
 
 /// <summary>The battle sandbox in a real window: a skill dragged from the ability panel onto a lane.</summary>
+[Collection(SharedDisplay.Name)]
 public sealed class BattleWindowTests : IDisposable
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);

@@ -7,6 +7,7 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Desktop.Tests.Window;
 
 /// <summary>The board sandbox in a real window, played with a real drag.</summary>
+[Collection(SharedDisplay.Name)]
 public sealed class BoardWindowTests : IDisposable
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);

@@ -12,6 +12,7 @@ namespace Tarnhollow.Desktop.Tests.Window;
 /// Closing the game in a window that hosts its own server, signed in at the connected menu, by Escape and by
 /// SIGTERM: the window and the server go at once, and what the game keeps is kept.
 /// </summary>
+[Collection(SharedDisplay.Name)]
 public sealed class ClosingWindowTests(ITestOutputHelper output)
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);

@@ -5,6 +5,7 @@ using Tarnhollow.Client.Scenes;
 namespace Tarnhollow.Desktop.Tests.Window;
 
 /// <summary>The hero collection in a real window, opened and used with the mouse as a player would.</summary>
+[Collection(SharedDisplay.Name)]
 public sealed class CollectionWindowTests : IDisposable
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);

@@ -4,6 +4,7 @@ using Tarnhollow.Client.Scenes;
 namespace Tarnhollow.Desktop.Tests.Window;
 
 /// <summary>The demo scene in a real window: what it shows, and that its popup buttons answer a real click.</summary>
+[Collection(SharedDisplay.Name)]
 public sealed class DemoWindowTests : IDisposable
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);

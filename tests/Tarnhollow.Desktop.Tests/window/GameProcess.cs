@@ -17,6 +17,9 @@ public sealed class GameProcess : IDisposable
     readonly StringBuilder errors = new();
     readonly string home;
 
+    // The display of its own, when it was given one; stopped with it.
+    VirtualDisplay? ownDisplay;
+
     GameProcess(Process process, string home)
     {
         Process = process;
@@ -46,9 +49,14 @@ public sealed class GameProcess : IDisposable
         }
     }
 
-    /// <summary>Starts <c>dotnet Tarnhollow.Desktop.dll ARGS</c>; <paramref name="environment"/> adds to (or, with null values, removes from) the test's own.</summary>
-    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <summary>
+    /// Starts <c>dotnet Tarnhollow.Desktop.dll ARGS</c>; <paramref name="environment"/> adds to (or, with null values,
+    /// removes from) the test's own. With <paramref name="ownDisplay"/> its window goes on a virtual display of its
+    /// own, so it may run beside other window tests (nothing can point at it there).
+    /// </summary>
+    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool ownDisplay = false)
     {
+        var display = ownDisplay ? VirtualDisplay.Start() : null;
         var home = Directory.CreateTempSubdirectory("tarnhollow-test-").FullName;
         var info = new ProcessStartInfo("dotnet")
         {
@@ -70,9 +78,10 @@ public sealed class GameProcess : IDisposable
             foreach (var (key, value) in environment)
                 if (value == null) info.Environment.Remove(key);
                 else info.Environment[key] = value;
+        if (display != null) info.Environment["DISPLAY"] = display.Name;
 
         var process = new Process { StartInfo = info, EnableRaisingEvents = true };
-        var game = new GameProcess(process, home);
+        var game = new GameProcess(process, home) { ownDisplay = display };
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (game.output) game.output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (game.errors) game.errors.AppendLine(e.Data); };
         process.Start();
@@ -83,9 +92,9 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end; fails the test when it takes longer than <paramref name="timeout"/>.</summary>
-    public static GameProcess Run(IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
+    public static GameProcess Run(IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null, bool ownDisplay = false)
     {
-        var game = Start(args, environment);
+        var game = Start(args, environment, ownDisplay);
         game.WaitForExit(timeout);
         return game;
     }
@@ -241,6 +250,7 @@ public sealed class GameProcess : IDisposable
     {
         Kill();
         Process.Dispose();
+        ownDisplay?.Dispose();
         try { Directory.Delete(home, recursive: true); }
         catch (IOException) { /* a log file still open; the temp folder is cleaned some other time */ }
     }

@@ -4,6 +4,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Desktop.Tests.Window;
 
+[Collection(SharedDisplay.Name)]
 public sealed class GameRunTests : IDisposable
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);

@@ -11,6 +11,7 @@ namespace Tarnhollow.Desktop.Tests.Window;
 /// Two windows on one game's own server: the first hosts it, the second signs in by itself and plays on it. When the
 /// first quits, the second hosts the server itself and is online again.
 /// </summary>
+[Collection(SharedDisplay.Name)]
 public sealed class HostHandOverWindowTests
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);

@@ -7,6 +7,7 @@ using static Tarnhollow.Testing.LoopbackPorts;
 namespace Tarnhollow.Desktop.Tests.Window;
 
 /// <summary>A window that hosts the game's own server signs in by itself as soon as that server answers.</summary>
+[Collection(SharedDisplay.Name)]
 public sealed class HostedAutoLoginWindowTests
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);

@@ -8,6 +8,7 @@ namespace Tarnhollow.Desktop.Tests.Window;
 /// The login screen in a real window against real backends: its first picture, a registration and a password login
 /// typed as a player would, the menu after it, and a restart that signs in by itself.
 /// </summary>
+[Collection(SharedDisplay.Name)]
 public sealed class LoginWindowTests
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);

@@ -10,6 +10,7 @@ namespace Tarnhollow.Desktop.Tests.Window;
 /// The menu's online screens in a real window, against a small backend of the test's own on a free loopback
 /// port: the leaderboard it serves, and the bug reporter's button.
 /// </summary>
+[Collection(SharedDisplay.Name)]
 public sealed class OnlineScreensWindowTests : IDisposable
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);

@@ -12,11 +12,16 @@ using static Tarnhollow.Desktop.Tests.Window.Pixels;
 
 namespace Tarnhollow.Desktop.Tests.Window;
 
-/// <summary>A whole practice match played by the autoplayer in a real window, pictured at each of its stages.</summary>
+/// <summary>
+/// A whole practice match played by the autoplayer in a real window, sped up, pictured at each of its stages, on a
+/// display of its own.
+/// </summary>
 public sealed class PracticeWindowTests(ITestOutputHelper output)
 {
-    // A match takes some two and a half to four minutes of real time; starting and going back to the menu add seconds.
-    static readonly TimeSpan Timeout = TimeSpan.FromMinutes(8);
+    // A match takes some two and a half to five minutes of game time, at ten times real time here; starting and
+    // going back to the menu add seconds.
+    static readonly TimeSpan Timeout = TimeSpan.FromMinutes(4);
+    const string Speed = "10";
 
     // During a match the camera rests 1.8 units below the origin and shows 7.5 units above and below its centre.
     static readonly float CameraY = PVPManager.BoardViewRest.Y;
@@ -38,11 +43,15 @@ public sealed class PracticeWindowTests(ITestOutputHelper output)
         if (Directory.Exists(ShotsFolder)) Directory.Delete(ShotsFolder, recursive: true);
 
         // A few seconds' linger on the end screen show that nothing moves behind it.
-        using var game = GameProcess.Run(["--practice", "--autoplay", "--seed", "4", "--linger", "5", "--shots", ShotsFolder], Timeout);
+        using var game = GameProcess.Run(["--practice", "--autoplay", "--seed", "4", "--linger", "5", "--shots", ShotsFolder, "--speed", Speed], Timeout,
+            ownDisplay: true);
 
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{game.Output}\n{game.Errors}");
         Assert.DoesNotContain("[ERR]", game.Output);
-        AssertSummary(game.Output);
+        var summary = AssertSummary(game.Output);
+        // Sped up, the window steps whole frames of 1/60 s as a headless run does: the same seed plays the same match.
+        using (var headless = GameProcess.Run(["--practice", "--autoplay", "--headless", "--seed", "4"], Timeout))
+            Assert.Equal(summary, headless.Output.Trim());
         // The team the autoplayer filled in is saved in the run's own preferences, not the user's.
         var preferences = Path.Combine(game.Home, "config", "Tarnhollow", "preferences.json");
         Assert.True(File.Exists(preferences), $"{preferences} was not written");
@@ -97,7 +106,8 @@ public sealed class PracticeWindowTests(ITestOutputHelper output)
         Assert.True(missing.Count == 0, $"{missing.Count} cells do not show their tile:\n{string.Join("\n", missing.Take(40))}");
     }
 
-    static void AssertSummary(string output)
+    // The summary line, once it has been checked.
+    static string AssertSummary(string output)
     {
         var line = Regex.Match(output,
             $@"^({Regex.Escape(PVPManager.YouWon)}|{Regex.Escape(PVPManager.YouLost)}) (\d+) turns, match time (\d+):(\d\d), damage dealt: you (\d+), .+ (\d+)$",
@@ -109,6 +119,7 @@ public sealed class PracticeWindowTests(ITestOutputHelper output)
         // The winner wiped out the other team, so it dealt damage.
         var winnerDamage = line.Groups[1].Value == PVPManager.YouWon ? Number(5) : Number(6);
         Assert.True(winnerDamage > 0, $"the winner dealt no damage: {line.Value}");
+        return line.Value;
     }
 
     // The filled roster: every slot framed in its hero's colour, the card list, the green MATCHMAKING button.

@@ -4,6 +4,7 @@ using Tarnhollow.Client.Scenes;
 namespace Tarnhollow.Desktop.Tests.Window;
 
 /// <summary>A click whose press and release fall inside one frame (a quick click, a touchpad's tap) still clicks.</summary>
+[Collection(SharedDisplay.Name)]
 public sealed class QuickClickWindowTests
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

@@ -2,6 +2,7 @@ using Xunit.Abstractions;
 
 namespace Tarnhollow.Desktop.Tests.Window;
 
+[Collection(SharedDisplay.Name)]
 public class RenderCheckTests(RenderCheck check, ITestOutputHelper output) : IClassFixture<RenderCheck>
 {
     PngImage Shot

@@ -7,6 +7,7 @@ using static Tarnhollow.Desktop.Tests.Window.Pixels;
 namespace Tarnhollow.Desktop.Tests.Window;
 
 /// <summary>The roster screen in a real window: heroes placed and one taken out again, then Escape.</summary>
+[Collection(SharedDisplay.Name)]
 public sealed class RosterWindowTests : IDisposable
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);

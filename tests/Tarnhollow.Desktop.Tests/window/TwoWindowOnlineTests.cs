@@ -16,15 +16,18 @@ using static Tarnhollow.Testing.LoopbackPorts;
 namespace Tarnhollow.Desktop.Tests.Window;
 
 /// <summary>
-/// Two game windows on one virtual screen: the first hosts the game's own server (on a free port), the second finds
-/// it and uses it, and the two autoplayers play each other, pictured at every stage.
+/// Two game windows, each on a virtual display of its own: the first hosts the game's own server (on a free port),
+/// the second finds it and uses it, and the two autoplayers play each other, both sped up alike, pictured at every
+/// stage.
 /// </summary>
 public sealed class TwoWindowOnlineTests
 {
-    // A quick-play match takes some three to five minutes of real time; starting, searching and the splash add a minute.
-    static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(9);
+    // A quick-play match takes some three to five minutes of game time, at ten times real time here; starting,
+    // searching and the splash add seconds.
+    static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(4);
     static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(90);
-    static readonly TimeSpan DraftLimit = TimeSpan.FromMinutes(3);
+    static readonly TimeSpan DraftLimit = TimeSpan.FromMinutes(2);
+    const string Speed = "10";
 
     // Kept next to the test assembly after the run, so a failure can be looked at; emptied before each run.
     static readonly string ShotsRoot = Path.Combine(AppContext.BaseDirectory, "two-window-shots");
@@ -54,10 +57,10 @@ public sealed class TwoWindowOnlineTests
         Display.Require();
         const string test = "quickplay";
         if (Directory.Exists(Path.Combine(ShotsRoot, test))) Directory.Delete(Path.Combine(ShotsRoot, test), recursive: true);
-        using var first = GameProcess.Start(["--autoplay", "--quickplay", "--seed", "1", "--shots", Shots(test, "first")], Environment);
+        using var first = GameProcess.Start(["--autoplay", "--quickplay", "--seed", "1", "--shots", Shots(test, "first"), "--speed", Speed], Environment, ownDisplay: true);
         // The second starts once the first is searching, so the two cannot each make a room.
         await UntilSearching(first);
-        using var second = GameProcess.Start(["--autoplay", "--quickplay", "--seed", "2", "--shots", Shots(test, "second")], Environment);
+        using var second = GameProcess.Start(["--autoplay", "--quickplay", "--seed", "2", "--shots", Shots(test, "second"), "--speed", Speed], Environment, ownDisplay: true);
         first.WaitForExit(MatchLimit);
         second.WaitForExit(MatchLimit);
 
@@ -102,9 +105,9 @@ public sealed class TwoWindowOnlineTests
         Display.Require();
         const string test = "draft";
         if (Directory.Exists(Path.Combine(ShotsRoot, test))) Directory.Delete(Path.Combine(ShotsRoot, test), recursive: true);
-        using var first = GameProcess.Start(["--autoplay", "--deathmatch", "--seed", "3", "--shots", Shots(test, "first")], Environment);
+        using var first = GameProcess.Start(["--autoplay", "--deathmatch", "--seed", "3", "--shots", Shots(test, "first"), "--speed", Speed], Environment, ownDisplay: true);
         await UntilSearching(first);
-        using var second = GameProcess.Start(["--autoplay", "--deathmatch", "--seed", "4", "--shots", Shots(test, "second")], Environment);
+        using var second = GameProcess.Start(["--autoplay", "--deathmatch", "--seed", "4", "--shots", Shots(test, "second"), "--speed", Speed], Environment, ownDisplay: true);
 
         var firstDraft = AwaitPicture(Path.Combine(Shots(test, "first"), "1-draft.png"), first, second);
         var secondDraft = AwaitPicture(Path.Combine(Shots(test, "second"), "1-draft.png"), first, second);

@@ -12,7 +12,7 @@ namespace Tarnhollow.Server.Tests.Game;
 
 public class OnlineMatchTests(ITestOutputHelper output)
 {
-    // Real time for the whole match: the worlds run as fast as they can, the wire at its own pace.
+    // Real time for the whole match: the worlds run at most ten times the wall clock's pace, the wire at its own.
     static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(4);
 
     // Quick play brings its saved roster; a deathmatch drafts both teams on the battle screen first.
@@ -31,7 +31,7 @@ public class OnlineMatchTests(ITestOutputHelper output)
         ann.OpenMenu();
         await Until(() => ann.Service.InRoom, clock, serverLog, ann);
         bob.OpenMenu();
-        await Until(() => ann.World.QuitRequested && bob.World.QuitRequested, clock, serverLog, ann, bob);
+        await Until(() => ann.World.QuitRequested && bob.World.QuitRequested, clock, serverLog, [ann, bob], WholeMatchSpeedup);
 
         var ends = new[] { ann.EndText, bob.EndText }.Order().ToArray();
         Assert.True(ends.SequenceEqual([PVPManager.YouLost, PVPManager.YouWon]), $"the end screens said {string.Join(" and ", ends)}; " +
@@ -89,12 +89,17 @@ public class OnlineMatchTests(ITestOutputHelper output)
 
     // A real client runs at the wall clock's pace; these run at most this much faster, and a world held up (a busy
     // machine) does not catch up in a burst: a burst could send more than the 200 frames a second the server allows.
+    // A whole match goes at the game's largest --speed, at which a client sends some 50 frames in its busiest second.
     const double Speedup = 3;
+    const double WholeMatchSpeedup = 10;
     const double MostBehind = 0.25;
     const float Frame = 1f / 60;
 
     // Steps the worlds at their pace until the condition holds.
-    internal static async Task Until(Func<bool> condition, Stopwatch clock, LogRecorder serverLog, params GameClient[] clients)
+    internal static Task Until(Func<bool> condition, Stopwatch clock, LogRecorder serverLog, params GameClient[] clients) =>
+        Until(condition, clock, serverLog, clients, Speedup);
+
+    static async Task Until(Func<bool> condition, Stopwatch clock, LogRecorder serverLog, GameClient[] clients, double speedup)
     {
         var last = clock.Elapsed;
         while (!condition())
@@ -103,7 +108,7 @@ public class OnlineMatchTests(ITestOutputHelper output)
                 string.Join("\n", clients.SelectMany(c => c.Log.Where(l => l.Level >= LogLevel.Warning).Select(l => $"{c.Name}: {l.Level} {l.Text}"))) +
                 "\nthe server's:\n" + string.Join("\n", serverLog.Lines.Select(l => $"{l.Level} {l.Text}")));
             var now = clock.Elapsed;
-            var gained = (now - last).TotalSeconds * Speedup;
+            var gained = (now - last).TotalSeconds * speedup;
             last = now;
             foreach (var client in clients)
             {

@@ -10,6 +10,7 @@ using Tarnhollow.Server.Backend.Storage;
 namespace Tarnhollow.Client.Tests.Services.Live;
 
 /// <summary>The game's backend calls against the real server, in this process, on a free loopback port.</summary>
+[Collection(BackendRoundTrips.Name)]
 public class BackendEndToEndTests
 {
     static async Task<long> Count(LoopbackServer server, string sql)
@@ -112,6 +113,7 @@ public class BackendEndToEndTests
 }
 
 /// <summary>The end of an online match, from the server's result event to the rows the backend keeps.</summary>
+[Collection(BackendRoundTrips.Name)]
 public class EndOfMatchEndToEndTests
 {
     [Theory]
@@ -144,6 +146,7 @@ public class EndOfMatchEndToEndTests
 }
 
 /// <summary>The bug reporter from its button to the row the real server keeps.</summary>
+[Collection(BackendRoundTrips.Name)]
 public class BugReporterEndToEndTests
 {
     sealed class PngScreen : IScreenCapture

@@ -8,6 +8,7 @@ using static Tarnhollow.Testing.LoopbackPorts;
 namespace Tarnhollow.Client.Tests.Services.Live;
 
 /// <summary>The backend calls against servers that are away, slow, broken or answer garbage, all real on loopback.</summary>
+[Collection(BackendRoundTrips.Name)]
 public class FaultTests
 {
     [Fact]

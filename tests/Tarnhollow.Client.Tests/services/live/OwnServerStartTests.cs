@@ -4,6 +4,7 @@ using Tarnhollow.Client.Services;
 namespace Tarnhollow.Client.Tests.Services.Live;
 
 /// <summary>Requests made while the game's own server starts wait for it, with no failure and no retry.</summary>
+[Collection(BackendRoundTrips.Name)]
 public class OwnServerStartTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Tarnhollow.Engine;
 namespace Tarnhollow.Client.Tests.Services.Live;
 
 /// <summary>The player's name on the whole server: the account's from sign-in on, and a chosen one kept across starts.</summary>
+[Collection(BackendRoundTrips.Name)]
 public class PlayerNameTests
 {
     [Fact]

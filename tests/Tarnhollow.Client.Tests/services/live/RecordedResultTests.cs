@@ -19,6 +19,7 @@ namespace Tarnhollow.Client.Tests.Services.Live;
 /// The whole chain on the whole server (room service and backends, in this process, on loopback): two headless games
 /// sign in to two accounts, play quick play, and the result the server decides is credited to both accounts.
 /// </summary>
+[Collection(BackendRoundTrips.Name)]
 public class RecordedResultTests(ITestOutputHelper output)
 {
     /// <summary>The whole server on free loopback ports with a data folder of its own, removed when it stops.</summary>

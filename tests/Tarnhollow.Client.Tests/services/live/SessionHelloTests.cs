@@ -8,6 +8,7 @@ using Tarnhollow.Server.Backend.Accounts;
 namespace Tarnhollow.Client.Tests.Services.Live;
 
 /// <summary>The room service's hello carries the session of the player's sign-in, as the backend issued it.</summary>
+[Collection(BackendRoundTrips.Name)]
 public class SessionHelloTests
 {
     [Fact]

@@ -12,6 +12,7 @@ namespace Tarnhollow.Client.Tests.Services.Live;
 /// Social sign-in for real on loopback: the development identity provider, the game's desktop OAuth client with the
 /// browser step done by the test, the backend verifying the token it is given, and the login screen on top.
 /// </summary>
+[Collection(BackendRoundTrips.Name)]
 public class SocialSignInEndToEndTests
 {
     const string TesterId = "100000000000000000001";

@@ -4,6 +4,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Tests.Services.Social;
 
+[Collection(BackendRoundTrips.Name)]
 public class LoginScreenTests
 {
     const string Key = "Tarn0Pass1";

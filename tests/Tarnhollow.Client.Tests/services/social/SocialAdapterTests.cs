@@ -3,6 +3,7 @@ using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Tests.Services.Social;
 
+[Collection(BackendRoundTrips.Name)]
 public class SocialAdapterTests
 {
     sealed class Fixture : IDisposable
