@@ -95,6 +95,18 @@ public class OnlineMatchTests(ITestOutputHelper output)
     const double MostBehind = 0.25;
     const float Frame = 1f / 60;
 
+    // The logs are written from the server's and the sockets' threads: read under their locks, and only once it failed.
+    static string TimedOut(LogRecorder serverLog, GameClient[] clients)
+    {
+        var warnings = clients.SelectMany(c =>
+        {
+            lock (c.Log) return c.Log.Where(l => l.Level >= LogLevel.Warning).Select(l => $"{c.Name}: {l.Level} {l.Text}").ToArray();
+        });
+        string[] server;
+        lock (serverLog.Lines) server = serverLog.Lines.Select(l => $"{l.Level} {l.Text}").ToArray();
+        return "the match did not finish in time; the clients' warnings:\n" + string.Join("\n", warnings) + "\nthe server's:\n" + string.Join("\n", server);
+    }
+
     // Steps the worlds at their pace until the condition holds.
     internal static Task Until(Func<bool> condition, Stopwatch clock, LogRecorder serverLog, params GameClient[] clients) =>
         Until(condition, clock, serverLog, clients, Speedup);
@@ -104,9 +116,7 @@ public class OnlineMatchTests(ITestOutputHelper output)
         var last = clock.Elapsed;
         while (!condition())
         {
-            Assert.True(clock.Elapsed < MatchLimit, "the match did not finish in time; the clients' warnings:\n" +
-                string.Join("\n", clients.SelectMany(c => c.Log.Where(l => l.Level >= LogLevel.Warning).Select(l => $"{c.Name}: {l.Level} {l.Text}"))) +
-                "\nthe server's:\n" + string.Join("\n", serverLog.Lines.Select(l => $"{l.Level} {l.Text}")));
+            if (clock.Elapsed >= MatchLimit) Assert.Fail(TimedOut(serverLog, clients));
             var now = clock.Elapsed;
             var gained = (now - last).TotalSeconds * speedup;
             last = now;

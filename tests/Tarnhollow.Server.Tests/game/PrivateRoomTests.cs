@@ -9,10 +9,11 @@ namespace Tarnhollow.Server.Tests.Game;
 /// <summary>Private rooms from the menu through the real server: hosted, refused by name, missed by password, joined.</summary>
 public class PrivateRoomTests
 {
-    static MainMenuController Menu(GameClient client) =>
-        client.World.Scene.Find("MainMenuCanvas")!.GetComponent<MainMenuController>()!;
+    // None until the menu's scene has loaded, at a step after it was opened.
+    static MainMenuController? Menu(GameClient client) =>
+        client.World.Scene.Find("MainMenuCanvas")?.GetComponent<MainMenuController>();
 
-    static string Error(GameClient client) => Menu(client).errorText?.Value ?? "";
+    static string Error(GameClient client) => Menu(client)?.errorText?.Value ?? "";
 
     [Fact]
     public async Task A_hosted_room_refuses_its_name_to_a_second_host_a_wrong_password_and_takes_the_right_one()
@@ -41,7 +42,7 @@ public class PrivateRoomTests
         // With the right password Bob meets Ann on the draft.
         using (bob.World.Enter())
         {
-            var menu = Menu(bob);
+            var menu = Menu(bob)!;
             menu.SetupPrivateMatchScreen(true);
             menu.roomNameField!.Value = "Den";
             menu.roomPasswordField!.Value = "oak";
