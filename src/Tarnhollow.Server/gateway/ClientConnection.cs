@@ -6,6 +6,7 @@ using System.Globalization;
 using Tarnhollow.Protocol.Rooms;
 using Tarnhollow.Server.Backend.Ratings;
 using Tarnhollow.Server.Match;
+using Tarnhollow.Server.Operations;
 using Tarnhollow.Server.Rooms;
 
 namespace Tarnhollow.Server.Gateway;
@@ -64,10 +65,12 @@ public sealed class ClientConnection : IClientObserver
         catch (Exception e) when (e is WebSocketException or OperationCanceledException)
         {
             // A dropped socket ends the connection like a close.
+            ServerMetrics.Dropped();
         }
         finally
         {
             await LeaveAllAsync();
+            if (versionKey != null) ServerMetrics.PlayerLeft(versionKey);
             outbox.Writer.TryComplete();
             await writing;
             grains.DeleteObjectReference<IClientObserver>(self);
@@ -115,6 +118,7 @@ public sealed class ClientConnection : IClientObserver
                 refusal = decoded.Frame is { } frame ? await HandleAsync(frame) : decoded.Refusal;
             }
             if (refusal == null) continue;
+            ServerMetrics.FrameRefused(refusal);
             Send(new ErrorFrame(refusal));
             if (++badFrames < SocketLimits.MaxBadFrames) continue;
             logger.LogInformation("client {Player}: closed after {Count} bad frames", player, badFrames);
@@ -154,7 +158,7 @@ public sealed class ClientConnection : IClientObserver
                 return null;
             case RaiseFrame raise:
                 if (room == null) return "not in a room";
-                return await room.Raise(player, (byte)raise.Code, raise.Data) ? null : "not a member of this room";
+                return await ServerMetrics.Relay(room.Raise(player, (byte)raise.Code, raise.Data)) ? null : "not a member of this room";
             case LeaveFrame:
                 await LeaveRoomAsync();
                 Send(new LeftFrame());
@@ -174,6 +178,7 @@ public sealed class ClientConnection : IClientObserver
         }
         versionKey = GameVersion.Canonical(hello.Version);
         name = hello.Name;
+        ServerMetrics.PlayerArrived(versionKey);
         Send(new WelcomeFrame(player));
         return null;
     }
@@ -286,6 +291,7 @@ public sealed class ClientConnection : IClientObserver
 
     async Task CloseAsync(WebSocketCloseStatus status, string description)
     {
+        ServerMetrics.Closed(status, description);
         // The close goes after every queued frame, through the one writer.
         outbox.Writer.TryComplete();
         await writing;
@@ -315,6 +321,7 @@ public sealed class ClientConnection : IClientObserver
         while (arrivals.Remove(nextSequence, out var due))
         {
             foreach (var e in due) Send(new EventFrame(e.Code, e.Data));
+            ServerMetrics.Sent(due.Length);
             nextSequence++;
         }
     }

@@ -3,6 +3,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Tarnhollow.Server.Backend.Matches;
 using Tarnhollow.Server.Match;
+using Tarnhollow.Server.Operations;
 
 namespace Tarnhollow.Server.Rooms;
 
@@ -37,6 +38,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
             var seed = Random.Shared.Next();
             match = new TestMatch(definition.Name, seed, clock, logger);
             timer = this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
+            ServerMetrics.RoomOpened(this.GetPrimaryKey(), definition.Name, definition.Version);
             logger.LogInformation("room {Room}: created for version {Version}, plugin {Plugin}, seed {Seed}", Name, definition.Version, definition.Plugin, seed);
         }
         if (members.Count >= definition.Max || members.Exists(m => m.Player == player) || match!.Started)
@@ -57,6 +59,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
             return false;
         }
         var decision = match.OnEvent(side, code, data);
+        if (decision.IsRefused) ServerMetrics.EventRefused(Name, decision.Refusal!);
         if (decision.IsRefused) logger.LogDebug("room {Room}: side {Side} refused event {Code}: {Reason}", Name, side, code, decision.Refusal);
         await RecordResultAsync();
         Deliver(decision);
@@ -132,6 +135,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         if (closed) return;
         closed = true;
         timer?.Dispose();
+        ServerMetrics.RoomClosed(this.GetPrimaryKey());
         Lobby.RoomClosed(this.GetPrimaryKey()).Ignore();
         logger.LogInformation("room {Room}: closed", Name);
         DeactivateOnIdle();

@@ -1,4 +1,6 @@
 using System.Data.Common;
+using System.Diagnostics;
+using Tarnhollow.Server.Operations;
 
 namespace Tarnhollow.Server.Backend.Storage;
 
@@ -9,7 +11,13 @@ public sealed class WriteScope(DbConnection connection, DbTransaction transactio
     public DbConnection Connection { get; } = connection;
     public DbTransaction Transaction { get; } = transaction;
 
-    public Task CommitAsync(CancellationToken ct = default) => Transaction.CommitAsync(ct);
+    readonly long started = Stopwatch.GetTimestamp();
+
+    public async Task CommitAsync(CancellationToken ct = default)
+    {
+        await Transaction.CommitAsync(ct);
+        ServerMetrics.Wrote(started);
+    }
 
     public async ValueTask DisposeAsync()
     {
