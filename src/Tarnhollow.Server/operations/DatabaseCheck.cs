@@ -3,13 +3,15 @@ using Tarnhollow.Server.Backend.Storage;
 
 namespace Tarnhollow.Server.Operations;
 
-/// <summary>Ready only while the backends' database answers a query within <see cref="Patience"/>.</summary>
+/// <summary>Ready only while the backends' database is there and answers a query within <see cref="Patience"/>.</summary>
 public sealed class DatabaseCheck(BackendDatabase database) : IHealthCheck
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(3);
 
     public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)
     {
+        // A pooled SQLite connection goes on answering from a file deleted under it, and what it writes then is lost.
+        if (database.Kind == DatabaseKind.Sqlite && !File.Exists(database.Location)) return HealthCheckResult.Unhealthy("unreachable (the file is gone)");
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         timeout.CancelAfter(Patience);
         try
