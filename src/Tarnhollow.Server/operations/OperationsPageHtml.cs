@@ -8,7 +8,7 @@ static class OperationsPageHtml
           body { font: 14px/1.4 sans-serif; margin: 1.5em; color: #1d2330; background: #f6f7f9; }
           h1 { font-size: 1.3em; } h2 { font-size: 1.05em; margin-top: 1.4em; }
           table { border-collapse: collapse; background: #fff; } td, th { border: 1px solid #ccd; padding: 4px 8px; text-align: left; vertical-align: top; }
-          #status { color: #667; } ol { background: #fff; padding: 6px 2em; margin: 0; } .none { color: #889; }
+          #status { color: #667; } ul { background: #fff; padding: 6px 1em; margin: 0; list-style: none; } .none { color: #889; }
           svg { background: #fff; border: 1px solid #ccd; } .in { stroke: #2a6fdb; } .out { stroke: #d9822b; }
         </style>
         """;
@@ -35,18 +35,18 @@ static class OperationsPageHtml
         <h1>Tarnhollow operations</h1>
         <p id="status">loading…</p>
         <h2>Silos</h2>
-        <table id="silos"><thead><tr><th>silo</th><th>rooms</th><th>players</th><th>newest rooms</th></tr></thead><tbody></tbody></table>
+        <table id="silos"><thead><tr><th>silo</th><th>rooms by version</th><th>players by version</th><th>newest rooms</th></tr></thead><tbody></tbody></table>
         <h2>Events a second, last minutes (<span class="in">in</span> / <span class="out">out</span>)</h2>
         <svg id="chart" width="640" height="180" viewBox="0 0 640 180" role="img" aria-label="events a second"></svg>
         <h2>Latest refusals</h2>
-        <ol id="refusals"></ol>
+        <ul id="refusals"></ul>
         <h2>Latest divergences</h2>
-        <ol id="divergences"></ol>
+        <ul id="divergences"></ul>
         <script nonce="{nonce}">
         "use strict";
         const byId = id => document.getElementById(id);
         const make = (tag, text, cls) => { const e = document.createElement(tag); if (text !== undefined) e.textContent = text; if (cls) e.className = cls; return e; };
-        const versions = counts => { const keys = Object.keys(counts); return keys.length ? keys.map(k => `${counts[k]} (version ${k})`).join(", ") : "0"; };
+        const versions = counts => { const keys = Object.keys(counts).sort(); return keys.length ? keys.map(k => `${k}: ${counts[k]}`).join(", ") : "none"; };
         const time = at => new Date(at).toLocaleTimeString();
 
         function silos(list) {
