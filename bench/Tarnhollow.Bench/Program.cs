@@ -21,6 +21,7 @@ using Tarnhollow.Bench.Realtime;
     ("ratings", RatingFigures.Print, false),
     ("queue", QueueFigures.Print, false),
     ("protocol", ProtocolFigures.Print, false),
+    ("operations", OperationsFigures.Print, false),
     ("sign-in", SignInFigures.Print, false),
     ("online", OnlineFigures.Print, true),
 ];

@@ -158,7 +158,10 @@ public sealed class ClientConnection : IClientObserver
                 return null;
             case RaiseFrame raise:
                 if (room == null) return "not in a room";
-                return await ServerMetrics.Relay(room.Raise(player, (byte)raise.Code, raise.Data)) ? null : "not a member of this room";
+                var raisedAt = ServerMetrics.Raised();
+                var member = await room.Raise(player, (byte)raise.Code, raise.Data);
+                ServerMetrics.Relayed(raisedAt);
+                return member ? null : "not a member of this room";
             case LeaveFrame:
                 await LeaveRoomAsync();
                 Send(new LeftFrame());

@@ -52,16 +52,17 @@ public static class ServerMetrics
 
     public static void RoomClosed(Guid room) => Rooms.Closed(room);
 
-    /// <summary>Counts a raised event and times its room's answer.</summary>
-    public static async Task<bool> Relay(Task<bool> raise)
+    /// <summary>Counts an event a client raised; the moment to give <see cref="Relayed"/> once its room has answered.</summary>
+    public static long Raised()
     {
-        var started = Stopwatch.GetTimestamp();
         Interlocked.Increment(ref eventsIn);
         EventsIn.Add(1);
-        var answered = await raise;
-        RelayDuration.Record(Stopwatch.GetElapsedTime(started).TotalSeconds);
-        return answered;
+        return Stopwatch.GetTimestamp();
     }
+
+    // A pair of calls rather than a wrapper around the room's task: awaiting in a wrapper costs an allocation and a
+    // continuation on every event.
+    public static void Relayed(long raisedAt) => RelayDuration.Record(Stopwatch.GetElapsedTime(raisedAt).TotalSeconds);
 
     public static void Sent(int events)
     {
