@@ -34,7 +34,7 @@ public static class ServerMetrics
     static ServerMetrics()
     {
         Meter.CreateObservableUpDownCounter("tarnhollow.players", () => PerVersion(Players.Snapshot()), "{player}", "Players connected to this gateway after their hello, by game version");
-        Meter.CreateObservableUpDownCounter("tarnhollow.rooms", () => PerVersion(Rooms.PerVersion()), "{room}", "Rooms held by this silo, by game version");
+        Meter.CreateObservableUpDownCounter("tarnhollow.rooms", () => PerVersion(Rooms.PerVersion(null)), "{room}", "Rooms held by this process's silo, by game version");
     }
 
     public static PlayerCounts Players { get; } = new();
@@ -48,7 +48,7 @@ public static class ServerMetrics
 
     public static void PlayerLeft(string version) => Players.Add(version, -1);
 
-    public static void RoomOpened(Guid room, string name, string version) => Rooms.Opened(room, name, version);
+    public static void RoomOpened(SiloAddress silo, Guid room, string name, string version) => Rooms.Opened(silo, room, name, version);
 
     public static void RoomClosed(Guid room) => Rooms.Closed(room);
 

@@ -15,12 +15,12 @@ public sealed record SiloFigures(
 {
     public const int RoomsShown = 50;
 
-    public static SiloFigures Now(string silo, DateTimeOffset at) => new(
-        silo, at,
-        new Dictionary<string, int>(ServerMetrics.Rooms.PerVersion()),
+    public static SiloFigures Now(SiloAddress silo, string name, DateTimeOffset at) => new(
+        name, at,
+        ServerMetrics.Rooms.PerVersion(silo),
         new Dictionary<string, int>(ServerMetrics.Players.Snapshot()),
         ServerMetrics.EventsInTotal, ServerMetrics.EventsOutTotal,
-        ServerMetrics.Rooms.Newest(RoomsShown),
+        ServerMetrics.Rooms.Newest(silo, RoomsShown),
         ServerMetrics.RecentRefusals.Latest(),
         ServerMetrics.RecentDivergences.Latest());
 }

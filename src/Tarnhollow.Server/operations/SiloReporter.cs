@@ -21,7 +21,7 @@ public sealed class SiloReporter(IGrainFactory grains, ILocalSiloDetails silo, I
         }
     }
 
-    public Task ReportAsync() => grains.GetGrain<IOperationsGrain>(0).Report(SiloFigures.Now(Name, clock.GetUtcNow()));
+    public Task ReportAsync() => grains.GetGrain<IOperationsGrain>(0).Report(SiloFigures.Now(silo.SiloAddress, Name, clock.GetUtcNow()));
 
     protected override async Task ExecuteAsync(CancellationToken stopping)
     {

@@ -38,7 +38,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
             var seed = Random.Shared.Next();
             match = new TestMatch(definition.Name, seed, clock, logger);
             timer = this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
-            ServerMetrics.RoomOpened(this.GetPrimaryKey(), definition.Name, definition.Version);
+            ServerMetrics.RoomOpened(GrainContext.Address.SiloAddress!, this.GetPrimaryKey(), definition.Name, definition.Version);
             logger.LogInformation("room {Room}: created for version {Version}, plugin {Plugin}, seed {Seed}", Name, definition.Version, definition.Plugin, seed);
         }
         if (members.Count >= definition.Max || members.Exists(m => m.Player == player) || match!.Started)
