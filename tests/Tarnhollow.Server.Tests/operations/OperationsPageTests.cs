@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text.Json;
 using OpenQA.Selenium;
 using OpenQA.Selenium.Support.UI;
 using Tarnhollow.Protocol.Frames;
@@ -70,6 +71,49 @@ public class OperationsPageTests
         using var admitted = await Figures(client, key);
         Assert.Equal(HttpStatusCode.OK, admitted.StatusCode);
         Assert.Contains("\"silos\":[{", await admitted.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task After_ten_wrong_keys_an_address_is_held_back_even_with_the_right_one()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        await using var server = await TestServer.StartAsync(extra: ["--Operations:Key", key]);
+        using var client = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = server.Http };
+        Task<HttpResponseMessage> Enter(string guess) => client.PostAsync("/ops", new FormUrlEncodedContent([KeyValuePair.Create("key", guess)]));
+
+        for (var i = 0; i < 10; i++) Assert.Equal(HttpStatusCode.Forbidden, (await Enter("guess " + i)).StatusCode);
+        using var held = await Enter(key);
+        Assert.Equal(HttpStatusCode.TooManyRequests, held.StatusCode);
+        Assert.False(held.Headers.Contains("Set-Cookie"));
+    }
+
+    [Fact]
+    public async Task Either_silo_of_a_cluster_shows_both_silos_and_the_room_on_the_one_that_holds_it()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        var cluster = "ops-silos-" + Guid.NewGuid().ToString("N");
+        var primaryPort = FreePort.Next();
+        await using var first = await TestServer.StartAsync(siloPort: primaryPort, extra: ["--cluster-id", cluster, "--Operations:Key", key]);
+        await using var second = await TestServer.StartAsync(primarySilo: $"127.0.0.1:{primaryPort}", extra: ["--cluster-id", cluster, "--Operations:Key", key]);
+        var version = "silos-" + Guid.NewGuid().ToString("N")[..8];
+        await using var ann = await WireClient.HelloAsync(first.Realtime, version, "Ann");
+        await ann.SendAsync(RoomFrames.CreateQuickPlay("Cluster room " + version));
+        await ann.ExpectAsync<JoinedFrame>();
+
+        using var client = new HttpClient { BaseAddress = second.Http };
+        JsonElement silos = default;
+        // The other silo's figures arrive with its next report, within a couple of seconds.
+        for (var i = 0; i < 100; i++)
+        {
+            using var answer = await Figures(client, key);
+            silos = JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement.GetProperty("silos").Clone();
+            if (silos.GetArrayLength() == 2 && silos.EnumerateArray().Any(s => s.GetProperty("roomsByVersion").TryGetProperty(version, out _))) break;
+            await Task.Delay(100);
+        }
+        Assert.Equal(2, silos.GetArrayLength());
+        var holding = silos.EnumerateArray().Where(s => s.GetProperty("roomsByVersion").TryGetProperty(version, out _)).ToList();
+        Assert.Equal(1, Assert.Single(holding).GetProperty("roomsByVersion").GetProperty(version).GetInt32());
+        Assert.Contains(holding[0].GetProperty("newestRooms").EnumerateArray(), r => r.GetProperty("name").GetString() == "Cluster room " + version);
     }
 
     static Task<HttpResponseMessage> Figures(HttpClient client, string key)
