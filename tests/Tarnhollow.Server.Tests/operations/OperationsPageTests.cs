@@ -27,6 +27,8 @@ public class OperationsPageTests
         using var browser = new HeadlessChromium();
         var page = browser.Page;
         var wait = new WebDriverWait(page, TimeSpan.FromSeconds(20));
+        // A form's answer replaces the document under the elements found before it.
+        wait.IgnoreExceptionTypes(typeof(StaleElementReferenceException));
         var ops = new Uri(server.Http, "/ops").ToString();
         page.Navigate().GoToUrl(ops);
         page.FindElement(By.Id("key")).SendKeys("not the key");
@@ -37,9 +39,9 @@ public class OperationsPageTests
 
         page.FindElement(By.Id("key")).SendKeys(key);
         page.FindElement(By.Id("enter")).Click();
-        var silos = wait.Until(p => p.FindElements(By.Id("silos")).SingleOrDefault());
-        wait.Until(_ => silos.Text.Contains(room));
-        Assert.Contains($"{version}: 1", silos.Text);
+        string Silos() => page.FindElement(By.Id("silos")).Text;
+        wait.Until(_ => Silos().Contains(room));
+        Assert.Contains($"{version}: 1", Silos());
         Assert.Equal(ops, page.Url);
         Assert.NotNull(page.FindElement(By.CssSelector("#chart path")));
         if (Environment.GetEnvironmentVariable("TARNHOLLOW_OPS_SCREENSHOT") is { Length: > 0 } shot) page.GetScreenshot().SaveAsFile(shot);
@@ -47,7 +49,7 @@ public class OperationsPageTests
         // The page refreshes itself: the room's end shows without a reload.
         await ann.SendAsync(new LeaveFrame());
         await ann.ExpectAsync<LeftFrame>();
-        wait.Until(_ => !silos.Text.Contains(room));
+        wait.Until(_ => !Silos().Contains(room));
 
         lock (log.Lines) Assert.DoesNotContain(log.Lines, line => line.Text.Contains(key));
     }
