@@ -82,6 +82,12 @@ static class OperationsPageHtml
           svg.append(axis, label);
           if (rates.length < 2) return;
           const first = Date.parse(rates[0].at), span = Math.max(1, Date.parse(rates[rates.length - 1].at) - first);
+          for (const [x, anchor, at] of [[pad, "start", first], [w - 8, "end", first + span]]) {
+            const tick = document.createElementNS(ns, "text");
+            tick.setAttribute("x", x); tick.setAttribute("y", h - 10); tick.setAttribute("font-size", "11"); tick.setAttribute("text-anchor", anchor);
+            tick.textContent = time(at);
+            svg.append(tick);
+          }
           for (const side of ["in", "out"]) {
             const line = document.createElementNS(ns, "polyline");
             line.setAttribute("points", rates.map(r => {

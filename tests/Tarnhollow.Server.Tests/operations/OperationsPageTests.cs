@@ -44,7 +44,6 @@ public class OperationsPageTests
         Assert.Contains($"{version}: 1", Silos());
         Assert.Equal(ops, page.Url);
         Assert.NotNull(page.FindElement(By.CssSelector("#chart path")));
-        if (Environment.GetEnvironmentVariable("TARNHOLLOW_OPS_SCREENSHOT") is { Length: > 0 } shot) page.GetScreenshot().SaveAsFile(shot);
 
         // The page refreshes itself: the room's end shows without a reload.
         await ann.SendAsync(new LeaveFrame());
