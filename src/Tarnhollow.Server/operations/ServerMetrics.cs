@@ -24,7 +24,7 @@ public static class ServerMetrics
     static readonly Counter<long> SignIns = Meter.CreateCounter<long>("tarnhollow.logins", "{login}", "Sign-ins by method and outcome");
     static readonly Counter<long> Divergences = Meter.CreateCounter<long>("tarnhollow.divergences", "{divergence}", "Turn hand-overs whose two clients' digests differed");
     static readonly Histogram<double> WriteDuration = Meter.CreateHistogram("tarnhollow.db.write.duration", "s",
-        "From a database write's start to its commit",
+        "From a database write asking for its turn to its commit",
         advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = [0.0005, 0.001, 0.0025, 0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1, 5] });
 
     static readonly ReasonLabels RefusalReasons = new();
