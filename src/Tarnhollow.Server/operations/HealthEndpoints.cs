@@ -26,8 +26,7 @@ public static class HealthEndpoints
     // One line per check, so an operator sees which part is not ready.
     static Task WriteAsync(HttpContext context, HealthReport report)
     {
-        var text = new StringBuilder(report.Status == HealthStatus.Healthy ? "ready" : "not ready").Append('\n');
-        if (report.Entries.Count == 0) text.Clear().Append("ok\n");
+        var text = new StringBuilder(report.Entries.Count == 0 ? "ok\n" : report.Status == HealthStatus.Healthy ? "ready\n" : "not ready\n");
         foreach (var (name, entry) in report.Entries) text.Append(name).Append(": ").Append(entry.Description).Append('\n');
         context.Response.ContentType = "text/plain; charset=utf-8";
         context.Response.Headers.CacheControl = "no-store";
