@@ -1,3 +1,4 @@
+using Tarnhollow.Protocol.Events;
 using Tarnhollow.Protocol.Frames;
 using Tarnhollow.Server.Hosting;
 using Tarnhollow.Server.Tests.Gateway;
@@ -45,18 +46,26 @@ public class MetricsTests(ServerFixture fixture) : IClassFixture<ServerFixture>
             {
                 await ann.SendTextAsync("not json at all");
                 await ann.ExpectAsync<ErrorFrame>();
+                // The same swap from both sides: the match takes it from the mover at most.
+                await ann.SendAsync(new RaiseFrame(EventCode.SwapRequest, [0, 0, 1, 0]));
+                await bob.SendAsync(new RaiseFrame(EventCode.SwapRequest, [0, 0, 1, 0]));
+                await ann.SendAsync(new PingFrame(5));
+                await bob.SendAsync(new PingFrame(5));
+                await ann.ExpectAsync<PongFrame>();
+                await bob.ExpectAsync<PongFrame>();
 
                 var loaded = await ScrapeAsync();
                 Assert.Equal(2, loaded.Sum("tarnhollow_players", ("version", version)));
                 Assert.Equal(1, loaded.Sum("tarnhollow_rooms", ("version", version)));
                 Assert.Equal("gauge", loaded.Types["tarnhollow_players"]);
-                // Two teams and two formations went in; each side was told of the other's name and team.
-                Assert.True(Moved(before, loaded, "tarnhollow_events_in_total") >= 4);
+                // Two teams, two formations and two swaps went in; each side was told of the other's name and team.
+                Assert.True(Moved(before, loaded, "tarnhollow_events_in_total") >= 6);
                 Assert.True(Moved(before, loaded, "tarnhollow_events_out_total") >= 4);
-                Assert.True(Moved(before, loaded, "tarnhollow_relay_duration_seconds_count") >= 4);
+                Assert.True(Moved(before, loaded, "tarnhollow_relay_duration_seconds_count") >= 6);
                 Assert.Equal("histogram", loaded.Types["tarnhollow_relay_duration_seconds"]);
                 Assert.True(loaded.Sum("tarnhollow_relay_duration_seconds_sum") > 0);
                 Assert.True(Moved(before, loaded, "tarnhollow_refusals_total", ("kind", "frame")) >= 1);
+                Assert.True(Moved(before, loaded, "tarnhollow_refusals_total", ("kind", "event")) >= 1);
             }
 
             var closed = await ScrapeUntilAsync(s => s.Sum("tarnhollow_players", ("version", version)) == 1);
