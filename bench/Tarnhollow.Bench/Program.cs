@@ -23,6 +23,7 @@ using Tarnhollow.Bench.Realtime;
     ("queue", QueueFigures.Print, false),
     ("protocol", ProtocolFigures.Print, false),
     ("match-log", MatchLogFigures.Print, false),
+    ("operations", OperationsFigures.Print, false),
     ("sign-in", SignInFigures.Print, false),
     ("online", OnlineFigures.Print, true),
 ];

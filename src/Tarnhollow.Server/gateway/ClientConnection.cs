@@ -5,6 +5,7 @@ using System.Globalization;
 using Tarnhollow.Protocol.Rooms;
 using Tarnhollow.Server.Backend.Ratings;
 using Tarnhollow.Server.Match;
+using Tarnhollow.Server.Operations;
 using Tarnhollow.Server.Rooms;
 
 namespace Tarnhollow.Server.Gateway;
@@ -74,11 +75,13 @@ public sealed class ClientConnection : IClientObserver
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
             // A dropped socket ends the connection like a close.
+            ServerMetrics.Dropped();
         }
         finally
         {
             ended.Cancel();
             await LeaveAllAsync();
+            if (versionKey != null) ServerMetrics.PlayerLeft(versionKey);
             outbox.Complete();
             // A client that takes nothing more is not waited for.
             if (await Task.WhenAny(writing, Task.Delay(SocketLimits.CloseWait)) != writing) socket.Abort();
@@ -152,6 +155,7 @@ public sealed class ClientConnection : IClientObserver
                 refusal = decoded.Frame is { } frame ? await HandleAsync(frame) : decoded.Refusal;
             }
             if (refusal == null) continue;
+            ServerMetrics.FrameRefused(refusal);
             Send(new ErrorFrame(refusal));
             CountBadFrame();
         }
@@ -198,7 +202,10 @@ public sealed class ClientConnection : IClientObserver
                 return null;
             case RaiseFrame raise:
                 if (room == null) return "not in a room";
-                return await room.Raise(player, (byte)raise.Code, raise.Data) ? null : "not a member of this room";
+                var raisedAt = ServerMetrics.Raised();
+                var member = await room.Raise(player, (byte)raise.Code, raise.Data);
+                ServerMetrics.Relayed(raisedAt);
+                return member ? null : "not a member of this room";
             case LeaveFrame:
                 await LeaveRoomAsync();
                 Send(new LeftFrame());
@@ -218,6 +225,7 @@ public sealed class ClientConnection : IClientObserver
         }
         name = hello.Name;
         versionKey = GameVersion.Canonical(hello.Version);
+        ServerMetrics.PlayerArrived(versionKey);
         Send(new WelcomeFrame(player));
         return null;
     }
@@ -339,6 +347,7 @@ public sealed class ClientConnection : IClientObserver
             if (closing != null) return;
             closing = new Closing(status, description);
         }
+        ServerMetrics.Closed(status, description);
         outbox.Complete();
         _ = CutAfterCloseWaitAsync();
     }
@@ -390,6 +399,7 @@ public sealed class ClientConnection : IClientObserver
         while (arrivals.Remove(nextSequence, out var due))
         {
             foreach (var e in due) Send(new EventFrame(e.Code, e.Data));
+            ServerMetrics.Sent(due.Length);
             nextSequence++;
         }
     }

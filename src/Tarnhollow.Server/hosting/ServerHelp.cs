@@ -49,6 +49,7 @@ public static class ServerHelp
         Row(output, "Identity:GoogleClientSecret", "the Google client's secret (the game's default when not given; never printed)");
         Row(output, "Identity:DataFolder", "the provider's database and keys (default: the backends' data folder)");
         Row(output, "Identity:TestAccounts:N:...", "test accounts (Id, UserName, Password, Name, Email); default: tester and friend");
+        Row(output, "Operations:Key", "the operator key of the page at /ops (empty: the page is off; give it in the environment, never printed)");
         Row(output, "Catalogue:DocumentKey", $"the document key the hero catalogue export answers for (default {CatalogueSettings.DefaultDocumentKey})");
         Row(output, "Catalogue:SheetId", $"its sheet id (default {CatalogueSettings.DefaultSheetId})");
         Row(output, "Catalogue:File", "a CSV file of hero lines to export, read on every request (default: the packaged list)");

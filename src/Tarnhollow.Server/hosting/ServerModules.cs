@@ -4,6 +4,7 @@ using Tarnhollow.Server.Catalogue;
 using Tarnhollow.Server.Community;
 using Tarnhollow.Server.Gateway;
 using Tarnhollow.Server.Identity;
+using Tarnhollow.Server.Operations;
 
 namespace Tarnhollow.Server.Hosting;
 
@@ -16,6 +17,7 @@ public static class ServerModules
         builder.Services.AddBackends(builder.Configuration);
         if (IdentitySettings.IsEnabled(builder.Configuration)) builder.Services.AddIdentityProvider(builder.Configuration);
         GatewayModule.AddServices(builder.Services);
+        OperationsModule.AddServices(builder);
     }
 
     public static void MapEndpoints(WebApplication app)
@@ -25,5 +27,6 @@ public static class ServerModules
         app.MapCatalogue(app.Configuration);
         app.MapCommunityPage();
         RealtimeEndpoint.Map(app);
+        OperationsModule.MapEndpoints(app);
     }
 }

@@ -6,6 +6,7 @@ using Microsoft.Extensions.Options;
 using Tarnhollow.Protocol.Rooms;
 using Tarnhollow.Server.Backend.Matches;
 using Tarnhollow.Server.Match;
+using Tarnhollow.Server.Operations;
 
 namespace Tarnhollow.Server.Rooms;
 
@@ -55,6 +56,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
             var seed = Random.Shared.Next();
             match = new TestMatch(LogName, seed, steps, logger);
             timer = this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
+            ServerMetrics.RoomOpened(GrainContext.Address.SiloAddress!, this.GetPrimaryKey(), definition.Name, definition.Version);
             logger.LogInformation("room {Room}: created for version {Version}, plugin {Plugin}, seed {Seed}", LogName, definition.Version, definition.Plugin, seed);
         }
         if (members.Count >= definition.Max || members.Exists(m => m.Player == player) || match!.Started)
@@ -78,6 +80,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         }
         stepTime = steps.Step(openedAt);
         var decision = match.OnEvent(side, code, data);
+        if (decision.IsRefused) ServerMetrics.EventRefused(LogName, decision.Refusal!);
         if (decision.IsRefused) logger.LogDebug("room {Room}: side {Side} refused event {Code}: {Reason}", LogName, side, code, decision.Refusal);
         Record(RoomLogKind.In, side, code, data, decision.Refusal);
         await RecordResultAsync();
@@ -161,6 +164,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         if (closed) return;
         closed = true;
         timer?.Dispose();
+        ServerMetrics.RoomClosed(this.GetPrimaryKey());
         Lobby.RoomClosed(this.GetPrimaryKey()).Ignore();
         // Stored before the grain goes: until then a copy asked for is the one in memory.
         await StoreLogAsync();

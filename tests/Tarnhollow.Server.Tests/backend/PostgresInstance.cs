@@ -10,8 +10,6 @@ public static class PostgresInstance
 {
     static readonly Lazy<Task<string?>> Admin = new(StartAsync);
     static string? _skipReason;
-    static string? _dataFolder;
-    static string? _pgCtl;
 
     public static string SkipReason => _skipReason ?? "PostgreSQL did not start";
 
@@ -35,6 +33,26 @@ public static class PostgresInstance
 
     static async Task<string?> StartAsync()
     {
+        if (await LaunchAsync() is not { } server) return null;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => server.Remove();
+        return server.Admin;
+    }
+
+    /// <summary>
+    /// A PostgreSQL server of the caller's own, which it may stop and start again (for a database that goes away),
+    /// or null when PostgreSQL is not available here (which fails instead when TARNHOLLOW_REQUIRE_POSTGRES=1).
+    /// </summary>
+    public static async Task<OwnPostgres?> StartOwnAsync()
+    {
+        var server = await LaunchAsync();
+        if (server is null && Environment.GetEnvironmentVariable("TARNHOLLOW_REQUIRE_POSTGRES") == "1")
+            throw new InvalidOperationException("PostgreSQL is required here: " + SkipReason);
+        if (server is not null) AppDomain.CurrentDomain.ProcessExit += (_, _) => server.Remove();
+        return server;
+    }
+
+    static async Task<OwnPostgres?> LaunchAsync()
+    {
         var bin = Directory.Exists("/usr/lib/postgresql")
             ? Directory.GetDirectories("/usr/lib/postgresql").Select(v => Path.Combine(v, "bin")).Where(b => File.Exists(Path.Combine(b, "initdb")))
                 .OrderByDescending(b => b).FirstOrDefault()
@@ -47,32 +65,43 @@ public static class PostgresInstance
         // PostgreSQL refuses to run as root: as root, run it as the postgres user the Debian package makes.
         var asRoot = Environment.UserName == "root";
         var folder = Path.Combine(Path.GetTempPath(), "tarnhollow-pg-" + Guid.NewGuid().ToString("N"));
-        var port = FreePort();
-        _pgCtl = Path.Combine(bin, "pg_ctl");
         if (await RunAsync(asRoot, Path.Combine(bin, "initdb"), "-D", folder, "-U", "tarnhollow", "--auth=trust", "-E", "UTF8", "--no-sync") is { } initError)
         {
             _skipReason = "initdb failed: " + initError;
             return null;
         }
-        _dataFolder = folder;
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(asRoot);
-        var options = $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=200";
-        if (await RunAsync(asRoot, _pgCtl, "-D", folder, "-o", options, "-l", Path.Combine(folder, "server.log"), "-w", "-t", "60", "start") is { } startError)
+        var server = new OwnPostgres(Path.Combine(bin, "pg_ctl"), folder, FreePort(), asRoot);
+        if (await server.StartAsync() is { } startError)
         {
             _skipReason = "pg_ctl start failed: " + startError;
+            server.Remove();
             return null;
         }
-        return $"Host=127.0.0.1;Port={port};Username=tarnhollow;Database=postgres;Pooling=true";
+        return server;
     }
 
-    // The test host may be ended soon after this runs: a shell of its own stops the server and removes the folder.
-    static void Stop(bool asRoot)
+    /// <summary>One PostgreSQL server in a folder of its own, on a fixed loopback port.</summary>
+    public sealed class OwnPostgres(string pgCtl, string folder, int port, bool asRoot)
     {
-        if (_dataFolder is null || _pgCtl is null) return;
-        var script = $"'{_pgCtl}' -D '{_dataFolder}' -m immediate -w stop >/dev/null 2>&1; rm -rf '{_dataFolder}'";
-        var start = new ProcessStartInfo(asRoot ? "runuser" : "sh") { UseShellExecute = false, WorkingDirectory = Path.GetTempPath() };
-        foreach (var a in asRoot ? ["-u", "postgres", "--", "sh", "-c", script] : new[] { "-c", script }) start.ArgumentList.Add(a);
-        Process.Start(start)?.Dispose();
+        public string Admin { get; } = $"Host=127.0.0.1;Port={port};Username=tarnhollow;Database=postgres;Pooling=true";
+
+        public Task<string?> StartAsync()
+        {
+            var options = $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=200";
+            return RunAsync(asRoot, pgCtl, "-D", folder, "-o", options, "-l", Path.Combine(folder, "server.log"), "-w", "-t", "60", "start");
+        }
+
+        /// <summary>Stops the server at once, as a crash would, leaving its data for a later start.</summary>
+        public Task<string?> StopAsync() => RunAsync(asRoot, pgCtl, "-D", folder, "-m", "immediate", "-w", "stop");
+
+        // The test host may be ended soon after this runs: a shell of its own stops the server and removes the folder.
+        public void Remove()
+        {
+            var script = $"'{pgCtl}' -D '{folder}' -m immediate -w stop >/dev/null 2>&1; rm -rf '{folder}'";
+            var start = new ProcessStartInfo(asRoot ? "runuser" : "sh") { UseShellExecute = false, WorkingDirectory = Path.GetTempPath() };
+            foreach (var a in asRoot ? ["-u", "postgres", "--", "sh", "-c", script] : new[] { "-c", script }) start.ArgumentList.Add(a);
+            Process.Start(start)?.Dispose();
+        }
     }
 
     // Null when the command succeeded, else what it printed.

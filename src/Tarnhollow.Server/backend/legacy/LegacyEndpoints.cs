@@ -50,6 +50,7 @@ public static class LegacyEndpoints
     static async Task<IResult> Login(HttpContext context, AccountStore accounts, SessionStore sessions, BackendLimits limits)
     {
         var (accountId, refusal) = await VerifiedAccount(context, accounts, limits);
+        Operations.ServerMetrics.SignIn("password", refusal is not null ? "held back" : accountId is null ? "failed" : "succeeded");
         if (refusal is not null) return Text(LegacyAnswers.TooManyFailedSignIns(refusal));
         if (accountId is null) return Text(LegacyAnswers.WrongLogin);
         SessionCookie.Write(context.Response, await sessions.OpenAsync(accountId.Value, context.RequestAborted));

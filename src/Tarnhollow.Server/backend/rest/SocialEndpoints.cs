@@ -33,6 +33,7 @@ public static class SocialEndpoints
         if (await check.VerifyAsync(provider, token, context.RequestAborted) is not { } identity)
         {
             log.LogInformation("Social sign-in refused: the {Provider} token did not verify", provider);
+            Operations.ServerMetrics.SignIn(provider, "failed");
             return Results.Json(new ResultAnswer(ResultAnswer.InvalidParameters, "The sign-in could not be verified"), statusCode: StatusCodes.Status401Unauthorized);
         }
         if (registering && form.Text("username", 64) is { Length: > 0 } wanted) identity = identity with { UserName = wanted };
@@ -41,6 +42,7 @@ public static class SocialEndpoints
         var ticket = await signIn.SignInAsync(identity, context.Response, context.RequestAborted);
         var player = await accounts.GetPlayerInfoAsync(ticket.AccountId, context.RequestAborted);
         log.LogInformation("Social sign-in of account {Account} through {Provider}", ticket.AccountId, provider);
+        Operations.ServerMetrics.SignIn(provider, "succeeded");
         if (registering) return Results.Json(new ResultDataAnswer<object>(ResultAnswer.Ok, "", new { player_id = ticket.AccountId }));
 
         var seconds = (int)Math.Max(0, (ticket.ExpiresAt - DateTimeOffset.UtcNow).TotalSeconds);

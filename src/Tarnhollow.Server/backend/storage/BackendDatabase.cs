@@ -65,6 +65,7 @@ public sealed class BackendDatabase : IAsyncDisposable
     // fails to upgrade from a read. Other processes on the same file still wait through the busy timeout.
     public async Task<WriteScope> BeginWriteAsync(CancellationToken ct = default)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var gate = _postgres is null ? _sqliteWriters : null;
         if (gate is not null) await gate.WaitAsync(ct);
         DbConnection? connection = null;
@@ -74,7 +75,7 @@ public sealed class BackendDatabase : IAsyncDisposable
             var transaction = connection is SqliteConnection sqlite
                 ? sqlite.BeginTransaction(deferred: false)
                 : await connection.BeginTransactionAsync(ct);
-            return new WriteScope(connection, transaction, gate);
+            return new WriteScope(connection, transaction, gate, started);
         }
         catch
         {
