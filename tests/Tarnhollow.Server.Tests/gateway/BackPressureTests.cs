@@ -7,6 +7,7 @@ using static Tarnhollow.Server.Tests.Gateway.RoomFrames;
 namespace Tarnhollow.Server.Tests.Gateway;
 
 /// <summary>Big lobbies, clients that do not read, and the deadlines and counts that close abusive sockets.</summary>
+[Collection(MeasuresTheProcess.Name)]
 public class BackPressureTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     // Rooms whose listing is about 2 KiB each: sixteen lobby-visible properties of long keys and values.

@@ -10,6 +10,10 @@ namespace Tarnhollow.Server.Tests.Operations;
 // checked to have moved at least by this test's load, and the per-version gauges exactly, on a version of its own.
 public class MetricsTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
+    // A game version no other test uses (digits and dots, as the service requires; no trailing zero, which would
+    // read as another text of the same version), so its per-version figures are this test's alone.
+    internal static string OwnVersion() => $"7.{Random.Shared.Next(1, 100_000_000)}1";
+
     RunningServer Server => fixture.Server;
 
     async Task<PrometheusText> ScrapeAsync()
@@ -36,7 +40,7 @@ public class MetricsTests(ServerFixture fixture) : IClassFixture<ServerFixture>
     [Fact]
     public async Task Metrics_parse_as_prometheus_text_and_move_with_a_scripted_load()
     {
-        var version = "ops-" + Guid.NewGuid().ToString("N")[..8];
+        var version = OwnVersion();
         var before = await ScrapeAsync();
 
         var (ann, bob) = await SocketMatchTests.OpenQuickPlayAsync(Server.Realtime, Server.Realtime, version, "Metrics room " + version);

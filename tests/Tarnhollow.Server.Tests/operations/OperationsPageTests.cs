@@ -18,7 +18,7 @@ public class OperationsPageTests
         var key = "operator " + Guid.NewGuid().ToString("N");
         var log = new LogRecorder();
         await using var server = await TestServer.StartAsync(log, extra: ["--Operations:Key", key]);
-        var version = "page-" + Guid.NewGuid().ToString("N")[..8];
+        var version = MetricsTests.OwnVersion();
         var room = "Watched room " + version;
         await using var ann = await WireClient.HelloAsync(server.Realtime, version, "Ann");
         await ann.SendAsync(RoomFrames.CreateQuickPlay(room));
@@ -96,7 +96,7 @@ public class OperationsPageTests
         var primaryPort = FreePort.Next();
         await using var first = await TestServer.StartAsync(siloPort: primaryPort, extra: ["--cluster-id", cluster, "--Operations:Key", key]);
         await using var second = await TestServer.StartAsync(primarySilo: $"127.0.0.1:{primaryPort}", extra: ["--cluster-id", cluster, "--Operations:Key", key]);
-        var version = "silos-" + Guid.NewGuid().ToString("N")[..8];
+        var version = MetricsTests.OwnVersion();
         await using var ann = await WireClient.HelloAsync(first.Realtime, version, "Ann");
         await ann.SendAsync(RoomFrames.CreateQuickPlay("Cluster room " + version));
         await ann.ExpectAsync<JoinedFrame>();
