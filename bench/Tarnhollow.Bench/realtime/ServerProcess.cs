@@ -23,7 +23,7 @@ sealed class ServerProcess : IDisposable
     /// <param name="cluster">Extra settings (a Redis address and a cluster id) for servers that form one cluster.</param>
     public static async Task<(ServerProcess server, TimeSpan coldStart)> StartAsync(params string[] cluster)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Tarnhollow.Server.dll");
+        var program = ServerProgram();
         var port = FreePort();
         // The backends' database and logs stay out of the user's data folder.
         var dataFolder = Directory.CreateTempSubdirectory("tarnhollow-bench-server-");
@@ -60,6 +60,20 @@ sealed class ServerProcess : IDisposable
         }
         server.Dispose();
         throw new InvalidOperationException("the server did not accept a socket within the probes");
+    }
+
+    // The server's own build output, whose packages are compiled ahead of time as they are in a Release build; the
+    // copy beside the bench has them as IL only. Built with the bench, since the bench references the server.
+    static string ServerProgram()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
+        {
+            if (!File.Exists(Path.Combine(folder.FullName, "Tarnhollow.sln"))) continue;
+            var built = Path.Combine(folder.FullName, "src", "Tarnhollow.Server", "bin", "Release", "net10.0", "Tarnhollow.Server.dll");
+            if (File.Exists(built)) return built;
+            break;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "Tarnhollow.Server.dll");
     }
 
     /// <summary>The resident memory of the server process, in bytes.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.WebSockets;
 using Microsoft.Extensions.Logging;
 using Tarnhollow.Protocol.Frames;
@@ -111,53 +112,76 @@ public sealed class ClientConnection : IClientObserver
         }
     }
 
+    // Most frames are small: each socket keeps a small buffer of its own and borrows a whole frame's room from the
+    // pool only while a longer frame comes in, so an idle socket does not hold 8 KiB.
+    const int OwnBufferBytes = 512;
+    const int FrameLimit = FrameCodec.MaxFrameBytes + 1;
+
     async Task ReadLoopAsync(CancellationToken stopping)
     {
-        var buffer = new byte[FrameCodec.MaxFrameBytes + 1];
-        // After the server's close is out the socket is read on, for the client's answer.
-        while (socket.State is WebSocketState.Open or WebSocketState.CloseSent)
+        var own = new byte[OwnBufferBytes];
+        var buffer = own;
+        try
         {
-            var length = 0;
-            ValueWebSocketReceiveResult received;
-            var tooLong = false;
-            do
+            // After the server's close is out the socket is read on, for the client's answer.
+            while (socket.State is WebSocketState.Open or WebSocketState.CloseSent)
             {
-                if (length == buffer.Length)
+                if (buffer != own)
                 {
-                    tooLong = true;
-                    length = 0;
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = own;
                 }
-                received = await socket.ReceiveAsync(buffer.AsMemory(length), stopping);
-                length += received.Count;
-            }
-            while (!received.EndOfMessage);
+                var length = 0;
+                ValueWebSocketReceiveResult received;
+                var tooLong = false;
+                do
+                {
+                    if (length == own.Length && buffer == own)
+                    {
+                        buffer = ArrayPool<byte>.Shared.Rent(FrameLimit);
+                        own.CopyTo(buffer, 0);
+                    }
+                    else if (length == FrameLimit)
+                    {
+                        tooLong = true;
+                        length = 0;
+                    }
+                    received = await socket.ReceiveAsync(buffer.AsMemory(length, Math.Min(buffer.Length, FrameLimit) - length), stopping);
+                    length += received.Count;
+                }
+                while (!received.EndOfMessage);
 
-            if (received.MessageType == WebSocketMessageType.Close)
-            {
-                // The client's close, or its answer to ours.
-                BeginClose(WebSocketCloseStatus.NormalClosure, "bye");
-                return;
+                if (received.MessageType == WebSocketMessageType.Close)
+                {
+                    // The client's close, or its answer to ours.
+                    BeginClose(WebSocketCloseStatus.NormalClosure, "bye");
+                    return;
+                }
+                // Once closing, what still comes is read only so that the client's close can arrive.
+                if (closing != null) continue;
+                if (!rate.Admit())
+                {
+                    logger.LogInformation("client {Player}: closed for sending more than {Limit} frames in a second", player, SocketLimits.MaxFramesPerSecond);
+                    BeginClose(PolicyViolation, "too many frames");
+                    continue;
+                }
+                string? refusal;
+                if (received.MessageType != WebSocketMessageType.Text) refusal = "text frames only";
+                else if (tooLong) refusal = "the frame is over 8 KiB";
+                else
+                {
+                    var decoded = FrameCodec.DecodeClientFrame(buffer.AsSpan(0, length));
+                    refusal = decoded.Frame is { } frame ? await HandleAsync(frame) : decoded.Refusal;
+                }
+                if (refusal == null) continue;
+                ServerMetrics.FrameRefused(refusal);
+                Send(new ErrorFrame(refusal));
+                CountBadFrame();
             }
-            // Once closing, what still comes is read only so that the client's close can arrive.
-            if (closing != null) continue;
-            if (!rate.Admit())
-            {
-                logger.LogInformation("client {Player}: closed for sending more than {Limit} frames in a second", player, SocketLimits.MaxFramesPerSecond);
-                BeginClose(PolicyViolation, "too many frames");
-                continue;
-            }
-            string? refusal;
-            if (received.MessageType != WebSocketMessageType.Text) refusal = "text frames only";
-            else if (tooLong) refusal = "the frame is over 8 KiB";
-            else
-            {
-                var decoded = FrameCodec.DecodeClientFrame(buffer.AsSpan(0, length));
-                refusal = decoded.Frame is { } frame ? await HandleAsync(frame) : decoded.Refusal;
-            }
-            if (refusal == null) continue;
-            ServerMetrics.FrameRefused(refusal);
-            Send(new ErrorFrame(refusal));
-            CountBadFrame();
+        }
+        finally
+        {
+            if (buffer != own) ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

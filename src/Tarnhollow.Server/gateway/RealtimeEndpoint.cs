@@ -4,6 +4,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Tarnhollow.Server.Backend.Ratings;
+using Tarnhollow.Server.Hosting;
 using Tarnhollow.Server.Rooms;
 
 namespace Tarnhollow.Server.Gateway;
@@ -17,7 +18,7 @@ public static class RealtimeEndpoint
     {
         app.UseWebSockets();
         app.Map(Path, async (HttpContext context, IGrainFactory grains, ITokenVerifier tokens, TimeProvider clock, MatchClock deadlines, ILoggerFactory logs,
-            IHostApplicationLifetime lifetime) =>
+            IHostApplicationLifetime lifetime, SiloReadiness silo) =>
         {
             if (!context.WebSockets.IsWebSocketRequest)
             {
@@ -29,6 +30,15 @@ public static class RealtimeEndpoint
             var connection = new ClientConnection(socket, grains, tokens, ratings, clock, deadlines.Time, logs.CreateLogger<ClientConnection>());
             // A stopping server ends its sockets: the web server's stop waits for every open request to finish.
             using var ending = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
+            // Accepted at once; its frames wait in the socket until the silo can take them.
+            try
+            {
+                await silo.Active.WaitAsync(ending.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
             await connection.RunAsync(ending.Token);
         });
     }

@@ -59,6 +59,10 @@ public static class ServerHost
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.TryAddSingleton(new Rooms.MatchClock(TimeProvider.System));
         builder.UseOrleans(silo => ConfigureSilo(silo, settings));
+        // The web server listens while the silo starts; connections wait for `SiloReadiness` before any grain call.
+        builder.Services.Configure<HostOptions>(host => host.ServicesStartConcurrently = true);
+        builder.Services.AddSingleton<SiloReadiness>();
+        builder.Services.AddSingleton<ILifecycleParticipant<ISiloLifecycle>>(provider => provider.GetRequiredService<SiloReadiness>());
         ServerModules.AddServices(builder);
 
         var app = builder.Build();

@@ -45,6 +45,33 @@ public class FrameRuleTests(ServerFixture fixture) : IClassFixture<ServerFixture
         Assert.IsType<WelcomeFrame>(await client.ReceiveAsync());
     }
 
+    // A socket reads into a small buffer of its own and borrows a frame's whole room for a longer one: frames on
+    // either side of the small buffer's edge and up to the limit are read whole, and the next one after each as well.
+    [Theory]
+    [InlineData(511)]
+    [InlineData(512)]
+    [InlineData(513)]
+    [InlineData(1025)]
+    [InlineData(8192)]
+    public async Task A_frame_of_any_length_up_to_8_KiB_is_read_whole(int length)
+    {
+        await using var client = await WireClient.HelloAsync(fixture.Realtime, "21");
+
+        await client.SendTextAsync(PaddedPing(length, 1234567));
+        Assert.Equal(1234567, Assert.IsType<PongFrame>(await client.ReceiveAsync()).T);
+        await client.SendTextAsync(PaddedPing(8193, 9));
+        Assert.IsType<ErrorFrame>(await client.ReceiveAsync());
+        await client.SendAsync(new PingFrame(8));
+        Assert.Equal(8, Assert.IsType<PongFrame>(await client.ReceiveAsync()).T);
+    }
+
+    static string PaddedPing(int length, int t)
+    {
+        const string head = "{\"op\":\"ping\",";
+        var tail = $"\"t\":{t}}}";
+        return head + new string(' ', length - head.Length - tail.Length) + tail;
+    }
+
     [Fact]
     public async Task A_token_that_cannot_be_verified_is_an_error()
     {

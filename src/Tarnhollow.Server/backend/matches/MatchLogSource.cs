@@ -1,4 +1,5 @@
 using Microsoft.Extensions.DependencyInjection;
+using Tarnhollow.Server.Hosting;
 using Tarnhollow.Server.Rooms;
 
 namespace Tarnhollow.Server.Backend.Matches;
@@ -8,6 +9,8 @@ namespace Tarnhollow.Server.Backend.Matches;
 public sealed class MatchLogSource(MatchLogStore store, IServiceProvider services)
 {
     readonly IGrainFactory? grains = services.GetService<IGrainFactory>();
+    // The backends answer while the silo may still be starting; a room is asked only once it is active.
+    readonly SiloReadiness? silo = services.GetService<SiloReadiness>();
 
     // The id as joined.match gives it; anything else is no match.
     public static string? Key(string id) => Guid.TryParse(id, out var match) ? match.ToString("N") : null;
@@ -16,6 +19,7 @@ public sealed class MatchLogSource(MatchLogStore store, IServiceProvider service
     {
         if (await store.FindAsync(key, ct) is { } stored) return Copy(stored);
         if (grains == null) return null;
+        if (silo != null) await silo.Active.WaitAsync(ct);
         // A room that closed between the two looks is in the database by now.
         return await grains.GetGrain<IRoomGrain>(Guid.ParseExact(key, "N")).LogCopy()
                ?? (await store.FindAsync(key, ct) is { } late ? Copy(late) : null);
