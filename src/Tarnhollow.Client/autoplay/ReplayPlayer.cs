@@ -1,0 +1,138 @@
+using System.Collections;
+using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Platform;
+using Tarnhollow.Client.Scenes;
+using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
+using Tarnhollow.Protocol.Rooms;
+
+namespace Tarnhollow.Client.Autoplay;
+
+/// <summary>
+/// Plays one side of a stored match again: the room is a <see cref="ReplayRoomService"/>, and this side's own
+/// choices are the ones its log records, made through the same operations the roster, the draft and the ability
+/// panel use, each once its logged time has come and the screen allows it. Swaps need nothing here: the mover's
+/// board plays a swap when the server's echo (51) comes, and the echoes are in the log. Ends at the end screen.
+/// </summary>
+public sealed class ReplayPlayer : Component
+{
+    ReplayRoomService service = null!;
+    int nextAction;
+    Action feed = null!;
+
+    /// <summary>Raised as the end screen shows.</summary>
+    public event Action<MatchSummary>? MatchFinished;
+
+    public MatchSummary? Summary { get; private set; }
+
+    /// <summary>Replays side <paramref name="side"/> (0 or 1) of <paramref name="log"/> in <paramref name="world"/>, which uses its room from now on.</summary>
+    public static ReplayPlayer Begin(World world, RoomLog log, int side)
+    {
+        var service = new ReplayRoomService(world, log, side);
+        world.Realtime.Use(service);
+        var root = world.Create("ReplayPlayer");
+        world.Scene.DontDestroyOnLoad(root);
+        var player = root.AddComponent<ReplayPlayer>();
+        player.service = service;
+        player.feed = service.Feed;
+        return player;
+    }
+
+    /// <summary>The public mode the logged room was made for.</summary>
+    public static Menu.MainMenuAction ModeOf(RoomLog log) =>
+        log.Props.TryGetValue("QuickPlay", out var quick) && quick == "True" ? Menu.MainMenuAction.QUICKPLAY : Menu.MainMenuAction.DEATHMATCH;
+
+    // The logged events are handed over at the start of the next frame, after its clock has moved.
+    protected override void LateUpdate() => World.MainLoop.Post(feed);
+
+    protected override void Start() => StartRoutine(Play());
+
+    IEnumerator Play()
+    {
+        yield return Wait.Until(() => World.Scene.ActiveSceneName == BattleScreenScene.Name && PVPManager.instance != null);
+        var pvp = PVPManager.instance!;
+        if (!pvp.draftMode) yield return FillRoster(pvp);
+        while (!pvp.IsEndScreenShowing && PVPManager.instance == pvp)
+        {
+            if (Next() is { } action && Due(action) && TryAct(pvp, action)) nextAction++;
+            yield return null;
+        }
+        if (PVPManager.instance != pvp) yield break;
+        Summary = MatchSummary.Of(pvp);
+        World.Log.Info(AutoPlayer.SummaryPrefix + Summary);
+        MatchFinished?.Invoke(Summary);
+    }
+
+    RoomLogEntry? Next() => nextAction < service.OwnActions.Count ? service.OwnActions[nextAction] : null;
+
+    bool Due(RoomLogEntry action) => service.SecondsInRoom is { } now && now >= service.SecondsAfterJoin(action);
+
+    // Quick play: the roster the side sent (45) is set before the search starts, as its player set it.
+    IEnumerator FillRoster(PVPManager pvp)
+    {
+        var team = service.OwnActions.Select(Team).FirstOrDefault(t => t != null);
+        if (team is not { } chosen)
+        {
+            World.Log.Error("Replay: the log has no team of this side");
+            yield break;
+        }
+        yield return Wait.Until(() => pvp.NUMBER_OF_HEROES > 0 && pvp.heroList.Count >= pvp.NUMBER_OF_HEROES);
+        for (var slot = 0; slot < chosen.HeroIds.Length && slot < PVPManager.TeamSize; slot++)
+            if (Hero(pvp, chosen.HeroIds[slot]) is { } hero) pvp.SetUserHero(hero, slot);
+        pvp.QpSetFormation(chosen.Formation);
+        yield return null;
+        if (pvp.quickplayStartMatchmaking is { Interactable: true } matchmaking) matchmaking.OnClick.Invoke();
+        else World.Log.Error("Replay: the logged roster does not open matchmaking");
+    }
+
+    static TeamFormation? Team(RoomLogEntry entry) =>
+        entry.Code == EventCode.Formation && TeamFormation.Decode(entry.Data) is { IsRefused: false, Value: var team } ? team : null;
+
+    static PlayerCommander? Hero(PVPManager pvp, int id) => pvp.heroList.FirstOrDefault(h => h.commanderID == id);
+
+    // One logged action, when the screen takes it now; false to try again next frame. Events the game raises by
+    // itself (reports, settles, timers) are skipped: the replayed world raises its own.
+    bool TryAct(PVPManager pvp, RoomLogEntry action)
+    {
+        var code = (byte)action.Code!.Value;
+        switch (code)
+        {
+            case EventCode.DraftPick when pvp.draftMode:
+                if (!pvp.draftInteract || HeroPick.Decode(action.Data) is not { IsRefused: false, Value: var pick }) return false;
+                if (Hero(pvp, pick.HeroId) is { } picked) pvp.SetUserHero(picked, pick.Slot);
+                return true;
+            case EventCode.Formation when pvp.draftMode:
+                if (!pvp.draftInteract || Team(action) is not { } formation) return false;
+                pvp.SendFormationData(formation.Formation);
+                return true;
+            case EventCode.Cast:
+                if (!CanCast(pvp) || SkillCast.Decode(action.Data) is not { IsRefused: false, Value: var cast }) return false;
+                if (Own(pvp, cast.CasterSlot) is not { } caster) return true;
+                Request(caster, cast.Variant, cast.Target);
+                return true;
+            case EventCode.PlacedCast:
+                if (!CanCast(pvp) || PlacedCast.Decode(action.Data) is not { IsRefused: false, Value: var placed }) return false;
+                if (Own(pvp, placed.CasterSlot) is not { } placer || pvp.gridRef is not { } grid) return true;
+                Request(placer, placed.Variant, -1);
+                grid.tiles[placed.Cell.X, placed.Cell.Y].OnPlayerPressed(false);
+                return true;
+            case EventCode.SkillAnswer when SkillAnswer.Decode(action.Data) is { IsRefused: false, Value.Answer: SkillAnswer.Skip }:
+                if (!CanCast(pvp)) return false;
+                pvp.SkipPostPhase(true);
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    static bool CanCast(PVPManager pvp) => pvp is { whosePlayerTurn: true, enablePostPhaseSkill: true, returnFillStatus: false };
+
+    static S_Commander? Own(PVPManager pvp, int slot) => slot >= 0 && slot < pvp.playerTeamCommanders.Length ? pvp.playerTeamCommanders[slot] : null;
+
+    static void Request(S_Commander caster, int variant, int target)
+    {
+        if (variant == S_Commander.CastSub) caster.RequestSubSkill(target);
+        else caster.RequestMainSkill(target);
+    }
+}
