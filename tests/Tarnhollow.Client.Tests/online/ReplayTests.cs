@@ -1,0 +1,82 @@
+using Tarnhollow.Client.Autoplay;
+using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Menu;
+using Tarnhollow.Client.Player;
+using Tarnhollow.Client.Scenes;
+using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Rooms;
+using Tarnhollow.Testing;
+
+namespace Tarnhollow.Client.Tests.Online;
+
+/// <summary>
+/// Stored matches, made by two autoplayed clients through the real plugin, played again from each side's log alone:
+/// a replay must end on the result and the summary line that side saw.
+/// </summary>
+public sealed class ReplayTests
+{
+    public static TheoryData<MainMenuAction, int, bool> Matches() => new()
+    {
+        { MainMenuAction.QUICKPLAY, 1, false },
+        { MainMenuAction.QUICKPLAY, 2, false },
+        { MainMenuAction.DEATHMATCH, 1, false },
+        { MainMenuAction.DEATHMATCH, 3, false },
+        // Side 0 leaves in its third turn: side 1 wins by the leave.
+        { MainMenuAction.QUICKPLAY, 4, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Matches))]
+    public void A_replay_of_each_side_ends_on_the_recorded_result_and_summary(MainMenuAction mode, int seed, bool leaves)
+    {
+        using var harness = new OnlineMatchHarness(seed, mode, new LinkConditions(0, 0));
+        var left = false;
+        var played = leaves
+            ? harness.PlayUntil(() => harness.Seats[1].Finished, () =>
+            {
+                var leaver = harness.Seats[0];
+                if (left || leaver.World.Realtime.Service is not { InRoom: true } service) return;
+                if (Singleton<Tarnhollow.Client.Match.PVPManager>.Of(leaver.World) is { matchStarted: true, turnCount: >= 3 })
+                {
+                    service.Leave();
+                    left = true;
+                }
+            })
+            : harness.Play();
+        Assert.True(played, "the recorded match did not end");
+        // Through the stored form, as a downloaded log reaches the game.
+        var log = RoomLogJson.Decode(RoomLogJson.Encode(harness.Log!));
+
+        foreach (var seat in harness.Seats)
+        {
+            if (seat.Summary is not { } recorded) continue;
+            var replayed = Replay(log, seat.Seat, seed);
+            Assert.Equal(recorded.ToString(), replayed?.ToString());
+        }
+    }
+
+    static MatchSummary? Replay(RoomLog log, int side, int seed)
+    {
+        var preferences = Path.Combine(Path.GetTempPath(), $"tarnhollow-replay-{Guid.NewGuid():N}.json");
+        try
+        {
+            using var world = new World(GameLog.Silent(), new SeededRandom(seed * 7 + side), preferences);
+            ReplayPlayer player;
+            using (world.Enter())
+            {
+                ClientBoot.Register(world);
+                PlayerTemplates.AddPlayerData(world).thisPlayer.playername = log.Players[side].Name;
+                player = ReplayPlayer.Begin(world, log, side);
+                OnlineStatus.Of(world).launch = new MenuLaunch(ReplayPlayer.ModeOf(log));
+                world.Scene.Load(MainMenuScene.Name);
+            }
+            var lastEntry = log.Entries[^1].T / 1000.0;
+            for (var frame = 0; player.Summary == null && frame < (lastEntry + 120) * 60; frame++) world.Step(1f / 60);
+            return player.Summary;
+        }
+        finally
+        {
+            File.Delete(preferences);
+        }
+    }
+}
