@@ -18,7 +18,6 @@ namespace Tarnhollow.Client.Autoplay;
 public sealed class ReplayPlayer : Component
 {
     ReplayRoomService service = null!;
-    int nextAction;
     Action feed = null!;
 
     /// <summary>Raised as the end screen shows.</summary>
@@ -55,7 +54,16 @@ public sealed class ReplayPlayer : Component
         if (!pvp.draftMode) yield return FillRoster(pvp);
         while (!pvp.IsEndScreenShowing && PVPManager.instance == pvp)
         {
-            if (Next() is { } action && Due(action) && TryAct(pvp, action)) nextAction++;
+            // An action its screen does not take within a while of its time is let go, so the match goes on.
+            if (service.NextAction is { } action && Due(action))
+            {
+                if (TryAct(pvp, action)) service.Performed();
+                else if (service.SecondsInRoom > service.SecondsAfterJoin(action) + GiveUpSeconds)
+                {
+                    World.Log.Warning($"Replay: event {action.Code} at {action.T} ms could not be made");
+                    service.Performed();
+                }
+            }
             yield return null;
         }
         if (PVPManager.instance != pvp) yield break;
@@ -64,7 +72,7 @@ public sealed class ReplayPlayer : Component
         MatchFinished?.Invoke(Summary);
     }
 
-    RoomLogEntry? Next() => nextAction < service.OwnActions.Count ? service.OwnActions[nextAction] : null;
+    const double GiveUpSeconds = 10;
 
     bool Due(RoomLogEntry action) => service.SecondsInRoom is { } now && now >= service.SecondsAfterJoin(action);
 

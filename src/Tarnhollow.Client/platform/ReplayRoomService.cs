@@ -13,7 +13,8 @@ public sealed class ReplayRoomService : IRoomService
 {
     readonly World world;
     readonly RoomLog log;
-    readonly RoomLogEntry[] received;
+    // The side's steps in log order: the events it was sent and its own actions.
+    readonly RoomLogEntry[] steps;
     readonly long joinedAt;
     int next;
     double? joinedWorldTime;
@@ -31,14 +32,25 @@ public sealed class ReplayRoomService : IRoomService
         // What the side was sent while it was in the room; outs to a member that had gone were never delivered.
         var leave = Array.FindIndex(log.Entries, e => e.Kind == RoomLogKind.Leave && e.Side == side);
         var stay = leave < 0 ? log.Entries : log.Entries[..leave];
-        received = [.. stay.Where(e => e is { Kind: RoomLogKind.Out, Code: not null } && e.Side == side)];
-        OwnActions = [.. stay.Where(e => e is { Kind: RoomLogKind.In, Code: not null, Refused: null } && e.Side == side)];
+        steps = [.. stay.Where(e => e.Side == side && e is { Kind: RoomLogKind.Out, Code: not null } or { Kind: RoomLogKind.In, Code: not null, Refused: null })];
     }
 
     public int Side { get; }
 
     /// <summary>The events the side raised that the plugin took, in order, with their logged times.</summary>
-    public IReadOnlyList<RoomLogEntry> OwnActions { get; }
+    public IEnumerable<RoomLogEntry> OwnActions => steps.Where(e => e.Kind == RoomLogKind.In);
+
+    /// <summary>
+    /// The side's next own action, once every event sent before it has been delivered; null while some are still
+    /// to come first, and at the end. What the server sent after an action waits until <see cref="Performed"/>.
+    /// </summary>
+    public RoomLogEntry? NextAction => next < steps.Length && steps[next].Kind == RoomLogKind.In ? steps[next] : null;
+
+    /// <summary>The side has made <see cref="NextAction"/>: the events that answered it may follow.</summary>
+    public void Performed()
+    {
+        if (NextAction != null) next++;
+    }
 
     /// <summary>Seconds since the side joined, on the world's clock; null before the join.</summary>
     public double? SecondsInRoom => joinedWorldTime is { } at ? world.Clock.Time - at : null;
@@ -46,8 +58,8 @@ public sealed class ReplayRoomService : IRoomService
     /// <summary>The logged time of an entry as seconds after the side's join.</summary>
     public double SecondsAfterJoin(RoomLogEntry entry) => (entry.T - joinedAt) / 1000.0;
 
-    /// <summary>Every logged event to the side has been delivered.</summary>
-    public bool Drained => next >= received.Length;
+    /// <summary>Every logged step of the side has been played.</summary>
+    public bool Drained => next >= steps.Length;
 
     public bool IsConnected { get; private set; }
     public bool IsConnecting { get; private set; }
@@ -116,9 +128,9 @@ public sealed class ReplayRoomService : IRoomService
     public void Feed()
     {
         if (SecondsInRoom is not { } now || Room == null) return;
-        while (next < received.Length && SecondsAfterJoin(received[next]) <= now)
+        while (next < steps.Length && steps[next].Kind == RoomLogKind.Out && SecondsAfterJoin(steps[next]) <= now)
         {
-            var entry = received[next++];
+            var entry = steps[next++];
             EventReceived?.Invoke((byte)entry.Code!.Value, entry.Data);
         }
     }

@@ -50,17 +50,23 @@ public sealed class ReplayTests
         foreach (var seat in harness.Seats)
         {
             if (seat.Summary is not { } recorded) continue;
-            var replayed = Replay(log, seat.Seat, seed);
-            Assert.Equal(recorded.ToString(), replayed?.ToString());
+            var warnings = new List<string>();
+            var replayed = Replay(log, seat.Seat, seed, warnings);
+            Assert.True(recorded.ToString() == replayed?.ToString(),
+                $"side {seat.Seat}: recorded {recorded}\nreplayed {replayed}\n{string.Join("\n", warnings.Take(60))}");
         }
     }
 
-    static MatchSummary? Replay(RoomLog log, int side, int seed)
+    static MatchSummary? Replay(RoomLog log, int side, int seed, List<string> warnings)
     {
         var preferences = Path.Combine(Path.GetTempPath(), $"tarnhollow-replay-{Guid.NewGuid():N}.json");
         try
         {
             using var world = new World(GameLog.Silent(), new SeededRandom(seed * 7 + side), preferences);
+            world.Log.Written += (level, text) =>
+            {
+                if (level >= LogLevel.Warning) warnings.Add($"{world.Clock.Time:0.000} {text}");
+            };
             ReplayPlayer player;
             using (world.Enter())
             {
