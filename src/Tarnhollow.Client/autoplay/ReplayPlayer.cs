@@ -1,5 +1,6 @@
 using System.Collections;
 using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Platform;
 using Tarnhollow.Client.Scenes;
@@ -51,6 +52,10 @@ public sealed class ReplayPlayer : Component
     {
         yield return Wait.Until(() => World.Scene.ActiveSceneName == BattleScreenScene.Name && PVPManager.instance != null);
         var pvp = PVPManager.instance!;
+        // A shuffle's order is drawn by the caster's client, which tells it (30): the logged orders replace the draws.
+        foreach (var told in service.OwnActions)
+            if (told.Code == EventCode.EnemyShuffled && EnemyShuffle.Decode(told.Data) is { IsRefused: false, Value: var shuffle })
+                pvp.replayedEnemyOrders.Enqueue(shuffle.RelativeOrder);
         if (!pvp.draftMode) yield return FillRoster(pvp);
         while (!pvp.IsEndScreenShowing && PVPManager.instance == pvp)
         {
@@ -125,6 +130,13 @@ public sealed class ReplayPlayer : Component
                 Request(placer, placed.Variant, -1);
                 grid.tiles[placed.Cell.X, placed.Cell.Y].OnPlayerPressed(false);
                 return true;
+            // A shuffle is not told as a cast: only its new order (30) is, once it has landed. Its caster is the
+            // one that can cast a shuffle now.
+            case EventCode.EnemyShuffled:
+                if (!CanCast(pvp)) return false;
+                if (Shuffler(pvp) is { } shuffler) Request(shuffler.Caster, shuffler.Variant, SkillCast.NoTarget);
+                else pvp.ReInitCommanderPosition(true, null, null);
+                return true;
             case EventCode.SkillAnswer when SkillAnswer.Decode(action.Data) is { IsRefused: false, Value.Answer: SkillAnswer.Skip }:
                 if (!CanCast(pvp)) return false;
                 pvp.SkipPostPhase(true);
@@ -132,6 +144,17 @@ public sealed class ReplayPlayer : Component
             default:
                 return true;
         }
+    }
+
+    static (S_Commander Caster, int Variant)? Shuffler(PVPManager pvp)
+    {
+        foreach (var c in pvp.playerTeamCommanders)
+        {
+            if (c.isDefeated || !c.ReturnSkillAvailability()) continue;
+            if (c.skillType == SkillTypeTemp.SHUFFLE && c.charges >= c.skillCost) return (c, S_Commander.CastMain);
+            if (c.subSkillType == SkillTypeTemp.SHUFFLE && c.charges >= c.subSkillCost) return (c, S_Commander.CastSub);
+        }
+        return null;
     }
 
     static bool CanCast(PVPManager pvp) => pvp is { whosePlayerTurn: true, enablePostPhaseSkill: true, returnFillStatus: false };

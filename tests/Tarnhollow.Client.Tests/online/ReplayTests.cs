@@ -51,13 +51,17 @@ public sealed class ReplayTests
         {
             if (seat.Summary is not { } recorded) continue;
             var warnings = new List<string>();
-            var replayed = Replay(log, seat.Seat, seed, warnings);
-            Assert.True(recorded.ToString() == replayed?.ToString(),
-                $"side {seat.Seat}: recorded {recorded}\nreplayed {replayed}\n{string.Join("\n", warnings.Take(60))}");
+            var states = new List<(int Turn, string State)>();
+            var replayed = Replay(log, seat.Seat, seed, warnings, states);
+            var differ = seat.States.Zip(states).FirstOrDefault(p => p.First != p.Second);
+            Assert.True(recorded.ToString() == replayed?.ToString() && differ == default,
+                $"side {seat.Seat}: recorded {recorded}\nreplayed {replayed}\nfirst turn differing {differ.First.Turn}:\n{differ.First.State}\n{differ.Second.State}\n" +
+                string.Join("\n", warnings.Take(20)));
+            Assert.Equal(seat.States.Count, states.Count);
         }
     }
 
-    static MatchSummary? Replay(RoomLog log, int side, int seed, List<string> warnings)
+    static MatchSummary? Replay(RoomLog log, int side, int seed, List<string> warnings, List<(int, string)> states)
     {
         var preferences = Path.Combine(Path.GetTempPath(), $"tarnhollow-replay-{Guid.NewGuid():N}.json");
         try
@@ -73,11 +77,23 @@ public sealed class ReplayTests
                 ClientBoot.Register(world);
                 PlayerTemplates.AddPlayerData(world).thisPlayer.playername = log.Players[side].Name;
                 player = ReplayPlayer.Begin(world, log, side);
+                player.MatchFinished += _ => states.Add((-1, SideState.Of(Singleton<Tarnhollow.Client.Match.PVPManager>.Of(world)!, side)));
                 OnlineStatus.Of(world).launch = new MenuLaunch(ReplayPlayer.ModeOf(log));
                 world.Scene.Load(MainMenuScene.Name);
             }
             var lastEntry = log.Entries[^1].T / 1000.0;
-            for (var frame = 0; player.Summary == null && frame < (lastEntry + 120) * 60; frame++) world.Step(1f / 60);
+            var lastTurn = 0;
+            for (var frame = 0; player.Summary == null && frame < (lastEntry + 120) * 60; frame++)
+            {
+                world.Step(1f / 60);
+                // The state at each hand-over, as the harness takes it.
+                if (player.Summary == null && Singleton<Tarnhollow.Client.Match.PVPManager>.Of(world) is { matchStarted: true, gridRef._gridStarted: true } pvp
+                    && pvp.turnCount != lastTurn)
+                {
+                    lastTurn = pvp.turnCount;
+                    states.Add((lastTurn, SideState.Of(pvp, side)));
+                }
+            }
             return player.Summary;
         }
         finally
