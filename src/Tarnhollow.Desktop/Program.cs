@@ -95,7 +95,8 @@ static class Program
         var socket = RoomServiceAddress.Of(playsOn)!;
         var server = RoomServiceAddress.ServerOf(socket);
         WorldSettings.Of(world).DefaultTo(server.ToString());
-        ServiceTemplates.GoOnline(world, GameLog.DefaultFolder);
+        // A replay reports nothing: its match was played and counted already.
+        if (replay == null) ServiceTemplates.GoOnline(world, GameLog.DefaultFolder);
         if (options.Difficulty is { } difficulty) PracticeDifficultySetting.Write(world.Preferences, difficulty);
         var rooms = new WebSocketRoomService(world, socket);
         world.Realtime.Use(rooms);
@@ -175,6 +176,12 @@ static class Program
         {
             HeadlessRun.Run(world, options, null, () => Open(world, options, scene));
             if (replayer.Summary != null) return 0;
+            // A side that left saw no end screen: its replay ends where it left.
+            if (replayer.SideLeft && replayer.Drained)
+            {
+                Console.WriteLine($"Side {options.Side ?? 1} left the match");
+                return 0;
+            }
             Console.Error.WriteLine("Tarnhollow: the replay did not reach the end of its match");
             return 1;
         }

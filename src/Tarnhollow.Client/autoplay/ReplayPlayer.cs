@@ -26,6 +26,12 @@ public sealed class ReplayPlayer : Component
 
     public MatchSummary? Summary { get; private set; }
 
+    /// <summary>The side left the room before its match ended; its log stops there.</summary>
+    public bool SideLeft => service.SideLeft;
+
+    /// <summary>Every logged step of the side has been played.</summary>
+    public bool Drained => service.Drained;
+
     /// <summary>Replays side <paramref name="side"/> (0 or 1) of <paramref name="log"/> in <paramref name="world"/>, which uses its room from now on.</summary>
     public static ReplayPlayer Begin(World world, RoomLog log, int side)
     {

@@ -31,11 +31,15 @@ public sealed class ReplayRoomService : IRoomService
         joinedAt = join.T;
         // What the side was sent while it was in the room; outs to a member that had gone were never delivered.
         var leave = Array.FindIndex(log.Entries, e => e.Kind == RoomLogKind.Leave && e.Side == side);
+        SideLeft = leave >= 0;
         var stay = leave < 0 ? log.Entries : log.Entries[..leave];
         steps = [.. stay.Where(e => e.Side == side && e is { Kind: RoomLogKind.Out, Code: not null } or { Kind: RoomLogKind.In, Code: not null, Refused: null })];
     }
 
     public int Side { get; }
+
+    /// <summary>The side left the room before it closed.</summary>
+    public bool SideLeft { get; }
 
     /// <summary>The events the side raised that the plugin took, in order, with their logged times.</summary>
     public IEnumerable<RoomLogEntry> OwnActions => steps.Where(e => e.Kind == RoomLogKind.In);
