@@ -193,6 +193,7 @@ static class Program
         }
 
         using var host = new GameWindowHost(world, options);
+        if (replayer != null) host.StepsPerFrame = () => replayer.StepsPerFrame;
         if (embedded != null) host.FirstFrameDrawn += StartServer;
         Open(world, options, scene);
         host.Run();

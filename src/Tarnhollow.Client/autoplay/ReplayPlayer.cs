@@ -49,6 +49,38 @@ public sealed class ReplayPlayer : Component
     public static Menu.MainMenuAction ModeOf(RoomLog log) =>
         log.Props.TryGetValue("QuickPlay", out var quick) && quick == "True" ? Menu.MainMenuAction.QUICKPLAY : Menu.MainMenuAction.DEATHMATCH;
 
+    /// <summary>The speeds a window replay plays at, chosen with the keys 1, 2 and 3.</summary>
+    public static readonly int[] Speeds = [1, 4, 16];
+
+    /// <summary>Frames stepped for each drawn frame while skipping to the next turn (N).</summary>
+    public const int SkipSteps = 240;
+
+    /// <summary>The frames played at every drawn frame; 1, 4 or 16.</summary>
+    public int Speed { get; private set; } = 1;
+
+    /// <summary>Paused (the key 0): the clock stands still, the screen goes on drawing.</summary>
+    public bool Paused { get; private set; }
+
+    int skipPast = -1;
+
+    /// <summary>How many frames a window host steps for this drawn frame.</summary>
+    public int StepsPerFrame => Paused ? 1 : skipPast >= 0 ? SkipSteps : Speed;
+
+    protected override void Update()
+    {
+        var keys = World.Keys;
+        for (var i = 0; i < Speeds.Length; i++)
+            if (keys.Consume(Key.D1 + i)) Speed = Speeds[i];
+        if (keys.Consume(Key.D0))
+        {
+            Paused = !Paused;
+            World.Clock.TimeScale = Paused ? 0f : 1f;
+        }
+        var pvp = PVPManager.instance;
+        if (keys.Consume(Key.N) && pvp is { matchStarted: true } && !Paused) skipPast = pvp.turnCount;
+        if (skipPast >= 0 && (pvp == null || pvp.IsEndScreenShowing || pvp.turnCount > skipPast)) skipPast = -1;
+    }
+
     // The logged events are handed over at the start of the next frame, after its clock has moved.
     protected override void LateUpdate() => World.MainLoop.Post(feed);
 
