@@ -49,19 +49,26 @@ public sealed class ReplayTests
 
         foreach (var seat in harness.Seats)
         {
-            if (seat.Summary is not { } recorded) continue;
             var warnings = new List<string>();
             var states = new List<(int Turn, string State)>();
-            var replayed = Replay(log, seat.Seat, seed, warnings, states);
+            // A side that has left holds no seat any more; its side is the other one's other.
+            var side = seat.Seat >= 0 ? seat.Seat : 1 - harness.Seats.Max(s => s.Seat);
+            var (replayed, endedByLeaving) = Replay(log, side, seed, warnings, states);
+            // The side that left saw no end screen: its replay plays to its leave and stops there.
+            if (seat.Summary is not { } recorded)
+            {
+                Assert.True(leaves && side == 0 && replayed == null && endedByLeaving, $"side {side}: {replayed}");
+                continue;
+            }
             var differ = seat.States.Zip(states).FirstOrDefault(p => p.First != p.Second);
             Assert.True(recorded.ToString() == replayed?.ToString() && differ == default,
-                $"side {seat.Seat}: recorded {recorded}\nreplayed {replayed}\nfirst turn differing {differ.First.Turn}:\n{differ.First.State}\n{differ.Second.State}\n" +
+                $"side {side}: recorded {recorded}\nreplayed {replayed}\nfirst turn differing {differ.First.Turn}:\n{differ.First.State}\n{differ.Second.State}\n" +
                 string.Join("\n", warnings.Take(20)));
             Assert.Equal(seat.States.Count, states.Count);
         }
     }
 
-    static MatchSummary? Replay(RoomLog log, int side, int seed, List<string> warnings, List<(int, string)> states)
+    static (MatchSummary?, bool EndedByLeaving) Replay(RoomLog log, int side, int seed, List<string> warnings, List<(int, string)> states)
     {
         var preferences = Path.Combine(Path.GetTempPath(), $"tarnhollow-replay-{Guid.NewGuid():N}.json");
         try
@@ -94,7 +101,7 @@ public sealed class ReplayTests
                     states.Add((lastTurn, SideState.Of(pvp, side)));
                 }
             }
-            return player.Summary;
+            return (player.Summary, player is { SideLeft: true, Drained: true });
         }
         finally
         {
