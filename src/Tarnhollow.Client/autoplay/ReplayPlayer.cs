@@ -42,12 +42,16 @@ public sealed class ReplayPlayer : Component
         var player = root.AddComponent<ReplayPlayer>();
         player.service = service;
         player.feed = service.Feed;
+        var draft = ModeOf(log) != Menu.MainMenuAction.QUICKPLAY;
+        service.Makes = entry => Makes(entry, draft);
         return player;
     }
 
     /// <summary>The public mode the logged room was made for.</summary>
     public static Menu.MainMenuAction ModeOf(RoomLog log) =>
-        log.Props.TryGetValue("QuickPlay", out var quick) && quick == "True" ? Menu.MainMenuAction.QUICKPLAY : Menu.MainMenuAction.DEATHMATCH;
+        log.Props.GetValueOrDefault(RoomProperties.QuickPlay) == RoomProperties.True ? Menu.MainMenuAction.QUICKPLAY
+        : log.Props.GetValueOrDefault(RoomProperties.Turbo) == RoomProperties.True ? Menu.MainMenuAction.STANDARD
+        : Menu.MainMenuAction.DEATHMATCH;
 
     /// <summary>The speeds a window replay plays at, chosen with the keys 1, 2 and 3.</summary>
     public static readonly int[] Speeds = [1, 4, 16];
@@ -98,7 +102,7 @@ public sealed class ReplayPlayer : Component
         while (!pvp.IsEndScreenShowing && PVPManager.instance == pvp)
         {
             // An action its screen does not take within a while of its time is let go, so the match goes on.
-            if (service.NextAction is { } action && Due(action))
+            while (service.NextAction is { } action && Due(action))
             {
                 if (TryAct(pvp, action)) service.Performed();
                 else if (service.SecondsInRoom > service.SecondsAfterJoin(action) + GiveUpSeconds)
@@ -106,6 +110,7 @@ public sealed class ReplayPlayer : Component
                     World.Log.Warning($"Replay: event {action.Code} at {action.T} ms could not be made");
                     service.Performed();
                 }
+                else break;
             }
             yield return null;
         }
@@ -116,6 +121,15 @@ public sealed class ReplayPlayer : Component
     }
 
     const double GiveUpSeconds = 10;
+
+    // The own actions made here; the rest the replayed game raises by itself.
+    static bool Makes(RoomLogEntry entry, bool draft) => entry.Code switch
+    {
+        EventCode.DraftPick or EventCode.Formation => draft,
+        EventCode.Cast or EventCode.PlacedCast or EventCode.EnemyShuffled => true,
+        EventCode.SkillAnswer => SkillAnswer.Decode(entry.Data) is { IsRefused: false, Value.Answer: SkillAnswer.Skip },
+        _ => false,
+    };
 
     bool Due(RoomLogEntry action) => service.SecondsInRoom is { } now && now >= service.SecondsAfterJoin(action);
 

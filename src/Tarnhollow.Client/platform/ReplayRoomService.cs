@@ -50,6 +50,12 @@ public sealed class ReplayRoomService : IRoomService
     /// </summary>
     public RoomLogEntry? NextAction => next < steps.Length && steps[next].Kind == RoomLogKind.In ? steps[next] : null;
 
+    /// <summary>
+    /// Which own actions the replay makes itself; the others (reports the replayed game raises on its own) are
+    /// passed over as their time comes. Null: all of them.
+    /// </summary>
+    public Func<RoomLogEntry, bool>? Makes { get; set; }
+
     /// <summary>The side has made <see cref="NextAction"/>: the events that answered it may follow.</summary>
     public void Performed()
     {
@@ -57,7 +63,7 @@ public sealed class ReplayRoomService : IRoomService
     }
 
     /// <summary>Seconds since the side joined, on the world's clock; null before the join.</summary>
-    public double? SecondsInRoom => joinedWorldTime is { } at ? world.Clock.Time - at : null;
+    public double? SecondsInRoom => joinedWorldTime is { } at && Room != null ? world.Clock.Time - at : null;
 
     /// <summary>The logged time of an entry as seconds after the side's join.</summary>
     public double SecondsAfterJoin(RoomLogEntry entry) => (entry.T - joinedAt) / 1000.0;
@@ -102,13 +108,14 @@ public sealed class ReplayRoomService : IRoomService
     void Join()
     {
         if (!IsConnected || InRoom || joinedWorldTime != null) return;
+        // The server logged the join as the client asked for it: the logged times count from the asking frame.
+        joinedWorldTime = world.Clock.Time;
         var names = log.Players.OrderBy(p => p.Side).Select(p => p.Name).ToList();
         var seat = new RoomJoined(log.Room, Side, names, log.Match);
         world.MainLoop.Post(() =>
         {
             Room = seat;
             LastMatch = log.Match;
-            joinedWorldTime = world.Clock.Time;
             Joined?.Invoke(seat);
         });
     }
@@ -132,9 +139,16 @@ public sealed class ReplayRoomService : IRoomService
     public void Feed()
     {
         if (SecondsInRoom is not { } now || Room == null) return;
-        while (next < steps.Length && steps[next].Kind == RoomLogKind.Out && SecondsAfterJoin(steps[next]) <= now)
+        while (next < steps.Length && SecondsAfterJoin(steps[next]) <= now)
         {
-            var entry = steps[next++];
+            var entry = steps[next];
+            if (entry.Kind == RoomLogKind.In)
+            {
+                if (Makes == null || Makes(entry)) return;
+                next++;
+                continue;
+            }
+            next++;
             EventReceived?.Invoke((byte)entry.Code!.Value, entry.Data);
         }
     }

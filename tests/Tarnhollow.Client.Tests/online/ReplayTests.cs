@@ -21,8 +21,10 @@ public sealed class ReplayTests
         { MainMenuAction.QUICKPLAY, 2, false },
         { MainMenuAction.DEATHMATCH, 1, false },
         { MainMenuAction.DEATHMATCH, 3, false },
-        // Side 0 leaves in its third turn: side 1 wins by the leave.
+        { MainMenuAction.STANDARD, 2, false },
+        // Side 0 leaves in the third turn: side 1 wins by the leave.
         { MainMenuAction.QUICKPLAY, 4, true },
+        { MainMenuAction.DEATHMATCH, 9, true },
     };
 
     [Theory]
@@ -61,8 +63,12 @@ public sealed class ReplayTests
                 continue;
             }
             var differ = seat.States.Zip(states).FirstOrDefault(p => p.First != p.Second);
-            Assert.True(recorded.ToString() == replayed?.ToString() && differ == default,
-                $"side {side}: recorded {recorded}\nreplayed {replayed}\nfirst turn differing {differ.First.Turn}:\n{differ.First.State}\n{differ.Second.State}\n" +
+            // The log holds the server's times, not the phase of the client's frames: the match clock may end one
+            // frame apart, which can move its rounded second. Everything else in the line must be the same.
+            var sameLine = replayed is { } line && Math.Abs(line.MatchSeconds - recorded.MatchSeconds) <= 1.5f / 60
+                && (line with { MatchSeconds = recorded.MatchSeconds }).ToString() == recorded.ToString();
+            Assert.True(sameLine && differ == default,
+                $"side {side}: recorded {recorded} ({recorded.MatchSeconds:0.000} s)\nreplayed {replayed} ({replayed?.MatchSeconds:0.000} s)\nfirst turn differing {differ.First.Turn}:\n{differ.First.State}\n{differ.Second.State}\n" +
                 string.Join("\n", warnings.Take(20)));
             Assert.Equal(seat.States.Count, states.Count);
         }
