@@ -167,6 +167,10 @@ static class Program
                 Console.WriteLine(summary);
                 if (options.Headless) world.Quit();
             };
+            replayer.PlayedToLeave += () =>
+            {
+                if (options.Headless) world.Quit();
+            };
             // Long enough for the whole match, when no length is given.
             if (options is { Headless: true, Seconds: null, Frames: null })
                 options = options with { Seconds = replay!.Entries.LastOrDefault()?.T / 1000.0 + ReplayMarginSeconds ?? ReplayMarginSeconds };

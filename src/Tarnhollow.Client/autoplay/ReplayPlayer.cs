@@ -24,6 +24,11 @@ public sealed class ReplayPlayer : Component
     /// <summary>Raised as the end screen shows.</summary>
     public event Action<MatchSummary>? MatchFinished;
 
+    /// <summary>Raised once the side that left has played its log to its leave.</summary>
+    public event Action? PlayedToLeave;
+
+    bool toldLeave;
+
     public MatchSummary? Summary { get; private set; }
 
     /// <summary>The side left the room before its match ended; its log stops there.</summary>
@@ -83,6 +88,11 @@ public sealed class ReplayPlayer : Component
         var pvp = PVPManager.instance;
         if (keys.Consume(Key.N) && pvp is { matchStarted: true } && !Paused) skipPast = pvp.turnCount;
         if (skipPast >= 0 && (pvp == null || pvp.IsEndScreenShowing || pvp.turnCount > skipPast)) skipPast = -1;
+        if (!toldLeave && SideLeft && Drained)
+        {
+            toldLeave = true;
+            PlayedToLeave?.Invoke();
+        }
     }
 
     // The logged events are handed over at the start of the next frame, after its clock has moved.
