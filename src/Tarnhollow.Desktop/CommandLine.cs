@@ -36,6 +36,9 @@ public static class CommandLine
           --deathmatch       search a deathmatch (draft) match at once
           --host-room NAME:PASSWORD  create the private room NAME with PASSWORD at once
           --join-room NAME:PASSWORD  join the private room NAME with PASSWORD at once
+          --replay FILE      play a stored match again (its log, as /api/matches/ID/log gives it), in the window or
+                             headless, to its recorded result; headless it prints the summary line the side saw
+          --side N           with --replay: whose side to watch, 1 (the room's first member, the default) or 2
           --server URL       play online on this server (http://HOST:PORT, or its socket ws://HOST:PORT/rt)
                              instead of the one the game hosts at ws://127.0.0.1:47800/rt (another port:
                              the environment variable TARNHOLLOW_SERVER_PORT)
@@ -188,6 +191,19 @@ public static class CommandLine
                     }
                     options = options with { Server = server };
                     break;
+                case "--replay":
+                    if (!TakeText(args, ref i, arg, inlineValue, "the path of a match's log", out var replay, out error)) return false;
+                    options = options with { Replay = replay };
+                    break;
+                case "--side":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var sideText, out error)) return false;
+                    if (sideText is not ("1" or "2"))
+                    {
+                        error = $"--side needs 1 or 2, not '{sideText}'";
+                        return false;
+                    }
+                    options = options with { Side = sideText[0] - '0' };
+                    break;
                 case "--seed":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var seedText, out error)) return false;
                     if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
@@ -248,6 +264,16 @@ public static class CommandLine
             error = "--practice opens the battle screen; it can't be used with --scene";
             return false;
         }
+        if (options is { Side: not null, Replay: null })
+        {
+            error = "--side needs --replay";
+            return false;
+        }
+        if (options.Replay != null && (options.Practice || options.Autoplay || options.Launch != null || options.Scene != null || options.Server != null))
+        {
+            error = "--replay plays the stored match's own side; it can't be used with --practice, --autoplay, an online mode, --scene or --server";
+            return false;
+        }
         if (options is { Headless: true, Screenshot: not null })
         {
             error = "--screenshot needs a window; it can't be used with --headless";
@@ -268,7 +294,7 @@ public static class CommandLine
 
     static bool IsKnown(string arg) => arg is "--headless" or "--help" or "--scene" or "--screenshot" or "--seconds" or "--frames" or "--seed"
         or "--practice" or "--autoplay" or "--matches" or "--shots" or "--linger" or "--server" or "--difficulty" or "--balance" or "--out"
-        or "--quickplay" or "--standard" or "--deathmatch" or "--host-room" or "--join-room" or "--speed";
+        or "--quickplay" or "--standard" or "--deathmatch" or "--host-room" or "--join-room" or "--speed" or "--replay" or "--side";
 
     // One online mode at most.
     static bool SetLaunch(ref LaunchOptions options, string arg, MenuLaunch launch, out string error)

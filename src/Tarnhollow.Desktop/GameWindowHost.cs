@@ -50,6 +50,9 @@ public sealed class GameWindowHost : Game
     // The window's size before it went full screen, to return to.
     (int width, int height) windowedSize;
 
+    /// <summary>How many frames of the game to step for each drawn frame (a replay's speed); one when not set.</summary>
+    public Func<int>? StepsPerFrame { get; set; }
+
     public GameWindowHost(World world, LaunchOptions options)
     {
         this.world = world;
@@ -192,7 +195,11 @@ public sealed class GameWindowHost : Game
         UpdateDevice();
         input!.Poll(letterbox);
         if (options.Speed is { } speed) StepFixed(speed);
-        else world.Step((float)Math.Min(seconds, LongestFrame));
+        else
+        {
+            var frame = (float)Math.Min(seconds, LongestFrame);
+            for (var repeat = StepsPerFrame?.Invoke() ?? 1; repeat > 0 && !world.QuitRequested; repeat--) world.Step(frame);
+        }
         if (!ReferenceEquals(sceneName, world.Scene.ActiveSceneName))
         {
             sceneName = world.Scene.ActiveSceneName;

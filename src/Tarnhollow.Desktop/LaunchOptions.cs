@@ -31,6 +31,12 @@ public sealed record LaunchOptions
     /// <summary>An online mode to go straight into, as the menu's button would, once connected.</summary>
     public MenuLaunch? Launch { get; init; }
 
+    /// <summary>A stored match's log to play again.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>With <see cref="Replay"/>: the side watched, 1 or 2.</summary>
+    public int? Side { get; init; }
+
     /// <summary>The server to play online on; the embedded one when not given.</summary>
     public Uri? Server { get; init; }
 

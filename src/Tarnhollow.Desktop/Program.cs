@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text.Json;
 using Tarnhollow.Client;
 using Tarnhollow.Client.Autoplay;
 using Tarnhollow.Client.Content;
@@ -11,12 +12,16 @@ using Tarnhollow.Client.Services;
 using Tarnhollow.Desktop.Audio;
 using Tarnhollow.Desktop.Online;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Rooms;
 
 namespace Tarnhollow.Desktop;
 
 static class Program
 {
     static readonly TimeSpan OwnServerWait = TimeSpan.FromSeconds(15);
+
+    // The game time a headless replay is given past its log's last entry.
+    const double ReplayMarginSeconds = 120;
 
     static int Main(string[] args)
     {
@@ -34,6 +39,23 @@ static class Program
         }
         if (options.Balance is { } balance) return BalanceLab.Report(balance, options.Seed ?? 1, options.Out ?? Directory.GetCurrentDirectory());
 
+        RoomLog? replay = null;
+        if (options.Replay is { } replayFile)
+        {
+            try { replay = RoomLogJson.Decode(File.ReadAllBytes(replayFile)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"Tarnhollow: the match log '{replayFile}' can't be read: {e.Message}");
+                return CommandLine.UsageExitCode;
+            }
+            // Outs were logged for the sides that joined: a log without this side has nothing to show.
+            if (!replay.Entries.Any(e => e.Kind == RoomLogKind.Join && e.Side == (options.Side ?? 1) - 1))
+            {
+                Console.Error.WriteLine($"Tarnhollow: the match log '{replayFile}' has no side {options.Side ?? 1}");
+                return CommandLine.UsageExitCode;
+            }
+        }
+
         // Made now, so a folder that can't be written is reported before a match is played, not at its first picture.
         if (options.Shots is { } shots)
         {
@@ -46,10 +68,10 @@ static class Program
         }
 
         // A headless autoplay run prints its match lines alone; the rest of the log goes to the file, problems to stderr.
-        using var log = GameLog.ToConsoleAndFile(GameLog.DefaultFolder, quietConsole: options is { Headless: true, Autoplay: true });
+        using var log = GameLog.ToConsoleAndFile(GameLog.DefaultFolder, quietConsole: options.Headless && (options.Autoplay || replay != null));
         var seed = options.Seed ?? Environment.TickCount;
         // The autoplayer plays from the menu: it starts there, past the login screen, unless told otherwise.
-        var scene = options.Practice ? BattleScreenScene.Name : options.Scene ?? (options.Autoplay || options.Launch != null ? MainMenuScene.Name : ClientBoot.FirstScene);
+        var scene = options.Practice ? BattleScreenScene.Name : options.Scene ?? (options.Autoplay || options.Launch != null || replay != null ? MainMenuScene.Name : ClientBoot.FirstScene);
         log.Info($"Tarnhollow starting {(options.Headless ? "headless" : "in a window")}: scene '{scene}', seed {seed}");
         using var audio = options.Headless ? null : new SoundEffectAudioBackend(log);
         if (!EmbeddedServer.TryReadPort(Environment.GetEnvironmentVariable, out var ownPort, out var portError))
@@ -73,16 +95,18 @@ static class Program
         var socket = RoomServiceAddress.Of(playsOn)!;
         var server = RoomServiceAddress.ServerOf(socket);
         WorldSettings.Of(world).DefaultTo(server.ToString());
-        ServiceTemplates.GoOnline(world, GameLog.DefaultFolder);
+        // A replay reports nothing: its match was played and counted already.
+        if (replay == null) ServiceTemplates.GoOnline(world, GameLog.DefaultFolder);
         if (options.Difficulty is { } difficulty) PracticeDifficultySetting.Write(world.Preferences, difficulty);
         var rooms = new WebSocketRoomService(world, socket);
         world.Realtime.Use(rooms);
         // With the autoplayer a public mode's button is pressed by it, as a person would (so the connected menu can be
         // pictured first); a private room is entered by the menu.
-        OnlineStatus.Of(world).launch = options is { Autoplay: true, Launch.RoomName: null } ? null : options.Launch;
+        OnlineStatus.Of(world).launch = replay != null ? new MenuLaunch(ReplayPlayer.ModeOf(replay))
+            : options is { Autoplay: true, Launch.RoomName: null } ? null : options.Launch;
         // With no server given, a run that opens the menu hosts its own (or uses the one a first window hosts); a
         // headless one only when it goes online. Practice and the sandbox scenes never go online.
-        var hostsServer = options is { Server: null, Scene: null, Practice: false } && (!options.Headless || options.Launch != null);
+        var hostsServer = options is { Server: null, Scene: null, Practice: false, Replay: null } && (!options.Headless || options.Launch != null);
         var embedded = hostsServer ? new EmbeddedServer(world, ownPort, botSpeed: options.Speed ?? 1) : null;
         // The window that hosted the server may quit: this one then hosts it.
         if (embedded != null)
@@ -93,7 +117,7 @@ static class Program
         }
         try
         {
-            return Play(world, options, scene, embedded, server);
+            return Play(world, options, scene, embedded, server, replay);
         }
         finally
         {
@@ -106,7 +130,7 @@ static class Program
         }
     }
 
-    static int Play(World world, LaunchOptions options, string scene, EmbeddedServer? embedded, Uri server)
+    static int Play(World world, LaunchOptions options, string scene, EmbeddedServer? embedded, Uri server, RoomLog? replay)
     {
         var log = world.Log;
         if (!world.Scene.IsRegistered(scene))
@@ -123,7 +147,8 @@ static class Program
             embedded!.StartInBackground();
             embedded.Ready.ContinueWith(_ => world.MainLoop.Post(Import), TaskScheduler.Default);
         }
-        if (embedded == null) Import();
+        // A replay plays on its own: no server answers it, and its heroes are the game's own.
+        if (embedded == null && replay == null) Import();
 
         var autoplayer = options.Autoplay ? AutoPlayer.Begin(world, options.Matches ?? 1) : null;
         if (autoplayer != null)
@@ -134,6 +159,37 @@ static class Program
             autoplayer.lingerSeconds = (float)(options.Linger ?? 0);
         }
 
+        var replayer = replay == null ? null : ReplayPlayer.Begin(world, replay, (options.Side ?? 1) - 1);
+        if (replayer != null)
+        {
+            replayer.MatchFinished += summary =>
+            {
+                Console.WriteLine(summary);
+                if (options.Headless) world.Quit();
+            };
+            replayer.PlayedToLeave += () =>
+            {
+                if (options.Headless) world.Quit();
+            };
+            // Long enough for the whole match, when no length is given.
+            if (options is { Headless: true, Seconds: null, Frames: null })
+                options = options with { Seconds = replay!.Entries.LastOrDefault()?.T / 1000.0 + ReplayMarginSeconds ?? ReplayMarginSeconds };
+        }
+
+        if (options.Headless && replayer != null)
+        {
+            HeadlessRun.Run(world, options, null, () => Open(world, options, scene));
+            if (replayer.Summary != null) return 0;
+            // A side that left saw no end screen: its replay ends where it left.
+            if (replayer.SideLeft && replayer.Drained)
+            {
+                Console.WriteLine($"Side {options.Side ?? 1} left the match");
+                return 0;
+            }
+            Console.Error.WriteLine("Tarnhollow: the replay did not reach the end of its match");
+            return 1;
+        }
+
         if (options.Headless)
         {
             if (embedded != null) StartServer();
@@ -141,6 +197,7 @@ static class Program
         }
 
         using var host = new GameWindowHost(world, options);
+        if (replayer != null) host.StepsPerFrame = () => replayer.StepsPerFrame;
         if (embedded != null) host.FirstFrameDrawn += StartServer;
         Open(world, options, scene);
         host.Run();

@@ -81,6 +81,13 @@ public class CommandLineTests
         Assert.Equal(new MenuLaunch(mode, room, password, join), Parse(line).Launch);
 
     [Theory]
+    [InlineData("--replay match.json", "match.json", null)]
+    [InlineData("--headless --replay=logs/m.json --side 2", "logs/m.json", 2)]
+    [InlineData("--side=1 --replay m.json", "m.json", 1)]
+    public void A_replay_names_its_log_and_its_side(string line, string file, int? side) =>
+        Assert.Equal((file, side), (Parse(line).Replay, Parse(line).Side));
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     public void Help_is_asked_for(string line) => Assert.True(Parse(line).Help);
@@ -90,6 +97,12 @@ public class CommandLineTests
     [InlineData("--server ftp://127.0.0.1", "--server needs an http://, https://, ws:// or wss:// address, not 'ftp://127.0.0.1'")]
     [InlineData("--server", "--server needs a value")]
     [InlineData("--fullscreen", "unknown option --fullscreen")]
+    [InlineData("--side 2", "--side needs --replay")]
+    [InlineData("--replay m.json --side 3", "--side needs 1 or 2, not '3'")]
+    [InlineData("--replay m.json --side=0", "--side needs 1 or 2, not '0'")]
+    [InlineData("--replay", "--replay needs a value")]
+    [InlineData("--replay m.json --quickplay", "--replay plays the stored match's own side; it can't be used with --practice, --autoplay, an online mode, --scene or --server")]
+    [InlineData("--replay m.json --autoplay", "--replay plays the stored match's own side; it can't be used with --practice, --autoplay, an online mode, --scene or --server")]
     [InlineData("demo", "unexpected argument 'demo'")]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--scene --headless", "--scene needs a value")]

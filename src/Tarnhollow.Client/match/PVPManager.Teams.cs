@@ -38,6 +38,27 @@ public sealed partial class PVPManager
 
     public void Shuffle(S_Commander[] list) => TeamOrder.Shuffle(list, rng);
 
+    /// <summary>
+    /// Where a replay plays logged shuffles again: for each own shuffle to come, in turn, the relative order it puts
+    /// in each enemy slot. Empty, a shuffle draws the order.
+    /// </summary>
+    public readonly Queue<int[]> replayedEnemyOrders = new();
+
+    void PutInOrder(S_Commander[] team, int[] order)
+    {
+        Span<int> relatives = stackalloc int[team.Length];
+        for (var i = 0; i < team.Length; i++) relatives[i] = team[i].relativeOrder;
+        if (!TeamOrder.PlacesEachOnce(relatives, order))
+        {
+            World.Log.Warning($"Replayed shuffle refused: [{string.Join(", ", order)}] does not place each commander once");
+            Shuffle(team);
+            return;
+        }
+        var before = (S_Commander[])team.Clone();
+        for (var i = 0; i < team.Length; i++)
+            if (TeamOrder.IndexOfRelativeOrder(relatives, order[i]) is var found and >= 0) team[i] = before[found];
+    }
+
     /// <summary>The shuffle skill: the caster's client re-orders the enemy team and tells the other side.</summary>
     public void ReInitCommanderPosition(bool _playerControlled, int[]? _relativeIds, int[]? _commanderHealth)
     {
@@ -49,8 +70,9 @@ public sealed partial class PVPManager
             return;
         }
 
-        // 1. Permute.
-        Shuffle(enemyTeamCommanders);
+        // 1. Permute: as a replay's log says, or by chance.
+        if (replayedEnemyOrders.TryDequeue(out var order)) PutInOrder(enemyTeamCommanders, order);
+        else Shuffle(enemyTeamCommanders);
 
         // 2. What the other client re-orders its own team from, read before the re-placing.
         EnemyShuffle? report = practiceMode ? null : ShuffleReport(enemyTeamCommanders);

@@ -6,6 +6,7 @@ using Tarnhollow.Client.Menu;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Rooms;
 using Tarnhollow.Server.Match;
 
 namespace Tarnhollow.Testing;
@@ -37,7 +38,9 @@ public sealed class OnlineMatchHarness : IDisposable
     InMemoryRoom? room;
     TestMatch? plugin;
     DelayedLink[] up = [], down = [];
-    double now;
+    double now, openedAt;
+    readonly List<RoomLogEntry> entries = [];
+    readonly List<RoomLogPlayer> players = [];
 
     public OnlineMatchHarness(int seed, MainMenuAction mode, LinkConditions link)
     {
@@ -55,6 +58,12 @@ public sealed class OnlineMatchHarness : IDisposable
     public List<string> Heard { get; } = [];
 
     static string Show(object[]? data) => data == null ? "" : string.Join(" ", data.Select(d => d is int[] list ? "[" + string.Join(",", list) + "]" : d?.ToString()));
+
+    /// <summary>The room's log as the server keeps it: every join, event in and out, leave and tick, at the room's times.</summary>
+    public RoomLog? Log => room == null ? null : new(RoomLog.CurrentFormat, "harness" + seed, room.Name, "TestMatch", room.Version, seed,
+        room.Options.Properties.ToDictionary(), 0, [.. players], false, [.. entries]);
+
+    long RoomMs => (long)Math.Round((now - openedAt) * 1000);
 
     /// <summary>Seconds of virtual time played.</summary>
     public double Seconds => now;
@@ -93,6 +102,22 @@ public sealed class OnlineMatchHarness : IDisposable
         return sides.All(s => s.Finished);
     }
 
+    /// <summary>
+    /// Plays until <paramref name="done"/> holds or <paramref name="limitSeconds"/> have passed, calling
+    /// <paramref name="onFrame"/> between frames (to make a side leave, say); true when done.
+    /// </summary>
+    public bool PlayUntil(Func<bool> done, Action onFrame, double limitSeconds = 1800)
+    {
+        foreach (var side in sides) side.OpenMenu();
+        while (!sides[0].Searching && now < 5) StepFrames();
+        while (!done() && now < limitSeconds)
+        {
+            StepFrames();
+            onFrame();
+        }
+        return done();
+    }
+
     // The next frame of whichever side is due first; the network's work due by then runs before it.
     void StepFrames()
     {
@@ -107,15 +132,26 @@ public sealed class OnlineMatchHarness : IDisposable
     {
         if (room != null) return;
         room = made;
+        openedAt = now;
         plugin = new TestMatch(made.Name, seed, clock, new PluginLog(ServerLog));
         up = [new(network, link.LatencyMs / 1000, link.Jitter), new(network, link.LatencyMs / 1000, link.Jitter)];
         down = [new(network, link.LatencyMs / 1000, link.Jitter), new(network, link.LatencyMs / 1000, link.Jitter)];
-        made.MemberJoined += (member, name) => Deliver(plugin.Join(member, name));
-        made.MemberLeft += member => timeline.At(up[member].Arrival(now), () => Deliver(plugin.Leave(member)));
+        made.MemberJoined += (member, name) =>
+        {
+            players.Add(new RoomLogPlayer(member, name));
+            entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Join, member));
+            Deliver(plugin.Join(member, name));
+        };
+        made.MemberLeft += member => timeline.At(up[member].Arrival(now), () =>
+        {
+            entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Leave, member));
+            Deliver(plugin.Leave(member));
+        });
         made.Raised += (member, code, data) => timeline.At(up[member].Arrival(now), () =>
         {
             Heard.Add($"{now:0.000} side {member} -> {code} {Show(data)}");
             var decision = plugin.OnEvent(member, code, data);
+            entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.In, member, code, data, decision.Refusal));
             if (decision.IsRefused) ServerLog.Add($"{now:0.000} refused {code} from side {member}: {decision.Refusal}");
             Deliver(decision);
         });
@@ -124,12 +160,16 @@ public sealed class OnlineMatchHarness : IDisposable
 
     void Tick()
     {
-        Deliver(plugin!.Tick());
+        var decision = plugin!.Tick();
+        if (decision.Sends.Count > 0) entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Tick));
+        Deliver(decision);
         if (!plugin.Ended) timeline.At(now + TickSeconds, Tick);
     }
 
     void Deliver(Decision decision)
     {
+        foreach (var send in decision.Sends)
+            entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Out, send.To, send.Code, send.Data));
         foreach (var send in decision.Sends)
             timeline.At(down[send.To].Arrival(now), () =>
             {
