@@ -83,6 +83,11 @@ public sealed class TestMatch
     public int Divergences { get; private set; }
     /// <summary>The first moment whose digests differed, or null.</summary>
     public (int Turn, int Moment)? FirstDivergence { get; private set; }
+    /// <summary>Agreed hand-overs at which the health counted from the reports was not what the clients agreed on.</summary>
+    public int CountCorrections { get; private set; }
+
+    // Both teams' counted health, seat 0's slots first.
+    int[] Health() => [.. teams[0]!.Health, .. teams[1]!.Health];
 
     DateTimeOffset Now => clock.GetUtcNow();
 
@@ -612,6 +617,9 @@ public sealed class TestMatch
         if (seat0.SameState(seat1))
         {
             if (seat0.Moment == Digest.HandOver && InMatch) Agree(seat0);
+            // The result's state holds every hit, the last ones too, which may have come after the result.
+            else if (seat0.Moment == Digest.AtResult)
+                for (var seat = 0; seat < Side.Count; seat++) teams[seat]!.Agree(seat0.HealthOf(seat));
             return;
         }
         Divergences++;
@@ -626,11 +634,18 @@ public sealed class TestMatch
     // lost, whatever claim was refused before.
     void Agree(Digest agreed)
     {
+        var counted = Health();
         for (var seat = 0; seat < Side.Count; seat++) teams[seat]!.Agree(agreed.HealthOf(seat));
         foreach (var change in digests.Since(agreed.Turn))
         {
             if (change.Damage > 0) teams[change.Team]!.Damage(change.Slot, change.Damage);
             if (change.Heal > 0) teams[change.Team]!.Heal(change.Slot, change.Heal);
+        }
+        if (!counted.AsSpan().SequenceEqual(Health()))
+        {
+            CountCorrections++;
+            logger.LogInformation("room {Room}: at turn {Turn} the reports had counted health [{Counted}], the clients agree on [{Agreed}]",
+                room, agreed.Turn, string.Join(",", counted), string.Join(",", Health()));
         }
         var down0 = teams[0]!.AllDefeated;
         var down1 = teams[1]!.AllDefeated;

@@ -1,6 +1,7 @@
 using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Menu;
+using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
 using Tarnhollow.Testing;
 
@@ -26,7 +27,7 @@ public sealed class AgreementTests
     // varied rows step the second client's frames as a window does, 1/144 s to 1/30 s.
     [Theory]
     [MemberData(nameof(Conditions))]
-    public void Both_sides_agree_at_every_hand_over_and_their_summaries_mirror(MainMenuAction mode, double latencyMs, bool variedFrames)
+    public void Both_sides_agree_at_every_hand_over_their_summaries_mirror_and_the_plugin_counts_the_real_health(MainMenuAction mode, double latencyMs, bool variedFrames)
     {
         var failures = new string?[4];
         Parallel.For(0, failures.Length, i =>
@@ -42,6 +43,8 @@ public sealed class AgreementTests
             // Every hand-over after the first turn's and the result: each a pair of digests the plugin compared.
             var moments = harness.Seats[0].States.Count(s => s.Turn > 1) + 1;
             var plugin = harness.Plugin!;
+            // A client still resolving when the result came reports its last hits after it: those alone may be refused.
+            var refused = harness.ServerLog.Where(l => HealthReport.IsMatch(l) && !l.Contains("the match is over")).ToList();
             if (divergences.Count > 0)
                 failures[i] = $"seed {seed}: {divergences.Count} turns differ, first turn {divergences[0].Turn}:\n" +
                     $"{divergences[0].First}\n{divergences[0].Second}";
@@ -50,9 +53,21 @@ public sealed class AgreementTests
             else if (plugin.Divergences > 0 || plugin.DigestsCompared != moments)
                 failures[i] = $"seed {seed}: the plugin compared {plugin.DigestsCompared} of {moments} moments, {plugin.Divergences} differing, " +
                     $"first {plugin.FirstDivergence}:\n{string.Join("\n", harness.ServerLog)}";
+            // The plugin's count from the reports, before each hand-over's agreed health replaced it, and at the end.
+            else if (plugin.CountCorrections > 0 || refused.Count > 0 || CountedHealth(plugin) != RealHealth(harness))
+                failures[i] = $"seed {seed}: {plugin.CountCorrections} corrections of the count; at the end counted {CountedHealth(plugin)}, " +
+                    $"real {RealHealth(harness)}; refused: {string.Join(" | ", refused)}";
         });
         Assert.All(failures, Assert.Null);
     }
+
+    static readonly System.Text.RegularExpressions.Regex HealthReport = new("refused (33|36|37|38) ");
+
+    static string CountedHealth(Tarnhollow.Server.Match.TestMatch plugin) =>
+        string.Join(";", Enumerable.Range(0, 2).Select(seat => string.Join(",", plugin.Team(seat)!.Health)));
+
+    static string RealHealth(OnlineMatchHarness harness) =>
+        string.Join(";", harness.Seats.Select(side => string.Join(",", Singleton<PVPManager>.Of(side.World)!.playerTeamCommanders.Select(c => c.currentHealth))));
 }
 
 /// <summary>A fault planted on one client shows at the first digest after it, in the plugin's log and in both clients' logs.</summary>
