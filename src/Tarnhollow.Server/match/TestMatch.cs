@@ -614,6 +614,7 @@ public sealed class TestMatch
     void Compare(Digest seat0, Digest seat1)
     {
         DigestsCompared++;
+        MatchMetrics.Compared();
         if (seat0.SameState(seat1))
         {
             if (seat0.Moment == Digest.HandOver && InMatch) Agree(seat0);
