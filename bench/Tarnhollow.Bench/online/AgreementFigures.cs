@@ -78,7 +78,11 @@ static class AgreementFigures
         harness.Play(until: () => Singleton<PVPManager>.Of(side.World) is { turnCount: >= 6 });
         using (side.World.Enter())
         {
-            var pvp = PVPManager.instance!;
+            if (PVPManager.instance is not { } pvp)
+            {
+                Console.WriteLine("  digest: not measured, the match was over before its sixth turn");
+                return;
+            }
             var digest = new StateDigest();
             for (var i = 0; i < 1000; i++) digest.Capture(pvp, 0, pvp.turnCount, TurnDigest.HandOver);
             var allocated = GC.GetAllocatedBytesForCurrentThread();
