@@ -4,6 +4,20 @@ using Tarnhollow.Bench.Online;
 using Tarnhollow.Bench.Realtime;
 
 // Names on the command line pick some of the figures ("match battle-window cold-start"); none prints them all.
+// "agreement" may be followed by its number of matches ("agreement 500").
+var agreementMatches = 120;
+var agreementAt = Array.IndexOf(args, "agreement");
+if (agreementAt >= 0 && agreementAt + 1 < args.Length && int.TryParse(args[agreementAt + 1], out var asked))
+{
+    if (asked < 1)
+    {
+        Console.Error.WriteLine("agreement: the number of matches must be at least 1");
+        return 2;
+    }
+    agreementMatches = asked;
+    args = [.. args[..(agreementAt + 1)], .. args[(agreementAt + 2)..]];
+}
+
 (string name, Action print, bool window)[] figures =
 [
     ("headless", HeadlessFigures.Print, false),
@@ -26,6 +40,7 @@ using Tarnhollow.Bench.Realtime;
     ("operations", OperationsFigures.Print, false),
     ("sign-in", SignInFigures.Print, false),
     ("online", OnlineFigures.Print, true),
+    ("agreement", () => AgreementFigures.Print(agreementMatches), false),
 ];
 
 var unknown = args.Where(a => !figures.Any(f => f.name == a)).ToList();

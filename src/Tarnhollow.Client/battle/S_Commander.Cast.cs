@@ -193,8 +193,8 @@ public sealed partial class S_Commander
             case SkillTypeTemp.SINGLE_TOXIC:
                 break;
 
+            // Its heal is told as it lands, by what the caster gained (S_CommanderProjectile.SetUniqueStatus).
             case SkillTypeTemp.SINGLE_VAMPIRE:
-                if (reports) Report(EventCode.Heal, new Heal(setSkillDamage, casterSlot).ToPayload());
                 return;
 
             case SkillTypeTemp.MULTIPLE:

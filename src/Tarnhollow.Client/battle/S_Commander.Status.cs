@@ -55,7 +55,7 @@ public sealed partial class S_Commander
             toxicTurn--;
             ThisHealth -= toxicDamage;
             if (Pvp is { whosePlayerTurn: true, practiceMode: false } pvp)
-                World.Realtime.RaiseEvent(EventCode.Damage, new DamageReport(pvp.ReturnCommanderCasting(this), toxicDamage).ToPayload());
+                World.Realtime.RaiseEvent(EventCode.Damage, new DamageReport(pvp.ReturnCommanderCasting(this), toxicDamage, DamageReport.OwnTeam).ToPayload());
             if (toxicTurn <= 0) ToxinIndicatorDestroy();
         }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Tarnhollow.Client.Board;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Battle;
 
@@ -74,7 +75,12 @@ public sealed class S_CommanderProjectile : Component
             case SkillTypeTemp.SINGLE_VAMPIRE:
                 var stolen = S_DamageManager.instance?.ColorEffectivenessCalculation(firedCommander.commanderColor, thisCommander.commanderColor, damage, 1.0)
                     ?? damage;
+                var before = firedCommander.currentHealth;
                 firedCommander.ThisHealth += thisCommander.currentHealth < stolen ? thisCommander.currentHealth : stolen;
+                // The caster's client tells the server what the caster gained, its maximum taken into account.
+                if (firedCommander.playerControlled && PVPManager.instance is { practiceMode: false } pvp)
+                    firedCommander.World.Realtime.RaiseEvent(EventCode.Heal,
+                        new Heal(firedCommander.currentHealth - before, pvp.ReturnCommanderCasting(firedCommander)).ToPayload());
                 break;
 
             // 3.

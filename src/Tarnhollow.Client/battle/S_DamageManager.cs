@@ -83,7 +83,8 @@ public sealed class S_DamageManager : Component
             // 5.2 Each one's share.
             var share = riposteAmount / count;
 
-            // 5.3 Reflect onto the attacking side.
+            // 5.3 Reflect onto the attacking side. Both clients reflect; the attacker's reports it, as a loss of its
+            // own team, and what the commander lost.
             var side2 = ReturnConditionTrigger(2, ifSkill, isRigged);
             for (var j = 0; j < 5; j++)
             {
@@ -95,8 +96,9 @@ public sealed class S_DamageManager : Component
                     continue;
                 }
                 var m = reflected.buffDefenseModifier;
-                reflected.ThisHealth -= m > 0 ? Round((1 - m) * share) : share;
-                if (!practice) World.Realtime.RaiseEvent(EventCode.Damage, new DamageReport(j, share).ToPayload());
+                var lost = m > 0 ? Round((1 - m) * share) : share;
+                reflected.ThisHealth -= lost;
+                if (!practice && side1) World.Realtime.RaiseEvent(EventCode.Damage, new DamageReport(j, lost, DamageReport.OwnTeam).ToPayload());
                 RedundantCheck();
             }
 
@@ -106,7 +108,7 @@ public sealed class S_DamageManager : Component
             // 5.5 Report a hit on the opponent.
             if (slot != -1 && !BattleFlags.MatchOver && side1)
             {
-                if (!practice) World.Realtime.RaiseEvent(EventCode.Damage, new DamageReport(slot, damagePass).ToPayload());
+                if (!practice) World.Realtime.RaiseEvent(EventCode.Damage, new DamageReport(slot, damagePass, DamageReport.EnemyTeam).ToPayload());
                 RedundantCheck();
             }
         }
@@ -125,7 +127,7 @@ public sealed class S_DamageManager : Component
             // 6.3 Report a hit on the opponent.
             if (slot != -1 && !BattleFlags.MatchOver && side1)
             {
-                if (!practice) World.Realtime.RaiseEvent(EventCode.Damage, new DamageReport(slot, damagePass).ToPayload());
+                if (!practice) World.Realtime.RaiseEvent(EventCode.Damage, new DamageReport(slot, damagePass, DamageReport.EnemyTeam).ToPayload());
                 RedundantCheck();
             }
         }

@@ -81,14 +81,16 @@ public sealed partial class PVPManager
     {
         while (!SettledSince(heardAfter)) yield return null;
         ApplyRulings(int.MaxValue);
+        SendDigest(TurnDigest.AtResult);
         EndScreen(outcome);
     }
 
     // Every event of the room passes here first. Once the match is over it takes none: a late coin toss, board,
-    // team or turn would start again behind the end screen what the result has ended.
+    // team or turn would start again behind the end screen what the result has ended. The plugin's word on the
+    // digests still comes in: the result's own digest is compared after it.
     bool AdmitMatchEvent(byte eventCode)
     {
-        if (!turnCycleStopped) return true;
+        if (!turnCycleStopped || eventCode == EventCode.DigestsDisagree) return true;
         World.Log.Warning($"Match event {eventCode} refused: the match is over");
         return false;
     }

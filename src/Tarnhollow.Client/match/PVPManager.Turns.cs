@@ -4,6 +4,7 @@ using Tarnhollow.Client.Battle;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Match;
 
@@ -245,6 +246,7 @@ public sealed partial class PVPManager
                     SpendAllPips(opponentTurnObject);
                 }
                 handOversTicked = handOver;
+                SendDigest(TurnDigest.HandOver);
 
                 // 8.
                 yield return Wait.Seconds(1f);

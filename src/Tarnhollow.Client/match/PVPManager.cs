@@ -46,6 +46,7 @@ public sealed partial class PVPManager : Component
         World.Realtime.EventReceived += OnTurnEvent;
         World.Realtime.EventReceived += OnResultEvent;
         World.Realtime.EventReceived += OnDraftEvent;
+        World.Realtime.EventReceived += OnDigestEvent;
         World.Realtime.Admit = AdmitMatchEvent;
         WatchConnection();
         wasPaused = World.Device.IsPaused;
@@ -60,6 +61,7 @@ public sealed partial class PVPManager : Component
         World.Realtime.EventReceived -= OnTurnEvent;
         World.Realtime.EventReceived -= OnResultEvent;
         World.Realtime.EventReceived -= OnDraftEvent;
+        World.Realtime.EventReceived -= OnDigestEvent;
         if (World.Realtime.Admit?.Target == this) World.Realtime.Admit = null;
         UnwatchConnection();
         StopSearching();

@@ -1,6 +1,9 @@
 namespace Tarnhollow.Protocol.Events;
 
-/// <summary>Every code of the match events: clients send 13 to 46, the room's plugin sends 50 to 106.</summary>
+/// <summary>
+/// Every code of the match events: clients send 13 to 46, the room's plugin sends 50 to 106; beside them, the turn
+/// digest (120, client to plugin) and its mismatch (121, plugin to client), which older clients ignore.
+/// </summary>
 public static class EventCode
 {
     public const byte ColourReport = 13;
@@ -26,6 +29,8 @@ public static class EventCode
     public const byte DraftTeam = 44;
     public const byte Formation = 45;
     public const byte DraftCleared = 46;
+    /// <summary>A client's digest of the agreed state at a hand-over or at the result.</summary>
+    public const byte TurnDigest = 120;
 
     public const byte BoardFeed = 50;
     public const byte PerformSwap = 51;
@@ -54,6 +59,8 @@ public static class EventCode
     public const byte OpponentPick = 104;
     public const byte OpponentFormation = 105;
     public const byte OpponentHighlight = 106;
+    /// <summary>The two digests of one moment differ: each client logs its state of it.</summary>
+    public const byte DigestsDisagree = 121;
 
     /// <summary>Codes a client may raise go below this.</summary>
     public const int RaiseLimit = 200;
@@ -61,13 +68,14 @@ public static class EventCode
     public static bool IsClientCode(int code) => code is
         ColourReport or OwnTeam or SwapRequest or SecondsLeft or SwapDone or TimerOver or SkillAnswer or BoardSettled
         or EnemyShuffled or TargetChosen or TargetRemoved or Damage or Cast or PlacedCast or HealAll or Heal or TeamDown
-        or DraftOpening or DraftScreenReady or DraftPick or DraftTeam or Formation or DraftCleared;
+        or DraftOpening or DraftScreenReady or DraftPick or DraftTeam or Formation or DraftCleared or TurnDigest;
 
     public static bool IsServerCode(int code) => code is
         BoardFeed or PerformSwap or RemotePress or RefillColours or OpponentName or EnemyTeam or OwnTeamShuffled
         or SkillCheckAsked or SkillPhaseCondition or TurnHandedOver or CoinToss or MovesUsedUp or Result or LostConnection
         or EnemyDefeated or OwnDefeated or TargetMarked or TargetCleared or CastReplayed or PlacedCastReplayed
-        or DraftOpponent or DraftPickTurn or DraftWait or OpponentPick or OpponentFormation or OpponentHighlight;
+        or DraftOpponent or DraftPickTurn or DraftWait or OpponentPick or OpponentFormation or OpponentHighlight
+        or DigestsDisagree;
 
     /// <summary>
     /// The code under which a client's event reaches the other member, its slots then read from that member's side;

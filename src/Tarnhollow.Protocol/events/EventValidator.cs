@@ -37,6 +37,8 @@ public static class EventValidator
         EventCode.TurnHandedOver or EventCode.CoinToss => TurnOwner.Decode(content).Refusal,
         EventCode.Result => MatchResult.Decode(content).Refusal,
         EventCode.DraftPickTurn => Instruction.Decode(content).Refusal,
+        EventCode.TurnDigest => TurnDigest.Decode(content).Refusal,
+        EventCode.DigestsDisagree => DigestMismatch.Decode(content).Refusal,
         _ => $"{code} is not a match event code",
     };
 }

@@ -7,6 +7,9 @@ using Outcome = Tarnhollow.Protocol.Events.MatchResult;
 using Expiry = Tarnhollow.Protocol.Events.TimerOver;
 using Down = Tarnhollow.Protocol.Events.TeamDown;
 using TeamLists = Tarnhollow.Protocol.Events.TeamLists;
+using Digest = Tarnhollow.Protocol.Events.TurnDigest;
+using Mismatch = Tarnhollow.Protocol.Events.DigestMismatch;
+using Hit = Tarnhollow.Protocol.Events.DamageReport;
 
 namespace Tarnhollow.Server.Match;
 
@@ -34,6 +37,7 @@ public sealed class TestMatch
     readonly bool[] opened = new bool[Side.Count];
     readonly RefillLedger ledger = new();
     readonly bool[] settled = new bool[Side.Count];
+    readonly DigestLedger digests = new();
     readonly List<Outgoing> sends = [];
 
     bool draft;
@@ -74,6 +78,16 @@ public sealed class TestMatch
     /// <summary>The side the match was decided for (by the result, or by the other side leaving it); −1 until then.</summary>
     public int Winner { get; private set; } = -1;
     public TeamRecord? Team(int side) => teams[side];
+    /// <summary>Moments (hand-overs and the result) whose two digests have been compared, and those of them that differed.</summary>
+    public int DigestsCompared { get; private set; }
+    public int Divergences { get; private set; }
+    /// <summary>The first moment whose digests differed, or null.</summary>
+    public (int Turn, int Moment)? FirstDivergence { get; private set; }
+    /// <summary>Agreed hand-overs at which the health counted from the reports was not what the clients agreed on.</summary>
+    public int CountCorrections { get; private set; }
+
+    // Both teams' counted health, seat 0's slots first.
+    int[] Health() => [.. teams[0]!.Health, .. teams[1]!.Health];
 
     DateTimeOffset Now => clock.GetUtcNow();
 
@@ -101,6 +115,8 @@ public sealed class TestMatch
 
     public Decision OnEvent(int side, byte code, object[]? data)
     {
+        // The result's digests come after it.
+        if (code == TurnDigest && present[side] && !gone[side]) return OnTurnDigest(side, data);
         if (Ended) return Decision.Refused("the match is over");
         // The first member's opening event may come before the second member does: it waits in the match.
         if (gone[side] || !present[side]) return Decision.Refused("not a member");
@@ -473,6 +489,8 @@ public sealed class TestMatch
         for (var i = 1; i < 6; i++)
             if (Payload.Ints(data, i, MatchRules.TeamSize, int.MinValue, int.MaxValue) == null) return "wrong shape";
         if (orders == null || current == null) return "wrong shape";
+        // The count follows the commanders to their new slots; an order that does not place each once leaves it.
+        teams[Side.Other(side)]!.Reorder(orders);
         To(Side.Other(side), OwnTeamShuffled, orders, current);
         return null;
     }
@@ -512,12 +530,23 @@ public sealed class TestMatch
 
     string? OnDamage(int side, object[]? data)
     {
-        if (!InMatch || side != mover) return "out of phase";
-        if (!Payload.Count(data, 2) || !Payload.Int(data, 0, 0, MatchRules.TeamSize - 1, out var slot) ||
-            !Payload.Int(data, 1, 0, PluginRules.MaxAmount, out var damage)) return "out of range";
-        // Before its first swap a mover reports only the poison ticking on its own team; after, its hits.
-        var ownTeam = Phase == MatchPhase.Moves && swapsGranted == 0;
-        var struck = ownTeam ? side : Side.Other(side);
+        if (!InMatch) return "out of phase";
+        var decoded = Hit.Decode(data);
+        if (decoded.IsRefused) return decoded.Refusal;
+        var (slot, damage, team) = decoded.Value;
+        if (damage < 0 || damage > PluginRules.MaxAmount) return "out of range";
+        int struck;
+        if (team == Hit.Unstated)
+        {
+            // A report that names no team is read as before: the mover's alone, its poison ticking on its own team
+            // before its first swap and its hits after.
+            if (side != mover) return "out of phase";
+            struck = Phase == MatchPhase.Moves && swapsGranted == 0 ? side : Side.Other(side);
+        }
+        // Either side reports what it struck: the mover its hits and the ripostes they draw on its own team, the
+        // other side its traps' hits.
+        else struck = team == Hit.OwnTeam ? side : Side.Other(side);
+        digests.Reported(side, struck, slot, damage, 0);
         if (!teams[struck]!.Damage(slot, damage)) return null;
         logger.LogInformation("room {Room}: side {Side}'s commander in slot {Slot} is defeated", room, struck, slot);
         To(struck, OwnDefeated, slot);
@@ -529,7 +558,11 @@ public sealed class TestMatch
     {
         if (Phase != MatchPhase.SkillPhase || side != mover) return "out of phase";
         if (!Payload.Count(data, 1) || !Payload.Int(data, 0, 0, PluginRules.MaxAmount, out var amount)) return "out of range";
-        for (var slot = 0; slot < MatchRules.TeamSize; slot++) teams[side]!.Heal(slot, amount);
+        for (var slot = 0; slot < MatchRules.TeamSize; slot++)
+        {
+            teams[side]!.Heal(slot, amount);
+            digests.Reported(side, side, slot, 0, amount);
+        }
         return null;
     }
 
@@ -539,6 +572,7 @@ public sealed class TestMatch
         if (!Payload.Count(data, 2) || !Payload.Int(data, 0, 0, PluginRules.MaxAmount, out var amount) ||
             !Payload.Int(data, 1, 0, MatchRules.TeamSize - 1, out var slot)) return "out of range";
         teams[side]!.Heal(slot, amount);
+        digests.Reported(side, side, slot, 0, amount);
         return null;
     }
 
@@ -546,15 +580,79 @@ public sealed class TestMatch
     {
         if (!InMatch) return "out of phase";
         if (!Payload.Count(data, 1) || !Payload.Int(data, 0, Down.EnemyTeam, Down.OwnTeam, out var which)) return "wrong shape";
-        // A concession is taken at its word; a claimed win only when the plugin's own count agrees.
+        // A concession is taken at its word, as leaving would be; a claimed win only when the plugin's count shows
+        // the opposing team down: the agreed health of the last hand-over and the hits and heals reported since.
         if (which == Down.EnemyTeam && !teams[Side.Other(side)]!.AllDefeated) return "the opposing team still stands by the server's count";
-        var winner = which == Down.EnemyTeam ? side : Side.Other(side);
+        Decide(which == Down.EnemyTeam ? side : Side.Other(side));
+        return null;
+    }
+
+    void Decide(int winner)
+    {
         logger.LogInformation("room {Room}: side {Side} wins", room, winner);
         Winner = winner;
         To(winner, Result, Outcome.Won);
         To(Side.Other(winner), Result, Outcome.Lost);
         Phase = MatchPhase.Ended;
-        return null;
+    }
+
+    // ---- The turn digests: each pair of one moment is compared; a hand-over's agreed health is the count's.
+
+    Decision OnTurnDigest(int side, object[]? data)
+    {
+        var decoded = Digest.Decode(data);
+        if (decoded.IsRefused) return Decision.Refused(decoded.Refusal!);
+        var digest = decoded.Value;
+        if (turnNumber == 0) return Decision.Refused("out of phase");
+        if (digest.Turn > turnNumber) return Decision.Refused("a turn not yet begun");
+        if (digests.Take(side, digest, out var theirs) is { } refusal) return Decision.Refused(refusal);
+        sends.Clear();
+        if (theirs is { } other) Compare(side == 0 ? digest : other, side == 0 ? other : digest);
+        return Ended ? End() : Decision.Send([.. sends]);
+    }
+
+    void Compare(Digest seat0, Digest seat1)
+    {
+        DigestsCompared++;
+        MatchMetrics.Compared();
+        if (seat0.SameState(seat1))
+        {
+            if (seat0.Moment == Digest.HandOver && InMatch) Agree(seat0);
+            // The result's state holds every hit, the last ones too, which may have come after the result.
+            else if (seat0.Moment == Digest.AtResult)
+                for (var seat = 0; seat < Side.Count; seat++) teams[seat]!.Agree(seat0.HealthOf(seat));
+            return;
+        }
+        Divergences++;
+        FirstDivergence ??= (seat0.Turn, seat0.Moment);
+        MatchMetrics.Diverged();
+        logger.LogWarning("room {Room}: the clients' states differ at turn {Turn} ({Moment}), seed {Seed}: side 0 {Digest0}; side 1 {Digest1}",
+            room, seat0.Turn, seat0.Moment == Digest.AtResult ? "the result" : "the hand-over", Seed, seat0, seat1);
+        ToBoth(DigestsDisagree, new Mismatch(seat0.Turn, seat0.Moment).ToPayload());
+    }
+
+    // Both clients stand at this health; what was reported since their digests comes on top. A team down there has
+    // lost, whatever claim was refused before.
+    void Agree(Digest agreed)
+    {
+        var counted = Health();
+        for (var seat = 0; seat < Side.Count; seat++) teams[seat]!.Agree(agreed.HealthOf(seat));
+        foreach (var change in digests.Since(agreed.Turn))
+        {
+            if (change.Damage > 0) teams[change.Team]!.Damage(change.Slot, change.Damage);
+            if (change.Heal > 0) teams[change.Team]!.Heal(change.Slot, change.Heal);
+        }
+        if (!counted.AsSpan().SequenceEqual(Health()))
+        {
+            CountCorrections++;
+            logger.LogInformation("room {Room}: at turn {Turn} the reports had counted health [{Counted}], the clients agree on [{Agreed}]",
+                room, agreed.Turn, string.Join(",", counted), string.Join(",", Health()));
+        }
+        var down0 = teams[0]!.AllDefeated;
+        var down1 = teams[1]!.AllDefeated;
+        if (down0 == down1) return;
+        logger.LogInformation("room {Room}: the agreed state of turn {Turn} shows side {Side}'s team down", room, agreed.Turn, down0 ? 0 : 1);
+        Decide(down0 ? 1 : 0);
     }
 
     // ---- Helpers.

@@ -1,3 +1,4 @@
+using Tarnhollow.Server.Match;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using OpenTelemetry.Metrics;
@@ -13,7 +14,7 @@ public static class OperationsModule
     public static void AddServices(WebApplicationBuilder builder)
     {
         builder.Services.AddOpenTelemetry().ConfigureResource(resource => resource.AddService("tarnhollow-server")).WithMetrics(metrics => metrics
-            .AddMeter(ServerMetrics.MeterName, "System.Runtime", "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel")
+            .AddMeter(ServerMetrics.MeterName, MatchMetrics.MeterName, "System.Runtime", "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel")
             // Every scrape sees the counters as they are: the exporter would otherwise answer from a copy.
             .AddPrometheusExporter(prometheus => prometheus.ScrapeResponseCacheDurationMilliseconds = 0));
         HealthEndpoints.AddServices(builder.Services);

@@ -1,3 +1,4 @@
+using Tarnhollow.Server.Match;
 using System.Diagnostics;
 using System.Diagnostics.Metrics;
 using System.Globalization;
@@ -22,7 +23,6 @@ public static class ServerMetrics
     static readonly Counter<long> Refusals = Meter.CreateCounter<long>("tarnhollow.refusals", "{refusal}", "Events the match refused and frames the gateway refused, by kind and reason");
     static readonly Counter<long> Closes = Meter.CreateCounter<long>("tarnhollow.closes", "{close}", "Sockets ended, by close code (dropped: no close handshake)");
     static readonly Counter<long> SignIns = Meter.CreateCounter<long>("tarnhollow.logins", "{login}", "Sign-ins by method and outcome");
-    static readonly Counter<long> Divergences = Meter.CreateCounter<long>("tarnhollow.divergences", "{divergence}", "Turn hand-overs whose two clients' digests differed");
     static readonly Histogram<double> WriteDuration = Meter.CreateHistogram("tarnhollow.db.write.duration", "s",
         "From a database write asking for its turn to its commit",
         advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = [0.0005, 0.001, 0.0025, 0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1, 5] });
@@ -94,12 +94,11 @@ public static class ServerMetrics
     /// <param name="outcome">succeeded, failed, or held back (too many failures lately).</param>
     public static void SignIn(string method, string outcome) => SignIns.Add(1, new("method", method), new("outcome", outcome));
 
-    /// <summary>Two clients' digests of the same turn hand-over differed.</summary>
-    public static void Diverged(string room, string detail)
-    {
-        Divergences.Add(1);
-        RecentDivergences.Add($"room {room}", detail);
-    }
+    /// <summary>
+    /// Two clients' digests of the same moment differed, for the operator's page; the match plugins count it
+    /// themselves (<see cref="MatchMetrics"/>, exported beside these).
+    /// </summary>
+    public static void Diverged(string room, string detail) => RecentDivergences.Add($"room {room}", detail);
 
     public static void Wrote(long startedTimestamp) => WriteDuration.Record(Stopwatch.GetElapsedTime(startedTimestamp).TotalSeconds);
 

@@ -79,7 +79,9 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
             return false;
         }
         stepTime = steps.Step(openedAt);
+        var divergences = match.Divergences;
         var decision = match.OnEvent(side, code, data);
+        if (match.Divergences > divergences) ServerMetrics.Diverged(LogName, $"seed {match.Seed}, {match.Divergences} moments differ, the first at turn {match.FirstDivergence?.Turn}");
         if (decision.IsRefused) ServerMetrics.EventRefused(LogName, decision.Refusal!);
         if (decision.IsRefused) logger.LogDebug("room {Room}: side {Side} refused event {Code}: {Reason}", LogName, side, code, decision.Refusal);
         Record(RoomLogKind.In, side, code, data, decision.Refusal);

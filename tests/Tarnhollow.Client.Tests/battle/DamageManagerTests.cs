@@ -58,7 +58,7 @@ public class DamageManagerTests
         battle.Damage.InflictDamage(target, ColorType.RED, 100, 1.0, 2, false, false, false);
 
         Assert.Equal(1000 - 216, target.ThisHealth);
-        Assert.Equal([[0, 216]], battle.SentWith(EventCode.Damage));
+        Assert.Equal([[0, 216, DamageReport.EnemyTeam]], battle.SentWith(EventCode.Damage));
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public class DamageManagerTests
         battle.Damage.InflictDamage(target, ColorType.RED, 500, 1.0, 0, false, false, false);
         // Red against blue halves: 250 at a timer of 7.
         Assert.Equal(750, target.ThisHealth);
-        Assert.Equal([[1, 250]], battle.SentWith(EventCode.Damage));
+        Assert.Equal([[1, 250, DamageReport.EnemyTeam]], battle.SentWith(EventCode.Damage));
     }
 
     [Fact]
@@ -115,7 +115,29 @@ public class DamageManagerTests
         Assert.Equal(1000 - 28, battle.Enemy[2].ThisHealth);
         Assert.Equal(1000, battle.Enemy[1].ThisHealth);
         Assert.Equal(1000 - 88, riposting.ThisHealth);
-        Assert.Equal([[0, 55], [2, 55]], battle.SentWith(EventCode.Damage));
+        // The attacker's client reports the reflection on its own team; this one reports nothing of it.
+        Assert.Empty(battle.SentWith(EventCode.Damage));
+    }
+
+    [Fact]
+    public void A_riposte_drawn_on_the_own_turn_is_reported_as_the_own_teams_loss_with_what_each_lost()
+    {
+        using var battle = new BattleFixture(
+            playerColours: [ColorType.YELLOW, ColorType.RED, ColorType.YELLOW, ColorType.GREEN, ColorType.BLUE],
+            practice: false, online: true);
+        battle.Pvp.whosePlayerTurn = true;
+        battle.Pvp.lastRecordedTimerInstance = 10;
+        var riposting = battle.Enemy[1];
+        riposting.riposteMode = true;
+        battle.Player[2].buffDefenseModifier = 0.5;
+
+        battle.Damage.InflictDamage(riposting, ColorType.YELLOW, 80, 1.0, 0, false, false, false);
+
+        Assert.Equal(1000 - 55, battle.Player[0].ThisHealth);
+        Assert.Equal(1000 - 28, battle.Player[2].ThisHealth);
+        // The reflections strike the own team, each for what it lost; then the hit on the riposting enemy.
+        Assert.Equal([[0, 55, DamageReport.OwnTeam], [2, 28, DamageReport.OwnTeam], [1, 1000 - riposting.ThisHealth, DamageReport.EnemyTeam]],
+            battle.SentWith(EventCode.Damage));
     }
 
     [Fact]

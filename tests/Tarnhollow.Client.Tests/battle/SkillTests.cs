@@ -312,7 +312,8 @@ public class SkillTests
         Assert.Equal(700, c.currentHealth);
         Assert.Equal(800, fx.Enemy[0].currentHealth);
         Assert.Equal([[(int)SkillTypeTemp.SINGLE_VAMPIRE, 0, 0, 1]], fx.SentWith(EventCode.Cast));
-        Assert.Equal([[100, 0]], fx.SentWith(EventCode.Heal));
+        // What the caster gained: 100 doubled, red against green.
+        Assert.Equal([[200, 0]], fx.SentWith(EventCode.Heal));
     }
 
     [Fact]

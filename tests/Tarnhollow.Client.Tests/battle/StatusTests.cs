@@ -184,7 +184,7 @@ public class StatusTests
         c.ReduceStatusCounter();
 
         var sent = battle.SentWith(EventCode.Damage);
-        if (reported) Assert.Equal([[3, 7]], sent);
+        if (reported) Assert.Equal([[3, 7, DamageReport.OwnTeam]], sent);
         else Assert.Empty(sent);
     }
 

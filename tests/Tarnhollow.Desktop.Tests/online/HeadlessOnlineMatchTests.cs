@@ -8,8 +8,11 @@ using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Frames;
 using Tarnhollow.Protocol.Rooms;
 using Tarnhollow.Protocol.Transport;
+using Microsoft.Extensions.Logging;
 using Tarnhollow.Server.Hosting;
 using static Tarnhollow.Testing.LoopbackPorts;
+using Tarnhollow.Server.Match;
+using Tarnhollow.Server.Tests.Support;
 
 namespace Tarnhollow.Desktop.Tests.Online;
 
@@ -22,15 +25,18 @@ public class HeadlessOnlineMatchTests
     static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(3);
     const string Speed = "10";
 
-    // Both start at once: their searches meet even when each makes a room of its own. The smoke test of the command
-    // line's online play: the draft's whole match is played through the server by the server's own tests
-    // (OnlineMatchTests), and reached from the command line by the two-window draft test.
-    [Fact]
-    public async Task Two_headless_autoplay_processes_play_quick_play_to_a_result_print_the_opponent_and_leave_no_room()
+    // Both start at once: their searches meet even when each makes a room of its own. Quick play brings the saved
+    // roster; a deathmatch drafts both teams first. One match each, at the game's speed factor.
+    [Theory]
+    [InlineData("--quickplay")]
+    [InlineData("--deathmatch")]
+    public async Task Two_headless_autoplay_processes_play_to_a_result_print_the_opponent_mirror_the_damage_agree_and_leave_no_room(string mode)
     {
-        const string mode = "--quickplay";
+        var serverLog = new LogRecorder();
         await using var server = await ServerHost.StartAsync(
-            ["--port", "0", "--silo-port", FreePort().ToString(), "--cluster-id", "desktop-" + Guid.NewGuid().ToString("N"), "--Logging:LogLevel:Default", "Warning"]);
+            ["--port", "0", "--silo-port", FreePort().ToString(), "--cluster-id", "desktop-" + Guid.NewGuid().ToString("N"), "--Logging:LogLevel:Default", "Warning"],
+            builder => builder.Logging.AddProvider(new RecordingLoggerProvider(serverLog)));
+        var (compared, diverged) = (MatchMetrics.ComparedTotal, MatchMetrics.DivergenceTotal);
         string[] Args(int seed) => ["--headless", "--autoplay", mode, "--server", server.Realtime.ToString(), "--seed", seed.ToString(), "--speed", Speed];
 
         using var first = GameProcess.Start(Args(1));
@@ -45,6 +51,14 @@ public class HeadlessOnlineMatchTests
         Assert.StartsWith(PVPManager.YouWon, lines[1]);
         // Each line names the other side: the numbered name each player got.
         Assert.All(lines, l => Assert.Matches(new Regex(@"damage dealt: you \d+, Player \d{4} \d+$"), l));
+        // One fight on both screens: what one dealt the other took, and every digest the server compared agreed.
+        var (lostDealt, lostTaken) = Damage(lines[0]);
+        var (wonDealt, wonTaken) = Damage(lines[1]);
+        Assert.Equal((lostDealt, lostTaken), (wonTaken, wonDealt));
+        Assert.True(MatchMetrics.ComparedTotal - compared >= 2, "the server compared no digests");
+        Assert.Equal(diverged, MatchMetrics.DivergenceTotal);
+        Assert.DoesNotContain(serverLog.Lines, l => l.Text.Contains("states differ"));
+        Assert.All(new[] { first, second }, game => Assert.DoesNotContain(PVPManager.DigestsDisagreeLog, LogText(game)));
 
         // Both played in one room, and it is gone: its name can be taken again.
         var room = LastRoom(first);
@@ -52,11 +66,22 @@ public class HeadlessOnlineMatchTests
         Assert.IsType<JoinedFrame>(await CreateAs(server.Realtime, room));
     }
 
+    static (int Dealt, int Taken) Damage(string summary)
+    {
+        var damage = Regex.Match(summary, @"damage dealt: you (\d+), .* (\d+)$");
+        return (int.Parse(damage.Groups[1].Value), int.Parse(damage.Groups[2].Value));
+    }
+
+    static string LogText(GameProcess game)
+    {
+        var logs = Path.Combine(game.Home, "data", "Tarnhollow", "logs");
+        return string.Concat(Directory.GetFiles(logs, "*.log").Order().Select(File.ReadAllText));
+    }
+
     // The room each process says it joined last, from its log file.
     static string LastRoom(GameProcess game)
     {
-        var logs = Path.Combine(game.Home, "data", "Tarnhollow", "logs");
-        var text = string.Concat(Directory.GetFiles(logs, "*.log").Order().Select(File.ReadAllText));
+        var text = LogText(game);
         var joined = Regex.Matches(text, @"In room '([^']+)'");
         Assert.True(joined.Count > 0, "the game logged no room: " + text);
         return joined[^1].Groups[1].Value;

@@ -20,10 +20,11 @@ public class EventValidatorTests
     {
         var client = Enumerable.Range(0, 256).Where(EventCode.IsClientCode).ToArray();
         var server = Enumerable.Range(0, 256).Where(EventCode.IsServerCode).ToArray();
-        Assert.Equal(23, client.Length);
-        Assert.Equal(26, server.Length);
-        Assert.All(client, c => Assert.InRange(c, 13, 46));
-        Assert.All(server, c => Assert.InRange(c, 50, 106));
+        Assert.Equal(24, client.Length);
+        Assert.Equal(27, server.Length);
+        // The digest and its mismatch stand beside the match's own ranges, where a client that predates them ignores them.
+        Assert.All(client, c => Assert.True(c is >= 13 and <= 46 || c == EventCode.TurnDigest, $"{c}"));
+        Assert.All(server, c => Assert.True(c is >= 50 and <= 106 || c == EventCode.DigestsDisagree, $"{c}"));
         for (var code = 0; code < 256; code++)
         {
             var known = EventCode.IsClientCode(code) || EventCode.IsServerCode(code);
@@ -131,6 +132,13 @@ public class EventValidatorTests
         { EventCode.DraftPick, new object[] { 5, 1 }, "element 0 (slot) is 5" },
         { EventCode.DraftTeam, new object[] { ValidPayloads.Team, ValidPayloads.Team, ValidPayloads.Team, ValidPayloads.Team, ValidPayloads.Team, new[] { 0, 0, 0, 0, 24 } }, "element 5 (skill kinds) entry 4 is 24" },
         { EventCode.Formation, new object[] { 1, ValidPayloads.Team, 0 }, "3 elements, not 2" },
+        { EventCode.Damage, new object[] { 1, 10, 2 }, "element 2 (team) is 2, outside 0 to 1" },
+        { EventCode.Damage, new object[] { 1, 10, 0, 0 }, "4 elements, not 2 to 3" },
+        { EventCode.TurnDigest, new object[] { 0, 0, new[] { 1, 2 }, new int[10] }, "element 0 (turn) is 0" },
+        { EventCode.TurnDigest, new object[] { 3, 2, new[] { 1, 2 }, new int[10] }, "element 1 (moment) is 2, outside 0 to 1" },
+        { EventCode.TurnDigest, new object[] { 3, 0, new[] { 1 }, new int[10] }, "element 2 (hash) has 1 entries, not 2" },
+        { EventCode.TurnDigest, new object[] { 3, 0, new[] { 1, 2 }, new int[5] }, "element 3 (health) has 5 entries, not 10" },
+        { EventCode.DigestsDisagree, new object[] { 3 }, "1 elements, not 2" },
     };
 
     [Theory]
@@ -176,6 +184,28 @@ public class EventValidatorTests
             Assert.True(EventCode.IsServerCode(EventCode.RelayedAs(code)));
             Assert.Null(EventValidator.Refusal(EventCode.RelayedAs(code), ValidPayloads.For(code)));
         }
+    }
+
+    [Fact]
+    public void A_damage_report_names_the_team_it_struck_and_one_of_two_elements_names_none()
+    {
+        Assert.Equal(new DamageReport(2, 40, DamageReport.OwnTeam), DamageReport.Decode(new object[] { 2, 40, 1 }).Value);
+        Assert.Equal(new DamageReport(2, 40), DamageReport.Decode(new object[] { 2, 40 }).Value);
+        Assert.Equal(DamageReport.Unstated, DamageReport.Decode(new object[] { 2, 40 }).Value.Team);
+        Assert.Equal(new object[] { 2, 40 }, new DamageReport(2, 40).ToPayload());
+        Assert.Equal(new object[] { 2, 40, 0 }, new DamageReport(2, 40, DamageReport.EnemyTeam).ToPayload());
+    }
+
+    [Fact]
+    public void A_digest_carries_its_64_bit_hash_in_two_halves_and_reads_back_equal()
+    {
+        var digest = TurnDigest.Of(12, TurnDigest.AtResult, 0x8000_0001_ffff_fffe, [1, 2, 3, 4, 5, 0, 0, 0, 0, 9]);
+        var read = TurnDigest.Decode(digest.ToPayload()).Value;
+        Assert.Equal(0x8000_0001_ffff_fffeUL, read.Hash);
+        Assert.True(read.SameState(digest));
+        Assert.Equal(new[] { 0, 0, 0, 0, 9 }, read.HealthOf(1).ToArray());
+        Assert.False(read.SameState(TurnDigest.Of(12, TurnDigest.AtResult, 0x8000_0001_ffff_fffe, [1, 2, 3, 4, 5, 0, 0, 0, 0, 8])));
+        Assert.False(read.SameState(TurnDigest.Of(12, TurnDigest.HandOver, 0x8000_0001_ffff_fffe, [1, 2, 3, 4, 5, 0, 0, 0, 0, 9])));
     }
 
     [Fact]

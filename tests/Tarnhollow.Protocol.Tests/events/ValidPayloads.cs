@@ -37,6 +37,8 @@ static class ValidPayloads
         EventCode.TurnHandedOver or EventCode.CoinToss => new TurnOwner(TurnOwner.Local).ToPayload(),
         EventCode.Result => new MatchResult(MatchResult.OpponentLeft).ToPayload(),
         EventCode.DraftPickTurn => new Instruction("Pick 2 heroes").ToPayload(),
+        EventCode.TurnDigest => TurnDigest.Of(7, TurnDigest.HandOver, 0xfedc_ba98_7654_3210, [900, 0, 700, 600, 1, 5, 4, 3, 2, 1]).ToPayload(),
+        EventCode.DigestsDisagree => new DigestMismatch(7, TurnDigest.AtResult).ToPayload(),
         _ => null,
     };
 

@@ -27,6 +27,7 @@ public class RefusalTests
         { "refill report with a column off the board", "mover", EventCode.ColourReport, [new[] { 1, 1, 1, 1, 1 }, 1, new[] { 7 }] },
         { "refill report with a wrong count", "mover", EventCode.ColourReport, [new[] { 1, 1, 1, 1, 1 }, 2, new[] { 3 }] },
         { "a claimed win over a standing team", "mover", EventCode.TeamDown, [1] },
+        { "a report of a team that is no team", "other", EventCode.Damage, [1, 10, 2] },
         { "team down 3", "mover", EventCode.TeamDown, [3] },
         { "mark out of range", "mover", EventCode.TargetChosen, [-1] },
         { "a team in the match", "mover", EventCode.OwnTeam, [] },
@@ -88,7 +89,7 @@ public class RefusalTests
     }
 
     [Fact]
-    public void After_the_result_every_event_is_refused()
+    public void After_the_result_every_event_but_a_digest_is_refused()
     {
         var driver = new MatchDriver();
         driver.QuickOpening();
@@ -96,6 +97,7 @@ public class RefusalTests
         Assert.Equal(2, driver.Send(mover, EventCode.TeamDown, TeamDown.OwnTeam).Sends.Count);
 
         Assert.True(driver.Send(1 - mover, EventCode.TeamDown, TeamDown.OwnTeam).IsRefused, "a second 38");
+        Assert.False(driver.Send(mover, EventCode.TurnDigest, TurnDigest.Of(1, TurnDigest.AtResult, 1, new int[10]).ToPayload()).IsRefused);
         Assert.True(driver.Send(mover, EventCode.SwapRequest, 0, 0, 1, 0).IsRefused);
         Assert.True(driver.Send(1 - mover, EventCode.TargetChosen, 1).IsRefused);
         Assert.Empty(driver.Match.Tick().Sends);

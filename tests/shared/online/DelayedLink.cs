@@ -25,6 +25,9 @@ sealed class Timeline
 
     public void At(double at, Action work) => due.Enqueue(work, (at, given++));
 
+    /// <summary>Nothing is due any more.</summary>
+    public bool Idle => due.Count == 0;
+
     /// <summary>Runs everything due by <paramref name="now"/>, including work that this work schedules for then.</summary>
     public void RunUntil(double now)
     {

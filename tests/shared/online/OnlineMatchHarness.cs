@@ -68,6 +68,12 @@ public sealed class OnlineMatchHarness : IDisposable
     /// <summary>Seconds of virtual time played.</summary>
     public double Seconds => now;
 
+    /// <summary>The room's plugin, once the room is made: its digest comparisons tell whether the two sides agreed.</summary>
+    public TestMatch? Plugin => plugin;
+
+    /// <summary>The two clients in the order they were made: the first makes the room.</summary>
+    public IReadOnlyList<Side> Players => sides;
+
     /// <summary>The two clients, by the seat they took in the room.</summary>
     public IReadOnlyList<Side> Seats => [.. sides.OrderBy(s => s.Seat)];
 
@@ -92,14 +98,22 @@ public sealed class OnlineMatchHarness : IDisposable
         Seats[0].Summary is { } a && Seats[1].Summary is { } b &&
         a.DamageByPlayer == b.DamageByOpponent && a.DamageByOpponent == b.DamageByPlayer && a.Result != b.Result;
 
-    /// <summary>Plays until both end screens show or <paramref name="limitSeconds"/> of virtual time have passed; true when both ended.</summary>
-    public bool Play(double limitSeconds = 1800)
+    /// <summary>
+    /// Plays until both end screens show, <paramref name="until"/> holds, or <paramref name="limitSeconds"/> of virtual
+    /// time have passed; true when both ended. What is still on the wire then (the result's digests, the plugin's word
+    /// on them) arrives while both stay on their end screens, as players would.
+    /// </summary>
+    public bool Play(double limitSeconds = 1800, Func<bool>? until = null)
     {
         foreach (var side in sides) side.OpenMenu();
         // The first searches and makes the room; the second finds it.
         while (!sides[0].Searching && now < 5) StepFrames();
-        while (!sides.All(s => s.Finished) && now < limitSeconds) StepFrames();
-        return sides.All(s => s.Finished);
+        while (!sides.All(s => s.Finished) && now < limitSeconds && until?.Invoke() != true) StepFrames();
+        var ended = sides.All(s => s.Finished);
+        var drained = now + DrainSeconds;
+        // A few frames past the last delivery, so both clients have handled it.
+        for (var after = 0; ended && after < 4 && now < drained; after = timeline.Idle ? after + 1 : 0) StepFrames();
+        return ended;
     }
 
     /// <summary>
@@ -117,6 +131,8 @@ public sealed class OnlineMatchHarness : IDisposable
         }
         return done();
     }
+
+    const double DrainSeconds = 5;
 
     // The next frame of whichever side is due first; the network's work due by then runs before it.
     void StepFrames()
@@ -240,17 +256,13 @@ public sealed class OnlineMatchHarness : IDisposable
             using (World.Enter()) World.Scene.Load(MainMenuScene.Name);
         }
 
+        // A side whose match has ended keeps stepping its end screen until the harness stops.
         internal void Step()
         {
-            if (Finished)
-            {
-                NextFrameAt = double.MaxValue;
-                return;
-            }
             World.Step(nextStep);
             nextStep = frames == null ? (float)Frame : (float)(1.0 / 144 + frames.NextDouble() * (1.0 / 30 - 1.0 / 144));
             NextFrameAt += nextStep;
-            if (Trace != null && Pvp is { matchStarted: true } traced) Trace(this, traced);
+            if (Trace != null && !Finished && Pvp is { matchStarted: true } traced) Trace(this, traced);
             if (Pvp is { matchStarted: true, gridRef._gridStarted: true } pvp && pvp.turnCount != lastTurn && !Finished)
             {
                 lastTurn = pvp.turnCount;
