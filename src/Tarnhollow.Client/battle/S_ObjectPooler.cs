@@ -37,6 +37,17 @@ public sealed class S_ObjectPooler : Component
         return extra;
     }
 
+    /// <summary>Takes every number still rising off the screen.</summary>
+    public void Recall()
+    {
+        foreach (var o in pooledObjects)
+            if (!o.IsDestroyed && o.ActiveSelf)
+            {
+                o.KillTweens();
+                o.SetActive(false);
+            }
+    }
+
     GameObject? Make()
     {
         var copy = World.Resources.Instantiate(objectToPool, GameObject);
