@@ -48,8 +48,9 @@ public sealed class ClosingWindowTests(ITestOutputHelper output)
         // The server went with the window: its port is free again.
         using (var probe = new TcpListener(IPAddress.Loopback, port)) probe.Start();
         Assert.Contains(name, File.ReadAllText(Path.Combine(game.Home, "config", "Tarnhollow", "preferences.json")));
+        // The day's log (the next day's is made ahead, empty, so lines written past midnight are private too).
         var logs = Directory.GetFiles(Path.Combine(game.Home, "data", "Tarnhollow", "logs"), "tarnhollow-*.log");
-        Assert.Contains("Window closed after", File.ReadAllText(Assert.Single(logs)));
+        Assert.Single(logs, log => File.ReadAllText(log).Contains("Window closed after", StringComparison.Ordinal));
     }
 
     static (int code, string output) Run(string program, params string[] args)
