@@ -303,7 +303,7 @@ public sealed class AutoPlayer : Component
     }
 
     // Every settle of the board, pictured on the frame it comes, before a panel slides over the board; the model's
-    // board is written beside the picture.
+    // board is written beside the picture, with the damage numbers in front of it.
     IEnumerator PictureSettledBoards(PVPManager pvp)
     {
         yield return Wait.Until(() => Over(pvp) || pvp.gridRef != null);
@@ -315,12 +315,16 @@ public sealed class AutoPlayer : Component
             settles++;
             Picture(SettledStage + settles);
             var veil = pvp.tileInteractionOverlay is { ActiveInHierarchy: true } overlay ? overlay.GetComponent<Graphic>()?.Colour.A ?? 0f : 0f;
-            File.WriteAllText(Path.Combine(shotsFolder!, $"{match}-{SettledStage}{settles}.txt"), SettledBoard.Describe(grid, camera, veil));
+            File.WriteAllText(Path.Combine(shotsFolder!, $"{match}-{SettledStage}{settles}.txt"), SettledBoard.Describe(grid, camera, veil, RisingNumbers()));
         }
         grid.OnFillDone += Settled;
         yield return Wait.Until(() => Over(pvp));
         grid.OnFillDone -= Settled;
     }
+
+    // The damage numbers shown at this moment: the own team's rise over the board's lower rows.
+    static IEnumerable<GameObject> RisingNumbers() =>
+        S_ObjectPooler.SharedInstance?.pooledObjects.Where(n => n.ActiveInHierarchy) ?? [];
 
     // The splash names the opponent (in the menu for a draft, on the battle screen for quick play): pictured once
     // both lines of the match-found sequence have slid in.

@@ -99,6 +99,8 @@ public sealed class C_GameManager : Component
     public void SpawnUnits(Vector3 pos, ColorType color, int XInfoLocation, int multiplier, bool initialClear, bool isRigged)
     {
         UnitsSpawned?.Invoke(pos, color, XInfoLocation, multiplier, initialClear, isRigged);
+        // The board's cascade may clear tiles after the result: their units would fly out behind the end screen.
+        if (PVPManager.instance is { turnCycleStopped: true }) return;
 
         // 1. The colour's pool; a scene without unit templates only passes the request on.
         var index = PoolIndex(color);

@@ -27,6 +27,17 @@ public sealed class S_ObjectPooler : Component
 
     public GameObject? GetPooledObject() => pooledObjects.FirstIdle() ?? (shouldExpand ? pooledObjects.Make() : null);
 
+    /// <summary>Takes every number still rising off the screen.</summary>
+    public void Recall()
+    {
+        foreach (var o in pooledObjects)
+            if (!o.IsDestroyed && o.ActiveSelf)
+            {
+                o.KillTweens();
+                o.SetActive(false);
+            }
+    }
+
     GameObject? Make()
     {
         var copy = World.Resources.Instantiate(objectToPool, GameObject);

@@ -195,7 +195,7 @@ public sealed partial class PVPManager
     }
 
     // A match that is over does not play on behind its end screen: the timer, the turn hand-over, the skill phase
-    // and the bot's moves stop here, and the board takes no more swaps.
+    // and the bot's moves stop here, the units and damage numbers leave, and the board takes no more swaps.
     void StopTurnCycle()
     {
         if (turnCycleStopped) return;
@@ -204,6 +204,7 @@ public sealed partial class PVPManager
         StopTimer();
         EndCasting();
         C_GameManager.instance?.GroundUnits();
+        S_ObjectPooler.SharedInstance?.Recall();
         if ((gridRef ?? C_Grid.instance) is { } grid) grid.gameOver = true;
     }
 

@@ -161,6 +161,29 @@ public class UnitTests
         Assert.All(flying, u => Assert.False(u.GameObject.ActiveSelf));
     }
 
+    // The board's cascade runs on after the last hero falls: a tile it clears then releases no unit (one flew out
+    // over the fallen team for a second behind the end screen), and the numbers of the last hits leave at once.
+    [Fact]
+    public void After_the_result_cleared_tiles_release_no_units_and_the_damage_numbers_leave()
+    {
+        using var battle = new BattleFixture();
+        var numbers = S_ObjectPooler.SharedInstance!.pooledObjects;
+        battle.Enemy[1].ThisHealth -= 30;
+        battle.Game.Frames(2);
+        var rising = Assert.Single(numbers, o => o.ActiveSelf);
+
+        foreach (var c in battle.Enemy) c.ThisHealth = 0;
+        battle.Release(ColorType.RED, 1);
+        battle.Release(ColorType.PURPLE, 3);
+
+        Assert.True(battle.Pvp.turnCycleStopped);
+        Assert.False(rising.ActiveSelf);
+        Assert.DoesNotContain(battle.Battle.unitPoolingList.SelectMany(p => p.unit), u => u.GameObject.ActiveSelf);
+        battle.Game.RunFor(S_Unit.TimeOutSeconds + 0.5);
+        Assert.DoesNotContain(numbers, o => o.ActiveSelf);
+        Assert.All(battle.Player, c => Assert.Equal(0, c.charges));
+    }
+
     // A trap's unit flies at the mover's own team: down here on the own turn, up at the opponent's team on theirs.
     // It hits once it has passed that commander's height in its own direction, on both clients alike; by the turn's
     // direction alone it hit at once on the mover's client and never on the other.

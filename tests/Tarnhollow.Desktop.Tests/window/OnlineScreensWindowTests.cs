@@ -72,7 +72,8 @@ public sealed class OnlineScreensWindowTests : IDisposable
         game.WaitForExit(Timeout);
 
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{game.Output}\n{game.Errors}");
-        lock (asked) Assert.Contains("GET /api/GetLeaderboardData.php", asked);
+        // What the game logged says whether the click was taken and the request queued.
+        lock (asked) Assert.True(asked.Contains("GET /api/GetLeaderboardData.php"), $"the server heard [{string.Join(", ", asked)}]\n{game.Output}");
         var png = PngImage.Load(shot);
         // The first row's stripe where the menu's name field was, and gold ratio digits at its right end.
         var gold = 0;

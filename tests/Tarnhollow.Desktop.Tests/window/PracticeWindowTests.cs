@@ -75,7 +75,8 @@ public sealed class PracticeWindowTests(ITestOutputHelper output)
     }
 
     // Each time the board settled, the game pictured it and wrote its model beside: every tile the model holds is
-    // drawn in its cell, in its colour. The figures say how many were.
+    // drawn in its cell, in its colour, but where a damage number rising from the own team hides it (the game lists
+    // them; a cell mostly under one is not judged). The figures say how many were shown and how many hidden.
     internal static void AssertEverySettledBoardShowsItsTiles(string folder, ITestOutputHelper output)
     {
         var settles = Directory.GetFiles(folder, $"1-{AutoPlayer.SettledStage}*.txt")
@@ -84,27 +85,38 @@ public sealed class PracticeWindowTests(ITestOutputHelper output)
         // Both sides move several times a match, and each move settles.
         Assert.True(settles.Length >= 4, $"the board settled only {settles.Length} times with a picture");
         var shown = new List<int>();
+        var hidden = 0;
         var missing = new List<string>();
         foreach (var (path, number) in settles)
         {
             var png = PngImage.Load(Path.ChangeExtension(path, ".png"));
             var lines = File.ReadAllLines(path);
             var veil = float.Parse(lines[0][SettledBoard.VeilPrefix.Length..], CultureInfo.InvariantCulture);
-            var cells = lines.Skip(1).Select(l => l[SettledBoard.CellPrefix.Length..].Split(' ')).ToArray();
+            var cells = Fields(lines, SettledBoard.CellPrefix);
+            var covers = Fields(lines, SettledBoard.CoverPrefix)
+                .Select(f => f.Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray())
+                .Select(v => new BoardCells.Cover(v[0], v[1], v[2], v[3])).ToArray();
             Assert.Equal(42, cells.Length);
             var drawn = 0;
             foreach (var cell in cells)
             {
                 var tile = cell[2][0];
                 var centre = new Vector2(float.Parse(cell[3], CultureInfo.InvariantCulture), float.Parse(cell[4], CultureInfo.InvariantCulture));
-                if (BoardCells.Shows(png, centre, tile, veil)) drawn++;
-                else missing.Add($"settle {number} cell ({cell[0]}, {cell[1]}): '{tile}' in the model, '{BoardCells.Read(png, centre, veil)}' drawn");
+                if (BoardCells.Hidden(centre, covers)) hidden++;
+                else if (BoardCells.Shows(png, centre, tile, veil, covers)) drawn++;
+                else missing.Add($"settle {number} cell ({cell[0]}, {cell[1]}): '{tile}' in the model, '{BoardCells.Read(png, centre, veil, covers)}' drawn");
             }
             shown.Add(drawn);
         }
-        output.WriteLine($"Tiles shown on the board at each of {shown.Count} settles: min {shown.Min()}, mean {shown.Average():F1} of 42 ({string.Join(" ", shown)})");
+        output.WriteLine($"Tiles shown on the board at each of {shown.Count} settles: min {shown.Min()}, mean {shown.Average():F1} of 42 ({string.Join(" ", shown)}); {hidden} hidden by damage numbers");
         Assert.True(missing.Count == 0, $"{missing.Count} cells do not show their tile:\n{string.Join("\n", missing.Take(40))}");
+        // Numbers pass over a few cells now and then; most of every board is there to be read.
+        Assert.True(hidden * 10 <= shown.Count * 42, $"{hidden} of {shown.Count * 42} cells hidden by damage numbers");
     }
+
+    // The fields of the description's lines that start with the prefix.
+    static string[][] Fields(string[] lines, string prefix) =>
+        [.. lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).Select(l => l[prefix.Length..].Split(' '))];
 
     // The summary line, once it has been checked.
     static string AssertSummary(string output)
