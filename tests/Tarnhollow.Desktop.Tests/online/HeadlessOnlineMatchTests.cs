@@ -33,9 +33,7 @@ public class HeadlessOnlineMatchTests
     public async Task Two_headless_autoplay_processes_play_to_a_result_print_the_opponent_mirror_the_damage_agree_and_leave_no_room(string mode)
     {
         var serverLog = new LogRecorder();
-        await using var server = await ServerHost.StartAsync(
-            ["--port", "0", "--silo-port", FreePort().ToString(), "--cluster-id", "desktop-" + Guid.NewGuid().ToString("N"), "--Logging:LogLevel:Default", "Warning"],
-            builder => builder.Logging.AddProvider(new RecordingLoggerProvider(serverLog)));
+        await using var server = await StartOnFreeSiloPort(serverLog);
         var (compared, diverged) = (MatchMetrics.ComparedTotal, MatchMetrics.DivergenceTotal);
         string[] Args(int seed) => ["--headless", "--autoplay", mode, "--server", server.Realtime.ToString(), "--seed", seed.ToString(), "--speed", Speed];
 
@@ -64,6 +62,23 @@ public class HeadlessOnlineMatchTests
         var room = LastRoom(first);
         Assert.Equal(room, LastRoom(second));
         Assert.IsType<JoinedFrame>(await CreateAs(server.Realtime, room));
+    }
+
+    // A port free when asked may be taken by another test's process before the silo binds it: then another one.
+    static async Task<RunningServer> StartOnFreeSiloPort(LogRecorder serverLog)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await ServerHost.StartAsync(
+                    ["--port", "0", "--silo-port", FreePort().ToString(), "--cluster-id", "desktop-" + Guid.NewGuid().ToString("N"), "--Logging:LogLevel:Default", "Warning"],
+                    builder => builder.Logging.AddProvider(new RecordingLoggerProvider(serverLog)));
+            }
+            catch (Microsoft.AspNetCore.Connections.AddressInUseException) when (attempt < 3)
+            {
+            }
+        }
     }
 
     static (int Dealt, int Taken) Damage(string summary)

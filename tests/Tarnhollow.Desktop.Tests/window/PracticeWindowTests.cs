@@ -16,6 +16,7 @@ namespace Tarnhollow.Desktop.Tests.Window;
 /// A whole practice match played by the autoplayer in a real window, sped up, pictured at each of its stages, on a
 /// display of its own.
 /// </summary>
+[Collection(SharedDisplay.Name)]
 public sealed class PracticeWindowTests(ITestOutputHelper output)
 {
     // A match takes some two and a half to five minutes of game time, at ten times real time here; starting and

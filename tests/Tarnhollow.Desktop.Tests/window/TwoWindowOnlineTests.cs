@@ -20,6 +20,7 @@ namespace Tarnhollow.Desktop.Tests.Window;
 /// the second finds it and uses it, and the two autoplayers play each other, both sped up alike, pictured at every
 /// stage.
 /// </summary>
+[Collection(SharedDisplay.Name)]
 public sealed class TwoWindowOnlineTests
 {
     // A quick-play match takes some three to five minutes of game time, at ten times real time here; starting,
