@@ -340,19 +340,25 @@ public sealed class AutoPlayer : Component
     }
 
     // The opponent's first turn: the board as it stood when the turn came, then as it stands once the opponent's
-    // first swap has been played on it and its tiles are still; the opponent's own window shows the same board.
+    // first swap has been played on it and its tiles are still; the opponent's own window shows the same board. The
+    // swap may come while this side's turn banner still crosses the board (its hand-over can run behind the
+    // opponent's): the picture waits for the banner's band to go.
     IEnumerator PictureOpponentSwap(PVPManager pvp)
     {
         yield return Wait.Until(() => Over(pvp) || (!pvp.whosePlayerTurn && pvp.matchStarted && BoardAtRest(pvp)));
         if (Over(pvp)) yield break;
         var before = MostTilesSwapSearch.ColoursOf(pvp.gridRef!);
-        yield return Wait.Until(() => Over(pvp) || pvp.whosePlayerTurn || (BoardAtRest(pvp) && Differs(pvp.gridRef!, before)));
+        yield return Wait.Until(() => Over(pvp) || pvp.whosePlayerTurn
+            || (BoardAtRest(pvp) && BannerGone(pvp) && Differs(pvp.gridRef!, before)));
         if (Over(pvp) || pvp.whosePlayerTurn) yield break;
         Picture(OnlineStages[3]);
     }
 
     // The end screen shows, or the battle scene has gone (the match was left).
     static bool Over(PVPManager pvp) => pvp.IsEndScreenShowing || PVPManager.instance != pvp;
+
+    // The feedback banner's dark band covers the board's upper rows while it shows, text or not.
+    static bool BannerGone(PVPManager pvp) => pvp.blackScreenBG is not { GameObject.ActiveInHierarchy: true };
 
     static bool BoardAtRest(PVPManager pvp) => pvp.gridRef is { _gridStarted: true, isFilling: false } grid && Settled(grid);
 
