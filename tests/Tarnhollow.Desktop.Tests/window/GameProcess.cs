@@ -200,6 +200,9 @@ public sealed class GameProcess : IDisposable
         ClickDesign(window, field);
         var (code, output) = XdoTool("type", "--delay", "30", text);
         Assert.True(code == 0, $"xdotool could not type: {output}");
+        // The window reads typed text and clicks once a frame: on a slow frame a click right after the last key
+        // would be read first, and that key would go to the next field.
+        Thread.Sleep(300);
     }
 
     /// <summary>Clicks at a design-pixel position until the game prints <paramref name="printed"/> (a press may come while a panel still covers it).</summary>
