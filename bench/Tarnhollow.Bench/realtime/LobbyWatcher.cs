@@ -6,7 +6,7 @@ namespace Tarnhollow.Bench.Realtime;
 /// <summary>
 /// A socket that watches the lobby and counts what it is sent: bytes, whole listings, the largest frame. Only a
 /// few read every frame through the codec and assemble the listings: thousands doing so would make this process,
-/// not the server, the bottleneck; the rest count runs from the frame's tail, where the part numbers stand.
+/// not the server, the bottleneck; the rest count runs from the frame's tail, where the numbers of the parts stand.
 /// </summary>
 sealed class LobbyWatcher : IAsyncDisposable
 {

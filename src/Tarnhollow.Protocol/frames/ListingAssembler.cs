@@ -2,7 +2,7 @@ namespace Tarnhollow.Protocol.Frames;
 
 /// <summary>
 /// Puts a listing sent in parts back together: a run is complete when its parts have come 1 to n in a row; a new
-/// part 1 drops a run not yet complete, and a part out of place drops the run until the next part 1.
+/// first part drops a run not yet complete, and a part out of place drops the run until the next first part.
 /// </summary>
 public sealed class ListingAssembler
 {

@@ -68,7 +68,7 @@ public class ListingPartsTests
         // A new run starts before the old one ended: the old one's parts are dropped.
         Assert.Null(assembler.Add(new RoomsFrame(Rooms(4), 1, 2)));
         Assert.Equal(Names(Rooms(4, 5)), Names(assembler.Add(new RoomsFrame(Rooms(5), 2, 2))));
-        // A part out of place drops its run until the next part 1.
+        // A part out of place drops its run until the next first part.
         Assert.Null(assembler.Add(new RoomsFrame(Rooms(6), 1, 3)));
         Assert.Null(assembler.Add(new RoomsFrame(Rooms(7), 3, 3)));
         Assert.Null(assembler.Add(new RoomsFrame(Rooms(8), 2, 3)));
