@@ -221,23 +221,25 @@ public sealed class TwoWindowOnlineTests
         Assert.True(differ > 60, $"both splashes name the same opponent ({differ} pixels of the names differ)");
     }
 
-    // The cells agree one by one (a gem by its hue, as the opponent's side sees its board dimmed; or both empty while
-    // the board refills), allowing the swapped and settling cells; two unrelated boards agree on about one cell in five.
+    // The cells agree one by one (a gem by its hue, as the opponent's side sees its board dimmed), allowing the
+    // swapped and settling cells. A cell either side cannot read (covered by a skill's smoke or a passing banner, or
+    // empty while the board refills) is no evidence either way, but at least half the board must be read alike on
+    // both; two unrelated boards agree on about one cell in five.
     static void AssertSameBoard(PngImage own, PngImage opponent, string what)
     {
-        var same = 0;
-        var gems = 0;
+        var read = 0;
+        var agree = 0;
         var cells = new List<string>();
         for (var row = 0; row < 6; row++)
             for (var column = 0; column < 7; column++)
             {
                 var cell = BoardCentre + new Vector2((column - 3f) * TilePitch, (row - 2.5f) * TilePitch);
                 var (a, b) = (GemAt(own, cell), GemAt(opponent, cell));
-                if (a == b) same++;
-                if (a != null && a == b) gems++;
+                if (a != null && b != null) read++;
+                if (a != null && a == b) agree++;
                 cells.Add($"{a?.ToString()[0] ?? '?'}{b?.ToString()[0] ?? '?'}");
             }
-        Assert.True(same >= 34 && gems >= 12, $"{what}: {same} of 42 cells ({gems} gems) are the same from both sides: {string.Join(' ', cells)}");
+        Assert.True(agree >= 21 && agree >= read - 8, $"{what}: {agree} of the {read} cells both sides show are the same: {string.Join(' ', cells)}");
     }
 
     // The slate result panel with the green return button.
