@@ -1,4 +1,5 @@
 using Tarnhollow.Server.Tests.Support;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Server.Tests.Gateway;
 
@@ -8,7 +9,7 @@ public class TwoSiloTests
     public async Task Two_players_on_different_gateways_of_one_cluster_play_an_opening_to_the_board()
     {
         var cluster = "two-silos-" + Guid.NewGuid().ToString("N");
-        var primaryPort = FreePort.Next();
+        var primaryPort = LoopbackPorts.FreePort();
         await using var first = await TestServer.StartAsync(siloPort: primaryPort, extra: ["--cluster-id", cluster]);
         await using var second = await TestServer.StartAsync(primarySilo: $"127.0.0.1:{primaryPort}", extra: ["--cluster-id", cluster]);
         Assert.NotEqual(first.Realtime, second.Realtime);

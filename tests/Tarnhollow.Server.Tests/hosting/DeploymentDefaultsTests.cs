@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using Tarnhollow.Server.Tests.Support;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Server.Tests.Hosting;
 
@@ -40,7 +41,7 @@ public sealed class DeploymentDefaultsTests
         using var holder = new TcpListener(IPAddress.Loopback, 0);
         holder.Start();
         var taken = ((IPEndPoint)holder.LocalEndpoint).Port;
-        var ports = new Dictionary<string, string> { ["--port"] = FreePort.Next().ToString(), ["--silo-port"] = FreePort.Next().ToString() };
+        var ports = new Dictionary<string, string> { ["--port"] = LoopbackPorts.FreePort().ToString(), ["--silo-port"] = LoopbackPorts.FreePort().ToString() };
         ports[option] = taken.ToString();
         var folder = TestDataFolders.New();
 

@@ -1,10 +1,11 @@
 using System.Net;
 using System.Text.Json;
-using OpenQA.Selenium;
 using OpenQA.Selenium.Support.UI;
+using OpenQA.Selenium;
 using Tarnhollow.Protocol.Frames;
 using Tarnhollow.Server.Tests.Gateway;
 using Tarnhollow.Server.Tests.Support;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Server.Tests.Operations;
 
@@ -93,7 +94,7 @@ public class OperationsPageTests
     {
         var key = Guid.NewGuid().ToString("N");
         var cluster = "ops-silos-" + Guid.NewGuid().ToString("N");
-        var primaryPort = FreePort.Next();
+        var primaryPort = LoopbackPorts.FreePort();
         await using var first = await TestServer.StartAsync(siloPort: primaryPort, extra: ["--cluster-id", cluster, "--Operations:Key", key]);
         await using var second = await TestServer.StartAsync(primarySilo: $"127.0.0.1:{primaryPort}", extra: ["--cluster-id", cluster, "--Operations:Key", key]);
         var version = MetricsTests.OwnVersion();

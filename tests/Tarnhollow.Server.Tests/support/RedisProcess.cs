@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net.Sockets;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Server.Tests.Support;
 
@@ -18,7 +19,7 @@ public sealed class RedisProcess : IDisposable
 
     public static async Task<RedisProcess> StartAsync()
     {
-        var port = FreePort.Next();
+        var port = LoopbackPorts.FreePort();
         var start = new ProcessStartInfo("redis-server", $"--port {port} --bind 127.0.0.1 --save \"\" --appendonly no")
         {
             RedirectStandardOutput = true,

@@ -1,8 +1,9 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Tarnhollow.Server.Rooms;
 using Tarnhollow.Server.Hosting;
+using Tarnhollow.Server.Rooms;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Server.Tests.Support;
 
@@ -22,7 +23,7 @@ public static class TestServer
         string[] args =
         [
             "--port", "0",
-            "--silo-port", (siloPort ?? FreePort.Next()).ToString(),
+            "--silo-port", (siloPort ?? LoopbackPorts.FreePort()).ToString(),
             "--cluster-id", "test-" + Guid.NewGuid().ToString("N"),
             "--Logging:LogLevel:Default", "Warning",
             "--Backend:DataFolder", TestDataFolders.New(),
