@@ -30,7 +30,9 @@ static class PluginFigures
 
     public static void Print()
     {
-        Play(200);
+        // Two rounds first, so that what is measured runs as the tiered compiler's final code.
+        Play(Matches);
+        Play(Matches);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         var events = Play(Matches);
