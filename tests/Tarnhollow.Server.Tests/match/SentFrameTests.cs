@@ -48,6 +48,8 @@ public class SentFrameTests
             foreach (var send in decision.Sends)
             {
                 codes.Add(send.Code);
+                // What the plugin sends, the client's decoder of that code takes.
+                Assert.Null(EventValidator.Refusal(send.Code, send.Data));
                 lines.Add($"{step} {send.To} {Encoding.UTF8.GetString(FrameCodec.Encode(new EventFrame(send.Code, send.Data)))}");
             }
         }
