@@ -38,6 +38,7 @@ if (agreementAt >= 0 && agreementAt + 1 < args.Length && int.TryParse(args[agree
     ("protocol", ProtocolFigures.Print, false),
     ("match-log", MatchLogFigures.Print, false),
     ("operations", OperationsFigures.Print, false),
+    ("plugin", PluginFigures.Print, false),
     ("sign-in", SignInFigures.Print, false),
     ("online", OnlineFigures.Print, true),
     ("agreement", () => AgreementFigures.Print(agreementMatches), false),

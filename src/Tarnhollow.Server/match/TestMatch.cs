@@ -1,22 +1,15 @@
 using Microsoft.Extensions.Logging;
 using Tarnhollow.Protocol;
-using static Tarnhollow.Protocol.Events.EventCode;
-using Answer = Tarnhollow.Protocol.Events.SkillAnswer;
-using Condition = Tarnhollow.Protocol.Events.SkillPhase;
-using Outcome = Tarnhollow.Protocol.Events.MatchResult;
-using Expiry = Tarnhollow.Protocol.Events.TimerOver;
-using Down = Tarnhollow.Protocol.Events.TeamDown;
-using TeamLists = Tarnhollow.Protocol.Events.TeamLists;
-using Digest = Tarnhollow.Protocol.Events.TurnDigest;
-using Mismatch = Tarnhollow.Protocol.Events.DigestMismatch;
-using Hit = Tarnhollow.Protocol.Events.DamageReport;
+using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Server.Match;
 
 /// <summary>
 /// The "TestMatch" plugin: the authority over one room's match. One method per input, each answering with the
-/// events to send or a refusal that leaves the match as it was. Its clock and its seed are given to it, so a
-/// match can be driven on a virtual clock and replayed from the seed in the room's log.
+/// events to send or a refusal that leaves the match as it was. Each event is decoded once, as it comes in, into
+/// its protocol record (one that does not decode is refused there), and each event sent is built from one. Its clock
+/// and its seed are given to it, so a match can be driven on a virtual clock and replayed from the seed in the
+/// room's log.
 /// </summary>
 public sealed class TestMatch
 {
@@ -109,43 +102,44 @@ public sealed class TestMatch
         // Leaving a match under way loses it; leaving before the board was dealt decides nothing.
         if (InMatch) Winner = Side.Other(side);
         sends.Clear();
-        To(Side.Other(side), Result, Outcome.OpponentLeft);
+        To(Side.Other(side), EventCode.Result, new MatchResult(MatchResult.OpponentLeft).ToPayload());
         return End();
     }
 
     public Decision OnEvent(int side, byte code, object[]? data)
     {
+        var member = present[side] && !gone[side];
         // The result's digests come after it.
-        if (code == TurnDigest && present[side] && !gone[side]) return OnTurnDigest(side, data);
-        if (Ended) return Decision.Refused("the match is over");
+        if (Ended && !(member && code == EventCode.TurnDigest)) return Decision.Refused("the match is over");
         // The first member's opening event may come before the second member does: it waits in the match.
-        if (gone[side] || !present[side]) return Decision.Refused("not a member");
+        if (!member) return Decision.Refused("not a member");
         sends.Clear();
         var refusal = code switch
         {
-            OwnTeam => OnOwnTeam(side, data),
-            Formation => OnFormation(side, data),
-            DraftOpening => OnDraftOpening(side, data),
-            DraftScreenReady => OnDraftScreenReady(side, data),
-            DraftPick => OnDraftPick(side, data),
-            DraftTeam => OnDraftTeam(side, data),
-            DraftCleared => OnDraftCleared(side, data),
-            ColourReport => OnColourReport(side, data),
-            SwapRequest => OnSwapRequest(side, data),
-            SecondsLeft => OnSecondsLeft(side, data),
-            SwapDone => OnSwapDone(side, data),
-            TimerOver => OnTimerOver(side, data),
-            BoardSettled => OnBoardSettled(side, data),
-            SkillAnswer => OnSkillAnswer(side, data),
-            EnemyShuffled => OnShuffle(side, data),
-            TargetChosen => OnTargetMark(side, data, TargetMarked),
-            TargetRemoved => OnTargetMark(side, data, TargetCleared),
-            Damage => OnDamage(side, data),
-            Cast => OnSkillCast(side, data),
-            PlacedCast => OnTileSkillCast(side, data),
-            HealAll => OnHealAll(side, data),
-            Heal => OnHealOne(side, data),
-            TeamDown => OnTeamDown(side, data),
+            EventCode.OwnTeam => Refusal(OwnTeam.Decode(data), out var own) ?? OnOwnTeam(side, own),
+            EventCode.Formation => Refusal(TeamFormation.Decode(data), out var formation) ?? OnFormation(side, formation),
+            EventCode.DraftOpening => Refusal(DraftOpening.Decode(data), out var opening) ?? OnDraftOpening(side, opening),
+            EventCode.DraftScreenReady => Refusal(NoPayload.Decode(data), out _) ?? OnDraftScreenReady(side),
+            EventCode.DraftPick => Refusal(HeroPick.Decode(data), out var pick) ?? OnDraftPick(side, pick),
+            EventCode.DraftTeam => Refusal(TeamLists.Decode(data), out var lists) ?? OnDraftTeam(side, lists),
+            EventCode.DraftCleared => Refusal(NoPayload.Decode(data), out _) ?? OnDraftCleared(side),
+            EventCode.ColourReport => Refusal(ColourReport.Decode(data), out var report) ?? OnColourReport(side, report),
+            EventCode.SwapRequest => Refusal(TileSwap.Decode(data), out var swap) ?? OnSwapRequest(side, swap),
+            EventCode.SecondsLeft => Refusal(SecondsLeft.Decode(data), out var seconds) ?? OnSecondsLeft(side, seconds),
+            EventCode.SwapDone => Refusal(NoPayload.Decode(data), out _) ?? OnSwapDone(side),
+            EventCode.TimerOver => Refusal(TimerOver.Decode(data), out var expiry) ?? OnTimerOver(side, expiry),
+            EventCode.BoardSettled => Refusal(NoPayload.Decode(data), out _) ?? OnBoardSettled(side),
+            EventCode.SkillAnswer => Refusal(SkillAnswer.Decode(data), out var answer) ?? OnSkillAnswer(side, answer),
+            EventCode.EnemyShuffled => Refusal(EnemyShuffle.Decode(data), out var shuffle) ?? OnShuffle(side, shuffle),
+            EventCode.TargetChosen => Refusal(CommanderSlot.Decode(data), out var marked) ?? OnTargetMark(side, marked, EventCode.TargetMarked),
+            EventCode.TargetRemoved => Refusal(CommanderSlot.Decode(data), out var cleared) ?? OnTargetMark(side, cleared, EventCode.TargetCleared),
+            EventCode.Damage => Refusal(DamageReport.Decode(data), out var hit) ?? OnDamage(side, hit),
+            EventCode.Cast => Refusal(SkillCast.Decode(data), out var cast) ?? OnSkillCast(side, cast),
+            EventCode.PlacedCast => Refusal(PlacedCast.Decode(data), out var placed) ?? OnTileSkillCast(side, placed),
+            EventCode.HealAll => Refusal(HealAll.Decode(data), out var healAll) ?? OnHealAll(side, healAll),
+            EventCode.Heal => Refusal(Heal.Decode(data), out var heal) ?? OnHealOne(side, heal),
+            EventCode.TeamDown => Refusal(TeamDown.Decode(data), out var down) ?? OnTeamDown(side, down),
+            EventCode.TurnDigest => Refusal(TurnDigest.Decode(data), out var digest) ?? OnTurnDigest(side, digest),
             _ => "unknown code",
         };
         if (refusal != null)
@@ -154,6 +148,13 @@ public sealed class TestMatch
             return Decision.Refused(refusal);
         }
         return Ended ? End() : Decision.Send([.. sends]);
+    }
+
+    // The decoder's reason when the payload is not its code's, and the record when it is.
+    static string? Refusal<T>(Decoded<T> decoded, out T value) where T : struct
+    {
+        value = decoded.Value;
+        return decoded.Refusal;
     }
 
     /// <summary>Keeps the match moving when a client falls silent: called by the room's timer.</summary>
@@ -176,7 +177,7 @@ public sealed class TestMatch
                 // Before the match the silent side is the one that owes an event; its opponent wins by default.
                 logger.LogInformation("room {Room}: the opening stalled in {Phase}", room, Phase);
                 for (var s = 0; s < Side.Count; s++)
-                    if (!owed[s] && present[s] && !gone[s]) To(s, Result, Outcome.OpponentLeft);
+                    if (!owed[s] && present[s] && !gone[s]) To(s, EventCode.Result, new MatchResult(MatchResult.OpponentLeft).ToPayload());
                 Phase = MatchPhase.Ended;
                 break;
         }
@@ -185,34 +186,35 @@ public sealed class TestMatch
 
     // ---- Quick play opening: 14 → 54; 45 → 55; then 61 and 50.
 
-    string? OnOwnTeam(int side, object[]? data)
+    string? OnOwnTeam(int side, OwnTeam own)
     {
         if (Phase != MatchPhase.Opening || (modeChosen && draft) || teams[side] != null) return "out of phase";
-        var decoded = Protocol.Events.OwnTeam.Decode(data);
-        if (decoded.IsRefused) return decoded.Refusal;
-        if (TeamRecord.From(decoded.Value.Team) is not { } team) return "heroes or health out of range";
+        if (TeamRecord.From(own.Team) is not { } team) return "heroes or health out of range";
         modeChosen = true;
         teams[side] = team;
-        names[side] = decoded.Value.PlayerName;
+        names[side] = own.PlayerName;
         owed[side] = false;
         if (teams[Side.Other(side)] == null) return null;
         Started = true;
         Owe(true);
-        for (var s = 0; s < Side.Count; s++) To(s, OpponentName, names[Side.Other(s)]);
+        SendNames(EventCode.OpponentName);
         return null;
     }
 
-    string? OnFormation(int side, object[]? data)
+    void SendNames(byte code)
+    {
+        for (var s = 0; s < Side.Count; s++) To(s, code, new OpponentName(names[Side.Other(s)]).ToPayload());
+    }
+
+    string? OnFormation(int side, TeamFormation formation)
     {
         var quick = Phase == MatchPhase.Opening && Started && !draft;
         var drafted = Phase == MatchPhase.DraftFormation && teams[side] != null;
         if ((!quick && !drafted) || formations[side] != null) return "out of phase";
-        if (!Payload.Count(data, 2) || !Payload.Int(data, 0, 1, 2, out var formation)) return "wrong shape";
-        var ids = Payload.Ints(data, 1, MatchRules.TeamSize, 1, PluginRules.HeroCount);
-        if (ids == null || !ids.AsSpan().SequenceEqual(teams[side]!.HeroIds)) return "not the team it named";
-        formations[side] = ids;
+        if (!formation.HeroIds.AsSpan().SequenceEqual(teams[side]!.HeroIds)) return "not the team it named";
+        formations[side] = formation.HeroIds;
         owed[side] = false;
-        To(Side.Other(side), draft ? OpponentFormation : EnemyTeam, formation, ids);
+        To(Side.Other(side), draft ? EventCode.OpponentFormation : EventCode.EnemyTeam, formation.ToPayload());
         if (formations[Side.Other(side)] == null) return null;
         if (draft)
         {
@@ -225,32 +227,29 @@ public sealed class TestMatch
 
     // ---- Draft opening: 40 → 100; 42 → 101 or 102; 43 → 104; 106; 44 and 45 → 105; 46 → 61 and 50.
 
-    string? OnDraftOpening(int side, object[]? data)
+    string? OnDraftOpening(int side, DraftOpening opening)
     {
         if (Phase != MatchPhase.Opening || (modeChosen && !draft) || opened[side]) return "out of phase";
-        if (!Payload.Count(data, 2) || Payload.Text(data, 0) is not { } name || !Payload.Int(data, 1, 1, 1, out _))
-            return "wrong shape";
         modeChosen = true;
         draft = true;
-        names[side] = Clip(name);
+        names[side] = opening.PlayerName;
         opened[side] = true;
         owed[side] = false;
         if (!opened[Side.Other(side)]) return null;
         Started = true;
         Phase = MatchPhase.DraftScreens;
         Owe(true);
-        for (var s = 0; s < Side.Count; s++) To(s, DraftOpponent, names[Side.Other(s)]);
+        SendNames(EventCode.DraftOpponent);
         return null;
     }
 
-    string? OnDraftScreenReady(int side, object[]? data)
+    string? OnDraftScreenReady(int side)
     {
-        if (data != null && data.Length != 0) return "wrong shape";
         if (Phase == MatchPhase.DraftFormation)
         {
             if (formationOffered[side]) return "out of phase";
             formationOffered[side] = true;
-            To(side, DraftPickTurn, PluginRules.PickFormation);
+            To(side, EventCode.DraftPickTurn, new Instruction(PluginRules.PickFormation).ToPayload());
             return null;
         }
         if (Phase != MatchPhase.DraftScreens || !owed[side]) return "out of phase";
@@ -269,25 +268,24 @@ public sealed class TestMatch
         Owe(false);
         owed[picker] = true;
         deadline = Now + PluginRules.PickWatchdog;
-        To(picker, DraftPickTurn, picksLeft == 1 ? PluginRules.PickOne : PluginRules.PickTwo);
-        To(Side.Other(picker), DraftWait);
+        To(picker, EventCode.DraftPickTurn, new Instruction(picksLeft == 1 ? PluginRules.PickOne : PluginRules.PickTwo).ToPayload());
+        To(Side.Other(picker), EventCode.DraftWait);
         HighlightNextPick();
     }
 
     void HighlightNextPick()
     {
         var slot = Array.IndexOf(picks[picker], 0);
-        if (slot >= 0) To(Side.Other(picker), OpponentHighlight, slot);
+        if (slot >= 0) To(Side.Other(picker), EventCode.OpponentHighlight, new CommanderSlot(slot).ToPayload());
     }
 
-    string? OnDraftPick(int side, object[]? data)
+    string? OnDraftPick(int side, HeroPick pick)
     {
         if (Phase != MatchPhase.DraftPicking || side != picker) return "out of phase";
-        if (!Payload.Count(data, 2) || !Payload.Int(data, 0, 0, MatchRules.TeamSize - 1, out var slot) ||
-            !Payload.Int(data, 1, 1, PluginRules.HeroCount, out var hero)) return "wrong shape";
-        if (picks[side][slot] != 0) return "slot already filled";
-        picks[side][slot] = hero;
-        To(Side.Other(side), OpponentPick, slot, hero);
+        if (pick.HeroId < 1 || pick.HeroId > PluginRules.HeroCount) return "no such hero";
+        if (picks[side][pick.Slot] != 0) return "slot already filled";
+        picks[side][pick.Slot] = pick.HeroId;
+        To(Side.Other(side), EventCode.OpponentPick, pick.ToPayload());
         if (--picksLeft > 0)
         {
             HighlightNextPick();
@@ -304,21 +302,18 @@ public sealed class TestMatch
         return null;
     }
 
-    string? OnDraftTeam(int side, object[]? data)
+    string? OnDraftTeam(int side, TeamLists lists)
     {
         if (Phase != MatchPhase.DraftFormation || teams[side] != null) return "out of phase";
-        var decoded = TeamLists.Decode(data);
-        if (decoded.IsRefused) return decoded.Refusal;
-        if (TeamRecord.From(decoded.Value) is not { } team) return "heroes or health out of range";
+        if (TeamRecord.From(lists) is not { } team) return "heroes or health out of range";
         if (!team.HeroIds.AsSpan().SequenceEqual(picks[side])) return "not the heroes it picked";
         teams[side] = team;
         return null;
     }
 
-    string? OnDraftCleared(int side, object[]? data)
+    string? OnDraftCleared(int side)
     {
         if (Phase != MatchPhase.DraftClearing || !owed[side]) return "out of phase";
-        if (data != null && data.Length != 0) return "wrong shape";
         owed[side] = false;
         if (!owed[Side.Other(side)]) StartMatch();
         return null;
@@ -329,8 +324,8 @@ public sealed class TestMatch
         starter = random.Next(Side.Count);
         var feed = OpeningBoard.Deal(random);
         logger.LogInformation("room {Room}: match starts, side {Side} first, seed {Seed}", room, starter, Seed);
-        for (var s = 0; s < Side.Count; s++) To(s, CoinToss, s == starter ? 1 : 0);
-        for (var s = 0; s < Side.Count; s++) To(s, BoardFeed, feed.Initial, feed.Upcoming);
+        for (var s = 0; s < Side.Count; s++) To(s, EventCode.CoinToss, new TurnOwner(s == starter ? TurnOwner.Local : TurnOwner.Opponent).ToPayload());
+        ToBoth(EventCode.BoardFeed, new BoardFeed(feed.Initial, feed.Upcoming).ToPayload());
         Owe(false);
         BeginTurn(starter);
     }
@@ -356,66 +351,56 @@ public sealed class TestMatch
 
     // ---- The board.
 
-    string? OnColourReport(int side, object[]? data)
+    string? OnColourReport(int side, ColourReport report)
     {
         if (!InMatch) return "out of phase";
-        var counts = Payload.Ints(data, 0, MatchRules.TileColours, 0, MatchRules.Columns * MatchRules.Rows);
-        if (!Payload.Count(data, 3) || counts == null ||
-            !Payload.Int(data, 1, 1, MatchRules.Columns * MatchRules.Rows, out var n)) return "wrong shape";
-        var columns = Payload.Ints(data, 2, n, 0, MatchRules.Columns - 1);
-        if (columns == null) return "wrong shape";
-        if (!ledger.Record(side, counts, columns))
+        var n = report.Columns.Length;
+        if (n < 1 || n > MatchRules.Cells) return "tiles cleared out of range";
+        if (!ledger.Record(side, report.Counts, report.Columns))
             logger.LogWarning("room {Room}: the boards disagree at clearing step {Step}; replay with seed {Seed}", room, ledger.Steps, Seed);
         if (side != mover) return null;
         var colours = new int[n];
         for (var i = 0; i < n; i++) colours[i] = random.Next(MatchRules.TileColours);
-        ToBoth(RefillColours, colours, columns);
+        ToBoth(EventCode.RefillColours, new RefillColours(colours, report.Columns).ToPayload());
         return null;
     }
 
-    string? OnSwapRequest(int side, object[]? data)
+    string? OnSwapRequest(int side, TileSwap swap)
     {
         if (Phase != MatchPhase.Moves || side != mover) return "not the mover's turn";
-        if (!Payload.Count(data, 4) ||
-            !Payload.Int(data, 0, 0, MatchRules.Columns - 1, out var x1) || !Payload.Int(data, 1, 0, MatchRules.Rows - 1, out var y1) ||
-            !Payload.Int(data, 2, 0, MatchRules.Columns - 1, out var x2) || !Payload.Int(data, 3, 0, MatchRules.Rows - 1, out var y2))
-            return "not on the board";
-        if (Math.Abs(x1 - x2) + Math.Abs(y1 - y2) != 1) return "not neighbours";
+        if (Math.Abs(swap.From.X - swap.To.X) + Math.Abs(swap.From.Y - swap.To.Y) != 1) return "not neighbours";
         if (swapsGranted >= MovesThisTurn) return "no moves left";
         if (swapUnconfirmed) return "the last swap is not done yet";
         swapsGranted++;
         swapUnconfirmed = true;
         secondsRelayed = false;
-        ToBoth(PerformSwap, x1, y1, x2, y2);
+        ToBoth(EventCode.PerformSwap, swap.ToPayload());
         return null;
     }
 
-    string? OnSecondsLeft(int side, object[]? data)
+    string? OnSecondsLeft(int side, SecondsLeft seconds)
     {
         if (Phase != MatchPhase.Moves || side != mover || secondsRelayed) return "out of phase";
-        if (!Payload.Count(data, 1) || !Payload.Int(data, 0, 0, MatchRules.TurnSeconds, out var seconds)) return "wrong shape";
         secondsRelayed = true;
-        ToBoth(RemotePress, seconds);
+        ToBoth(EventCode.RemotePress, RemotePress.Seconds(seconds.Seconds).ToPayload());
         return null;
     }
 
-    string? OnSwapDone(int side, object[]? data)
+    string? OnSwapDone(int side)
     {
         if (Phase != MatchPhase.Moves || side != mover || !swapUnconfirmed) return "out of phase";
-        if (data != null && data.Length != 0) return "wrong shape";
         swapUnconfirmed = false;
         if (++swapsDone < MovesThisTurn) return null;
         Phase = MatchPhase.Resolving;
         settled[0] = settled[1] = false;
         deadline = Now + PluginRules.ResolveWatchdog;
-        ToBoth(MovesUsedUp);
+        ToBoth(EventCode.MovesUsedUp);
         return null;
     }
 
-    string? OnTimerOver(int side, object[]? data)
+    string? OnTimerOver(int side, TimerOver expiry)
     {
-        if (!Payload.Count(data, 1) || !Payload.Int(data, 0, Expiry.TurnTimedOut, Expiry.SkillPhaseOver, out var reason)) return "wrong shape";
-        if (reason == Expiry.SkillPhaseOver)
+        if (expiry.Reason == TimerOver.SkillPhaseOver)
         {
             if (Phase != MatchPhase.SkillPhase || side != mover) return "out of phase";
             EndSkillPhase();
@@ -432,31 +417,29 @@ public sealed class TestMatch
 
     // Both boards must have settled, their units landed, before anyone casts: a cast replayed on a board whose last
     // units are still flying would meet other health than the caster's.
-    string? OnBoardSettled(int side, object[]? data)
+    string? OnBoardSettled(int side)
     {
         if (Phase != MatchPhase.Resolving || settled[side]) return "out of phase";
-        if (data != null && data.Length != 0) return "wrong shape";
         settled[side] = true;
         if (!settled[Side.Other(side)]) return null;
         Phase = MatchPhase.SkillCheck;
         deadline = Now + PluginRules.SkillAnswerWatchdog;
-        ToBoth(SkillCheckAsked);
+        ToBoth(EventCode.SkillCheckAsked);
         return null;
     }
 
-    string? OnSkillAnswer(int side, object[]? data)
+    string? OnSkillAnswer(int side, SkillAnswer answer)
     {
-        if (!Payload.Count(data, 1) || !Payload.Int(data, 0, Answer.NoSkill, Answer.Skip, out var answer)) return "wrong shape";
         if (side != mover) return "only the mover's skills count";
-        if (Phase == MatchPhase.SkillCheck && answer == Answer.HasSkill)
+        if (Phase == MatchPhase.SkillCheck && answer.Answer == SkillAnswer.HasSkill)
         {
             Phase = MatchPhase.SkillPhase;
             deadline = Now + PluginRules.SkillPhaseLength;
-            To(mover, SkillPhaseCondition, Condition.Own);
-            To(Side.Other(mover), SkillPhaseCondition, Condition.Opponent);
+            To(mover, EventCode.SkillPhaseCondition, new SkillPhase(SkillPhase.Own).ToPayload());
+            To(Side.Other(mover), EventCode.SkillPhaseCondition, new SkillPhase(SkillPhase.Opponent).ToPayload());
             return null;
         }
-        if (Phase == MatchPhase.SkillCheck || (Phase == MatchPhase.SkillPhase && answer == Answer.Skip))
+        if (Phase == MatchPhase.SkillCheck || (Phase == MatchPhase.SkillPhase && answer.Answer == SkillAnswer.Skip))
         {
             EndSkillPhase();
             return null;
@@ -466,77 +449,61 @@ public sealed class TestMatch
 
     void EndSkillPhase()
     {
-        ToBoth(SkillPhaseCondition, Condition.Over);
+        ToBoth(EventCode.SkillPhaseCondition, new SkillPhase(SkillPhase.Over).ToPayload());
         HandOver();
     }
 
     void HandOver()
     {
         var next = Side.Other(mover);
-        To(next, TurnHandedOver, 1);
-        To(mover, TurnHandedOver, 0);
+        To(next, EventCode.TurnHandedOver, new TurnOwner(TurnOwner.Local).ToPayload());
+        To(mover, EventCode.TurnHandedOver, new TurnOwner(TurnOwner.Opponent).ToPayload());
         BeginTurn(next);
     }
 
     // ---- Relays, mirrored: the sender's enemy slot is the receiver's own.
 
-    string? OnShuffle(int side, object[]? data)
+    string? OnShuffle(int side, EnemyShuffle shuffle)
     {
         if (Phase != MatchPhase.SkillPhase || side != mover) return "out of phase";
-        if (!Payload.Count(data, 7)) return "wrong shape";
-        var orders = Payload.Ints(data, 0, MatchRules.TeamSize, 0, MatchRules.TeamSize - 1);
-        var current = Payload.Ints(data, 6, MatchRules.TeamSize, int.MinValue, PluginRules.MaxHealth);
-        for (var i = 1; i < 6; i++)
-            if (Payload.Ints(data, i, MatchRules.TeamSize, int.MinValue, int.MaxValue) == null) return "wrong shape";
-        if (orders == null || current == null) return "wrong shape";
+        foreach (var health in shuffle.CurrentHealth)
+            if (health > PluginRules.MaxHealth) return "health out of range";
         // The count follows the commanders to their new slots; an order that does not place each once leaves it.
-        teams[Side.Other(side)]!.Reorder(orders);
-        To(Side.Other(side), OwnTeamShuffled, orders, current);
+        teams[Side.Other(side)]!.Reorder(shuffle.RelativeOrder);
+        To(Side.Other(side), EventCode.OwnTeamShuffled, new OwnTeamShuffle(shuffle.RelativeOrder, shuffle.CurrentHealth).ToPayload());
         return null;
     }
 
-    string? OnTargetMark(int side, object[]? data, byte relay)
+    string? OnTargetMark(int side, CommanderSlot mark, byte relay)
     {
         if (!InMatch) return "out of phase";
-        if (!Payload.Count(data, 1) || !Payload.Int(data, 0, 0, MatchRules.TeamSize - 1, out var slot)) return "out of range";
-        To(Side.Other(side), relay, slot);
+        To(Side.Other(side), relay, mark.ToPayload());
         return null;
     }
 
-    string? OnSkillCast(int side, object[]? data)
+    string? OnSkillCast(int side, SkillCast cast)
     {
         if (Phase != MatchPhase.SkillPhase || side != mover) return "out of phase";
-        if (!Payload.Count(data, 4) || !Payload.Int(data, 0, 0, MatchRules.SkillKinds - 1, out var kind) ||
-            !Payload.Int(data, 1, 0, MatchRules.TeamSize - 1, out var caster) ||
-            !Payload.Int(data, 2, -1, MatchRules.TeamSize - 1, out var target) || !Payload.Int(data, 3, 0, 2, out var variant))
-            return "wrong shape";
-        To(Side.Other(side), CastReplayed, kind, caster, target, variant);
+        To(Side.Other(side), EventCode.CastReplayed, cast.ToPayload());
         return null;
     }
 
-    string? OnTileSkillCast(int side, object[]? data)
+    string? OnTileSkillCast(int side, PlacedCast cast)
     {
         if (Phase != MatchPhase.SkillPhase || side != mover) return "out of phase";
-        if (!Payload.Count(data, 5) || !Payload.Int(data, 0, 0, MatchRules.TeamSize - 1, out var caster) ||
-            !Payload.Int(data, 1, 0, MatchRules.SkillKinds - 1, out var kind) ||
-            !Payload.Int(data, 2, 0, MatchRules.Columns - 1, out var x) || !Payload.Int(data, 3, 0, MatchRules.Rows - 1, out var y) ||
-            !Payload.Int(data, 4, 0, 2, out var variant))
-            return "wrong shape";
-        To(Side.Other(side), PlacedCastReplayed, caster, kind, x, y, variant);
+        To(Side.Other(side), EventCode.PlacedCastReplayed, cast.ToPayload());
         return null;
     }
 
     // ---- Health and the result.
 
-    string? OnDamage(int side, object[]? data)
+    string? OnDamage(int side, DamageReport hit)
     {
         if (!InMatch) return "out of phase";
-        var decoded = Hit.Decode(data);
-        if (decoded.IsRefused) return decoded.Refusal;
-        var (slot, damage, team) = decoded.Value;
+        var (slot, damage, team) = hit;
         if (damage < 0 || damage > PluginRules.MaxAmount) return "out of range";
         int struck;
-        if (team == Hit.Unstated)
+        if (team == DamageReport.Unstated)
         {
             // A report that names no team is read as before: the mover's alone, its poison ticking on its own team
             // before its first swap and its hits after.
@@ -545,45 +512,45 @@ public sealed class TestMatch
         }
         // Either side reports what it struck: the mover its hits and the ripostes they draw on its own team, the
         // other side its traps' hits.
-        else struck = team == Hit.OwnTeam ? side : Side.Other(side);
+        else struck = team == DamageReport.OwnTeam ? side : Side.Other(side);
         digests.Reported(side, struck, slot, damage, 0);
         if (!teams[struck]!.Damage(slot, damage)) return null;
         logger.LogInformation("room {Room}: side {Side}'s commander in slot {Slot} is defeated", room, struck, slot);
-        To(struck, OwnDefeated, slot);
-        To(Side.Other(struck), EnemyDefeated, slot);
+        var defeated = new CommanderSlot(slot).ToPayload();
+        To(struck, EventCode.OwnDefeated, defeated);
+        To(Side.Other(struck), EventCode.EnemyDefeated, defeated);
         return null;
     }
 
-    string? OnHealAll(int side, object[]? data)
+    string? OnHealAll(int side, HealAll heal)
     {
         if (Phase != MatchPhase.SkillPhase || side != mover) return "out of phase";
-        if (!Payload.Count(data, 1) || !Payload.Int(data, 0, 0, PluginRules.MaxAmount, out var amount)) return "out of range";
+        if (heal.Amount < 0 || heal.Amount > PluginRules.MaxAmount) return "out of range";
         for (var slot = 0; slot < MatchRules.TeamSize; slot++)
         {
-            teams[side]!.Heal(slot, amount);
-            digests.Reported(side, side, slot, 0, amount);
+            teams[side]!.Heal(slot, heal.Amount);
+            digests.Reported(side, side, slot, 0, heal.Amount);
         }
         return null;
     }
 
-    string? OnHealOne(int side, object[]? data)
+    string? OnHealOne(int side, Heal heal)
     {
         if (Phase != MatchPhase.SkillPhase || side != mover) return "out of phase";
-        if (!Payload.Count(data, 2) || !Payload.Int(data, 0, 0, PluginRules.MaxAmount, out var amount) ||
-            !Payload.Int(data, 1, 0, MatchRules.TeamSize - 1, out var slot)) return "out of range";
-        teams[side]!.Heal(slot, amount);
-        digests.Reported(side, side, slot, 0, amount);
+        if (heal.Amount < 0 || heal.Amount > PluginRules.MaxAmount) return "out of range";
+        teams[side]!.Heal(heal.Slot, heal.Amount);
+        digests.Reported(side, side, heal.Slot, 0, heal.Amount);
         return null;
     }
 
-    string? OnTeamDown(int side, object[]? data)
+    string? OnTeamDown(int side, TeamDown down)
     {
         if (!InMatch) return "out of phase";
-        if (!Payload.Count(data, 1) || !Payload.Int(data, 0, Down.EnemyTeam, Down.OwnTeam, out var which)) return "wrong shape";
+        var which = down.Side;
         // A concession is taken at its word, as leaving would be; a claimed win only when the plugin's count shows
         // the opposing team down: the agreed health of the last hand-over and the hits and heals reported since.
-        if (which == Down.EnemyTeam && !teams[Side.Other(side)]!.AllDefeated) return "the opposing team still stands by the server's count";
-        Decide(which == Down.EnemyTeam ? side : Side.Other(side));
+        if (which == TeamDown.EnemyTeam && !teams[Side.Other(side)]!.AllDefeated) return "the opposing team still stands by the server's count";
+        Decide(which == TeamDown.EnemyTeam ? side : Side.Other(side));
         return null;
     }
 
@@ -591,35 +558,31 @@ public sealed class TestMatch
     {
         logger.LogInformation("room {Room}: side {Side} wins", room, winner);
         Winner = winner;
-        To(winner, Result, Outcome.Won);
-        To(Side.Other(winner), Result, Outcome.Lost);
+        To(winner, EventCode.Result, new MatchResult(MatchResult.Won).ToPayload());
+        To(Side.Other(winner), EventCode.Result, new MatchResult(MatchResult.Lost).ToPayload());
         Phase = MatchPhase.Ended;
     }
 
     // ---- The turn digests: each pair of one moment is compared; a hand-over's agreed health is the count's.
 
-    Decision OnTurnDigest(int side, object[]? data)
+    string? OnTurnDigest(int side, TurnDigest digest)
     {
-        var decoded = Digest.Decode(data);
-        if (decoded.IsRefused) return Decision.Refused(decoded.Refusal!);
-        var digest = decoded.Value;
-        if (turnNumber == 0) return Decision.Refused("out of phase");
-        if (digest.Turn > turnNumber) return Decision.Refused("a turn not yet begun");
-        if (digests.Take(side, digest, out var theirs) is { } refusal) return Decision.Refused(refusal);
-        sends.Clear();
+        if (turnNumber == 0) return "out of phase";
+        if (digest.Turn > turnNumber) return "a turn not yet begun";
+        if (digests.Take(side, digest, out var theirs) is { } refusal) return refusal;
         if (theirs is { } other) Compare(side == 0 ? digest : other, side == 0 ? other : digest);
-        return Ended ? End() : Decision.Send([.. sends]);
+        return null;
     }
 
-    void Compare(Digest seat0, Digest seat1)
+    void Compare(TurnDigest seat0, TurnDigest seat1)
     {
         DigestsCompared++;
         MatchMetrics.Compared();
         if (seat0.SameState(seat1))
         {
-            if (seat0.Moment == Digest.HandOver && InMatch) Agree(seat0);
+            if (seat0.Moment == TurnDigest.HandOver && InMatch) Agree(seat0);
             // The result's state holds every hit, the last ones too, which may have come after the result.
-            else if (seat0.Moment == Digest.AtResult)
+            else if (seat0.Moment == TurnDigest.AtResult)
                 for (var seat = 0; seat < Side.Count; seat++) teams[seat]!.Agree(seat0.HealthOf(seat));
             return;
         }
@@ -627,13 +590,13 @@ public sealed class TestMatch
         FirstDivergence ??= (seat0.Turn, seat0.Moment);
         MatchMetrics.Diverged();
         logger.LogWarning("room {Room}: the clients' states differ at turn {Turn} ({Moment}), seed {Seed}: side 0 {Digest0}; side 1 {Digest1}",
-            room, seat0.Turn, seat0.Moment == Digest.AtResult ? "the result" : "the hand-over", Seed, seat0, seat1);
-        ToBoth(DigestsDisagree, new Mismatch(seat0.Turn, seat0.Moment).ToPayload());
+            room, seat0.Turn, seat0.Moment == TurnDigest.AtResult ? "the result" : "the hand-over", Seed, seat0, seat1);
+        ToBoth(EventCode.DigestsDisagree, new DigestMismatch(seat0.Turn, seat0.Moment).ToPayload());
     }
 
     // Both clients stand at this health; what was reported since their digests comes on top. A team down there has
     // lost, whatever claim was refused before.
-    void Agree(Digest agreed)
+    void Agree(TurnDigest agreed)
     {
         var counted = Health();
         for (var seat = 0; seat < Side.Count; seat++) teams[seat]!.Agree(agreed.HealthOf(seat));
@@ -677,13 +640,12 @@ public sealed class TestMatch
         deadline = Now + PluginRules.OpeningWatchdog;
     }
 
-    static string Clip(string name) => name.Length <= 32 ? name : name[..32];
+    // Payloads come from the protocol's records (ToPayload); events that carry none send none.
+    void To(int side, byte code, object[]? payload = null) => sends.Add(new Outgoing(side, code, payload));
 
-    void To(int side, byte code, params object[] data) => sends.Add(new Outgoing(side, code, data.Length == 0 ? null : data));
-
-    void ToBoth(byte code, params object[] data)
+    void ToBoth(byte code, object[]? payload = null)
     {
-        To(0, code, data);
-        To(1, code, data);
+        To(0, code, payload);
+        To(1, code, payload);
     }
 }
