@@ -48,6 +48,7 @@ public sealed partial class PVPManager : Component
     protected override void Awake()
     {
         if (!Singleton<PVPManager>.Claim(this, keepAcrossScenes: false)) return;
+        TakeSeats();
         World.Realtime.EventReceived += OnEvent;
         World.Realtime.EventReceived += OnTurnEvent;
         World.Realtime.EventReceived += OnResultEvent;
