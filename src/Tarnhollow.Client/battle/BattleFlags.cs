@@ -1,4 +1,3 @@
-using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Player;
 
 namespace Tarnhollow.Client.Battle;
@@ -12,7 +11,7 @@ public static class BattleFlags
     /// <summary>The match has ended (a result came, or a forced disconnection): the profile's flag.</summary>
     public static bool MatchOver => PlayerStaticData.instance?.matchOver ?? false;
 
-    public static bool PracticeMode => PVPManager.instance?.practiceMode ?? false;
+    public static bool PracticeMode => IBattleMatch.Seat.Current?.practiceMode ?? false;
 
     /// <summary>
     /// Whether a unit that reached its commander deals its damage. Online: exactly one of connected and match

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tarnhollow.Client.Board;
-using Tarnhollow.Client.Match;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Battle;
@@ -57,13 +56,13 @@ public sealed class C_GameManager : Component
     public void FillCommanderCharges(ColorType thisColor)
     {
         // A unit landing after the result (its last target fell) charges nobody behind the end screen.
-        if (PVPManager.instance is { turnCycleStopped: true }) return;
+        if (IBattleMatch.Seat.Current is { turnCycleStopped: true }) return;
         ChargesFilled?.Invoke(thisColor);
         // A practice bot that casts charges its own heroes on its turn, as a person's client does.
-        var team = PVPManager.instance switch
+        var team = IBattleMatch.Seat.Current switch
         {
             { whosePlayerTurn: true } => commanderList,
-            { BotCasts: true } pvp => pvp.enemyTeamCommanders,
+            { BotCasts: true } pvp => pvp.ReturnEnemyList(false),
             _ => [],
         };
         foreach (var commander in team)
@@ -100,7 +99,7 @@ public sealed class C_GameManager : Component
     {
         UnitsSpawned?.Invoke(pos, color, XInfoLocation, multiplier, initialClear, isRigged);
         // The board's cascade may clear tiles after the result: their units would fly out behind the end screen.
-        if (PVPManager.instance is { turnCycleStopped: true }) return;
+        if (IBattleMatch.Seat.Current is { turnCycleStopped: true }) return;
 
         // 1. The colour's pool; a scene without unit templates only passes the request on.
         var index = PoolIndex(color);

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Tarnhollow.Client.Board;
-using Tarnhollow.Client.Match;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Tarnhollow.Client.Board;
-using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
@@ -135,7 +134,7 @@ public sealed partial class S_Commander : Component
     /// <summary>Raised when a placed skill has its cell: (skill, x, y, subMain).</summary>
     public event Action<SkillTypeTemp, int, int, bool>? SkillPlaced;
 
-    static PVPManager? Pvp => PVPManager.instance;
+    static IBattleMatch? Pvp => IBattleMatch.Seat.Current;
 
     public void Init(bool playerControl, int getNumber, Colour getColor, int position, bool isShuffle, S_Commander? forceInitHero)
     {

@@ -1,6 +1,5 @@
 using System.Collections;
 using Tarnhollow.Client.Board;
-using Tarnhollow.Client.Match;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
 
@@ -57,7 +56,7 @@ public sealed class S_CommanderProjectile : Component
     public void PreemptiveDamageCalculation(S_Commander thisCommander)
     {
         S_DamageManager.instance?.InflictDamage(thisCommander, skillColor, damage, damageModifier, 0, false, false, true);
-        if (PVPManager.instance is { } counting) counting.castsUnderWay--;
+        if (IBattleMatch.Seat.Current is { } counting) counting.castsUnderWay--;
         target = null;
         if (pooled) GameObject.SetActive(false);
         else World.Destroy(GameObject);
@@ -78,7 +77,7 @@ public sealed class S_CommanderProjectile : Component
                 var before = firedCommander.currentHealth;
                 firedCommander.ThisHealth += thisCommander.currentHealth < stolen ? thisCommander.currentHealth : stolen;
                 // The caster's client tells the server what the caster gained, its maximum taken into account.
-                if (firedCommander.playerControlled && PVPManager.instance is { practiceMode: false } pvp)
+                if (firedCommander.playerControlled && IBattleMatch.Seat.Current is { practiceMode: false } pvp)
                     firedCommander.World.Realtime.RaiseEvent(EventCode.Heal,
                         new Heal(firedCommander.currentHealth - before, pvp.ReturnCommanderCasting(firedCommander)).ToPayload());
                 break;

@@ -1,5 +1,4 @@
 using Tarnhollow.Client.Board;
-using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
@@ -14,7 +13,7 @@ public sealed class S_DamageManager : Component
     /// <summary>Template of the hit effect spawned where a hit lands.</summary>
     public string explosionPrefab = "";
 
-    static PVPManager? Pvp => PVPManager.instance;
+    static IBattleMatch? Pvp => IBattleMatch.Seat.Current;
 
     // Hit effects are pooled: one lands with every unit, many a turn.
     readonly Pool<GameObject> hitEffects;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tarnhollow.Client.Board;
-using Tarnhollow.Client.Match;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Battle;
@@ -47,7 +46,7 @@ public sealed class S_Unit : Component
     readonly TickRoutine timeOut;
     readonly TickRoutine locationCheck;
 
-    static PVPManager? Pvp => PVPManager.instance;
+    static IBattleMatch? Pvp => IBattleMatch.Seat.Current;
 
     public int GetInitDamage() => initDamage;
 

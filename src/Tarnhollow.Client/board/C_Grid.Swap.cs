@@ -1,4 +1,3 @@
-using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
@@ -105,7 +104,7 @@ public sealed partial class C_Grid
     public List<S_Tile>? GetMatch(S_Tile tile, int newX, int newY)
     {
         // 1. In practice nothing matches while the opponent's third pip is lit.
-        if (Pvp is { practiceMode: true } pvp && PVPManager.IsPipLit(pvp.opponentTurnObject, 2)) return null;
+        if (Pvp is { practiceMode: true } pvp && pvp.IsOpponentPipLit(2)) return null;
 
         // 2.
         if (tile.GetColored is not { } colored || !tile.matchable) return null;

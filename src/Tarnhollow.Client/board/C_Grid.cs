@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Engine;
@@ -110,7 +109,8 @@ public sealed partial class C_Grid : C_GameController
         set => _clickedDropDelay = value;
     }
 
-    static PVPManager? Pvp => PVPManager.instance;
+    /// <summary>The match this board is played in.</summary>
+    static IBoardMatch? Pvp => IBoardMatch.Seat.Current;
 
     bool IsPractice => Pvp is { practiceMode: true };
 

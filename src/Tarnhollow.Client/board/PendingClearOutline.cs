@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tarnhollow.Client.Match;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Board;
@@ -18,7 +17,7 @@ public sealed class PendingClearOutline : Component
     protected override void LateUpdate()
     {
         var grid = C_Grid.instance;
-        var showing = grid != null && PVPManager.instance is { } pvp && InSwapPhase(pvp, grid);
+        var showing = grid != null && IBoardMatch.Seat.Current is { } pvp && InSwapPhase(pvp, grid);
         if (showing) Mark(grid!);
         for (var x = 0; x < outlines.GetLength(0); x++)
         for (var y = 0; y < outlines.GetLength(1); y++)
@@ -31,10 +30,10 @@ public sealed class PendingClearOutline : Component
     }
 
     // The own turn with moves left, before the board resolves.
-    static bool InSwapPhase(PVPManager pvp, C_Grid grid) =>
+    static bool InSwapPhase(IBoardMatch pvp, C_Grid grid) =>
         grid is { swapTurnMode: true, _gridStarted: true, isFilling: false, gameOver: false }
         && pvp is { whosePlayerTurn: true, returnFillStatus: false, enablePostPhaseSkill: false }
-        && PVPManager.AnyPipLit(pvp.playerTurnObject);
+        && pvp.AnyOwnPipLit;
 
     // Marks every tile of a run of three or more of one colour, across or down.
     void Mark(C_Grid grid)

@@ -17,8 +17,8 @@ public sealed partial class PVPManager
     public const string FormationTitle = "Formation Select";
     public const float FormationOfferDelay = 1.5f;
 
-    public bool userFormationInit;
-    public bool opponentFormationInit;
+    public bool userFormationInit { get => draft.UserFormationInit; set => draft.UserFormationInit = value; }
+    public bool opponentFormationInit { get => draft.OpponentFormationInit; set => draft.OpponentFormationInit = value; }
     public RoutineHandle? pickTimer;
 
     /// <summary>The highlight over each opponent slot.</summary>
@@ -31,7 +31,7 @@ public sealed partial class PVPManager
     public Image[] opponentQuestionMark = [];
 
     /// <summary>The hero ID in each opponent slot, 0 while it is empty.</summary>
-    public readonly int[] opponentPicks = new int[TeamSize];
+    public int[] opponentPicks => draft.OpponentPicks;
 
     void OnDraftEvent(byte eventCode, object? content)
     {
@@ -94,7 +94,7 @@ public sealed partial class PVPManager
             waitPopUp.SetActive(true);
             waitPopUp.FadeTo(0.5f, 0.15f);
         }
-        draftInteract = false;
+        draft.Wait();
         StartTimerPickHero();
     }
 
@@ -125,7 +125,7 @@ public sealed partial class PVPManager
     public IEnumerator TimerPickHero()
     {
         // 1.
-        var waiting = instructionText?.Value.Contains("Waiting", StringComparison.Ordinal) ?? false;
+        var waiting = instructionText is { } instruction && HeroDraft.IsWaiting(instruction.Value);
         if (waiting) World.Log.Info("Big Hmm");
 
         // 2.
@@ -138,13 +138,11 @@ public sealed partial class PVPManager
         // 3.
         selectedDraftObject = null;
         selectedHeroPosition = -1;
-        if (waiting || heroList.Count == 0) yield break;
-        var text = instructionText?.Value ?? "";
-        if (text.Contains("one", StringComparison.Ordinal)) SetUserHero(RandomHero(), -1);
-        else if (text.Contains("two", StringComparison.Ordinal))
+        if (heroList.Count == 0) yield break;
+        var picks = HeroDraft.PicksWhenTimeUp(waiting, instructionText?.Value ?? "");
+        for (var pick = 0; pick < picks; pick++)
         {
-            SetUserHero(RandomHero(), -1);
-            yield return Wait.Seconds(0.1f);
+            if (pick > 0) yield return Wait.Seconds(0.1f);
             SetUserHero(RandomHero(), -1);
         }
     }
@@ -154,8 +152,7 @@ public sealed partial class PVPManager
     /// <summary>Event 104: the opponent's pick is shown in its slot.</summary>
     public void SetOpponentHero(int position, int heroID)
     {
-        opponentInitialized[position] = true;
-        opponentPicks[position] = heroID;
+        draft.PlaceOpponent(position, heroID);
         var hero = new PlayerCommander();
         hero.ReturnCommanderParamInit(Profile!.commanderInfo[heroID]);
         if (position < opponentHeroes.Length)
@@ -181,21 +178,11 @@ public sealed partial class PVPManager
     }
 
     /// <summary>All five own and all five opponent slots are filled.</summary>
-    public bool CheckInitializeInfo()
-    {
-        for (var i = 0; i < TeamSize; i++)
-            if (!userInitialized[i] || !opponentInitialized[i]) return false;
-        return true;
-    }
-
-    bool formationShown;
+    public bool CheckInitializeInfo() => draft.AllPicked();
 
     void CheckDraftComplete()
     {
-        if (!draftMode || formationShown || !CheckInitializeInfo()) return;
-        formationShown = true;
-        TransitionInterfaceToFormation();
-        draftInteract = false;
+        if (draft.BeginFormation(draftMode)) TransitionInterfaceToFormation();
     }
 
     public void TransitionInterfaceToFormation()
@@ -245,16 +232,14 @@ public sealed partial class PVPManager
     /// <summary>The player chose a formation: the own team is filled and sent (44, then 45).</summary>
     public void SendFormationData(int formationType)
     {
-        if (!draftInteract || userFormationInit) return;
+        if (!draft.ChooseFormation()) return;
         SetPlayerFormation(formationType);
         ShowChosenFormation(formationType, final: true);
         InitPlayerTeam();
-        userFormationInit = true;
         UpdateLanesOccupiedPlayer();
         World.Realtime.RaiseEvent(EventCode.DraftTeam,
             new TeamLists(sendCommanderID, sendColorTypeStat, sendTotalHealthStat, sendSkillDamageStat, sendUnitDamageStat, sendSkillTypeStat).ToPayload());
         World.Realtime.RaiseEvent(EventCode.Formation, new TeamFormation(formationType, [.. arrangementID]).ToPayload());
-        draftInteract = false;
         if (CheckFormationInfo()) StartRoutine(HideDraftInterface());
     }
 
@@ -269,7 +254,7 @@ public sealed partial class PVPManager
     public bool CheckFormationInfo()
     {
         if (!userFormationInit) return false;
-        if (opponentFormationInit)
+        if (draft.BothFormationsKnown)
         {
             selectFormationText?.FadeTo(0f, ScreenFadeSeconds);
             return true;

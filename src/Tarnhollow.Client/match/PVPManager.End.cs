@@ -32,7 +32,7 @@ public sealed partial class PVPManager
     public bool matchEnded;
 
     /// <summary>The match is over: no turn, timer, skill phase or bot move starts any more.</summary>
-    public bool turnCycleStopped;
+    public bool turnCycleStopped { get => turns.Stopped; set => turns.Stopped = value; }
 
     public GameObject? endScreenCanvas;
     public Text? endScreenText;

@@ -19,7 +19,7 @@ public sealed partial class PVPManager
     public const float PreviewFadeSeconds = 0.25f;
 
     public S_EquippableObject? selectedHeroObject;
-    public bool draftInteract;
+    public bool draftInteract { get => draft.Interact; set => draft.Interact = value; }
     public S_DragDropReceiver? selectedDraftObject;
 
     public Text? draftType;
@@ -204,7 +204,7 @@ public sealed partial class PVPManager
         if (waitPopUp != null) waitPopUp.FadeTo(0f, 0.1f).OnComplete(() => waitPopUp.SetActive(false));
         if (instructionText != null) instructionText.Value = overrideInstruction;
         if (timeLimit) StartTimerPickHero();
-        draftInteract = true;
+        draft.Allow();
     }
 
     // The running preview animations, one per part (picture, name, stats). Kept here so they can be completed one
@@ -257,22 +257,18 @@ public sealed partial class PVPManager
         FadePreview();
 
         // 2.
-        if (instructionText != null)
-        {
-            if (instructionText.Value.Contains("two", StringComparison.Ordinal)) instructionText.Value = "Select one hero";
-            else if (instructionText.Value.Contains("one", StringComparison.Ordinal)) draftInteract = false;
-        }
+        if (instructionText != null && draft.Placing(instructionText.Value) is { } next) instructionText.Value = next;
 
         // 3.
-        var slot = forceInsertSlot != -1 ? forceInsertSlot : selectedHeroPosition != -1 ? selectedHeroPosition : FirstFreeSlot();
-        if (slot < 0 || slot >= TeamSize)
+        var slot = draft.SlotFor(forceInsertSlot);
+        if (!HeroDraft.IsSlot(slot))
         {
             World.Log.Warning($"Hero {thisCommander.commanderID} not placed: there is no slot {slot}");
             return;
         }
 
-        // 4.
-        userInitialized[slot] = true;
+        // 4. and 5.
+        draft.PlaceOwn(slot, thisCommander.commanderID);
         var colour = DisplayColour(thisCommander.commanderColor);
         if (slot < playerHeroes.Length)
         {
@@ -285,8 +281,6 @@ public sealed partial class PVPManager
         if (slot < playerPortraitFrame.Length) playerPortraitFrame[slot].ColourTo(colour, 0.35f);
         if (slot < playerHeroNames.Length) playerHeroNames[slot].Value = CardName(thisCommander.commanderName);
 
-        // 5.
-        arrangementID[slot] = thisCommander.commanderID;
         if (Profile is { } profile && slot < profile.equippedCommander.Length) profile.equippedCommander[slot] = thisCommander;
 
         // 6.
@@ -301,13 +295,6 @@ public sealed partial class PVPManager
 
         // 9.
         if (!draftMode) UpdateMatchmakingButton();
-    }
-
-    int FirstFreeSlot()
-    {
-        for (var i = 0; i < TeamSize; i++)
-            if (!userInitialized[i]) return i;
-        return 0;
     }
 
     /// <summary>A hero with an ID in every team slot of the profile and a formation chosen.</summary>
@@ -397,9 +384,8 @@ public sealed partial class PVPManager
     /// <summary>Takes a placed hero out of its roster slot; the slot shows its question mark again.</summary>
     public void RemoveUserHero(int slot)
     {
-        if (draftMode || slot < 0 || slot >= TeamSize || !userInitialized[slot]) return;
-        userInitialized[slot] = false;
-        arrangementID[slot] = 0;
+        if (!draft.CanRemove(slot, draftMode)) return;
+        draft.Remove(slot);
         if (Profile is { } profile && slot < profile.equippedCommander.Length) profile.equippedCommander[slot] = new PlayerCommander();
         if (slot < playerHeroes.Length)
         {
@@ -422,7 +408,7 @@ public sealed partial class PVPManager
     /// <summary>Moves the hero of slot <paramref name="from"/> to slot <paramref name="to"/>, swapping with the hero there.</summary>
     public void MoveUserHero(int from, int to)
     {
-        if (draftMode || from == to || from < 0 || to < 0 || from >= TeamSize || to >= TeamSize || !userInitialized[from]) return;
+        if (!draft.CanMove(from, to, draftMode)) return;
         if (PlacedHero(from) is not { } moving) return;
         var other = userInitialized[to] ? PlacedHero(to) : null;
         SetUserHero(moving, to);
@@ -450,7 +436,7 @@ public sealed partial class PVPManager
             return;
         }
         // A draft slot the pick timer filled is filled as well.
-        if (!draftInteract || !slot.isReceiving || (draftMode && userInitialized[slot.position]))
+        if (!draft.AcceptsDrop(slot.position, slot.isReceiving, draftMode))
         {
             World.Log.Warning("blockedblockedblockedblockedblocked");
             return;

@@ -29,10 +29,13 @@ public sealed partial class PVPManager
     public int matchTimer = 15;
     public int skillTimer = 20;
     public bool animCueFinished = true;
-    public int selectedHeroPosition = -1;
-    public int[] arrangementID = new int[TeamSize];
-    public bool[] userInitialized = new bool[TeamSize];
-    public bool[] opponentInitialized = new bool[TeamSize];
+    /// <summary>The selection screen's slots and rules; this component shows them.</summary>
+    public readonly HeroDraft draft = new();
+
+    public int selectedHeroPosition { get => draft.SelectedHeroPosition; set => draft.SelectedHeroPosition = value; }
+    public int[] arrangementID => draft.ArrangementID;
+    public bool[] userInitialized => draft.UserInitialized;
+    public bool[] opponentInitialized => draft.OpponentInitialized;
     public List<PlayerCommander> heroList = [];
     public int currentRound;
 

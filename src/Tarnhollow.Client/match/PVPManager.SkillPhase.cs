@@ -15,7 +15,7 @@ public sealed partial class PVPManager
     public const string RoundDamageReport = "Damage per round: ";
 
     /// <summary>The end of the current skill phase has been reported (online) or handled (practice).</summary>
-    public bool alreadySentPostPhaseEvent;
+    public bool alreadySentPostPhaseEvent { get => turns.PhaseEndSent; set => turns.PhaseEndSent = value; }
 
     /// <summary>After the board has settled: may that side (true: the own team) cast a skill?</summary>
     public void PostPhaseSkillCheck(bool self)
@@ -32,16 +32,13 @@ public sealed partial class PVPManager
             break;
         }
 
-        // 2. The Rookie casts nothing: its phase simply runs out and passes the turn on.
-        if (found)
+        // 2. and 3. The Rookie casts nothing: its phase simply runs out and passes the turn on.
+        if (practiceMode)
         {
-            if (practiceMode) PostPhase(self ? SkillPhase.Own : SkillPhase.Opponent, -1);
-            else World.Realtime.RaiseEvent(EventCode.SkillAnswer, new SkillAnswer(SkillAnswer.HasSkill).ToPayload());
+            var (condition, forcePass) = TurnCycle.PracticeSkillCheck(self, found);
+            PostPhase(condition, forcePass);
         }
-
-        // 3.
-        else if (practiceMode) PostPhase(SkillPhase.Over, self ? 0 : 1);
-        else World.Realtime.RaiseEvent(EventCode.SkillAnswer, new SkillAnswer(SkillAnswer.NoSkill).ToPayload());
+        else World.Realtime.RaiseEvent(EventCode.SkillAnswer, new SkillAnswer(found ? SkillAnswer.HasSkill : SkillAnswer.NoSkill).ToPayload());
 
         // 4.
         if (self) ReportRoundDamage();
@@ -67,7 +64,7 @@ public sealed partial class PVPManager
         {
             // 2.
             case SkillPhase.Opponent:
-                alreadySentPostPhaseEvent = false;
+                turns.OpenSkillPhase();
                 StartPostTimer(false);
                 if (BotCasts)
                 {
@@ -78,20 +75,16 @@ public sealed partial class PVPManager
 
             // 3.
             case SkillPhase.Own:
-                alreadySentPostPhaseEvent = false;
+                turns.OpenSkillPhase();
                 StartPostTimer(true);
                 break;
 
             // 4. The end goes out once, whichever of the timer and the server comes first.
             case SkillPhase.Over:
                 EndCasting();
-                if (!practiceMode)
-                {
-                    if (!alreadySentPostPhaseEvent) ReportPhaseEnd(EventCode.TimerOver, new TimerOver(TimerOver.SkillPhaseOver).ToPayload());
-                }
-                else if (!alreadySentPostPhaseEvent && forcePass != -1) StartRoutine(NewTurnIndicator(forcePass));
-                else StartRoutine(NewTurnIndicator(whosePlayerTurn ? 0 : 1));
-                alreadySentPostPhaseEvent = true;
+                var end = turns.EndSkillPhase(forcePass, practiceMode);
+                if (end.Reports) ReportPhaseEnd(EventCode.TimerOver, new TimerOver(TimerOver.SkillPhaseOver).ToPayload());
+                else if (end.HandsTo >= 0) StartRoutine(NewTurnIndicator(end.HandsTo));
                 break;
 
             // 5.

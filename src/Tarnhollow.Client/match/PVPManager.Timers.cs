@@ -42,7 +42,7 @@ public sealed partial class PVPManager
         StopRunningTimer();
 
         // 2.
-        currentTimer = matchTimer;
+        timers.StartTurn(whichSide, matchTimer);
         SetBar(whichSide, 1f, currentTimer);
 
         // 3.
@@ -51,17 +51,12 @@ public sealed partial class PVPManager
 
     public TickRoutine SetTimer(float delay, bool whichSide)
     {
-        timerSide = whichSide;
-        turnTimerPhase = TimerPhase.Opening;
+        timers.StartTurn(whichSide, matchTimer);
         return turnTimer.Restart(delay);
     }
 
-    // The timers, made once per match and stopped at nearly every hand-over: the side and the step of the one running.
-    enum TimerPhase { Opening, Counting, Second }
+    // The timers' routines, made once per match and stopped at nearly every hand-over; their steps are the timers'.
     readonly TickRoutine turnTimer, skillPhaseTimer;
-    bool timerSide;
-    TimerPhase turnTimerPhase;
-    int timerTicks;
     readonly Action skillBannerOut;
 
     // 1. After the delay the timer shows. 2. A counted second lasts 1.1 s (0.1 s, then the count, then 1 s) and the
@@ -69,29 +64,12 @@ public sealed partial class PVPManager
     // server decides what follows.
     bool TurnTimerTick()
     {
-        switch (turnTimerPhase)
-        {
-            case TimerPhase.Opening:
-                (timerSide ? timerCanvas : timerCanvasOpponent)?.SetActive(true);
-                timerTicks = 0;
-                if (timerTicks >= matchTimer) return TurnTimerOver();
-                turnTimerPhase = TimerPhase.Counting;
-                turnTimer.Interval = 0.1f;
-                return true;
-            case TimerPhase.Counting:
-                if (returnFillStatus) return true;
-                CountDown(timerSide, matchTimer);
-                turnTimerPhase = TimerPhase.Second;
-                turnTimer.Interval = 1f;
-                return true;
-            default:
-                currentTimer--;
-                timerTicks++;
-                if (timerTicks >= matchTimer) return TurnTimerOver();
-                turnTimerPhase = TimerPhase.Counting;
-                turnTimer.Interval = 0.1f;
-                return true;
-        }
+        var step = timers.Tick(returnFillStatus);
+        if (step.Opens) (timers.Side ? timerCanvas : timerCanvasOpponent)?.SetActive(true);
+        if (step.Counts) CountDown(timers.Side, matchTimer);
+        if (step.Expires) return TurnTimerOver();
+        turnTimer.Interval = step.Wait;
+        return true;
     }
 
     bool TurnTimerOver()
@@ -114,7 +92,7 @@ public sealed partial class PVPManager
         StopRunningTimer();
 
         // 2.
-        currentTimer = skillTimer;
+        timers.StartSkillPhase(whichSide, skillTimer);
         if (skillPhaseTM != null)
         {
             var banner = skillPhaseTM.GameObject;
@@ -150,53 +128,38 @@ public sealed partial class PVPManager
 
     public TickRoutine SetPostTimer(bool whichSide)
     {
-        timerSide = whichSide;
-        skillTimerOpen = false;
+        timers.StartSkillPhase(whichSide, skillTimer);
         return skillPhaseTimer.Restart(SkillPhaseOpening);
     }
-
-    bool skillTimerOpen;
 
     // 1. The phase opens for casting. 2. The count, a second a step; no stall here: the board has settled before
     // a skill phase opens. 3. to 5. The phase ends.
     bool SkillTimerTick()
     {
-        if (!skillTimerOpen)
+        var step = timers.Tick(boardResolving: false);
+        if (step.Opens && timers.Side)
         {
-            skillTimerOpen = true;
-            if (timerSide)
-            {
-                enablePostPhaseSkill = true;
-                C_AbilityPanelController.instance?.ToggleShowAbilityPanel(true);
-                skipButton?.GameObject.SetActive(true);
-            }
-            timerTicks = 0;
-            skillPhaseTimer.Interval = 1f;
+            enablePostPhaseSkill = true;
+            C_AbilityPanelController.instance?.ToggleShowAbilityPanel(true);
+            skipButton?.GameObject.SetActive(true);
         }
-        else
+        if (step.Counts)
         {
-            currentTimer--;
-            timerTicks++;
-        }
-        if (timerTicks < skillTimer)
-        {
-            CountDown(timerSide, skillTimer);
+            CountDown(timers.Side, skillTimer);
+            skillPhaseTimer.Interval = step.Wait;
             return true;
         }
 
         EndCasting();
         C_Grid.instance?.CloseAllPlacement();
-        if (!alreadySentPostPhaseEvent)
+        var playersPhase = whosePlayerTurn;
+        var end = turns.ExpireSkillPhase(practiceMode);
+        if (end.HandsTo >= 0)
         {
-            if (practiceMode)
-            {
-                var playersPhase = whosePlayerTurn;
-                World.Log.Info(playersPhase ? PlayerPhaseExpired : BotPhaseExpired);
-                StartRoutine(NewTurnIndicator(playersPhase ? 0 : 1));
-            }
-            else ReportPhaseEnd(EventCode.TimerOver, new TimerOver(TimerOver.SkillPhaseOver).ToPayload());
+            World.Log.Info(playersPhase ? PlayerPhaseExpired : BotPhaseExpired);
+            StartRoutine(NewTurnIndicator(end.HandsTo));
         }
-        alreadySentPostPhaseEvent = true;
+        else if (end.Reports) ReportPhaseEnd(EventCode.TimerOver, new TimerOver(TimerOver.SkillPhaseOver).ToPayload());
         return false;
     }
 

@@ -27,13 +27,14 @@ public sealed partial class PVPManager
 
     public bool turnReceivedDelay;
     public bool matchStarted;
-    public bool firstRoundOver;
+    public bool firstRoundOver { get => turns.FirstRoundOver; set => turns.FirstRoundOver = value; }
 
     /// <summary>Casts, placements and skill shots begun and not yet landed, the opponent's replays included.</summary>
     public int castsUnderWay;
 
     /// <summary>Hand-overs begun this match (each as its 59 is heard), and the last whose new turn's statuses have ticked.</summary>
-    public int handOversBegun, handOversTicked;
+    public int handOversBegun { get => turns.HandOversBegun; set => turns.HandOversBegun = value; }
+    public int handOversTicked { get => turns.HandOversTicked; set => turns.HandOversTicked = value; }
 
     /// <summary>The board has settled and the units and casts under way have landed.</summary>
     public bool BoardAtRest => !returnFillStatus && castsUnderWay == 0 && C_GameManager.instance is not { UnitsInFlight: > 0 };
@@ -43,13 +44,13 @@ public sealed partial class PVPManager
     /// computed, so it waits for the same hits here (the board at rest) and for the status ticks of every hand-over
     /// heard before it (a poison tick there can decide the match before this client has ticked).
     /// </summary>
-    public bool SettledSince(int handOvers) => BoardAtRest && handOversTicked >= handOvers;
+    public bool SettledSince(int handOvers) => turns.SettledSince(handOvers, BoardAtRest);
 
     /// <summary>Turns begun this match, the first included.</summary>
-    public int turnCount;
+    public int turnCount { get => turns.TurnCount; set => turns.TurnCount = value; }
 
     /// <summary>In turbo mode the coin toss's result (1: the local player); 0 otherwise.</summary>
-    public int startingPlayer;
+    public int startingPlayer { get => turns.StartingPlayer; set => turns.StartingPlayer = value; }
 
     public GameObject? coinTossCanvas;
     public GameObject? coinTossObject;
@@ -89,25 +90,18 @@ public sealed partial class PVPManager
         SpinCoin(status);
         coinTossResult?.ColourTo(Colour.White, 1.25f).SetDelay(0.5f);
 
-        // 3. The coin toss never lights pip 0: the starter's first turn has two moves.
-        turnCount = 1;
+        // 3. and 4. The coin toss never lights pip 0: the starter's first turn has two moves.
+        turns.CoinToss(status, turboMode);
         if (status == 1)
         {
             if (coinTossText != null) coinTossText.Value = "You start first";
-            justReceivedTurn = true;
-            whosePlayerTurn = true;
             LightPips(playerTurnObject, 1, PipLitScale, 6.5f);
         }
         else
         {
             if (coinTossText != null) coinTossText.Value = opponentName + " starts first";
-            justReceivedTurn = false;
-            whosePlayerTurn = false;
             LightPips(opponentTurnObject, 1, PipLitScale, 3.75f);
         }
-
-        // 4.
-        if (turboMode) startingPlayer = status;
 
         // 5.
         if (coinTossText != null)
@@ -198,7 +192,7 @@ public sealed partial class PVPManager
             if (!turnCycleStopped)
             {
                 // 1.
-                var handOver = ++handOversBegun;
+                var handOver = turns.BeginHandOver();
                 StopTimer();
                 yield return Wait.Seconds(0.1f);
 
@@ -216,20 +210,15 @@ public sealed partial class PVPManager
                 turnReceivedDelay = true;
                 yield return Wait.Seconds(1f);
 
-                // 5.
+                // 5. and 6.
                 turnReceivedDelay = false;
-                if (turboMode && startingPlayer == whichPlayer)
+                if (turns.HandOver(whichPlayer, turboMode))
                 {
                     currentRound++;
                     if (roundCounter != null) roundCounter.Value = "Current Round:" + currentRound;
                 }
-
-                // 6.
-                if (whichPlayer is 0 or 1) turnCount++;
                 if (whichPlayer == 0)
                 {
-                    justReceivedTurn = false;
-                    whosePlayerTurn = false;
                     foreach (var c in enemyTeamCommanders) c.ReduceStatusCounter();
                     LightAllPips(opponentTurnObject);
                     SpendAllPips(playerTurnObject);
@@ -239,13 +228,11 @@ public sealed partial class PVPManager
                 // 7.
                 else if (whichPlayer == 1)
                 {
-                    justReceivedTurn = true;
-                    whosePlayerTurn = true;
                     foreach (var c in playerTeamCommanders) c.ReduceStatusCounter();
                     LightAllPips(playerTurnObject);
                     SpendAllPips(opponentTurnObject);
                 }
-                handOversTicked = handOver;
+                turns.Ticked(handOver);
                 SendDigest(TurnDigest.HandOver);
 
                 // 8.
@@ -292,30 +279,14 @@ public sealed partial class PVPManager
         foreach (var pip in pips)
             if (pip.Children.Count > 0) pip.Children[0].KillTweens(complete: true);
 
-        // 1.
-        if (IsPipLit(pips, 0))
+        // 1. to 3. The first lit pip goes. In practice the bot's first turn ends on pip 1 (practice is never turbo,
+        // so startingPlayer stays 0), every other turn on pip 2.
+        for (var pip = 0; pip < 3; pip++)
         {
-            SpendPip(pips, 0);
+            if (!IsPipLit(pips, pip)) continue;
+            SpendPip(pips, pip);
+            if (turns.SpendMove(pip, practiceMode)) StartRoutine(TurnReceived());
             return;
-        }
-
-        // 2. In practice the bot's first turn ends here; practice is never turbo, so startingPlayer stays 0.
-        if (IsPipLit(pips, 1))
-        {
-            SpendPip(pips, 1);
-            if (practiceMode && startingPlayer == (whosePlayerTurn ? 1 : 0) && !firstRoundOver)
-            {
-                firstRoundOver = true;
-                StartRoutine(TurnReceived());
-            }
-            return;
-        }
-
-        // 3.
-        if (IsPipLit(pips, 2))
-        {
-            SpendPip(pips, 2);
-            if (practiceMode) StartRoutine(TurnReceived());
         }
     }
 
@@ -335,8 +306,7 @@ public sealed partial class PVPManager
 
                 // 3.
                 SetInteractOverlay(false);
-                justReceivedTurn = true;
-                whosePlayerTurn = true;
+                turns.GiveOwnTurn();
             }
             yield return RoutineLoop.RunEnd;
         }

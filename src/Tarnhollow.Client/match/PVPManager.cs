@@ -25,12 +25,18 @@ public sealed partial class PVPManager : Component
 
     public static PVPManager? instance => Singleton<PVPManager>.instance;
 
-    public bool whosePlayerTurn;
+    /// <summary>The turn cycle's state and decisions; this component runs its routines and shows it.</summary>
+    public readonly TurnCycle turns = new();
+
+    /// <summary>The turn and skill-phase timers' state; this component runs them on the virtual clock and shows them.</summary>
+    public readonly MatchTimers timers = new();
+
+    public bool whosePlayerTurn { get => turns.WhosePlayerTurn; set => turns.WhosePlayerTurn = value; }
     public bool practiceMode;
-    public bool justReceivedTurn;
+    public bool justReceivedTurn { get => turns.JustReceivedTurn; set => turns.JustReceivedTurn = value; }
     public bool returnFillStatus;
     public bool returnClickedStatus;
-    public int currentTimer;
+    public int currentTimer { get => timers.Seconds; set => timers.Seconds = value; }
 
     /// <summary>The move pips of each side; a pip is lit while its first child has a scale above 0.</summary>
     public GameObject[] playerTurnObject = [];
@@ -42,6 +48,7 @@ public sealed partial class PVPManager : Component
     protected override void Awake()
     {
         if (!Singleton<PVPManager>.Claim(this, keepAcrossScenes: false)) return;
+        TakeSeats();
         World.Realtime.EventReceived += OnEvent;
         World.Realtime.EventReceived += OnTurnEvent;
         World.Realtime.EventReceived += OnResultEvent;
