@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Platform;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Match;

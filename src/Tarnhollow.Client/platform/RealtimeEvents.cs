@@ -1,17 +1,27 @@
-namespace Tarnhollow.Engine;
+using Tarnhollow.Engine;
+
+namespace Tarnhollow.Client.Platform;
 
 /// <summary>
 /// The world's side of the realtime room service: the service it uses, numbered events raised to the room and
 /// events received from it, handed to every receiver on the main loop in the order they came. An event raised
 /// while not in a room is not sent; a warning is logged instead. Without a service (practice) nothing is sent or
-/// received.
+/// received. Each world has its own (<c>world.Realtime</c>), released when the world goes.
 /// </summary>
 public sealed class RealtimeEvents : IDisposable
 {
+    static readonly WorldLocal<RealtimeEvents> Local = new(world => new RealtimeEvents(world));
+
     readonly GameLog log;
     IRoomService? service;
 
-    internal RealtimeEvents(GameLog log) => this.log = log;
+    RealtimeEvents(World world)
+    {
+        log = world.Log;
+        world.Disposing += Dispose;
+    }
+
+    public static RealtimeEvents Of(World world) => Local.Of(world);
 
     /// <summary>The room service in use, or null.</summary>
     public IRoomService? Service => service;
