@@ -101,12 +101,12 @@ public sealed partial class PVPManager
     }
 
     /// <summary>Event 54: the opponent's name; the answer is the saved formation and the own team's IDs (45).</summary>
-    void OnOpponentName(byte eventCode, object? content)
+    public void OnOpponentName(OpponentName opponent)
     {
-        if (draftMode || practiceMode || !Accept(OpponentName.Decode(content), eventCode, out var opponent)) return;
+        if (draftMode || practiceMode) return;
         if (opponentName != "")
         {
-            World.Log.Warning($"Match event {eventCode} refused: the opponent is already known");
+            World.Log.Warning($"Match event {EventCode.OpponentName} refused: the opponent is already known");
             return;
         }
         opponentName = opponent.Name;

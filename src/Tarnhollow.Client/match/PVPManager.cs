@@ -42,11 +42,7 @@ public sealed partial class PVPManager : Component
     protected override void Awake()
     {
         if (!Singleton<PVPManager>.Claim(this, keepAcrossScenes: false)) return;
-        World.Realtime.EventReceived += OnEvent;
-        World.Realtime.EventReceived += OnTurnEvent;
-        World.Realtime.EventReceived += OnResultEvent;
-        World.Realtime.EventReceived += OnDraftEvent;
-        World.Realtime.EventReceived += OnDigestEvent;
+        World.Realtime.AddReceiver(this);
         World.Realtime.Admit = AdmitMatchEvent;
         WatchConnection();
         wasPaused = World.Device.IsPaused;
@@ -57,11 +53,7 @@ public sealed partial class PVPManager : Component
     {
         // Leaving a paused practice match leaves no frozen clock behind.
         if (practiceMode && wasPaused) World.Clock.TimeScale = 1f;
-        World.Realtime.EventReceived -= OnEvent;
-        World.Realtime.EventReceived -= OnTurnEvent;
-        World.Realtime.EventReceived -= OnResultEvent;
-        World.Realtime.EventReceived -= OnDraftEvent;
-        World.Realtime.EventReceived -= OnDigestEvent;
+        World.Realtime.RemoveReceiver(this);
         if (World.Realtime.Admit?.Target == this) World.Realtime.Admit = null;
         UnwatchConnection();
         StopSearching();

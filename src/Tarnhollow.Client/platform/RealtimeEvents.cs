@@ -4,7 +4,9 @@ namespace Tarnhollow.Client.Platform;
 
 /// <summary>
 /// The world's side of the realtime room service: the service it uses, numbered events raised to the room and
-/// events received from it, handed to every receiver on the main loop in the order they came. An event raised
+/// events received from it, each decoded once into its protocol record and handed to every receiver
+/// (<see cref="IServerEvents"/>) on the main loop in the order they came; a payload that does not decode is refused
+/// with one warning and reaches none. An event raised
 /// while not in a room is not sent; a warning is logged instead. Without a service (practice) nothing is sent or
 /// received. Each world has its own (<c>world.Realtime</c>), released when the world goes.
 /// </summary>
@@ -13,11 +15,14 @@ public sealed class RealtimeEvents : IDisposable
     static readonly WorldLocal<RealtimeEvents> Local = new(world => new RealtimeEvents(world));
 
     readonly GameLog log;
+    readonly ServerEventDecoder decoder;
+    IServerEvents[] receivers = [];
     IRoomService? service;
 
     RealtimeEvents(World world)
     {
         log = world.Log;
+        decoder = new ServerEventDecoder((code, receiver, e) => log.Error($"Event {code} failed in {receiver.GetType().Name}: {e}"));
         world.Disposing += Dispose;
     }
 
@@ -30,8 +35,22 @@ public sealed class RealtimeEvents : IDisposable
 
     public bool InRoom => service?.InRoom ?? false;
 
-    /// <summary>Every event received, with its code and payload (null, or an array as it travelled).</summary>
+    /// <summary>
+    /// Every event admitted, with its code and payload as it travelled (null, or an array), before it is decoded:
+    /// for tools and tests that watch the wire. The game's receivers take <see cref="IServerEvents"/>.
+    /// </summary>
     public event Action<byte, object?>? EventReceived;
+
+    /// <summary>From now on <paramref name="receiver"/> hears every decoded event, after those added before it.</summary>
+    public void AddReceiver(IServerEvents receiver)
+    {
+        if (!receivers.Contains(receiver)) receivers = [.. receivers, receiver];
+    }
+
+    public void RemoveReceiver(IServerEvents receiver)
+    {
+        receivers = [.. receivers.Where(r => r != receiver)];
+    }
 
     /// <summary>
     /// Asked with each received event's code before any receiver hears it: false keeps the event from all of them.
@@ -63,13 +82,18 @@ public sealed class RealtimeEvents : IDisposable
 
     void Deliver(byte code, object? content)
     {
-        if (EventReceived == null || Admit?.Invoke(code) == false) return;
-        // Each receiver on its own: a handler that fails must not keep the event from the others.
-        foreach (var receiver in EventReceived.GetInvocationList())
+        if (receivers.Length == 0 && EventReceived == null || Admit?.Invoke(code) == false) return;
+        if (EventReceived is { } taps)
         {
-            try { ((Action<byte, object?>)receiver)(code, content); }
-            catch (Exception ex) { log.Error($"Event {code} failed in {receiver.Method.DeclaringType?.Name}: {ex}"); }
+            foreach (var tap in taps.GetInvocationList())
+            {
+                try { ((Action<byte, object?>)tap)(code, content); }
+                catch (Exception ex) { log.Error($"Event {code} failed in {tap.Method.DeclaringType?.Name}: {ex}"); }
+            }
         }
+        if (receivers.Length == 0) return;
+        decoder.Use(receivers);
+        if (decoder.Deliver(code, content) is { } refusal) log.Warning($"{ServerEventDecoder.Receiver(code)} event {code} refused: {refusal}");
     }
 
     void Release()
