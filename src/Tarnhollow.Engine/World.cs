@@ -38,7 +38,6 @@ public sealed class World : IDisposable
         Resources = new PackagedResources(this);
         Preferences = new Preferences(preferencesPath ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"tarnhollow-{Guid.NewGuid():N}.json"), Log);
         Audio = new AudioSystem(audio ?? new SilentAudioBackend(() => Clock.RealTime));
-        Realtime = new RealtimeEvents(Log);
         Singletons = new SingletonTable();
         Screen = new NoScreenCapture(Log);
         Device = new DeviceInfo("headless");
@@ -57,7 +56,6 @@ public sealed class World : IDisposable
     public Preferences Preferences { get; }
     public PackagedResources Resources { get; }
     public AudioSystem Audio { get; }
-    public RealtimeEvents Realtime { get; }
 
     /// <summary>Work from other threads (network answers, finished tasks), run at the start of the next frame step.</summary>
     public MainLoopQueue MainLoop { get; }
@@ -78,6 +76,12 @@ public sealed class World : IDisposable
     public bool QuitRequested { get; private set; }
 
     public event Action? QuitRequestedChanged;
+
+    /// <summary>
+    /// The world is going: what the game keeps per world (a connection to a room service) is released here, after
+    /// the scene and its routines and before the world-local values are forgotten.
+    /// </summary>
+    public event Action? Disposing;
 
     /// <summary>The first enabled camera on an active object; the world is drawn through it.</summary>
     public Camera? MainCamera
@@ -158,7 +162,7 @@ public sealed class World : IDisposable
             Scene.DestroyAll();
             Routines.StopAll();
             Tweens.Clear();
-            Realtime.Dispose();
+            Disposing?.Invoke();
             Singletons.Clear();
             IsDisposed = true;
         }

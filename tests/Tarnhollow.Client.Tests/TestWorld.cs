@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Rooms;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Client.Tests;
 
@@ -48,7 +50,7 @@ sealed class TestWorld : IDisposable
         var client = service.Client(World);
         client.Connect("1", "Tester");
         World.MainLoop.RunPending();
-        client.Create("Test Room", new RoomOptions(new Dictionary<string, string>(), [], 2, "TestMatch"));
+        client.Create(new RoomCreation("Test Room", [], []));
         World.MainLoop.RunPending();
         Room = service.Rooms.Single();
         Room.Raised += (_, code, content) => Sent.Add((code, content));

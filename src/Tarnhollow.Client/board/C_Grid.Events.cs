@@ -1,10 +1,11 @@
 using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Platform;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Board;
 
-public sealed partial class C_Grid
+public sealed partial class C_Grid : IServerEvents
 {
     static readonly ColorType[] ReportOrder = [ColorType.RED, ColorType.GREEN, ColorType.BLUE, ColorType.YELLOW, ColorType.PURPLE];
 
@@ -39,38 +40,31 @@ public sealed partial class C_Grid
     // Only an online match reports colours; a practice board builds no report.
     bool ReportsColours => isOnlineMatch && !IsPractice;
 
-    /// <summary>The server's board events, 50 to 53; a malformed one is refused with a warning and changes nothing.</summary>
-    public void OnEvent(byte eventCode, object? content)
+    // The server's board events, 50 to 53, decoded where they arrived; a badly timed one is refused with a warning
+    // and changes nothing.
+
+    public void OnBoardFeed(BoardFeed feed) => StartPVPGrid(feed.Colours, feed.Upcoming);
+
+    public void OnPerformSwap(TileSwap swap)
     {
-        switch (eventCode)
-        {
-            case EventCode.BoardFeed:
-                if (Accept(BoardFeed.Decode(content), eventCode, out var feed)) StartPVPGrid(feed.Colours, feed.Upcoming);
-                break;
-            case EventCode.PerformSwap:
-                if (isFilling || Pvp is { returnClickedStatus: true }) return;
-                if (!Accept(TileSwap.Decode(content), eventCode, out var swap) || !Built(eventCode)) return;
-                SwapTiles(tiles[swap.From.X, swap.From.Y], tiles[swap.To.X, swap.To.Y]);
-                break;
-            case EventCode.RemotePress:
-                // In swap-turn mode the same code carries the mover's seconds left, which the match controller takes.
-                if (isFilling || swapTurnMode || Pvp is { returnClickedStatus: true }) return;
-                if (!Accept(RemotePress.Decode(content), eventCode, out var press) || !Built(eventCode)) return;
-                if (press.Press is not { } cell)
-                {
-                    World.Log.Warning($"Board event {eventCode} refused: it needs the x and y of a tile");
-                    return;
-                }
-                if (Pvp != null) Pvp.returnClickedStatus = true;
-                tiles[cell.X, cell.Y].OnPlayerPressed(false);
-                break;
-            case EventCode.RefillColours:
-                if (Accept(RefillColours.Decode(content), eventCode, out var refill)) ReceiveProbabilityColors(refill.Colours, refill.Columns);
-                break;
-        }
+        if (isFilling || Pvp is { returnClickedStatus: true } || !Built(EventCode.PerformSwap)) return;
+        SwapTiles(tiles[swap.From.X, swap.From.Y], tiles[swap.To.X, swap.To.Y]);
     }
 
-    bool Accept<T>(Decoded<T> decoded, byte code, out T value) where T : struct => ReceivedEvent.Accept(decoded, World.Log, "Board", code, out value);
+    public void OnRemotePress(RemotePress press)
+    {
+        // In swap-turn mode the same code carries the mover's seconds left, which the match controller takes.
+        if (isFilling || swapTurnMode || Pvp is { returnClickedStatus: true } || !Built(EventCode.RemotePress)) return;
+        if (press.Press is not { } cell)
+        {
+            World.Log.Warning($"Board event {EventCode.RemotePress} refused: it needs the x and y of a tile");
+            return;
+        }
+        if (Pvp != null) Pvp.returnClickedStatus = true;
+        tiles[cell.X, cell.Y].OnPlayerPressed(false);
+    }
+
+    public void OnRefillColours(RefillColours refill) => ReceiveProbabilityColors(refill.Colours, refill.Columns);
 
     bool Built(byte code)
     {

@@ -119,7 +119,7 @@ public sealed partial class C_Grid : C_GameController
     protected override void Awake()
     {
         Singleton<C_Grid>.Claim(this, keepAcrossScenes: false);
-        World.Realtime.EventReceived += OnEvent;
+        World.Realtime.AddReceiver(this);
         movableContainer = GameObject.Find("P_Movable") ?? World.Create("P_Movable", GameObject);
         StartRoutine(InitializeController());
         isOnlineMatch = PlayerStaticData.instance?.isOnlineMatch ?? false;
@@ -128,7 +128,7 @@ public sealed partial class C_Grid : C_GameController
 
     protected override void Start() => thisAudioManager ??= AudioManager.instance;
 
-    protected override void OnDestroy() => World.Realtime.EventReceived -= OnEvent;
+    protected override void OnDestroy() => World.Realtime.RemoveReceiver(this);
 
     public override IEnumerator InitializeController()
     {

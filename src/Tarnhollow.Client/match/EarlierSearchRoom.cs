@@ -1,4 +1,5 @@
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Frames;
 using Tarnhollow.Protocol.Rooms;
 
 namespace Tarnhollow.Client.Match;
@@ -15,15 +16,15 @@ public static class EarlierSearchRoom
     /// listed with its one member (nobody is on the way in) and is a room of this search, and an open room named
     /// before it has every expected property the lobby shows.
     /// </summary>
-    public static bool Waits(RoomJoined own, IReadOnlyList<RoomListing> listing, IReadOnlyDictionary<string, string> expected)
+    public static bool Waits(JoinedFrame own, IReadOnlyList<RoomListing> listing, IReadOnlyDictionary<string, string> expected)
     {
         var alone = false;
         var earlier = false;
         foreach (var room in listing)
         {
             // A private room (or any other than this search makes) stays where it is.
-            if (room.Name == own.Name) alone = room.Players == 1 && Shows(room, expected);
-            else if (room.Players < room.MaxPlayers && string.CompareOrdinal(room.Name, own.Name) < 0 && Shows(room, expected)) earlier = true;
+            if (room.Name == own.Room) alone = room.Players == 1 && Shows(room, expected);
+            else if (room.Players < room.Max && string.CompareOrdinal(room.Name, own.Room) < 0 && Shows(room, expected)) earlier = true;
         }
         return alone && earlier;
     }
@@ -34,7 +35,7 @@ public static class EarlierSearchRoom
         foreach (var (key, value) in expected)
         {
             if (key == RoomProperties.Password) continue;
-            if (!room.Properties.TryGetValue(key, out var shown) || shown != value) return false;
+            if (!room.Props.TryGetValue(key, out var shown) || shown != value) return false;
         }
         return true;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Platform;
 using Tarnhollow.Engine;
 
 namespace Tarnhollow.Client.Match;
@@ -59,9 +60,7 @@ public sealed partial class PVPManager
         if (realtime.IsConnected || realtime.InRoom)
         {
             realtime.Disconnect();
-            realtime.EventReceived -= OnEvent;
-            realtime.EventReceived -= OnCastEvent;
-            realtime.EventReceived -= OnTurnEvent;
+            realtime.RemoveReceiver(this);
         }
         if (Profile is { } profile)
         {

@@ -19,10 +19,9 @@ public sealed partial class PVPManager
         World.Realtime.RaiseEvent(EventCode.TurnDigest, TurnDigest.Of(turnCount, moment, hash, stateDigest.Health.ToArray()).ToPayload());
     }
 
-    void OnDigestEvent(byte eventCode, object? content)
+    public void OnDigestsDisagree(DigestMismatch mismatch)
     {
-        if (eventCode != EventCode.DigestsDisagree || instance != this) return;
-        if (!Accept(DigestMismatch.Decode(content), eventCode, out var mismatch)) return;
+        if (instance != this) return;
         var dump = stateDigest.Dump(mismatch.Turn, mismatch.Moment) ?? $"turn {mismatch.Turn}: its state is no longer kept";
         World.Log.Warning(DigestsDisagreeLog + dump);
     }

@@ -33,42 +33,49 @@ public sealed partial class PVPManager
     /// <summary>The hero ID in each opponent slot, 0 while it is empty.</summary>
     public int[] opponentPicks => draft.OpponentPicks;
 
-    void OnDraftEvent(byte eventCode, object? content)
+    // The draft's events, 100 to 106, decoded where they arrived; heard only in a draft match.
+    bool HearsDraft => instance == this && draftMode;
+
+    public void OnDraftOpponent(OpponentName opponent)
     {
-        if (instance != this || !draftMode) return;
-        switch (eventCode)
+        if (!HearsDraft) return;
+        if (opponentName != "")
         {
-            case EventCode.DraftOpponent:
-                if (!Accept(OpponentName.Decode(content), eventCode, out var opponent)) return;
-                if (opponentName != "")
-                {
-                    World.Log.Warning($"Match event {eventCode} refused: the opponent is already known");
-                    return;
-                }
-                StartRoutine(InitializeDraftInterface(opponent.Name, 1f));
-                break;
-            case EventCode.DraftPickTurn:
-                if (Accept(Instruction.Decode(content), eventCode, out var instruction)) AllowInteraction(instruction.Text, true);
-                break;
-            case EventCode.DraftWait:
-                if (Accept(NoPayload.Decode(content), eventCode, out _)) PopUpWaitMessage();
-                break;
-            case EventCode.OpponentPick:
-                if (Accept(HeroPick.Decode(content), eventCode, out var pick) && KnownHeroes([pick.HeroId], eventCode)) SetOpponentHero(pick.Slot, pick.HeroId);
-                break;
-            case EventCode.OpponentHighlight:
-                if (Accept(CommanderSlot.Decode(content), eventCode, out var slot)) GetOpponentSelection(slot.Slot);
-                break;
-            case EventCode.OpponentFormation:
-                if (!Accept(TeamFormation.Decode(content), eventCode, out var team) || !KnownHeroes(team.HeroIds, eventCode)) return;
-                if (opponentFormationInit)
-                {
-                    World.Log.Warning($"Match event {eventCode} refused: the opponent's formation is already known");
-                    return;
-                }
-                ReceiveFormationInfo(team.Formation, team.HeroIds);
-                break;
+            World.Log.Warning($"Match event {EventCode.DraftOpponent} refused: the opponent is already known");
+            return;
         }
+        StartRoutine(InitializeDraftInterface(opponent.Name, 1f));
+    }
+
+    public void OnDraftPickTurn(Instruction instruction)
+    {
+        if (HearsDraft) AllowInteraction(instruction.Text, true);
+    }
+
+    public void OnDraftWait()
+    {
+        if (HearsDraft) PopUpWaitMessage();
+    }
+
+    public void OnOpponentPick(HeroPick pick)
+    {
+        if (HearsDraft && KnownHeroes([pick.HeroId], EventCode.OpponentPick)) SetOpponentHero(pick.Slot, pick.HeroId);
+    }
+
+    public void OnOpponentHighlight(CommanderSlot slot)
+    {
+        if (HearsDraft) GetOpponentSelection(slot.Slot);
+    }
+
+    public void OnOpponentFormation(TeamFormation team)
+    {
+        if (!HearsDraft || !KnownHeroes(team.HeroIds, EventCode.OpponentFormation)) return;
+        if (opponentFormationInit)
+        {
+            World.Log.Warning($"Match event {EventCode.OpponentFormation} refused: the opponent's formation is already known");
+            return;
+        }
+        ReceiveFormationInfo(team.Formation, team.HeroIds);
     }
 
     /// <summary>Event 100: the splash says who was found; the draft screen is built once it has gone.</summary>

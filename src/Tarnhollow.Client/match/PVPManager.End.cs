@@ -50,26 +50,20 @@ public sealed partial class PVPManager
 
     public bool IsEndScreenShowing => endScreenCanvas is { ActiveSelf: true };
 
-    /// <summary>Event 65: the server's result. A malformed one is refused with a warning; the first result stands.</summary>
-    public void OnResultEvent(byte eventCode, object? content)
+    /// <summary>Event 65: the server's result; the first result stands. An outcome past the three shows nothing yet still updates the player.</summary>
+    public void OnResult(MatchResult result)
     {
         // After a dropped connection no result is received.
-        if (eventCode != EventCode.Result || instance != this || Profile is { matchOver: true }) return;
-        // An outcome past the three shows nothing yet still updates the player: only a payload of another shape is
-        // refused, in the protocol's words.
-        if (content is not (object[] and [int outcome]))
-        {
-            Accept(MatchResult.Decode(content), eventCode, out _);
-            return;
-        }
+        if (instance != this || Profile is { matchOver: true }) return;
         // An outcome that showed nothing left the match playing: a later result is refused all the same.
         if (matchEnded)
         {
-            World.Log.Warning($"Match event {eventCode} refused: the match already has its result");
+            World.Log.Warning($"Match event {EventCode.Result} refused: the match already has its result");
             return;
         }
         matchEnded = true;
         StopCasting();
+        var outcome = result.Outcome;
         if (outcome is 0 or 1) StartRoutine(EndScreenAtRest(outcome, handOversBegun));
         else EndScreen(outcome);
     }

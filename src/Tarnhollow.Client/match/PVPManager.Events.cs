@@ -1,38 +1,30 @@
 using Tarnhollow.Client.Battle;
+using Tarnhollow.Client.Platform;
 using Tarnhollow.Protocol.Events;
 
 namespace Tarnhollow.Client.Match;
 
-public sealed partial class PVPManager
+public sealed partial class PVPManager : IServerEvents
 {
     /// <summary>The enemy team has been filled this match: it is filled once.</summary>
     public bool enemyTeamFilled;
 
-    /// <summary>The match events of team setup; a malformed one is refused with a warning and changes nothing.</summary>
-    public void OnEvent(byte eventCode, object? content)
+    // The match events of team setup (54 to 56), decoded where they arrived; a badly timed one is refused with a
+    // warning and changes nothing.
+
+    public void OnEnemyTeam(TeamFormation team)
     {
-        switch (eventCode)
+        if (!KnownHeroes(team.HeroIds, EventCode.EnemyTeam)) return;
+        // A second team would refill the enemies over their charges and health mid-match.
+        if (enemyTeamFilled)
         {
-            case EventCode.OpponentName:
-                OnOpponentName(eventCode, content);
-                break;
-            case EventCode.EnemyTeam:
-                if (!Accept(TeamFormation.Decode(content), eventCode, out var team) || !KnownHeroes(team.HeroIds, eventCode)) return;
-                // A second team would refill the enemies over their charges and health mid-match.
-                if (enemyTeamFilled)
-                {
-                    World.Log.Warning($"Match event {eventCode} refused: the enemy team is already filled");
-                    return;
-                }
-                InitEnemyTeam(team.Formation, team.HeroIds);
-                break;
-            case EventCode.OwnTeamShuffled:
-                if (Accept(OwnTeamShuffle.Decode(content), eventCode, out var shuffle)) ReInitPlayerTeam(shuffle.RelativeOrders, shuffle.Health);
-                break;
+            World.Log.Warning($"Match event {EventCode.EnemyTeam} refused: the enemy team is already filled");
+            return;
         }
+        InitEnemyTeam(team.Formation, team.HeroIds);
     }
 
-    bool Accept<T>(Decoded<T> decoded, byte code, out T value) where T : struct => ReceivedEvent.Accept(decoded, World.Log, "Match", code, out value);
+    public void OnOwnTeamShuffled(OwnTeamShuffle shuffle) => ReInitPlayerTeam(shuffle.RelativeOrders, shuffle.Health);
 
     // Every ID must name a hero line that reads: the catalogue ends with an empty line, and a retired line may be damaged.
     bool KnownHeroes(int[] heroIds, byte code)

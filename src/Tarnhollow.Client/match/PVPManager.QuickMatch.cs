@@ -1,7 +1,9 @@
 using System.Collections;
 using Tarnhollow.Client.Menu;
+using Tarnhollow.Client.Platform;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
+using Tarnhollow.Protocol.Frames;
 using Tarnhollow.Protocol.Rooms;
 
 namespace Tarnhollow.Client.Match;
@@ -50,7 +52,7 @@ public sealed partial class PVPManager
     void SearchFoundNone()
     {
         var room = draftMode ? RoomTables.DraftRoom(DateTime.Now, turboMode) : RoomTables.QuickPlayRoom(World.Random.Range(0, RoomTables.LastQuickPlayNumber + 1));
-        searchingService?.Create(room.Name, new RoomOptions(room.Props, room.LobbyProps, room.MaxPlayers, room.Plugin));
+        searchingService?.Create(room);
     }
 
     // Another player took the name first: search again, which finds that room or makes another.
@@ -61,9 +63,9 @@ public sealed partial class PVPManager
     }
 
     // 4. A draft side that moved rooms opens the draft again in the new one.
-    void SearchRoomJoined(RoomJoined room)
+    void SearchRoomJoined(JoinedFrame room)
     {
-        World.Log.Info($"In room '{room.Name}' with {string.Join(", ", room.Players)}");
+        World.Log.Info($"In room '{room.Room}' with {string.Join(", ", room.Players)}");
         StopSearching();
         if (draftMode) RaiseDraftOpening();
         else if (ownTeamSent) RaiseOwnTeam();
@@ -91,7 +93,7 @@ public sealed partial class PVPManager
             service.ListLobby();
             yield return Wait.Seconds(LobbyLookSeconds);
             if (opponentName != "" || service.Room is not { } own || !EarlierSearchRoom.Waits(own, service.Rooms, SearchExpected)) continue;
-            World.Log.Info($"Leaving search room '{own.Name}' for an earlier one of the same search");
+            World.Log.Info($"Leaving search room '{own.Room}' for an earlier one of the same search");
             service.Leave();
             Search(service);
             yield break;
@@ -99,12 +101,12 @@ public sealed partial class PVPManager
     }
 
     /// <summary>Event 54: the opponent's name; the answer is the saved formation and the own team's IDs (45).</summary>
-    void OnOpponentName(byte eventCode, object? content)
+    public void OnOpponentName(OpponentName opponent)
     {
-        if (draftMode || practiceMode || !Accept(OpponentName.Decode(content), eventCode, out var opponent)) return;
+        if (draftMode || practiceMode) return;
         if (opponentName != "")
         {
-            World.Log.Warning($"Match event {eventCode} refused: the opponent is already known");
+            World.Log.Warning($"Match event {EventCode.OpponentName} refused: the opponent is already known");
             return;
         }
         opponentName = opponent.Name;

@@ -13,35 +13,43 @@ public sealed partial class PVPManager
     /// <summary>The local player may cast skills now (the skill phase sets and clears it).</summary>
     public bool enablePostPhaseSkill;
 
-    protected override void OnEnable() => World.Realtime.EventReceived += OnCastEvent;
+    // The opponent's casts and the server's rulings (69 to 74) are heard while this component is enabled.
+    bool hearsCasts;
 
-    protected override void OnDisable() => World.Realtime.EventReceived -= OnCastEvent;
+    protected override void OnEnable() => hearsCasts = true;
 
-    void OnCastEvent(byte eventCode, object? content)
+    protected override void OnDisable() => hearsCasts = false;
+
+    bool HearsCasts => hearsCasts && instance == this;
+
+    public void OnCastReplayed(SkillCast cast)
     {
-        if (instance != this) return;
-        switch (eventCode)
-        {
-            case EventCode.CastReplayed:
-                if (Accept(SkillCast.Decode(content), eventCode, out var cast)) ReplayCast((SkillTypeTemp)cast.SkillKind, cast.CasterSlot, cast.Target, cast.Variant);
-                break;
-            case EventCode.PlacedCastReplayed:
-                if (Accept(PlacedCast.Decode(content), eventCode, out var placed))
-                    ReplayPlacedCast(placed.CasterSlot, (SkillTypeTemp)placed.SkillKind, placed.Cell.X, placed.Cell.Y, placed.Variant);
-                break;
-            case EventCode.EnemyDefeated:
-                if (Accept(CommanderSlot.Decode(content), eventCode, out var enemy)) Defeat(enemyTeamCommanders, enemy.Slot);
-                break;
-            case EventCode.OwnDefeated:
-                if (Accept(CommanderSlot.Decode(content), eventCode, out var own)) Defeat(playerTeamCommanders, own.Slot);
-                break;
-            case EventCode.TargetMarked:
-                if (Accept(CommanderSlot.Decode(content), eventCode, out var marked) && OwnAt(marked.Slot) is { } target) target.SetTarget(true);
-                break;
-            case EventCode.TargetCleared:
-                if (Accept(CommanderSlot.Decode(content), eventCode, out var cleared) && OwnAt(cleared.Slot) is { } untargeted) untargeted.SetTarget(false);
-                break;
-        }
+        if (HearsCasts) ReplayCast((SkillTypeTemp)cast.SkillKind, cast.CasterSlot, cast.Target, cast.Variant);
+    }
+
+    public void OnPlacedCastReplayed(PlacedCast placed)
+    {
+        if (HearsCasts) ReplayPlacedCast(placed.CasterSlot, (SkillTypeTemp)placed.SkillKind, placed.Cell.X, placed.Cell.Y, placed.Variant);
+    }
+
+    public void OnEnemyDefeated(CommanderSlot enemy)
+    {
+        if (HearsCasts) Defeat(enemyTeamCommanders, enemy.Slot);
+    }
+
+    public void OnOwnDefeated(CommanderSlot own)
+    {
+        if (HearsCasts) Defeat(playerTeamCommanders, own.Slot);
+    }
+
+    public void OnTargetMarked(CommanderSlot marked)
+    {
+        if (HearsCasts && OwnAt(marked.Slot) is { } target) target.SetTarget(true);
+    }
+
+    public void OnTargetCleared(CommanderSlot cleared)
+    {
+        if (HearsCasts && OwnAt(cleared.Slot) is { } untargeted) untargeted.SetTarget(false);
     }
 
     /// <summary>Event 73: the enemy in <paramref name="casterSlot"/> casts at <paramref name="target"/>, a slot of the local team or -1.</summary>

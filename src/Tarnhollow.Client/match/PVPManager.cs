@@ -49,11 +49,7 @@ public sealed partial class PVPManager : Component
     {
         if (!Singleton<PVPManager>.Claim(this, keepAcrossScenes: false)) return;
         TakeSeats();
-        World.Realtime.EventReceived += OnEvent;
-        World.Realtime.EventReceived += OnTurnEvent;
-        World.Realtime.EventReceived += OnResultEvent;
-        World.Realtime.EventReceived += OnDraftEvent;
-        World.Realtime.EventReceived += OnDigestEvent;
+        World.Realtime.AddReceiver(this);
         World.Realtime.Admit = AdmitMatchEvent;
         WatchConnection();
         wasPaused = World.Device.IsPaused;
@@ -64,11 +60,7 @@ public sealed partial class PVPManager : Component
     {
         // Leaving a paused practice match leaves no frozen clock behind.
         if (practiceMode && wasPaused) World.Clock.TimeScale = 1f;
-        World.Realtime.EventReceived -= OnEvent;
-        World.Realtime.EventReceived -= OnTurnEvent;
-        World.Realtime.EventReceived -= OnResultEvent;
-        World.Realtime.EventReceived -= OnDraftEvent;
-        World.Realtime.EventReceived -= OnDigestEvent;
+        World.Realtime.RemoveReceiver(this);
         if (World.Realtime.Admit?.Target == this) World.Realtime.Admit = null;
         UnwatchConnection();
         StopSearching();

@@ -1,10 +1,12 @@
 using System.Collections;
 using Tarnhollow.Client.Content;
+using Tarnhollow.Client.Platform;
 using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Presentation;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Client.Services;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Frames;
 using Tarnhollow.Protocol.Rooms;
 
 namespace Tarnhollow.Client.Menu;
@@ -312,7 +314,7 @@ public sealed class MainMenuController : Component
             return;
         }
         var room = RoomTables.DraftRoom(DateTime.Now, Profile?.isTurboMode ?? false);
-        service?.Create(room.Name, new RoomOptions(room.Props, room.LobbyProps, room.MaxPlayers, room.Plugin));
+        service?.Create(room);
     }
 
     // A timed name clashes only when two rooms are made in the same millisecond: search again.
@@ -322,9 +324,9 @@ public sealed class MainMenuController : Component
         StartRoutine(SearchGame());
     }
 
-    void OnJoinedRoom(RoomJoined room)
+    void OnJoinedRoom(JoinedFrame room)
     {
-        World.Log.Info($"In room '{room.Name}' with {string.Join(", ", room.Players)}");
+        World.Log.Info($"In room '{room.Room}' with {string.Join(", ", room.Players)}");
         if (checkJoinPrivate) MatchmakingSplash.ShowFor(World);
         World.Scene.Load(BattleScreenScene.Name);
     }
@@ -371,7 +373,7 @@ public sealed class MainMenuController : Component
         if (service == null) return;
         foreach (var listed in service.Rooms)
         {
-            if (listed.Properties.TryGetValue(RoomProperties.RoomName, out var name) && name == roomIDName)
+            if (listed.Props.TryGetValue(RoomProperties.RoomName, out var name) && name == roomIDName)
             {
                 ShowError(RoomNameExists);
                 return;
@@ -379,7 +381,7 @@ public sealed class MainMenuController : Component
         }
         MatchmakingSplash.ShowFor(World);
         var room = RoomTables.PrivateRoomOf(DateTime.Now, roomIDName, roomIDPassword);
-        service.Create(room.Name, new RoomOptions(room.Props, room.LobbyProps, room.MaxPlayers, room.Plugin));
+        service.Create(room);
     }
 
     // Opaque red, then a fade over 1 s after 1.5 s.

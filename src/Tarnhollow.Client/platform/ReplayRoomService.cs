@@ -1,4 +1,5 @@
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Frames;
 using Tarnhollow.Protocol.Rooms;
 
 namespace Tarnhollow.Client.Platform;
@@ -74,7 +75,7 @@ public sealed class ReplayRoomService : IRoomService
     public bool IsConnected { get; private set; }
     public bool IsConnecting { get; private set; }
     public bool InRoom => Room != null;
-    public RoomJoined? Room { get; private set; }
+    public JoinedFrame? Room { get; private set; }
     public string? LastMatch { get; private set; }
     public IReadOnlyList<RoomListing> Rooms => [];
 
@@ -84,7 +85,7 @@ public sealed class ReplayRoomService : IRoomService
     public event Action? JoinRandomFailed;
     public event Action<string>? CreateFailed;
 #pragma warning restore CS0067
-    public event Action<RoomJoined>? Joined;
+    public event Action<JoinedFrame>? Joined;
     public event Action<byte, object?>? EventReceived;
 
     public void Connect(string gameVersion, string playerName, string? sessionToken = null)
@@ -103,15 +104,15 @@ public sealed class ReplayRoomService : IRoomService
 
     public void JoinRandom(IReadOnlyDictionary<string, string> expected) => Join();
 
-    public void Create(string name, RoomOptions options) => Join();
+    public void Create(RoomCreation room) => Join();
 
     void Join()
     {
         if (!IsConnected || InRoom || joinedWorldTime != null) return;
         // The server logged the join as the client asked for it: the logged times count from the asking frame.
         joinedWorldTime = world.Clock.Time;
-        var names = log.Players.OrderBy(p => p.Side).Select(p => p.Name).ToList();
-        var seat = new RoomJoined(log.Room, Side, names, log.Match);
+        string[] names = [.. log.Players.OrderBy(p => p.Side).Select(p => p.Name)];
+        var seat = new JoinedFrame(log.Room, Side, names, log.Match);
         world.MainLoop.Post(() =>
         {
             Room = seat;

@@ -1,5 +1,6 @@
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Frames;
+using Tarnhollow.Protocol.Rooms;
 using Tarnhollow.Protocol.Transport;
 
 namespace Tarnhollow.Client.Platform;
@@ -16,7 +17,7 @@ public sealed class WebSocketRoomService : IRoomService
     WebSocketPeer? peer;
     // Bumped by every connect and disconnect: work posted for an earlier socket is dropped.
     int connection;
-    IReadOnlyList<Engine.RoomListing> rooms = [];
+    IReadOnlyList<RoomListing> rooms = [];
     // In a room only an asked-for listing is taken: one pushed before the join may still be on its way.
     bool listingAsked;
     // What this connection sent, logged when it ends.
@@ -38,15 +39,15 @@ public sealed class WebSocketRoomService : IRoomService
     bool unreachableLogged;
     public bool IsConnecting { get; private set; }
     public bool InRoom => Room != null;
-    public RoomJoined? Room { get; private set; }
+    public JoinedFrame? Room { get; private set; }
     public string? LastMatch { get; private set; }
-    public IReadOnlyList<Engine.RoomListing> Rooms => rooms;
+    public IReadOnlyList<RoomListing> Rooms => rooms;
 
     public event Action? Connected;
     public event Action<string>? Disconnected;
     public event Action? JoinRandomFailed;
     public event Action<string>? CreateFailed;
-    public event Action<RoomJoined>? Joined;
+    public event Action<JoinedFrame>? Joined;
     public event Action<byte, object?>? EventReceived;
 
     public void Connect(string gameVersion, string playerName, string? sessionToken = null)
@@ -96,10 +97,9 @@ public sealed class WebSocketRoomService : IRoomService
         if (IsConnected && !InRoom) Send(new JoinRandomFrame(new Dictionary<string, string>(expected)));
     }
 
-    public void Create(string name, RoomOptions options)
+    public void Create(RoomCreation room)
     {
-        if (IsConnected && !InRoom)
-            Send(new CreateFrame(name, new Dictionary<string, string>(options.Properties), [.. options.LobbyProperties], options.MaxPlayers, options.Plugin));
+        if (IsConnected && !InRoom) Send(room.ToFrame());
     }
 
     public void Raise(byte code, object[]? data)
@@ -161,10 +161,10 @@ public sealed class WebSocketRoomService : IRoomService
             case RoomsFrame part:
                 if (listingParts.Add(part) is not { } listing || InRoom && !listingAsked) break;
                 listingAsked = false;
-                rooms = [.. listing.Select(r => new Engine.RoomListing(r.Name, r.Props, r.Players, r.Max))];
+                rooms = listing;
                 break;
             case JoinedFrame joined:
-                Room = new RoomJoined(joined.Room, joined.You, joined.Players, joined.Match);
+                Room = joined;
                 LastMatch = joined.Match;
                 rooms = [];
                 listingAsked = false;
@@ -186,6 +186,10 @@ public sealed class WebSocketRoomService : IRoomService
                 signedHello = null;
                 world.Log.Warning($"Room service refused the session ({error.Reason}): connecting without it, so results are not recorded");
                 Send(hello with { Token = null });
+                break;
+            // An unsigned hello the server refused is never welcomed: the connection ends with the server's reason.
+            case ErrorFrame error when IsConnecting:
+                Lost($"the hello was refused: {error.Reason}");
                 break;
             case ErrorFrame error:
                 world.Log.Warning($"Room service refused a frame: {error.Reason}");

@@ -6,6 +6,7 @@ using Tarnhollow.Client.Platform;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Client;
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Frames;
 using Tarnhollow.Protocol.Rooms;
 
 namespace Tarnhollow.Desktop.Online;
@@ -81,7 +82,7 @@ public sealed class LoneSearchBots : IDisposable
     /// <summary>The mode whose search made this room; null for a private room.</summary>
     public static MainMenuAction? SearchOf(RoomListing room)
     {
-        var shown = room.Properties;
+        var shown = room.Props;
         if (!shown.TryGetValue(RoomProperties.RoomName, out var name) || name != "" || !shown.TryGetValue(RoomProperties.QuickPlay, out var quick)) return null;
         if (quick == RoomProperties.True) return MainMenuAction.QUICKPLAY;
         return shown.TryGetValue(RoomProperties.Turbo, out var turbo) && turbo == RoomProperties.True ? MainMenuAction.STANDARD : MainMenuAction.DEATHMATCH;
@@ -117,7 +118,7 @@ public sealed class LoneSearchBots : IDisposable
             while (!world.QuitRequested && !stop.IsCancellationRequested && clock.Elapsed < TimeSpan.FromMinutes(30))
             {
                 // Too late: the player found someone else, so the bot's search made a room of its own. It goes.
-                if (world.Realtime.Service?.Room is { Players.Count: 1 }) break;
+                if (world.Realtime.Service?.Room is { Players.Length: 1 }) break;
                 world.Step(1f / 60);
                 frames++;
                 pace.Keep(frames / 60.0);

@@ -1,10 +1,12 @@
 using System.Text.RegularExpressions;
 using Tarnhollow.Client.Content;
 using Tarnhollow.Client.Match;
+using Tarnhollow.Client.Platform;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
 using Tarnhollow.Protocol.Rooms;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Client.Tests.Match;
 
@@ -56,7 +58,7 @@ public class QuickMatchTests
         var room = online.SearchAndCreate();
 
         Assert.Matches(new Regex(@"^Test Match ([0-9]|[1-9][0-9]|[1-3][0-9][0-9])$"), room.Name);
-        Assert.Equal(RoomTables.QuickPlaySearch(), room.Options.Properties);
+        Assert.Equal(RoomTables.QuickPlaySearch(), room.Options.Props);
         Assert.Equal(RoomProperties.TestMatch, room.Options.Plugin);
         Assert.True(online.Game.World.Realtime.InRoom);
         var team = Assert.Single(online.Raised, r => r.Code == EventCode.OwnTeam);

@@ -8,6 +8,7 @@ using Tarnhollow.Engine;
 using Tarnhollow.Protocol;
 using Tarnhollow.Protocol.Events;
 using Tarnhollow.Protocol.Rooms;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Client.Tests.Match;
 

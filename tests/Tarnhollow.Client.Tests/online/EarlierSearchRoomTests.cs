@@ -1,5 +1,5 @@
 using Tarnhollow.Client.Match;
-using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Frames;
 using Tarnhollow.Protocol.Rooms;
 
 namespace Tarnhollow.Client.Tests.Online;
@@ -22,7 +22,7 @@ public class EarlierSearchRoomTests
         var listing = new List<RoomListing> { Listed(OfMode(otherMode) with { Name = other }, otherPlayers) };
         if (ownPlayers > 0) listing.Add(Listed(own, ownPlayers));
 
-        Assert.Equal(moves, EarlierSearchRoom.Waits(new RoomJoined(own.Name, 0, ["Ann"]), listing, RoomTables.DeathmatchSearch()));
+        Assert.Equal(moves, EarlierSearchRoom.Waits(new JoinedFrame(own.Name, 0, ["Ann"]), listing, RoomTables.DeathmatchSearch()));
     }
 
     [Fact]
@@ -31,7 +31,7 @@ public class EarlierSearchRoomTests
         var own = RoomTables.PrivateRoomOf(DateTime.Now, "den", "secret") with { Name = "Test Match 20" };
         var earlier = RoomTables.DraftRoom(DateTime.Now, turbo: false) with { Name = "Test Match 10" };
 
-        Assert.False(EarlierSearchRoom.Waits(new RoomJoined(own.Name, 0, ["Ann"]), [Listed(own, 1), Listed(earlier, 1)], RoomTables.DeathmatchSearch()));
+        Assert.False(EarlierSearchRoom.Waits(new JoinedFrame(own.Name, 0, ["Ann"]), [Listed(own, 1), Listed(earlier, 1)], RoomTables.DeathmatchSearch()));
     }
 
     static RoomCreation OfMode(string mode) => mode switch

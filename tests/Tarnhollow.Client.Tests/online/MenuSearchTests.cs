@@ -5,6 +5,7 @@ using Tarnhollow.Client.Player;
 using Tarnhollow.Client.Scenes;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Rooms;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Client.Tests.Online;
 
@@ -89,7 +90,7 @@ public sealed class MenuSearchTests : IDisposable
         ash.Frames(3);
         var room = service.Rooms.Single();
         Assert.StartsWith(RoomTables.NamePrefix, room.Name);
-        Assert.Equal(RoomProperties.TurboValue(turbo), room.Options.Properties[RoomProperties.Turbo]);
+        Assert.Equal(RoomProperties.TurboValue(turbo), room.Options.Props[RoomProperties.Turbo]);
         Assert.Equal(BattleScreenScene.Name, ash.World.Scene.ActiveSceneName);
 
         birch.Click(new Vector2(x, y));
@@ -120,7 +121,7 @@ public sealed class MenuSearchTests : IDisposable
         {
             var profile = Singleton<PlayerStaticData>.Of(game.World)!;
             (profile.isDraftMode, profile.isTurboMode, profile.isPracticeMode, profile.isOnlineMatch) = (true, turbo, false, true);
-            client.Create(made.Name, new RoomOptions(made.Props, made.LobbyProps, made.MaxPlayers, made.Plugin));
+            client.Create(made);
             game.World.Scene.Load(BattleScreenScene.Name);
         }
         var earlier = RoomTables.DraftRoom(past, turbo).Name;
@@ -133,8 +134,8 @@ public sealed class MenuSearchTests : IDisposable
 
         var room = Assert.Single(service.Rooms);
         Assert.Equal((earlier, 2), (room.Name, room.PlayerCount));
-        Assert.Equal(earlier, ashRoom.Room?.Name);
-        Assert.Equal(RoomProperties.TurboValue(turbo), room.Options.Properties[RoomProperties.Turbo]);
+        Assert.Equal(earlier, ashRoom.Room?.Room);
+        Assert.Equal(RoomProperties.TurboValue(turbo), room.Options.Props[RoomProperties.Turbo]);
         Assert.Equal([0, 1], heard.Where(h => h.Room == room && h.Code == Protocol.Events.EventCode.DraftOpening).Select(h => h.Member).Order());
     }
 
@@ -150,7 +151,7 @@ public sealed class MenuSearchTests : IDisposable
             var client = service.Client(other.World);
             client.Connect(GameVersion.MenuOpening, "Other");
             other.World.MainLoop.RunPending();
-            client.Create(made.Name, new RoomOptions(made.Props, made.LobbyProps, made.MaxPlayers, made.Plugin));
+            client.Create(made);
             other.World.MainLoop.RunPending();
         }
         Assert.Equal(3, service.Rooms.Count);
@@ -160,7 +161,7 @@ public sealed class MenuSearchTests : IDisposable
         standard.Frames(3);
         // None of the three fitted: a standard room of its own was made.
         Assert.Equal(4, service.Rooms.Count);
-        Assert.Equal(RoomProperties.True, service.Rooms[3].Options.Properties[RoomProperties.Turbo]);
+        Assert.Equal(RoomProperties.True, service.Rooms[3].Options.Props[RoomProperties.Turbo]);
 
         var (deathmatch, _) = Menu("Deathmatch");
         deathmatch.Click(MainMenuScene.DeathmatchButton);
@@ -181,7 +182,7 @@ public sealed class MenuSearchTests : IDisposable
         OpenPrivate(owner, MainMenuScene.CreatePrivateButton, "den", "pw");
         owner.Click(MainMenuScene.PrivateConfirmButton);
         owner.Frames(3);
-        Assert.Equal(RoomProperties.PrivateTrue, service.Rooms.Single().Options.Properties[RoomProperties.PrivateRoom]);
+        Assert.Equal(RoomProperties.PrivateTrue, service.Rooms.Single().Options.Props[RoomProperties.PrivateRoom]);
 
         var (guest, _) = Menu("Guest");
         OpenPrivate(guest, MainMenuScene.JoinPrivateButton, name, password);

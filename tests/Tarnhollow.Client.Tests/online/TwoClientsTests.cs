@@ -7,6 +7,7 @@ using Tarnhollow.Engine;
 using Tarnhollow.Protocol;
 using Tarnhollow.Protocol.Events;
 using Tarnhollow.Protocol.Rooms;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Client.Tests.Online;
 
@@ -99,7 +100,7 @@ public sealed class TwoClientsTests : IDisposable
         // Ash opens a quick-play room and Birch finds it.
         Run(0.1);
         var room = RoomTables.QuickPlayRoom(7);
-        ash.Room.Create(room.Name, new RoomOptions(room.Props, room.LobbyProps, room.MaxPlayers, room.Plugin));
+        ash.Room.Create(room);
         Run(0.1);
         birch.Room.JoinRandom(RoomTables.QuickPlaySearch());
         Run(0.1);

@@ -1,6 +1,7 @@
 using Tarnhollow.Client.Platform;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
+using Tarnhollow.Protocol.Rooms;
 
 namespace Tarnhollow.Client.Tests.Platform;
 
@@ -18,7 +19,7 @@ public sealed class WebSocketRoomServiceTests : IDisposable
         service.Connected += () => Hear("connected");
         service.Disconnected += reason => Hear("disconnected");
         service.JoinRandomFailed += () => Hear("join random failed");
-        service.Joined += room => Hear($"joined {room.Name} as {room.You}");
+        service.Joined += room => Hear($"joined {room.Room} as {room.You}");
         game.World.Realtime.EventReceived += (code, data) => Hear($"event {code} [{string.Join(",", ((object[])data!).Select(Show))}]");
     }
 
@@ -53,7 +54,7 @@ public sealed class WebSocketRoomServiceTests : IDisposable
 
         service.JoinRandom(new Dictionary<string, string> { ["Game Mode"] = "TestMatch" });
         StepUntil(() => heard.Count == 2);
-        service.Create("Test Match 7", new RoomOptions(new Dictionary<string, string> { ["Game Mode"] = "TestMatch" }, ["Game Mode"], 2, "TestMatch"));
+        service.Create(new RoomCreation("Test Match 7", new Dictionary<string, string> { ["Game Mode"] = "TestMatch" }, ["Game Mode"]));
         StepUntil(() => game.World.Realtime.InRoom);
 
         game.World.Realtime.RaiseEvent(200, null);
@@ -94,8 +95,8 @@ public sealed class WebSocketRoomServiceTests : IDisposable
         Assert.Equal(server.Lobby.Select(r => r.Name), service.Rooms.Select(r => r.Name));
         Assert.All(service.Rooms, r =>
         {
-            Assert.Equal(props, r.Properties);
-            Assert.Equal((1, 2), (r.Players, r.MaxPlayers));
+            Assert.Equal(props, r.Props);
+            Assert.Equal((1, 2), (r.Players, r.Max));
         });
         Assert.DoesNotContain(game.Log, l => l.Level == LogLevel.Warning);
     }
@@ -105,7 +106,7 @@ public sealed class WebSocketRoomServiceTests : IDisposable
     {
         service.Connect("1", "Ash");
         StepUntil(() => service.IsConnected);
-        service.Create("Test Match 8", new RoomOptions(new Dictionary<string, string>(), [], 2, "TestMatch"));
+        service.Create(new RoomCreation("Test Match 8", [], []));
         StepUntil(() => service.InRoom);
 
         server.Drop();

@@ -80,7 +80,7 @@ public class OnlineMatchTests(ITestOutputHelper output)
         await Until(() => Opponent(ann) != "" && Opponent(bob) != "", clock, serverLog, ann, bob);
 
         Assert.Equal(("Bob", "Ann"), (Opponent(ann), Opponent(bob)));
-        Assert.Equal(ann.Service.Room?.Name, bob.Service.Room?.Name);
+        Assert.Equal(ann.Service.Room?.Room, bob.Service.Room?.Room);
         Assert.Empty(ann.Errors());
         Assert.Empty(bob.Errors());
     }

@@ -50,7 +50,7 @@ public class PrivateRoomTests
         }
         await OnlineMatchTests.Until(() => OnlineMatchTests.Opponent(ann) != "" && OnlineMatchTests.Opponent(bob) != "", clock, serverLog, ann, bob);
         Assert.Equal(("Bob", "Ann"), (OnlineMatchTests.Opponent(ann), OnlineMatchTests.Opponent(bob)));
-        Assert.Equal(ann.Service.Room?.Name, bob.Service.Room?.Name);
+        Assert.Equal(ann.Service.Room?.Room, bob.Service.Room?.Room);
         Assert.Equal(BattleScreenScene.Name, bob.World.Scene.ActiveSceneName);
         Assert.Empty(ann.Errors().Concat(bob.Errors()).Concat(cid.Errors()));
     }

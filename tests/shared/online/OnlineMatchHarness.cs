@@ -25,7 +25,6 @@ public sealed record LinkConditions(double LatencyMs, double Jitter = 0.5, bool 
 /// </summary>
 public sealed class OnlineMatchHarness : IDisposable
 {
-    const double TickSeconds = 1;
     const double Frame = 1.0 / 60;
 
     readonly InMemoryRoomService service = new();
@@ -47,7 +46,7 @@ public sealed class OnlineMatchHarness : IDisposable
         this.seed = seed;
         this.link = link;
         network = new Random(seed ^ 0x2545F491);
-        service.RoomCreated += Host;
+        Record(new TestMatchHost(service, Host, new Links(this)));
         sides = [new Side(this, "Ash", seed * 2 + 1, mode, null), new Side(this, "Birch", seed * 2 + 2, mode, link.VariedFrames ? new Random(seed) : null)];
     }
 
@@ -61,7 +60,7 @@ public sealed class OnlineMatchHarness : IDisposable
 
     /// <summary>The room's log as the server keeps it: every join, event in and out, leave and tick, at the room's times.</summary>
     public RoomLog? Log => room == null ? null : new(RoomLog.CurrentFormat, "harness" + seed, room.Name, "TestMatch", room.Version, seed,
-        room.Options.Properties.ToDictionary(), 0, [.. players], false, [.. entries]);
+        room.Options.Props.ToDictionary(), 0, [.. players], false, [.. entries]);
 
     long RoomMs => (long)Math.Round((now - openedAt) * 1000);
 
@@ -144,54 +143,48 @@ public sealed class OnlineMatchHarness : IDisposable
         next.Step();
     }
 
-    void Host(InMemoryRoom made)
+    TestMatch? Host(InMemoryRoom made)
     {
-        if (room != null) return;
+        if (room != null) return null;
         room = made;
         openedAt = now;
         plugin = new TestMatch(made.Name, seed, clock, new PluginLog(ServerLog));
         up = [new(network, link.LatencyMs / 1000, link.Jitter), new(network, link.LatencyMs / 1000, link.Jitter)];
         down = [new(network, link.LatencyMs / 1000, link.Jitter), new(network, link.LatencyMs / 1000, link.Jitter)];
-        made.MemberJoined += (member, name) =>
+        return plugin;
+    }
+
+    // The host's steps as the server's room log records them, at the room's times.
+    void Record(TestMatchHost host)
+    {
+        host.Joined += (_, member, name) =>
         {
             players.Add(new RoomLogPlayer(member, name));
             entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Join, member));
-            Deliver(plugin.Join(member, name));
         };
-        made.MemberLeft += member => timeline.At(up[member].Arrival(now), () =>
-        {
-            entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Leave, member));
-            Deliver(plugin.Leave(member));
-        });
-        made.Raised += (member, code, data) => timeline.At(up[member].Arrival(now), () =>
+        host.Left += (_, member) => entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Leave, member));
+        host.Heard += (_, member, code, data, decision) =>
         {
             Heard.Add($"{now:0.000} side {member} -> {code} {Show(data)}");
-            var decision = plugin.OnEvent(member, code, data);
             entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.In, member, code, data, decision.Refusal));
             if (decision.IsRefused) ServerLog.Add($"{now:0.000} refused {code} from side {member}: {decision.Refusal}");
-            Deliver(decision);
+        };
+        host.Ticked += _ => entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Tick));
+        host.Sent += (_, send) => entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Out, send.To, send.Code, send.Data));
+        host.Arrived += (_, send) => Heard.Add($"{now:0.000} side {send.To} <- {send.Code} {Show(send.Data)}");
+    }
+
+    // Each member's frames cross its seeded links on the harness's timeline.
+    sealed class Links(OnlineMatchHarness harness) : IRoomLinks
+    {
+        public void Up(int member, Action arrive) => harness.timeline.At(harness.up[member].Arrival(harness.now), arrive);
+
+        public void Down(int member, Action arrive) => harness.timeline.At(harness.down[member].Arrival(harness.now), arrive);
+
+        public void Every(double seconds, Func<bool> tick) => harness.timeline.At(harness.now + seconds, () =>
+        {
+            if (tick()) Every(seconds, tick);
         });
-        timeline.At(now + TickSeconds, Tick);
-    }
-
-    void Tick()
-    {
-        var decision = plugin!.Tick();
-        if (decision.Sends.Count > 0) entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Tick));
-        Deliver(decision);
-        if (!plugin.Ended) timeline.At(now + TickSeconds, Tick);
-    }
-
-    void Deliver(Decision decision)
-    {
-        foreach (var send in decision.Sends)
-            entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Out, send.To, send.Code, send.Data));
-        foreach (var send in decision.Sends)
-            timeline.At(down[send.To].Arrival(now), () =>
-            {
-                Heard.Add($"{now:0.000} side {send.To} <- {send.Code} {Show(send.Data)}");
-                room!.Send(send.To, send.Code, send.Data);
-            });
     }
 
     public void Dispose()

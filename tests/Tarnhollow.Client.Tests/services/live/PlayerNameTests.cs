@@ -1,4 +1,5 @@
 using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Rooms;
 
 namespace Tarnhollow.Client.Tests.Services.Live;
 
@@ -50,7 +51,7 @@ public class PlayerNameTests
     static IReadOnlyList<string> CreateRoom(SignedInGame game, string name)
     {
         game.Online.Until(() => game.Service.IsConnected, "the menu's connection");
-        using (game.World.Enter()) game.Service.Create(name, new RoomOptions(new Dictionary<string, string>(), [], 2, "TestMatch"));
+        using (game.World.Enter()) game.Service.Create(new RoomCreation(name, [], []));
         game.Online.Until(() => game.Service.Room != null, "the room");
         return game.Service.Room!.Players;
     }

@@ -1,4 +1,6 @@
-namespace Tarnhollow.Engine;
+using Tarnhollow.Protocol.Rooms;
+
+namespace Tarnhollow.Testing;
 
 /// <summary>
 /// A room of the <see cref="InMemoryRoomService"/>. The test plays its plugin: it hears every raised event
@@ -8,7 +10,7 @@ public sealed class InMemoryRoom
 {
     readonly List<InMemoryRoomClient?> members = [];
 
-    internal InMemoryRoom(string name, string version, RoomOptions options)
+    internal InMemoryRoom(string name, string version, RoomCreation options)
     {
         Name = name;
         Version = version;
@@ -17,7 +19,7 @@ public sealed class InMemoryRoom
 
     public string Name { get; }
     public string Version { get; }
-    public RoomOptions Options { get; }
+    public RoomCreation Options { get; }
 
     /// <summary>Members still in the room.</summary>
     public int PlayerCount

@@ -1,4 +1,8 @@
-namespace Tarnhollow.Engine;
+using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Frames;
+using Tarnhollow.Protocol.Rooms;
+
+namespace Tarnhollow.Client.Platform;
 
 /// <summary>
 /// The realtime room service as the game uses it: connect with a game version, list the lobby, join a random room
@@ -20,7 +24,7 @@ public interface IRoomService : IDisposable
     bool InRoom { get; }
 
     /// <summary>The room joined last while <see cref="InRoom"/>; null otherwise.</summary>
-    RoomJoined? Room { get; }
+    JoinedFrame? Room { get; }
 
     /// <summary>
     /// The match id of the room joined last, kept after leaving it and after the connection ends, so a report made
@@ -47,9 +51,9 @@ public interface IRoomService : IDisposable
     void JoinRandom(IReadOnlyDictionary<string, string> expected);
 
     /// <summary>Creates a room and joins it: <see cref="Joined"/> or <see cref="CreateFailed"/>.</summary>
-    void Create(string name, RoomOptions options);
+    void Create(RoomCreation room);
 
-    /// <summary>Sends an event (code 0 to 199) to the room's plugin; outside a room nothing is sent.</summary>
+    /// <summary>Sends an event (a code below <see cref="Protocol.Events.EventCode.RaiseLimit"/>) to the room's plugin; outside a room nothing is sent.</summary>
     void Raise(byte code, object[]? data);
 
     /// <summary>Leaves the room; the connection stays.</summary>
@@ -67,7 +71,7 @@ public interface IRoomService : IDisposable
 
     event Action<string>? CreateFailed;
 
-    event Action<RoomJoined>? Joined;
+    event Action<JoinedFrame>? Joined;
 
     /// <summary>An event from the room's plugin: its code and payload.</summary>
     event Action<byte, object?>? EventReceived;

@@ -1,10 +1,18 @@
-using static Tarnhollow.Engine.Tests.TestScene;
+using Microsoft.Extensions.Logging.Abstractions;
+using Tarnhollow.Client.Platform;
+using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
+using Tarnhollow.Protocol.Rooms;
+using Tarnhollow.Server.Match;
+using Tarnhollow.Testing;
 
-namespace Tarnhollow.Engine.Tests;
+namespace Tarnhollow.Client.Tests.Rooms;
 
 /// <summary>The in-memory room service that tests of two clients share: its rules and its delivery on the main loop.</summary>
 public sealed class InMemoryRoomTests : IDisposable
 {
+    const float Frame = 1f / 60;
+
     static readonly Dictionary<string, string> QuickPlay = new() { ["Game Mode"] = "TestMatch", ["QuickPlay"] = "True", ["Password"] = "" };
 
     readonly InMemoryRoomService service = new();
@@ -35,7 +43,7 @@ public sealed class InMemoryRoomTests : IDisposable
         client.Disconnected += reason => heard.Add("disconnected");
         client.JoinRandomFailed += () => heard.Add("join random failed");
         client.CreateFailed += reason => heard.Add("create failed: " + reason);
-        client.Joined += room => heard.Add($"joined {room.Name} as {room.You} with {string.Join("+", room.Players)}");
+        client.Joined += room => heard.Add($"joined {room.Room} as {room.You} with {string.Join("+", room.Players)}");
         client.EventReceived += (code, data) => heard.Add($"event {code}");
     }
 
@@ -45,7 +53,7 @@ public sealed class InMemoryRoomTests : IDisposable
         b.Step(Frame);
     }
 
-    static RoomOptions Options(Dictionary<string, string> properties, params string[] lobby) => new(properties, lobby, 2, "TestMatch");
+    static RoomCreation Options(string name, Dictionary<string, string> properties, params string[] lobby) => new(name, properties, lobby);
 
     [Fact]
     public void Answers_arrive_on_the_next_frame_and_the_state_changes_with_them()
@@ -62,26 +70,26 @@ public sealed class InMemoryRoomTests : IDisposable
         clientA.JoinRandom(QuickPlay);
         Assert.Equal(["connected"], heardA);
         Step();
-        clientA.Create("Test Match 7", Options(QuickPlay));
+        clientA.Create(Options("Test Match 7", QuickPlay));
         Assert.False(clientA.InRoom);
         Step();
 
         Assert.Equal(["connected", "join random failed", "joined Test Match 7 as 0 with Ash"], heardA);
         Assert.True(clientA.InRoom);
-        Assert.Equal("Test Match 7", clientA.Room!.Name);
+        Assert.Equal("Test Match 7", clientA.Room!.Room);
         Assert.True(a.Realtime.InRoom);
     }
 
     [Theory]
     [InlineData("1", "1.0", true)]
     [InlineData("1", "2", false)]
-    [InlineData("beta", "beta", true)]
+    [InlineData("1.0", "1.00", true)]
     public void Random_join_meets_only_the_same_version_and_every_expected_property(string versionA, string versionB, bool meet)
     {
         clientA.Connect(versionA, "Ash");
         clientB.Connect(versionB, "Birch");
         Step();
-        clientA.Create("Room", Options(QuickPlay));
+        clientA.Create(Options("Room", QuickPlay));
         Step();
 
         clientB.JoinRandom(new Dictionary<string, string> { ["Game Mode"] = "TestMatch", ["QuickPlay"] = "False" });
@@ -104,11 +112,11 @@ public sealed class InMemoryRoomTests : IDisposable
         Assert.Empty(clientB.Rooms);
 
         var secret = new Dictionary<string, string> { ["Room Name"] = "den", ["Password"] = "hunter2", ["Turbo"] = "False" };
-        clientA.Create("Private", Options(secret, "Room Name", "Password"));
+        clientA.Create(Options("Private", secret, "Room Name", "Password"));
         Step();
         var listed = Assert.Single(clientB.Rooms);
-        Assert.Equal(("Private", 1, 2), (listed.Name, listed.Players, listed.MaxPlayers));
-        Assert.Equal(new Dictionary<string, string> { ["Room Name"] = "den" }, listed.Properties);
+        Assert.Equal(("Private", 1, 2), (listed.Name, listed.Players, listed.Max));
+        Assert.Equal(new Dictionary<string, string> { ["Room Name"] = "den" }, listed.Props);
 
         clientB.JoinRandom(secret);
         Step();
@@ -129,9 +137,9 @@ public sealed class InMemoryRoomTests : IDisposable
         Step();
         c.Step(Frame);
 
-        clientA.Create("Room", Options(QuickPlay));
+        clientA.Create(Options("Room", QuickPlay));
         Step();
-        clientB.Create("Room", Options(QuickPlay));
+        clientB.Create(Options("Room", QuickPlay));
         Step();
         Assert.Equal("create failed: a room of that name is open", heardB[^1]);
 
@@ -170,7 +178,11 @@ public sealed class InMemoryRoomTests : IDisposable
     [Fact]
     public void A_payload_that_cannot_travel_is_not_sent_and_outside_a_room_nothing_is()
     {
-        var log = new LogRecorder(a.Log);
+        var warnings = new List<string>();
+        a.Log.Written += (level, text) =>
+        {
+            if (level == LogLevel.Warning) warnings.Add(text);
+        };
         a.Realtime.RaiseEvent(15, [1, 2, 3, 4]);
         var room = SeatBoth();
         var raised = 0;
@@ -181,7 +193,7 @@ public sealed class InMemoryRoomTests : IDisposable
 
         Assert.Equal(0, raised);
         Assert.Equal(["Event 15 not sent: not in a room", "Event 15 not sent: element 1 is Single, not an integer, a text or an integer array",
-            "Event 200 not sent: codes end at 199"], log.At(LogLevel.Warning));
+            "Event 200 not sent: codes end at 199"], warnings);
     }
 
     [Fact]
@@ -204,12 +216,33 @@ public sealed class InMemoryRoomTests : IDisposable
         Assert.Equal([0], left);
     }
 
+    [Fact]
+    public void A_hosted_plugin_hears_joins_events_and_leaves_and_rules_on_them_as_on_the_server()
+    {
+        var links = new InstantLinks();
+        TestMatch? plugin = null;
+        var host = new TestMatchHost(service, room => plugin = new TestMatch(room.Name, 1, TimeProvider.System, NullLogger.Instance), links);
+        var steps = new List<string>();
+        host.Joined += (_, member, name) => steps.Add($"join {member} {name}");
+        host.Heard += (_, member, code, _, decision) => steps.Add($"{member} raised {code}: {decision.Refusal ?? "taken"}");
+        host.Left += (_, member) => steps.Add($"leave {member}");
+
+        SeatBoth();
+        a.Realtime.RaiseEvent(99, null);
+        b.Realtime.RaiseEvent(EventCode.SwapDone, null);
+        clientB.Leave();
+        links.Tick();
+
+        Assert.Equal(["join 0 Ash", "join 1 Birch", "0 raised 99: unknown code", "1 raised 17: out of phase", "leave 1"], steps);
+        Assert.True(plugin!.Ended);
+    }
+
     InMemoryRoom SeatBoth()
     {
         clientA.Connect("1", "Ash");
         clientB.Connect("1", "Birch");
         Step();
-        clientA.Create("Room", Options(QuickPlay));
+        clientA.Create(Options("Room", QuickPlay));
         Step();
         clientB.JoinRandom(QuickPlay);
         Step();

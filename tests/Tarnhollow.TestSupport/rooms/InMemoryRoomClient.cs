@@ -1,4 +1,9 @@
-namespace Tarnhollow.Engine;
+using Tarnhollow.Client.Platform;
+using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Frames;
+using Tarnhollow.Protocol.Rooms;
+
+namespace Tarnhollow.Testing;
 
 /// <summary>
 /// One world's client of an <see cref="InMemoryRoomService"/>. Like a network client it hears the service only on
@@ -27,17 +32,18 @@ public sealed class InMemoryRoomClient : IRoomService
     public bool IsConnected { get; private set; }
     public bool IsConnecting { get; private set; }
     public bool InRoom => Room != null;
-    public RoomJoined? Room { get; private set; }
+    public JoinedFrame? Room { get; private set; }
     public IReadOnlyList<RoomListing> Rooms => rooms;
 
     public event Action? Connected;
     public event Action<string>? Disconnected;
     public event Action? JoinRandomFailed;
     public event Action<string>? CreateFailed;
-    public event Action<RoomJoined>? Joined;
+    public event Action<JoinedFrame>? Joined;
     public event Action<byte, object?>? EventReceived;
 
-    // In memory there are no accounts: the session is not checked.
+    // In memory there are no accounts: the session is not checked. The hello is held to the server's rules, so a
+    // version or a name the server refuses is refused here too.
     public void Connect(string gameVersion, string playerName, string? sessionToken = null)
     {
         if (IsConnected || IsConnecting) return;
@@ -45,9 +51,15 @@ public sealed class InMemoryRoomClient : IRoomService
         PlayerName = playerName;
         IsConnecting = true;
         connection++;
+        var refusal = new HelloFrame(gameVersion, playerName).Refusal();
         Post(() =>
         {
             IsConnecting = false;
+            if (refusal != null)
+            {
+                Disconnected?.Invoke($"the hello was refused: {refusal}");
+                return;
+            }
             IsConnected = true;
             Connected?.Invoke();
         });
@@ -66,10 +78,10 @@ public sealed class InMemoryRoomClient : IRoomService
         if (service.JoinRandom(this, expected) == null) Post(() => JoinRandomFailed?.Invoke());
     }
 
-    public void Create(string name, RoomOptions options)
+    public void Create(RoomCreation room)
     {
         if (!IsConnected || InRoom) return;
-        if (service.Create(this, name, options, out var reason) == null) Post(() => CreateFailed?.Invoke(reason));
+        if (service.Create(this, room, out var reason) == null) Post(() => CreateFailed?.Invoke(reason));
     }
 
     public void Raise(byte code, object[]? data)
@@ -132,7 +144,7 @@ public sealed class InMemoryRoomClient : IRoomService
         if (InRoom == inRoom) rooms = listing;
     });
 
-    internal void ReceiveJoined(InMemoryRoom joined, RoomJoined seat)
+    internal void ReceiveJoined(InMemoryRoom joined, JoinedFrame seat)
     {
         room = joined;
         Post(() =>

@@ -1,4 +1,6 @@
-namespace Tarnhollow.Engine;
+using Tarnhollow.Protocol.Events;
+
+namespace Tarnhollow.Client.Platform;
 
 /// <summary>
 /// What a raised event must be to travel: a code below 200, and a payload that is null or an array of integers,
@@ -6,12 +8,10 @@ namespace Tarnhollow.Engine;
 /// </summary>
 public static class RoomPayload
 {
-    public const int CodeLimit = 200;
-
     /// <summary>What is wrong with the event, or null when it can travel.</summary>
     public static string? Problem(byte code, object[]? data)
     {
-        if (code >= CodeLimit) return $"codes end at {CodeLimit - 1}";
+        if (code >= EventCode.RaiseLimit) return $"codes end at {EventCode.RaiseLimit - 1}";
         if (data == null) return null;
         for (var i = 0; i < data.Length; i++)
             if (data[i] is not (int or string or int[])) return $"element {i} is {data[i]?.GetType().Name ?? "null"}, not an integer, a text or an integer array";

@@ -1,4 +1,9 @@
-namespace Tarnhollow.Engine;
+using Tarnhollow.Client.Platform;
+using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Frames;
+using Tarnhollow.Protocol.Rooms;
+
+namespace Tarnhollow.Testing;
 
 /// <summary>
 /// A room service held in memory, for tests: clients of several worlds in one process connect to it, list its
@@ -8,8 +13,6 @@ namespace Tarnhollow.Engine;
 /// </summary>
 public sealed class InMemoryRoomService
 {
-    const string HiddenProperty = "Password";
-
     readonly object gate = new();
     readonly List<InMemoryRoom> rooms = [];
     readonly List<InMemoryRoomClient> listening = [];
@@ -60,17 +63,15 @@ public sealed class InMemoryRoomService
         return chosen;
     }
 
-    internal InMemoryRoom? Create(InMemoryRoomClient client, string name, RoomOptions options, out string reason)
+    internal InMemoryRoom? Create(InMemoryRoomClient client, RoomCreation options, out string reason)
     {
         InMemoryRoom room;
         lock (gate)
         {
-            reason = name.Length is < 1 or > 64 ? "a room name has 1 to 64 characters"
-                : options.MaxPlayers is < 1 or > 2 ? "a room holds 1 or 2 players"
-                : rooms.Any(r => r.Name == name && GameVersion.Same(r.Version, client.Version)) ? "a room of that name is open"
-                : "";
+            reason = options.ToFrame().Refusal()
+                ?? (rooms.Any(r => r.Name == options.Name && GameVersion.Same(r.Version, client.Version)) ? "a room of that name is open" : "");
             if (reason.Length > 0) return null;
-            room = new InMemoryRoom(name, client.Version, options);
+            room = new InMemoryRoom(options.Name, client.Version, options);
             rooms.Add(room);
             // Its plugin attaches before anyone is seated, so it hears its first member join.
             RoomCreated?.Invoke(room);
@@ -97,7 +98,7 @@ public sealed class InMemoryRoomService
     {
         listening.Remove(client);
         var you = room.Add(client, out var names);
-        client.ReceiveJoined(room, new RoomJoined(room.Name, you, names));
+        client.ReceiveJoined(room, new JoinedFrame(room.Name, you, names));
     }
 
     // Every listener hears the new listing of its version.
@@ -114,17 +115,12 @@ public sealed class InMemoryRoomService
         {
             if (!room.IsOpen || !GameVersion.Same(room.Version, version)) continue;
             var shown = new Dictionary<string, string>();
-            foreach (var key in room.Options.LobbyProperties)
-                if (key != HiddenProperty && room.Options.Properties.TryGetValue(key, out var value)) shown[key] = value;
+            foreach (var key in room.Options.LobbyProps)
+                if (key != RoomProperties.Password && room.Options.Props.TryGetValue(key, out var value)) shown[key] = value;
             listing.Add(new RoomListing(room.Name, shown, room.PlayerCount, room.Options.MaxPlayers));
         }
         return listing;
     }
 
-    static bool Matches(InMemoryRoom room, IReadOnlyDictionary<string, string> expected)
-    {
-        foreach (var (key, value) in expected)
-            if (!room.Options.Properties.TryGetValue(key, out var has) || has != value) return false;
-        return true;
-    }
+    static bool Matches(InMemoryRoom room, IReadOnlyDictionary<string, string> expected) => RoomProperties.Matches(room.Options.Props, expected);
 }
