@@ -173,6 +173,14 @@ public sealed class AutoPlayer : Component
         picturedSkill = false;
         while (!pvp.IsEndScreenShowing)
         {
+            // A resumed match is rebuilt by a controller of its own: played on once it is live.
+            if (MatchResume.Of(World) != null || PVPManager.instance != pvp)
+            {
+                yield return Wait.Until(() => MatchResume.Of(World) == null && PVPManager.instance != null);
+                pvp = PVPManager.instance!;
+                playing = pvp;
+                continue;
+            }
             if (CanSwap(pvp))
             {
                 yield return swapLoop.Next();

@@ -1,0 +1,108 @@
+using Tarnhollow.Engine;
+using Tarnhollow.Protocol.Rooms;
+
+namespace Tarnhollow.Client.Platform;
+
+/// <summary>
+/// The room of a resumed seat as the game sees it: first the side's log played again (<see cref="ReplayRoomService"/>)
+/// while the match is rebuilt, then, from <see cref="GoLive"/>, the live connection that took the seat back. What
+/// the room sends meanwhile waits and follows the log in order. While rebuilding, the game's own reports stand for
+/// the ones it made before its socket dropped, which the room had already: as many as the log holds are passed over,
+/// and any after them (reports of what came while it was away) go to the room.
+/// </summary>
+public sealed class ResumedRoomService : IRoomService, IResumableRoom
+{
+    readonly ReplayRoomService replay;
+    readonly WebSocketRoomService live;
+    readonly Queue<(byte Code, object? Data)> waiting = new();
+    int reportsMade;
+    string? lostWhileRebuilding;
+
+    public ResumedRoomService(ReplayRoomService replay, WebSocketRoomService live, RoomLog history)
+    {
+        this.replay = replay;
+        this.live = live;
+        reportsMade = history.Entries.Count(e => e.Kind == RoomLogKind.In && e.Side == replay.Side);
+        replay.Connected += () => Connected?.Invoke();
+        replay.Joined += seat => Joined?.Invoke(seat);
+        replay.EventReceived += (code, data) =>
+        {
+            if (!IsLive) EventReceived?.Invoke(code, data);
+        };
+        live.EventReceived += (code, data) =>
+        {
+            if (IsLive) EventReceived?.Invoke(code, data);
+            else waiting.Enqueue((code, data));
+        };
+        live.Disconnected += reason =>
+        {
+            if (IsLive) Disconnected?.Invoke(reason);
+            else lostWhileRebuilding = reason;
+        };
+    }
+
+    /// <summary>The rebuild is over: the room's events and the game's own go through the live connection.</summary>
+    public bool IsLive { get; private set; }
+
+    public void GoLive()
+    {
+        if (IsLive) return;
+        IsLive = true;
+        while (waiting.TryDequeue(out var e)) EventReceived?.Invoke(e.Code, e.Data);
+        if (lostWhileRebuilding is { } reason) Disconnected?.Invoke(reason);
+    }
+
+    IRoomService Current => IsLive ? live : replay;
+
+    public Uri Address => live.Address;
+    public string? ResumeToken => live.ResumeToken;
+    public bool IsConnected => Current.IsConnected;
+    public bool IsConnecting => Current.IsConnecting;
+    public bool InRoom => Current.InRoom;
+    public RoomJoined? Room => Current.Room;
+    public string? LastMatch => live.LastMatch;
+    public IReadOnlyList<RoomListing> Rooms => Current.Rooms;
+
+    public event Action? Connected;
+    public event Action<string>? Disconnected;
+    public event Action? JoinRandomFailed
+    {
+        add => live.JoinRandomFailed += value;
+        remove => live.JoinRandomFailed -= value;
+    }
+    public event Action<string>? CreateFailed
+    {
+        add => live.CreateFailed += value;
+        remove => live.CreateFailed -= value;
+    }
+    public event Action<RoomJoined>? Joined;
+    public event Action<byte, object?>? EventReceived;
+
+    public void Connect(string gameVersion, string playerName, string? sessionToken = null) => Current.Connect(gameVersion, playerName, sessionToken);
+
+    public void ListLobby() => Current.ListLobby();
+
+    public void JoinRandom(IReadOnlyDictionary<string, string> expected) => Current.JoinRandom(expected);
+
+    public void Create(string name, RoomOptions options) => Current.Create(name, options);
+
+    public void Raise(byte code, object[]? data)
+    {
+        if (!IsLive && reportsMade > 0) reportsMade--;
+        else live.Raise(code, data);
+    }
+
+    public void Leave() => live.Leave();
+
+    public void Disconnect()
+    {
+        replay.Disconnect();
+        live.Disconnect();
+    }
+
+    public void Dispose()
+    {
+        replay.Dispose();
+        live.Dispose();
+    }
+}
