@@ -7,22 +7,26 @@ namespace Tarnhollow.Client.Platform;
 /// The room of a resumed seat as the game sees it: first the side's log played again (<see cref="ReplayRoomService"/>)
 /// while the match is rebuilt, then, from <see cref="GoLive"/>, the live connection that took the seat back. What
 /// the room sends meanwhile waits and follows the log in order. While rebuilding, the game's own reports stand for
-/// the ones it made before its socket dropped, which the room had already: as many as the log holds are passed over,
-/// and any after them (reports of what came while it was away) go to the room.
+/// the ones it made before its socket dropped, which the room had already: each that the log holds next is passed
+/// over, live or not (the rebuilt game may still be making them as it goes live), and any other (reports of what
+/// came while it was away, or never reached the room) goes to the room.
 /// </summary>
 public sealed class ResumedRoomService : IRoomService, IResumableRoom
 {
     readonly ReplayRoomService replay;
     readonly WebSocketRoomService live;
     readonly Queue<(byte Code, object? Data)> waiting = new();
-    int reportsMade;
+    // The codes of the side's own logged events not yet made again by the rebuilt game, in order.
+    readonly Queue<int> made;
+    // How far ahead in them a report may stand for one: a timer's report may come or not in either run.
+    const int Lookahead = 4;
     string? lostWhileRebuilding;
 
     public ResumedRoomService(ReplayRoomService replay, WebSocketRoomService live, RoomLog history)
     {
         this.replay = replay;
         this.live = live;
-        reportsMade = history.Entries.Count(e => e.Kind == RoomLogKind.In && e.Side == replay.Side);
+        made = new Queue<int>(history.Entries.Where(e => e is { Kind: RoomLogKind.In, Code: not null } && e.Side == replay.Side).Select(e => e.Code!.Value));
         replay.Connected += () => Connected?.Invoke();
         replay.Joined += seat => Joined?.Invoke(seat);
         replay.EventReceived += (code, data) =>
@@ -88,8 +92,15 @@ public sealed class ResumedRoomService : IRoomService, IResumableRoom
 
     public void Raise(byte code, object[]? data)
     {
-        if (!IsLive && reportsMade > 0) reportsMade--;
-        else live.Raise(code, data);
+        if (!MadeBefore(code)) live.Raise(code, data);
+    }
+
+    bool MadeBefore(byte code)
+    {
+        var ahead = made.Take(Lookahead).ToList().IndexOf(code);
+        if (ahead < 0) return false;
+        for (var i = 0; i <= ahead; i++) made.Dequeue();
+        return true;
     }
 
     public void Leave() => live.Leave();
