@@ -25,6 +25,8 @@ public sealed class MatchResume : Component
     const float RetrySeconds = 1f;
     /// <summary>Frames a window host steps for each drawn frame while the match is rebuilt.</summary>
     public const int RebuildStepsPerFrame = 600;
+    // Game time a rebuild may take past its history's last step.
+    const double RebuildMarginSeconds = 60;
     // Reconnections connect with this version.
     const string ReconnectVersion = "1.0";
 
@@ -32,6 +34,8 @@ public sealed class MatchResume : Component
     string match = "";
     string token = "";
     ReconnectOverlay overlay = null!;
+    // Set as the match goes on live or is given up: a drop heard from then on is a new one.
+    bool done;
 
     public static MatchResume? Of(World world) => Singleton<MatchResume>.Of(world);
 
@@ -50,7 +54,7 @@ public sealed class MatchResume : Component
     /// <summary>Starts taking the seat back, when the world's room service has one to take; false otherwise.</summary>
     public static bool TryBegin(World world)
     {
-        if (Of(world) != null) return true;
+        if (Of(world) is { done: false }) return true;
         if (world.Realtime.Service is not IResumableRoom { LastMatch: { } match, ResumeToken: { } token } seat) return false;
         var resume = world.Create("MatchResume").AddComponent<MatchResume>();
         if (!Singleton<MatchResume>.Claim(resume, keepAcrossScenes: true)) return true;
@@ -124,22 +128,28 @@ public sealed class MatchResume : Component
         var player = ReplayPlayer.Follow(World, history, replay);
         OnlineStatus.Of(World).launch = new MenuLaunch(ReplayPlayer.ModeOf(history));
         World.Scene.Load(MainMenuScene.Name);
-        while (!replay.Drained)
+        // A history that cannot be played to its end (a step its screen never takes) is played as far as it goes.
+        var giveUpAt = World.Clock.Time + (history.Entries.Length > 0 ? history.Entries[^1].T / 1000.0 : 0) + RebuildMarginSeconds;
+        while (!replay.Drained && World.Clock.Time < giveUpAt)
         {
             overlay.Show(RestoringText + (int)(replay.Progress * 100) + "%");
             yield return null;
         }
-        room.GoLive();
+        if (!replay.Drained) World.Log.Warning($"Resumed match {seatBack.Match}: its history was played only to {replay.Progress:P0}");
         World.Scene.Destroy(player.GameObject);
         Rebuilding = false;
+        done = true;
         RebuildSeconds = clock.Elapsed.TotalSeconds;
         World.Log.Info($"Resumed match {seatBack.Match}: {history.Entries.Length} logged steps rebuilt in {RebuildSeconds * 1000:F0} ms");
-        Rebuilt?.Invoke();
         World.Scene.Destroy(GameObject);
+        // A drop during the rebuild is heard now, and may be resumed in its turn.
+        room.GoLive();
+        Rebuilt?.Invoke();
     }
 
     void GiveUp(string reason)
     {
+        done = true;
         World.Log.Warning($"The seat could not be taken back: {reason}");
         if (Singleton<PVPManager>.Of(World) is { } pvp) pvp.LoseConnection(reason);
         World.Scene.Destroy(GameObject);

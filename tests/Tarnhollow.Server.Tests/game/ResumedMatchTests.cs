@@ -99,6 +99,31 @@ public class ResumedMatchTests(ITestOutputHelper output)
         Assert.Null(MatchResume.Of(ann.World));
     }
 
+    // A room that keeps no seat (a window of 0) takes a drop as a leave: the resume is refused at once.
+    [Fact]
+    public async Task A_refused_resume_ends_the_match_as_a_lost_connection_and_the_other_wins()
+    {
+        var serverClock = new Support.VirtualClock();
+        await using var server = await TestServer.StartAsync(null, serverClock, null, null, "--Rooms:ResumeSeconds", "0");
+        await using var link = new CuttableLink(server.Realtime);
+        using var ann = new GameClient(link.Realtime, "Ann", seed: 5, MainMenuAction.QUICKPLAY);
+        using var bob = new GameClient(server.Realtime, "Bob", seed: 6, MainMenuAction.QUICKPLAY);
+        var clock = Stopwatch.StartNew();
+        ann.OpenMenu();
+        await Until(() => ann.Service.InRoom, clock, serverClock, ann);
+        bob.OpenMenu();
+        await Until(() => Pvp(ann) is { matchStarted: true, turnCount: >= 2 }, clock, serverClock, ann, bob);
+        var cutAt = ann.World.Clock.Time;
+
+        link.Cut();
+        await Until(() => ann.EndText != null && bob.EndText != null, clock, serverClock, ann, bob);
+
+        Assert.Equal(PVPManager.ConnectionErrorText, ann.EndText);
+        Assert.Equal("Ann" + PVPManager.OpponentLeftSuffix, bob.EndText);
+        Assert.True(ann.World.Clock.Time - cutAt < MatchResume.WindowSeconds / 2, "the refused resume was tried on");
+        lock (ann.Log) Assert.Contains(ann.Log, l => l.Text.Contains("the token is not one of this room's"));
+    }
+
     static PVPManager? Pvp(GameClient client) => Singleton<PVPManager>.Of(client.World);
 
     static string Warnings(params GameClient[] clients) => string.Join("\n", clients.SelectMany(c =>
