@@ -42,6 +42,7 @@ if (agreementAt >= 0 && agreementAt + 1 < args.Length && int.TryParse(args[agree
     ("sign-in", SignInFigures.Print, false),
     ("online", OnlineFigures.Print, true),
     ("agreement", () => AgreementFigures.Print(agreementMatches), false),
+    ("resume", ResumeFigures.Print, false),
 ];
 
 var unknown = args.Where(a => !figures.Any(f => f.name == a)).ToList();

@@ -197,7 +197,8 @@ static class Program
         }
 
         using var host = new GameWindowHost(world, options);
-        if (replayer != null) host.StepsPerFrame = () => replayer.StepsPerFrame;
+        // A resumed match is rebuilt from its log at many frames a drawn one.
+        host.StepsPerFrame = replayer != null ? () => replayer.StepsPerFrame : () => MatchResume.StepsPerFrame(world);
         if (embedded != null) host.FirstFrameDrawn += StartServer;
         Open(world, options, scene);
         host.Run();

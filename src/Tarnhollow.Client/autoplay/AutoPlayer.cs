@@ -103,8 +103,33 @@ public sealed class AutoPlayer : Component
         StartRoutine(PictureSplashes());
     }
 
-    IEnumerator Play()
+    bool stoodAside;
+
+    // A match rebuilt after a resume plays itself from its log: nothing is pressed meanwhile, and once it is live
+    // it is played on from where it stands.
+    protected override void Update()
     {
+        var rebuilding = MatchResume.Of(World) is { Rebuilding: true };
+        if (rebuilding && !stoodAside)
+        {
+            stoodAside = true;
+            StopAllRoutines();
+        }
+        else if (!rebuilding && stoodAside && MatchResume.Of(World) == null)
+        {
+            stoodAside = false;
+            StartRoutine(Play(resumed: true));
+            StartRoutine(PictureSplashes());
+        }
+    }
+
+    IEnumerator Play(bool resumed = false)
+    {
+        if (resumed && World.Scene.ActiveSceneName == BattleScreenScene.Name)
+        {
+            yield return PlayMatch(opened: true);
+            if (World.QuitRequested) yield break;
+        }
         while (true)
         {
             switch (World.Scene.ActiveSceneName)
@@ -158,14 +183,18 @@ public sealed class AutoPlayer : Component
         while (World.Scene.ActiveSceneName == scene && World.Clock.Time < deadline) yield return null;
     }
 
-    IEnumerator PlayMatch()
+    /// <param name="opened">The match is under way already (rebuilt after a resume): no team to make.</param>
+    IEnumerator PlayMatch(bool opened = false)
     {
         yield return Wait.Until(() => PVPManager.instance != null);
         var pvp = PVPManager.instance!;
         playing = pvp;
         match = matchesPlayed + 1;
-        yield return pvp.draftMode ? DraftTeam(pvp) : FillRoster(pvp);
-        StartRoutine(PictureCoinToss(pvp));
+        if (!opened)
+        {
+            yield return pvp.draftMode ? DraftTeam(pvp) : FillRoster(pvp);
+            StartRoutine(PictureCoinToss(pvp));
+        }
         if (shotsFolder != null) StartRoutine(PictureSettledBoards(pvp));
         if (!pvp.practiceMode) StartRoutine(PictureOpponentSwap(pvp));
 

@@ -42,6 +42,12 @@ public sealed class ReplayPlayer : Component
     {
         var service = new ReplayRoomService(world, log, side);
         world.Realtime.Use(service);
+        return Follow(world, log, service);
+    }
+
+    /// <summary>Plays the side of <paramref name="service"/>, which the world reaches through a room service of its own (a resume's).</summary>
+    public static ReplayPlayer Follow(World world, RoomLog log, ReplayRoomService service)
+    {
         var root = world.Create("ReplayPlayer");
         world.Scene.DontDestroyOnLoad(root);
         var player = root.AddComponent<ReplayPlayer>();

@@ -93,6 +93,14 @@ public sealed partial class PVPManager
     void OnConnectionDropped(string reason)
     {
         if (instance != this || practiceMode || turnCycleStopped || Profile is not { isOnlineMatch: true }) return;
+        // A socket that dropped mid-match first tries to take its seat back; the match ends only when it cannot.
+        if (MatchResume.TryBegin(World)) return;
+        LoseConnection(reason);
+    }
+
+    /// <summary>Ends the match as a lost connection, saying why.</summary>
+    public void LoseConnection(string reason)
+    {
         connectionLostReason = reason;
         SimulateDisconnect();
     }

@@ -38,4 +38,7 @@ public interface IServerEvents
     void OnOpponentFormation(TeamFormation team) { }
     void OnOpponentHighlight(CommanderSlot slot) { }
     void OnDigestsDisagree(DigestMismatch mismatch) { }
+    /// <summary>The opponent's socket dropped; the room keeps its seat this many seconds.</summary>
+    void OnOpponentAway(OpponentAway away) { }
+    void OnOpponentBack() { }
 }

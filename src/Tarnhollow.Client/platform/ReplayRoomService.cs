@@ -72,6 +72,9 @@ public sealed class ReplayRoomService : IRoomService
     /// <summary>Every logged step of the side has been played.</summary>
     public bool Drained => next >= steps.Length;
 
+    /// <summary>The share of the side's logged steps played so far, 0 to 1.</summary>
+    public double Progress => steps.Length == 0 ? 1 : (double)next / steps.Length;
+
     public bool IsConnected { get; private set; }
     public bool IsConnecting { get; private set; }
     public bool InRoom => Room != null;

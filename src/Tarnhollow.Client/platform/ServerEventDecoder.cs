@@ -51,6 +51,8 @@ sealed class ServerEventDecoder(Action<byte, IServerEvents, Exception> failed)
         EventCode.OpponentFormation => Each(TeamFormation.Decode(content), static (r, v) => r.OnOpponentFormation(v)),
         EventCode.OpponentHighlight => Each(CommanderSlot.Decode(content), static (r, v) => r.OnOpponentHighlight(v)),
         EventCode.DigestsDisagree => Each(DigestMismatch.Decode(content), static (r, v) => r.OnDigestsDisagree(v)),
+        EventCode.OpponentAway => Each(OpponentAway.Decode(content), static (r, v) => r.OnOpponentAway(v)),
+        EventCode.OpponentBack => Each(NoPayload.Decode(content), static (r, _) => r.OnOpponentBack()),
         _ => null,
     };
 

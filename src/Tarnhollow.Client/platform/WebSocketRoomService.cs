@@ -10,7 +10,7 @@ namespace Tarnhollow.Client.Platform;
 /// frame and the end of the socket are posted to the world's main-loop queue, and the state changes there, when
 /// the callback is delivered. What was posted for a connection that has since been closed here is dropped.
 /// </summary>
-public sealed class WebSocketRoomService : IRoomService
+public sealed class WebSocketRoomService : IRoomService, IResumableRoom
 {
     readonly World world;
     readonly Uri address;
@@ -49,6 +49,28 @@ public sealed class WebSocketRoomService : IRoomService
     public event Action<string>? CreateFailed;
     public event Action<JoinedFrame>? Joined;
     public event Action<byte, object?>? EventReceived;
+
+    /// <summary>The token that takes the seat of the room joined last back after a dropped socket; kept after the drop.</summary>
+    public string? ResumeToken { get; private set; }
+
+    /// <summary>A resume was taken: the room, and the side's log of the match so far; its live events follow.</summary>
+    public event Action<JoinedFrame, RoomLog>? Resumed;
+
+    /// <summary>A resume was refused, with the service's reason.</summary>
+    public event Action<string>? ResumeFailed;
+
+    // The seat asked for once the service has welcomed this connection, and the history of a resume as it comes.
+    (string Match, string Token)? resumeAsked;
+    ResumedFrame? resumed;
+    readonly List<HistoryFrame> history = [];
+
+    /// <summary>Connects and asks for the seat of <paramref name="match"/> back with its resume token.</summary>
+    public void Resume(string gameVersion, string playerName, string? sessionToken, string match, string token)
+    {
+        if (IsConnected || IsConnecting) return;
+        resumeAsked = (match, token);
+        Connect(gameVersion, playerName, sessionToken);
+    }
 
     public void Connect(string gameVersion, string playerName, string? sessionToken = null)
     {
@@ -156,7 +178,20 @@ public sealed class WebSocketRoomService : IRoomService
                 IsConnecting = false;
                 IsConnected = true;
                 unreachableLogged = false;
+                if (resumeAsked is { } asked) Send(new ResumeFrame(asked.Match, asked.Token));
+                resumeAsked = null;
                 Connected?.Invoke();
+                break;
+            case ResumedFrame answer:
+                resumed = answer;
+                history.Clear();
+                break;
+            case HistoryFrame part when resumed is { } seat:
+                history.Add(part);
+                if (history.Count == seat.Parts) TakeSeatBack(seat);
+                break;
+            case ResumeFailedFrame failed:
+                ResumeFailed?.Invoke(failed.Reason);
                 break;
             case RoomsFrame part:
                 if (listingParts.Add(part) is not { } listing || InRoom && !listingAsked) break;
@@ -166,6 +201,7 @@ public sealed class WebSocketRoomService : IRoomService
             case JoinedFrame joined:
                 Room = joined;
                 LastMatch = joined.Match;
+                ResumeToken = joined.Resume;
                 rooms = [];
                 listingAsked = false;
                 Joined?.Invoke(Room);
@@ -195,6 +231,29 @@ public sealed class WebSocketRoomService : IRoomService
                 world.Log.Warning($"Room service refused a frame: {error.Reason}");
                 break;
         }
+    }
+
+    void TakeSeatBack(ResumedFrame seat)
+    {
+        resumed = null;
+        RoomLog log;
+        try
+        {
+            log = ResumeHistory.Decode([.. history]);
+        }
+        catch (Exception e)
+        {
+            history.Clear();
+            world.Log.Warning($"Room service resume: the match's history cannot be read: {e.Message}");
+            ResumeFailed?.Invoke("the history could not be read");
+            return;
+        }
+        history.Clear();
+        Room = new JoinedFrame(seat.Room, seat.You, seat.Players, seat.Match, seat.Resume);
+        LastMatch = seat.Match;
+        ResumeToken = seat.Resume;
+        rooms = [];
+        Resumed?.Invoke(Room, log);
     }
 
     // The socket ended from the other side, or never opened.

@@ -76,6 +76,7 @@ public static class BattleScreenScene
         var match = world.Create("PVPManager");
         match.SetActive(false);
         var pvp = match.AddComponent<PVPManager>();
+        world.Create("OpponentAwayWatch").AddComponent<OpponentAwayWatch>();
         pvp.battleTop = BattleTop;
         pvp.battleBottom = BattleBottom;
         var own = world.Create("PlayerTeam");

@@ -61,6 +61,10 @@ public static class EventCode
     public const byte OpponentHighlight = 106;
     /// <summary>The two digests of one moment differ: each client logs its state of it.</summary>
     public const byte DigestsDisagree = 121;
+    /// <summary>The room's word that the opponent's socket dropped: it keeps the seat for the seconds given.</summary>
+    public const byte OpponentAway = 122;
+    /// <summary>The opponent who was away has resumed its seat.</summary>
+    public const byte OpponentBack = 123;
 
     /// <summary>Codes a client may raise go below this.</summary>
     public const int RaiseLimit = 200;
@@ -75,7 +79,7 @@ public static class EventCode
         or SkillCheckAsked or SkillPhaseCondition or TurnHandedOver or CoinToss or MovesUsedUp or Result or LostConnection
         or EnemyDefeated or OwnDefeated or TargetMarked or TargetCleared or CastReplayed or PlacedCastReplayed
         or DraftOpponent or DraftPickTurn or DraftWait or OpponentPick or OpponentFormation or OpponentHighlight
-        or DigestsDisagree;
+        or DigestsDisagree or OpponentAway or OpponentBack;
 
     /// <summary>
     /// The code under which a client's event reaches the other member, its slots then read from that member's side;

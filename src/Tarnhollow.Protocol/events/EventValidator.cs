@@ -27,6 +27,7 @@ public static class EventValidator
         EventCode.Formation or EventCode.EnemyTeam or EventCode.OpponentFormation => TeamFormation.Decode(content).Refusal,
         EventCode.SwapDone or EventCode.BoardSettled or EventCode.DraftScreenReady or EventCode.DraftCleared
             or EventCode.SkillCheckAsked or EventCode.MovesUsedUp or EventCode.LostConnection or EventCode.DraftWait
+            or EventCode.OpponentBack
             => NoPayload.Decode(content).Refusal,
         EventCode.BoardFeed => BoardFeed.Decode(content).Refusal,
         EventCode.RemotePress => RemotePress.Decode(content).Refusal,
@@ -39,6 +40,7 @@ public static class EventValidator
         EventCode.DraftPickTurn => Instruction.Decode(content).Refusal,
         EventCode.TurnDigest => TurnDigest.Decode(content).Refusal,
         EventCode.DigestsDisagree => DigestMismatch.Decode(content).Refusal,
+        EventCode.OpponentAway => OpponentAway.Decode(content).Refusal,
         _ => $"{code} is not a match event code",
     };
 }

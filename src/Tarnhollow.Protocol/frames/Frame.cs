@@ -11,6 +11,7 @@ namespace Tarnhollow.Protocol.Frames;
 [JsonDerivedType(typeof(RaiseFrame), "raise")]
 [JsonDerivedType(typeof(LeaveFrame), "leave")]
 [JsonDerivedType(typeof(PingFrame), "ping")]
+[JsonDerivedType(typeof(ResumeFrame), "resume")]
 [JsonDerivedType(typeof(WelcomeFrame), "welcome")]
 [JsonDerivedType(typeof(RoomsFrame), "rooms")]
 [JsonDerivedType(typeof(JoinedFrame), "joined")]
@@ -20,6 +21,9 @@ namespace Tarnhollow.Protocol.Frames;
 [JsonDerivedType(typeof(LeftFrame), "left")]
 [JsonDerivedType(typeof(PongFrame), "pong")]
 [JsonDerivedType(typeof(ErrorFrame), "error")]
+[JsonDerivedType(typeof(ResumedFrame), "resumed")]
+[JsonDerivedType(typeof(HistoryFrame), "history")]
+[JsonDerivedType(typeof(ResumeFailedFrame), "resumeFailed")]
 public abstract record Frame
 {
     /// <summary>Null when the frame keeps the rules of its op (lengths, ranges); otherwise why not.</summary>

@@ -20,6 +20,7 @@ public static class FrameCodec
         ("raise", FrameJsonContext.Default.RaiseFrame),
         ("leave", FrameJsonContext.Default.LeaveFrame),
         ("ping", FrameJsonContext.Default.PingFrame),
+        ("resume", FrameJsonContext.Default.ResumeFrame),
     ];
 
     static readonly (string op, JsonTypeInfo type)[] ServerOps =
@@ -33,6 +34,9 @@ public static class FrameCodec
         ("left", FrameJsonContext.Default.LeftFrame),
         ("pong", FrameJsonContext.Default.PongFrame),
         ("error", FrameJsonContext.Default.ErrorFrame),
+        ("resumed", FrameJsonContext.Default.ResumedFrame),
+        ("history", FrameJsonContext.Default.HistoryFrame),
+        ("resumeFailed", FrameJsonContext.Default.ResumeFailedFrame),
     ];
 
     /// <summary>The frame as UTF-8 JSON, <c>op</c> first. Throws when a payload element has no wire form.</summary>

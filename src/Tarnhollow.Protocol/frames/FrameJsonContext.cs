@@ -26,4 +26,8 @@ namespace Tarnhollow.Protocol.Frames;
 [JsonSerializable(typeof(LeftFrame))]
 [JsonSerializable(typeof(PongFrame))]
 [JsonSerializable(typeof(ErrorFrame))]
+[JsonSerializable(typeof(ResumeFrame))]
+[JsonSerializable(typeof(ResumedFrame))]
+[JsonSerializable(typeof(HistoryFrame))]
+[JsonSerializable(typeof(ResumeFailedFrame))]
 internal sealed partial class FrameJsonContext : JsonSerializerContext;

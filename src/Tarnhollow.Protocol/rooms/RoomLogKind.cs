@@ -11,6 +11,10 @@ public static class RoomLogKind
     public const string Out = "out";
     /// <summary>A member left or dropped.</summary>
     public const string Leave = "leave";
+    /// <summary>A member's socket dropped: the room keeps its seat for a while.</summary>
+    public const string Away = "away";
+    /// <summary>A member that was away took its seat back.</summary>
+    public const string Back = "back";
     /// <summary>The server's watch moved the match on (a silent side's time ran out); what it sent follows as out entries.</summary>
     public const string Tick = "tick";
     /// <summary>The log reached its size bound here: nothing after it was kept.</summary>

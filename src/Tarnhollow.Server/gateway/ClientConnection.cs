@@ -48,6 +48,8 @@ public sealed class ClientConnection : IClientObserver
     // Until `joined` is out, the room's first events wait.
     bool joining;
     bool watchingLobby;
+    // The socket broke rather than closed: a match under way keeps the seat for a resume.
+    bool dropped;
     int badFrames;
     Task writing = Task.CompletedTask;
 
@@ -75,8 +77,9 @@ public sealed class ClientConnection : IClientObserver
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
-            // A dropped socket ends the connection like a close.
+            // A dropped socket ends the connection like a close, but for the seat its room keeps a while.
             ServerMetrics.Dropped();
+            dropped = true;
         }
         finally
         {
@@ -230,6 +233,15 @@ public sealed class ClientConnection : IClientObserver
                 var member = await room.Raise(player, (byte)raise.Code, raise.Data);
                 ServerMetrics.Relayed(raisedAt);
                 return member ? null : "not a member of this room";
+            case ResumeFrame resume:
+                if (room != null) return "already in a room";
+                if (await ResumeAsync(resume) is { } refused)
+                {
+                    Send(new ResumeFailedFrame(refused));
+                    // A token is a secret: a wrong one counts like a wrong password.
+                    CountBadFrame();
+                }
+                return null;
             case LeaveFrame:
                 await LeaveRoomAsync();
                 Send(new LeftFrame());
@@ -315,11 +327,47 @@ public sealed class ClientConnection : IClientObserver
         await StopWatchingAsync();
         lock (arrivals)
         {
-            Send(new JoinedFrame(seat.Definition.Name, outcome.Side, outcome.Players, seat.Room.ToString("N")));
+            Send(new JoinedFrame(seat.Definition.Name, outcome.Side, outcome.Players, seat.Room.ToString("N"), outcome.Resume));
             joining = false;
             PassOnArrivals();
         }
         return true;
+    }
+
+    // The seat of a dropped socket, back on this one: the side's log so far, then the room's events as they come.
+    async Task<string?> ResumeAsync(ResumeFrame resume)
+    {
+        if (!Guid.TryParseExact(resume.Room, "N", out var id)) return "no such room";
+        var target = grains.GetGrain<IRoomGrain>(id);
+        lock (arrivals)
+        {
+            roomId = id;
+            nextSequence = 0;
+            arrivals.Clear();
+            joining = true;
+        }
+        var outcome = await target.Resume(resume.Token, account, versionKey!, player, self!);
+        if (outcome.Refusal != null)
+        {
+            lock (arrivals)
+            {
+                joining = false;
+                roomId = Guid.Empty;
+            }
+            logger.LogInformation("client {Player}: resume refused: {Reason}", player, outcome.Refusal);
+            return outcome.Refusal;
+        }
+        room = target;
+        await StopWatchingAsync();
+        var history = ResumeHistory.Encode(outcome.History);
+        lock (arrivals)
+        {
+            Send(new ResumedFrame(outcome.Room, outcome.Side, outcome.Players, resume.Room, outcome.Token, history.Length));
+            foreach (var part in history) Send(part);
+            joining = false;
+            PassOnArrivals();
+        }
+        return null;
     }
 
     async Task StopWatchingAsync()
@@ -340,6 +388,11 @@ public sealed class ClientConnection : IClientObserver
     {
         try
         {
+            if (dropped && room is { } kept)
+            {
+                room = null;
+                await kept.Drop(player);
+            }
             await LeaveRoomAsync();
             await StopWatchingAsync();
         }

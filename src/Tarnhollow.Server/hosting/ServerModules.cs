@@ -17,6 +17,7 @@ public static class ServerModules
         builder.Services.AddBackends(builder.Configuration);
         if (IdentitySettings.IsEnabled(builder.Configuration)) builder.Services.AddIdentityProvider(builder.Configuration);
         GatewayModule.AddServices(builder.Services);
+        builder.Services.Configure<Rooms.RoomSettings>(builder.Configuration.GetSection(Rooms.RoomSettings.Section));
         OperationsModule.AddServices(builder);
     }
 

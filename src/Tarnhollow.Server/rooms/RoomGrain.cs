@@ -1,8 +1,10 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
+using Tarnhollow.Protocol.Events;
 using Tarnhollow.Protocol.Rooms;
 using Tarnhollow.Server.Backend.Matches;
 using Tarnhollow.Server.Match;
@@ -20,6 +22,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
     readonly IMatchResults? results = services.GetService<IMatchResults>();
     readonly IMatchLogs? logs = services.GetService<IMatchLogs>();
     readonly int logBound = services.GetService<IOptions<MatchLogSettings>>()?.Value.MaxBytes ?? new MatchLogSettings().MaxBytes;
+    readonly TimeSpan resumeWindow = TimeSpan.FromSeconds(services.GetService<IOptions<RoomSettings>>()?.Value.ResumeSeconds ?? new RoomSettings().ResumeSeconds);
     bool resultRecorded;
     // After the result the members get this long to read it before the room closes under them.
     static readonly TimeSpan Lingering = TimeSpan.FromSeconds(30);
@@ -63,11 +66,12 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
             return Task.FromResult(JoinOutcome.Refused);
         var side = members.Count;
         stepTime = steps.Step(openedAt);
-        members.Add(new RoomMember(player, name, account, observer));
+        var member = new RoomMember(player, name, account, observer) { Token = NewToken() };
+        members.Add(member);
         logger.LogInformation("room {Room}: {Player} joined as side {Side}", LogName, NameRules.Escaped(name), side);
         Record(RoomLogKind.Join, side);
         Deliver(match.Join(side, name));
-        return Task.FromResult(new JoinOutcome(side, members.ConvertAll(m => m.Name).ToArray()));
+        return Task.FromResult(new JoinOutcome(side, members.ConvertAll(m => m.Name).ToArray(), member.Token));
     }
 
     public async Task<bool> Raise(string player, byte code, object[]? data)
@@ -93,7 +97,81 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
     public async Task Leave(string player)
     {
         var side = members.FindIndex(m => m.Player == player && !m.Gone);
+        if (side >= 0) await LeaveSide(side);
+    }
+
+    public async Task Drop(string player)
+    {
+        var side = members.FindIndex(m => m.Player == player && !m.Gone);
         if (side < 0) return;
+        // Only a match under way, with someone to play on, is worth a seat kept.
+        var other = members.Count == 2 ? members[Side.Other(side)] : null;
+        if (match is not { Started: true, Ended: false } || resumeWindow <= TimeSpan.Zero || other is not { Gone: false })
+        {
+            await LeaveSide(side);
+            return;
+        }
+        var member = members[side];
+        member.AwayUntil = clock.GetUtcNow() + resumeWindow;
+        stepTime = steps.Step(openedAt);
+        logger.LogInformation("room {Room}: {Player} dropped; the seat is kept {Seconds} s", LogName, NameRules.Escaped(member.Name), resumeWindow.TotalSeconds);
+        Record(RoomLogKind.Away, side);
+        Tell(Side.Other(side), EventCode.OpponentAway, new OpponentAway((int)Math.Ceiling(resumeWindow.TotalSeconds)).ToPayload());
+    }
+
+    public async Task<ResumeOutcome> Resume(string token, string? account, string version, string player, IClientObserver observer)
+    {
+        // Asked of a room that never opened (a made-up or an old id), the activation goes again at once.
+        if (log == null)
+        {
+            DeactivateOnIdle();
+            return ResumeOutcome.Refused("no such room");
+        }
+        if (closed) return ResumeOutcome.Refused("the room has closed");
+        var side = members.FindIndex(m => !m.Gone && SameToken(m.Token, token));
+        if (side < 0) return ResumeOutcome.Refused("the token is not one of this room's, or it has been used");
+        var member = members[side];
+        // A token that reached another session is not that session's seat; it stays the player's own to use.
+        if (member.Account != account) return ResumeOutcome.Refused("the token belongs to another session");
+        if (version != definition!.Version) return ResumeOutcome.Refused("the room is of another game version");
+        if (member.AwayUntil is { } until && clock.GetUtcNow() >= until)
+        {
+            await LeaveSide(side);
+            return ResumeOutcome.Refused("the seat was kept no longer");
+        }
+        // The old socket may not have noticed its end yet: it is let go, and the new one has the seat.
+        if (member.AwayUntil == null) member.Observer.OnRemoved().Ignore();
+        var back = member with { Player = player, Observer = observer, Token = NewToken(), AwayUntil = null, NextSequence = 0 };
+        members[side] = back;
+        stepTime = steps.Step(openedAt);
+        logger.LogInformation("room {Room}: {Player} resumed side {Side}", LogName, NameRules.Escaped(back.Name), side);
+        Record(RoomLogKind.Back, side);
+        Tell(Side.Other(side), EventCode.OpponentBack, null);
+        return new ResumeOutcome(side, members.ConvertAll(m => m.Name).ToArray(), definition.Name, back.Token, SideLog(side), null);
+    }
+
+    static string NewToken() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+
+    static bool SameToken(string kept, string given) =>
+        kept.Length > 0 && CryptographicOperations.FixedTimeEquals(System.Text.Encoding.ASCII.GetBytes(kept), System.Text.Encoding.ASCII.GetBytes(given));
+
+    // The room's own word to a member (its opponent away or back): not the plugin's, so not among the log's outs.
+    void Tell(int side, byte code, object[]? data)
+    {
+        if (side >= members.Count || members[side] is not { Gone: false, AwayUntil: null } member) return;
+        member.Observer.OnEvents(this.GetPrimaryKey(), member.NextSequence++, [new RoomEvent(code, data)]).Ignore();
+    }
+
+    // What the side's own replay needs: its own entries (joins, what it raised, what it was sent, even while away);
+    // the seed stays out, since it tells the colours still to come.
+    byte[] SideLog(int side)
+    {
+        var whole = RoomLogJson.Decode(LogJson());
+        return RoomLogJson.Encode(whole with { Seed = 0, Entries = Array.FindAll(whole.Entries, e => e.Side == side) });
+    }
+
+    async Task LeaveSide(int side)
+    {
         members[side].Gone = true;
         stepTime = steps.Step(openedAt);
         logger.LogInformation("room {Room}: {Player} left", LogName, NameRules.Escaped(members[side].Name));
@@ -127,6 +205,13 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
     async Task Tick()
     {
         if (closed || match == null) return;
+        for (var side = 0; side < members.Count; side++)
+            if (members[side] is { Gone: false, AwayUntil: { } until } && clock.GetUtcNow() >= until)
+            {
+                logger.LogInformation("room {Room}: side {Side} did not come back in time", LogName, side);
+                await LeaveSide(side);
+            }
+        if (closed) return;
         var wasEnded = match.Ended;
         stepTime = steps.Step(openedAt);
         var decision = match.Tick();
@@ -137,7 +222,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         if (match.Ended && clock.GetUtcNow() - match.EndedAt >= Lingering)
         {
             foreach (var member in members)
-                if (!member.Gone) member.Observer.OnRemoved().Ignore();
+                if (member is { Gone: false, AwayUntil: null }) member.Observer.OnRemoved().Ignore();
             await CloseAsync();
         }
     }
@@ -148,7 +233,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         for (var side = 0; side < members.Count; side++)
         {
             var member = members[side];
-            if (member.Gone) continue;
+            if (member.Gone || member.AwayUntil != null) continue;
             List<RoomEvent>? events = null;
             foreach (var send in decision.Sends)
                 if (send.To == side) (events ??= []).Add(new RoomEvent(send.Code, send.Data));

@@ -21,10 +21,10 @@ public class EventValidatorTests
         var client = Enumerable.Range(0, 256).Where(EventCode.IsClientCode).ToArray();
         var server = Enumerable.Range(0, 256).Where(EventCode.IsServerCode).ToArray();
         Assert.Equal(24, client.Length);
-        Assert.Equal(27, server.Length);
-        // The digest and its mismatch stand beside the match's own ranges, where a client that predates them ignores them.
+        Assert.Equal(29, server.Length);
+        // The digest and its mismatch, and the room's word of an opponent away and back, stand beside the match's own ranges, where a client that predates them ignores them.
         Assert.All(client, c => Assert.True(c is >= 13 and <= 46 || c == EventCode.TurnDigest, $"{c}"));
-        Assert.All(server, c => Assert.True(c is >= 50 and <= 106 || c == EventCode.DigestsDisagree, $"{c}"));
+        Assert.All(server, c => Assert.True(c is >= 50 and <= 106 or EventCode.DigestsDisagree or EventCode.OpponentAway or EventCode.OpponentBack, $"{c}"));
         for (var code = 0; code < 256; code++)
         {
             var known = EventCode.IsClientCode(code) || EventCode.IsServerCode(code);
@@ -139,6 +139,7 @@ public class EventValidatorTests
         { EventCode.TurnDigest, new object[] { 3, 0, new[] { 1 }, new int[10] }, "element 2 (hash) has 1 entries, not 2" },
         { EventCode.TurnDigest, new object[] { 3, 0, new[] { 1, 2 }, new int[5] }, "element 3 (health) has 5 entries, not 10" },
         { EventCode.DigestsDisagree, new object[] { 3 }, "1 elements, not 2" },
+        { EventCode.OpponentAway, new object[] { OpponentAway.MaxSeconds + 1 }, "outside 0 to 3600" },
     };
 
     [Theory]

@@ -39,6 +39,7 @@ static class ValidPayloads
         EventCode.DraftPickTurn => new Instruction("Pick 2 heroes").ToPayload(),
         EventCode.TurnDigest => TurnDigest.Of(7, TurnDigest.HandOver, 0xfedc_ba98_7654_3210, [900, 0, 700, 600, 1, 5, 4, 3, 2, 1]).ToPayload(),
         EventCode.DigestsDisagree => new DigestMismatch(7, TurnDigest.AtResult).ToPayload(),
+        EventCode.OpponentAway => new OpponentAway(20).ToPayload(),
         _ => null,
     };
 

@@ -26,6 +26,11 @@ public class FrameCodecTests
         { "left", new LeftFrame() },
         { "pong", new PongFrame(int.MaxValue) },
         { "error", new ErrorFrame("unknown op 'x'") },
+        { "joined", new JoinedFrame("Test Match 3", 0, ["Ada"], "5f0c2e8d9a7b4c1e8f3a6b2d0c9e7f14", "0A1B2C3D4E5F60718293A4B5C6D7E8F9") },
+        { "resume", new ResumeFrame("5f0c2e8d9a7b4c1e8f3a6b2d0c9e7f14", "0A1B2C3D4E5F60718293A4B5C6D7E8F9") },
+        { "resumed", new ResumedFrame("Test Match 3", 1, ["Ada", "Bo"], "5f0c2e8d9a7b4c1e8f3a6b2d0c9e7f14", "9F8E", 2) },
+        { "history", new HistoryFrame(2, 2, "H4sIAAAA") },
+        { "resumeFailed", new ResumeFailedFrame("the token has been used") },
     };
 
     static bool FromClient(Frame frame) => frame is ClientFrame;
@@ -105,6 +110,8 @@ public class FrameCodecTests
 
     public static TheoryData<string, bool, string> Refused() => new()
     {
+        { """{"op":"resume","room":"r","token":""}""", true, "resume: token must have 1 to 64 characters" },
+        { """{"op":"history","part":3,"parts":2,"data":""}""", false, "history: part is 3, outside 1 to 2" },
         { "not json", true, "the frame is not JSON" },
         { """{"op":"ping","t":1""", true, "the frame is not JSON" },
         { """[{"op":"ping","t":1}]""", true, "the frame is not a JSON object" },

@@ -111,6 +111,9 @@ public sealed class WireClient : IAsyncDisposable
         throw new InvalidOperationException("the server did not close the socket");
     }
 
+    /// <summary>Cuts the connection with no close handshake, as a network that drops it does.</summary>
+    public void Cut() => socket.Abort();
+
     public async ValueTask DisposeAsync()
     {
         try
