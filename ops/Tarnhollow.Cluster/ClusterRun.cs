@@ -107,7 +107,11 @@ sealed class ClusterRun(RunOptions options)
         var all = host.Matches.Concat(join.Matches).ToArray();
         var rooms = all.Where(m => m.Room != null).GroupBy(m => m.Room!).Where(g => g.Count() == 2).Select(g => (a: g.First(), b: g.Last())).ToArray();
         var decided = rooms.Where(r => r.a.Result is 0 or 1 && r.b.Result is 0 or 1).ToArray();
-        var playSeconds = (Math.Min(host.EndedAt, join.EndedAt) - playStart) / 1000;
+        if (decided.Any(r => r.a.Result == r.b.Result)) faults.Add("a match had two winners or two losers");
+        // Matches a second in the steady play before the kill, once every pair has signed in and played one.
+        var steadyFrom = rooms.Select(r => r.a.ResultAt ?? double.MaxValue).DefaultIfEmpty(playStart).Min();
+        var steady = decided.Count(r => r.a.ResultAt > steadyFrom && r.a.ResultAt <= killAt && r.b.ResultAt <= killAt);
+        var steadySeconds = (killAt - steadyFrom) / 1000;
 
         // A mark's delay: the i-th received by one side is the i-th the other sent, on one monotonic clock.
         var delays = new List<double>();
@@ -121,7 +125,7 @@ sealed class ClusterRun(RunOptions options)
         double Pct(List<double> d, double p) => d.Count == 0 ? double.NaN : d[Math.Min(d.Count - 1, (int)(d.Count * p))];
         var crossGateway = rooms.Count(r => r.a.Gateway != r.b.Gateway);
         Console.WriteLine($"cluster matches: {decided.Length} played to a result across gateways ({crossGateway} of {rooms.Length} rooms had their players on two gateways), " +
-                          $"{decided.Length / playSeconds:F1} matches a second over {playSeconds:F0} s with {options.Pairs} pairs playing");
+                          $"{steady / steadySeconds:F1} matches a second over the {steadySeconds:F0} s before the kill with {options.Pairs} pairs playing");
         Console.WriteLine($"cluster relay across gateways: p50 {Pct(delays, 0.5):F2} ms, p99 {Pct(delays, 0.99):F2} ms, worst {Pct(delays, 1):F2} ms ({delays.Count} marks)");
 
         Console.WriteLine(droppedAt is { } dropped
@@ -131,18 +135,26 @@ sealed class ClusterRun(RunOptions options)
 
         // Rooms in play at the kill: each plays on to its result, or both its players lose it within the bound.
         var inPlay = rooms.Where(r => r.a.JoinedAt < killAt && r.b.JoinedAt < killAt && !(r.a.ResultAt < killAt) && !(r.b.ResultAt < killAt)).ToArray();
-        var playedOn = inPlay.Where(r => r.a.Result != null && r.b.Result != null).ToArray();
+        var playedOn = inPlay.Where(r => r.a.Result is 0 or 1 && r.b.Result is 0 or 1).ToArray();
         var cut = inPlay.Where(r => r.a.LostAt != null && r.b.LostAt != null).ToArray();
-        var viaGateway = cut.SelectMany(r => new[] { r.a, r.b }).Where(m => m.Gateway == gateway).Select(m => m.LostAt!.Value - killAt).Order().ToList();
-        var viaRoom = cut.SelectMany(r => new[] { r.a, r.b }).Where(m => m.Gateway != gateway).Select(m => m.LostAt!.Value - killAt).Order().ToList();
-        Console.WriteLine($"cluster kill: {inPlay.Length} rooms in play at the SIGKILL; {playedOn.Length} played on to their result, {cut.Length} lost with the silo");
+        // A room on a living silo whose one player sat on the killed gateway: that player's socket closed, the other
+        // is told the opponent left.
+        var deserted = inPlay.Where(r => (r.a.LostAt != null && r.a.Gateway == gateway && r.b.Result == 2) || (r.b.LostAt != null && r.b.Gateway == gateway && r.a.Result == 2)).ToArray();
+        var lostSides = cut.SelectMany(r => new[] { r.a, r.b }).Concat(deserted.Select(r => r.a.LostAt != null ? r.a : r.b)).ToArray();
+        var viaGateway = lostSides.Where(m => m.Gateway == gateway).Select(m => m.LostAt!.Value - killAt).Order().ToList();
+        var viaRoom = lostSides.Where(m => m.Gateway != gateway).Select(m => m.LostAt!.Value - killAt).Order().ToList();
+        var toldLeft = deserted.Select(r => (r.a.Result == 2 ? r.a : r.b).ResultAt!.Value - killAt).Order().ToList();
+        Console.WriteLine($"cluster kill: {inPlay.Length} rooms in play at the SIGKILL; {playedOn.Length} played on to their result, {cut.Length} lost with the silo, " +
+                          $"{deserted.Length} lost a player with the killed gateway");
         Console.WriteLine($"cluster kill → lost match, players on the killed gateway (socket closed): {viaGateway.Count}, p50 {Pct(viaGateway, 0.5):F0} ms, worst {Pct(viaGateway, 1):F0} ms");
-        Console.WriteLine($"cluster kill → lost match, players on living gateways (event 66): {viaRoom.Count}, p50 {Pct(viaRoom, 0.5):F0} ms, worst {Pct(viaRoom, 1):F0} ms");
-        var others = inPlay.Except(playedOn).Except(cut).ToArray();
+        Console.WriteLine($"cluster kill → lost match, players on living gateways whose room was on the killed silo (event 66): {viaRoom.Count}, p50 {Pct(viaRoom, 0.5):F0} ms, worst {Pct(viaRoom, 1):F0} ms");
+        Console.WriteLine($"cluster kill → \"opponent left\", players whose opponent sat on the killed gateway: {toldLeft.Count}, p50 {Pct(toldLeft, 0.5):F0} ms, worst {Pct(toldLeft, 1):F0} ms");
+        var others = inPlay.Except(playedOn).Except(cut).Except(deserted).ToArray();
         if (others.Length > 0) faults.Add($"{others.Length} rooms in play at the kill neither played on nor were lost on both sides: " +
                                           string.Join("; ", others.Take(3).Select(r => $"{Describe(r.a)} / {Describe(r.b)}")));
-        if (viaGateway.Concat(viaRoom).Any(t => t > LostWithin.TotalMilliseconds)) faults.Add($"a player saw the lost match later than {LostWithin.TotalSeconds} s after the kill");
-        if (viaGateway.Concat(viaRoom).Any(t => t < 0)) faults.Add("a match was lost before the kill");
+        var told = viaGateway.Concat(viaRoom).Concat(toldLeft).ToList();
+        if (told.Any(t => t > LostWithin.TotalMilliseconds)) faults.Add($"a player learnt of the kill later than {LostWithin.TotalSeconds} s after it");
+        if (told.Any(t => t < 0)) faults.Add("a match was lost before the kill");
 
         // Lost matches are searched again at once: the next match of each such side, and the rooms after the drop.
         var afterDrop = decided.Count(r => r.a.JoinedAt > (droppedAt ?? double.MaxValue));

@@ -51,11 +51,12 @@ sealed class PairPlay(PlayOptions options)
             try
             {
                 var outcome = await PlayMatchAsync(socket, pair, round, seen);
-                if (outcome == 1) wins++;
+                // The opponent leaving is a win on the record too.
+                if (outcome is 1 or 2) wins++;
                 else if (outcome == 0) losses++;
                 seen.Result = outcome;
             }
-            catch (MatchLostException)
+            catch (Exception e) when (e is MatchLostException || socket.LostAt != null)
             {
                 seen.LostAt = socket.LostAt;
                 seen.LostHow = socket.LostHow;
@@ -85,8 +86,20 @@ sealed class PairPlay(PlayOptions options)
         };
         if (host)
         {
-            await socket.SendAsync(new CreateFrame($"Pair {pair} round {round} {Guid.NewGuid():N}", props, ["Game Mode", "QuickPlay", "Pair"], 2, "TestMatch"));
-            seen.Room = (await socket.ExpectAsync<JoinedFrame>(StepWait)).Match;
+            var until = DateTime.UtcNow + StepWait;
+            while (true)
+            {
+                await socket.SendAsync(new CreateFrame($"Pair {pair} round {round} {Guid.NewGuid():N}", props, ["Game Mode", "QuickPlay", "Pair"], 2, "TestMatch"));
+                var answer = await socket.ExpectAsync<ServerFrame>(StepWait);
+                if (answer is JoinedFrame joined)
+                {
+                    seen.Room = joined.Match;
+                    break;
+                }
+                if (answer is not CreateFailedFrame) continue;
+                if (DateTime.UtcNow > until) throw new OperationCanceledException();
+                await Task.Delay(50);
+            }
             seen.JoinedAt = WallClock.NowMs();
         }
         else
@@ -114,30 +127,30 @@ sealed class PairPlay(PlayOptions options)
         await socket.ExpectEventAsync(EventCode.BoardFeed, StepWait);
         seen.StartedAt = WallClock.NowMs();
 
+        // The result may come at any time from here: the opponent may leave, or its gateway die.
+        var result = socket.ExpectEventAsync(EventCode.Result, StepWait + TimeSpan.FromSeconds(options.Marks / options.MarksPerSecond));
         var gap = TimeSpan.FromSeconds(1.0 / options.MarksPerSecond);
-        for (var i = 0; i < options.Marks; i++)
+        for (var i = 0; i < options.Marks && !result.IsCompleted; i++)
         {
-            if (socket.Lost.IsCompleted) throw new MatchLostException();
             await socket.SendMarkAsync(i % 5);
-            await Task.WhenAny(Task.Delay(gap), socket.Lost);
+            await Task.WhenAny(Task.Delay(gap), result);
         }
         var loser = host == (round % 2 == 0);
-        if (loser)
+        if (loser && !result.IsCompleted)
         {
             var waitUntil = DateTime.UtcNow + StepWait;
-            while (socket.Received < options.Marks)
+            while (socket.Received < options.Marks && !result.IsCompleted)
             {
-                if (socket.Lost.IsCompleted) throw new MatchLostException();
                 if (DateTime.UtcNow > waitUntil) throw new OperationCanceledException();
-                await Task.Delay(20);
+                await Task.WhenAny(Task.Delay(20), result);
             }
-            await socket.SendAsync(new RaiseFrame(EventCode.TeamDown, [TeamDown.OwnTeam]));
+            if (!result.IsCompleted) await socket.SendAsync(new RaiseFrame(EventCode.TeamDown, [TeamDown.OwnTeam]));
         }
-        var result = await socket.ExpectEventAsync(EventCode.Result, StepWait);
+        var decided = await result;
         seen.ResultAt = WallClock.NowMs();
         await socket.SendAsync(new LeaveFrame());
         await socket.ExpectAsync<LeftFrame>(StepWait);
-        return Convert.ToInt32(result.Data![0]);
+        return Convert.ToInt32(decided.Data![0]);
     }
 
     async Task<PlayerSocket?> ConnectAnyAsync(int pair, string user, string token)
@@ -146,7 +159,10 @@ sealed class PairPlay(PlayOptions options)
         while (DateTime.UtcNow < until)
             for (var i = 0; i < options.Gateways.Length; i++)
             {
-                var gateway = options.Gateways[(Preferred(pair) + i) % options.Gateways.Length];
+                // The host side falls back downwards and the joining side upwards, so the two stay on different
+                // gateways when one of the three is gone.
+                var step = options.Role == "host" ? options.Gateways.Length - i : i;
+                var gateway = options.Gateways[(Preferred(pair) + step) % options.Gateways.Length];
                 try
                 {
                     return await PlayerSocket.ConnectAsync(gateway, user, token);

@@ -80,11 +80,14 @@ sealed class PlayerSocket : IAsyncDisposable
         using var timeout = new CancellationTokenSource(within);
         while (true)
         {
-            var read = inbox.Reader.ReadAsync(timeout.Token).AsTask();
-            if (await Task.WhenAny(read, lost.Task) != read) throw new MatchLostException();
-            var frame = await read;
+            // Waits without taking: a frame that comes after a lost match belongs to the next room.
+            var ready = inbox.Reader.WaitToReadAsync(timeout.Token).AsTask();
+            if (await Task.WhenAny(ready, lost.Task) != ready) throw new MatchLostException();
+            await ready;
+            if (!inbox.Reader.TryRead(out var frame)) continue;
             if (frame is T wanted) return wanted;
-            if (frame is ErrorFrame error) throw new InvalidOperationException($"the server answered an error: {error.Reason}");
+            // Marks sent after a lost room are refused; nothing else is.
+            if (frame is ErrorFrame { Reason: not "not in a room" } error) throw new InvalidOperationException($"the server answered an error: {error.Reason}");
         }
     }
 
@@ -120,8 +123,9 @@ sealed class PlayerSocket : IAsyncDisposable
                 else if (frame != null) inbox.Writer.TryWrite(frame);
             }
         }
-        catch (Exception e) when (e is WebSocketException or IOException)
+        catch (Exception)
         {
+            // However the socket ends, the match is lost with it.
         }
         closed = true;
         Lose("socket closed");

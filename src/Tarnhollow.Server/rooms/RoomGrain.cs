@@ -19,6 +19,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
 {
     readonly IMatchResults? results = services.GetService<IMatchResults>();
     readonly IMatchLogs? logs = services.GetService<IMatchLogs>();
+    readonly LostSilos? lostSilos = services.GetService<LostSilos>();
     readonly int logBound = services.GetService<IOptions<MatchLogSettings>>()?.Value.MaxBytes ?? new MatchLogSettings().MaxBytes;
     bool resultRecorded;
     // After the result the members get this long to read it before the room closes under them.
@@ -64,10 +65,11 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         var side = members.Count;
         stepTime = steps.Step(openedAt);
         members.Add(new RoomMember(player, name, account, observer));
+        if (RequestContext.Get(LostSilos.GatewayKey) is SiloAddress gateway) lostSilos?.WatchMember(this.GetPrimaryKey(), player, gateway);
         logger.LogInformation("room {Room}: {Player} joined as side {Side}", LogName, NameRules.Escaped(name), side);
         Record(RoomLogKind.Join, side);
         Deliver(match.Join(side, name));
-        return Task.FromResult(new JoinOutcome(side, members.ConvertAll(m => m.Name).ToArray()));
+        return Task.FromResult(new JoinOutcome(side, members.ConvertAll(m => m.Name).ToArray(), GrainContext.Address.SiloAddress));
     }
 
     public async Task<bool> Raise(string player, byte code, object[]? data)
@@ -75,6 +77,8 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         var side = members.FindIndex(m => m.Player == player && !m.Gone);
         if (side < 0 || match == null)
         {
+            // A room that never opened here (its silo died and the call found a new activation) does not stay.
+            if (match == null) DeactivateOnIdle();
             logger.LogWarning("room {Room}: event {Code} from a non-member refused", LogName, code);
             return false;
         }
@@ -95,6 +99,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         var side = members.FindIndex(m => m.Player == player && !m.Gone);
         if (side < 0) return;
         members[side].Gone = true;
+        lostSilos?.ForgetMember(this.GetPrimaryKey(), player);
         stepTime = steps.Step(openedAt);
         logger.LogInformation("room {Room}: {Player} left", LogName, NameRules.Escaped(members[side].Name));
         Record(RoomLogKind.Leave, side);
@@ -166,6 +171,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         if (closed) return;
         closed = true;
         timer?.Dispose();
+        foreach (var member in members) lostSilos?.ForgetMember(this.GetPrimaryKey(), member.Player);
         ServerMetrics.RoomClosed(this.GetPrimaryKey());
         Lobby.RoomClosed(this.GetPrimaryKey()).Ignore();
         // Stored before the grain goes: until then a copy asked for is the one in memory.
