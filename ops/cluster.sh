@@ -12,8 +12,9 @@ cd "$(dirname "$0")/.."
 [ "$(id -u)" -eq 0 ] || { echo "the cluster test makes network namespaces: run it as root" >&2; exit 1; }
 
 # Built once in Release; each host runs the built server.
-dotnet build -c Release -v q -nologo src/Tarnhollow.Server >/dev/null
-dotnet build -c Release -v q -nologo ops/Tarnhollow.Cluster >/dev/null
+for project in src/Tarnhollow.Server ops/Tarnhollow.Cluster; do
+  built=$(dotnet build -c Release -v q -nologo "$project" 2>&1) || { echo "$built"; exit 1; }
+done
 
 prefix="th$(head -c 3 /dev/urandom | od -An -tx1 | tr -d ' \n')"
 # Whatever happens to the run, its namespaces and what runs in them go.

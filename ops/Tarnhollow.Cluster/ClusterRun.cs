@@ -139,16 +139,17 @@ sealed class ClusterRun(RunOptions options)
         var cut = inPlay.Where(r => r.a.LostAt != null && r.b.LostAt != null).ToArray();
         // A room on a living silo whose one player sat on the killed gateway: that player's socket closed, the other
         // is told the opponent left.
-        var deserted = inPlay.Where(r => (r.a.LostAt != null && r.a.Gateway == gateway && r.b.Result == 2) || (r.b.LostAt != null && r.b.Gateway == gateway && r.a.Result == 2)).ToArray();
-        var lostSides = cut.SelectMany(r => new[] { r.a, r.b }).Concat(deserted.Select(r => r.a.LostAt != null ? r.a : r.b)).ToArray();
+        // (or, when its own move decided the match first, gets that result).
+        var deserted = inPlay.Where(r => (r.a.LostAt != null && r.a.Gateway == gateway && r.b.Result != null) || (r.b.LostAt != null && r.b.Gateway == gateway && r.a.Result != null)).ToArray();
+        var lostSides = cut.SelectMany(r => new[] { r.a, r.b }).Concat(deserted.Select(r => r.a.Result == null ? r.a : r.b)).ToArray();
         var viaGateway = lostSides.Where(m => m.Gateway == gateway).Select(m => m.LostAt!.Value - killAt).Order().ToList();
         var viaRoom = lostSides.Where(m => m.Gateway != gateway).Select(m => m.LostAt!.Value - killAt).Order().ToList();
-        var toldLeft = deserted.Select(r => (r.a.Result == 2 ? r.a : r.b).ResultAt!.Value - killAt).Order().ToList();
+        var toldLeft = deserted.Select(r => (r.a.Result != null ? r.a : r.b).ResultAt!.Value - killAt).Order().ToList();
         Console.WriteLine($"cluster kill: {inPlay.Length} rooms in play at the SIGKILL; {playedOn.Length} played on to their result, {cut.Length} lost with the silo, " +
                           $"{deserted.Length} lost a player with the killed gateway");
         Console.WriteLine($"cluster kill → lost match, players on the killed gateway (socket closed): {viaGateway.Count}, p50 {Pct(viaGateway, 0.5):F0} ms, worst {Pct(viaGateway, 1):F0} ms");
         Console.WriteLine($"cluster kill → lost match, players on living gateways whose room was on the killed silo (event 66): {viaRoom.Count}, p50 {Pct(viaRoom, 0.5):F0} ms, worst {Pct(viaRoom, 1):F0} ms");
-        Console.WriteLine($"cluster kill → \"opponent left\", players whose opponent sat on the killed gateway: {toldLeft.Count}, p50 {Pct(toldLeft, 0.5):F0} ms, worst {Pct(toldLeft, 1):F0} ms");
+        Console.WriteLine($"cluster kill → result (\"opponent left\"), players whose opponent sat on the killed gateway: {toldLeft.Count}, p50 {Pct(toldLeft, 0.5):F0} ms, worst {Pct(toldLeft, 1):F0} ms");
         var others = inPlay.Except(playedOn).Except(cut).Except(deserted).ToArray();
         if (others.Length > 0) faults.Add($"{others.Length} rooms in play at the kill neither played on nor were lost on both sides: " +
                                           string.Join("; ", others.Take(3).Select(r => $"{Describe(r.a)} / {Describe(r.b)}")));

@@ -90,13 +90,11 @@ sealed class PairPlay(PlayOptions options)
             while (true)
             {
                 await socket.SendAsync(new CreateFrame($"Pair {pair} round {round} {Guid.NewGuid():N}", props, ["Game Mode", "QuickPlay", "Pair"], 2, "TestMatch"));
-                var answer = await socket.ExpectAsync<ServerFrame>(StepWait);
-                if (answer is JoinedFrame joined)
+                if (await AnswerAsync(socket) is JoinedFrame joined)
                 {
                     seen.Room = joined.Match;
                     break;
                 }
-                if (answer is not CreateFailedFrame) continue;
                 if (DateTime.UtcNow > until) throw new OperationCanceledException();
                 await Task.Delay(50);
             }
@@ -108,8 +106,7 @@ sealed class PairPlay(PlayOptions options)
             while (true)
             {
                 await socket.SendAsync(new JoinRandomFrame(new() { ["Pair"] = pair.ToString() }));
-                var answer = await socket.ExpectAsync<ServerFrame>(StepWait);
-                if (answer is JoinedFrame joined)
+                if (await AnswerAsync(socket) is JoinedFrame joined)
                 {
                     seen.Room = joined.Match;
                     break;
@@ -148,9 +145,24 @@ sealed class PairPlay(PlayOptions options)
         }
         var decided = await result;
         seen.ResultAt = WallClock.NowMs();
-        await socket.SendAsync(new LeaveFrame());
-        await socket.ExpectAsync<LeftFrame>(StepWait);
+        try
+        {
+            await socket.SendAsync(new LeaveFrame());
+            await socket.ExpectAsync<LeftFrame>(StepWait);
+        }
+        catch (MatchLostException)
+        {
+            // Decided before its silo went: the result stands.
+        }
         return Convert.ToInt32(decided.Data![0]);
+    }
+
+    // A create's or a random join's answer; frames of a room left before are passed over.
+    static async Task<ServerFrame> AnswerAsync(PlayerSocket socket)
+    {
+        while (true)
+            if (await socket.ExpectAsync<ServerFrame>(StepWait) is var answer and (JoinedFrame or CreateFailedFrame or JoinRandomFailedFrame))
+                return answer;
     }
 
     async Task<PlayerSocket?> ConnectAnyAsync(int pair, string user, string token)

@@ -8,6 +8,8 @@ public interface IRoomGrain : IGrainWithGuidKey
     /// <summary>An event from a member to the plugin; false when the player is not a member.</summary>
     Task<bool> Raise(string player, byte code, object[]? data);
     Task Leave(string player);
+    /// <summary>A silo died: a room still waiting for players lists itself again, in case its lobby died with it.</summary>
+    [Orleans.Concurrency.OneWay] Task Relist();
     /// <summary>The room's log so far; null for a room that holds no match.</summary>
     Task<MatchLogCopy?> LogCopy();
 }

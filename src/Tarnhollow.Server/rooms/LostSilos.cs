@@ -7,7 +7,8 @@ namespace Tarnhollow.Server.Rooms;
 /// <summary>
 /// Follows the cluster's membership and acts when a silo is declared dead: a socket of this gateway whose room
 /// lived there is told its match is lost (event 66) and may search again at once; a member of a room on this silo
-/// whose gateway lived there leaves it, so the opponent is told at once rather than waiting for a silent socket.
+/// whose gateway lived there leaves it, so the opponent is told at once rather than waiting for a silent socket;
+/// and the rooms here that wait for players list themselves again, since the lobby may have lived there.
 /// </summary>
 public sealed class LostSilos(IClusterMembershipService membership, ILocalSiloDetails local, IGrainFactory grains, ILogger<LostSilos> logger) : BackgroundService
 {
@@ -63,6 +64,8 @@ public sealed class LostSilos(IClusterMembershipService membership, ILocalSiloDe
             left++;
             grains.GetGrain<IRoomGrain>(room).Leave(player).Ignore();
         }
+        // The lobby may have lived there: the rooms here still waiting for players list themselves again.
+        foreach (var room in members.Keys.Select(k => k.Room).Distinct()) grains.GetGrain<IRoomGrain>(room).Relist().Ignore();
         if (rooms + left > 0) logger.LogWarning("silo {Silo} declared dead: {Rooms} matches here lost with it, {Members} of its players left rooms here", silo, rooms, left);
     }
 

@@ -111,6 +111,14 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         else Lobby.RoomChanged(this.GetPrimaryKey(), here, joinable: false).Ignore();
     }
 
+    public Task Relist()
+    {
+        var here = members.Count(m => !m.Gone);
+        if (!closed && definition != null && match is { Started: false } && here > 0 && here < definition.Max)
+            Lobby.Relist(this.GetPrimaryKey(), definition, here).Ignore();
+        return Task.CompletedTask;
+    }
+
     // A decided match goes to the players' records before its result goes to them, so their own updates find it.
     async Task RecordResultAsync()
     {
