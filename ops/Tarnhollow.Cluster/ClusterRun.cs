@@ -164,6 +164,16 @@ sealed class ClusterRun(RunOptions options)
         Console.WriteLine($"cluster after the kill: {afterDrop} matches made after the membership drop played to a result; a lost match's player was in a new room p50 {Pct(again, 0.5):F0} ms, worst {Pct(again, 1):F0} ms later");
         if (afterDrop == 0) faults.Add("no match made after the membership drop reached a result");
 
+        // A search made as the silo died may find its opponent in another activation of its room or lobby (the
+        // directory kept by the dead silo is lost); its player gives up and searches again. Outside the kill's
+        // window none may be stranded.
+        var stranded = all.Where(m => m.Stranded).ToArray();
+        var windowFrom = killAt - 2000;
+        var windowTo = (droppedAt ?? killAt) + 2000;
+        var strandedOutside = stranded.Where(m => m.SearchedAt < windowFrom || m.SearchedAt > windowTo).ToArray();
+        Console.WriteLine($"cluster searches stranded (alone 5 s, then searched again): {stranded.Length}, {stranded.Length - strandedOutside.Length} of them made within 2 s of the kill or the drop");
+        if (strandedOutside.Length > 0) faults.Add($"{strandedOutside.Length} searches away from the kill found no opponent, such as: {string.Join("; ", strandedOutside.Take(3).Select(Describe))}");
+
         var failures = all.Where(m => m.Failure != null).ToArray();
         if (failures.Length > 0) faults.Add($"{failures.Length} matches failed, such as: {string.Join("; ", failures.Take(3).Select(Describe))}");
 
@@ -179,7 +189,7 @@ sealed class ClusterRun(RunOptions options)
     }
 
     static string Describe(MatchSeen m) =>
-        $"pair {m.Pair} round {m.Round} on {m.Gateway}: " + (m.Failure ?? (m.LostHow != null ? "lost (" + m.LostHow + ")" : m.Result != null ? "result " + m.Result : "no end"));
+        $"pair {m.Pair} round {m.Round} on {m.Gateway}: " + (m.Failure ?? (m.LostHow != null ? "lost (" + m.LostHow + ")" : m.Result != null ? "result " + m.Result : m.Stranded ? "stranded" : "no end"));
 
     PlayReport Read(string role) =>
         JsonSerializer.Deserialize(File.ReadAllText(Path.Combine(folder, role + ".json")), ReportJson.Default.PlayReport)!;

@@ -17,6 +17,8 @@ namespace Tarnhollow.Cluster;
 sealed class PairPlay(PlayOptions options)
 {
     static readonly TimeSpan StepWait = TimeSpan.FromSeconds(15);
+    // How long a player waits alone in a room (the opponent's team not come) before it searches again.
+    static readonly TimeSpan LoneWait = TimeSpan.FromSeconds(5);
     readonly List<MatchSeen> matches = [];
     readonly List<AccountSeen> accounts = [];
 
@@ -64,11 +66,12 @@ sealed class PairPlay(PlayOptions options)
             catch (Exception e) when (e is OperationCanceledException or InvalidOperationException or System.Net.WebSockets.WebSocketException or IOException)
             {
                 seen.Failure = e is OperationCanceledException ? $"no answer within {StepWait.TotalSeconds} s" : e.Message;
+                (seen.Sent, seen.Received) = socket.Marks();
                 // What the socket says next belongs to no known room: start afresh.
                 await socket.DisposeAsync();
                 socket = null;
             }
-            if (socket != null) (seen.Sent, seen.Received) = socket.Marks();
+            if (socket != null && seen.Failure == null) (seen.Sent, seen.Received) = socket.Marks();
             lock (matches) matches.Add(seen);
         }
         if (socket != null) await socket.DisposeAsync();
@@ -77,7 +80,7 @@ sealed class PairPlay(PlayOptions options)
     }
 
     // The round's loser concedes once it has sent its marks and received all of the opponent's.
-    async Task<int> PlayMatchAsync(PlayerSocket socket, int pair, int round, MatchSeen seen)
+    async Task<int?> PlayMatchAsync(PlayerSocket socket, int pair, int round, MatchSeen seen)
     {
         var host = options.Role == "host";
         Dictionary<string, string> props = new()
@@ -119,9 +122,20 @@ sealed class PairPlay(PlayOptions options)
         int[] heroes = host ? [1, 2, 3, 4, 5] : [6, 7, 8, 9, 10];
         object[] team = [heroes, new[] { 0, 1, 2, 3, 4 }, new[] { 100, 100, 100, 100, 100 }, new[] { 10, 10, 10, 10, 10 }, new[] { 5, 5, 5, 5, 5 }, new[] { 0, 3, 4, 9, 16 }];
         await socket.SendAsync(new RaiseFrame(EventCode.OwnTeam, [.. team, options.Role + pair]));
-        await socket.ExpectEventAsync(EventCode.OpponentName, StepWait);
+        try
+        {
+            await socket.ExpectEventAsync(EventCode.OpponentName, LoneWait);
+        }
+        catch (OperationCanceledException)
+        {
+            // Nobody came: as a player would, leave and search again.
+            seen.Stranded = true;
+            await socket.SendAsync(new LeaveFrame());
+            return null;
+        }
         await socket.SendAsync(new RaiseFrame(EventCode.Formation, [1, heroes]));
         await socket.ExpectEventAsync(EventCode.BoardFeed, StepWait);
+        seen.Opened = true;
         seen.StartedAt = WallClock.NowMs();
 
         // The result may come at any time from here: the opponent may leave, or its gateway die.

@@ -19,6 +19,9 @@ sealed class MatchSeen
     public double? LostAt { get; set; }
     public string? LostHow { get; set; }
     public string? Failure { get; set; }
+    /// <summary>Waited alone in its room until it gave up and searched again.</summary>
+    public bool Stranded { get; set; }
+    public bool Opened { get; set; }
     public long[] Sent { get; set; } = [];
     public long[] Received { get; set; } = [];
 }
