@@ -53,8 +53,8 @@ sealed class PairPlay(PlayOptions options)
             try
             {
                 var outcome = await PlayMatchAsync(socket, pair, round, seen);
-                // The opponent leaving is a win on the record too.
-                if (outcome is 1 or 2) wins++;
+                // The opponent leaving a match under way is a win on the record too; before the board, nothing.
+                if (outcome is 1 || (outcome == 2 && seen.Opened)) wins++;
                 else if (outcome == 0) losses++;
                 seen.Result = outcome;
             }
@@ -124,51 +124,65 @@ sealed class PairPlay(PlayOptions options)
         await socket.SendAsync(new RaiseFrame(EventCode.OwnTeam, [.. team, options.Role + pair]));
         try
         {
-            await socket.ExpectEventAsync(EventCode.OpponentName, LoneWait);
-        }
-        catch (OperationCanceledException)
-        {
-            // Nobody came: as a player would, leave and search again.
-            seen.Stranded = true;
-            await socket.SendAsync(new LeaveFrame());
-            return null;
-        }
-        await socket.SendAsync(new RaiseFrame(EventCode.Formation, [1, heroes]));
-        await socket.ExpectEventAsync(EventCode.BoardFeed, StepWait);
-        seen.Opened = true;
-        seen.StartedAt = WallClock.NowMs();
-
-        // The result may come at any time from here: the opponent may leave, or its gateway die.
-        var result = socket.ExpectEventAsync(EventCode.Result, StepWait + TimeSpan.FromSeconds(options.Marks / options.MarksPerSecond));
-        var gap = TimeSpan.FromSeconds(1.0 / options.MarksPerSecond);
-        for (var i = 0; i < options.Marks && !result.IsCompleted; i++)
-        {
-            await socket.SendMarkAsync(i % 5);
-            await Task.WhenAny(Task.Delay(gap), result);
-        }
-        var loser = host == (round % 2 == 0);
-        if (loser && !result.IsCompleted)
-        {
-            var waitUntil = DateTime.UtcNow + StepWait;
-            while (socket.Received < options.Marks && !result.IsCompleted)
+            try
             {
-                if (DateTime.UtcNow > waitUntil) throw new OperationCanceledException();
-                await Task.WhenAny(Task.Delay(20), result);
+                await socket.ExpectEventAsync(EventCode.OpponentName, LoneWait);
             }
-            if (!result.IsCompleted) await socket.SendAsync(new RaiseFrame(EventCode.TeamDown, [TeamDown.OwnTeam]));
+            catch (OperationCanceledException)
+            {
+                // Nobody came: as a player would, leave and search again.
+                seen.Stranded = true;
+                await socket.SendAsync(new LeaveFrame());
+                await socket.LeftAsync(StepWait);
+                return null;
+            }
+            await socket.SendAsync(new RaiseFrame(EventCode.Formation, [1, heroes]));
+            await socket.ExpectEventAsync(EventCode.BoardFeed, StepWait);
+            seen.Opened = true;
+            seen.StartedAt = WallClock.NowMs();
+            await PlayMarksAsync(socket, host, seen);
         }
+        catch (MatchDecidedException)
+        {
+            // The opponent left (or its gateway died) before the match was played out.
+        }
+        var result = ResultAsync(socket, StepWait);
         var decided = await result;
         seen.ResultAt = WallClock.NowMs();
-        try
-        {
-            await socket.SendAsync(new LeaveFrame());
-            await socket.ExpectAsync<LeftFrame>(StepWait);
-        }
-        catch (MatchLostException)
-        {
-            // Decided before its silo went: the result stands.
-        }
+        await socket.SendAsync(new LeaveFrame());
+        if (!await socket.LeftAsync(StepWait) && !socket.Open) throw new MatchLostException();
         return Convert.ToInt32(decided.Data![0]);
+    }
+
+    // Marks both ways; the side the room's id names concedes once it has sent its own and received the opponent's.
+    async Task PlayMarksAsync(PlayerSocket socket, bool host, MatchSeen seen)
+    {
+        var gap = TimeSpan.FromSeconds(1.0 / options.MarksPerSecond);
+        for (var i = 0; i < options.Marks && !socket.Decided.IsCompleted; i++)
+        {
+            if (socket.Lost.IsCompleted) throw new MatchLostException();
+            await socket.SendMarkAsync(i % 5);
+            await Task.WhenAny(Task.Delay(gap), socket.Decided, socket.Lost);
+        }
+        // Which side concedes follows from the room's id, so both sides agree whatever their rounds.
+        var loser = host == (Convert.ToInt32(seen.Room![^1..], 16) % 2 == 0);
+        if (!loser) return;
+        var waitUntil = DateTime.UtcNow + StepWait;
+        while (socket.Received < options.Marks && !socket.Decided.IsCompleted)
+        {
+            if (socket.Lost.IsCompleted) throw new MatchLostException();
+            if (DateTime.UtcNow > waitUntil) throw new OperationCanceledException();
+            await Task.WhenAny(Task.Delay(20), socket.Decided, socket.Lost);
+        }
+        if (!socket.Decided.IsCompleted) await socket.SendAsync(new RaiseFrame(EventCode.TeamDown, [TeamDown.OwnTeam]));
+    }
+
+    static async Task<EventFrame> ResultAsync(PlayerSocket socket, TimeSpan within)
+    {
+        var first = await Task.WhenAny(socket.Decided, socket.Lost, Task.Delay(within));
+        if (first == socket.Decided) return await socket.Decided;
+        if (first == socket.Lost) throw new MatchLostException();
+        throw new OperationCanceledException();
     }
 
     // A create's or a random join's answer; frames of a room left before are passed over.

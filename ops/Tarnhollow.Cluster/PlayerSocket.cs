@@ -17,6 +17,7 @@ sealed class PlayerSocket : IAsyncDisposable
     readonly SemaphoreSlim sending = new(1, 1);
     readonly Channel<ServerFrame> inbox = Channel.CreateUnbounded<ServerFrame>();
     TaskCompletionSource lost = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    TaskCompletionSource<EventFrame> decided = new(TaskCreationOptions.RunContinuationsAsynchronously);
     volatile bool closed;
     Task receiving = Task.CompletedTask;
 
@@ -28,6 +29,8 @@ sealed class PlayerSocket : IAsyncDisposable
     public double? LostAt { get; private set; }
     public string? LostHow { get; private set; }
     public Task Lost => lost.Task;
+    /// <summary>The room's result (event 65), whenever it comes: an opponent may leave before the board is up.</summary>
+    public Task<EventFrame> Decided => decided.Task;
 
     public static async Task<PlayerSocket> ConnectAsync(string gateway, string name, string? token)
     {
@@ -59,6 +62,7 @@ sealed class PlayerSocket : IAsyncDisposable
     {
         lock (MarksSent) MarksSent.Clear();
         lock (MarksReceived) MarksReceived.Clear();
+        decided = new(TaskCreationOptions.RunContinuationsAsynchronously);
         if (closed || LostAt == null) return;
         LostAt = null;
         LostHow = null;
@@ -82,13 +86,33 @@ sealed class PlayerSocket : IAsyncDisposable
         {
             // Waits without taking: a frame that comes after a lost match belongs to the next room.
             var ready = inbox.Reader.WaitToReadAsync(timeout.Token).AsTask();
-            if (await Task.WhenAny(ready, lost.Task) != ready) throw new MatchLostException();
-            await ready;
+            var first = await Task.WhenAny(ready, lost.Task, decided.Task);
+            if (first == lost.Task) throw new MatchLostException();
+            if (first == decided.Task) throw new MatchDecidedException();
+            if (!await ready) throw new MatchLostException();
             if (!inbox.Reader.TryRead(out var frame)) continue;
             if (frame is T wanted) return wanted;
             // Marks sent after a lost room are refused; nothing else is.
             if (frame is ErrorFrame { Reason: not "not in a room" } error) throw new InvalidOperationException($"the server answered an error: {error.Reason}");
         }
+    }
+
+    /// <summary>
+    /// The answer to a leave: what comes before it (a late event 66 included) belongs to the room left. False when
+    /// the socket closed or nothing came in time.
+    /// </summary>
+    public async Task<bool> LeftAsync(TimeSpan within)
+    {
+        using var timeout = new CancellationTokenSource(within);
+        try
+        {
+            while (await inbox.Reader.WaitToReadAsync(timeout.Token))
+                if (inbox.Reader.TryRead(out var frame) && frame is LeftFrame) return true;
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        return false;
     }
 
     public async Task<EventFrame> ExpectEventAsync(int code, TimeSpan within)
@@ -120,6 +144,7 @@ sealed class PlayerSocket : IAsyncDisposable
                     lock (MarksReceived) MarksReceived.Add(Stopwatch.GetTimestamp());
                 }
                 else if (frame is EventFrame { Code: EventCode.LostConnection }) Lose("event 66");
+                else if (frame is EventFrame { Code: EventCode.Result } outcome) decided.TrySetResult(outcome);
                 else if (frame != null) inbox.Writer.TryWrite(frame);
             }
         }
@@ -129,6 +154,7 @@ sealed class PlayerSocket : IAsyncDisposable
         }
         closed = true;
         Lose("socket closed");
+        inbox.Writer.TryComplete();
     }
 
     void Lose(string how)
@@ -159,6 +185,9 @@ sealed class PlayerSocket : IAsyncDisposable
 
 /// <summary>The match ended with its server: event 66 or the socket gone.</summary>
 sealed class MatchLostException : Exception;
+
+/// <summary>The match was decided while something else was awaited.</summary>
+sealed class MatchDecidedException : Exception;
 
 static class WallClock
 {
