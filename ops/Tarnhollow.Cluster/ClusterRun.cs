@@ -55,7 +55,7 @@ sealed class ClusterRun(RunOptions options)
     {
         var redis = $"{Address("redis")}:6379";
         Start("redis", "redis.log", "redis-server", "--bind", Address("redis"), "--port", "6379", "--save", "", "--appendonly", "no", "--protected-mode", "no");
-        var database = await StartPostgresAsync();
+        var database = StartPostgres();
         if (options.Delay is { } delay)
         {
             var parts = delay.Split('+');
@@ -213,7 +213,7 @@ sealed class ClusterRun(RunOptions options)
     string MembershipKey() => membershipKey ??= Run("ip", "netns", "exec", Ns("redis"), "redis-cli", "-h", Address("redis"), "--raw", "KEYS", "*")
         .Split('\n').Select(k => k.Trim()).First(k => k.Contains(prefix));
 
-    async Task<string> StartPostgresAsync()
+    string StartPostgres()
     {
         var bin = Directory.GetDirectories("/usr/lib/postgresql").Select(v => Path.Combine(v, "bin")).Where(b => File.Exists(Path.Combine(b, "initdb"))).OrderDescending().First();
         var data = Path.Combine(folder, "pg");
@@ -225,7 +225,6 @@ sealed class ClusterRun(RunOptions options)
         Run("ip", "netns", "exec", Ns("pg"), "runuser", "-u", "postgres", "--", Path.Combine(bin, "pg_ctl"), "-D", data, "-l", Path.Combine(data, "server.log"), "-w", "-t", "60",
             "-o", $"-c listen_addresses={address} -p 5432 -k {data} -c max_connections=300", "start");
         Run("ip", "netns", "exec", Ns("pg"), "runuser", "-u", "postgres", "--", Path.Combine(bin, "psql"), "-h", address, "-U", "tarnhollow", "-d", "postgres", "-c", "CREATE DATABASE tarnhollow");
-        await Task.CompletedTask;
         return $"Host={address};Port=5432;Database=tarnhollow;Username=tarnhollow";
     }
 
