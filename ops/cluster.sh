@@ -17,7 +17,10 @@ for project in src/Tarnhollow.Server ops/Tarnhollow.Cluster; do
 done
 
 prefix="th$(head -c 3 /dev/urandom | od -An -tx1 | tr -d ' \n')"
-# Whatever happens to the run, its namespaces and what runs in them go.
-trap 'bash ops/netns.sh down "$prefix"' EXIT
+# Whatever happens to the run, its namespaces and what runs in them go; its folder stays only when the run named
+# faults (it says where).
+status=2
+trap 'bash ops/netns.sh down "$prefix"; [ "$status" = 1 ] || rm -rf "${TMPDIR:-/tmp}/tarnhollow-cluster-$prefix"' EXIT
 dotnet ops/Tarnhollow.Cluster/bin/Release/net10.0/Tarnhollow.Cluster.dll run --prefix "$prefix" \
-  --server src/Tarnhollow.Server/bin/Release/net10.0/Tarnhollow.Server.dll --netns ops/netns.sh "$@"
+  --server src/Tarnhollow.Server/bin/Release/net10.0/Tarnhollow.Server.dll --netns ops/netns.sh "$@" && status=0 || status=$?
+exit "$status"
