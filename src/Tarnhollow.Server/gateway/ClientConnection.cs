@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Net.WebSockets;
 using Microsoft.Extensions.Logging;
+using Tarnhollow.Protocol.Events;
 using Tarnhollow.Protocol.Frames;
 using System.Globalization;
 using Tarnhollow.Protocol.Rooms;
@@ -66,9 +67,14 @@ public sealed class ClientConnection : IClientObserver
         rate = new FrameRate(clock, SocketLimits.MaxFramesPerSecond);
     }
 
+    /// <summary>Tells this socket when the silo holding its room is declared dead.</summary>
+    public LostSilos? Silos { get; init; }
+
     public async Task RunAsync(CancellationToken stopping)
     {
         self = grains.CreateObjectReference<IClientObserver>(this);
+        // Every call of this socket names its gateway's silo: a room elsewhere then knows where its member is.
+        if (Silos != null) RequestContext.Set(LostSilos.GatewayKey, Silos.Here);
         writing = WriteLoopAsync();
         var watching = WatchHelloAsync();
         try
@@ -174,7 +180,18 @@ public sealed class ClientConnection : IClientObserver
                 else
                 {
                     var decoded = FrameCodec.DecodeClientFrame(buffer.AsSpan(0, length));
-                    refusal = decoded.Frame is { } frame ? await HandleAsync(frame) : decoded.Refusal;
+                    try
+                    {
+                        refusal = decoded.Frame is { } frame ? await HandleAsync(frame) : decoded.Refusal;
+                    }
+                    catch (OrleansMessageRejectionException e) when (decoded.Frame is CreateFrame or JoinRandomFrame or LobbyFrame)
+                    {
+                        // The lobby's silo died and the membership does not say so yet: this search fails, the socket stays.
+                        logger.LogInformation("client {Player}: the lobby did not answer: {Reason}", player, e.Message);
+                        if (decoded.Frame is CreateFrame) Send(new CreateFailedFrame("the lobby did not answer: try again"));
+                        else if (decoded.Frame is JoinRandomFrame) Send(new JoinRandomFailedFrame());
+                        continue;
+                    }
                 }
                 if (refusal == null) continue;
                 ServerMetrics.FrameRefused(refusal);
@@ -230,9 +247,24 @@ public sealed class ClientConnection : IClientObserver
             case RaiseFrame raise:
                 if (room == null) return "not in a room";
                 var raisedAt = ServerMetrics.Raised();
-                var member = await room.Raise(player, (byte)raise.Code, raise.Data);
+                var raisedIn = room;
+                bool member;
+                try
+                {
+                    member = await raisedIn.Raise(player, (byte)raise.Code, raise.Data);
+                }
+                catch (OrleansMessageRejectionException e)
+                {
+                    // The room's silo is gone (its process ended): the match is lost before the membership says so.
+                    logger.LogInformation("client {Player}: its room did not answer: {Reason}", player, e.Message);
+                    RoomLost(raisedIn);
+                    return null;
+                }
                 ServerMetrics.Relayed(raisedAt);
-                return member ? null : "not a member of this room";
+                // The room joined and not left no longer knows this member: its silo died and a new, empty
+                // activation took its place.
+                if (!member) RoomLost(raisedIn);
+                return null;
             case ResumeFrame resume:
                 if (room != null) return "already in a room";
                 if (await ResumeAsync(resume) is { } refused)
@@ -324,6 +356,7 @@ public sealed class ClientConnection : IClientObserver
             return false;
         }
         room = target;
+        if (outcome.Silo != null) Silos?.WatchRoom(this, outcome.Silo, () => RoomLost(target));
         await StopWatchingAsync();
         lock (arrivals)
         {
@@ -377,8 +410,23 @@ public sealed class ClientConnection : IClientObserver
         await Lobby.Unwatch(self!);
     }
 
+    // Its silo is dead: the match is lost (event 66, as a lost connection), and the socket may search again.
+    void RoomLost(IRoomGrain lost)
+    {
+        lock (arrivals)
+        {
+            if (!ReferenceEquals(room, lost)) return;
+            room = null;
+            roomId = Guid.Empty;
+        }
+        Silos?.ForgetRoom(this);
+        logger.LogInformation("client {Player}: the silo of its room is gone, the match is lost", player);
+        Send(new EventFrame(EventCode.LostConnection));
+    }
+
     async Task LeaveRoomAsync()
     {
+        Silos?.ForgetRoom(this);
         var leaving = room;
         room = null;
         if (leaving != null) await leaving.Leave(player);
@@ -489,6 +537,7 @@ public sealed class ClientConnection : IClientObserver
 
     Task IClientObserver.OnRemoved()
     {
+        Silos?.ForgetRoom(this);
         room = null;
         Send(new LeftFrame());
         return Task.CompletedTask;

@@ -9,5 +9,7 @@ public static class GatewayModule
     {
         // A backend module that can check session tokens registers its own verifier first.
         services.TryAddSingleton<ITokenVerifier, NoTokenVerifier>();
+        services.AddSingleton<Rooms.LostSilos>();
+        services.AddHostedService(provider => provider.GetRequiredService<Rooms.LostSilos>());
     }
 }

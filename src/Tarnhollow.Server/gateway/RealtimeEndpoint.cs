@@ -27,7 +27,10 @@ public static class RealtimeEndpoint
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
             var ratings = context.RequestServices.GetService<IPlayerRatings>();
-            var connection = new ClientConnection(socket, grains, tokens, ratings, clock, deadlines.Time, logs.CreateLogger<ClientConnection>());
+            var connection = new ClientConnection(socket, grains, tokens, ratings, clock, deadlines.Time, logs.CreateLogger<ClientConnection>())
+            {
+                Silos = context.RequestServices.GetService<LostSilos>(),
+            };
             // A stopping server ends its sockets: the web server's stop waits for every open request to finish.
             using var ending = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
             // Accepted at once; its frames wait in the socket until the silo can take them.

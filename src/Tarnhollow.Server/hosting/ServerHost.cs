@@ -92,6 +92,14 @@ public static class ServerHost
             silo.UseRedisClustering(options => options.ConfigurationOptions = StackExchange.Redis.ConfigurationOptions.Parse(settings.Redis));
             // No Orleans clients connect from outside: the gateway port stays closed.
             silo.ConfigureEndpoints(IPAddress.Parse(settings.AdvertisedAddress), settings.SiloPort, 0);
+            // A lost silo's players are told within 2 s (Rooms.LostSilos): probes every half second, suspected after
+            // two missed (and an indirect probe through another silo), rather than Orleans' 5 s and three.
+            silo.Configure<ClusterMembershipOptions>(membership =>
+            {
+                membership.ProbeTimeout = TimeSpan.FromMilliseconds(500);
+                membership.MinProbeTimeout = TimeSpan.FromMilliseconds(250);
+                membership.NumMissedProbesLimit = 2;
+            });
         }
         else
         {

@@ -22,4 +22,6 @@ public interface ILobbyGrain : IGrainWithStringKey
     Task Unwatch(IClientObserver watcher);
     [OneWay] Task RoomChanged(Guid room, int players, bool joinable);
     [OneWay] Task RoomClosed(Guid room);
+    /// <summary>An open room lists itself again when a silo died, which may have held this lobby and its list.</summary>
+    [OneWay] Task Relist(Guid room, RoomDefinition definition, int players);
 }

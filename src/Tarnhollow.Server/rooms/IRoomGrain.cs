@@ -15,6 +15,8 @@ public interface IRoomGrain : IGrainWithGuidKey
     /// session (<paramref name="account"/>, null for a guest) and game version; the token is spent.
     /// </summary>
     Task<ResumeOutcome> Resume(string token, string? account, string version, string player, IClientObserver observer);
+    /// <summary>A silo died: a room still waiting for players lists itself again, in case its lobby died with it.</summary>
+    [Orleans.Concurrency.OneWay] Task Relist();
     /// <summary>The room's log so far; null for a room that holds no match.</summary>
     Task<MatchLogCopy?> LogCopy();
 }

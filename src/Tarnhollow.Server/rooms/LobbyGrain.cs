@@ -99,6 +99,16 @@ public sealed class LobbyGrain(ILogger<LobbyGrain> logger, MatchClock clock) : G
         return Task.CompletedTask;
     }
 
+    public Task Relist(Guid room, RoomDefinition definition, int players)
+    {
+        if (rooms.ContainsKey(room)) return Task.CompletedTask;
+        // The creator's rating went with the lobby that held it: the room is matched as a guest's.
+        rooms[room] = new LobbyEntry(room, definition, null, clock.Time.GetUtcNow()) { Seats = players };
+        logger.LogInformation("lobby {Version}: room {Room} listed again after a silo was lost", Version, NameRules.Escaped(definition.Name));
+        Changed();
+        return Task.CompletedTask;
+    }
+
     ListingFrames Listing()
     {
         if (listing != null) return listing;

@@ -21,6 +21,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
 {
     readonly IMatchResults? results = services.GetService<IMatchResults>();
     readonly IMatchLogs? logs = services.GetService<IMatchLogs>();
+    readonly LostSilos? lostSilos = services.GetService<LostSilos>();
     readonly int logBound = services.GetService<IOptions<MatchLogSettings>>()?.Value.MaxBytes ?? new MatchLogSettings().MaxBytes;
     readonly TimeSpan resumeWindow = TimeSpan.FromSeconds(services.GetService<IOptions<RoomSettings>>()?.Value.ResumeSeconds ?? new RoomSettings().ResumeSeconds);
     bool resultRecorded;
@@ -68,10 +69,11 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         stepTime = steps.Step(openedAt);
         var member = new RoomMember(player, name, account, observer) { Token = NewToken() };
         members.Add(member);
+        WatchGateway(player);
         logger.LogInformation("room {Room}: {Player} joined as side {Side}", LogName, NameRules.Escaped(name), side);
         Record(RoomLogKind.Join, side);
         Deliver(match.Join(side, name));
-        return Task.FromResult(new JoinOutcome(side, members.ConvertAll(m => m.Name).ToArray(), member.Token));
+        return Task.FromResult(new JoinOutcome(side, members.ConvertAll(m => m.Name).ToArray(), member.Token, GrainContext.Address.SiloAddress));
     }
 
     public async Task<bool> Raise(string player, byte code, object[]? data)
@@ -79,6 +81,8 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         var side = members.FindIndex(m => m.Player == player && !m.Gone);
         if (side < 0 || match == null)
         {
+            // A room that never opened here (its silo died and the call found a new activation) does not stay.
+            if (match == null) DeactivateOnIdle();
             logger.LogWarning("room {Room}: event {Code} from a non-member refused", LogName, code);
             return false;
         }
@@ -143,11 +147,19 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         if (member.AwayUntil == null) member.Observer.OnRemoved().Ignore();
         var back = member with { Player = player, Observer = observer, Token = NewToken(), AwayUntil = null, NextSequence = 0 };
         members[side] = back;
+        lostSilos?.ForgetMember(this.GetPrimaryKey(), member.Player);
+        WatchGateway(player);
         stepTime = steps.Step(openedAt);
         logger.LogInformation("room {Room}: {Player} resumed side {Side}", LogName, NameRules.Escaped(back.Name), side);
         Record(RoomLogKind.Back, side);
         Tell(Side.Other(side), EventCode.OpponentBack, null);
         return new ResumeOutcome(side, members.ConvertAll(m => m.Name).ToArray(), definition.Name, back.Token, SideLog(side), null);
+    }
+
+    // The gateway the member came through: its loss takes the member out of the room.
+    void WatchGateway(string player)
+    {
+        if (RequestContext.Get(LostSilos.GatewayKey) is SiloAddress gateway) lostSilos?.WatchMember(this.GetPrimaryKey(), player, gateway);
     }
 
     static string NewToken() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
@@ -173,6 +185,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
     async Task LeaveSide(int side)
     {
         members[side].Gone = true;
+        lostSilos?.ForgetMember(this.GetPrimaryKey(), members[side].Player);
         stepTime = steps.Step(openedAt);
         logger.LogInformation("room {Room}: {Player} left", LogName, NameRules.Escaped(members[side].Name));
         Record(RoomLogKind.Leave, side);
@@ -182,6 +195,14 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         var here = members.Count(m => !m.Gone);
         if (here == 0) await CloseAsync();
         else Lobby.RoomChanged(this.GetPrimaryKey(), here, joinable: false).Ignore();
+    }
+
+    public Task Relist()
+    {
+        var here = members.Count(m => !m.Gone);
+        if (!closed && definition != null && match is { Started: false } && here > 0 && here < definition.Max)
+            Lobby.Relist(this.GetPrimaryKey(), definition, here).Ignore();
+        return Task.CompletedTask;
     }
 
     // A decided match goes to the players' records before its result goes to them, so their own updates find it.
@@ -251,6 +272,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         if (closed) return;
         closed = true;
         timer?.Dispose();
+        foreach (var member in members) lostSilos?.ForgetMember(this.GetPrimaryKey(), member.Player);
         ServerMetrics.RoomClosed(this.GetPrimaryKey());
         Lobby.RoomClosed(this.GetPrimaryKey()).Ignore();
         // Stored before the grain goes: until then a copy asked for is the one in memory.
