@@ -8,6 +8,7 @@ using Tarnhollow.Client.Scenes;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Rooms;
 using Tarnhollow.Server.Match;
+using Tarnhollow.Server.Referee;
 
 namespace Tarnhollow.Testing;
 
@@ -37,14 +38,18 @@ public sealed class OnlineMatchHarness : IDisposable
     readonly Side[] sides;
     InMemoryRoom? room;
     TestMatch? plugin;
+    MatchReferee? referee;
+    readonly bool refereed;
     DelayedLink[] up = [], down = [];
     double now, openedAt;
     readonly List<RoomLogEntry> entries = [];
     readonly List<RoomLogPlayer> players = [];
 
-    public OnlineMatchHarness(int seed, MainMenuAction mode, LinkConditions link)
+    /// <param name="refereed">The room has a referee, as the server's rooms have by default.</param>
+    public OnlineMatchHarness(int seed, MainMenuAction mode, LinkConditions link, bool refereed = false)
     {
         this.seed = seed;
+        this.refereed = refereed;
         this.link = link;
         network = new Random(seed ^ 0x2545F491);
         service.RoomCreated += Host;
@@ -70,6 +75,15 @@ public sealed class OnlineMatchHarness : IDisposable
 
     /// <summary>The room's plugin, once the room is made: its digest comparisons tell whether the two sides agreed.</summary>
     public TestMatch? Plugin => plugin;
+
+    /// <summary>The room's referee, when it has one.</summary>
+    public MatchReferee? Referee => referee;
+
+    /// <summary>
+    /// A modified client: what the room hears from a side goes through this first (side, code, data → the data
+    /// heard), so a test can forge a report. Null: each side's events as its game raised them.
+    /// </summary>
+    public Func<int, byte, object[]?, object[]?>? Tamper { get; set; }
 
     /// <summary>The two clients in the order they were made: the first makes the room.</summary>
     public IReadOnlyList<Side> Players => sides;
@@ -150,24 +164,34 @@ public sealed class OnlineMatchHarness : IDisposable
         room = made;
         openedAt = now;
         plugin = new TestMatch(made.Name, seed, clock, new PluginLog(ServerLog));
+        if (refereed) referee = new MatchReferee("harness" + seed, made.Name, made.Version, seed, made.Options.Properties.ToDictionary(), new PluginLog(ServerLog));
         up = [new(network, link.LatencyMs / 1000, link.Jitter), new(network, link.LatencyMs / 1000, link.Jitter)];
         down = [new(network, link.LatencyMs / 1000, link.Jitter), new(network, link.LatencyMs / 1000, link.Jitter)];
         made.MemberJoined += (member, name) =>
         {
             players.Add(new RoomLogPlayer(member, name));
-            entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Join, member));
+            referee?.Seat(member, name);
+            Add(new RoomLogEntry(RoomMs, RoomLogKind.Join, member));
             Deliver(plugin.Join(member, name));
         };
         made.MemberLeft += member => timeline.At(up[member].Arrival(now), () =>
         {
-            entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Leave, member));
+            Add(new RoomLogEntry(RoomMs, RoomLogKind.Leave, member));
             Deliver(plugin.Leave(member));
         });
         made.Raised += (member, code, data) => timeline.At(up[member].Arrival(now), () =>
         {
+            if (Tamper != null) data = Tamper(member, code, data);
             Heard.Add($"{now:0.000} side {member} -> {code} {Show(data)}");
+            if (referee?.Rule(RoomMs, member, code, data) is { IsRefused: true } ruling)
+            {
+                ServerLog.Add($"{now:0.000} the referee refused {code} from side {member} at turn {ruling.Turn}: {ruling.Refusal}");
+                Add(new RoomLogEntry(RoomMs, RoomLogKind.In, member, code, data, ruling.Refusal));
+                if (ruling.Instead is not { } instead) return;
+                data = instead;
+            }
             var decision = plugin.OnEvent(member, code, data);
-            entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.In, member, code, data, decision.Refusal));
+            Add(new RoomLogEntry(RoomMs, RoomLogKind.In, member, code, data, decision.Refusal));
             if (decision.IsRefused) ServerLog.Add($"{now:0.000} refused {code} from side {member}: {decision.Refusal}");
             Deliver(decision);
         });
@@ -177,7 +201,7 @@ public sealed class OnlineMatchHarness : IDisposable
     void Tick()
     {
         var decision = plugin!.Tick();
-        if (decision.Sends.Count > 0) entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Tick));
+        if (decision.Sends.Count > 0) Add(new RoomLogEntry(RoomMs, RoomLogKind.Tick));
         Deliver(decision);
         if (!plugin.Ended) timeline.At(now + TickSeconds, Tick);
     }
@@ -185,7 +209,7 @@ public sealed class OnlineMatchHarness : IDisposable
     void Deliver(Decision decision)
     {
         foreach (var send in decision.Sends)
-            entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Out, send.To, send.Code, send.Data));
+            Add(new RoomLogEntry(RoomMs, RoomLogKind.Out, send.To, send.Code, send.Data));
         foreach (var send in decision.Sends)
             timeline.At(down[send.To].Arrival(now), () =>
             {
@@ -194,9 +218,16 @@ public sealed class OnlineMatchHarness : IDisposable
             });
     }
 
+    void Add(RoomLogEntry entry)
+    {
+        entries.Add(entry);
+        referee?.Observe(entry);
+    }
+
     public void Dispose()
     {
         foreach (var side in sides) side.Dispose();
+        referee?.Dispose();
     }
 
     /// <summary>One client: its world, its room client and its autoplayer, with the states it saw.</summary>

@@ -1,0 +1,152 @@
+using Microsoft.Extensions.Logging;
+using Tarnhollow.Protocol.Events;
+using Tarnhollow.Protocol.Rooms;
+using Tarnhollow.Server.Match;
+
+namespace Tarnhollow.Server.Referee;
+
+/// <summary>
+/// The referee of one room: both sides of its match played again in headless worlds of the game's own simulation,
+/// from the room's log as it grows. It rules on the reports that decide the match — a hit (33), a claimed win (38),
+/// a turn digest (120): one that says what the referee's world of that side reported by itself passes; one that does
+/// not is refused, and where the referee reported that moment otherwise, its own report counts instead. So the
+/// plugin's health count, its defeats and its result follow the referee's state, not a client's word.
+/// </summary>
+/// <remarks>
+/// Fed every log entry (<see cref="Observe"/>, no simulation); the worlds step only when a report is to be judged
+/// (<see cref="Rule"/>), up to the report's time, so ordinary relaying never waits on the simulation.
+/// </remarks>
+public sealed class MatchReferee : IDisposable
+{
+    // How far past a report's time the referee's world may play to find its own: a frame's phase and rounding apart.
+    const double SlackSeconds = 1;
+
+    readonly string match, room, version;
+    readonly int seed;
+    readonly Dictionary<string, string> props;
+    readonly ILogger logger;
+    readonly bool draft;
+    readonly List<RoomLogEntry> entries = [];
+    readonly string?[] names = new string?[Side.Count];
+    readonly RefereeSide?[] sides = new RefereeSide?[Side.Count];
+    readonly bool[] told = new bool[Side.Count];
+
+    public MatchReferee(string match, string room, string version, int seed, Dictionary<string, string> props, ILogger logger)
+    {
+        (this.match, this.room, this.version, this.seed, this.props, this.logger) = (match, room, version, seed, props, logger);
+        draft = props.GetValueOrDefault(RoomProperties.QuickPlay) != RoomProperties.True;
+    }
+
+    /// <summary>Reports held against the referee's own so far, and those of them refused.</summary>
+    public int Judged { get; private set; }
+
+    /// <summary>Reports refused so far.</summary>
+    public int Refusals { get; private set; }
+
+    /// <summary>The world that plays side <paramref name="side"/>, once the side can be followed.</summary>
+    public Tarnhollow.Engine.World? WorldOf(int side) => sides[side]?.World;
+
+    /// <summary>Why side <paramref name="side"/> is not followed (its reports pass unjudged), or null.</summary>
+    public string? Unfollowed(int side) => sides[side] is { } followed ? followed.Lost : "not started";
+
+    /// <summary>A member took side <paramref name="side"/> under <paramref name="name"/>.</summary>
+    public void Seat(int side, string name) => names[side] = name;
+
+    /// <summary>A step of the room, as it is logged.</summary>
+    public void Observe(RoomLogEntry entry)
+    {
+        entries.Add(entry);
+        for (var side = 0; side < Side.Count; side++)
+        {
+            if (sides[side] is { } followed) followed.Append(entry);
+            // A side's replay starts once both names are known and, in quick play, the team it plays (45) is logged.
+            else if (names[0] != null && names[1] != null && (draft || entry is { Kind: RoomLogKind.In, Code: EventCode.Formation, Refused: null } && entry.Side == side))
+                sides[side] = Start(side);
+        }
+    }
+
+    RefereeSide? Start(int side)
+    {
+        var players = new[] { new RoomLogPlayer(0, names[0]!), new RoomLogPlayer(1, names[1]!) };
+        var log = new RoomLog(RoomLog.CurrentFormat, match, room, TestMatch.PluginName, version, seed, props, 0, players, false, [.. entries]);
+        try
+        {
+            return new RefereeSide(log, side, seed * 2 + side);
+        }
+        catch (Exception e)
+        {
+            logger.LogWarning(e, "room {Room}: the referee cannot follow side {Side}", room, side);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Judges event <paramref name="code"/> from <paramref name="side"/>, raised at <paramref name="t"/> ms after the
+    /// room opened, before the plugin hears it. Only hits, claimed wins and digests are judged; a concession (38 [2])
+    /// is taken at its word, as a leave would be.
+    /// </summary>
+    public Ruling Rule(long t, int side, byte code, object[]? data)
+    {
+        if (code is not (EventCode.Damage or EventCode.TeamDown or EventCode.TurnDigest)) return Ruling.Pass;
+        if (sides[side] is not { } followed || Followed(side, followed) is false) return Ruling.Pass;
+        var ruling = code switch
+        {
+            EventCode.Damage => Hit(t, followed, data),
+            EventCode.TeamDown => Claim(t, followed, data),
+            _ => Digest(t, followed, data),
+        };
+        Judged++;
+        if (ruling.IsRefused) Refusals++;
+        return ruling;
+    }
+
+    bool Followed(int side, RefereeSide followed)
+    {
+        if (followed.Lost == null) return true;
+        if (!told[side])
+        {
+            told[side] = true;
+            logger.LogWarning("room {Room}: the referee stopped following side {Side}: {Reason}", room, side, followed.Lost);
+        }
+        return false;
+    }
+
+    static Ruling Hit(long t, RefereeSide followed, object[]? data)
+    {
+        // A report of the wrong shape is the plugin's to refuse.
+        if (DamageReport.Decode(data) is not { IsRefused: false, Value: var claimed }) return Ruling.Pass;
+        followed.CatchUp(t, SlackSeconds, () => followed.Hits.Count > 0);
+        if (!followed.Hits.TryDequeue(out var seen)) return new Ruling("the referee saw no such hit", null, followed.Turn);
+        return seen == claimed ? Ruling.Pass
+            : new Ruling($"the referee saw {seen.Damage} on slot {seen.Slot}, not {claimed.Damage} on slot {claimed.Slot}", seen.ToPayload(), followed.Turn);
+    }
+
+    static Ruling Claim(long t, RefereeSide followed, object[]? data)
+    {
+        if (TeamDown.Decode(data) is not { IsRefused: false, Value.Side: TeamDown.EnemyTeam }) return Ruling.Pass;
+        followed.CatchUp(t, SlackSeconds, () => followed.Claims > 0);
+        if (followed.Claims == 0) return new Ruling("the referee sees the opposing team standing", null, followed.Turn);
+        followed.Claims--;
+        return Ruling.Pass;
+    }
+
+    static Ruling Digest(long t, RefereeSide followed, object[]? data)
+    {
+        if (TurnDigest.Decode(data) is not { IsRefused: false, Value: var claimed }) return Ruling.Pass;
+        followed.CatchUp(t, SlackSeconds, () => followed.TryDigest(claimed.Turn, claimed.Moment, out _));
+        // A moment the referee's world never reached it cannot judge.
+        if (!followed.TryDigest(claimed.Turn, claimed.Moment, out var seen) || seen.SameState(claimed)) return Ruling.Pass;
+        return new Ruling($"the referee's state differs: {seen}", seen.ToPayload(), followed.Turn);
+    }
+
+    /// <summary>Plays both sides' worlds on to <paramref name="t"/> ms after the room opened.</summary>
+    public void CatchUp(long t)
+    {
+        foreach (var side in sides) side?.CatchUp(t, 0);
+    }
+
+    public void Dispose()
+    {
+        foreach (var side in sides) side?.Dispose();
+    }
+}
