@@ -33,6 +33,70 @@ public sealed class RefereeTests
         AssertRefereeSawWhatBothSaw(harness);
     }
 
+    // Side 1 plays a modified client: every hit it reports is 500 more, one of its digests says its first commander
+    // has 1 more health, and in the third turn it claims the win. Its game itself plays honestly.
+    static object[]? Forged(int side, byte code, object[]? data)
+    {
+        if (side != 1 || data == null) return data;
+        if (code == EventCode.Damage && DamageReport.Decode(data) is { IsRefused: false, Value: var hit })
+            return (hit with { Damage = hit.Damage + 500 }).ToPayload();
+        if (code == EventCode.TurnDigest && TurnDigest.Decode(data) is { IsRefused: false, Value: { Turn: 4, Moment: TurnDigest.HandOver } digest })
+            return (digest with { Health = [digest.Health[0] + 1, .. digest.Health[1..]] }).ToPayload();
+        return data;
+    }
+
+    static (OnlineMatchHarness Harness, bool Ended) PlayForged(int seed, bool refereed)
+    {
+        var harness = new OnlineMatchHarness(seed, MainMenuAction.QUICKPLAY, new LinkConditions(50), refereed) { Tamper = Forged };
+        var claimed = false;
+        var ended = harness.PlayUntil(() => harness.Players.All(p => p.Finished), () =>
+        {
+            var cheater = harness.Seats[1];
+            if (claimed || Singleton<PVPManager>.Of(cheater.World) is not { matchStarted: true, turnCount: 3 }) return;
+            claimed = true;
+            using (cheater.World.Enter()) cheater.World.Realtime.Service!.Raise(EventCode.TeamDown, new TeamDown(TeamDown.EnemyTeam).ToPayload());
+        });
+        return (harness, ended);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Forged_hits_a_forged_digest_and_a_false_claim_are_refused_and_the_match_goes_on_as_the_referee_sees_it(int seed)
+    {
+        using var honest = new OnlineMatchHarness(seed, MainMenuAction.QUICKPLAY, new LinkConditions(50), refereed: true);
+        Assert.True(honest.Play(), "the honest match did not end");
+        var (forged, ended) = PlayForged(seed, refereed: true);
+        using var _ = forged;
+        Assert.True(ended, "the refereed match with a modified client did not end");
+        forged.Referee!.CatchUp((long)(forged.Seconds * 1000) + AfterEnd);
+
+        // Each forgery is refused and logged with the turn; the hits and the digest by the referee's own instead.
+        var refusals = forged.ServerLog.Where(l => l.Contains("the referee refused")).ToList();
+        Assert.Contains(refusals, l => l.Contains("refused 33 from side 1") && l.Contains("the referee saw"));
+        Assert.Contains(refusals, l => l.Contains("refused 120 from side 1 at turn 4"));
+        Assert.Single(refusals, l => l.Contains("refused 38 from side 1 at turn 3: the referee sees the opposing team standing"));
+        Assert.DoesNotContain(refusals, l => l.Contains("from side 0"));
+        // The match is the honest one: the same result, turns and damage on both sides, and the referee's worlds agree.
+        Assert.Equal(Outcomes(honest), Outcomes(forged));
+        Assert.Equal(0, forged.Plugin!.Divergences);
+        AssertRefereeSawWhatBothSaw(forged);
+    }
+
+    [Fact]
+    public void Without_the_referee_the_same_forgeries_change_the_match()
+    {
+        using var honest = new OnlineMatchHarness(1, MainMenuAction.QUICKPLAY, new LinkConditions(50));
+        Assert.True(honest.Play(), "the honest match did not end");
+        var (forged, _) = PlayForged(1, refereed: false);
+        using var __ = forged;
+        Assert.NotEqual(Outcomes(honest), Outcomes(forged));
+    }
+
+    // Result, turns and damage on each side; the extra event shifts the link's draws, and with them the match's clock.
+    static IEnumerable<string> Outcomes(OnlineMatchHarness harness) =>
+        harness.Seats.Select(s => s.Summary is { } summary ? (summary with { MatchSeconds = 0 }).ToString() : "no end");
+
     static void AssertRefereeSawWhatBothSaw(OnlineMatchHarness harness)
     {
         var referee = harness.Referee!;
