@@ -130,10 +130,13 @@ public sealed class MatchReferee : IDisposable
         return Ruling.Pass;
     }
 
-    static Ruling Digest(long t, RefereeSide followed, object[]? data)
+    Ruling Digest(long t, RefereeSide followed, object[]? data)
     {
         if (TurnDigest.Decode(data) is not { IsRefused: false, Value: var claimed }) return Ruling.Pass;
         followed.CatchUp(t, SlackSeconds, () => followed.TryDigest(claimed.Turn, claimed.Moment, out _));
+        // The result's digest is taken at the end screen: the referee's world of that side has ended too.
+        if (claimed.Moment == TurnDigest.AtResult && followed.Pvp is { IsEndScreenShowing: true } ended)
+            logger.LogInformation("room {Room}: the referee's world of side {Side} ends: {Verdict}", room, followed.Side, Verdict(ended, followed.Side));
         // A moment the referee's world never reached it cannot judge.
         if (!followed.TryDigest(claimed.Turn, claimed.Moment, out var seen) || seen.SameState(claimed)) return Ruling.Pass;
         return new Ruling($"the referee's state differs: {seen}", seen.ToPayload(), followed.Turn);
@@ -143,6 +146,15 @@ public sealed class MatchReferee : IDisposable
     public void CatchUp(long t)
     {
         foreach (var side in sides) side?.CatchUp(t, 0);
+    }
+
+    /// <summary>A world's end: its result as that side read it, and all ten commanders' health and defeats, seat 0's first.</summary>
+    public static string Verdict(Tarnhollow.Client.Match.PVPManager pvp, int side)
+    {
+        var seats = side == 0 ? new[] { pvp.playerTeamCommanders, pvp.enemyTeamCommanders } : [pvp.enemyTeamCommanders, pvp.playerTeamCommanders];
+        var commanders = seats.SelectMany(team => team).ToList();
+        return $"\"{pvp.endScreenText?.Value}\", health [{string.Join(",", commanders.Select(c => c.currentHealth))}], " +
+            $"down [{string.Join(",", commanders.Select(c => c.isDefeated ? 1 : 0))}]";
     }
 
     public void Dispose()

@@ -29,6 +29,7 @@ sealed class RefereeSide : IDisposable
 
     public RefereeSide(RoomLog log, int side, int seed)
     {
+        Side = side;
         joinedAt = log.Entries.First(e => e.Kind == RoomLogKind.Join && e.Side == side).T;
         World = new World(GameLog.Silent(), new SeededRandom(seed), preferences);
         using (World.Enter())
@@ -44,6 +45,8 @@ sealed class RefereeSide : IDisposable
     }
 
     public World World { get; }
+
+    public int Side { get; }
 
     /// <summary>The side's match as the referee's world plays it; null until its battle screen is up.</summary>
     public PVPManager? Pvp => Singleton<PVPManager>.Of(World);
