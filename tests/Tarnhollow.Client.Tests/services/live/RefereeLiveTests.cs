@@ -5,6 +5,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Tarnhollow.Client.Match;
 using Tarnhollow.Client.Menu;
+using Tarnhollow.Protocol.Events;
 
 using Tarnhollow.Server.Hosting;
 using Tarnhollow.Server.Referee;
@@ -20,7 +21,7 @@ namespace Tarnhollow.Client.Tests.Services.Live;
 public class RefereeLiveTests
 {
     [Fact]
-    public async Task The_referees_worlds_end_with_the_result_health_and_defeats_both_games_ended_with()
+    public async Task The_referees_worlds_end_with_the_result_health_and_defeats_both_games_ended_with_and_a_forged_hit_and_claim_count_for_nothing()
     {
         var lines = new ConcurrentQueue<string>();
         // The rooms' clock is the games' own, which runs faster than the wall's here: the server logs each event at
@@ -55,11 +56,30 @@ public class RefereeLiveTests
             var verdicts = new string?[2];
             foreach (var (seat, game) in seats)
                 game.MatchEnded = pvp => verdicts[seat] = MatchReferee.Verdict(pvp, seat);
+            // In the third turn Bob's side sends what a modified client would: a hit nobody dealt and a claimed win.
+            var forged = false;
+            bool Forge()
+            {
+                if (forged || bob.Pvp is not { turnCount: 3 }) return false;
+                forged = true;
+                using (bob.World.Enter())
+                {
+                    bob.Service.Raise(EventCode.Damage, new DamageReport(0, 9999, DamageReport.EnemyTeam).ToPayload());
+                    bob.Service.Raise(EventCode.TeamDown, new TeamDown(TeamDown.EnemyTeam).ToPayload());
+                }
+                return false;
+            }
             // Both games at their end screens, and the referee's word on each side's result digest logged.
-            await RecordedResultTests.Paced(() => verdicts.All(v => v != null) && Enumerable.Range(0, 2).All(s => Ruled(lines, s) != null), ann, bob);
+            await RecordedResultTests.Paced(() => Forge() || verdicts.All(v => v != null) && Enumerable.Range(0, 2).All(s => Ruled(lines, s) != null), ann, bob);
 
+            Assert.True(forged);
             for (var seat = 0; seat < 2; seat++) Assert.Equal(verdicts[seat], Ruled(lines, seat));
-            Assert.DoesNotContain(lines, l => l.Contains("the referee refused") || l.Contains("the referee stopped following"));
+            var cheater = bob.Service.Room!.You;
+            var refused = lines.Where(l => l.Contains("the referee refused")).ToList();
+            Assert.Contains(refused, l => l.Contains($"event 33 from side {cheater} at turn 3"));
+            Assert.Contains(refused, l => l.Contains($"event 38 from side {cheater} at turn 3: the referee sees the opposing team standing"));
+            Assert.DoesNotContain(refused, l => l.Contains($"from side {1 - cheater}"));
+            Assert.DoesNotContain(lines, l => l.Contains("the referee stopped following"));
         }
         Directory.Delete(data, recursive: true);
     }
