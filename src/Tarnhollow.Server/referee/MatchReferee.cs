@@ -18,7 +18,9 @@ namespace Tarnhollow.Server.Referee;
 /// </remarks>
 public sealed class MatchReferee : IDisposable
 {
-    // How far past a report's time the referee's world may play to find its own: a frame's phase and rounding apart.
+    // How far past a report's time the referee's world may play to find its own. A report that follows the side's
+    // own action (a cast's hit) may reach the server sooner after that action than the action's own delay, by the
+    // link's jitter; the referee's world makes the action only at its logged time.
     const double SlackSeconds = 1;
 
     readonly string match, room, version;
@@ -111,14 +113,21 @@ public sealed class MatchReferee : IDisposable
         return false;
     }
 
+    // Hits that land in one frame may be told in another order on each world: a report passes when the referee's
+    // world reported the same hit, in any order. One that says another amount than the referee's hit on that slot
+    // is refused and the referee's counts instead; one on a slot the referee saw no hit on is refused outright.
     static Ruling Hit(long t, RefereeSide followed, object[]? data)
     {
         // A report of the wrong shape is the plugin's to refuse.
         if (DamageReport.Decode(data) is not { IsRefused: false, Value: var claimed }) return Ruling.Pass;
-        followed.CatchUp(t, SlackSeconds, () => followed.Hits.Count > 0);
-        if (!followed.Hits.TryDequeue(out var seen)) return new Ruling("the referee saw no such hit", null, followed.Turn);
-        return seen == claimed ? Ruling.Pass
-            : new Ruling($"the referee saw {seen.Damage} on slot {seen.Slot}, not {claimed.Damage} on slot {claimed.Slot}", seen.ToPayload(), followed.Turn);
+        var hits = followed.Hits;
+        followed.CatchUp(t, SlackSeconds, () => hits.Contains(claimed));
+        if (hits.Remove(claimed)) return Ruling.Pass;
+        var same = hits.FindIndex(h => h.Slot == claimed.Slot && h.Team == claimed.Team);
+        if (same < 0) return new Ruling("the referee saw no such hit", null, followed.Turn);
+        var seen = hits[same];
+        hits.RemoveAt(same);
+        return new Ruling($"the referee saw {seen.Damage} on slot {seen.Slot}, not {claimed.Damage}", seen.ToPayload(), followed.Turn);
     }
 
     static Ruling Claim(long t, RefereeSide followed, object[]? data)

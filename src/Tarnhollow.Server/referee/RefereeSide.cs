@@ -54,8 +54,8 @@ sealed class RefereeSide : IDisposable
     /// <summary>The world could not follow the side (it never reached the room, or a step failed): its reports are not judged.</summary>
     public string? Lost { get; private set; }
 
-    /// <summary>The hits the world reported, not yet matched with the client's.</summary>
-    public Queue<DamageReport> Hits { get; } = new();
+    /// <summary>The hits the world reported, not yet matched with the client's, in the order it reported them.</summary>
+    public List<DamageReport> Hits { get; } = [];
 
     /// <summary>The wins the world claimed (38 [1]), not yet matched.</summary>
     public int Claims { get; set; }
@@ -98,7 +98,7 @@ sealed class RefereeSide : IDisposable
         switch (code)
         {
             case EventCode.Damage when DamageReport.Decode(data) is { IsRefused: false, Value: var hit }:
-                Hits.Enqueue(hit);
+                Hits.Add(hit);
                 break;
             case EventCode.TeamDown when TeamDown.Decode(data) is { IsRefused: false, Value.Side: TeamDown.EnemyTeam }:
                 Claims++;

@@ -73,7 +73,7 @@ public sealed class RefereeTests
 
         // Each forgery is refused and logged with the turn; the hits and the digest by the referee's own instead.
         var refusals = forged.ServerLog.Where(l => l.Contains("the referee refused")).ToList();
-        Assert.Contains(refusals, l => l.Contains("refused 33 from side 1") && l.Contains("the referee saw"));
+        Assert.Contains(refusals, l => l.Contains("refused 33 from side 1") && l.Contains("the referee saw") && l.Contains(", not "));
         Assert.Contains(refusals, l => l.Contains("refused 120 from side 1 at turn 4"));
         Assert.Single(refusals, l => l.Contains("refused 38 from side 1 at turn 3: the referee sees the opposing team standing"));
         Assert.DoesNotContain(refusals, l => l.Contains("from side 0"));
