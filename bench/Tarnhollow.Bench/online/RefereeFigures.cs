@@ -28,9 +28,10 @@ static class RefereeFigures
         var logs = Record();
         var matchSeconds = logs.Average(l => l.Entries[^1].T) / 1000;
         Console.WriteLine($"referee: {rooms} quick-play rooms at once, each a recorded match of {matchSeconds:F0} s on average ({Recorded} recorded), " +
-            $"starts spread over {SpreadMs / 1000} s, on {Environment.ProcessorCount} cores");
+            $"starts spread over {SpreadMs / 1000} s, on {Environment.ProcessorCount} cores, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC " +
+            "(the server runs server GC; DOTNET_gcServer=1 gives it here)");
         // A first small run settles the JIT.
-        Run(logs, Math.Min(rooms, 16), quiet: true);
+        Run(logs, Math.Min(rooms, 16), quiet: true, pace: 60);
         Run(logs, rooms, quiet: false);
     }
 
@@ -46,45 +47,49 @@ static class RefereeFigures
         return logs;
     }
 
-    static void Run(RoomLog[] logs, int rooms, bool quiet)
+    // The rooms' events are fed at their logged pace, as a live server gets them: a run takes the spread and the
+    // longest match, some six minutes.
+    const double Pace = 1;
+
+    static void Run(RoomLog[] logs, int rooms, bool quiet, double pace = Pace)
     {
         var referees = new MatchReferee[rooms];
         var steps = new List<Step>();
-        // A room's steps keep their logged order: many share one millisecond.
         for (var room = 0; room < rooms; room++)
         {
             var log = logs[room % logs.Length];
-            referees[room] = new MatchReferee(log.Match + room, log.Room, log.Version, log.Seed, log.Props, NullLogger.Instance);
+            referees[room] = new MatchReferee(log.Match + room, log.Room, log.Version, log.Seed, log.Props, NullLogger.Instance, background: true);
             var start = SpreadMs * room / rooms;
             foreach (var entry in log.Entries) steps.Add(new Step(start + entry.T, room, entry));
         }
+        // A room's steps keep their logged order: many share one millisecond.
         steps = [.. steps.OrderBy(s => s.At).ThenBy(s => s.Room)];
         var names = logs.Select(l => l.Players.OrderBy(p => p.Side).Select(p => p.Name).ToArray()).ToArray();
 
-        var cores = Environment.ProcessorCount;
-        var judged = new List<double>[cores];
-        var appended = new List<double>[cores];
-        var peak = new long[cores];
+        // Feeders stand for the rooms' grains: each feeds its share of the rooms at their times and waits meanwhile.
+        var feeders = Environment.ProcessorCount;
+        var judged = new List<double>[feeders];
+        var appended = new List<double>[feeders];
+        var late = new List<double>[feeders];
         GC.Collect();
         var before = GC.GetTotalMemory(true);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
-        // The heap is read by one worker as the last room starts, when every room has both its worlds.
-        var lastStart = SpreadMs * (rooms - 1) / rooms + 30_000;
+        // The heap is read as the last room starts its match, when every room has both its worlds.
+        var full = (long)((SpreadMs + 30_000) / pace);
         long heapAtFull = 0;
-        Parallel.For(0, cores, new ParallelOptions { MaxDegreeOfParallelism = cores }, worker =>
+        var threads = Enumerable.Range(0, feeders).Select(feeder => new Thread(() =>
         {
-            judged[worker] = [];
-            appended[worker] = [];
-            var measured = false;
+            judged[feeder] = [];
+            appended[feeder] = [];
+            late[feeder] = [];
             foreach (var (at, room, entry) in steps)
             {
-                if (worker == 0 && !measured && at >= lastStart)
-                {
-                    measured = true;
-                    heapAtFull = GC.GetTotalMemory(false);
-                }
-                if (room % cores != worker) continue;
+                if (room % feeders != feeder) continue;
+                var due = at / pace;
+                while (wall.Elapsed.TotalMilliseconds < due) Thread.Sleep(1);
+                late[feeder].Add(wall.Elapsed.TotalMilliseconds - due);
+                if (feeder == 0 && heapAtFull == 0 && due >= full) heapAtFull = GC.GetTotalMemory(false);
                 var referee = referees[room];
                 if (entry.Kind == RoomLogKind.Join) referee.Seat(entry.Side!.Value, names[room % logs.Length][entry.Side!.Value]);
                 var began = Stopwatch.GetTimestamp();
@@ -92,15 +97,17 @@ static class RefereeFigures
                 {
                     referee.Rule(entry.T, entry.Side!.Value, (byte)entry.Code!.Value, entry.Data);
                     referee.Observe(entry);
-                    judged[worker].Add(Stopwatch.GetElapsedTime(began).TotalMilliseconds);
+                    judged[feeder].Add(Stopwatch.GetElapsedTime(began).TotalMilliseconds);
                 }
                 else
                 {
                     referee.Observe(entry);
-                    appended[worker].Add(Stopwatch.GetElapsedTime(began).TotalMilliseconds);
+                    appended[feeder].Add(Stopwatch.GetElapsedTime(began).TotalMilliseconds);
                 }
             }
-        });
+        })).ToList();
+        foreach (var thread in threads) thread.Start();
+        foreach (var thread in threads) thread.Join();
         wall.Stop();
         var used = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         var refused = referees.Sum(r => r.Refusals);
@@ -110,11 +117,13 @@ static class RefereeFigures
 
         var played = Enumerable.Range(0, rooms).Sum(room => logs[room % logs.Length].Entries[^1].T) / 1000.0;
         var perRoom = (heapAtFull - before) / (double)rooms;
+        Console.WriteLine($"  fed at {pace}x the logged pace by {feeders} threads, {wall.Elapsed.TotalSeconds:F0} s on the wall");
         Console.WriteLine($"  memory: {perRoom / 1024 / 1024:F2} MiB a refereed room (its two worlds), {(heapAtFull - before) / 1024.0 / 1024 / 1024:F2} GiB managed heap for all {rooms}");
         Console.WriteLine($"  CPU: {used:F1} s for {played:F0} s of match in all: {used / played * 1000:F2} ms a second of match a room; " +
-            $"{rooms} live rooms keep {used / played * rooms:F2} cores busy ({wall.Elapsed.TotalSeconds:F1} s on the wall here)");
+            $"{rooms} live rooms at their real pace keep {used / played * rooms:F2} cores busy");
         Row("judged reports (33, 38, 120)", [.. judged.SelectMany(l => l)]);
         Row("every other step (appended)", [.. appended.SelectMany(l => l)]);
+        Row("feeder behind its schedule", [.. late.SelectMany(l => l)]);
         Console.WriteLine($"  {refused} reports refused (an honest match has none), {unfollowed} rooms with a side the referee could not follow");
     }
 
@@ -122,6 +131,6 @@ static class RefereeFigures
     {
         Array.Sort(ms);
         double At(double q) => ms[Math.Min(ms.Length - 1, (int)(q * ms.Length))];
-        Console.WriteLine($"  added to an event, {name,-30}: {ms.Length,8} events, p50 {At(0.5):F3} ms, p99 {At(0.99):F3} ms, p99.9 {At(0.999):F3} ms, max {ms[^1]:F3} ms");
+        Console.WriteLine($"  {name,-30}: {ms.Length,8} events, p50 {At(0.5):F3} ms, p99 {At(0.99):F3} ms, p99.9 {At(0.999):F3} ms, max {ms[^1]:F3} ms");
     }
 }

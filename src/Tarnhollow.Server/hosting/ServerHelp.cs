@@ -42,6 +42,7 @@ public static class ServerHelp
         Row(output, "Backend:GoogleMeUrl", "where a Google token is checked; empty: this server's identity provider");
         Row(output, "MatchLogs:RetentionDays", $"days a closed room's log is kept (default {new Backend.Matches.MatchLogSettings().RetentionDays})");
         Row(output, "MatchLogs:MaxBytes", $"most one match's log entries may take; a longer one is cut with a marker (default {new Backend.Matches.MatchLogSettings().MaxBytes})");
+        Row(output, "Referee:Enabled", $"each match played again in the game's own simulation, and a report that disagrees refused (default {new Referee.RefereeSettings().Enabled.ToString().ToLowerInvariant()})");
         Row(output, "Ratings:LadderMinimumMatches", $"rated matches an account needs to be on the ladder (default {new Backend.Ratings.RatingSettings().LadderMinimumMatches})");
         Row(output, "Identity:Enabled", "true: serve the development identity provider and its test accounts (default false; the game's own server turns it on)");
         Row(output, "Identity:FacebookClientId", $"the development provider's Facebook client (default {identity.FacebookClientId})");

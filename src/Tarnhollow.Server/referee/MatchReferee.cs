@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Tarnhollow.Protocol.Events;
 using Tarnhollow.Protocol.Rooms;
@@ -13,8 +14,11 @@ namespace Tarnhollow.Server.Referee;
 /// plugin's health count, its defeats and its result follow the referee's state, not a client's word.
 /// </summary>
 /// <remarks>
-/// Fed every log entry (<see cref="Observe"/>, no simulation); the worlds step only when a report is to be judged
-/// (<see cref="Rule"/>), up to the report's time, so ordinary relaying never waits on the simulation.
+/// Fed every log entry (<see cref="Observe"/>: it only queues it), so ordinary relaying never waits on the
+/// simulation. With <c>background</c> the worlds catch up with the log on the thread pool, a slice of frames at a
+/// time, so a report finds them nearly there; without, they step only when a report is judged (<see cref="Rule"/>),
+/// which waits for them to reach the report's time. Either way a world never plays past the log but to look for a
+/// report, so both play the same match.
 /// </remarks>
 public sealed class MatchReferee : IDisposable
 {
@@ -32,10 +36,21 @@ public sealed class MatchReferee : IDisposable
     readonly string?[] names = new string?[Side.Count];
     readonly RefereeSide?[] sides = new RefereeSide?[Side.Count];
     readonly bool[] told = new bool[Side.Count];
+    readonly bool[] started = new bool[Side.Count];
+    // The worlds, the entries and the counts are touched under this lock only; Observe only queues.
+    readonly Lock gate = new();
+    readonly ConcurrentQueue<RoomLogEntry> arriving = new();
+    readonly bool background;
+    long latest;
+    int pumping;
+    bool disposed;
 
-    public MatchReferee(string match, string room, string version, int seed, Dictionary<string, string> props, ILogger logger)
+    // Frames a background catch-up plays before it lets a report in.
+    const int SliceFrames = 30;
+
+    public MatchReferee(string match, string room, string version, int seed, Dictionary<string, string> props, ILogger logger, bool background = false)
     {
-        (this.match, this.room, this.version, this.seed, this.props, this.logger) = (match, room, version, seed, props, logger);
+        (this.match, this.room, this.version, this.seed, this.props, this.logger, this.background) = (match, room, version, seed, props, logger, background);
         draft = props.GetValueOrDefault(RoomProperties.QuickPlay) != RoomProperties.True;
     }
 
@@ -52,18 +67,56 @@ public sealed class MatchReferee : IDisposable
     public string? Unfollowed(int side) => sides[side] is { } followed ? followed.Lost : "not started";
 
     /// <summary>A member took side <paramref name="side"/> under <paramref name="name"/>.</summary>
-    public void Seat(int side, string name) => names[side] = name;
+    public void Seat(int side, string name)
+    {
+        lock (gate) names[side] = name;
+    }
 
-    /// <summary>A step of the room, as it is logged.</summary>
+    /// <summary>A step of the room, as it is logged: queued for the worlds, never waiting on them.</summary>
     public void Observe(RoomLogEntry entry)
     {
-        entries.Add(entry);
-        for (var side = 0; side < Side.Count; side++)
+        arriving.Enqueue(entry);
+        Volatile.Write(ref latest, entry.T);
+        if (background && Interlocked.Exchange(ref pumping, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(_ => Pump(), null);
+    }
+
+    // Plays the worlds on to the log's last time, a slice at a time, and goes again if more came meanwhile.
+    void Pump()
+    {
+        while (true)
         {
-            if (sides[side] is { } followed) followed.Append(entry);
-            // A side's replay starts once both names are known and, in quick play, the team it plays (45) is logged.
-            else if (names[0] != null && names[1] != null && (draft || entry is { Kind: RoomLogKind.In, Code: EventCode.Formation, Refused: null } && entry.Side == side))
-                sides[side] = Start(side);
+            bool behind;
+            lock (gate)
+            {
+                if (disposed) return;
+                Drain();
+                var to = Volatile.Read(ref latest);
+                behind = false;
+                foreach (var side in sides)
+                    if (side != null && !side.CatchUp(to, 0, maxFrames: SliceFrames)) behind = true;
+            }
+            if (behind) continue;
+            Volatile.Write(ref pumping, 0);
+            if (arriving.IsEmpty || Interlocked.Exchange(ref pumping, 1) != 0) return;
+        }
+    }
+
+    void Drain()
+    {
+        while (arriving.TryDequeue(out var entry))
+        {
+            entries.Add(entry);
+            for (var side = 0; side < Side.Count; side++)
+            {
+                if (sides[side] is { } followed) followed.Append(entry);
+                // A side's replay starts once both names are known and, in quick play, the team it plays (45) is logged.
+                else if (!started[side] && names[0] != null && names[1] != null &&
+                         (draft || entry is { Kind: RoomLogKind.In, Code: EventCode.Formation, Refused: null } && entry.Side == side))
+                {
+                    started[side] = true;
+                    sides[side] = Start(side);
+                }
+            }
         }
     }
 
@@ -90,16 +143,21 @@ public sealed class MatchReferee : IDisposable
     public Ruling Rule(long t, int side, byte code, object[]? data)
     {
         if (code is not (EventCode.Damage or EventCode.TeamDown or EventCode.TurnDigest)) return Ruling.Pass;
-        if (sides[side] is not { } followed || Followed(side, followed) is false) return Ruling.Pass;
-        var ruling = code switch
+        lock (gate)
         {
-            EventCode.Damage => Hit(t, followed, data),
-            EventCode.TeamDown => Claim(t, followed, data),
-            _ => Digest(t, followed, data),
-        };
-        Judged++;
-        if (ruling.IsRefused) Refusals++;
-        return ruling;
+            if (disposed) return Ruling.Pass;
+            Drain();
+            if (sides[side] is not { } followed || Followed(side, followed) is false) return Ruling.Pass;
+            var ruling = code switch
+            {
+                EventCode.Damage => Hit(t, followed, data),
+                EventCode.TeamDown => Claim(t, followed, data),
+                _ => Digest(t, followed, data),
+            };
+            Judged++;
+            if (ruling.IsRefused) Refusals++;
+            return ruling;
+        }
     }
 
     bool Followed(int side, RefereeSide followed)
@@ -154,7 +212,11 @@ public sealed class MatchReferee : IDisposable
     /// <summary>Plays both sides' worlds on to <paramref name="t"/> ms after the room opened.</summary>
     public void CatchUp(long t)
     {
-        foreach (var side in sides) side?.CatchUp(t, 0);
+        lock (gate)
+        {
+            Drain();
+            foreach (var side in sides) side?.CatchUp(t, 0);
+        }
     }
 
     /// <summary>A world's end: its result as that side read it, and all ten commanders' health and defeats, seat 0's first.</summary>
@@ -168,6 +230,11 @@ public sealed class MatchReferee : IDisposable
 
     public void Dispose()
     {
-        foreach (var side in sides) side?.Dispose();
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            foreach (var side in sides) side?.Dispose();
+        }
     }
 }

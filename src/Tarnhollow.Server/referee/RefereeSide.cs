@@ -68,28 +68,34 @@ sealed class RefereeSide : IDisposable
 
     /// <summary>
     /// Steps the world until it stands <paramref name="slackSeconds"/> past the room's time <paramref name="t"/>
-    /// (ms after the room opened), or earlier once <paramref name="seen"/> holds.
+    /// (ms after the room opened), or earlier once <paramref name="seen"/> holds, or after
+    /// <paramref name="maxFrames"/> frames; false when it stopped short for that last reason.
     /// </summary>
-    public void CatchUp(long t, double slackSeconds, Func<bool>? seen = null)
+    public bool CatchUp(long t, double slackSeconds, Func<bool>? seen = null, int maxFrames = int.MaxValue)
     {
-        if (Lost != null) return;
+        if (Lost != null) return true;
         try
         {
-            while (service.SecondsInRoom == null && !service.SideLeft)
+            for (var frames = 0; ; frames++)
             {
-                if (World.Clock.Time > BootSeconds)
+                if (frames >= maxFrames) return false;
+                if (service.SecondsInRoom is { } now)
+                {
+                    if (now >= (t - joinedAt) / 1000.0 + slackSeconds || seen?.Invoke() == true) return true;
+                }
+                else if (service.SideLeft) return true;
+                else if (World.Clock.Time > BootSeconds)
                 {
                     Lost = "the replayed menu did not reach the room";
-                    return;
+                    return true;
                 }
                 World.Step(Frame);
             }
-            var target = (t - joinedAt) / 1000.0 + slackSeconds;
-            while (service.SecondsInRoom is { } now && now < target && seen?.Invoke() != true) World.Step(Frame);
         }
         catch (Exception e)
         {
             Lost = $"a step failed: {e.GetBaseException().Message}";
+            return true;
         }
     }
 

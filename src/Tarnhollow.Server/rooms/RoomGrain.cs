@@ -58,7 +58,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
             log = new RoomLogWriter(logBound);
             var seed = Random.Shared.Next();
             match = new TestMatch(LogName, seed, steps, logger);
-            if (refereed) referee = new MatchReferee(MatchId, LogName, definition.Version, seed, definition.Props, logger);
+            if (refereed) referee = new MatchReferee(MatchId, LogName, definition.Version, seed, definition.Props, logger, background: true);
             timer = this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
             ServerMetrics.RoomOpened(GrainContext.Address.SiloAddress!, this.GetPrimaryKey(), definition.Name, definition.Version);
             logger.LogInformation("room {Room}: created for version {Version}, plugin {Plugin}, seed {Seed}", LogName, definition.Version, definition.Plugin, seed);
