@@ -37,6 +37,7 @@ public sealed class MatchReferee : IDisposable
     readonly RefereeSide?[] sides = new RefereeSide?[Side.Count];
     readonly bool[] told = new bool[Side.Count];
     readonly bool[] started = new bool[Side.Count];
+    readonly bool[] joined = new bool[Side.Count];
     // The worlds, the entries and the counts are touched under this lock only; Observe only queues.
     readonly Lock gate = new();
     readonly ConcurrentQueue<RoomLogEntry> arriving = new();
@@ -106,11 +107,12 @@ public sealed class MatchReferee : IDisposable
         while (arriving.TryDequeue(out var entry))
         {
             entries.Add(entry);
+            if (entry is { Kind: RoomLogKind.Join, Side: { } member }) joined[member] = true;
             for (var side = 0; side < Side.Count; side++)
             {
                 if (sides[side] is { } followed) followed.Append(entry);
-                // A side's replay starts once both names are known and, in quick play, the team it plays (45) is logged.
-                else if (!started[side] && names[0] != null && names[1] != null &&
+                // A side's replay starts once both members have joined and, in quick play, the team it plays (45) is logged.
+                else if (!started[side] && joined[0] && joined[1] && names[0] != null && names[1] != null &&
                          (draft || entry is { Kind: RoomLogKind.In, Code: EventCode.Formation, Refused: null } && entry.Side == side))
                 {
                     started[side] = true;

@@ -19,6 +19,9 @@ public sealed class RefereeTests
     [Theory]
     [InlineData(MainMenuAction.QUICKPLAY, 1, 0.0)]
     [InlineData(MainMenuAction.QUICKPLAY, 2, 150.0)]
+    [InlineData(MainMenuAction.DEATHMATCH, 1, 50.0)]
+    [InlineData(MainMenuAction.DEATHMATCH, 3, 300.0)]
+    [InlineData(MainMenuAction.STANDARD, 2, 150.0)]
     public void A_refereed_match_ends_with_the_referees_health_defeats_and_result_equal_to_both_clients(MainMenuAction mode, int seed, double latencyMs)
     {
         using var harness = new OnlineMatchHarness(seed, mode, new LinkConditions(latencyMs), refereed: true);
@@ -29,7 +32,7 @@ public sealed class RefereeTests
         Assert.Equal(0, referee.Refusals);
         // Every hit and digest the clients sent was held against the referee's own.
         var reports = harness.Heard.Count(h => h.Contains(" -> 33 ") || h.Contains(" -> 120 ") || h.Contains(" -> 38 "));
-        Assert.True(reports > 10 && referee.Judged == reports, $"{referee.Judged} of {reports} reports judged");
+        Assert.True(reports > 10 && referee.Judged == reports, $"{referee.Judged} of {reports} reports judged; side 0: {referee.Unfollowed(0)}, side 1: {referee.Unfollowed(1)}");
         AssertRefereeSawWhatBothSaw(harness);
     }
 
