@@ -32,7 +32,23 @@ static class RefereeFigures
             "(the server runs server GC; DOTNET_gcServer=1 gives it here)");
         // A first small run settles the JIT.
         Run(logs, Math.Min(rooms, 16), quiet: true, pace: 60);
+        PrintOneRoom(logs[0]);
         Run(logs, rooms, quiet: false);
+    }
+
+    // What stepping one room's two worlds costs, fed its whole log at once and played to its end on this thread.
+    static void PrintOneRoom(RoomLog log)
+    {
+        var referee = new MatchReferee(log.Match, log.Room, log.Version, log.Seed, log.Props, NullLogger.Instance);
+        foreach (var player in log.Players) referee.Seat(player.Side, player.Name);
+        foreach (var entry in log.Entries) referee.Observe(entry);
+        var end = log.Entries[^1].T;
+        var began = Process.GetCurrentProcess().TotalProcessorTime;
+        referee.CatchUp(end);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - began;
+        Console.WriteLine($"  one room, both worlds on one thread: {cpu.TotalMilliseconds:F0} ms of CPU to play its {end / 1000.0:F0} s " +
+            $"({end / cpu.TotalMilliseconds:F0}x real time for the pair, {cpu.TotalMilliseconds / (end / 1000.0):F2} ms a second of match)");
+        referee.Dispose();
     }
 
     static RoomLog[] Record()
@@ -75,9 +91,10 @@ static class RefereeFigures
         var before = GC.GetTotalMemory(true);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
-        // The heap is read as the last room starts its match, when every room has both its worlds.
+        // The heap is read as the last room starts its match, when every room has both its worlds: what they hold
+        // after a full collection (which pauses the feeders once), and the process's working set then.
         var full = (long)((SpreadMs + 30_000) / pace);
-        long heapAtFull = 0;
+        long heapAtFull = 0, workingSet = 0;
         var threads = Enumerable.Range(0, feeders).Select(feeder => new Thread(() =>
         {
             judged[feeder] = [];
@@ -89,7 +106,11 @@ static class RefereeFigures
                 var due = at / pace;
                 while (wall.Elapsed.TotalMilliseconds < due) Thread.Sleep(1);
                 late[feeder].Add(wall.Elapsed.TotalMilliseconds - due);
-                if (feeder == 0 && heapAtFull == 0 && due >= full) heapAtFull = GC.GetTotalMemory(false);
+                if (feeder == 0 && heapAtFull == 0 && due >= full)
+                {
+                    workingSet = Environment.WorkingSet;
+                    heapAtFull = GC.GetTotalMemory(true);
+                }
                 var referee = referees[room];
                 if (entry.Kind == RoomLogKind.Join) referee.Seat(entry.Side!.Value, names[room % logs.Length][entry.Side!.Value]);
                 var began = Stopwatch.GetTimestamp();
@@ -118,8 +139,9 @@ static class RefereeFigures
         var played = Enumerable.Range(0, rooms).Sum(room => logs[room % logs.Length].Entries[^1].T) / 1000.0;
         var perRoom = (heapAtFull - before) / (double)rooms;
         Console.WriteLine($"  fed at {pace}x the logged pace by {feeders} threads, {wall.Elapsed.TotalSeconds:F0} s on the wall");
-        Console.WriteLine($"  memory: {perRoom / 1024 / 1024:F2} MiB a refereed room (its two worlds), {(heapAtFull - before) / 1024.0 / 1024 / 1024:F2} GiB managed heap for all {rooms}");
-        Console.WriteLine($"  CPU: {used:F1} s for {played:F0} s of match in all: {used / played * 1000:F2} ms a second of match a room; " +
+        Console.WriteLine($"  memory: {perRoom / 1024 / 1024:F2} MiB a refereed room (its two worlds) after a full collection, {(heapAtFull - before) / 1024.0 / 1024 / 1024:F2} GiB " +
+            $"for all {rooms}; the process's working set before it {workingSet / 1024.0 / 1024 / 1024:F2} GiB (the collector's headroom)");
+        Console.WriteLine($"  CPU: {used:F1} s for {played:F0} s of match in all, the feeders' waiting included: {used / played * 1000:F2} ms a second of match a room; " +
             $"{rooms} live rooms at their real pace keep {used / played * rooms:F2} cores busy");
         Row("judged reports (33, 38, 120)", [.. judged.SelectMany(l => l)]);
         Row("every other step (appended)", [.. appended.SelectMany(l => l)]);
