@@ -18,6 +18,20 @@ if (agreementAt >= 0 && agreementAt + 1 < args.Length && int.TryParse(args[agree
     args = [.. args[..(agreementAt + 1)], .. args[(agreementAt + 2)..]];
 }
 
+// "referee" may be followed by its number of rooms ("referee 200").
+var refereeRooms = 2000;
+var refereeAt = Array.IndexOf(args, "referee");
+if (refereeAt >= 0 && refereeAt + 1 < args.Length && int.TryParse(args[refereeAt + 1], out var rooms))
+{
+    if (rooms < 1)
+    {
+        Console.Error.WriteLine("referee: the number of rooms must be at least 1");
+        return 2;
+    }
+    refereeRooms = rooms;
+    args = [.. args[..(refereeAt + 1)], .. args[(refereeAt + 2)..]];
+}
+
 (string name, Action print, bool window)[] figures =
 [
     ("headless", HeadlessFigures.Print, false),
@@ -43,6 +57,7 @@ if (agreementAt >= 0 && agreementAt + 1 < args.Length && int.TryParse(args[agree
     ("online", OnlineFigures.Print, true),
     ("agreement", () => AgreementFigures.Print(agreementMatches), false),
     ("resume", ResumeFigures.Print, false),
+    ("referee", () => RefereeFigures.Print(refereeRooms), false),
 ];
 
 var unknown = args.Where(a => !figures.Any(f => f.name == a)).ToList();

@@ -38,9 +38,11 @@ public sealed class ReplayPlayer : Component
     public bool Drained => service.Drained;
 
     /// <summary>Replays side <paramref name="side"/> (0 or 1) of <paramref name="log"/> in <paramref name="world"/>, which uses its room from now on.</summary>
-    public static ReplayPlayer Begin(World world, RoomLog log, int side)
+    public static ReplayPlayer Begin(World world, RoomLog log, int side) => Begin(world, log, new ReplayRoomService(world, log, side));
+
+    /// <summary>Replays the side of <paramref name="service"/>, whose steps may still be coming (<see cref="ReplayRoomService.Append"/>).</summary>
+    public static ReplayPlayer Begin(World world, RoomLog log, ReplayRoomService service)
     {
-        var service = new ReplayRoomService(world, log, side);
         world.Realtime.Use(service);
         return Follow(world, log, service);
     }
@@ -110,10 +112,6 @@ public sealed class ReplayPlayer : Component
     {
         yield return Wait.Until(() => World.Scene.ActiveSceneName == BattleScreenScene.Name && PVPManager.instance != null);
         var pvp = PVPManager.instance!;
-        // A shuffle's order is drawn by the caster's client, which tells it (30): the logged orders replace the draws.
-        foreach (var told in service.OwnActions)
-            if (told.Code == EventCode.EnemyShuffled && EnemyShuffle.Decode(told.Data) is { IsRefused: false, Value: var shuffle })
-                pvp.replayedEnemyOrders.Enqueue(shuffle.RelativeOrder);
         if (!pvp.draftMode) yield return FillRoster(pvp);
         while (!pvp.IsEndScreenShowing && PVPManager.instance == pvp)
         {
@@ -202,6 +200,8 @@ public sealed class ReplayPlayer : Component
             // one that can cast a shuffle now.
             case EventCode.EnemyShuffled:
                 if (!CanCast(pvp)) return false;
+                // A shuffle's order is drawn by the caster's client, which tells it (30): the logged order replaces the draw.
+                if (EnemyShuffle.Decode(action.Data) is { IsRefused: false, Value: var shuffle }) pvp.replayedEnemyOrders.Enqueue(shuffle.RelativeOrder);
                 if (Shuffler(pvp) is { } shuffler) Request(shuffler.Caster, shuffler.Variant, SkillCast.NoTarget);
                 else pvp.ReInitCommanderPosition(true, null, null);
                 return true;

@@ -15,7 +15,7 @@ public sealed class ReplayRoomService : IRoomService
     readonly World world;
     readonly RoomLog log;
     // The side's steps in log order: the events it was sent and its own actions.
-    readonly RoomLogEntry[] steps;
+    readonly List<RoomLogEntry> steps;
     readonly long joinedAt;
     int next;
     double? joinedWorldTime;
@@ -30,17 +30,26 @@ public sealed class ReplayRoomService : IRoomService
         this.log = log;
         Side = side;
         joinedAt = join.T;
+        steps = [];
+        foreach (var entry in log.Entries) Append(entry);
+    }
+
+    /// <summary>
+    /// A step of the room logged after this service was made, for a match followed as it is played: the side's
+    /// steps are added in order, up to its leave.
+    /// </summary>
+    public void Append(RoomLogEntry entry)
+    {
         // What the side was sent while it was in the room; outs to a member that had gone were never delivered.
-        var leave = Array.FindIndex(log.Entries, e => e.Kind == RoomLogKind.Leave && e.Side == side);
-        SideLeft = leave >= 0;
-        var stay = leave < 0 ? log.Entries : log.Entries[..leave];
-        steps = [.. stay.Where(e => e.Side == side && e is { Kind: RoomLogKind.Out, Code: not null } or { Kind: RoomLogKind.In, Code: not null, Refused: null })];
+        if (SideLeft || entry.Side != Side) return;
+        if (entry.Kind == RoomLogKind.Leave) SideLeft = true;
+        else if (entry is { Kind: RoomLogKind.Out, Code: not null } or { Kind: RoomLogKind.In, Code: not null, Refused: null }) steps.Add(entry);
     }
 
     public int Side { get; }
 
     /// <summary>The side left the room before it closed.</summary>
-    public bool SideLeft { get; }
+    public bool SideLeft { get; private set; }
 
     /// <summary>The events the side raised that the plugin took, in order, with their logged times.</summary>
     public IEnumerable<RoomLogEntry> OwnActions => steps.Where(e => e.Kind == RoomLogKind.In);
@@ -49,7 +58,7 @@ public sealed class ReplayRoomService : IRoomService
     /// The side's next own action, once every event sent before it has been delivered; null while some are still
     /// to come first, and at the end. What the server sent after an action waits until <see cref="Performed"/>.
     /// </summary>
-    public RoomLogEntry? NextAction => next < steps.Length && steps[next].Kind == RoomLogKind.In ? steps[next] : null;
+    public RoomLogEntry? NextAction => next < steps.Count && steps[next].Kind == RoomLogKind.In ? steps[next] : null;
 
     /// <summary>
     /// Which own actions the replay makes itself; the others (reports the replayed game raises on its own) are
@@ -70,10 +79,10 @@ public sealed class ReplayRoomService : IRoomService
     public double SecondsAfterJoin(RoomLogEntry entry) => (entry.T - joinedAt) / 1000.0;
 
     /// <summary>Every logged step of the side has been played.</summary>
-    public bool Drained => next >= steps.Length;
+    public bool Drained => next >= steps.Count;
 
     /// <summary>The share of the side's logged steps played so far, 0 to 1.</summary>
-    public double Progress => steps.Length == 0 ? 1 : (double)next / steps.Length;
+    public double Progress => steps.Count == 0 ? 1 : (double)next / steps.Count;
 
     public bool IsConnected { get; private set; }
     public bool IsConnecting { get; private set; }
@@ -124,8 +133,11 @@ public sealed class ReplayRoomService : IRoomService
         });
     }
 
+    /// <summary>What the replayed game raised by itself, which reached no plugin: a referee compares it with what the side sent.</summary>
+    public event Action<byte, object[]?>? Raised;
+
     // The side's own events were answered in the log already.
-    public void Raise(byte code, object[]? data) { }
+    public void Raise(byte code, object[]? data) => Raised?.Invoke(code, data);
 
     public void Leave() => Room = null;
 
@@ -143,7 +155,7 @@ public sealed class ReplayRoomService : IRoomService
     public void Feed()
     {
         if (SecondsInRoom is not { } now || Room == null) return;
-        while (next < steps.Length && SecondsAfterJoin(steps[next]) <= now)
+        while (next < steps.Count && SecondsAfterJoin(steps[next]) <= now)
         {
             var entry = steps[next];
             if (entry.Kind == RoomLogKind.In)

@@ -43,6 +43,7 @@ public static class ServerHelp
         Row(output, "MatchLogs:RetentionDays", $"days a closed room's log is kept (default {new Backend.Matches.MatchLogSettings().RetentionDays})");
         Row(output, "MatchLogs:MaxBytes", $"most one match's log entries may take; a longer one is cut with a marker (default {new Backend.Matches.MatchLogSettings().MaxBytes})");
         Row(output, "Rooms:ResumeSeconds", $"how long a seat is kept for a player whose socket dropped mid-match (default {new Rooms.RoomSettings().ResumeSeconds}; 0: a drop is a leave)");
+        Row(output, "Referee:Enabled", $"each match played again in the game's own simulation, and a report that disagrees refused (default {new Referee.RefereeSettings().Enabled.ToString().ToLowerInvariant()})");
         Row(output, "Ratings:LadderMinimumMatches", $"rated matches an account needs to be on the ladder (default {new Backend.Ratings.RatingSettings().LadderMinimumMatches})");
         Row(output, "Identity:Enabled", "true: serve the development identity provider and its test accounts (default false; the game's own server turns it on)");
         Row(output, "Identity:FacebookClientId", $"the development provider's Facebook client (default {identity.FacebookClientId})");

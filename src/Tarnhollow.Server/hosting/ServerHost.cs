@@ -58,6 +58,7 @@ public static class ServerHost
         builder.WebHost.UseUrls($"http://{settings.Address}:{settings.Port}");
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.TryAddSingleton(new Rooms.MatchClock(TimeProvider.System));
+        builder.Services.Configure<Referee.RefereeSettings>(builder.Configuration.GetSection(Referee.RefereeSettings.Section));
         builder.UseOrleans(silo => ConfigureSilo(silo, settings));
         // The web server listens while the silo starts; connections wait for `SiloReadiness` before any grain call.
         builder.Services.Configure<HostOptions>(host => host.ServicesStartConcurrently = true);

@@ -9,6 +9,7 @@ using Tarnhollow.Protocol.Rooms;
 using Tarnhollow.Server.Backend.Matches;
 using Tarnhollow.Server.Match;
 using Tarnhollow.Server.Operations;
+using Tarnhollow.Server.Referee;
 
 namespace Tarnhollow.Server.Rooms;
 
@@ -24,6 +25,8 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
     readonly LostSilos? lostSilos = services.GetService<LostSilos>();
     readonly int logBound = services.GetService<IOptions<MatchLogSettings>>()?.Value.MaxBytes ?? new MatchLogSettings().MaxBytes;
     readonly TimeSpan resumeWindow = TimeSpan.FromSeconds(services.GetService<IOptions<RoomSettings>>()?.Value.ResumeSeconds ?? new RoomSettings().ResumeSeconds);
+    readonly bool refereed = services.GetService<IOptions<RefereeSettings>>()?.Value.Enabled ?? new RefereeSettings().Enabled;
+    MatchReferee? referee;
     bool resultRecorded;
     // After the result the members get this long to read it before the room closes under them.
     static readonly TimeSpan Lingering = TimeSpan.FromSeconds(30);
@@ -59,6 +62,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
             log = new RoomLogWriter(logBound);
             var seed = Random.Shared.Next();
             match = new TestMatch(LogName, seed, steps, logger);
+            if (refereed) referee = new MatchReferee(MatchId, LogName, definition.Version, seed, definition.Props, logger, background: true);
             timer = this.RegisterGrainTimer(Tick, TickPeriod, TickPeriod);
             ServerMetrics.RoomOpened(GrainContext.Address.SiloAddress!, this.GetPrimaryKey(), definition.Name, definition.Version);
             logger.LogInformation("room {Room}: created for version {Version}, plugin {Plugin}, seed {Seed}", LogName, definition.Version, definition.Plugin, seed);
@@ -70,6 +74,7 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         var member = new RoomMember(player, name, account, observer) { Token = NewToken() };
         members.Add(member);
         WatchGateway(player);
+        referee?.Seat(side, name);
         logger.LogInformation("room {Room}: {Player} joined as side {Side}", LogName, NameRules.Escaped(name), side);
         Record(RoomLogKind.Join, side);
         Deliver(match.Join(side, name));
@@ -87,6 +92,15 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
             return false;
         }
         stepTime = steps.Step(openedAt);
+        // A report the referee saw otherwise is refused; its own report of that moment, if it has one, counts instead.
+        if (referee?.Rule(stepTime, side, code, data) is { IsRefused: true } ruling)
+        {
+            logger.LogWarning("room {Room}: the referee refused event {Code} from side {Side} at turn {Turn}: {Reason}", LogName, code, side, ruling.Turn, ruling.Refusal);
+            ServerMetrics.EventRefused(LogName, ruling.Refusal!);
+            Record(RoomLogKind.In, side, code, data, ruling.Refusal);
+            if (ruling.Instead is not { } instead) return true;
+            data = instead;
+        }
         var divergences = match.Divergences;
         var decision = match.OnEvent(side, code, data);
         if (match.Divergences > divergences) ServerMetrics.Diverged(LogName, $"seed {match.Seed}, {match.Divergences} moments differ, the first at turn {match.FirstDivergence?.Turn}");
@@ -273,6 +287,8 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
         closed = true;
         timer?.Dispose();
         foreach (var member in members) lostSilos?.ForgetMember(this.GetPrimaryKey(), member.Player);
+        referee?.Dispose();
+        referee = null;
         ServerMetrics.RoomClosed(this.GetPrimaryKey());
         Lobby.RoomClosed(this.GetPrimaryKey()).Ignore();
         // Stored before the grain goes: until then a copy asked for is the one in memory.
@@ -298,7 +314,9 @@ public sealed class RoomGrain(ILogger<RoomGrain> logger, MatchClock matchClock, 
     {
         try
         {
-            log!.Add(new RoomLogEntry(stepTime, kind, side, code, data, refused));
+            var entry = new RoomLogEntry(stepTime, kind, side, code, data, refused);
+            log!.Add(entry);
+            referee?.Observe(entry);
         }
         catch (JsonException e)
         {

@@ -32,6 +32,12 @@ public sealed class TestMatchHost
     /// <summary>A member's leave reached the plugin, before the plugin hears it.</summary>
     public event Action<InMemoryRoom, int>? Left;
 
+    /// <summary>
+    /// Asked of each member's event as it reaches the room, before the plugin hears it: the payload the plugin hears,
+    /// or Heard false to keep the event from it (a referee's refusal). Null lets every event through as sent.
+    /// </summary>
+    public Func<InMemoryRoom, int, byte, object[]?, (bool Heard, object[]? Data)>? Screen { get; set; }
+
     /// <summary>A member's event reached the plugin and was decided.</summary>
     public event Action<InMemoryRoom, int, byte, object[]?, Decision>? Heard;
 
@@ -60,6 +66,11 @@ public sealed class TestMatchHost
         });
         room.Raised += (member, code, data) => links.Up(member, () =>
         {
+            if (Screen?.Invoke(room, member, code, data) is { } screened)
+            {
+                if (!screened.Heard) return;
+                data = screened.Data;
+            }
             var decision = plugin.OnEvent(member, code, data);
             Heard?.Invoke(room, member, code, data, decision);
             Deliver(room, decision);

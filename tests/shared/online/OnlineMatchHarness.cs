@@ -8,6 +8,7 @@ using Tarnhollow.Client.Scenes;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Rooms;
 using Tarnhollow.Server.Match;
+using Tarnhollow.Server.Referee;
 
 namespace Tarnhollow.Testing;
 
@@ -36,14 +37,18 @@ public sealed class OnlineMatchHarness : IDisposable
     readonly Side[] sides;
     InMemoryRoom? room;
     TestMatch? plugin;
+    MatchReferee? referee;
+    readonly bool refereed;
     DelayedLink[] up = [], down = [];
     double now, openedAt;
     readonly List<RoomLogEntry> entries = [];
     readonly List<RoomLogPlayer> players = [];
 
-    public OnlineMatchHarness(int seed, MainMenuAction mode, LinkConditions link)
+    /// <param name="refereed">The room has a referee, as the server's rooms have by default.</param>
+    public OnlineMatchHarness(int seed, MainMenuAction mode, LinkConditions link, bool refereed = false)
     {
         this.seed = seed;
+        this.refereed = refereed;
         this.link = link;
         network = new Random(seed ^ 0x2545F491);
         Record(new TestMatchHost(service, Host, new Links(this)));
@@ -69,6 +74,15 @@ public sealed class OnlineMatchHarness : IDisposable
 
     /// <summary>The room's plugin, once the room is made: its digest comparisons tell whether the two sides agreed.</summary>
     public TestMatch? Plugin => plugin;
+
+    /// <summary>The room's referee, when it has one.</summary>
+    public MatchReferee? Referee => referee;
+
+    /// <summary>
+    /// A modified client: what the room hears from a side goes through this first (side, code, data → the data
+    /// heard), so a test can forge a report. Null: each side's events as its game raised them.
+    /// </summary>
+    public Func<int, byte, object[]?, object[]?>? Tamper { get; set; }
 
     /// <summary>The two clients in the order they were made: the first makes the room.</summary>
     public IReadOnlyList<Side> Players => sides;
@@ -149,28 +163,42 @@ public sealed class OnlineMatchHarness : IDisposable
         room = made;
         openedAt = now;
         plugin = new TestMatch(made.Name, seed, clock, new PluginLog(ServerLog));
+        if (refereed) referee = new MatchReferee("harness" + seed, made.Name, made.Version, seed, made.Options.Props.ToDictionary(), new PluginLog(ServerLog));
         up = [new(network, link.LatencyMs / 1000, link.Jitter), new(network, link.LatencyMs / 1000, link.Jitter)];
         down = [new(network, link.LatencyMs / 1000, link.Jitter), new(network, link.LatencyMs / 1000, link.Jitter)];
         return plugin;
     }
 
-    // The host's steps as the server's room log records them, at the room's times.
+    // The host's steps as the server's room log records them, at the room's times; the referee, when there is one,
+    // sees each as it is recorded and screens each event before the plugin hears it, as the room grain has it.
     void Record(TestMatchHost host)
     {
         host.Joined += (_, member, name) =>
         {
             players.Add(new RoomLogPlayer(member, name));
-            entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Join, member));
+            referee?.Seat(member, name);
+            Add(new RoomLogEntry(RoomMs, RoomLogKind.Join, member));
         };
-        host.Left += (_, member) => entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Leave, member));
+        host.Left += (_, member) => Add(new RoomLogEntry(RoomMs, RoomLogKind.Leave, member));
+        host.Screen = (_, member, code, data) =>
+        {
+            if (Tamper != null) data = Tamper(member, code, data);
+            Heard.Add($"{now:0.000} side {member} -> {code} {Show(data)}");
+            if (referee?.Rule(RoomMs, member, code, data) is { IsRefused: true } ruling)
+            {
+                ServerLog.Add($"{now:0.000} the referee refused {code} from side {member} at turn {ruling.Turn}: {ruling.Refusal}");
+                Add(new RoomLogEntry(RoomMs, RoomLogKind.In, member, code, data, ruling.Refusal));
+                return (ruling.Instead != null, ruling.Instead);
+            }
+            return (true, data);
+        };
         host.Heard += (_, member, code, data, decision) =>
         {
-            Heard.Add($"{now:0.000} side {member} -> {code} {Show(data)}");
-            entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.In, member, code, data, decision.Refusal));
+            Add(new RoomLogEntry(RoomMs, RoomLogKind.In, member, code, data, decision.Refusal));
             if (decision.IsRefused) ServerLog.Add($"{now:0.000} refused {code} from side {member}: {decision.Refusal}");
         };
-        host.Ticked += _ => entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Tick));
-        host.Sent += (_, send) => entries.Add(new RoomLogEntry(RoomMs, RoomLogKind.Out, send.To, send.Code, send.Data));
+        host.Ticked += _ => Add(new RoomLogEntry(RoomMs, RoomLogKind.Tick));
+        host.Sent += (_, send) => Add(new RoomLogEntry(RoomMs, RoomLogKind.Out, send.To, send.Code, send.Data));
         host.Arrived += (_, send) => Heard.Add($"{now:0.000} side {send.To} <- {send.Code} {Show(send.Data)}");
     }
 
@@ -187,9 +215,16 @@ public sealed class OnlineMatchHarness : IDisposable
         });
     }
 
+    void Add(RoomLogEntry entry)
+    {
+        entries.Add(entry);
+        referee?.Observe(entry);
+    }
+
     public void Dispose()
     {
         foreach (var side in sides) side.Dispose();
+        referee?.Dispose();
     }
 
     /// <summary>One client: its world, its room client and its autoplayer, with the states it saw.</summary>

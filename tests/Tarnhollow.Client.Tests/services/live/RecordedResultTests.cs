@@ -138,7 +138,7 @@ public class RecordedResultTests(ITestOutputHelper output)
     const float Frame = 1f / 60;
     static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
-    static async Task Paced(Func<bool> condition, params SignedInGame[] games)
+    internal static async Task Paced(Func<bool> condition, params SignedInGame[] games)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;

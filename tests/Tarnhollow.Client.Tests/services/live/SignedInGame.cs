@@ -27,7 +27,11 @@ sealed class SignedInGame : IDisposable
         {
             var player = AutoPlayer.Begin(World, 1);
             player.mode = mode;
-            player.MatchFinished += _ => EndText = PVPManager.instance?.endScreenText?.Value;
+            player.MatchFinished += _ =>
+            {
+                EndText = PVPManager.instance?.endScreenText?.Value;
+                if (PVPManager.instance is { } pvp) MatchEnded?.Invoke(pvp);
+            };
         }
     }
 
@@ -38,6 +42,9 @@ sealed class SignedInGame : IDisposable
     public World World => Online.World;
     public WebSocketRoomService Service { get; }
     public string? EndText { get; private set; }
+
+    /// <summary>Called as the end screen shows, with the match as this game ended it.</summary>
+    public Action<PVPManager>? MatchEnded { get; set; }
     public long AccountId => long.Parse(Online.Profile.thisPlayer.id);
 
     /// <summary>The name the other side sees: an account with no player name plays under its user name.</summary>
