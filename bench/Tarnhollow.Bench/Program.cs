@@ -31,6 +31,7 @@ if (agreementAt >= 0 && agreementAt + 1 < args.Length && int.TryParse(args[agree
     ("balance", LabFigures.Print, false),
     ("realtime", RealtimeFigures.Print, false),
     ("realtime-cluster", RealtimeFigures.PrintCluster, false),
+    ("side-by-side", SideBySideFigures.Print, false),
     ("realtime-lobby", LobbyFigures.Print, false),
     ("backend", BackendFigures.Print, false),
     ("ratings", RatingFigures.Print, false),
