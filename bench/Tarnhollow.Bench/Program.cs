@@ -45,6 +45,7 @@ if (refereeAt >= 0 && refereeAt + 1 < args.Length && int.TryParse(args[refereeAt
     ("balance", LabFigures.Print, false),
     ("realtime", RealtimeFigures.Print, false),
     ("realtime-cluster", RealtimeFigures.PrintCluster, false),
+    ("side-by-side", SideBySideFigures.Print, false),
     ("realtime-lobby", LobbyFigures.Print, false),
     ("backend", BackendFigures.Print, false),
     ("ratings", RatingFigures.Print, false),

@@ -10,7 +10,7 @@ namespace Tarnhollow.Bench.Realtime;
 /// A light client of /rt for load: it holds one side of a quick-play room and sends target marks, which the plugin
 /// relays to the other side; the other side records how long each took to arrive. Many run in one process.
 /// </summary>
-sealed class LoadClient : IAsyncDisposable
+sealed class LoadClient : IRelayClient, IAsyncDisposable
 {
     readonly ClientWebSocket socket = new();
     readonly SemaphoreSlim sending = new(1, 1);

@@ -11,7 +11,7 @@ namespace Tarnhollow.Bench.Realtime;
 /// </summary>
 static class RealtimeFigures
 {
-    const int Rooms = 2000;
+    internal const int Rooms = 2000;
     const int ColdStarts = 3;
     const int OpenInParallel = 50;
     static readonly TimeSpan SteadyFor = TimeSpan.FromSeconds(15);
@@ -25,49 +25,77 @@ static class RealtimeFigures
 
     static async Task PrintAsync()
     {
-        var starts = new List<double>();
-        for (var i = 0; i < ColdStarts; i++)
-        {
-            var (probe, coldStart) = await ServerProcess.StartAsync();
-            probe.Dispose();
-            starts.Add(coldStart.TotalMilliseconds);
-        }
-        Console.WriteLine($"realtime cold start to first accepted socket: {string.Join(", ", starts.Select(s => $"{s:F0}"))} ms (median {starts.Order().ElementAt(ColdStarts / 2):F0} ms)");
+        await ColdStartAsync("realtime", async () => await ServerProcess.StartAsync());
 
         var (server, _) = await ServerProcess.StartAsync();
         using (server)
-        {
-            var before = server.ResidentBytes();
-            var clock = Stopwatch.StartNew();
-            var rooms = new List<LoadRoom>();
-            for (var i = 0; i < Rooms; i += OpenInParallel)
+            await RunAsync("realtime", server.ResidentBytes, server.CpuTime, async n =>
             {
-                var batch = Enumerable.Range(i, Math.Min(OpenInParallel, Rooms - i)).Select(n => LoadRoom.OpenAsync(server.Realtime, n));
-                rooms.AddRange(await Task.WhenAll(batch));
-            }
+                var room = await LoadRoom.OpenAsync(server.Realtime, n);
+                return (room.First, room.Second, room);
+            });
+    }
+
+    /// <summary>Starts a server a few times and prints the times to its first accepted socket; the median is returned.</summary>
+    internal static async Task<double> ColdStartAsync<T>(string who, Func<Task<(T server, TimeSpan coldStart)>> start) where T : IDisposable
+    {
+        var starts = new List<double>();
+        for (var i = 0; i < ColdStarts; i++)
+        {
+            var (server, coldStart) = await start();
+            server.Dispose();
+            starts.Add(coldStart.TotalMilliseconds);
+        }
+        var median = starts.Order().ElementAt(ColdStarts / 2);
+        Console.WriteLine($"{who} cold start to first accepted socket: {string.Join(", ", starts.Select(s => $"{s:F0}"))} ms (median {median:F0} ms)");
+        return median;
+    }
+
+    /// <summary>What one room service held and relayed under the load.</summary>
+    internal sealed record RelayFigures(double KiBPerRoom, double P50, double P99, double SteadyRate, double SteadyCores, double Peak, double PeakCores);
+
+    /// <summary>
+    /// Opens <see cref="Rooms"/> relay rooms of two clients with <paramref name="open"/>, measuring the server's
+    /// resident memory before and after; then the relay delay at one event a second per client, and the highest
+    /// rate whose 99th percentile stays under 50 ms, with the cores the server used meanwhile (its CPU time over the
+    /// wall time). Each figure is printed as it comes, after <paramref name="who"/>.
+    /// </summary>
+    internal static async Task<RelayFigures> RunAsync(string who, Func<long> resident, Func<TimeSpan> cpu, Func<int, Task<(IRelayClient first, IRelayClient second, IAsyncDisposable room)>> open)
+    {
+        var before = resident();
+        var clock = Stopwatch.StartNew();
+        var rooms = new List<(IRelayClient first, IRelayClient second, IAsyncDisposable room)>();
+        try
+        {
+            for (var i = 0; i < Rooms; i += OpenInParallel)
+                rooms.AddRange(await Task.WhenAll(Enumerable.Range(i, Math.Min(OpenInParallel, Rooms - i)).Select(open)));
             var opened = clock.Elapsed;
             await Task.Delay(1000);
-            var after = server.ResidentBytes();
-            Console.WriteLine($"realtime rooms held: {rooms.Count} ({rooms.Count * 2} sockets), opened to the board in {opened.TotalSeconds:F1} s; " +
-                              $"server memory {before / 1048576.0:F0} → {after / 1048576.0:F0} MiB, {(after - before) / 1024.0 / rooms.Count:F1} KiB per room");
+            var after = resident();
+            var perRoom = (after - before) / 1024.0 / rooms.Count;
+            Console.WriteLine($"{who} rooms held: {rooms.Count} ({rooms.Count * 2} sockets), opened in {opened.TotalSeconds:F1} s; " +
+                              $"server memory {before / 1048576.0:F0} → {after / 1048576.0:F0} MiB, {perRoom:F1} KiB per room");
 
-            var clients = rooms.SelectMany(r => new[] { r.First, r.Second }).ToArray();
-            var (steady, steadyRate) = await MeasureAsync(clients, 1, SteadyFor);
-            Console.WriteLine($"realtime relay at {rooms.Count} rooms, 1 event/s per client ({steadyRate:F0} events/s): " +
-                              $"p50 {steady.p50:F2} ms, p99 {steady.p99:F2} ms (goal p99 ≤ {P99Goal} ms), {steady.count} events");
+            var clients = rooms.SelectMany(r => new[] { r.first, r.second }).ToArray();
+            var ((steady, steadyRate), steadyCores) = await WithCoresAsync(cpu, () => MeasureAsync(clients, 1, SteadyFor));
+            Console.WriteLine($"{who} relay at {rooms.Count} rooms, 1 event/s per client ({steadyRate:F0} events/s): " +
+                              $"p50 {steady.p50:F2} ms, p99 {steady.p99:F2} ms (goal p99 ≤ {P99Goal} ms), {steady.count} events; server {steadyCores:F2} cores");
 
-            double best = 0;
+            double best = 0, bestCores = 0;
             foreach (var rate in RatesPerClient)
             {
-                var (step, achieved) = await MeasureAsync(clients, rate, StepFor);
-                Console.WriteLine($"realtime relay at {rate} events/s per client: {achieved:F0} events/s, p50 {step.p50:F2} ms, p99 {step.p99:F2} ms");
+                var ((step, achieved), cores) = await WithCoresAsync(cpu, () => MeasureAsync(clients, rate, StepFor));
+                Console.WriteLine($"{who} relay at {rate} events/s per client: {achieved:F0} events/s, p50 {step.p50:F2} ms, p99 {step.p99:F2} ms; server {cores:F2} cores");
                 if (step.p99 >= P99Limit) break;
-                best = Math.Max(best, achieved);
+                if (achieved > best) (best, bestCores) = (achieved, cores);
             }
-            Console.WriteLine($"realtime highest rate held with p99 under {P99Limit} ms: {best:F0} events/s (goal ≥ {RateGoal:F0})");
-            Console.WriteLine($"realtime errors answered to load clients: {clients.Sum(c => c.Errors)}");
-
-            await Task.WhenAll(rooms.Select(r => r.DisposeAsync().AsTask()));
+            Console.WriteLine($"{who} highest rate held with p99 under {P99Limit} ms: {best:F0} events/s (goal ≥ {RateGoal:F0})");
+            if (clients.OfType<LoadClient>().Any()) Console.WriteLine($"{who} errors answered to load clients: {clients.OfType<LoadClient>().Sum(c => c.Errors)}");
+            return new RelayFigures(perRoom, steady.p50, steady.p99, steadyRate, steadyCores, best, bestCores);
+        }
+        finally
+        {
+            await Task.WhenAll(rooms.Select(r => r.room.DisposeAsync().AsTask()));
         }
     }
 
@@ -125,8 +153,16 @@ static class RealtimeFigures
         }
     }
 
+    static async Task<(T result, double cores)> WithCoresAsync<T>(Func<TimeSpan> cpu, Func<Task<T>> measure)
+    {
+        var before = cpu();
+        var clock = Stopwatch.StartNew();
+        var result = await measure();
+        return (result, (cpu() - before).TotalSeconds / clock.Elapsed.TotalSeconds);
+    }
+
     // Every client sends `rate` marks a second for `span`; the first second warms up and is not counted.
-    static async Task<((double p50, double p99, int count), double rate)> MeasureAsync(LoadClient[] clients, double rate, TimeSpan span)
+    internal static async Task<((double p50, double p99, int count), double rate)> MeasureAsync(IRelayClient[] clients, double rate, TimeSpan span)
     {
         foreach (var c in clients) lock (c.Delays) c.Delays.Clear();
         using var stop = new CancellationTokenSource(span);

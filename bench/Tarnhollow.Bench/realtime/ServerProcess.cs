@@ -30,7 +30,9 @@ sealed class ServerProcess : IDisposable
         var start = new ProcessStartInfo("dotnet")
         {
             ArgumentList = { program, "--port", port.ToString(), "--silo-port", FreePort().ToString(), "--Logging:LogLevel:Default", "Warning",
-                "--Backend:DataFolder", dataFolder.FullName },
+                "--Backend:DataFolder", dataFolder.FullName,
+                // The load clients' marks are no match a referee could follow: these are the relay's figures.
+                "--Referee:Enabled", "false" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -77,9 +79,12 @@ sealed class ServerProcess : IDisposable
     }
 
     /// <summary>The resident memory of the server process, in bytes.</summary>
-    public long ResidentBytes()
+    public long ResidentBytes() => ResidentBytesOf(process.Id);
+
+    /// <summary>The resident memory of a process, in bytes.</summary>
+    public static long ResidentBytesOf(int pid)
     {
-        foreach (var line in File.ReadLines($"/proc/{process.Id}/status"))
+        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
             if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
                 return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
         return 0;

@@ -17,16 +17,18 @@ public sealed class RoomLogWriter
     const int MarkerRoom = 48;
 
     readonly ArrayBufferWriter<byte> entries = new();
-    readonly ArrayBufferWriter<byte> scratch = new();
-    readonly Utf8JsonWriter scratchWriter;
     readonly int maxBytes;
+
+    // One entry is encoded at a time on a thread, so each thread's logs share one scratch buffer and writer
+    // instead of every log holding its own.
+    [ThreadStatic] static ArrayBufferWriter<byte>? threadScratch;
+    [ThreadStatic] static Utf8JsonWriter? threadScratchWriter;
 
     /// <param name="maxBytes">The most the entries may take, as the JSON array they make.</param>
     public RoomLogWriter(int maxBytes)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, MinimumBytes);
         this.maxBytes = maxBytes;
-        scratchWriter = new Utf8JsonWriter(scratch);
         entries.Write("["u8);
     }
 
@@ -38,21 +40,26 @@ public sealed class RoomLogWriter
     public void Add(RoomLogEntry entry)
     {
         if (Cut) return;
-        scratch.ResetWrittenCount();
-        scratchWriter.Reset();
-        RoomLogJson.Write(scratchWriter, entry);
-        scratchWriter.Flush();
-        if (Bytes + 1 + scratch.WrittenCount + MarkerRoom <= maxBytes)
+        var json = Encoded(entry);
+        if (Bytes + 1 + json.Length + MarkerRoom <= maxBytes)
         {
-            Append(scratch.WrittenSpan);
+            Append(json);
             return;
         }
         Cut = true;
+        Append(Encoded(new RoomLogEntry(entry.T, RoomLogKind.Cut)));
+    }
+
+    // The entry's JSON, valid until the next entry is encoded on this thread.
+    static ReadOnlySpan<byte> Encoded(RoomLogEntry entry)
+    {
+        var scratch = threadScratch ??= new ArrayBufferWriter<byte>();
+        var writer = threadScratchWriter ??= new Utf8JsonWriter(scratch);
         scratch.ResetWrittenCount();
-        scratchWriter.Reset();
-        RoomLogJson.Write(scratchWriter, new RoomLogEntry(entry.T, RoomLogKind.Cut));
-        scratchWriter.Flush();
-        Append(scratch.WrittenSpan);
+        writer.Reset();
+        RoomLogJson.Write(writer, entry);
+        writer.Flush();
+        return scratch.WrittenSpan;
     }
 
     void Append(ReadOnlySpan<byte> json)

@@ -130,6 +130,9 @@ public sealed class ClientConnection : IClientObserver
     {
         var own = new byte[OwnBufferBytes];
         var buffer = own;
+        // Stopping aborts the socket, which ends the waiting receive: a token given to every receive would be
+        // registered anew at each layer below it (socket, stream, pipe), several callbacks a socket held all along.
+        using var abortOnStop = stopping.Register(socket.Abort);
         try
         {
             // After the server's close is out the socket is read on, for the client's answer.
@@ -155,7 +158,7 @@ public sealed class ClientConnection : IClientObserver
                         tooLong = true;
                         length = 0;
                     }
-                    received = await socket.ReceiveAsync(buffer.AsMemory(length, Math.Min(buffer.Length, FrameLimit) - length), stopping);
+                    received = await socket.ReceiveAsync(buffer.AsMemory(length, Math.Min(buffer.Length, FrameLimit) - length), CancellationToken.None);
                     length += received.Count;
                 }
                 while (!received.EndOfMessage);

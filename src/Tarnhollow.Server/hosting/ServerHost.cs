@@ -83,6 +83,10 @@ public static class ServerHost
 
     static void ConfigureSilo(ISiloBuilder silo, ServerSettings settings)
     {
+        // The directory cache's table is made at its full size up front, and each room's entry writes a page of it:
+        // a million entries' table took about 3 KiB of resident memory per room. A silo's gateway calls far fewer
+        // rooms than this; a location dropped from the cache is looked up again.
+        silo.Configure<GrainDirectoryOptions>(directory => directory.CacheSize = 100_000);
         silo.Configure<ClusterOptions>(cluster =>
         {
             cluster.ClusterId = settings.ClusterId;

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+
+namespace Tarnhollow.Bench.Realtime;
+
+/// <summary>
+/// A load client of the comparison peer's relay room, speaking its wire format: a seat asked for over HTTP, then a
+/// binary WebSocket on which the server's join message is acknowledged and room messages go as
+/// [13, type, MessagePack body]. A mark is type 1 with a one-byte body (a positive fixint), relayed as it came.
+/// </summary>
+sealed class PeerClient : IRelayClient, IAsyncDisposable
+{
+    const byte JoinRoom = 10;
+    const byte RoomData = 13;
+    const byte MarkType = 1;
+
+    readonly ClientWebSocket socket = new();
+    readonly SemaphoreSlim sending = new(1, 1);
+    readonly Queue<long> sentAt = new();
+    readonly TaskCompletionSource joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    Task receiving = Task.CompletedTask;
+
+    public PeerClient? Partner { get; set; }
+    public List<long> Delays { get; } = [];
+    public bool Recording { get; set; }
+    public string RoomId { get; private set; } = "";
+
+    /// <summary>Takes a seat (<paramref name="method"/> "create" with the room's type, or "joinById" with its id) and joins it.</summary>
+    public static async Task<PeerClient> JoinAsync(HttpClient http, Uri server, string method, string roomNameOrId)
+    {
+        using var response = await http.PostAsync(new Uri(server, $"matchmake/{method}/{roomNameOrId}"), new StringContent("{}", Encoding.UTF8, "application/json"));
+        using var seat = await JsonDocument.ParseAsync(await response.Content.ReadAsStreamAsync());
+        var root = seat.RootElement;
+        if (root.TryGetProperty("error", out var error)) throw new InvalidOperationException($"the peer refused a seat: {error}");
+        var room = root.GetProperty("room");
+        var client = new PeerClient { RoomId = room.GetProperty("roomId").GetString()! };
+        var processId = room.GetProperty("processId").GetString();
+        var sessionId = root.GetProperty("sessionId").GetString();
+        await client.socket.ConnectAsync(new Uri($"ws://{server.Authority}/{processId}/{client.RoomId}?sessionId={sessionId}"), CancellationToken.None);
+        client.receiving = client.ReceiveLoopAsync();
+        await client.joined.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        return client;
+    }
+
+    async Task SendAsync(byte[] bytes)
+    {
+        await sending.WaitAsync();
+        try { await socket.SendAsync(bytes, WebSocketMessageType.Binary, true, CancellationToken.None); }
+        finally { sending.Release(); }
+    }
+
+    public async Task SendMarkAsync(int slot)
+    {
+        lock (sentAt) sentAt.Enqueue(Stopwatch.GetTimestamp());
+        await SendAsync([RoomData, MarkType, (byte)slot]);
+    }
+
+    async Task ReceiveLoopAsync()
+    {
+        var buffer = new byte[4096];
+        try
+        {
+            while (socket.State == WebSocketState.Open)
+            {
+                var length = 0;
+                ValueWebSocketReceiveResult result;
+                do
+                {
+                    result = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
+                    length += result.Count;
+                }
+                while (!result.EndOfMessage);
+                if (result.MessageType == WebSocketMessageType.Close) break;
+                if (length == 0) continue;
+                if (buffer[0] == JoinRoom)
+                {
+                    await SendAsync([JoinRoom]);
+                    joined.TrySetResult();
+                }
+                else if (buffer[0] == RoomData && length >= 2 && buffer[1] == MarkType) Arrived();
+            }
+        }
+        catch (WebSocketException)
+        {
+        }
+        joined.TrySetException(new InvalidOperationException("the peer closed the socket before the join"));
+    }
+
+    void Arrived()
+    {
+        var now = Stopwatch.GetTimestamp();
+        long sent;
+        lock (Partner!.sentAt)
+            if (!Partner.sentAt.TryDequeue(out sent)) return;
+        if (Recording) lock (Delays) Delays.Add(now - sent);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            if (socket.State == WebSocketState.Open)
+                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", new CancellationTokenSource(5000).Token);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+        {
+        }
+        await receiving;
+        socket.Dispose();
+    }
+}
