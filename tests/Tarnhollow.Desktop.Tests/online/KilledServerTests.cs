@@ -10,14 +10,18 @@ using static Tarnhollow.Testing.LoopbackPorts;
 
 namespace Tarnhollow.Desktop.Tests.Online;
 
-/// <summary>A standalone server process killed while two headless autoplayers are in the first turns of their match.</summary>
+/// <summary>
+/// A standalone server process killed while two headless autoplayers are in the first turns of their match: each game
+/// tries at once to take its seat back, as after a dropped socket, and ends the match with the error end screen when
+/// the seat's window has passed with no server to take it from.
+/// </summary>
 public class KilledServerTests(ITestOutputHelper output)
 {
     static readonly TimeSpan StartLimit = TimeSpan.FromMinutes(2);
-    static readonly TimeSpan EndLimit = TimeSpan.FromSeconds(30);
+    static readonly TimeSpan EndLimit = TimeSpan.FromSeconds(45);
 
     [Fact]
-    public async Task A_server_killed_mid_turn_brings_both_clients_the_error_end_screen_within_2_s_and_fails_their_runs()
+    public async Task A_server_killed_mid_turn_has_both_clients_reconnect_at_once_then_show_the_error_end_screen_after_the_window_and_fail_their_runs()
     {
         var port = FreePort();
         var data = Directory.CreateTempSubdirectory("tarnhollow-killed-server-").FullName;
@@ -43,9 +47,12 @@ public class KilledServerTests(ITestOutputHelper output)
                 Assert.True(game.ExitCode == 1, $"exit {game.ExitCode}\n{log}");
                 Assert.Matches(new Regex(@"\[ERR\] Autoplay: match 1 ended by the lost connection to the room service \(.+\)"), log);
                 Assert.StartsWith(PVPManager.ConnectionErrorText, game.Output.Trim());
-                var shown = EndScreenShown(log) - killedAt;
-                Assert.True(shown < TimeSpan.FromSeconds(2), $"the end screen showed {shown.TotalMilliseconds:0} ms after the kill\n{log}");
-                output.WriteLine($"Killed server to end screen: {shown.TotalMilliseconds:0} ms");
+                var reconnecting = Logged(log, "Room service connection dropped mid-match") - killedAt;
+                Assert.True(reconnecting < TimeSpan.FromSeconds(2), $"the game began to reconnect {reconnecting.TotalMilliseconds:0} ms after the kill\n{log}");
+                var shown = Logged(log, "Game end: quickplay") - killedAt;
+                var window = TimeSpan.FromSeconds(MatchResume.WindowSeconds);
+                Assert.True(shown >= window && shown < window + TimeSpan.FromSeconds(3), $"the end screen showed {shown.TotalMilliseconds:0} ms after the kill\n{log}");
+                output.WriteLine($"Killed server to reconnecting: {reconnecting.TotalMilliseconds:0} ms, to the end screen: {shown.TotalMilliseconds:0} ms");
             }
         }
         finally
@@ -119,10 +126,11 @@ public class KilledServerTests(ITestOutputHelper output)
     }
 
     // When the end screen was set up: it logs the game's end as it shows.
-    static DateTime EndScreenShown(string log)
+    // When the log first has a line holding the text.
+    static DateTime Logged(string log, string text)
     {
-        var line = Regex.Match(log, @"^(\S+ \S+) \[INF\] Game end: quickplay", RegexOptions.Multiline);
-        Assert.True(line.Success, "no end screen was logged\n" + log);
+        var line = Regex.Match(log, @"^(\S+ \S+) \[\w+\] " + Regex.Escape(text), RegexOptions.Multiline);
+        Assert.True(line.Success, $"'{text}' was not logged\n" + log);
         return DateTime.ParseExact(line.Groups[1].Value, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
     }
 }
