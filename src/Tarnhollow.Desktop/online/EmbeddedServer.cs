@@ -125,6 +125,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 "--cluster-id", $"embedded-{Environment.ProcessId}-{Port}", "--Logging:LogLevel:Default", "Warning",
                 // The player's own machine: its social sign-in buttons work against the development provider.
                 "--Identity:Enabled", "true",
+                // A sped-up game (a test's --speed) outruns the room's clock, which the referee's worlds keep: it
+                // would see every hit late and refuse it.
+                "--Referee:Enabled", botSpeed > 1 ? "false" : "true",
             ], builder =>
             {
                 // The game answers the process's signals and stops the server as it closes; a server's own console
