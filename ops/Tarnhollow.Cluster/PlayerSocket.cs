@@ -3,6 +3,7 @@ using System.Net.WebSockets;
 using System.Threading.Channels;
 using Tarnhollow.Protocol.Events;
 using Tarnhollow.Protocol.Frames;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Cluster;
 
@@ -129,15 +130,8 @@ sealed class PlayerSocket : IAsyncDisposable
         {
             while (socket.State == WebSocketState.Open)
             {
-                var length = 0;
-                ValueWebSocketReceiveResult result;
-                do
-                {
-                    result = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
-                    length += result.Count;
-                }
-                while (!result.EndOfMessage);
-                if (result.MessageType == WebSocketMessageType.Close) break;
+                var (length, type) = await WholeMessages.ReceiveAsync(socket, buffer);
+                if (type == WebSocketMessageType.Close) break;
                 var frame = FrameCodec.DecodeServerFrame(buffer.AsSpan(0, length)).Frame;
                 if (frame is EventFrame { Code: EventCode.TargetMarked })
                 {
@@ -169,14 +163,7 @@ sealed class PlayerSocket : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        try
-        {
-            if (socket.State == WebSocketState.Open)
-                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", new CancellationTokenSource(2000).Token);
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
-        {
-        }
+        await WholeMessages.CloseAsync(socket, TimeSpan.FromMilliseconds(2000));
         socket.Abort();
         await receiving;
         socket.Dispose();

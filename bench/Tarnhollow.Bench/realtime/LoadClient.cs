@@ -3,6 +3,7 @@ using System.Net.WebSockets;
 using System.Threading.Channels;
 using Tarnhollow.Protocol.Events;
 using Tarnhollow.Protocol.Frames;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Bench.Realtime;
 
@@ -74,15 +75,8 @@ sealed class LoadClient : IRelayClient, IAsyncDisposable
         {
             while (socket.State == WebSocketState.Open)
             {
-                var length = 0;
-                ValueWebSocketReceiveResult result;
-                do
-                {
-                    result = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
-                    length += result.Count;
-                }
-                while (!result.EndOfMessage);
-                if (result.MessageType == WebSocketMessageType.Close) return;
+                var (length, type) = await WholeMessages.ReceiveAsync(socket, buffer);
+                if (type == WebSocketMessageType.Close) return;
                 var decoded = FrameCodec.DecodeServerFrame(buffer.AsSpan(0, length));
                 if (decoded.Frame is EventFrame { Code: EventCode.TargetMarked }) Arrived();
                 else if (decoded.Frame is ErrorFrame) Errors++;
@@ -106,14 +100,7 @@ sealed class LoadClient : IRelayClient, IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        try
-        {
-            if (socket.State == WebSocketState.Open)
-                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", new CancellationTokenSource(5000).Token);
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
-        {
-        }
+        await WholeMessages.CloseAsync(socket, TimeSpan.FromMilliseconds(5000));
         await receiving;
         socket.Dispose();
     }

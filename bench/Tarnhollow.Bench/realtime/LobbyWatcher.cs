@@ -1,5 +1,6 @@
 using System.Net.WebSockets;
 using Tarnhollow.Protocol.Frames;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Bench.Realtime;
 
@@ -47,15 +48,8 @@ sealed class LobbyWatcher : IAsyncDisposable
         {
             while (socket.State == WebSocketState.Open)
             {
-                var length = 0;
-                ValueWebSocketReceiveResult result;
-                do
-                {
-                    result = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
-                    length += result.Count;
-                }
-                while (!result.EndOfMessage && length < buffer.Length);
-                if (result.MessageType == WebSocketMessageType.Close)
+                var (length, type) = await WholeMessages.ReceiveAsync(socket, buffer);
+                if (type == WebSocketMessageType.Close)
                 {
                     ClosedWith = socket.CloseStatus;
                     return;
@@ -94,14 +88,7 @@ sealed class LobbyWatcher : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        try
-        {
-            if (socket.State == WebSocketState.Open)
-                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", new CancellationTokenSource(5000).Token);
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
-        {
-        }
+        await WholeMessages.CloseAsync(socket, TimeSpan.FromMilliseconds(5000));
         await receiving;
         socket.Dispose();
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Bench.Realtime;
 
@@ -64,15 +65,8 @@ sealed class PeerClient : IRelayClient, IAsyncDisposable
         {
             while (socket.State == WebSocketState.Open)
             {
-                var length = 0;
-                ValueWebSocketReceiveResult result;
-                do
-                {
-                    result = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
-                    length += result.Count;
-                }
-                while (!result.EndOfMessage);
-                if (result.MessageType == WebSocketMessageType.Close) break;
+                var (length, type) = await WholeMessages.ReceiveAsync(socket, buffer);
+                if (type == WebSocketMessageType.Close) break;
                 if (length == 0) continue;
                 if (buffer[0] == JoinRoom)
                 {
@@ -99,14 +93,7 @@ sealed class PeerClient : IRelayClient, IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        try
-        {
-            if (socket.State == WebSocketState.Open)
-                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", new CancellationTokenSource(5000).Token);
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
-        {
-        }
+        await WholeMessages.CloseAsync(socket, TimeSpan.FromMilliseconds(5000));
         await receiving;
         socket.Dispose();
     }

@@ -1,0 +1,34 @@
+using System.Net.WebSockets;
+
+namespace Tarnhollow.Testing;
+
+/// <summary>What the load and cluster clients do with their raw sockets: read whole messages, close politely.</summary>
+public static class WholeMessages
+{
+    /// <summary>The next whole message in <paramref name="buffer"/>: its length and type; a longer one is cut at the buffer's end.</summary>
+    public static async Task<(int Length, WebSocketMessageType Type)> ReceiveAsync(WebSocket socket, byte[] buffer)
+    {
+        var length = 0;
+        ValueWebSocketReceiveResult result;
+        do
+        {
+            result = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
+            length += result.Count;
+        }
+        while (!result.EndOfMessage && length < buffer.Length);
+        return (length, result.MessageType);
+    }
+
+    /// <summary>Closes an open socket normally, waiting at most <paramref name="limit"/> for the other side's answer.</summary>
+    public static async Task CloseAsync(WebSocket socket, TimeSpan limit)
+    {
+        try
+        {
+            if (socket.State == WebSocketState.Open)
+                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", new CancellationTokenSource(limit).Token);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+        {
+        }
+    }
+}
