@@ -7,6 +7,7 @@ using Tarnhollow.Protocol.Rooms;
 using Tarnhollow.Server.Tests.MatchLogs;
 using Tarnhollow.Server.Tests.Support;
 using Xunit.Abstractions;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Server.Tests.Game;
 
@@ -22,9 +23,13 @@ public class OnlineMatchTests(ITestOutputHelper output)
     public async Task Two_game_clients_press_a_mode_in_the_menu_and_play_a_whole_match_through_the_server(MainMenuAction mode)
     {
         var serverLog = new LogRecorder();
-        await using var server = await TestServer.StartAsync(serverLog);
+        // The games run faster than the wall clock: the rooms keep their time, as they would keep the wall's with
+        // games at their real pace, so the referee follows the match.
+        var gameTime = new GameTime();
+        await using var server = await TestServer.StartAsync(serverLog, gameTime);
         using var ann = new GameClient(server.Realtime, "Ann", seed: 3, mode);
         using var bob = new GameClient(server.Realtime, "Bob", seed: 4, mode);
+        gameTime.World = ann.World;
 
         var clock = Stopwatch.StartNew();
         // Ann searches first and makes the room, so the two cannot each make one of their own.

@@ -76,7 +76,8 @@ public class MetricsTests(ServerFixture fixture) : IClassFixture<ServerFixture>
             Assert.Equal(1, closed.Sum("tarnhollow_players", ("version", version)));
             Assert.True(Moved(before, closed, "tarnhollow_closes_total", ("code", "1000")) >= 1);
         }
-        var empty = await ScrapeUntilAsync(s => s.Sum("tarnhollow_rooms", ("version", version)) == 0);
+        // The room may go before the last connection has ended, and the other way round.
+        var empty = await ScrapeUntilAsync(s => s.Sum("tarnhollow_rooms", ("version", version)) == 0 && s.Sum("tarnhollow_players", ("version", version)) == 0);
         Assert.Equal(0, empty.Sum("tarnhollow_players", ("version", version)));
         Assert.Equal(0, empty.Sum("tarnhollow_rooms", ("version", version)));
     }

@@ -10,6 +10,7 @@ using Tarnhollow.Protocol.Events;
 using Tarnhollow.Server.Hosting;
 using Tarnhollow.Server.Referee;
 using Tarnhollow.Server.Rooms;
+using Tarnhollow.Testing;
 
 namespace Tarnhollow.Client.Tests.Services.Live;
 
@@ -86,15 +87,6 @@ public class RefereeLiveTests
 
     static string? Ruled(IEnumerable<string> lines, int seat) =>
         lines.Select(l => l.Split($"the referee's world of side {seat} ends: ")).FirstOrDefault(p => p.Length == 2)?[1];
-
-    sealed class GameTime : TimeProvider
-    {
-        static readonly DateTimeOffset Origin = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
-
-        public Tarnhollow.Engine.World? World { get; set; }
-
-        public override DateTimeOffset GetUtcNow() => Origin.AddSeconds(World?.Clock.Time ?? 0);
-    }
 
     sealed class LineLog(ConcurrentQueue<string> lines) : ILoggerProvider, ILogger
     {
