@@ -17,8 +17,7 @@ public static class RealtimeEndpoint
     public static void Map(WebApplication app)
     {
         app.UseWebSockets();
-        app.Map(Path, async (HttpContext context, IGrainFactory grains, ITokenVerifier tokens, TimeProvider clock, MatchClock deadlines, ILoggerFactory logs,
-            IHostApplicationLifetime lifetime, SiloReadiness silo) =>
+        app.Map(Path, async (HttpContext context) =>
         {
             if (!context.WebSockets.IsWebSocketRequest)
             {
@@ -26,23 +25,31 @@ public static class RealtimeEndpoint
                 return;
             }
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
-            var ratings = context.RequestServices.GetService<IPlayerRatings>();
-            var connection = new ClientConnection(socket, grains, tokens, ratings, clock, deadlines.Time, logs.CreateLogger<ClientConnection>())
-            {
-                Silos = context.RequestServices.GetService<LostSilos>(),
-            };
-            // A stopping server ends its sockets: the web server's stop waits for every open request to finish.
-            using var ending = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
-            // Accepted at once; its frames wait in the socket until the silo can take them.
-            try
-            {
-                await silo.Active.WaitAsync(ending.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
-            await connection.RunAsync(ending.Token);
+            await ServeAsync(socket, context.RequestServices, context.RequestAborted);
         });
+    }
+
+    /// <summary>Runs one accepted socket until it ends; <paramref name="aborted"/> is its connection's loss.</summary>
+    internal static async Task ServeAsync(System.Net.WebSockets.WebSocket socket, IServiceProvider services, CancellationToken aborted)
+    {
+        var lifetime = services.GetRequiredService<IHostApplicationLifetime>();
+        var connection = new ClientConnection(socket, services.GetRequiredService<IGrainFactory>(), services.GetRequiredService<ITokenVerifier>(),
+            services.GetService<IPlayerRatings>(), services.GetRequiredService<TimeProvider>(), services.GetRequiredService<MatchClock>().Time,
+            services.GetRequiredService<ILoggerFactory>().CreateLogger<ClientConnection>())
+        {
+            Silos = services.GetService<LostSilos>(),
+        };
+        // A stopping server ends its sockets: the web server's stop waits for every open connection to finish.
+        using var ending = CancellationTokenSource.CreateLinkedTokenSource(aborted, lifetime.ApplicationStopping);
+        // Accepted at once; its frames wait in the socket until the silo can take them.
+        try
+        {
+            await services.GetRequiredService<SiloReadiness>().Active.WaitAsync(ending.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        await connection.RunAsync(ending.Token);
     }
 }

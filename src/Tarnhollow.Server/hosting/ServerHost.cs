@@ -56,6 +56,9 @@ public static class ServerHost
     {
         var settings = ServerSettings.From(builder.Configuration);
         builder.WebHost.UseUrls($"http://{settings.Address}:{settings.Port}");
+        // A realtime socket's upgrade is answered before the HTTP layer, which would hold its request for the socket's life.
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.ConfigureEndpointDefaults(listen =>
+            listen.Use(Gateway.RealtimeHandshake.Middleware(listen.ApplicationServices))));
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.TryAddSingleton(new Rooms.MatchClock(TimeProvider.System));
         builder.Services.Configure<Referee.RefereeSettings>(builder.Configuration.GetSection(Referee.RefereeSettings.Section));
