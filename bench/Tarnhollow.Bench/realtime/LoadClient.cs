@@ -11,18 +11,13 @@ namespace Tarnhollow.Bench.Realtime;
 /// A light client of /rt for load: it holds one side of a quick-play room and sends target marks, which the plugin
 /// relays to the other side; the other side records how long each took to arrive. Many run in one process.
 /// </summary>
-sealed class LoadClient : IRelayClient, IAsyncDisposable
+sealed class LoadClient : RelayClient, IAsyncDisposable
 {
     readonly ClientWebSocket socket = new();
     readonly SemaphoreSlim sending = new(1, 1);
-    readonly Queue<long> sentAt = new();
     readonly Channel<ServerFrame> inbox = Channel.CreateUnbounded<ServerFrame>();
     Task receiving = Task.CompletedTask;
 
-    public LoadClient? Partner { get; set; }
-    /// <summary>Arrival delays of the partner's marks, in stopwatch ticks, while recording.</summary>
-    public List<long> Delays { get; } = [];
-    public bool Recording { get; set; }
     /// <summary>Once the room is open only the marks matter; other frames are dropped.</summary>
     public bool Quiet { get; set; }
     public int Errors { get; private set; }
@@ -45,10 +40,9 @@ sealed class LoadClient : IRelayClient, IAsyncDisposable
         finally { sending.Release(); }
     }
 
-    /// <summary>Sends a mark for the partner to receive, remembering when.</summary>
-    public async Task SendMarkAsync(int slot)
+    public override async Task SendMarkAsync(int slot)
     {
-        lock (sentAt) sentAt.Enqueue(Stopwatch.GetTimestamp());
+        MarkSent();
         await SendAsync(new RaiseFrame(EventCode.TargetChosen, [slot]));
     }
 
@@ -78,7 +72,7 @@ sealed class LoadClient : IRelayClient, IAsyncDisposable
                 var (length, type) = await WholeMessages.ReceiveAsync(socket, buffer);
                 if (type == WebSocketMessageType.Close) return;
                 var decoded = FrameCodec.DecodeServerFrame(buffer.AsSpan(0, length));
-                if (decoded.Frame is EventFrame { Code: EventCode.TargetMarked }) Arrived();
+                if (decoded.Frame is EventFrame { Code: EventCode.TargetMarked }) MarkArrived();
                 else if (decoded.Frame is ErrorFrame) Errors++;
                 else if (decoded.Frame is { } frame && !Quiet) inbox.Writer.TryWrite(frame);
             }
@@ -86,16 +80,6 @@ sealed class LoadClient : IRelayClient, IAsyncDisposable
         catch (WebSocketException)
         {
         }
-    }
-
-    // Marks arrive in the order the partner sent them.
-    void Arrived()
-    {
-        var now = Stopwatch.GetTimestamp();
-        long sent;
-        lock (Partner!.sentAt)
-            if (!Partner.sentAt.TryDequeue(out sent)) return;
-        if (Recording) lock (Delays) Delays.Add(now - sent);
     }
 
     public async ValueTask DisposeAsync()

@@ -11,7 +11,7 @@ namespace Tarnhollow.Bench.Realtime;
 /// binary WebSocket on which the server's join message is acknowledged and room messages go as
 /// [13, type, MessagePack body]. A mark is type 1 with a one-byte body (a positive fixint), relayed as it came.
 /// </summary>
-sealed class PeerClient : IRelayClient, IAsyncDisposable
+sealed class PeerClient : RelayClient, IAsyncDisposable
 {
     const byte JoinRoom = 10;
     const byte RoomData = 13;
@@ -19,13 +19,9 @@ sealed class PeerClient : IRelayClient, IAsyncDisposable
 
     readonly ClientWebSocket socket = new();
     readonly SemaphoreSlim sending = new(1, 1);
-    readonly Queue<long> sentAt = new();
     readonly TaskCompletionSource joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
     Task receiving = Task.CompletedTask;
 
-    public PeerClient? Partner { get; set; }
-    public List<long> Delays { get; } = [];
-    public bool Recording { get; set; }
     public string RoomId { get; private set; } = "";
 
     /// <summary>Takes a seat (<paramref name="method"/> "create" with the room's type, or "joinById" with its id) and joins it.</summary>
@@ -52,9 +48,9 @@ sealed class PeerClient : IRelayClient, IAsyncDisposable
         finally { sending.Release(); }
     }
 
-    public async Task SendMarkAsync(int slot)
+    public override async Task SendMarkAsync(int slot)
     {
-        lock (sentAt) sentAt.Enqueue(Stopwatch.GetTimestamp());
+        MarkSent();
         await SendAsync([RoomData, MarkType, (byte)slot]);
     }
 
@@ -73,22 +69,13 @@ sealed class PeerClient : IRelayClient, IAsyncDisposable
                     await SendAsync([JoinRoom]);
                     joined.TrySetResult();
                 }
-                else if (buffer[0] == RoomData && length >= 2 && buffer[1] == MarkType) Arrived();
+                else if (buffer[0] == RoomData && length >= 2 && buffer[1] == MarkType) MarkArrived();
             }
         }
         catch (WebSocketException)
         {
         }
         joined.TrySetException(new InvalidOperationException("the peer closed the socket before the join"));
-    }
-
-    void Arrived()
-    {
-        var now = Stopwatch.GetTimestamp();
-        long sent;
-        lock (Partner!.sentAt)
-            if (!Partner.sentAt.TryDequeue(out sent)) return;
-        if (Recording) lock (Delays) Delays.Add(now - sent);
     }
 
     public async ValueTask DisposeAsync()

@@ -60,11 +60,11 @@ static class RealtimeFigures
     /// rate whose 99th percentile stays under 50 ms, with the cores the server used meanwhile (its CPU time over the
     /// wall time). Each figure is printed as it comes, after <paramref name="who"/>.
     /// </summary>
-    internal static async Task<RelayFigures> RunAsync(string who, Func<long> resident, Func<TimeSpan> cpu, Func<int, Task<(IRelayClient first, IRelayClient second, IAsyncDisposable room)>> open)
+    internal static async Task<RelayFigures> RunAsync(string who, Func<long> resident, Func<TimeSpan> cpu, Func<int, Task<(RelayClient first, RelayClient second, IAsyncDisposable room)>> open)
     {
         var before = resident();
         var clock = Stopwatch.StartNew();
-        var rooms = new List<(IRelayClient first, IRelayClient second, IAsyncDisposable room)>();
+        var rooms = new List<(RelayClient first, RelayClient second, IAsyncDisposable room)>();
         try
         {
             for (var i = 0; i < Rooms; i += OpenInParallel)
@@ -162,7 +162,7 @@ static class RealtimeFigures
     }
 
     // Every client sends `rate` marks a second for `span`; the first second warms up and is not counted.
-    internal static async Task<((double p50, double p99, int count), double rate)> MeasureAsync(IRelayClient[] clients, double rate, TimeSpan span)
+    internal static async Task<((double p50, double p99, int count), double rate)> MeasureAsync(RelayClient[] clients, double rate, TimeSpan span)
     {
         foreach (var c in clients) lock (c.Delays) c.Delays.Clear();
         using var stop = new CancellationTokenSource(span);
