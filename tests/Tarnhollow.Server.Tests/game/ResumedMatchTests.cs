@@ -4,6 +4,7 @@ using Tarnhollow.Client.Menu;
 using Tarnhollow.Engine;
 using Tarnhollow.Protocol.Events;
 using Tarnhollow.Protocol.Rooms;
+using Tarnhollow.Server.Hosting;
 using Tarnhollow.Server.Tests.MatchLogs;
 using Tarnhollow.Server.Tests.Support;
 using Xunit.Abstractions;
@@ -33,29 +34,20 @@ public class ResumedMatchTests(ITestOutputHelper output)
     [MemberData(nameof(Moments))]
     public async Task A_client_cut_comes_back_within_the_window_and_both_digests_agree_to_the_end(string moment)
     {
-        // The rooms' clock moves with the worlds' frames, so the log's times are the times the clients lived.
-        var serverClock = new Support.VirtualClock();
-        await using var server = await TestServer.StartAsync(null, serverClock);
-        await using var link = new CuttableLink(server.Realtime);
-        using var ann = new GameClient(link.Realtime, "Ann", seed: 5, MainMenuAction.QUICKPLAY);
-        using var bob = new GameClient(server.Realtime, "Bob", seed: 6, MainMenuAction.QUICKPLAY);
-        var clock = Stopwatch.StartNew();
-        ann.OpenMenu();
-        await Until(() => ann.Service.InRoom, clock, serverClock, ann);
-        bob.OpenMenu();
-        await Until(() => Pvp(ann) is { } a && Pvp(bob) is { } b && At(moment, a, b), clock, serverClock, ann, bob);
+        await using var meeting = await Meeting.StartAsync((a, b) => At(moment, a, b));
+        var (server, link, ann, bob) = (meeting.Server, meeting.Link, meeting.Ann, meeting.Bob);
 
         link.Cut();
         var rebuilt = false;
-        await Until(() =>
+        await meeting.Until(() =>
         {
             if (MatchResume.Of(ann.World) is not { } resume) return false;
             resume.Rebuilt += () => rebuilt = true;
             return true;
-        }, clock, serverClock, ann, bob);
-        await Until(() => rebuilt || Pvp(ann)?.connectionLostReason != null, clock, serverClock, ann, bob);
+        });
+        await meeting.Until(() => rebuilt || Pvp(ann)?.connectionLostReason != null);
         Assert.True(rebuilt, $"the match was not resumed: {Pvp(ann)?.connectionLostReason}\n{Warnings(ann, bob)}");
-        await Until(() => ann.World.QuitRequested && bob.World.QuitRequested, clock, serverClock, ann, bob);
+        await meeting.Until(() => ann.World.QuitRequested && bob.World.QuitRequested);
 
         var ends = new[] { ann.EndText, bob.EndText }.Order().ToArray();
         Assert.True(ends.SequenceEqual([PVPManager.YouLost, PVPManager.YouWon]), $"the end screens said {string.Join(" and ", ends)}\n{Warnings(ann, bob)}");
@@ -78,21 +70,13 @@ public class ResumedMatchTests(ITestOutputHelper output)
     [Fact]
     public async Task A_client_kept_away_past_the_window_loses_and_the_other_wins_by_its_leave()
     {
-        var serverClock = new Support.VirtualClock();
-        await using var server = await TestServer.StartAsync(null, serverClock);
-        await using var link = new CuttableLink(server.Realtime);
-        using var ann = new GameClient(link.Realtime, "Ann", seed: 5, MainMenuAction.QUICKPLAY);
-        using var bob = new GameClient(server.Realtime, "Bob", seed: 6, MainMenuAction.QUICKPLAY);
-        var clock = Stopwatch.StartNew();
-        ann.OpenMenu();
-        await Until(() => ann.Service.InRoom, clock, serverClock, ann);
-        bob.OpenMenu();
-        await Until(() => Pvp(ann) is { matchStarted: true, turnCount: >= 2 }, clock, serverClock, ann, bob);
+        await using var meeting = await Meeting.StartAsync(InPlay);
+        var (link, ann, bob) = (meeting.Link, meeting.Ann, meeting.Bob);
 
         link.Refusing = true;
         link.Cut();
-        await Until(() => bob.World.Scene.Find("OpponentAwayWatch")?.GetComponent<OpponentAwayWatch>() is { Overlay.Shown: { } shown } && shown.StartsWith(ReconnectOverlay.OpponentText), clock, serverClock, ann, bob);
-        await Until(() => ann.EndText != null && bob.EndText != null, clock, serverClock, ann, bob);
+        await meeting.Until(() => bob.World.Scene.Find("OpponentAwayWatch")?.GetComponent<OpponentAwayWatch>() is { Overlay.Shown: { } shown } && shown.StartsWith(ReconnectOverlay.OpponentText));
+        await meeting.Until(() => ann.EndText != null && bob.EndText != null);
 
         Assert.Equal("Ann" + PVPManager.OpponentLeftSuffix, bob.EndText);
         Assert.Equal(PVPManager.ConnectionErrorText, ann.EndText);
@@ -103,25 +87,56 @@ public class ResumedMatchTests(ITestOutputHelper output)
     [Fact]
     public async Task A_refused_resume_ends_the_match_as_a_lost_connection_and_the_other_wins()
     {
-        var serverClock = new Support.VirtualClock();
-        await using var server = await TestServer.StartAsync(null, serverClock, null, null, "--Rooms:ResumeSeconds", "0");
-        await using var link = new CuttableLink(server.Realtime);
-        using var ann = new GameClient(link.Realtime, "Ann", seed: 5, MainMenuAction.QUICKPLAY);
-        using var bob = new GameClient(server.Realtime, "Bob", seed: 6, MainMenuAction.QUICKPLAY);
-        var clock = Stopwatch.StartNew();
-        ann.OpenMenu();
-        await Until(() => ann.Service.InRoom, clock, serverClock, ann);
-        bob.OpenMenu();
-        await Until(() => Pvp(ann) is { matchStarted: true, turnCount: >= 2 }, clock, serverClock, ann, bob);
+        await using var meeting = await Meeting.StartAsync(InPlay, "--Rooms:ResumeSeconds", "0");
+        var (link, ann, bob) = (meeting.Link, meeting.Ann, meeting.Bob);
         var cutAt = ann.World.Clock.Time;
 
         link.Cut();
-        await Until(() => ann.EndText != null && bob.EndText != null, clock, serverClock, ann, bob);
+        await meeting.Until(() => ann.EndText != null && bob.EndText != null);
 
         Assert.Equal(PVPManager.ConnectionErrorText, ann.EndText);
         Assert.Equal("Ann" + PVPManager.OpponentLeftSuffix, bob.EndText);
         Assert.True(ann.World.Clock.Time - cutAt < MatchResume.WindowSeconds / 2, "the refused resume was tried on");
         lock (ann.Log) Assert.Contains(ann.Log, l => l.Text.Contains("the token is not one of this room's"));
+    }
+
+    static bool InPlay(PVPManager ann, PVPManager bob) => ann is { matchStarted: true, turnCount: >= 2 };
+
+    // A real server on a clock that moves with the worlds' frames (so the log's times are the times the clients lived),
+    // Ann behind a link the test cuts, Bob straight on it, both in a quick-play match at the moment asked for.
+    sealed class Meeting : IAsyncDisposable
+    {
+        readonly Support.VirtualClock serverClock = new();
+        readonly Stopwatch clock = Stopwatch.StartNew();
+
+        public RunningServer Server { get; private set; } = null!;
+        public CuttableLink Link { get; private set; } = null!;
+        public GameClient Ann { get; private set; } = null!;
+        public GameClient Bob { get; private set; } = null!;
+
+        public static async Task<Meeting> StartAsync(Func<PVPManager, PVPManager, bool> ready, params string[] settings)
+        {
+            var meeting = new Meeting();
+            meeting.Server = await TestServer.StartAsync(null, meeting.serverClock, null, null, settings);
+            meeting.Link = new CuttableLink(meeting.Server.Realtime);
+            meeting.Ann = new GameClient(meeting.Link.Realtime, "Ann", seed: 5, MainMenuAction.QUICKPLAY);
+            meeting.Bob = new GameClient(meeting.Server.Realtime, "Bob", seed: 6, MainMenuAction.QUICKPLAY);
+            meeting.Ann.OpenMenu();
+            await ResumedMatchTests.Until(() => meeting.Ann.Service.InRoom, meeting.clock, meeting.serverClock, meeting.Ann);
+            meeting.Bob.OpenMenu();
+            await meeting.Until(() => Pvp(meeting.Ann) is { } a && Pvp(meeting.Bob) is { } b && ready(a, b));
+            return meeting;
+        }
+
+        public Task Until(Func<bool> condition) => ResumedMatchTests.Until(condition, clock, serverClock, Ann, Bob);
+
+        public async ValueTask DisposeAsync()
+        {
+            Ann.Dispose();
+            Bob.Dispose();
+            await Link.DisposeAsync();
+            await Server.DisposeAsync();
+        }
     }
 
     static PVPManager? Pvp(GameClient client) => Singleton<PVPManager>.Of(client.World);
