@@ -44,13 +44,7 @@ sealed class PlayerSocket : IAsyncDisposable
         return player;
     }
 
-    public async Task SendAsync(ClientFrame frame)
-    {
-        var bytes = FrameCodec.Encode(frame);
-        await sending.WaitAsync();
-        try { await socket.SendAsync(bytes, WebSocketMessageType.Text, true, CancellationToken.None); }
-        finally { sending.Release(); }
-    }
+    public Task SendAsync(ClientFrame frame) => WholeMessages.SendAsync(socket, sending, FrameCodec.Encode(frame), WebSocketMessageType.Text);
 
     public Task SendMarkAsync(int slot)
     {

@@ -41,12 +41,7 @@ sealed class PeerClient : RelayClient, IAsyncDisposable
         return client;
     }
 
-    async Task SendAsync(byte[] bytes)
-    {
-        await sending.WaitAsync();
-        try { await socket.SendAsync(bytes, WebSocketMessageType.Binary, true, CancellationToken.None); }
-        finally { sending.Release(); }
-    }
+    Task SendAsync(byte[] bytes) => WholeMessages.SendAsync(socket, sending, bytes, WebSocketMessageType.Binary);
 
     public override async Task SendMarkAsync(int slot)
     {
