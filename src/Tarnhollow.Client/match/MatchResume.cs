@@ -91,7 +91,7 @@ public sealed class MatchResume : Component
             attempt.Resume(ReconnectVersion, Profile?.thisPlayer.playername ?? "", Singleton<WWWManager>.Of(World)?.SessionToken, match, token);
             while (!answered && World.Clock.Time < deadline)
             {
-                overlay.Show(ReconnectingText + SecondsLeft(deadline));
+                overlay.Show(ReconnectingText, SecondsLeft(deadline));
                 yield return null;
             }
             if (history != null)
@@ -103,7 +103,7 @@ public sealed class MatchResume : Component
             var retryAt = World.Clock.Time + RetrySeconds;
             while (refused == null && World.Clock.Time < Math.Min(retryAt, deadline))
             {
-                overlay.Show(ReconnectingText + SecondsLeft(deadline));
+                overlay.Show(ReconnectingText, SecondsLeft(deadline));
                 yield return null;
             }
         }
@@ -133,7 +133,7 @@ public sealed class MatchResume : Component
         var giveUpAt = World.Clock.Time + (history.Entries.Length > 0 ? history.Entries[^1].T / 1000.0 : 0) + RebuildMarginSeconds;
         while (!replay.Drained && World.Clock.Time < giveUpAt)
         {
-            overlay.Show(RestoringText + (int)(replay.Progress * 100) + "%");
+            overlay.Show(RestoringText, (int)(replay.Progress * 100), "%");
             yield return null;
         }
         if (!replay.Drained) World.Log.Warning($"Resumed match {seatBack.Match}: its history was played only to {replay.Progress:P0}");

@@ -40,6 +40,6 @@ public sealed class OpponentAwayWatch : Component, IServerEvents
     protected override void Update()
     {
         if (until is not { } end || overlay == null) return;
-        overlay.Show(ReconnectOverlay.OpponentText + Math.Max(0, (int)Math.Ceiling(end - World.Clock.Time)));
+        overlay.Show(ReconnectOverlay.OpponentText, Math.Max(0, (int)Math.Ceiling(end - World.Clock.Time)));
     }
 }

@@ -15,6 +15,8 @@ public sealed class ReconnectOverlay : Component
     public const string OpponentText = "Opponent reconnecting… ";
 
     Text label = null!;
+    string? shownText;
+    int shownCount;
 
     /// <summary>The text shown, or null while hidden.</summary>
     public string? Shown => GameObject.ActiveSelf ? label.Value : null;
@@ -35,9 +37,15 @@ public sealed class ReconnectOverlay : Component
         return overlay;
     }
 
-    public void Show(string text)
+    /// <summary>Shows <paramref name="text"/> followed by <paramref name="count"/> and <paramref name="suffix"/>.</summary>
+    public void Show(string text, int count, string suffix = "")
     {
-        label.Value = text;
+        // Asked every frame while it shows: the label is written again only when its words change.
+        if (!GameObject.ActiveSelf || count != shownCount || !ReferenceEquals(text, shownText))
+        {
+            label.Value = text + count + suffix;
+            (shownText, shownCount) = (text, count);
+        }
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
     }
 
